@@ -1,0 +1,34 @@
+using System.Globalization;
+
+namespace ConcreteCrown.Bench;
+
+/// <summary>Runs the benchmarks (all, or the ones whose names start with the first argument) and prints one BENCH line per figure.</summary>
+public static class BenchRunner
+{
+    private static readonly List<(string Name, Action Run)> Benchmarks =
+    [
+        ("engine", EngineFrameBench.Run),
+    ];
+
+    public static int Run(string[] args)
+    {
+        string? filter = args.Length > 0 ? args[0] : null;
+        int ran = 0;
+        foreach ((string name, Action run) in Benchmarks)
+        {
+            if (filter is not null && !name.StartsWith(filter, StringComparison.OrdinalIgnoreCase)) continue;
+            run();
+            ran++;
+        }
+        if (ran == 0)
+        {
+            Console.Error.WriteLine($"No benchmark is named '{filter}'. Known: {string.Join(", ", Benchmarks.Select(b => b.Name))}");
+            return 2;
+        }
+        return 0;
+    }
+
+    /// <summary>Prints a figure in the form scripts read.</summary>
+    public static void Report(string name, double value, string unit, string goal) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"BENCH name={name} value={value:0.###} unit={unit} goal={goal}"));
+}

@@ -1,0 +1,3 @@
+using ConcreteCrown.Bench;
+
+return BenchRunner.Run(args);

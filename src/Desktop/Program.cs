@@ -1,0 +1,3 @@
+using ConcreteCrown.Desktop;
+
+return DesktopGame.Run(args);

@@ -1,0 +1,227 @@
+using System.Collections;
+
+namespace ConcreteCrown.Platform;
+
+/// <summary>A running timed sequence. Nested iterators and other sequences can be yielded and are waited for.</summary>
+public sealed class Coroutine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+
+    internal Coroutine(Behaviour owner) => Owner = owner;
+
+    public Behaviour Owner { get; }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    internal WaitKind Waiting;
+    internal double ResumeAt;
+    internal Func<bool>? Condition;
+    internal bool ConditionValue;
+    internal Coroutine? WaitingFor;
+    internal long LastStepFrame = -1;
+
+    internal enum WaitKind
+    {
+        NextFrame,
+        GameTime,
+        UnscaledTime,
+        EndOfFrame,
+        FixedStep,
+        Condition,
+        Other,
+    }
+}
+
+/// <summary>Runs every behaviour's timed sequences at the points of the frame they wait for.</summary>
+internal sealed class CoroutineScheduler(Engine engine)
+{
+    private readonly List<Coroutine> running = [];
+    private int runningHoles;
+
+    public int Count => running.Count - runningHoles;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var coroutine = new Coroutine(owner);
+        if (!owner.IsActiveAndEnabled)
+        {
+            Log.Warning($"A sequence was started on '{owner.Name}' ({owner.GetType().Name}) while it is inactive; it does not run.");
+            coroutine.IsRunning = false;
+            return coroutine;
+        }
+        coroutine.Stack.Push(routine);
+        (owner.coroutines ??= []).Add(coroutine);
+        running.Add(coroutine);
+        coroutine.LastStepFrame = engine.Time.FrameCount;
+        Advance(coroutine);
+        return coroutine;
+    }
+
+    public void Stop(Coroutine coroutine)
+    {
+        if (!coroutine.IsRunning) return;
+        coroutine.IsRunning = false;
+        coroutine.Stack.Clear();
+        coroutine.Owner.coroutines?.Remove(coroutine);
+        runningHoles++;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        List<Coroutine>? owned = owner.coroutines;
+        if (owned is null || owned.Count == 0) return;
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            Coroutine c = owned[i];
+            if (!c.IsRunning) continue;
+            c.IsRunning = false;
+            c.Stack.Clear();
+            runningHoles++;
+        }
+        owned.Clear();
+    }
+
+    /// <summary>Resumes the sequences waiting for a frame, a time or a condition (after the per-frame steps).</summary>
+    public void RunFramePhase()
+    {
+        TimeState time = engine.Time;
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Coroutine c = running[i];
+            if (!c.IsRunning || c.LastStepFrame == time.FrameCount) continue;
+            bool due = c.Waiting switch
+            {
+                Coroutine.WaitKind.NextFrame => true,
+                Coroutine.WaitKind.GameTime => time.Time >= c.ResumeAt,
+                Coroutine.WaitKind.UnscaledTime => time.UnscaledTime >= c.ResumeAt,
+                Coroutine.WaitKind.Condition => SafeCondition(c) == c.ConditionValue,
+                Coroutine.WaitKind.Other => c.WaitingFor is null || !c.WaitingFor.IsRunning,
+                _ => false,
+            };
+            if (!due) continue;
+            c.LastStepFrame = time.FrameCount;
+            Advance(c);
+        }
+    }
+
+    public void RunEndOfFramePhase() => RunWaitKind(Coroutine.WaitKind.EndOfFrame);
+
+    public void RunFixedPhase() => RunWaitKind(Coroutine.WaitKind.FixedStep);
+
+    public void Compact()
+    {
+        if (runningHoles == 0) return;
+        running.RemoveAll(static c => !c.IsRunning);
+        runningHoles = 0;
+    }
+
+    private void RunWaitKind(Coroutine.WaitKind kind)
+    {
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Coroutine c = running[i];
+            if (c.IsRunning && c.Waiting == kind) Advance(c);
+        }
+    }
+
+    private bool SafeCondition(Coroutine c)
+    {
+        try
+        {
+            return c.Condition!();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(c.Owner, ex);
+            Stop(c);
+            return !c.ConditionValue;
+        }
+    }
+
+    private void Advance(Coroutine c)
+    {
+        while (c.IsRunning)
+        {
+            if (!c.Owner.IsActiveAndEnabled)
+            {
+                Stop(c);
+                return;
+            }
+            IEnumerator top = c.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(c.Owner, ex);
+                Stop(c);
+                return;
+            }
+            if (!c.IsRunning) return;
+            if (!moved)
+            {
+                c.Stack.Pop();
+                if (c.Stack.Count == 0)
+                {
+                    Stop(c);
+                    return;
+                }
+                continue;
+            }
+            if (Suspend(c, top.Current)) return;
+        }
+    }
+
+    /// <summary>Records what the sequence waits on; false when it should go on at once (a nested iterator).</summary>
+    private bool Suspend(Coroutine c, object? yielded)
+    {
+        TimeState time = engine.Time;
+        c.Condition = null;
+        c.WaitingFor = null;
+        switch (yielded)
+        {
+            case null:
+                c.Waiting = Coroutine.WaitKind.NextFrame;
+                return true;
+            case WaitForSeconds w:
+                c.Waiting = Coroutine.WaitKind.GameTime;
+                c.ResumeAt = time.Time + w.Seconds;
+                return true;
+            case WaitForSecondsRealtime w:
+                c.Waiting = Coroutine.WaitKind.UnscaledTime;
+                c.ResumeAt = time.UnscaledTime + w.Seconds;
+                return true;
+            case WaitForEndOfFrame:
+                c.Waiting = Coroutine.WaitKind.EndOfFrame;
+                return true;
+            case WaitForFixedUpdate:
+                c.Waiting = Coroutine.WaitKind.FixedStep;
+                return true;
+            case WaitUntil w:
+                c.Waiting = Coroutine.WaitKind.Condition;
+                c.Condition = w.Condition;
+                c.ConditionValue = true;
+                return true;
+            case WaitWhile w:
+                c.Waiting = Coroutine.WaitKind.Condition;
+                c.Condition = w.Condition;
+                c.ConditionValue = false;
+                return true;
+            case IEnumerator nested:
+                c.Stack.Push(nested);
+                return false;
+            case Coroutine other:
+                c.Waiting = Coroutine.WaitKind.Other;
+                c.WaitingFor = other;
+                return other.IsRunning;
+            default:
+                // Anything else (a number, say) waits one frame.
+                c.Waiting = Coroutine.WaitKind.NextFrame;
+                return true;
+        }
+    }
+}

@@ -1,0 +1,213 @@
+namespace ConcreteCrown.Platform;
+
+/// <summary>What an engine is made with: where the store lives and where input comes from.</summary>
+public sealed class EngineOptions
+{
+    public IKeyValueFile? StoreFile { get; init; }
+
+    public IInputBackend? InputBackend { get; init; }
+}
+
+/// <summary>
+/// Drives a frame in a fixed order: input, the physics steps that are due (each: per-step
+/// behaviours, the systems' step, sequences waiting for it), first-frame steps, per-frame steps,
+/// timed sequences and scheduled calls, late steps; then, after drawing, the end of the frame:
+/// end-of-frame waits, destruction, scene activation and saving.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? current;
+    private readonly List<IEngineSystem> systems = [];
+    private bool inFrame;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        current = this;
+        Time = new TimeState();
+        Input = new InputState();
+        if (options.InputBackend is not null) Input.Backend = options.InputBackend;
+        Store = new KeyValueStore(options.StoreFile ?? new InMemoryKeyValueFile());
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Scenes = new SceneManager(this);
+        Scenes.SceneUnloaded += scene =>
+        {
+            foreach (IEngineSystem s in systems) s.SceneUnloaded(scene);
+        };
+    }
+
+    /// <summary>The engine game code runs in. There is one per process at a time; the newest one made.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine has been created.");
+
+    public static bool HasCurrent => current is not null;
+
+    public TimeState Time { get; }
+
+    public InputState Input { get; }
+
+    public KeyValueStore Store { get; }
+
+    public SceneManager Scenes { get; }
+
+    public bool QuitRequested { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal CoroutineScheduler Coroutines { get; }
+
+    internal InvokeScheduler Invokes { get; }
+
+    /// <summary>Behaviours taking a per-frame step now (for figures and tests).</summary>
+    public int UpdatingBehaviours => Lifecycle.Updates.Count;
+
+    public int RunningSequences => Coroutines.Count;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public T AddSystem<T>(T system) where T : IEngineSystem
+    {
+        systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (IEngineSystem s in systems)
+        {
+            if (s is T match) return match;
+        }
+        return null;
+    }
+
+    public T GetOrAddSystem<T>(Func<T> create) where T : class, IEngineSystem => GetSystem<T>() ?? AddSystem(create());
+
+    /// <summary>Runs a whole frame with nothing drawn: the headless host's frame.</summary>
+    public void RunFrame(float realDeltaTime)
+    {
+        Update(realDeltaTime);
+        EndFrame();
+    }
+
+    /// <summary>Everything of a frame up to drawing.</summary>
+    public void Update(float realDeltaTime)
+    {
+        if (inFrame) throw new InvalidOperationException("A frame is already running.");
+        inFrame = true;
+        current = this;
+        AdvanceClocks(realDeltaTime);
+        Input.BeginFrame();
+        foreach (IEngineSystem s in systems) s.BeginFrame();
+        Lifecycle.RunPendingStarts();
+        RunPhysicsSteps();
+        Lifecycle.RunPendingStarts();
+
+        float dt = Time.DeltaTime;
+        StepList updates = Lifecycle.Updates;
+        for (int i = 0, n = updates.Count; i < n; i++)
+        {
+            Behaviour? b = updates[i];
+            if (b is null) continue;
+            try
+            {
+                b.RunUpdate();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(b, ex);
+            }
+        }
+        foreach (IEngineSystem s in systems) s.Frame(dt);
+        Coroutines.RunFramePhase();
+        Invokes.Run();
+
+        StepList lates = Lifecycle.LateUpdates;
+        for (int i = 0, n = lates.Count; i < n; i++)
+        {
+            Behaviour? b = lates[i];
+            if (b is null) continue;
+            try
+            {
+                b.RunLateUpdate();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(b, ex);
+            }
+        }
+        foreach (IEngineSystem s in systems) s.LateFrame(dt);
+    }
+
+    /// <summary>The end of the frame, after drawing.</summary>
+    public void EndFrame()
+    {
+        if (!inFrame) throw new InvalidOperationException("No frame is running.");
+        Coroutines.RunEndOfFramePhase();
+        Lifecycle.ProcessDestroys();
+        Scenes.Advance();
+        Lifecycle.CompactLists();
+        Coroutines.Compact();
+        Store.FlushAtEndOfFrame(Time.UnscaledTime);
+        foreach (IEngineSystem s in systems) s.EndFrame();
+        Time.FrameCount++;
+        inFrame = false;
+    }
+
+    private void AdvanceClocks(float realDeltaTime)
+    {
+        TimeState t = Time;
+        float unscaled = float.IsFinite(realDeltaTime) ? Math.Clamp(realDeltaTime, 0f, t.MaximumDeltaTime) : 0f;
+        float scaled = unscaled * t.TimeScale;
+        t.UnscaledDeltaTime = unscaled;
+        t.UnscaledTime += unscaled;
+        t.FrameDelta = scaled;
+        t.FrameTime += scaled;
+        t.Time = t.FrameTime;
+        t.DeltaTime = scaled;
+        t.SmoothDeltaTime += (scaled - t.SmoothDeltaTime) * 0.2f;
+        t.FixedAccumulator += scaled;
+    }
+
+    private void RunPhysicsSteps()
+    {
+        TimeState t = Time;
+        float step = t.FixedDeltaTime;
+        StepList fixedUpdates = Lifecycle.FixedUpdates;
+        while (t.FixedAccumulator >= step - 1e-7)
+        {
+            t.FixedAccumulator -= step;
+            t.FixedTime += step;
+            t.InFixedStep = true;
+            t.Time = t.FixedTime;
+            t.DeltaTime = step;
+            for (int i = 0, n = fixedUpdates.Count; i < n; i++)
+            {
+                Behaviour? b = fixedUpdates[i];
+                if (b is null) continue;
+                try
+                {
+                    b.RunFixedUpdate();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(b, ex);
+                }
+            }
+            foreach (IEngineSystem s in systems) s.FixedStep(step);
+            Coroutines.RunFixedPhase();
+            t.InFixedStep = false;
+        }
+        if (t.FixedAccumulator < 0) t.FixedAccumulator = 0;
+        t.Time = t.FrameTime;
+        t.DeltaTime = t.FrameDelta;
+    }
+}
+
+/// <summary>The application as a whole: quitting.</summary>
+public static class Application
+{
+    public static void Quit() => Engine.Current.RequestQuit();
+
+    public static bool IsQuitting => Engine.Current.QuitRequested;
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace ConcreteCrown.Platform;
+
+/// <summary>The game's random numbers: integers uniform in [a, b), floats in [a, b]. Seedable so tests repeat.</summary>
+public static class GameRandom
+{
+    private static Random source = new(Environment.TickCount);
+
+    public static void Seed(int seed) => source = new Random(seed);
+
+    /// <summary>An integer in [min, max); <paramref name="min"/> when the range is empty.</summary>
+    public static int Range(int min, int max) => max <= min ? min : source.Next(min, max);
+
+    /// <summary>A float in [min, max].</summary>
+    public static float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>A float in [0, 1].</summary>
+    public static float Value => (float)source.NextDouble();
+
+    public static Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f) return p;
+            }
+        }
+    }
+
+    public static Vector2 InsideUnitCircle
+    {
+        get
+        {
+            while (true)
+            {
+                var p = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f) return p;
+            }
+        }
+    }
+
+    public static T Pick<T>(IReadOnlyList<T> items) => items[Range(0, items.Count)];
+}

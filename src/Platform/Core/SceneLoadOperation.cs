@@ -1,0 +1,38 @@
+namespace ConcreteCrown.Platform;
+
+/// <summary>
+/// A scene being built over several frames. Progress runs to 0.9 while it builds; it stays there
+/// until <see cref="AllowSceneActivation"/> is true, then the scene replaces the active one.
+/// </summary>
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(SceneRegistration registration, IEnumerator<float> steps, Scene scene)
+    {
+        Registration = registration;
+        Steps = steps;
+        Scene = scene;
+    }
+
+    internal SceneRegistration Registration { get; }
+
+    internal IEnumerator<float> Steps { get; }
+
+    internal Scene Scene { get; }
+
+    internal List<Behaviour> Created { get; } = [];
+
+    internal bool Built;
+
+    public string SceneName => Registration.Name;
+
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    public bool AllowSceneActivation { get; set; } = true;
+
+    /// <summary>Raised once the new scene is active.</summary>
+    public event Action<SceneLoadOperation>? Completed;
+
+    internal void RaiseCompleted() => Completed?.Invoke(this);
+}
