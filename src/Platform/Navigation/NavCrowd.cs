@@ -16,6 +16,7 @@ internal sealed class NavCrowd(NavigationSystem system)
     private const float CellSize = 5f;
     private const float Horizon = 2f;
     private const int TableSize = 1024;
+    private const float KeepRightBias = 0.15f;
 
     // Candidate directions as turns from the wanted one (radians), tried at full and half speed.
     private static readonly float[] Turns = [0f, 0.35f, -0.35f, 0.7f, -0.7f, 1.05f, -1.05f, 1.57f, -1.57f, 2.27f, -2.27f, MathF.PI];
@@ -201,10 +202,12 @@ internal sealed class NavCrowd(NavigationSystem system)
         {
             (float cos, float sin) = TurnTrig[t];
             var dir = new Vector2(heading.X * cos - heading.Y * sin, heading.X * sin + heading.Y * cos);
+            // Keeping to the right breaks the mirror-image stand-offs of walkers meeting symmetrically.
+            float leftward = Turns[t] > 0f ? Turns[t] * KeepRightBias : 0f;
             foreach (float s in Speeds)
             {
                 Vector2 candidate = dir * (wantedSpeed * s);
-                float score = Score(i, candidate, pref, current, wantedSpeed);
+                float score = Score(i, candidate, pref, current, wantedSpeed) + leftward;
                 if (score < bestScore)
                 {
                     bestScore = score;
