@@ -53,6 +53,9 @@ public sealed class Engine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True between <see cref="Update"/> and <see cref="EndFrame"/>.</summary>
+    public bool InFrame => inFrame;
+
     internal Lifecycle Lifecycle { get; }
 
     internal CoroutineScheduler Coroutines { get; }
