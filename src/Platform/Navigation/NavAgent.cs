@@ -15,7 +15,7 @@ public sealed class NavAgent : Behaviour
     public const float PlacementRadius = 2.5f;
 
     private readonly NavPath path = new();
-    private readonly List<float> lengthAfter = [];
+    private readonly List<float> lengthAfter = new(32);
     private NavigationSystem? system;
     private Vector3 destination;
     private bool pathPending;

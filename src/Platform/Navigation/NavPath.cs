@@ -21,7 +21,7 @@ public enum NavPathStatus
 /// </summary>
 public sealed class NavPath
 {
-    private readonly List<Vector3> corners = [];
+    private readonly List<Vector3> corners = new(32);
 
     public IReadOnlyList<Vector3> Corners => corners;
 
