@@ -478,8 +478,8 @@ public static class HumanoidPoses
     private static void ParachutePose(HumanoidPose p, float t)
     {
         float sway = MathF.Sin(Tau(t));
-        p.Set(HumanoidBone.LeftUpperArm, -160f, 0f, 28f);
-        p.Set(HumanoidBone.RightUpperArm, -160f, 0f, -28f);
+        p.Set(HumanoidBone.LeftUpperArm, -160f, 0f, -28f);
+        p.Set(HumanoidBone.RightUpperArm, -160f, 0f, 28f);
         p.Set(HumanoidBone.LeftLowerArm, -25f);
         p.Set(HumanoidBone.RightLowerArm, -25f);
         p.Set(HumanoidBone.Spine, -4f, 0f, 3f * sway);
