@@ -8,6 +8,8 @@ public static class BenchRunner
     private static readonly List<(string Name, Action Run)> Benchmarks =
     [
         ("engine", EngineFrameBench.Run),
+        ("animation", AnimationBench.Run),
+        ("audio", AudioBench.Run),
     ];
 
     public static int Run(string[] args)

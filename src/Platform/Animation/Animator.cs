@@ -338,15 +338,18 @@ public sealed class Animator : Behaviour
     {
         if (state.AcceptsAnyStateTransitions)
         {
-            foreach (AnimatorTransition t in layer.AnyStateTransitions)
+            IReadOnlyList<AnimatorTransition> any = layer.AnyStateTransitions;
+            for (int i = 0; i < any.Count; i++)
             {
+                AnimatorTransition t = any[i];
                 if (t.DestinationIndex == run.State && !t.CanTransitionToSelf) continue;
                 if (Passes(t, state, run, previous)) return t;
             }
         }
-        foreach (AnimatorTransition t in state.Transitions)
+        IReadOnlyList<AnimatorTransition> own = state.Transitions;
+        for (int i = 0; i < own.Count; i++)
         {
-            if (Passes(t, state, run, previous)) return t;
+            if (Passes(own[i], state, run, previous)) return own[i];
         }
         return null;
     }

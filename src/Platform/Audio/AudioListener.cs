@@ -8,43 +8,28 @@ namespace ConcreteCrown.Platform;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
-    private static readonly List<AudioListener> EnabledListeners = [];
-    private static float volume = 1f;
-
     /// <summary>The listener that hears, or null.</summary>
-    public static AudioListener? Active
-    {
-        get
-        {
-            for (int i = EnabledListeners.Count - 1; i >= 0; i--)
-            {
-                AudioListener l = EnabledListeners[i];
-                if (IsAlive(l) && l.IsActiveAndEnabled) return l;
-                EnabledListeners.RemoveAt(i);
-            }
-            return null;
-        }
-    }
+    public static AudioListener? Active => Engine.HasCurrent ? AudioSystem.For(Engine.Current).ActiveListener : null;
 
     /// <summary>Master volume of everything heard, 0..1.</summary>
     public static float Volume
     {
-        get => volume;
-        set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        get => AudioSystem.For(Engine.Current).MasterVolume;
+        set => AudioSystem.For(Engine.Current).MasterVolume = value;
     }
 
     /// <summary>Pauses every sound (for a pause menu that should also silence the game).</summary>
-    public static bool Pause { get; set; }
+    public static bool Pause
+    {
+        get => AudioSystem.For(Engine.Current).Paused;
+        set => AudioSystem.For(Engine.Current).Paused = value;
+    }
 
     public Vector3 Position => Transform.Position;
 
     public Vector3 Right => Transform.Right;
 
-    protected override void OnEnable()
-    {
-        EnabledListeners.Remove(this);
-        EnabledListeners.Add(this);
-    }
+    protected override void OnEnable() => AudioSystem.For(Engine.Current).AddListener(this);
 
-    protected override void OnDisable() => EnabledListeners.Remove(this);
+    protected override void OnDisable() => Engine.Current.GetSystem<AudioSystem>()?.RemoveListener(this);
 }

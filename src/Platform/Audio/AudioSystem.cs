@@ -13,6 +13,8 @@ public sealed class AudioSystem : IEngineSystem
     private readonly List<AudioVoice> voices = [];
     private readonly Stack<AudioVoice> spare = new();
     private readonly List<AudioSource> autoPlay = [];
+    private readonly List<AudioListener> listeners = [];
+    private float masterVolume = 1f;
     private bool listenerMissingReported;
 
     public AudioSystem(IAudioBackend backend)
@@ -26,6 +28,31 @@ public sealed class AudioSystem : IEngineSystem
     public Func<Transform?>? FallbackListener { get; set; }
 
     public int VoiceCount => voices.Count;
+
+    /// <summary>Volume of everything, 0..1.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Holds every voice where it is.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The enabled listener enabled last, or null.</summary>
+    public AudioListener? ActiveListener
+    {
+        get
+        {
+            for (int i = listeners.Count - 1; i >= 0; i--)
+            {
+                AudioListener l = listeners[i];
+                if (EngineObject.IsAlive(l) && l.IsActiveAndEnabled) return l;
+                listeners.RemoveAt(i);
+            }
+            return null;
+        }
+    }
 
     /// <summary>The engine's audio system, made silent if there is none yet.</summary>
     public static AudioSystem For(Engine engine) => engine.GetOrAddSystem(static () => new AudioSystem(new SilentAudioBackend()));
@@ -44,7 +71,7 @@ public sealed class AudioSystem : IEngineSystem
     {
         float real = Engine.Current.Time.UnscaledDeltaTime;
         if (autoPlay.Count > 0) RunAutoPlay();
-        Backend.Update(AudioListener.Pause ? 0f : real);
+        Backend.Update(Paused ? 0f : real);
         Listener listener = FindListener();
         for (int i = voices.Count - 1; i >= 0; i--)
         {
@@ -55,7 +82,7 @@ public sealed class AudioSystem : IEngineSystem
                 Release(i);
                 continue;
             }
-            Backend.PauseVoice(v.Handle, v.Paused || AudioListener.Pause);
+            Backend.PauseVoice(v.Handle, v.Paused || Paused);
             Backend.UpdateVoice(v.Handle, Mix(s, v.Scale, listener));
         }
     }
@@ -68,6 +95,14 @@ public sealed class AudioSystem : IEngineSystem
             if (s is null || !IsAlive(s)) Release(i);
         }
     }
+
+    internal void AddListener(AudioListener listener)
+    {
+        listeners.Remove(listener);
+        listeners.Add(listener);
+    }
+
+    internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
 
     internal void PlayMain(AudioSource source, AudioClip clip)
     {
@@ -168,7 +203,7 @@ public sealed class AudioSystem : IEngineSystem
 
     private Listener FindListener()
     {
-        AudioListener? l = AudioListener.Active;
+        AudioListener? l = ActiveListener;
         if (l is not null) return new Listener(true, l.Position, l.Right);
         Transform? t = FallbackListener?.Invoke();
         if (t is not null && !t.IsDestroyed) return new Listener(true, t.Position, t.Right);
@@ -177,7 +212,7 @@ public sealed class AudioSystem : IEngineSystem
 
     private VoiceMix Mix(AudioSource s, float scale, Listener listener)
     {
-        float gain = s.Mute ? 0f : s.Volume * scale * AudioListener.Volume;
+        float gain = s.Mute ? 0f : s.Volume * scale * masterVolume;
         float pan = 0f;
         float blend = s.SpatialBlend;
         if (blend > 0f)

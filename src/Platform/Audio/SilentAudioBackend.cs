@@ -8,6 +8,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly Dictionary<int, Voice> voices = [];
     private readonly List<int> ended = [];
+    private readonly Stack<Voice> spare = new();
     private int next = 1;
 
     public bool IsAudible => false;
@@ -21,7 +22,13 @@ public sealed class SilentAudioBackend : IAudioBackend
     public int StartVoice(AudioClip clip, VoiceMix mix, bool loop)
     {
         int id = next++;
-        voices[id] = new Voice { Length = clip.Length, Loop = loop, Mix = mix };
+        Voice v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Length = clip.Length;
+        v.Loop = loop;
+        v.Mix = mix;
+        v.Paused = false;
+        v.Position = 0f;
+        voices[id] = v;
         return id;
     }
 
@@ -35,7 +42,10 @@ public sealed class SilentAudioBackend : IAudioBackend
         if (voices.TryGetValue(voice, out Voice? v)) v.Paused = paused;
     }
 
-    public void StopVoice(int voice) => voices.Remove(voice);
+    public void StopVoice(int voice)
+    {
+        if (voices.Remove(voice, out Voice? v)) spare.Push(v);
+    }
 
     public bool IsFinished(int voice) => !voices.ContainsKey(voice);
 
@@ -56,7 +66,7 @@ public sealed class SilentAudioBackend : IAudioBackend
             }
             ended.Add(id);
         }
-        foreach (int id in ended) voices.Remove(id);
+        foreach (int id in ended) StopVoice(id);
         ended.Clear();
     }
 

@@ -4,8 +4,9 @@ namespace ConcreteCrown.Platform;
 
 /// <summary>
 /// The game's sounds, made in code and kept by name. Asking for a clip costs nothing until it is
-/// first played: each clip builds its samples when they are first needed. Names that end in a
-/// number are variants of one sound; <see cref="Pick"/> draws one at random.
+/// first played: each clip builds its samples when they are first needed. A name's part before
+/// its last dot names a group ("Footstep.1" to "Footstep.4", "Police.Freeze" and the other
+/// shouts); <see cref="Pick"/> draws one of a group at random.
 /// </summary>
 public static class SoundLibrary
 {
@@ -110,7 +111,7 @@ public static class SoundLibrary
         return null;
     }
 
-    /// <summary>The variants "name.1", "name.2", ... of a sound (or the clip itself when it has none).</summary>
+    /// <summary>The clips of a group ("Footstep" gives "Footstep.1" and the rest), or the one clip of that name.</summary>
     public static IReadOnlyList<AudioClip> Variants(string name)
     {
         if (Groups.TryGetValue(name, out AudioClip[]? group)) return group;
@@ -140,7 +141,7 @@ public static class SoundLibrary
         var clip = new AudioClip(name, Samples(seconds), SampleRate, generate);
         Clips[name] = clip;
         int dot = name.LastIndexOf('.');
-        if (dot > 0 && int.TryParse(name.AsSpan(dot + 1), out _))
+        if (dot > 0)
         {
             string group = name[..dot];
             Groups[group] = Groups.TryGetValue(group, out AudioClip[]? g) ? [.. g, clip] : [clip];
