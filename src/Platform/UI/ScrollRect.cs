@@ -98,7 +98,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (Content is null || !IsActiveAndEnabled) return;
-        if (!CursorInView(eventData.Position, out pointerStart)) return;
+        // From where the finger went down, so the content keeps up with it exactly once the drag starts.
+        if (!CursorInView(eventData.PressPosition, out pointerStart)) return;
         contentStart = Content.AnchoredPosition;
         dragging = true;
     }
