@@ -33,6 +33,12 @@ public sealed class RenderSettingsData
 
     public float ShadowStrength { get; set; } = 0.45f;
 
+    /// <summary>
+    /// Finds the ground height under a point for the blob shadows (the game plugs in a physics ray);
+    /// without one a shadow lies at its object's own height, which suits things standing on the ground.
+    /// </summary>
+    public Func<Vector3, float?>? GroundProbe { get; set; }
+
     public void CopyFrom(RenderSettingsData other)
     {
         AmbientSky = other.AmbientSky;
@@ -47,6 +53,7 @@ public sealed class RenderSettingsData
         SunDisc = other.SunDisc;
         GroundHeight = other.GroundHeight;
         ShadowStrength = other.ShadowStrength;
+        GroundProbe = other.GroundProbe;
     }
 
     /// <summary>Sky colour looking along <paramref name="direction"/> (also what the fog fades to at the horizon).</summary>

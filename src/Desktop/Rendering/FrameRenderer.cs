@@ -1,0 +1,32 @@
+using ConcreteCrown.Platform;
+using Raylib_cs;
+using PlatformCamera = ConcreteCrown.Platform.Camera;
+
+namespace ConcreteCrown.Desktop;
+
+/// <summary>One frame's 3-D drawing: the minimaps into their pictures, then the main camera's view with its effects.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly SceneRenderer scene = new();
+    private bool disposed;
+
+    public int TrianglesDrawn => scene.TrianglesDrawn;
+
+    public SceneRenderer Scene => scene;
+
+    public void DrawWorld(RenderWorld world)
+    {
+        PlatformCamera? camera = PlatformCamera.Main;
+        Raylib.ClearBackground(RlConvert.Color(world.Settings.SkyHorizon));
+        if (camera is null) return;
+        scene.Draw(world, camera, PlatformCamera.Aspect);
+        SceneRenderer.End();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        scene.Dispose();
+    }
+}
