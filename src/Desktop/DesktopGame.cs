@@ -75,7 +75,7 @@ public static class DesktopGame
             engine.Update(Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
-            frame.DrawWorld(RenderWorld.Of(engine));
+            frame.DrawWorld(engine);
             // --- Interface: canvases are drawn here, over the 3-D view ---
 
             frames++;

@@ -8,18 +8,22 @@ namespace ConcreteCrown.Desktop;
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly SceneRenderer scene = new();
+    private readonly ParticleRenderer particles = new();
     private bool disposed;
 
     public int TrianglesDrawn => scene.TrianglesDrawn;
 
     public SceneRenderer Scene => scene;
 
-    public void DrawWorld(RenderWorld world)
+    public void DrawWorld(Engine engine)
     {
+        RenderWorld world = RenderWorld.Of(engine);
+        ParticleWorld effects = ParticleWorld.Of(engine);
         PlatformCamera? camera = PlatformCamera.Main;
         Raylib.ClearBackground(RlConvert.Color(world.Settings.SkyHorizon));
         if (camera is null) return;
-        scene.Draw(world, camera, PlatformCamera.Aspect);
+        scene.Draw(world, effects, camera, PlatformCamera.Aspect);
+        particles.Draw(effects, camera);
         SceneRenderer.End();
     }
 
@@ -27,6 +31,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        particles.Dispose();
         scene.Dispose();
     }
 }

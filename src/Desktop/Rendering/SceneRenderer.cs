@@ -70,7 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public Shader LitShader => lit;
 
     /// <summary>Draws the world through <paramref name="camera"/> into the current target (the window or a render texture).</summary>
-    public void Draw(RenderWorld world, PlatformCamera camera, float aspect, bool withSky = true, float smallObjectRatio = SmallObjectRatio, bool fog = true)
+    public void Draw(RenderWorld world, ParticleWorld? particles, PlatformCamera camera, float aspect, bool withSky = true, float smallObjectRatio = SmallObjectRatio, bool fog = true)
     {
         DrawCalls = 0;
         Culled = 0;
@@ -88,7 +88,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunColor = sun is null ? new Vector3(0.9f) : RlConvert.Rgb(sun.Color) * sun.Intensity;
 
         if (withSky) DrawSky(settings, rlCam.Position, toSun, sunColor);
-        SetFrameUniforms(world, settings, rlCam.Position, camPos, toSun, sunColor, fog);
+        SetFrameUniforms(world, particles, settings, rlCam.Position, camPos, toSun, sunColor, fog);
 
         Frustum frustum = Frustum.FromView(camPos, camRot, camera.FieldOfView, aspect, camera.Near, camera.Far, camera.Orthographic ? camera.OrthographicSize : 0f);
         Collect(world, frustum, camPos, camera.Far, camera.Orthographic ? 0f : smallObjectRatio);
@@ -206,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void SetFrameUniforms(RenderWorld world, RenderSettingsData s, Vector3 rlCamPos, Vector3 camPos, Vector3 toSun, Vector3 sunColor, bool fog)
+    private void SetFrameUniforms(RenderWorld world, ParticleWorld? particles, RenderSettingsData s, Vector3 rlCamPos, Vector3 camPos, Vector3 toSun, Vector3 sunColor, bool fog)
     {
         Vector3 ambSky = RlConvert.Rgb(s.AmbientSky), ambGround = RlConvert.Rgb(s.AmbientGround), fogColor = RlConvert.Rgb(s.FogColor);
         Vector2 fogRange = s.Fog && fog ? new Vector2(s.FogStart, s.FogEnd) : new Vector2(1e6f, 1e6f + 1f);
@@ -218,13 +218,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, loc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, loc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
 
-        int count = PickPointLights(world, camPos);
-        for (int i = 0; i < count; i++)
+        // Effect flashes first (brief and what the eye is drawn to), then the nearest lamps.
+        int count = 0;
+        if (particles is not null)
+        {
+            foreach (Flash f in particles.Flashes)
+            {
+                if (count == 2) break;
+                pointPos[count] = new Vector4(RlConvert.Point(f.Position), MathF.Max(f.Range, 0.01f));
+                pointColor[count++] = RlConvert.Rgb(f.Color) * f.Strength;
+            }
+        }
+        int lamps = PickPointLights(world, camPos, ShaderSources.MaxPointLights - count);
+        for (int i = 0; i < lamps; i++)
         {
             Light l = nearestPoints[i]!;
             Vector3 p = RlConvert.Point(l.Transform.Position);
-            pointPos[i] = new Vector4(p, MathF.Max(l.Range, 0.01f));
-            pointColor[i] = RlConvert.Rgb(l.Color) * l.Intensity;
+            pointPos[count] = new Vector4(p, MathF.Max(l.Range, 0.01f));
+            pointColor[count++] = RlConvert.Rgb(l.Color) * l.Intensity;
         }
         Raylib.SetShaderValue(lit, loc.PointCount, &count, ShaderUniformDataType.Int);
         fixed (Vector4* pp = pointPos) Raylib.SetShaderValueV(lit, loc.PointPos, pp, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
@@ -232,7 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The nearest few lamps to the camera; a handful is enough for muzzle flashes and the nearest street lights.</summary>
-    private int PickPointLights(RenderWorld world, Vector3 camPos)
+    private int PickPointLights(RenderWorld world, Vector3 camPos, int max)
     {
         int count = 0;
         Array.Clear(nearestPoints);
@@ -240,7 +251,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (l.Kind != LightKind.Point || l.Intensity <= 0f) continue;
             float d = Vector3.DistanceSquared(l.Transform.Position, camPos);
-            if (count < nearestPoints.Length)
+            if (max <= 0) break;
+            if (count < max)
             {
                 nearestPoints[count++] = l;
                 continue;

@@ -22,6 +22,16 @@ internal static class ShowcaseStreet
         MeshRenderer.Attach(ball, new MeshBuilder().AddSphere(Vector3.Zero, 1f, PlatformColor.FromHsv(10, 0.8f, 0.9f), 20, 14).Build("Ball"));
         BlobShadow.Attach(ball, 1f, 1f);
 
+        var fx = new GameObject("Effects");
+        fx.Transform.Position = new Vector3(-6, 0, 10);
+        fx.AddComponent<EffectsDemo>();
+        var fire = new GameObject("Fire");
+        fire.Transform.Position = new Vector3(6, 0.2f, 12);
+        ParticleEmitter.Attach(fire, EffectNames.Fire);
+        var smoke = new GameObject("Smoke");
+        smoke.Transform.Position = new Vector3(8, 0.2f, 16);
+        ParticleEmitter.Attach(smoke, EffectNames.Smoke);
+
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(4, 4, -8);
         cam.Transform.LookAt(new Vector3(0, 1, 8));
