@@ -46,6 +46,8 @@ public static class DesktopGame
 
         // --- Renderer ---
         using var frame = new FrameRenderer();
+        RenderWorld.Of(engine);
+        ParticleWorld.Of(engine);
 
         // --- Audio: the audio backend starts here ---
 
@@ -77,6 +79,7 @@ public static class DesktopGame
             Raylib.BeginDrawing();
             frame.DrawWorld(engine);
             // --- Interface: canvases are drawn here, over the 3-D view ---
+            ShowcaseHud.Draw(engine, frame);
 
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;

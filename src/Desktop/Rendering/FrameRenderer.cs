@@ -9,6 +9,7 @@ internal sealed class FrameRenderer : IDisposable
 {
     private readonly SceneRenderer scene = new();
     private readonly ParticleRenderer particles = new();
+    private readonly MinimapRenderer minimaps = new();
     private bool disposed;
 
     public int TrianglesDrawn => scene.TrianglesDrawn;
@@ -19,6 +20,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         RenderWorld world = RenderWorld.Of(engine);
         ParticleWorld effects = ParticleWorld.Of(engine);
+        minimaps.Draw(engine, scene, engine.Time.FrameCount);
         PlatformCamera? camera = PlatformCamera.Main;
         Raylib.ClearBackground(RlConvert.Color(world.Settings.SkyHorizon));
         if (camera is null) return;
@@ -32,6 +34,7 @@ internal sealed class FrameRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         particles.Dispose();
+        RenderTargets.UnloadAll();
         scene.Dispose();
     }
 }

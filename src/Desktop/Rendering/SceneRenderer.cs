@@ -70,16 +70,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public Shader LitShader => lit;
 
     /// <summary>Draws the world through <paramref name="camera"/> into the current target (the window or a render texture).</summary>
-    public void Draw(RenderWorld world, ParticleWorld? particles, PlatformCamera camera, float aspect, bool withSky = true, float smallObjectRatio = SmallObjectRatio, bool fog = true)
+    public void Draw(RenderWorld world, ParticleWorld? particles, PlatformCamera camera, float aspect) =>
+        Draw(world, particles, ViewSpec.Of(camera, aspect), withSky: true, SmallObjectRatio, fog: true, minRadius: 0f);
+
+    /// <summary>Draws the world through a view; the 3-D mode stays on until <see cref="End"/>.</summary>
+    public void Draw(RenderWorld world, ParticleWorld? particles, ViewSpec view, bool withSky, float smallObjectRatio, bool fog, float minRadius)
     {
         DrawCalls = 0;
         Culled = 0;
         TrianglesDrawn = 0;
         RenderSettingsData settings = world.Settings;
-        Vector3 camPos = camera.Transform.Position;
-        Quaternion camRot = camera.Transform.Rotation;
-        Camera3D rlCam = ToRaylib(camera);
-        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Vector3 camPos = view.Position;
+        Camera3D rlCam = view.ToRaylib();
+        Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(rlCam);
 
         Light? sun = world.Sun;
@@ -90,8 +93,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (withSky) DrawSky(settings, rlCam.Position, toSun, sunColor);
         SetFrameUniforms(world, particles, settings, rlCam.Position, camPos, toSun, sunColor, fog);
 
-        Frustum frustum = Frustum.FromView(camPos, camRot, camera.FieldOfView, aspect, camera.Near, camera.Far, camera.Orthographic ? camera.OrthographicSize : 0f);
-        Collect(world, frustum, camPos, camera.Far, camera.Orthographic ? 0f : smallObjectRatio);
+        Frustum frustum = view.Frustum;
+        Collect(world, frustum, camPos, view.Far, view.Orthographic ? 0f : smallObjectRatio, minRadius);
 
         new Span<DrawItem>(opaque, 0, opaqueCount).Sort(default(ByMaterial));
         new Span<DrawItem>(transparent, 0, transparentCount).Sort(default(BackToFront));
@@ -111,24 +114,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Ends the 3-D pass begun by <see cref="Draw"/> (after other 3-D passes such as particles had their turn).</summary>
+    /// <summary>Ends the 3-D pass begun by <see cref="Draw(RenderWorld, ParticleWorld, PlatformCamera, float)"/> (after other 3-D passes such as particles had their turn).</summary>
     public static void End() => Raylib.EndMode3D();
 
-    public static Camera3D ToRaylib(PlatformCamera camera)
-    {
-        Transform t = camera.Transform;
-        Vector3 pos = t.Position;
-        return new Camera3D
-        {
-            Position = RlConvert.Point(pos),
-            Target = RlConvert.Point(pos + t.Forward),
-            Up = RlConvert.Point(t.Up),
-            FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
-            Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
-        };
-    }
-
-    private void Collect(RenderWorld world, Frustum frustum, Vector3 camPos, float far, float smallRatio)
+    private void Collect(RenderWorld world, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
     {
         opaqueCount = 0;
         transparentCount = 0;
@@ -139,6 +128,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.Visible || r.Mesh is null || r.Mesh.TriangleCount == 0) continue;
             MeshBounds b = r.WorldBounds;
             float radius = b.Extents.Length();
+            if (radius < minRadius)
+            {
+                Culled++;
+                continue;
+            }
             float distance = MathF.Max(0f, Vector3.Distance(camPos, b.Center) - radius);
             float limit = r.CullDistance > 0f ? MathF.Min(r.CullDistance, far) : far;
             if (distance > limit || (smallRatio > 0f && distance > 1f && radius / distance < smallRatio) || !frustum.Intersects(b))

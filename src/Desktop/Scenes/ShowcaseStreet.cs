@@ -37,5 +37,12 @@ internal static class ShowcaseStreet
         cam.Transform.LookAt(new Vector3(0, 1, 8));
         cam.AddComponent<Camera>();
         cam.AddComponent<FreeFlyCamera>();
+        MapIcon.Attach(cam, MapIconKind.Player);
+        MapView map = new GameObject("Minimap").AddComponent<MapView>();
+        map.Follow = cam.Transform;
+        map.Size = 90f;
+        MapIcon.Attach(fire, MapIconKind.Enemy);
+        MapIcon.Attach(smoke, MapIconKind.Police);
+        MapIcon.Attach(ball, MapIconKind.MissionPoint);
     }
 }
