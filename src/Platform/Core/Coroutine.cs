@@ -52,7 +52,9 @@ internal sealed class CoroutineScheduler(Engine engine)
         coroutine.Stack.Push(routine);
         (owner.coroutines ??= []).Add(coroutine);
         running.Add(coroutine);
-        coroutine.LastStepFrame = engine.Time.FrameCount;
+        // Its first step runs now: started inside a frame, that frame counts as stepped; started
+        // between frames (by a host), the coming frame is its next one.
+        coroutine.LastStepFrame = engine.InFrame ? engine.Time.FrameCount : engine.Time.FrameCount - 1;
         Advance(coroutine);
         return coroutine;
     }

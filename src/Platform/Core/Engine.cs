@@ -53,6 +53,9 @@ public sealed class Engine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True between the start of a frame and its end.</summary>
+    internal bool InFrame => inFrame;
+
     internal Lifecycle Lifecycle { get; }
 
     internal CoroutineScheduler Coroutines { get; }
