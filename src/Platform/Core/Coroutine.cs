@@ -52,9 +52,8 @@ internal sealed class CoroutineScheduler(Engine engine)
         coroutine.Stack.Push(routine);
         (owner.coroutines ??= []).Add(coroutine);
         running.Add(coroutine);
-        // Its first step runs now: started inside a frame, that frame counts as stepped; started
-        // between frames (by a host), the coming frame is its next one.
-        coroutine.LastStepFrame = engine.InFrame ? engine.Time.FrameCount : engine.Time.FrameCount - 1;
+        // Started inside a frame, it has had its turn for that frame; started between frames, the next one is its first.
+        coroutine.LastStepFrame = engine.InFrame ? engine.Time.FrameCount : -1;
         Advance(coroutine);
         return coroutine;
     }
