@@ -9,6 +9,7 @@ public static class BenchRunner
     [
         ("engine", EngineFrameBench.Run),
         ("navigation", NavigationBench.Run),
+        ("flow", FlowBench.Run),
     ];
 
     public static int Run(string[] args)

@@ -25,6 +25,9 @@ public sealed class UIManager : Behaviour
     private readonly HashSet<int> checkedTasks = [];
     private float bikeTimerTargetAlpha = 1f, carTimerTargetAlpha = 1f;
 
+    // The timers are set every frame but change once a second; their text is rebuilt only then.
+    private long timerShown = -1, bikeTimerShown = -1, carTimerShown = -1;
+
     public MissionCall? MissionReceived;
     public MissionCompleted? MissionCompleted;
     public MissionFailed? MissionFailed;
@@ -152,18 +155,18 @@ public sealed class UIManager : Behaviour
         PoliceThreat.setThreatLevel(currentThreat);
     }
 
-    public void setTimer(float t) => TimerTxt = DurationFormat.Format(t);
+    public void setTimer(float t) => TimerTxt = Formatted(t, ref timerShown, TimerTxt);
 
     /// <summary>Shows the riding time left, full while the player rides and dimmed on foot.</summary>
     public void setBikeRideTimer(float totalTime, float rideTime, bool enable)
     {
-        _bikeRideTimeTxt = DurationFormat.Format(totalTime - rideTime);
+        _bikeRideTimeTxt = Formatted(totalTime - rideTime, ref bikeTimerShown, _bikeRideTimeTxt);
         bikeTimerTargetAlpha = enable ? 1f : RideTimerDimmed;
     }
 
     public void setCarRideTimer(float totalTime, float rideTime, bool enable)
     {
-        _carRideTimeTxt = DurationFormat.Format(totalTime - rideTime);
+        _carRideTimeTxt = Formatted(totalTime - rideTime, ref carTimerShown, _carRideTimeTxt);
         carTimerTargetAlpha = enable ? 1f : RideTimerDimmed;
     }
 
@@ -215,6 +218,14 @@ public sealed class UIManager : Behaviour
     private static void SetShown(GameObject? go, bool active)
     {
         if (go != null) go.SetActive(active);
+    }
+
+    private static string Formatted(float seconds, ref long shownSeconds, string shownText)
+    {
+        long whole = (long)DurationFormat.ToSpan(seconds).TotalSeconds;
+        if (whole == shownSeconds && shownText.Length > 0) return shownText;
+        shownSeconds = whole;
+        return DurationFormat.Format(seconds);
     }
 
     private static float MoveTowards(float current, float target, float maxDelta) =>

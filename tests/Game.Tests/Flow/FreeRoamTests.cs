@@ -406,4 +406,19 @@ public sealed class FreeRoamTests
         Assert.False(scene.Manager.isPoliceActivated);
         Assert.Equal(900, scene.Cash);
     }
+
+    [Theory]
+    [InlineData(GameType.Free, 1, 1)]
+    [InlineData(GameType.Mission, 0, 0)]
+    public void A_civilian_death_counts_in_both_controllers_in_free_roam_and_only_in_mission_counting_otherwise(GameType mode, int threat, int stored)
+    {
+        using FlowScene scene = FlowScene.Load(s => s.Mode = mode);
+        scene.Host.Step();
+
+        KillReports.CivilianKilled();
+
+        Assert.Equal(1, scene.Controller.killCount.totalCivilianKill);
+        Assert.Equal(threat, scene.Manager.ThreatLevel);
+        Assert.Equal(stored, scene.Store.GetInt("Kills_Civilians"));
+    }
 }
