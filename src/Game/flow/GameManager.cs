@@ -86,6 +86,7 @@ public sealed class GameManager : Behaviour
         {
             // A second controller would pay and count beside the first; it removes itself.
             Log.Warning($"A second GameManager on '{Name}' removes itself; '{instance!.Name}' stays the controller.");
+            Enabled = false;
             Destroy(this);
             return;
         }

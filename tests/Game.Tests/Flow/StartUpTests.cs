@@ -124,4 +124,24 @@ public sealed class StartUpTests
 
         Assert.Equal(shown, list.ActiveSelf);
     }
+
+    [Fact]
+    public void A_second_free_roam_controller_removes_itself()
+    {
+        GameManager? first = null, second = null;
+        using var host = new HeadlessHost(engine => engine.Scenes.Register("Gameplay", 1, _ =>
+        {
+            new GameObject("RZ_GameController").AddComponent<RZ_GameController>().gameType = GameType.Free;
+            first = new GameObject("GameManager").AddComponent<GameManager>();
+            second = new GameObject("GameManager copy").AddComponent<GameManager>();
+            second.NewMissionCallTime = 1f;
+        }));
+        host.LoadScene("Gameplay");
+
+        host.Step(120);
+
+        Assert.Same(first, GameManager.Instance);
+        Assert.True(second == null, "the copy is destroyed");
+        Assert.False(second!.missionCall, "the copy never ran a frame");
+    }
 }
