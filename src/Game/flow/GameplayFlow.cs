@@ -13,6 +13,9 @@ namespace ConcreteCrown.Game.Flow;
 /// </summary>
 public static class GameplayFlow
 {
+    /// <summary>The trigger volume of a mission point: a few steps across, a storey high.</summary>
+    public static readonly Vector3 MissionPointSize = new(3f, 2.5f, 3f);
+
     /// <summary>What the scene builder gets back to place and fill further.</summary>
     public sealed record Parts(RZ_GameController Controller, GameManager Manager, UIManager Hud, GameObject MissionInventory);
 
@@ -41,6 +44,9 @@ public static class GameplayFlow
         {
             GameObject pointObject = GameObject.Create($"MissionPoint_{kind}", position, Quaternion.Identity, inventory.Transform);
             pointObject.AddComponent<MissionPoint>().typeOfLevel = kind;
+            BoxCollider volume = pointObject.AddComponent<BoxCollider>();
+            volume.Size = MissionPointSize;
+            volume.IsTrigger = true;
         }
         manager.MissionInventory = inventory;
         // Free roam has no scripted mission to show points in; mission mode has no free-roam offers.

@@ -7,7 +7,7 @@ namespace ConcreteCrown.Game.Flow;
 /// <summary>
 /// The scripted mission's script, on the player character: it walks the registered check points
 /// in order, shows each task in the HUD's task list, ticks it off when done and, after the last
-/// one, completes the mission. The player touching something reaches it through
+/// one, completes the mission. It sits on the player, so every trigger the player touches reaches
 /// <see cref="PlayerTouched"/>.
 /// </summary>
 public sealed class RZ_MissionManager : Behaviour
@@ -135,6 +135,8 @@ public sealed class RZ_MissionManager : Behaviour
         yield return CompletionWait;
         RZ_GameController.Instance?.MissionCompleted();
     }
+
+    protected override void OnTriggerEnter(Collider other) => PlayerTouched(other.GameObject);
 
     protected override void Awake()
     {
