@@ -26,6 +26,12 @@ public sealed class MissionCall : Behaviour
     public GameObject? AcceptBtn;
     public GameObject? DeclineBtn;
 
+    /// <summary>On the first face: turns to the details.</summary>
+    public GameObject? DetailsBtn;
+
+    /// <summary>On the first face: turns the offer down without reading it.</summary>
+    public GameObject? CloseBtn;
+
     /// <summary>Opens (true) or closes (false) the dialog.</summary>
     public void setMission(bool show) => GameObject.SetActive(show);
 
@@ -61,6 +67,9 @@ public sealed class MissionCall : Behaviour
     {
         if (MessageBox != null) MessageBox.SetActive(true);
         if (MissionBody != null) MissionBody.SetActive(false);
+        ButtonBinding.Rebind(DeclineBtn, DeclineMission);
+        ButtonBinding.Rebind(CloseBtn, DeclineMission);
+        ButtonBinding.Rebind(DetailsBtn, ShowMissionBody);
     }
 
     private void Fill(string objective, int reward, string time)
@@ -68,5 +77,6 @@ public sealed class MissionCall : Behaviour
         ObjectiveTxt = objective;
         RewardTxt = reward.ToString(CultureInfo.InvariantCulture) + " $";
         TimeTxt = time;
+        ButtonBinding.Rebind(AcceptBtn, AcceptMission);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow;
@@ -57,6 +58,8 @@ public sealed class MissionCaller : Behaviour
 
     protected override void OnEnable()
     {
+        ButtonBinding.Rebind(yesBtn, OnYesPress);
+        ButtonBinding.Rebind(noBtn, OnNoPress);
         playerMsg = string.Empty;
         string line = Draw(callerMessages);
         StopAllCoroutines();

@@ -1,3 +1,4 @@
+using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow;
@@ -27,6 +28,12 @@ public sealed class MissionCompleted : MissionResultDialog
     {
         base.ShowButtons();
         SetShown(NextButton, true);
+    }
+
+    protected override void BindButtons()
+    {
+        base.BindButtons();
+        ButtonBinding.Rebind(NextButton, NextMission);
     }
 
     protected override void HideButtons()

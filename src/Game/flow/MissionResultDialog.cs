@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow;
@@ -104,6 +105,12 @@ public abstract class MissionResultDialog : Behaviour
     /// <summary>Leaves for a scene through the loading panel; without the panel the dialog stays open.</summary>
     protected void OpenScene(string sceneName)
     {
+        if (!Engine.Current.Scenes.Exists(sceneName))
+        {
+            // Leaving for nowhere would close the dialog and strand the player; it stays open instead.
+            Log.Warning($"{GetType().Name} cannot open '{sceneName}': there is no such scene.");
+            return;
+        }
         Template? template = Resources.Load(loadingPanel);
         if (template is null)
         {
@@ -129,8 +136,16 @@ public abstract class MissionResultDialog : Behaviour
     {
         // The result ad placement is requested here once the ad manager is in.
         IsTyped = false;
+        BindButtons();
         HideButtons();
         GameManager.Instance?.ResetMissionState();
+    }
+
+    /// <summary>Each button gets its one press handler anew whenever the dialog opens.</summary>
+    protected virtual void BindButtons()
+    {
+        ButtonBinding.Rebind(AcceptBtn, AcceptReward);
+        ButtonBinding.Rebind(RestartBtn, RestartGame);
     }
 
     protected virtual void HideButtons()

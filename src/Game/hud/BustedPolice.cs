@@ -9,6 +9,8 @@ public sealed class BustedPolice : PenaltyPanel
 
     public override void watchVideo() => Free();
 
+    protected override void Pay() => payingFine();
+
     private void Free()
     {
         GameManager.Instance?.setPoliceStatus(false);

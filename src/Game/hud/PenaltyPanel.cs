@@ -50,6 +50,9 @@ public abstract class PenaltyPanel : Behaviour
 
     public abstract void watchVideo();
 
+    /// <summary>The pay button's action: the recovery fee (death) or the fine (arrest).</summary>
+    protected abstract void Pay();
+
     /// <summary>The rewarded video's result; neither panel acts on it.</summary>
     public void CallBackForVideo(int status)
     {
@@ -59,6 +62,8 @@ public abstract class PenaltyPanel : Behaviour
     {
         // The game-fail ad placement is requested here once the ad manager is in.
         if (WatchVideoPanel != null) WatchVideoPanel.SetActive(true);
+        ButtonBinding.Rebind(PayFineBtn, Pay);
+        ButtonBinding.Rebind(WatchVideoBtn, watchVideo);
     }
 
     protected override void Update()

@@ -22,6 +22,8 @@ public sealed class PlayerDeadUI : PenaltyPanel
         Close();
     }
 
+    protected override void Pay() => payingRecoveryFee();
+
     /// <summary>No video is offered for a recovery yet; the button changes nothing.</summary>
     public override void watchVideo()
     {

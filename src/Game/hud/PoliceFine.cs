@@ -5,8 +5,8 @@ namespace ConcreteCrown.Game.Hud;
 
 /// <summary>
 /// The police threat meter: a bar that moves towards the threat level and a police icon that
-/// blinks red and blue once the threat is at its maximum. The bar and icon widgets read
-/// <see cref="fillAmount"/> and <see cref="iconColor"/>.
+/// blinks red and blue once the threat is at its maximum. <see cref="fillAmount"/> and
+/// <see cref="iconColor"/> are the state; the bar and icon images show them.
 /// </summary>
 public sealed class PoliceFine : Behaviour
 {
@@ -26,6 +26,12 @@ public sealed class PoliceFine : Behaviour
     /// <summary>The pay-fine button; pressing it calls <see cref="PayMyFine"/>.</summary>
     public GameObject? payingFineBtn;
 
+    /// <summary>The police icon; its colour shows the state.</summary>
+    public Image? iconPolice;
+
+    /// <summary>The bar whose fill amount shows the threat.</summary>
+    public Image? ThreatLevelFiller;
+
     public void setThreatLevel(int level)
     {
         OnActive = true;
@@ -33,6 +39,7 @@ public sealed class PoliceFine : Behaviour
         // A lower level never silences the siren; only deactivation does.
         if (level >= maxThreatLevel) OnSiren = true;
         else iconColor = Color.White;
+        Show();
     }
 
     /// <summary>Ends the pursuit; the cash is not touched.</summary>
@@ -49,7 +56,10 @@ public sealed class PoliceFine : Behaviour
         float step = Time.DeltaTime;
         fillAmount = fillAmount < goal ? MathF.Min(goal, fillAmount + step) : MathF.Max(goal, fillAmount - step);
         if (OnSiren) iconColor = Color.Lerp(Color.Red, Color.Blue, Math.Clamp(PingPong(Time.Elapsed, SirenPingPong), 0f, 1f));
+        Show();
     }
+
+    protected override void OnEnable() => ButtonBinding.Rebind(payingFineBtn, PayMyFine);
 
     protected override void OnDisable()
     {
@@ -57,6 +67,12 @@ public sealed class PoliceFine : Behaviour
         OnActive = false;
         maxThreatLevel = 3;
         targetFill = 0f;
+    }
+
+    private void Show()
+    {
+        if (iconPolice != null) iconPolice.Color = iconColor;
+        if (ThreatLevelFiller != null) ThreatLevelFiller.FillAmount = fillAmount;
     }
 
     private static float PingPong(float t, float length)

@@ -60,7 +60,18 @@ public sealed class UIManager : Behaviour
 
     /// <summary>Mission mode's task list: child i belongs to task kind i, child 8 is the hint between tasks.</summary>
     public GameObject? tasksPanel;
+
+    /// <summary>The check mark put on a finished task.</summary>
+    public Picture? taskCheckMark;
     public GameObject? storePermission;
+
+    /// <summary>The player's health, weapon and rounds.</summary>
+    public PlayerStatus? Status;
+    public MinimapPanel? Minimap;
+
+    /// <summary>The pause menu and the HUD button that opens it (Escape does too).</summary>
+    public GameplayPause? PauseMenu;
+    public GameObject? PauseBtn;
 
     /// <summary>Tasks of the list that carry the check mark.</summary>
     public IReadOnlyCollection<int> CheckedTasks => checkedTasks;
@@ -75,6 +86,7 @@ public sealed class UIManager : Behaviour
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(Key.Escape)) TogglePauseMenu();
         float step = Time.UnscaledDeltaTime * (1f - RideTimerDimmed) / RideTimerFadeSeconds;
         _bikeRideTimeAlpha = MoveTowards(_bikeRideTimeAlpha, bikeTimerTargetAlpha, step);
         _carRideTimeAlpha = MoveTowards(_carRideTimeAlpha, carTimerTargetAlpha, step);
@@ -93,6 +105,25 @@ public sealed class UIManager : Behaviour
         MissionCaller? caller = CallerPanel.GetComponentInChildren<MissionCaller>(includeInactive: true);
         if (caller != null) caller.GameObject.SetActive(true);
     }
+
+    /// <summary>Opens the pause menu, unless a panel that ends a moment of play is open.</summary>
+    public void OpenPauseMenu()
+    {
+        if (PauseMenu == null || PauseMenu.GameObject.ActiveSelf || IsModalOpen) return;
+        PauseMenu.GameObject.SetActive(true);
+    }
+
+    /// <summary>Escape: opens the pause menu, or closes it when it is open.</summary>
+    public void TogglePauseMenu()
+    {
+        if (PauseMenu == null) return;
+        if (PauseMenu.GameObject.ActiveSelf) PauseMenu.ClosePanel();
+        else OpenPauseMenu();
+    }
+
+    /// <summary>A result dialog or a penalty panel is on screen; the pause menu waits for it.</summary>
+    public bool IsModalOpen =>
+        Shown(MissionCompleted) || Shown(MissionFailed) || Shown(playerDeadUI) || Shown(Busted);
 
     public void enableShootBtn(bool _enable) => SetShown(ShootBtn, _enable);
 
@@ -179,6 +210,14 @@ public sealed class UIManager : Behaviour
             return;
         }
         checkedTasks.Add(childIndex);
+        Transform entry = tasksPanel.Transform.GetChild(childIndex);
+        if (entry.ChildCount < 2) return;
+        Image? mark = entry.GetChild(1).GameObject.GetComponent<Image>();
+        if (mark != null && taskCheckMark is not null)
+        {
+            mark.Picture = taskCheckMark;
+            mark.Color = Color.White;
+        }
     }
 
     public bool IsTaskChecked(int childIndex) => checkedTasks.Contains(childIndex);
@@ -214,6 +253,8 @@ public sealed class UIManager : Behaviour
     {
         foreach (GameObject? go in group) SetShown(go, active);
     }
+
+    private static bool Shown(Behaviour? panel) => panel != null && panel.GameObject.ActiveInHierarchy;
 
     private static void SetShown(GameObject? go, bool active)
     {

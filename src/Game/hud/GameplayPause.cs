@@ -1,0 +1,136 @@
+using System.Globalization;
+using ConcreteCrown.Game.Flow;
+using ConcreteCrown.Game.Flow.Profile;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Hud;
+
+/// <summary>
+/// The pause menu. While it is open the game clock stands still. During a free-roam mission it
+/// asks whether to leave the mission; otherwise it offers home or resume. Opened by activating
+/// its object, closed by deactivating it.
+/// </summary>
+public sealed class GameplayPause : Behaviour
+{
+    public const string QuitTitle = "Quit", PauseTitle = "Pause";
+    public const string LeaveQuestion = "Do you really want to leave the mission?";
+    public const string ResumeMissionQuestion = "Do you resume the mission?";
+    public const string ResumeGameQuestion = "Do you resume the Game?";
+    public const string LeaveCaption = "Leave", ContinueCaption = "Continue", HomeCaption = "Home", ResumeCaption = "Resume";
+    public const string MainMenuScene = "MainMenu";
+
+    /// <summary>The slider's range: slow enough for a touch pad, fast enough for a mouse.</summary>
+    public const float MinSensitivity = 0.1f, MaxSensitivity = 10f;
+
+    /// <summary>Right-hand answer; its first child holds its label.</summary>
+    public GameObject? NoBtn;
+
+    /// <summary>Left-hand answer; its first child holds its label.</summary>
+    public GameObject? YesBtn;
+    public Label? TitleTxt;
+    public Label? DescriptionTxt;
+    public Slider? SensSlider;
+    public Label? SensTxt;
+    public float SensValue = 5f;
+
+    /// <summary>The resource name of the loading panel's template.</summary>
+    public string loadingPanel = MissionResultDialog.LoadingPanelName;
+
+    public void LeaveThisMission()
+    {
+        GameManager.Instance?.ResetMissionState();
+        // The banner ad is hidden here once the ad manager is in.
+        PauseFace(ResumeGameQuestion);
+    }
+
+    public void GoToMainMenu()
+    {
+        // The loading placement and the banner are requested here once the ad manager is in.
+        if (!Engine.Current.Scenes.Exists(MainMenuScene))
+        {
+            Log.Warning($"The pause menu cannot go home: there is no '{MainMenuScene}' scene.");
+            return;
+        }
+        Template? template = Resources.Load(loadingPanel);
+        if (template is null)
+        {
+            Log.Warning($"The pause menu cannot go home: there is no '{loadingPanel}' template.");
+            return;
+        }
+        GameObject panel = template.Spawn(Transform.Root, keepLocalPlacement: true);
+        ILoadingPanel? loader = Alive.Or(panel.GetComponentInChildren<ILoadingPanel>(includeInactive: true));
+        if (loader is null) Engine.Current.Scenes.LoadScene(MainMenuScene);
+        else loader.OpenScene(MainMenuScene);
+        ClosePanel();
+    }
+
+    public void ClosePanel() => GameObject.SetActive(false);
+
+    /// <summary>The slider moved: shows, stores and applies the new sensitivity.</summary>
+    public void UpdateSensTxt(float Value)
+    {
+        if (!float.IsFinite(Value)) return;
+        ShowSensitivity(Value);
+        SensValue = Value;
+        Prefs.SetFloat(ProfileKeys.MouseSensitivity, Value);
+        Player()?.SetLookSensitivity(Value);
+        TouchPadRereads();
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager? manager = GameManager.Instance;
+        if (manager is not null && manager.isMissionOn())
+        {
+            SetFace(QuitTitle, LeaveQuestion, LeaveCaption, LeaveThisMission, ContinueCaption, ClosePanel);
+        }
+        else
+        {
+            // The pause ad placement is requested here once the ad manager is in.
+            PauseFace(ResumeMissionQuestion);
+        }
+        Time.TimeScale = 0f;
+        if (SensSlider != null)
+        {
+            SensSlider.SetValueWithoutNotify(Prefs.GetFloat(ProfileKeys.MouseSensitivity, 0f));
+            SensValue = SensSlider.Value;
+        }
+        ShowSensitivity(SensValue);
+    }
+
+    protected override void OnDisable()
+    {
+        Time.TimeScale = 1f;
+        Player()?.SetLookSensitivity(Prefs.GetFloat(ProfileKeys.MouseSensitivity, 0f));
+        TouchPadRereads();
+    }
+
+    private void PauseFace(string question) => SetFace(PauseTitle, question, HomeCaption, GoToMainMenu, ResumeCaption, ClosePanel);
+
+    private void SetFace(string title, string text, string yesCaption, Action yes, string noCaption, Action no)
+    {
+        if (TitleTxt != null) TitleTxt.Text = title;
+        if (DescriptionTxt != null) DescriptionTxt.Text = text;
+        ButtonBinding.SetCaption(YesBtn, yesCaption);
+        ButtonBinding.Rebind(YesBtn, yes);
+        ButtonBinding.SetCaption(NoBtn, noCaption);
+        ButtonBinding.Rebind(NoBtn, no);
+    }
+
+    private void ShowSensitivity(float value)
+    {
+        if (SensTxt != null) SensTxt.Text = value.ToString("0.0", CultureInfo.InvariantCulture) + "f";
+    }
+
+    private static IPlayerCharacter? Player()
+    {
+        GameObject? player = RZ_GameController.Instance?.player;
+        return player == null ? null : Alive.Or(player.GetComponent<IPlayerCharacter>());
+    }
+
+    private static void TouchPadRereads()
+    {
+        Behaviour? pad = RZ_GameController.Instance?.RefClass.touchPad;
+        if (pad != null) pad.GameObject.SendMessage("UpdateSensitivity");
+    }
+}
