@@ -28,6 +28,7 @@ internal sealed class NavCrowd(NavigationSystem system)
     private int[] next = new int[64];
     private int[] neighbours = new int[64 * MaxNeighbours];
     private int[] neighbourCount = new int[64];
+    private NavArea? bakedArea;
 
     public IReadOnlyList<NavAgent> Agents => agents;
 
@@ -55,6 +56,18 @@ internal sealed class NavCrowd(NavigationSystem system)
         if (n == 0 || dt <= 0f) return;
         EnsureCapacity(n);
         NavArea area = system.Area;
+        if (!ReferenceEquals(area, bakedArea))
+        {
+            // A new bake renumbers the rectangles and may block old paths: everyone finds their footing and way again.
+            bakedArea = area;
+            for (int i = 0; i < n; i++)
+            {
+                NavAgent a = agents[i];
+                a.rect = -1;
+                a.Place(a.SurfacePosition, NavAgent.PlacementRadius);
+                if (a.HasPath && !a.PathPending && a.IsOnNavMesh) system.RequestPath(a);
+            }
+        }
 
         for (int i = 0; i < n; i++)
         {

@@ -297,4 +297,24 @@ public sealed class NavAgentTests
         Assert.All(agents, a => Assert.False(a.PathPending));
         Assert.All(agents, a => Assert.True(a.HasPath && float.IsFinite(a.RemainingDistance)));
     }
+
+    [Fact]
+    public void BuildingPutUpInItsWayIsWalkedAround()
+    {
+        using HeadlessHost host = Load(() => Walkable(Vector3.Zero, 60f, 30f));
+        NavAgent agent = Agent(new Vector3(-25f, 0f, 0f));
+        var target = new Vector3(25f, 0f, 0f);
+        agent.SetDestination(target);
+        host.RunFor(1f);
+
+        // Its straight way is now blocked; the area is baked again on the next step.
+        Building(Vector3.Zero, 6f, 16f);
+        for (int frame = 0; frame < 60 * 25; frame++)
+        {
+            host.Step();
+            Assert.False(InsideBox(agent.Transform.Position, new Vector2(-3f, -8f), new Vector2(3f, 8f)), $"{agent.Transform.Position} is in the building");
+        }
+
+        Assert.True(Flat(agent.Transform.Position, target) < 0.05f, $"at {agent.Transform.Position}");
+    }
 }
