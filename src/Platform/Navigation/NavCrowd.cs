@@ -59,13 +59,14 @@ internal sealed class NavCrowd(NavigationSystem system)
         if (!ReferenceEquals(area, bakedArea))
         {
             // A new bake renumbers the rectangles and may block old paths: everyone finds their footing and way again.
+            bool rebaked = bakedArea is not null;
             bakedArea = area;
             for (int i = 0; i < n; i++)
             {
                 NavAgent a = agents[i];
                 a.rect = -1;
                 a.Place(a.SurfacePosition, NavAgent.PlacementRadius);
-                if (a.HasPath && !a.PathPending && a.IsOnNavMesh) system.RequestPath(a);
+                if (rebaked && a.HasPath && !a.PathPending && a.IsOnNavMesh) system.RequestPath(a);
             }
         }
 

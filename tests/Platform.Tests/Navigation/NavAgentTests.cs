@@ -317,4 +317,55 @@ public sealed class NavAgentTests
 
         Assert.True(Flat(agent.Transform.Position, target) < 0.05f, $"at {agent.Transform.Position}");
     }
+
+    [Fact]
+    public void AgentKeepsToTheAreasOfItsMask()
+    {
+        // A sidewalk between two roads; a walker for sidewalks only is sent onto the far road.
+        using HeadlessHost host = Load(() =>
+        {
+            Walkable(new Vector3(-10f, 0f, 0f), 10f, 20f, Nav.RoadArea);
+            Walkable(new Vector3(0f, 0.15f, 0f), 10f, 20f, Nav.WalkableArea);
+            Walkable(new Vector3(10f, 0f, 0f), 10f, 20f, Nav.RoadArea);
+        });
+        NavAgent walker = Agent(new Vector3(-2f, 0.15f, 0f));
+        walker.AreaMask = 1 << Nav.WalkableArea;
+
+        Assert.True(walker.SetDestination(new Vector3(12f, 0f, 0f)));
+        Assert.Equal(NavPathStatus.Partial, walker.PathStatus);
+        host.RunFor(6f);
+
+        Assert.Equal(new Vector3(5f, 0.15f, 0f), walker.Transform.Position);
+        Assert.True(walker.RemainingDistance < 1e-3f);
+    }
+
+    [Fact]
+    public void DestinationReadsBackAsGivenWhileThePathEndsOnTheSurface()
+    {
+        // Scripts compare the destination with their waypoints, which need not lie on the ground.
+        using HeadlessHost host = Load(() => Walkable(new Vector3(0f, 0.15f, 0f), 20f, 20f));
+        NavAgent agent = Agent(new Vector3(-5f, 0.15f, 0f));
+        var waypoint = new Vector3(5.123f, 1.3f, 2.5f);
+
+        agent.Destination = waypoint;
+
+        Assert.Equal(waypoint, agent.Destination);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.Equal(new Vector3(5.123f, 0.15f, 2.5f), agent.Path.Corners[^1]);
+    }
+
+    [Fact]
+    public void AgentPlacedAboveTheAreaStandsOnItAndIsPlacedAgainWhenSwitchedOffAndOn()
+    {
+        using HeadlessHost host = Load(() => Walkable(new Vector3(0f, 0.15f, 0f), 20f, 20f));
+        NavAgent agent = Agent(new Vector3(3f, 1.2f, 4f));
+
+        Assert.True(agent.IsOnNavMesh);
+        Assert.Equal(new Vector3(3f, 0.15f, 4f), agent.Transform.Position);
+
+        agent.Enabled = false;
+        agent.Transform.Position = new Vector3(-6f, 2f, -1f);
+        agent.Enabled = true;
+        Assert.Equal(new Vector3(-6f, 0.15f, -1f), agent.Transform.Position);
+    }
 }
