@@ -8,7 +8,7 @@ namespace ConcreteCrown.Bench;
 /// A city-like walkable area (6×6 blocks: a park ringed by a raised sidewalk with buildings on it,
 /// roads between the blocks, crossings over the roads) with 200 agents walking about, each
 /// choosing a new random destination once a second. Prints the cost of a frame, the bytes a frame
-/// allocates, and the cost of one corner-to-corner path query.
+/// allocates, the cost of baking the area, and the cost of one corner-to-corner path query.
 /// </summary>
 internal static class NavigationBench
 {
@@ -44,10 +44,16 @@ internal static class NavigationBench
         long q1 = Stopwatch.GetTimestamp();
         if (path.Status != NavPathStatus.Complete) Console.Error.WriteLine($"The cross-city path is {path.Status}.");
 
+        long b0 = Stopwatch.GetTimestamp();
+        const int Bakes = 10;
+        for (int i = 0; i < Bakes; i++) nav.Bake();
+        long b1 = Stopwatch.GetTimestamp();
+
         double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine($"# {nav.RegionCount} regions, {nav.Agents.Count} agents, cross-city path {path.Length:0} m with {path.Corners.Count} corners");
+        Console.WriteLine($"# {nav.RegionCount} regions, {nav.Agents.Count} agents, {nav.PlanningSteps / (double)Math.Max(1, nav.PlannedPaths):0} search steps a plan, cross-city path {path.Length:0} m with {path.Corners.Count} corners");
         BenchRunner.Report("navigation.frame.ms", ms / Frames, "ms", "<=1");
         BenchRunner.Report("navigation.frame.alloc", allocated / (double)Frames, "bytes", "<=0");
+        BenchRunner.Report("navigation.bake.ms", (b1 - b0) * 1000.0 / Stopwatch.Frequency / Bakes, "ms", "<=50");
         BenchRunner.Report("navigation.path.us", (q1 - q0) * 1e6 / Stopwatch.Frequency / Queries, "us", "<=500");
     }
 

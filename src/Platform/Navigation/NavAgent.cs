@@ -251,8 +251,17 @@ public sealed class NavAgent : Behaviour
     {
         if (!UpdatePosition) return;
         Vector3 placed = SurfacePosition + new Vector3(0f, BaseOffset, 0f);
-        Transform.Position = placed;
-        lastWritten = Transform.Position;
+        Transform t = Transform;
+        if (t.Parent is null)
+        {
+            if (t.LocalPosition != placed) t.LocalPosition = placed;
+            lastWritten = placed;
+        }
+        else
+        {
+            t.Position = placed;
+            lastWritten = t.Position;
+        }
     }
 
     /// <summary>The velocity that follows the path at full speed, braking towards its end; advances past corners reached.</summary>

@@ -94,15 +94,16 @@ internal sealed class NavCrowd(NavigationSystem system)
         {
             NavAgent a = agents[i];
             if (!a.IsOnNavMesh) continue;
-            a.WriteBack();
             if (a.UpdateRotation) Turn(a, dt);
+            a.WriteBack();
         }
     }
 
     /// <summary>Takes up where the object is when something other than the agent moved it.</summary>
     private static void Follow(NavAgent a)
     {
-        Vector3 placed = a.Transform.Position;
+        Transform t = a.Transform;
+        Vector3 placed = t.Parent is null ? t.LocalPosition : t.Position;
         if (a.IsOnNavMesh && a.UpdatePosition && Vector3.DistanceSquared(placed, a.lastWritten) < 1e-8f) return;
         a.Place(placed - new Vector3(0f, a.BaseOffset, 0f), a.IsOnNavMesh ? NavAgent.PlacementRadius : NavArea.StartSnapHorizontal);
     }
@@ -209,6 +210,8 @@ internal sealed class NavCrowd(NavigationSystem system)
 
         Vector2 pref = new(preferred.X, preferred.Z);
         Vector2 current = new(a.velocity.X, a.velocity.Z);
+        // The usual case: nobody is in the way, so the wanted velocity stands.
+        if (SoonestContact(i, pref, current) >= Horizon) return preferred;
         Vector2 heading = pref / wantedSpeed;
         Vector2 best = pref;
         float bestScore = float.PositiveInfinity;
@@ -236,6 +239,16 @@ internal sealed class NavCrowd(NavigationSystem system)
 
     private float Score(int i, Vector2 candidate, Vector2 pref, Vector2 current, float wantedSpeed)
     {
+        float soonest = SoonestContact(i, candidate, current);
+        float offWanted = Vector2.Distance(candidate, pref) / wantedSpeed;
+        float offCurrent = Vector2.Distance(candidate, current) / wantedSpeed;
+        float danger = soonest >= Horizon ? 0f : (Horizon - soonest) / MathF.Max(soonest, 0.05f);
+        return offWanted + 0.3f * offCurrent + 0.6f * danger;
+    }
+
+    /// <summary>How soon walking at <paramref name="candidate"/> would touch a neighbour (<see cref="Horizon"/> when not within it).</summary>
+    private float SoonestContact(int i, Vector2 candidate, Vector2 current)
+    {
         NavAgent a = agents[i];
         float soonest = Horizon;
         var pa = new Vector2(a.SurfacePosition.X, a.SurfacePosition.Z);
@@ -250,10 +263,7 @@ internal sealed class NavCrowd(NavigationSystem system)
             float t = TimeToContact(d, relative, a.Radius + b.Radius + 0.05f);
             if (t < soonest) soonest = t;
         }
-        float offWanted = Vector2.Distance(candidate, pref) / wantedSpeed;
-        float offCurrent = Vector2.Distance(candidate, current) / wantedSpeed;
-        float danger = soonest >= Horizon ? 0f : (Horizon - soonest) / MathF.Max(soonest, 0.05f);
-        return offWanted + 0.3f * offCurrent + 0.6f * danger;
+        return soonest;
     }
 
     /// <summary>When a body at <paramref name="d"/> comes within <paramref name="reach"/> at relative velocity <paramref name="v"/>; 0 when already touching and closing in.</summary>
@@ -274,8 +284,11 @@ internal sealed class NavCrowd(NavigationSystem system)
         Vector3 v = a.velocity;
         if (v.X * v.X + v.Z * v.Z < 0.01f) return;
         Transform t = a.Transform;
+        Quaternion now = t.Parent is null ? t.LocalRotation : t.Rotation;
         Quaternion target = Axes.LookRotation(new Vector3(v.X, 0f, v.Z));
-        t.Rotation = Axes.RotateTowards(t.Rotation, target, a.AngularSpeed * dt);
+        // Already facing the way: leave the placement untouched.
+        if (MathF.Abs(Quaternion.Dot(now, target)) > 0.9999999f) return;
+        t.Rotation = Axes.RotateTowards(now, target, a.AngularSpeed * dt);
     }
 
     private void EnsureCapacity(int n)

@@ -57,6 +57,11 @@ public sealed class NavigationSystem : IEngineSystem
 
     public IReadOnlyList<NavAgent> Agents => crowd.Agents;
 
+    /// <summary>Paths planned for agents, and the search steps they took (for figures).</summary>
+    public long PlannedPaths { get; private set; }
+
+    public long PlanningSteps { get; private set; }
+
     internal NavArea Area
     {
         get
@@ -150,6 +155,8 @@ public sealed class NavigationSystem : IEngineSystem
     {
         NavPathStatus status = Area.FindPath(agent.SurfacePosition, agent.Destination, agent.AreaMask, agent.PathBuffer, out int expansions);
         planningLeft -= Math.Max(1, expansions);
+        PlannedPaths++;
+        PlanningSteps += expansions;
         agent.AcceptPath(status);
         return status != NavPathStatus.Invalid;
     }
