@@ -126,16 +126,7 @@ public sealed class NavAgent : Behaviour
     /// Distance along the path to its end; infinite while it is unknown (no path, or one still
     /// being planned).
     /// </summary>
-    public float RemainingDistance
-    {
-        get
-        {
-            if (pathPending || !hasPath) return float.PositiveInfinity;
-            IReadOnlyList<Vector3> corners = path.Corners;
-            if (nextCorner >= corners.Count) return 0f;
-            return Vector3.Distance(SurfacePosition, corners[nextCorner]) + lengthAfter[nextCorner];
-        }
-    }
+    public float RemainingDistance => pathPending || !hasPath ? float.PositiveInfinity : PathRemaining();
 
     // The simulation's state, read and written by the crowd step.
     internal Vector3 SurfacePosition;
@@ -149,6 +140,15 @@ public sealed class NavAgent : Behaviour
     internal float blockedTime;
 
     internal NavPath PathBuffer => path;
+
+    /// <summary>Distance left along the path being followed, even while a new one is being planned.</summary>
+    internal float PathRemaining()
+    {
+        if (!hasPath) return 0f;
+        IReadOnlyList<Vector3> corners = path.Corners;
+        if (nextCorner >= corners.Count) return 0f;
+        return Vector3.Distance(SurfacePosition, corners[nextCorner]) + lengthAfter[nextCorner];
+    }
 
     /// <summary>
     /// Plans a path to <paramref name="target"/>. False when the agent is disabled, stands off the
@@ -282,7 +282,7 @@ public sealed class NavAgent : Behaviour
             else break;
         }
         if (nextCorner >= corners.Count) return Vector3.Zero;
-        float remaining = RemainingDistance - stoppingDistance;
+        float remaining = PathRemaining() - stoppingDistance;
         if (remaining <= 1e-3f) return Vector3.Zero;
         Vector3 direction = corners[nextCorner] - p;
         direction.Y = 0f;

@@ -118,10 +118,10 @@ internal sealed class NavCrowd(NavigationSystem system)
         a.velocity = Axes.MoveTowards(a.velocity, a.desiredVelocity, a.Acceleration * dt);
         Vector3 step = a.velocity * dt;
         step.Y = 0f;
-        if (a.HasPath && !a.PathPending && a.nextCorner == a.Path.Corners.Count - 1)
+        if (a.HasPath && a.nextCorner == a.Path.Corners.Count - 1)
         {
             // Never past the halting point, however fast the last step.
-            float room = a.RemainingDistance - a.StoppingDistance;
+            float room = a.PathRemaining() - a.StoppingDistance;
             float length = step.Length();
             if (length > room) step = room > 0f ? step * (room / length) : Vector3.Zero;
         }
