@@ -161,7 +161,9 @@ internal sealed class NavCrowd(NavigationSystem system)
         if (r < 0) return false;
         if (a.rect >= 0 && r != a.rect && MathF.Abs(area.HeightOf(r) - area.HeightOf(a.rect)) > area.Settings.StepHeight) return false;
         a.rect = r;
-        a.SurfacePosition = new Vector3(x, area.HeightOf(r), z);
+        // Onto the rectangle itself: the border tolerance of the lookup must not let walkers creep outward.
+        (float minX, float maxX, float minZ, float maxZ) = area.RectBounds(r);
+        a.SurfacePosition = new Vector3(Math.Clamp(x, minX, maxX), area.HeightOf(r), Math.Clamp(z, minZ, maxZ));
         return true;
     }
 
