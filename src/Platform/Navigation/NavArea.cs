@@ -16,8 +16,9 @@ namespace ConcreteCrown.Platform;
 /// </para>
 /// <para>
 /// Limits: one surface per spot (where rectangles overlap, the highest wins, so there are no
-/// bridges over walkable ground), and rectangles or boxes turned by other than right angles are
-/// taken as their axis-aligned bounds.
+/// bridges over walkable ground); rectangles or boxes turned by other than right angles are
+/// taken as their axis-aligned bounds; only obstacles are widened by the agents' radius, not the
+/// outer edges of the area (in the city those edges meet roads or buildings).
 /// </para>
 /// </summary>
 internal sealed partial class NavArea

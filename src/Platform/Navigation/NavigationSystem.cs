@@ -16,6 +16,8 @@ public sealed class NavigationSystem : IEngineSystem
     private readonly List<NavAgent> pending = [];
     private readonly NavCrowd crowd;
     private NavArea? area;
+    private NavArea? triangulatedArea;
+    private NavTriangulation? triangulation;
     private int builtVersion = int.MinValue;
     private bool settingsChanged;
     private int planningLeft = DefaultPlanningBudget;
@@ -102,7 +104,17 @@ public sealed class NavigationSystem : IEngineSystem
         return Area.FindPath(from, to, areaMask, path, out _) != NavPathStatus.Invalid;
     }
 
-    public NavTriangulation CalculateTriangulation() => Area.Triangulate();
+    /// <summary>The whole area as triangles; one shared answer per bake, so callers must not change its arrays.</summary>
+    public NavTriangulation CalculateTriangulation()
+    {
+        NavArea current = Area;
+        if (triangulation is null || !ReferenceEquals(triangulatedArea, current))
+        {
+            triangulation = current.Triangulate();
+            triangulatedArea = current;
+        }
+        return triangulation;
+    }
 
     public bool RandomPoint(out Vector3 point, int areaMask) => Area.RandomPoint(areaMask, out point);
 
