@@ -26,6 +26,17 @@ public sealed class NavAgent : Behaviour
     private float stoppingDistance;
     private float radius = 0.5f;
 
+    // The simulation's state, read and written by the crowd step.
+    internal Vector3 SurfacePosition;
+    internal Vector3 velocity;
+    internal Vector3 desiredVelocity;
+    internal Vector3 preferredVelocity;
+    internal Vector3 lastWritten = new(float.NaN);
+    internal int rect = -1;
+    internal int nextCorner;
+    internal int slot = -1;
+    internal float blockedTime;
+
     public float Speed
     {
         get => speed;
@@ -127,17 +138,6 @@ public sealed class NavAgent : Behaviour
     /// being planned).
     /// </summary>
     public float RemainingDistance => pathPending || !hasPath ? float.PositiveInfinity : PathRemaining();
-
-    // The simulation's state, read and written by the crowd step.
-    internal Vector3 SurfacePosition;
-    internal Vector3 velocity;
-    internal Vector3 desiredVelocity;
-    internal Vector3 preferredVelocity;
-    internal Vector3 lastWritten = new(float.NaN);
-    internal int rect = -1;
-    internal int nextCorner;
-    internal int slot = -1;
-    internal float blockedTime;
 
     internal NavPath PathBuffer => path;
 

@@ -73,7 +73,7 @@ internal sealed class NavCrowd(NavigationSystem system)
         for (int i = 0; i < n; i++)
         {
             NavAgent a = agents[i];
-            Follow(a);
+            Follow(a, area);
             if (a.IsOnNavMesh) a.preferredVelocity = a.SteerAlongPath();
             else a.preferredVelocity = Vector3.Zero;
         }
@@ -100,11 +100,13 @@ internal sealed class NavCrowd(NavigationSystem system)
     }
 
     /// <summary>Takes up where the object is when something other than the agent moved it.</summary>
-    private static void Follow(NavAgent a)
+    private static void Follow(NavAgent a, NavArea area)
     {
         Transform t = a.Transform;
         Vector3 placed = t.Parent is null ? t.LocalPosition : t.Position;
-        if (a.IsOnNavMesh && a.UpdatePosition && Vector3.DistanceSquared(placed, a.lastWritten) < 1e-8f) return;
+        // A changed area mask may also leave it standing where it may no longer walk.
+        bool allowed = a.rect >= 0 && area.InMask(a.rect, a.AreaMask);
+        if (a.IsOnNavMesh && allowed && a.UpdatePosition && Vector3.DistanceSquared(placed, a.lastWritten) < 1e-8f) return;
         a.Place(placed - new Vector3(0f, a.BaseOffset, 0f), a.IsOnNavMesh ? NavAgent.PlacementRadius : NavArea.StartSnapHorizontal);
     }
 

@@ -368,4 +368,24 @@ public sealed class NavAgentTests
         agent.Enabled = true;
         Assert.Equal(new Vector3(-6f, 0.15f, -1f), agent.Transform.Position);
     }
+
+    [Fact]
+    public void AgentWhoseMaskNoLongerAllowsItsGroundStepsOntoTheNearestAllowedArea()
+    {
+        using HeadlessHost host = Load(() =>
+        {
+            Walkable(new Vector3(-5f, 0f, 0f), 10f, 20f, Nav.RoadArea);
+            Walkable(new Vector3(5f, 0.15f, 0f), 10f, 20f, Nav.WalkableArea);
+        });
+        NavAgent agent = Agent(new Vector3(-1f, 0f, 3f));
+        host.Step();
+
+        agent.AreaMask = 1 << Nav.WalkableArea;
+        host.Step();
+
+        Assert.Equal(new Vector3(0f, 0.15f, 3f), agent.Transform.Position);
+        Assert.True(agent.SetDestination(new Vector3(8f, 0.15f, 3f)));
+        host.RunFor(4f);
+        Assert.Equal(new Vector3(8f, 0.15f, 3f), agent.Transform.Position);
+    }
 }
