@@ -17,6 +17,7 @@ internal sealed class NavCrowd(NavigationSystem system)
     private const float Horizon = 2f;
     private const int TableSize = 1024;
     private const float KeepRightBias = 0.15f;
+    private const float MaxPiece = 0.25f;
 
     // Candidate directions as turns from the wanted one (radians), tried at full and half speed.
     private static readonly float[] Turns = [0f, 0.35f, -0.35f, 0.7f, -0.7f, 1.05f, -1.05f, 1.57f, -1.57f, 2.27f, -2.27f, MathF.PI];
@@ -128,7 +129,7 @@ internal sealed class NavCrowd(NavigationSystem system)
             if (length > room) step = room > 0f ? step * (room / length) : Vector3.Zero;
         }
         Vector3 wanted = step;
-        step = Slide(a, area, step);
+        step = SlideInPieces(a, area, step);
         if (Vector3.DistanceSquared(step, wanted) > 1e-8f)
         {
             // A wall took part of the step: drop that part of the velocity, and replan if it keeps happening.
@@ -144,6 +145,23 @@ internal sealed class NavCrowd(NavigationSystem system)
         {
             a.blockedTime = 0f;
         }
+    }
+
+    /// <summary>A long step (a fast agent in a long frame) goes in short pieces, so that it cannot hop over a thin wall.</summary>
+    private static Vector3 SlideInPieces(NavAgent a, NavArea area, Vector3 step)
+    {
+        float length = MathF.Sqrt(step.X * step.X + step.Z * step.Z);
+        if (length <= MaxPiece) return Slide(a, area, step);
+        int pieces = (int)MathF.Ceiling(length / MaxPiece);
+        Vector3 piece = step / pieces;
+        Vector3 moved = Vector3.Zero;
+        for (int k = 0; k < pieces; k++)
+        {
+            Vector3 done = Slide(a, area, piece);
+            moved += done;
+            if (done == Vector3.Zero) break;
+        }
+        return moved;
     }
 
     /// <summary>The part of a step that stays on the agent's area, trying each axis alone when the whole step does not.</summary>

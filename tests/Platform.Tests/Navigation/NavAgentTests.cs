@@ -388,4 +388,26 @@ public sealed class NavAgentTests
         host.RunFor(4f);
         Assert.Equal(new Vector3(8f, 0.15f, 3f), agent.Transform.Position);
     }
+
+    [Fact]
+    public void FastAgentInALongFrameDoesNotHopThroughAThinWall()
+    {
+        using HeadlessHost host = Load(() => Walkable(Vector3.Zero, 40f, 20f));
+        NavAgent agent = Agent(new Vector3(-2f, 0f, 0f), speed: 12f);
+        agent.Acceleration = 100f;
+        var target = new Vector3(5f, 0f, 0f);
+        agent.SetDestination(target);
+        agent.Velocity = new Vector3(12f, 0f, 0f);
+
+        // A wall 0.2 m thick (1.2 m once widened) goes up across its way, and its new path has to
+        // wait a frame: for that frame it runs at the wall along the old one, 3 m in one step.
+        Nav.System.PlanningBudget = 0;
+        Building(new Vector3(0f, 0f, -2f), 0.2f, 16f);
+        host.Step(1, 0.25f);
+
+        Assert.True(agent.Transform.Position.X <= -0.6f + 1e-3f, $"hopped to {agent.Transform.Position}");
+        Nav.System.PlanningBudget = NavigationSystem.DefaultPlanningBudget;
+        host.RunFor(10f);
+        Assert.True(Flat(agent.Transform.Position, target) < 0.05f, $"at {agent.Transform.Position}");
+    }
 }
