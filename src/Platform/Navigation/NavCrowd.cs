@@ -126,7 +126,11 @@ internal sealed class NavCrowd(NavigationSystem system)
             // Never past the halting point, however fast the last step.
             float room = a.PathRemaining() - a.StoppingDistance;
             float length = step.Length();
-            if (length > room) step = room > 0f ? step * (room / length) : Vector3.Zero;
+            if (length > room)
+            {
+                step = room > 0f ? step * (room / length) : Vector3.Zero;
+                a.velocity = step / dt;
+            }
         }
         Vector3 wanted = step;
         step = SlideInPieces(a, area, step);

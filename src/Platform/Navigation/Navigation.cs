@@ -63,7 +63,9 @@ public static class Navigation
     /// <summary>
     /// Fills <paramref name="path"/> with the walking route between two points over the areas of
     /// <paramref name="areaMask"/>: complete, partial (to the reachable point closest to a target
-    /// that is cut off) or invalid (the start is off the area). True unless it is invalid.
+    /// that is cut off) or invalid (the start is off the area). A start or target a little off the
+    /// area (within about a metre, and a body's height above or below it) is taken onto it. True
+    /// unless the path is invalid.
     /// </summary>
     public static bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavPath path) =>
         System.CalculatePath(from, to, areaMask, path);
