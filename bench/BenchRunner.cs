@@ -9,6 +9,9 @@ public static class BenchRunner
     [
         ("engine", EngineFrameBench.Run),
         ("navigation", NavigationBench.Run),
+        ("animation", AnimationBench.Run),
+        ("audio", AudioBench.Run),
+        ("flow", FlowBench.Run),
     ];
 
     public static int Run(string[] args)
