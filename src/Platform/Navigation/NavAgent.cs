@@ -33,6 +33,7 @@ public sealed class NavAgent : Behaviour
     internal Vector3 preferredVelocity;
     internal Vector3 lastWritten = new(float.NaN);
     internal int rect = -1;
+    internal NavArea? placedOn;
     internal int nextCorner;
     internal int slot = -1;
     internal float blockedTime;
@@ -63,7 +64,10 @@ public sealed class NavAgent : Behaviour
         set => stoppingDistance = float.IsFinite(value) ? Math.Max(0f, value) : stoppingDistance;
     }
 
-    /// <summary>The agent's body radius, used to keep agents apart.</summary>
+    /// <summary>
+    /// The agent's body radius: agents keep this far apart, and a body wider than the bake's
+    /// radius walks an area whose obstacles are widened for it.
+    /// </summary>
     public float Radius
     {
         get => radius;
@@ -233,16 +237,20 @@ public sealed class NavAgent : Behaviour
     /// <summary>Takes the agent onto the area near <paramref name="surfacePoint"/>; false when there is none within <paramref name="within"/>.</summary>
     internal bool Place(Vector3 surfacePoint, float within)
     {
-        NavArea area = system!.Area;
+        NavArea area = system!.AreaFor(radius);
+        // A wide body may stand well inside its widened obstacles when first placed.
+        within = MathF.Max(within, radius);
         if (area.NearestFlat(surfacePoint, within, Height + PlacementRadius, AreaMask, null, -1, out Vector3 point, out int found))
         {
             SurfacePosition = point;
             rect = found;
+            placedOn = area;
             IsOnNavMesh = true;
             return true;
         }
         SurfacePosition = surfacePoint;
         rect = -1;
+        placedOn = area;
         IsOnNavMesh = false;
         return false;
     }

@@ -29,7 +29,6 @@ internal sealed class NavCrowd(NavigationSystem system)
     private int[] next = new int[64];
     private int[] neighbours = new int[64 * MaxNeighbours];
     private int[] neighbourCount = new int[64];
-    private NavArea? bakedArea;
 
     public IReadOnlyList<NavAgent> Agents => agents;
 
@@ -56,24 +55,19 @@ internal sealed class NavCrowd(NavigationSystem system)
         int n = agents.Count;
         if (n == 0 || dt <= 0f) return;
         EnsureCapacity(n);
-        NavArea area = system.Area;
-        if (!ReferenceEquals(area, bakedArea))
-        {
-            // A new bake renumbers the rectangles and may block old paths: everyone finds their footing and way again.
-            bool rebaked = bakedArea is not null;
-            bakedArea = area;
-            for (int i = 0; i < n; i++)
-            {
-                NavAgent a = agents[i];
-                a.rect = -1;
-                a.Place(a.SurfacePosition, NavAgent.PlacementRadius);
-                if (rebaked && a.HasPath && !a.PathPending && a.IsOnNavMesh) system.RequestPath(a);
-            }
-        }
-
         for (int i = 0; i < n; i++)
         {
             NavAgent a = agents[i];
+            NavArea area = system.AreaFor(a.Radius);
+            if (!ReferenceEquals(area, a.placedOn))
+            {
+                // A new bake (or a new radius) renumbers the rectangles and may block the old path:
+                // the agent finds its footing and its way again.
+                bool replan = a.placedOn is not null && a.HasPath && !a.PathPending;
+                a.rect = -1;
+                a.Place(a.SurfacePosition, NavAgent.PlacementRadius);
+                if (replan && a.IsOnNavMesh) system.RequestPath(a);
+            }
             Follow(a, area);
             if (a.IsOnNavMesh) a.preferredVelocity = a.SteerAlongPath();
             else a.preferredVelocity = Vector3.Zero;
@@ -88,8 +82,8 @@ internal sealed class NavCrowd(NavigationSystem system)
             a.desiredVelocity = a.AvoidOthers ? Avoid(i) : a.preferredVelocity;
         }
 
-        for (int i = 0; i < n; i++) Move(agents[i], area, dt);
-        for (int pass = 0; pass < 2; pass++) Separate(n, area);
+        for (int i = 0; i < n; i++) Move(agents[i], agents[i].placedOn!, dt);
+        for (int pass = 0; pass < 2; pass++) Separate(n);
 
         for (int i = 0; i < n; i++)
         {
@@ -191,7 +185,7 @@ internal sealed class NavCrowd(NavigationSystem system)
         return true;
     }
 
-    private void Separate(int n, NavArea area)
+    private void Separate(int n)
     {
         for (int i = 0; i < n; i++)
         {
@@ -212,14 +206,14 @@ internal sealed class NavCrowd(NavigationSystem system)
                 // Two agents on one spot part along a fixed axis chosen by their slots.
                 Vector3 normal = dist > 1e-5f ? d / dist : ((i & 1) == 0 ? Vector3.UnitX : Vector3.UnitZ);
                 float push = (reach - dist) * 0.5f + 1e-4f;
-                Vector3 movedA = Slide(a, area, -normal * push);
-                Vector3 movedB = Slide(b, area, normal * push);
+                Vector3 movedA = Slide(a, a.placedOn!, -normal * push);
+                Vector3 movedB = Slide(b, b.placedOn!, normal * push);
                 // Against a wall, the other one takes the whole push.
                 float shortfall = push * 2f - (movedA.Length() + movedB.Length());
                 if (shortfall > 1e-5f)
                 {
-                    if (movedA.LengthSquared() < push * push * 0.25f) Slide(b, area, normal * shortfall);
-                    else Slide(a, area, -normal * shortfall);
+                    if (movedA.LengthSquared() < push * push * 0.25f) Slide(b, b.placedOn!, normal * shortfall);
+                    else Slide(a, a.placedOn!, -normal * shortfall);
                 }
             }
         }

@@ -11,9 +11,12 @@ public sealed class NavigationSystem : IEngineSystem
 {
     public const int DefaultPlanningBudget = 40_000;
 
+    private const float WideBodyStep = 0.5f;
+
     private readonly List<WalkableRect> walkables = [];
     private readonly List<ObstacleBox> obstacles = [];
     private readonly List<NavAgent> pending = [];
+    private readonly Dictionary<float, NavArea> wideAreas = [];
     private readonly NavCrowd crowd;
     private NavArea? area;
     private NavArea? triangulatedArea;
@@ -73,6 +76,24 @@ public sealed class NavigationSystem : IEngineSystem
         }
     }
 
+    /// <summary>
+    /// The area for a body of <paramref name="radius"/>: the shared one for bodies no wider than
+    /// <see cref="AgentRadius"/>, else one baked with obstacles widened further (in half-metre
+    /// steps), so that a tank keeps its bulk clear of buildings.
+    /// </summary>
+    internal NavArea AreaFor(float radius)
+    {
+        NavArea shared = Area;
+        if (radius <= agentRadius + 0.05f) return shared;
+        float widened = MathF.Ceiling(radius / WideBodyStep) * WideBodyStep;
+        if (!wideAreas.TryGetValue(widened, out NavArea? wide))
+        {
+            wide = NavArea.Build(walkables, obstacles, new NavBakeSettings { AgentRadius = widened, AgentHeight = agentHeight, StepHeight = stepHeight });
+            wideAreas[widened] = wide;
+        }
+        return wide;
+    }
+
     /// <summary>Bakes the area from the loaded scenes' active marks, now.</summary>
     public void Bake()
     {
@@ -82,6 +103,7 @@ public sealed class NavigationSystem : IEngineSystem
         foreach (NavWalkable w in GameObject.FindObjectsOfType<NavWalkable>()) walkables.Add(ToWorld(w));
         foreach (NavObstacle o in GameObject.FindObjectsOfType<NavObstacle>()) obstacles.Add(ToWorld(o));
         area = NavArea.Build(walkables, obstacles, new NavBakeSettings { AgentRadius = agentRadius, AgentHeight = agentHeight, StepHeight = stepHeight });
+        wideAreas.Clear();
         builtVersion = version;
         settingsChanged = false;
         BakeCount++;
@@ -165,7 +187,7 @@ public sealed class NavigationSystem : IEngineSystem
 
     private bool Plan(NavAgent agent)
     {
-        NavPathStatus status = Area.FindPath(agent.SurfacePosition, agent.Destination, agent.AreaMask, agent.PathBuffer, out int expansions);
+        NavPathStatus status = AreaFor(agent.Radius).FindPath(agent.SurfacePosition, agent.Destination, agent.AreaMask, agent.PathBuffer, out int expansions);
         planningLeft -= Math.Max(1, expansions);
         PlannedPaths++;
         PlanningSteps += expansions;

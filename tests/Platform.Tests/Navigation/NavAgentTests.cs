@@ -410,4 +410,36 @@ public sealed class NavAgentTests
         host.RunFor(10f);
         Assert.True(Flat(agent.Transform.Position, target) < 0.05f, $"at {agent.Transform.Position}");
     }
+
+    [Theory]
+    [InlineData(0.4f, true)]
+    [InlineData(2f, false)]
+    public void WideBodyKeepsItsBulkClearAndTakesNoGapTooNarrowForIt(float radius, bool usesGap)
+    {
+        // Two buildings 3 m apart across the middle of a plaza; around them is the long way.
+        using HeadlessHost host = Load(() =>
+        {
+            Walkable(Vector3.Zero, 60f, 60f);
+            Building(new Vector3(0f, 0f, -9.5f), 6f, 16f);
+            Building(new Vector3(0f, 0f, 9.5f), 6f, 16f);
+        });
+        NavAgent agent = Agent(new Vector3(-15f, 0f, 0f), radius, speed: 6f);
+        var target = new Vector3(15f, 0f, 0f);
+        agent.SetDestination(target);
+        bool throughGap = false;
+
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            host.Step();
+            Vector3 p = agent.Transform.Position;
+            // The body's edge stays outside both buildings.
+            var reach = new Vector2(radius - 0.01f);
+            Assert.False(InsideBox(p, new Vector2(-3f, -17.5f) - reach, new Vector2(3f, -1.5f) + reach), $"{p} is in the near building");
+            Assert.False(InsideBox(p, new Vector2(-3f, 1.5f) - reach, new Vector2(3f, 17.5f) + reach), $"{p} is in the far building");
+            throughGap |= MathF.Abs(p.X) < 1f && MathF.Abs(p.Z) < 1.5f;
+        }
+
+        Assert.Equal(usesGap, throughGap);
+        Assert.True(Flat(agent.Transform.Position, target) < 0.05f, $"at {agent.Transform.Position}");
+    }
 }
