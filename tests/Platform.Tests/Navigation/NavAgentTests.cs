@@ -276,26 +276,31 @@ public sealed class NavAgentTests
     }
 
     [Fact]
-    public void PathRequestsBeyondTheFrameBudgetWaitTheirTurnAndAreReadySoon()
+    public void PathRequestsBeyondTheFrameBudgetWaitTheirTurnInOrder()
     {
         using HeadlessHost host = PlazaWithBuilding();
         NavigationSystem nav = Nav.System;
         var agents = new List<NavAgent>();
         for (int i = 0; i < 30; i++) agents.Add(Agent(new Vector3(-18f, 0f, -14f + i)));
-        nav.PlanningBudget = 60;
+        // No budget left this frame: every request waits.
+        nav.PlanningBudget = 0;
         host.Step();
 
         foreach (NavAgent a in agents) Assert.True(a.SetDestination(new Vector3(18f, 0f, 0f)));
 
-        Assert.Contains(agents, a => a.PathPending);
-        foreach (NavAgent a in agents.Where(a => a.PathPending))
-        {
-            Assert.True(float.IsPositiveInfinity(a.RemainingDistance));
-            Assert.False(a.HasPath);
-        }
-        host.Step(2);
-        Assert.All(agents, a => Assert.False(a.PathPending));
-        Assert.All(agents, a => Assert.True(a.HasPath && float.IsFinite(a.RemainingDistance)));
+        Assert.All(agents, a => Assert.True(a.PathPending && !a.HasPath && float.IsPositiveInfinity(a.RemainingDistance)));
+        Assert.All(agents, a => Assert.Equal(Vector3.Zero, a.DesiredVelocity));
+
+        // Even without a budget the first in line is served each frame, so nobody starves.
+        host.Step();
+        Assert.False(agents[0].PathPending);
+        Assert.True(agents[0].HasPath && float.IsFinite(agents[0].RemainingDistance));
+        Assert.All(agents.Skip(1), a => Assert.True(a.PathPending));
+
+        // With the usual budget the rest are ready on the next frame.
+        nav.PlanningBudget = NavigationSystem.DefaultPlanningBudget;
+        host.Step();
+        Assert.All(agents, a => Assert.True(!a.PathPending && a.HasPath && a.PathStatus == NavPathStatus.Complete));
     }
 
     [Fact]
