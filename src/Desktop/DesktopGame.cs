@@ -13,10 +13,12 @@ public static class DesktopGame
     {
         int maxFrames = ReadFrameLimit(args);
         string? screenshot = ReadOption(args, "--screenshot");
+        string? sceneName = ReadOption(args, "--scene");
+        (int width, int height) = ReadWindowSize(ReadOption(args, "--window"));
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, Title);
+        Raylib.InitWindow(width, height, Title);
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var engine = new Engine(new EngineOptions
@@ -25,14 +27,20 @@ public static class DesktopGame
             InputBackend = new RaylibInputBackend(),
         });
         PlaceholderScene.Register(engine.Scenes);
-        engine.Scenes.LoadSceneImmediately(PlaceholderScene.Name);
+        UiShowcaseScene.Register(engine.Scenes);
+        bool showcase = string.Equals(sceneName, UiShowcaseScene.Name, StringComparison.OrdinalIgnoreCase);
+        engine.Scenes.LoadSceneImmediately(showcase ? UiShowcaseScene.Name : PlaceholderScene.Name);
+        var ui = new UiRenderer();
 
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
+            UiRenderer.SyncScreen();
             engine.Update(Raylib.GetFrameTime());
             Raylib.BeginDrawing();
-            PlaceholderScene.Draw(engine);
+            if (showcase) UiShowcaseScene.DrawBackdrop();
+            else PlaceholderScene.Draw(engine);
+            ui.Draw(engine);
             Raylib.EndDrawing();
             engine.EndFrame();
             frames++;
@@ -41,12 +49,20 @@ public static class DesktopGame
         }
 
         engine.Store.Save();
+        ui.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
 
     private static int ReadFrameLimit(string[] args) =>
         int.TryParse(ReadOption(args, "--frames"), out int n) && n > 0 ? n : 0;
+
+    /// <summary>"--window 1920x1080"; 1280×720 when absent or malformed.</summary>
+    private static (int Width, int Height) ReadWindowSize(string? value)
+    {
+        string[] parts = value?.Split('x') ?? [];
+        return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w > 0 && h > 0 ? (w, h) : (1280, 720);
+    }
 
     private static string? ReadOption(string[] args, string name)
     {

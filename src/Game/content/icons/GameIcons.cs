@@ -110,6 +110,7 @@ public static class GameIcons
 
     private static void DrawPistol(PicturePainter p)
     {
+        p.Turn(V(48f, 52f), -12f, 1.14f);
         Func<Vector2, float> gun = Sdf.Union(
             Sdf.Rect(12f, 26f, 72f, 17f, 3f),
             Sdf.Rect(80f, 29f, 8f, 10f, 1.5f),
@@ -124,6 +125,8 @@ public static class GameIcons
 
     private static void DrawRifle(PicturePainter p)
     {
+        // Turned corner to corner so the long shape fills the square.
+        p.Turn(V(48f, 50f), -32f, 1.1f);
         Func<Vector2, float> gun = Sdf.Union(
             Sdf.Polygon(V(4f, 40f), V(26f, 36f), V(26f, 50f), V(8f, 60f), V(4f, 58f)),
             Sdf.Rect(24f, 35f, 36f, 14f, 2f),
@@ -141,6 +144,8 @@ public static class GameIcons
 
     private static void DrawSniper(PicturePainter p)
     {
+        // Turned corner to corner so the long shape fills the square.
+        p.Turn(V(48f, 50f), -32f, 1.1f);
         Func<Vector2, float> body = Sdf.Union(
             Sdf.Polygon(V(2f, 46f), V(24f, 42f), V(30f, 54f), V(4f, 62f)),
             Sdf.Rect(22f, 42f, 34f, 11f, 2f),
@@ -154,13 +159,15 @@ public static class GameIcons
         Func<Vector2, float> gun = Sdf.Union(body, scope);
         p.Fill(gun, Rim);
         p.Fill(Sdf.Offset(gun, -2.5f), Vertical(Color.White, Steel, 26f, 68f));
-        p.Fill(Sdf.Offset(scope, -2.5f), Color.FromHex("#30363F"));
+        p.Fill(Sdf.Offset(scope, -2.5f), Color.FromHex("#6B7584"));
         p.Fill(Sdf.Circle(V(59f, 32.5f), 2.2f), Color.FromHex("#7FD3FF"));
-        p.Fill(Sdf.Offset(Sdf.Polygon(V(2f, 46f), V(24f, 42f), V(30f, 54f), V(4f, 62f)), -2.5f), Color.FromHex("#4B5A3C"));
+        p.Fill(Sdf.Offset(Sdf.Polygon(V(2f, 46f), V(24f, 42f), V(30f, 54f), V(4f, 62f)), -2.5f), Color.FromHex("#9AA86E"));
     }
 
     private static void DrawShotgun(PicturePainter p)
     {
+        // Turned corner to corner so the long shape fills the square.
+        p.Turn(V(48f, 50f), -32f, 1.16f);
         Func<Vector2, float> stock = Sdf.Polygon(V(3f, 44f), V(28f, 40f), V(30f, 52f), V(6f, 64f), V(3f, 62f));
         Func<Vector2, float> pump = Sdf.Rect(56f, 46f, 20f, 9f, 3f);
         Func<Vector2, float> gun = Sdf.Union(
