@@ -38,9 +38,10 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DisableDepthTest();
         bool scissor = false;
         Rect clip = default;
-        foreach (Canvas canvas in ui.Canvases)
+        IReadOnlyList<Canvas> canvases = ui.Canvases;
+        for (int ci = 0; ci < canvases.Count; ci++)
         {
-            ui.BuildDrawList(canvas, list);
+            ui.BuildDrawList(canvases[ci], list);
             ReadOnlySpan<UiVertex> vertices = list.Vertices;
             ReadOnlySpan<UiGlyph> glyphs = list.Glyphs;
             foreach (UiDrawCommand cmd in list.Commands)
