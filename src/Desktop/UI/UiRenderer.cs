@@ -115,9 +115,11 @@ internal sealed class UiRenderer : IDisposable
         {
             if (textures.ContainsKey(picture))
             {
-                Raylib.UpdateTexture(entry.Texture, data);
-                textures[picture] = (entry.Texture, picture.Version);
-                return entry.Texture;
+                Texture2D updated = entry.Texture;
+                Raylib.UpdateTexture(updated, data);
+                if (picture.Smooth && updated.Mipmaps > 1) Raylib.GenTextureMipmaps(ref updated);
+                textures[picture] = (updated, picture.Version);
+                return updated;
             }
             var image = new Raylib_cs.Image
             {
@@ -128,7 +130,9 @@ internal sealed class UiRenderer : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             Texture2D texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, picture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            // Icons drawn at 96 and shown at 48 keep their thin parts when shrunk from mipmaps.
+            if (picture.Smooth) Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, picture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(texture, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             textures[picture] = (texture, picture.Version);
             return texture;

@@ -258,7 +258,7 @@ internal static class UiShowcaseScene
     /// <summary>Keeps the showcase moving: meters breathe, the police badge blinks, the dialog types its text.</summary>
     private sealed class ShowcaseAnimator : Behaviour
     {
-        private const string Message = "Steal the armoured van parked behind the docks and drive it to the garage before the police close in.";
+        private const string Message = "Steal the armoured van behind the docks and drive it to the garage before the police close in.";
 
         public Label? Typed;
         public Image? Radial;
