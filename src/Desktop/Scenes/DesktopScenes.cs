@@ -7,11 +7,12 @@ internal static class DesktopScenes
 {
     public const string DefaultScene = ShowcaseStreet.Name;
 
-    public static readonly string[] Names = [ShowcaseStreet.Name, ModelShowcase.Name];
+    public static readonly string[] Names = [ShowcaseStreet.Name, ModelShowcase.Name, UiShowcaseScene.Name];
 
     public static void Register(SceneManager scenes)
     {
         if (!scenes.Exists(ShowcaseStreet.Name)) scenes.Register(ShowcaseStreet.Name, 90, ShowcaseStreet.Build);
         if (!scenes.Exists(ModelShowcase.Name)) scenes.Register(ModelShowcase.Name, 91, ModelShowcase.Build);
+        if (!scenes.Exists(UiShowcaseScene.Name)) UiShowcaseScene.Register(scenes);
     }
 }
