@@ -77,7 +77,11 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawQuads(ReadOnlySpan<UiVertex> vertices, Picture? picture)
     {
-        uint id = picture is null ? Rlgl.GetTextureIdDefault() : TextureOf(picture).Id;
+        // A render target's stand-in shows the target's GPU picture, stored upside down; none until first drawn.
+        RenderTarget? target = picture is null ? null : RenderTarget.Behind(picture);
+        RenderTexture2D targetTexture = default;
+        if (target is not null && !RenderTargets.TryGet(target, out targetTexture)) return;
+        uint id = target is not null ? targetTexture.Texture.Id : picture is null ? Rlgl.GetTextureIdDefault() : TextureOf(picture).Id;
         for (int start = 0; start < vertices.Length; start += ChunkVertices)
         {
             int n = Math.Min(ChunkVertices, vertices.Length - start);
@@ -89,7 +93,7 @@ internal sealed class UiRenderer : IDisposable
             {
                 UiVertex v = vertices[i];
                 Rlgl.Color4ub(v.Color.RByte, v.Color.GByte, v.Color.BByte, v.Color.AByte);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.TexCoord2f(v.Uv.X, target is null ? v.Uv.Y : 1f - v.Uv.Y);
                 Rlgl.Vertex2f(v.Position.X, v.Position.Y);
             }
             Rlgl.End();

@@ -31,6 +31,11 @@ public sealed class MinimapPanel : Behaviour
         View.Background = new Color(0.1f, 0.12f, 0.15f, 1f);
     }
 
+    protected override void Start()
+    {
+        if (View != null && mapImage != null) mapImage.Picture = View.Target.Picture;
+    }
+
     protected override void LateUpdate()
     {
         if (View == null) return;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ConcreteCrown.Platform;
 
 /// <summary>
@@ -7,7 +9,9 @@ namespace ConcreteCrown.Platform;
 /// </summary>
 public sealed class RenderTarget
 {
+    private static readonly ConditionalWeakTable<Picture, RenderTarget> ByStandIn = [];
     private static int nextId;
+    private Picture? standIn;
 
     public RenderTarget(string name, int width, int height)
     {
@@ -28,6 +32,24 @@ public sealed class RenderTarget
 
     /// <summary>Frames drawn into it so far (0 until the window first draws it; always 0 headless).</summary>
     public long FramesDrawn { get; set; }
+
+    /// <summary>
+    /// A stand-in picture for interface images: an image showing it shows this target, which the
+    /// window's interface renderer draws in its place.
+    /// </summary>
+    public Picture Picture
+    {
+        get
+        {
+            if (standIn is not null) return standIn;
+            standIn = new Picture($"{Name} (render target)", 1, 1);
+            ByStandIn.AddOrUpdate(standIn, this);
+            return standIn;
+        }
+    }
+
+    /// <summary>The target an interface picture stands in for, or null for an ordinary picture.</summary>
+    public static RenderTarget? Behind(Picture picture) => ByStandIn.TryGetValue(picture, out RenderTarget? target) ? target : null;
 
     public override string ToString() => $"RenderTarget {Name} {Width}x{Height}";
 }
