@@ -1,0 +1,182 @@
+using System.Collections;
+using System.Numerics;
+using ConcreteCrown.Game.Flow;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Population;
+
+/// <summary>
+/// A pedestrian: wanders from one random sidewalk point to the next, flinches and begs when hurt,
+/// and falls as a thrown body when killed. Each death is reported as a civilian kill.
+/// </summary>
+public sealed class AICharacterControl : Behaviour
+{
+    public const string HittedBool = "Hitted", DeadTrigger = "Dead";
+
+    /// <summary>Colliders with this tag cost a pedestrian 30 health on contact (vehicle bumpers carry it).</summary>
+    public const string RunOverTag = "Ignore Ragdoll";
+    public const string HumanTag = "Human";
+    public const float RunOverDamage = 30f;
+    public const float BodyLifetime = 5f;
+
+    public NavAgent? agent;
+    public CivilianMover? character;
+
+    /// <summary>Root of the body's ragdoll parts.</summary>
+    public Transform? playerRoot;
+    public List<MeshRenderer> SkinParts = [];
+    public List<AudioClip> deathSoundClips = [];
+    public Vector3 minBoundsPoint, maxBoundsPoint;
+    public float boundsSize = float.NegativeInfinity;
+    public float totalHealth = 100f;
+    public float currentHealth;
+    public float blockTime = 2f;
+    public Template? bloodParticle;
+    public List<AudioClip> DontKillMe = [];
+    public Template? DeadBody;
+    public float ragdollForce = 50f;
+
+    private Animator? animator;
+    private AudioSource? voice;
+    private bool dead;
+
+    /// <summary>Times the walkable box has been measured (once per pedestrian).</summary>
+    public int BoundsMeasured { get; private set; }
+
+    public bool IsDead => dead;
+
+    /// <summary>A hit by a player's projectile, with its damage and direction.</summary>
+    public void OnBulletEffect(int dmg, Vector3 dir)
+    {
+        if (dead) return;
+        currentHealth -= dmg;
+        if (currentHealth < 0f) Death(dir);
+        else Hurt();
+    }
+
+    /// <summary>Switches the ragdoll's physics on (true) or off.</summary>
+    public void DisableRagdoll(bool active) => Ragdoll.Switch(playerRoot, active);
+
+    /// <summary>The hurt pause: the pedestrian stands still, then walks on.</summary>
+    public IEnumerator startBlocking(float time)
+    {
+        if (agent != null) agent.Enabled = false;
+        yield return new WaitForSeconds(time);
+        if (agent != null) agent.Enabled = true;
+        if (animator != null) animator.SetBool(HittedBool, false);
+    }
+
+    /// <summary>The wander step: a new destination once the last one is reached or lost.</summary>
+    public void MuckAbout()
+    {
+        if (agent == null || agent.DesiredVelocity.Length() >= 0.1f) return;
+        if (GetRandomTargetPoint(out Vector3 target)) agent.SetDestination(target);
+    }
+
+    public bool GetRandomTargetPoint(out Vector3 point)
+    {
+        if (boundsSize < 0f) BoundsMeasured++;
+        return WanderPoints.Pick(ref minBoundsPoint, ref maxBoundsPoint, ref boundsSize, out point);
+    }
+
+    protected override void Awake()
+    {
+        animator = GetComponentInChildren<Animator>();
+        voice = GetComponent<AudioSource>();
+    }
+
+    protected override void Start()
+    {
+        agent ??= GetComponentInChildren<NavAgent>();
+        character ??= GetComponent<CivilianMover>();
+        if (agent != null)
+        {
+            agent.UpdateRotation = false;
+            agent.UpdatePosition = true;
+        }
+        currentHealth = totalHealth;
+    }
+
+    protected override void Update()
+    {
+        if (agent == null || !agent.Enabled) return;
+        if (agent.PathPending) return;
+        MuckAbout();
+        if (character == null) return;
+        if (agent.RemainingDistance > agent.StoppingDistance) character.Move(agent.DesiredVelocity * 0.5f, false, false);
+        else character.Move(Vector3.Zero, false, false);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => OnRunInto(other);
+
+    /// <summary>A collider entered the pedestrian's trigger volume: a bumper (tagged <see cref="RunOverTag"/>) hurts, anything else does nothing.</summary>
+    public void OnRunInto(Collider other)
+    {
+        if (dead || !other.CompareTag(RunOverTag)) return;
+        currentHealth -= RunOverDamage;
+        if (currentHealth < 0f) Death(Transform.Position - other.Transform.Position);
+        else Hurt();
+    }
+
+    private void Hurt()
+    {
+        PlayRandom(DontKillMe);
+        if (animator != null)
+        {
+            animator.SetBool(HittedBool, true);
+            animator.SetTrigger(HumanoidController.Hit);
+        }
+        if (bloodParticle is not null)
+        {
+            GameObject blood = bloodParticle.Spawn(Transform.Position + Vector3.UnitY, Quaternion.Identity);
+            Destroy(blood, 1f);
+        }
+        StopAllCoroutines();
+        StartCoroutine(startBlocking(blockTime));
+    }
+
+    private void Death(Vector3 dir)
+    {
+        dead = true;
+        if (character != null) character.Enabled = false;
+        Destroy(this);
+        Rigidbody? body = GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = true;
+        Collider? collider = GetComponent<Collider>();
+        if (collider != null) collider.IsTrigger = true;
+        if (animator != null)
+        {
+            animator.SetTrigger(DeadTrigger);
+            animator.SetTrigger(HumanoidController.Die);
+        }
+        if (agent != null) Destroy(agent);
+        PlayRandom(deathSoundClips);
+        KillReports.CivilianKilled();
+        AIContoller? manager = AIContoller.manager;
+        if (manager != null) manager.currentHumans--;
+        DeadRagdoll(dir);
+        Destroy(GameObject, BodyLifetime);
+    }
+
+    private void DeadRagdoll(Vector3 dir)
+    {
+        foreach (MeshRenderer part in SkinParts)
+        {
+            if (part != null) part.Visible = false;
+        }
+        if (DeadBody is null) return;
+        GameObject body = DeadBody.Spawn(Transform.Position, Transform.Rotation);
+        Vector3 push = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) * ragdollForce : Vector3.Zero;
+        foreach (Rigidbody part in body.GetComponentsInChildren<Rigidbody>())
+        {
+            part.AddForce(push, ForceMode.Impulse);
+        }
+        Destroy(body, BodyLifetime);
+    }
+
+    private void PlayRandom(List<AudioClip> clips)
+    {
+        if (voice == null || clips.Count == 0) return;
+        voice.PlayOneShot(clips[GameRandom.Range(0, clips.Count)]);
+    }
+}

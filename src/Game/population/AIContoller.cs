@@ -1,0 +1,47 @@
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Population;
+
+/// <summary>
+/// The traffic manager: the limits and live counts of traffic, pedestrians and police, their
+/// spawn templates, and the two cameras. One per gameplay scene, reached through <see cref="manager"/>.
+/// </summary>
+public sealed class AIContoller : Behaviour
+{
+    private static AIContoller? current;
+    private static Engine? currentEngine;
+
+    public int maxVehicles = 8;
+    public int maxHumans = 8;
+    public int maxPoliceMan = 3;
+    public int maxPoliceVehicle = 2;
+    public Camera? vehicleCamera;
+    public Camera? playerCamera;
+    public List<Template> vehicleTemplates = [];
+    public List<Template> humanTemplates = [];
+    public List<Template> policeManTemplates = [];
+    public List<Template> policeVehicleTemplates = [];
+    public int currentVehicles;
+    public int currentHumans;
+
+    /// <summary>Police officers spawned so far in this scene (never lowered: the limit caps the scene).</summary>
+    public int currentPoliceMan;
+    public int currentPoliceVehicle;
+
+    /// <summary>The point traffic and police measure the player's position by.</summary>
+    public Transform? player;
+
+    public static AIContoller? manager => EngineObject.IsAlive(current) && ReferenceEquals(currentEngine, Engine.Current) ? current : null;
+
+    protected override void Awake()
+    {
+        current = this;
+        currentEngine = Engine.Current;
+        if (player is null && playerCamera != null) player = playerCamera.Transform;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(current, this)) current = null;
+    }
+}
