@@ -24,6 +24,7 @@ public static class DesktopGame
             StoreFile = new UserDataFile(Path.Combine(UserDataFile.DataFolder("ConcreteCrown"), "profile.json")),
             InputBackend = new RaylibInputBackend(),
         });
+        AudioSystem audio = engine.AddSystem(new AudioSystem(RaylibAudioBackend.Create()));
         PlaceholderScene.Register(engine.Scenes);
         engine.Scenes.LoadSceneImmediately(PlaceholderScene.Name);
 
@@ -41,6 +42,7 @@ public static class DesktopGame
         }
 
         engine.Store.Save();
+        audio.Backend.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
