@@ -176,9 +176,10 @@ public sealed class InputState
             if (buttonHeld[b]) buttonReleaseNextFrame[b] = true;
         }
         foreach (GamepadState g in gamepads) g.ReleaseAll();
+        // Shown as cancelled in the next frame, since this one's touches were already read.
         foreach (Finger f in fingers)
         {
-            if (!f.Ended) f.Canceled = true;
+            if (!f.Ended && !f.Canceled) f.CancelNextFrame = true;
         }
     }
 
@@ -272,7 +273,7 @@ public sealed class InputState
         f.Id = id;
         f.Position = f.FrameStart = f.Start = position;
         f.Began = true;
-        f.Ended = f.Canceled = f.EndNextFrame = false;
+        f.Ended = f.Canceled = f.EndNextFrame = f.CancelNextFrame = false;
         fingers.Add(f);
     }
 
@@ -303,6 +304,13 @@ public sealed class InputState
         {
             f.Began = false;
             f.FrameStart = f.Position;
+            if (f.CancelNextFrame)
+            {
+                f.CancelNextFrame = false;
+                f.EndNextFrame = false;
+                f.Canceled = true;
+                continue;
+            }
             if (!f.EndNextFrame) continue;
             f.EndNextFrame = false;
             f.Ended = true;
@@ -333,6 +341,7 @@ public sealed class InputState
         public bool Ended;
         public bool Canceled;
         public bool EndNextFrame;
+        public bool CancelNextFrame;
     }
 }
 
