@@ -29,7 +29,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public static IAudioBackend Create()
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            SoundLibrary.GenerateAllInBackground();
+            return new RaylibAudioBackend();
+        }
         Log.Info("No sound device could be opened; the game runs silent.");
         return new SilentAudioBackend();
     }
