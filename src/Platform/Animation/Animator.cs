@@ -198,7 +198,7 @@ public sealed class Animator : Behaviour
             LayerRun run = runs[li];
             if (run.State < 0) continue;
             AnimatorState state = layer.States[run.State];
-            float speed = Speed * state.Speed * (state.SpeedParameterIndex >= 0 ? values[state.SpeedParameterIndex] : 1f);
+            float speed = Speed * state.Speed * (state.SpeedParameterIndex >= 0 ? MathF.Abs(values[state.SpeedParameterIndex]) : 1f);
             float previous = run.NormalizedTime;
             // A frozen clock freezes the states too: no time, no events, no transitions.
             if (dt <= 0f) continue;
