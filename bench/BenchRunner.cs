@@ -8,8 +8,10 @@ public static class BenchRunner
     private static readonly List<(string Name, Action Run)> Benchmarks =
     [
         ("engine", EngineFrameBench.Run),
+        ("navigation", NavigationBench.Run),
         ("animation", AnimationBench.Run),
         ("audio", AudioBench.Run),
+        ("flow", FlowBench.Run),
     ];
 
     public static int Run(string[] args)
