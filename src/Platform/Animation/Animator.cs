@@ -19,6 +19,8 @@ public enum AnimatorUpdateMode
 /// </summary>
 public sealed class Animator : Behaviour
 {
+    private const int RigRetryFrames = 30;
+
     private static readonly string[] BoneNames = Enum.GetNames<HumanoidBone>();
 
     private AnimatorController? controller;
@@ -27,6 +29,7 @@ public sealed class Animator : Behaviour
     private LayerRun[] runs = [];
     private HumanoidRig? rig;
     private bool rigSearched;
+    private int rigRetry;
     private HumanoidPose? final;
     private int systemSlot = -1;
 
@@ -56,9 +59,12 @@ public sealed class Animator : Behaviour
     {
         get
         {
-            if (!rigSearched)
+            // A model may be put under the animator after it starts, so a search that found
+            // nothing is tried again now and then.
+            if (!rigSearched || (rig is null && --rigRetry <= 0))
             {
                 rigSearched = true;
+                rigRetry = RigRetryFrames;
                 rig = HumanoidRig.Bind(Transform);
             }
             return rig;
