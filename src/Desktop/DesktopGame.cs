@@ -51,6 +51,7 @@ public static class DesktopGame
         using var ui = new UiRenderer { Projector = new MainCameraProjector() };
 
         // --- Audio: the audio backend starts here ---
+        AudioSystem audio = engine.AddSystem(new AudioSystem(RaylibAudioBackend.Create()) { FallbackListener = static () => Camera.Main?.Transform });
 
         // --- Scenes ---
         DesktopScenes.Register(engine.Scenes);
@@ -97,6 +98,7 @@ public static class DesktopGame
 
         // --- Shutdown ---
         engine.Store.Save();
+        audio.Backend.Dispose();
         frame.Dispose();
         ui.Dispose();
         Raylib.CloseWindow();
