@@ -1,3 +1,4 @@
+using ConcreteCrown.Game.Content;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Desktop;
@@ -5,12 +6,13 @@ namespace ConcreteCrown.Desktop;
 /// <summary>The scenes the executable can start in (--scene Name).</summary>
 internal static class DesktopScenes
 {
-    public const string DefaultScene = ShowcaseStreet.Name;
+    public const string DefaultScene = GameScenes.Gameplay;
 
     public static readonly string[] Names = [ShowcaseStreet.Name, ModelShowcase.Name, UiShowcaseScene.Name];
 
     public static void Register(SceneManager scenes)
     {
+        GameScenes.Register(scenes);
         if (!scenes.Exists(ShowcaseStreet.Name)) scenes.Register(ShowcaseStreet.Name, 90, ShowcaseStreet.Build);
         if (!scenes.Exists(ModelShowcase.Name)) scenes.Register(ModelShowcase.Name, 91, ModelShowcase.Build);
         if (!scenes.Exists(UiShowcaseScene.Name)) UiShowcaseScene.Register(scenes);

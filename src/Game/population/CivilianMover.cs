@@ -31,7 +31,7 @@ public sealed class CivilianMover : Behaviour
         float delta = ((target - current) % 360f + 540f) % 360f - 180f;
         float step = turnSpeed * Time.DeltaTime;
         float yaw = current + Math.Clamp(delta, -step, step);
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Axes.Deg2Rad);
+        Transform.Rotation = Axes.FromEuler(0f, yaw, 0f);
     }
 
     protected override void Awake() => animator ??= GetComponentInChildren<Animator>();

@@ -1,0 +1,23 @@
+using ConcreteCrown.Game.Content.Gameplay;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Content;
+
+/// <summary>The game's scenes by name and build index; the front end's and the gameplay scene.</summary>
+public static class GameScenes
+{
+    public const string Gameplay = "Gameplay";
+    public const int GameplayIndex = 1;
+
+    /// <summary>Registers every scene of the game that is not registered yet.</summary>
+    public static void Register(SceneManager scenes)
+    {
+        Add(scenes, Gameplay, GameplayIndex, GameplayScene.Build);
+        GameplayScene.RegisterResources();
+    }
+
+    private static void Add(SceneManager scenes, string name, int index, Action<Scene> build)
+    {
+        if (!scenes.Exists(name)) scenes.Register(name, index, build);
+    }
+}
