@@ -34,7 +34,8 @@ public static class DesktopGame
         });
 
         // --- Window ---
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (WindowSettings.ReadAntialiasing(engine.Store) && !options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
         if (WindowSettings.ReadVSync(engine.Store) && !options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -66,7 +67,9 @@ public static class DesktopGame
         var focus = new FocusPause();
         int frames = 0;
         long triangles = 0;
-        var clock = Stopwatch.StartNew();
+        // Timing starts after the first frames, which upload meshes and compile shaders.
+        const int warmUp = 30;
+        var clock = new Stopwatch();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             if (!options.Unthrottled) windowSettings.Apply(engine.Store);
@@ -82,10 +85,11 @@ public static class DesktopGame
             ShowcaseHud.Draw(engine, frame);
 
             frames++;
+            if (frames == warmUp) clock.Start();
             bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);
             Raylib.EndDrawing();
-            triangles += frame.TrianglesDrawn;
+            if (clock.IsRunning) triangles += frame.TrianglesDrawn;
 
             engine.EndFrame();
             if (last) break;
@@ -96,6 +100,8 @@ public static class DesktopGame
         engine.Store.Save();
         frame.Dispose();
         Raylib.CloseWindow();
-        return new RunResult(0, frames, seconds, triangles);
+        var result = new RunResult(0, Math.Max(0, frames - warmUp), seconds, triangles);
+        if (options.Report) Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles}"));
+        return result;
     }
 }

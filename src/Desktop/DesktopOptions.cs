@@ -24,6 +24,12 @@ internal sealed record DesktopOptions
     /// <summary>Keep the frame rate uncapped and vsync off, whatever the store says (benchmarks).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>Print the frame count, time and frame rate on exit (benchmarks).</summary>
+    public bool Report { get; init; }
+
+    /// <summary>Multisampling off whatever the store says (it is costly on a software renderer).</summary>
+    public bool NoMsaa { get; init; }
+
     public static DesktopOptions Parse(string[] args)
     {
         var o = new DesktopOptions();
@@ -40,7 +46,9 @@ internal sealed record DesktopOptions
                 case "--height": o = o with { Height = PositiveInt(a, next) }; i++; break;
                 case "--fly": o = o with { FlyThrough = true }; break;
                 case "--unthrottled": o = o with { Unthrottled = true }; break;
-                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled.");
+                case "--report": o = o with { Report = true }; break;
+                case "--no-msaa": o = o with { NoMsaa = true }; break;
+                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --no-msaa.");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) o = o with { Frames = 30 };

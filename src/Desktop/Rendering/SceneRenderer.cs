@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeHeight = 12f;
 
     private readonly GpuResources gpu = new();
+    private readonly GroupMeshes groups = new();
     private readonly Shader lit;
     private readonly Shader sky;
     private readonly LitLocations loc;
@@ -99,16 +100,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         new Span<DrawItem>(opaque, 0, opaqueCount).Sort(default(ByMaterial));
         new Span<DrawItem>(transparent, 0, transparentCount).Sort(default(BackToFront));
 
-        IReadOnlyList<MeshRenderer> renderers = world.Renderers;
         int currentMaterial = -1;
-        for (int i = 0; i < opaqueCount; i++) DrawItemNow(renderers[opaque[i].Index], ref currentMaterial);
+        for (int i = 0; i < opaqueCount; i++) DrawItemNow(opaque[i], ref currentMaterial);
         DrawShadows(world, frustum, settings);
         if (transparentCount > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             currentMaterial = -1;
-            for (int i = 0; i < transparentCount; i++) DrawItemNow(renderers[transparent[i].Index], ref currentMaterial);
+            for (int i = 0; i < transparentCount; i++) DrawItemNow(transparent[i], ref currentMaterial);
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableBackfaceCulling();
@@ -122,28 +122,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaqueCount = 0;
         transparentCount = 0;
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < renderers.Count; i++) Consider(renderers[i], frustum, camPos, far, smallRatio, minRadius);
+
+        IReadOnlyList<RenderGroup> groupList = world.Groups;
+        for (int i = 0; i < groupList.Count; i++)
         {
-            MeshRenderer r = renderers[i];
-            if (!r.Visible || r.Mesh is null || r.Mesh.TriangleCount == 0) continue;
-            MeshBounds b = r.WorldBounds;
-            float radius = b.Extents.Length();
-            if (radius < minRadius)
+            RenderGroup group = groupList[i];
+            GroupMeshes.GroupMesh? merged = groups.Update(group);
+            if (merged is not null)
             {
-                Culled++;
-                continue;
+                Transform root = group.Transform;
+                MeshBounds b = merged.LocalBounds.Transformed(root.LocalToWorld);
+                float radius = b.Extents.Length();
+                float distance = MathF.Max(0f, Vector3.Distance(camPos, b.Center) - radius);
+                if (distance > far || radius < minRadius || !frustum.Intersects(b)) Culled++;
+                else Push(ref opaque, ref opaqueCount, new DrawItem(null, merged, root, PlatformMaterial.VertexColored.Id, distance));
             }
-            float distance = MathF.Max(0f, Vector3.Distance(camPos, b.Center) - radius);
-            float limit = r.CullDistance > 0f ? MathF.Min(r.CullDistance, far) : far;
-            if (distance > limit || (smallRatio > 0f && distance > 1f && radius / distance < smallRatio) || !frustum.Intersects(b))
+            IReadOnlyList<MeshRenderer> members = group.Members;
+            for (int m = 0; m < members.Count; m++)
             {
-                Culled++;
-                continue;
+                if (!GroupMeshes.Merges(members[m])) Consider(members[m], frustum, camPos, far, smallRatio, minRadius);
             }
-            var item = new DrawItem(i, r.Material.Id, distance);
-            if (r.Material.Transparent) Push(ref transparent, ref transparentCount, item);
-            else Push(ref opaque, ref opaqueCount, item);
         }
+    }
+
+    private void Consider(MeshRenderer r, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
+    {
+        if (!r.Visible || r.Mesh is null || r.Mesh.TriangleCount == 0) return;
+        MeshBounds b = r.WorldBounds;
+        float radius = b.Extents.Length();
+        if (radius < minRadius)
+        {
+            Culled++;
+            return;
+        }
+        float distance = MathF.Max(0f, Vector3.Distance(camPos, b.Center) - radius);
+        float limit = r.CullDistance > 0f ? MathF.Min(r.CullDistance, far) : far;
+        if (distance > limit || (smallRatio > 0f && distance > 1f && radius / distance < smallRatio) || !frustum.Intersects(b))
+        {
+            Culled++;
+            return;
+        }
+        var item = new DrawItem(r, null, null, r.Material.Id, distance);
+        if (r.Material.Transparent) Push(ref transparent, ref transparentCount, item);
+        else Push(ref opaque, ref opaqueCount, item);
     }
 
     private static void Push(ref DrawItem[] items, ref int count, DrawItem item)
@@ -153,8 +175,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         items[count++] = item;
     }
 
-    private void DrawItemNow(MeshRenderer r, ref int currentMaterial)
+    private void DrawItemNow(in DrawItem item, ref int currentMaterial)
     {
+        if (item.Merged is not null)
+        {
+            if (currentMaterial != item.MaterialId)
+            {
+                currentMaterial = item.MaterialId;
+                ApplyMaterial(PlatformMaterial.VertexColored);
+            }
+            Raylib.DrawMesh(item.Merged.Gpu, litMaterial, RlConvert.Model(item.Root!.LocalToWorld));
+            DrawCalls++;
+            TrianglesDrawn += item.Merged.TriangleCount;
+            return;
+        }
+        MeshRenderer r = item.Renderer!;
         PlatformMaterial m = r.Material;
         if (m.Id != currentMaterial)
         {
@@ -330,8 +365,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new PlatformMesh("Shadow disc", positions, normals, uvs, colors, [.. indices]);
     }
 
+    /// <summary>Once a frame, after all views are drawn.</summary>
+    public void EndFrame() => groups.EndFrame();
+
     public void Dispose()
     {
+        groups.Dispose();
         gpu.Dispose();
         Raylib.UnloadMesh(skyDome);
         Raylib.UnloadMesh(shadowDisc);
@@ -339,7 +378,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(sky);
     }
 
-    private readonly record struct DrawItem(int Index, int MaterialId, float Distance);
+    /// <summary>One thing to draw: a renderer, or a group's merged mesh placed by its root.</summary>
+    private readonly record struct DrawItem(MeshRenderer? Renderer, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance);
 
     private readonly struct ByMaterial : IComparer<DrawItem>
     {
