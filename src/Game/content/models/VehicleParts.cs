@@ -12,7 +12,7 @@ public static class VehicleParts
     /// <summary>On the door itself, where the hand goes.</summary>
     public const string DoorHandle = "DoorHandle";
 
-    /// <summary>Door pivots at their hinge: turn them about Y to swing the door open (negative opens the left door outwards).</summary>
+    /// <summary>Door pivots at their front hinge: turn them about Y to swing the door open (a positive yaw opens the left door outwards, a negative one the right).</summary>
     public const string DoorLeft = "DoorLeft";
 
     public const string DoorRight = "DoorRight";
