@@ -61,6 +61,11 @@ public static class DesktopGame
             scene = DesktopScenes.DefaultScene;
         }
         engine.Scenes.LoadSceneImmediately(scene);
+        if (options.CameraPlacement is var (from, to) && Camera.Main is Camera placed)
+        {
+            placed.Transform.Position = from;
+            placed.Transform.LookAt(to);
+        }
         if (options.FlyThrough) FlyThrough.AttachToMainCamera();
 
         // --- Loop ---

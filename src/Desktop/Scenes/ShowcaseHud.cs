@@ -12,6 +12,19 @@ internal static class ShowcaseHud
         string scene = engine.Scenes.ActiveScene.Name;
         if (!Array.Exists(DesktopScenes.Names, n => string.Equals(n, scene, StringComparison.OrdinalIgnoreCase))) return;
         int w = Raylib.GetScreenWidth();
+        Camera? cam = Camera.Main;
+        if (cam is not null)
+        {
+            foreach (ShowcaseLabel label in ShowcaseLabel.All)
+            {
+                Vector3 p = cam.WorldToScreen(label.Transform.Position + new Vector3(0f, label.Height, 0f));
+                if (p.Z <= 0.5f || p.Z > 60f) continue;
+                int size = p.Z < 15f ? 18 : 14;
+                int tw = Raylib.MeasureText(label.Text, size);
+                Raylib.DrawRectangle((int)p.X - tw / 2 - 4, (int)p.Y - 2, tw + 8, size + 4, new Raylib_cs.Color(0, 0, 0, 130));
+                Raylib.DrawText(label.Text, (int)p.X - tw / 2, (int)p.Y, size, Raylib_cs.Color.White);
+            }
+        }
         foreach (MapView view in RenderWorld.Of(engine).MapViews)
         {
             var dest = new Rectangle(w - 16 - 200, 16, 200, 200);
