@@ -71,7 +71,7 @@ public static class DesktopGame
         // --- Loop ---
         var focus = new FocusPause();
         int frames = 0;
-        long triangles = 0;
+        long triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
         // Timing starts after the first frames, which upload meshes and compile shaders.
         const int warmUp = 30;
         var clock = new Stopwatch();
@@ -82,31 +82,53 @@ public static class DesktopGame
             focus.Update(Raylib.IsWindowFocused() || options.Frames > 0, engine.Time);
             Camera.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+            long t0 = Stopwatch.GetTimestamp();
             engine.Update(Raylib.GetFrameTime());
+            long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             frame.DrawWorld(engine);
+            long t2 = Stopwatch.GetTimestamp();
             // --- Interface: canvases are drawn here, over the 3-D view ---
             ShowcaseHud.Draw(engine, frame);
 
             frames++;
-            if (frames == warmUp) clock.Start();
+            if (frames == warmUp)
+            {
+                clock.Start();
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);
+            long t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            if (clock.IsRunning) triangles += frame.TrianglesDrawn;
+            long t4 = Stopwatch.GetTimestamp();
+            if (clock.IsRunning)
+            {
+                triangles += frame.TrianglesDrawn;
+                draws += frame.Scene.DrawCalls;
+                updateTicks += t1 - t0;
+                drawTicks += t2 - t1;
+                presentTicks += t4 - t3;
+            }
 
             engine.EndFrame();
             if (last) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
 
         // --- Shutdown ---
         engine.Store.Save();
         frame.Dispose();
         Raylib.CloseWindow();
-        var result = new RunResult(0, Math.Max(0, frames - warmUp), seconds, triangles);
-        if (options.Report) Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles}"));
+        var result = new RunResult(0, Math.Max(0, frames - warmUp), seconds, triangles, draws);
+        if (options.Report)
+        {
+            double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, result.Frames);
+            Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles} draws={result.DrawCalls}"));
+            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0}"));
+        }
         return result;
     }
 }

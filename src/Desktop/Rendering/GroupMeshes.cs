@@ -106,8 +106,9 @@ internal sealed unsafe class GroupMeshes : IDisposable
         private bool PartsChanged(IReadOnlyList<MeshRenderer> members)
         {
             int n = 0;
-            foreach (MeshRenderer r in members)
+            for (int i = 0; i < members.Count; i++)
             {
+                MeshRenderer r = members[i];
                 if (!Takes(r)) continue;
                 if (n >= parts.Count || !ReferenceEquals(parts[n], r) || meshIds[n] != r.Mesh!.Id) return true;
                 n++;

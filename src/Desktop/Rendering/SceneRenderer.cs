@@ -91,17 +91,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 toSun = RlConvert.Point(toSunWorld);
         Vector3 sunColor = sun is null ? new Vector3(0.9f) : RlConvert.Rgb(sun.Color) * sun.Intensity;
 
-        if (withSky) DrawSky(settings, rlCam.Position, toSun, sunColor);
         SetFrameUniforms(world, particles, settings, rlCam.Position, camPos, toSun, sunColor, fog);
 
         Frustum frustum = view.Frustum;
         Collect(world, frustum, camPos, view.Far, view.Orthographic ? 0f : smallObjectRatio, minRadius);
 
-        new Span<DrawItem>(opaque, 0, opaqueCount).Sort(default(ByMaterial));
-        new Span<DrawItem>(transparent, 0, transparentCount).Sort(default(BackToFront));
+        Sort(opaque, 0, opaqueCount - 1, default(FrontToBack));
+        Sort(transparent, 0, transparentCount - 1, default(BackToFront));
 
         int currentMaterial = -1;
         for (int i = 0; i < opaqueCount; i++) DrawItemNow(opaque[i], ref currentMaterial);
+        // The sky goes after the solid surfaces, so only the pixels they leave open are shaded for it.
+        if (withSky) DrawSky(settings, rlCam.Position, toSun, sunColor, view.Far * 0.97f);
         DrawShadows(world, frustum, settings);
         if (transparentCount > 0)
         {
@@ -216,7 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSky(RenderSettingsData s, Vector3 rlCamPos, Vector3 toSun, Vector3 sunColor)
+    private void DrawSky(RenderSettingsData s, Vector3 rlCamPos, Vector3 toSun, Vector3 sunColor, float radius)
     {
         Vector3 top = RlConvert.Rgb(s.SkyTop), horizon = RlConvert.Rgb(s.SkyHorizon), ground = RlConvert.Rgb(s.SkyGround);
         int disc = s.SunDisc ? 1 : 0;
@@ -227,11 +228,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skySunColorLoc, &sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyDiscLoc, &disc, ShaderUniformDataType.Int);
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(skyDome, skyMaterial, RlConvert.Raw(Matrix4x4.CreateScale(5f) * Matrix4x4.CreateTranslation(rlCamPos)));
+        Raylib.DrawMesh(skyDome, skyMaterial, RlConvert.Raw(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(rlCamPos)));
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
 
@@ -276,8 +275,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int count = 0;
         Array.Clear(nearestPoints);
-        foreach (Light l in world.Lights)
+        IReadOnlyList<Light> lights = world.Lights;
+        for (int li = 0; li < lights.Count; li++)
         {
+            Light l = lights[li];
             if (l.Kind != LightKind.Point || l.Intensity <= 0f) continue;
             float d = Vector3.DistanceSquared(l.Transform.Position, camPos);
             if (max <= 0) break;
@@ -315,8 +316,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        foreach (BlobShadow shadow in shadows)
+        for (int si = 0; si < shadows.Count; si++)
         {
+            BlobShadow shadow = shadows[si];
             Transform t = shadow.Transform;
             Vector3 p = t.Position;
             float ground = s.GroundProbe?.Invoke(p) ?? p.Y;
@@ -365,6 +367,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new PlatformMesh("Shadow disc", positions, normals, uvs, colors, [.. indices]);
     }
 
+    /// <summary>
+    /// Quicksort with insertion sort for short runs. The library's sorts wrap a comparer in a
+    /// fresh delegate on every call, which would allocate each frame.
+    /// </summary>
+    internal static void Sort<TComparer>(DrawItem[] items, int lo, int hi, TComparer comparer) where TComparer : struct, IComparer<DrawItem>
+    {
+        while (hi - lo > 12)
+        {
+            DrawItem pivot = items[lo + (hi - lo) / 2];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (comparer.Compare(items[i], pivot) < 0) i++;
+                while (comparer.Compare(items[j], pivot) > 0) j--;
+                if (i > j) break;
+                (items[i], items[j]) = (items[j], items[i]);
+                i++;
+                j--;
+            }
+            // Recurse into the smaller side and loop on the larger, so the stack stays shallow.
+            if (j - lo < hi - i)
+            {
+                Sort(items, lo, j, comparer);
+                lo = i;
+            }
+            else
+            {
+                Sort(items, i, hi, comparer);
+                hi = j;
+            }
+        }
+        for (int a = lo + 1; a <= hi; a++)
+        {
+            DrawItem x = items[a];
+            int b = a - 1;
+            while (b >= lo && comparer.Compare(items[b], x) > 0)
+            {
+                items[b + 1] = items[b];
+                b--;
+            }
+            items[b + 1] = x;
+        }
+    }
+
     /// <summary>Once a frame, after all views are drawn.</summary>
     public void EndFrame() => groups.EndFrame();
 
@@ -379,14 +425,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>One thing to draw: a renderer, or a group's merged mesh placed by its root.</summary>
-    private readonly record struct DrawItem(MeshRenderer? Renderer, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance);
+    internal readonly record struct DrawItem(MeshRenderer? Renderer, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance);
 
-    private readonly struct ByMaterial : IComparer<DrawItem>
+    /// <summary>Near to far, so the depth test spares the shading of what is hidden (on software renderers the main cost).</summary>
+    internal readonly struct FrontToBack : IComparer<DrawItem>
     {
-        public int Compare(DrawItem a, DrawItem b) => a.MaterialId != b.MaterialId ? a.MaterialId.CompareTo(b.MaterialId) : a.Distance.CompareTo(b.Distance);
+        public int Compare(DrawItem a, DrawItem b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.MaterialId.CompareTo(b.MaterialId);
     }
 
-    private readonly struct BackToFront : IComparer<DrawItem>
+    internal readonly struct BackToFront : IComparer<DrawItem>
     {
         public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
     }
