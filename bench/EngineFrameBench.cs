@@ -16,10 +16,17 @@ internal static class EngineFrameBench
     {
         using var host = new HeadlessHost(engine => engine.Scenes.Register("Bench", 0, Build));
         host.LoadScene("Bench");
-        host.Step(120);
         Bobber[] bobbers = GameObject.FindObjectsOfType<Bobber>();
 
-        // Warm both paths, then alternate them so the machine's drift hits both alike.
+        // Let tiered compilation settle on both paths before anything is measured.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1500)
+        {
+            host.Engine.RunFrame(1f / 60f);
+            foreach (Behaviour b in bobbers) b.RunUpdate();
+        }
+
+        // Alternate the two paths so the machine's drift hits both alike.
         double engineTicks = 0, bareTicks = 0;
         for (int round = 0; round < 5; round++)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace ConcreteCrown.Desktop;
 

@@ -52,7 +52,8 @@ internal sealed class CoroutineScheduler(Engine engine)
         coroutine.Stack.Push(routine);
         (owner.coroutines ??= []).Add(coroutine);
         running.Add(coroutine);
-        coroutine.LastStepFrame = engine.Time.FrameCount;
+        // Started inside a frame, it has had its turn for that frame; started between frames, the next one is its first.
+        coroutine.LastStepFrame = engine.InFrame ? engine.Time.FrameCount : -1;
         Advance(coroutine);
         return coroutine;
     }

@@ -53,6 +53,9 @@ public sealed class Engine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True between <see cref="Update"/> and <see cref="EndFrame"/>.</summary>
+    public bool InFrame => inFrame;
+
     internal Lifecycle Lifecycle { get; }
 
     internal CoroutineScheduler Coroutines { get; }
@@ -104,38 +107,12 @@ public sealed class Engine
         Lifecycle.RunPendingStarts();
 
         float dt = Time.DeltaTime;
-        StepList updates = Lifecycle.Updates;
-        for (int i = 0, n = updates.Count; i < n; i++)
-        {
-            Behaviour? b = updates[i];
-            if (b is null) continue;
-            try
-            {
-                b.RunUpdate();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(b, ex);
-            }
-        }
+        Lifecycle.Updates.RunAll();
         foreach (IEngineSystem s in systems) s.Frame(dt);
         Coroutines.RunFramePhase();
         Invokes.Run();
 
-        StepList lates = Lifecycle.LateUpdates;
-        for (int i = 0, n = lates.Count; i < n; i++)
-        {
-            Behaviour? b = lates[i];
-            if (b is null) continue;
-            try
-            {
-                b.RunLateUpdate();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(b, ex);
-            }
-        }
+        Lifecycle.LateUpdates.RunAll();
         foreach (IEngineSystem s in systems) s.LateFrame(dt);
     }
 
@@ -173,7 +150,6 @@ public sealed class Engine
     {
         TimeState t = Time;
         float step = t.FixedDeltaTime;
-        StepList fixedUpdates = Lifecycle.FixedUpdates;
         while (t.FixedAccumulator >= step - 1e-7)
         {
             t.FixedAccumulator -= step;
@@ -181,19 +157,7 @@ public sealed class Engine
             t.InFixedStep = true;
             t.Time = t.FixedTime;
             t.DeltaTime = step;
-            for (int i = 0, n = fixedUpdates.Count; i < n; i++)
-            {
-                Behaviour? b = fixedUpdates[i];
-                if (b is null) continue;
-                try
-                {
-                    b.RunFixedUpdate();
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(b, ex);
-                }
-            }
+            Lifecycle.FixedUpdates.RunAll();
             foreach (IEngineSystem s in systems) s.FixedStep(step);
             Coroutines.RunFixedPhase();
             t.InFixedStep = false;

@@ -6,16 +6,16 @@ namespace ConcreteCrown.Platform;
 /// </summary>
 public sealed class SceneLoadOperation
 {
-    internal SceneLoadOperation(SceneRegistration registration, IEnumerator<float> steps, Scene scene)
+    internal SceneLoadOperation(SceneRegistration registration, Scene scene)
     {
         Registration = registration;
-        Steps = steps;
         Scene = scene;
     }
 
     internal SceneRegistration Registration { get; }
 
-    internal IEnumerator<float> Steps { get; }
+    /// <summary>The builder's steps, begun on the first building step so that all it makes lands in the new scene.</summary>
+    internal IEnumerator<float>? Steps { get; set; }
 
     internal Scene Scene { get; }
 

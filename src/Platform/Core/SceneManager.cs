@@ -33,7 +33,8 @@ public sealed class SceneManager
 
     internal Scene CreationTarget => building ?? active;
 
-    public void Register(string name, int buildIndex, SceneBuilder builder)
+    /// <summary>Registers a builder that makes its scene in steps, yielding its progress between them.</summary>
+    public void RegisterSteps(string name, int buildIndex, SceneBuilder builder)
     {
         if (Find(name) is not null) throw new InvalidOperationException($"A scene named '{name}' is already registered.");
         if (registrations.Exists(r => r.BuildIndex == buildIndex)) throw new InvalidOperationException($"Build index {buildIndex} is already taken.");
@@ -42,7 +43,7 @@ public sealed class SceneManager
 
     /// <summary>Registers a builder that makes its scene in one go.</summary>
     public void Register(string name, int buildIndex, Action<Scene> build) =>
-        Register(name, buildIndex, scene => OneStep(build, scene));
+        RegisterSteps(name, buildIndex, scene => OneStep(build, scene));
 
     public bool Exists(string name) => Find(name) is not null;
 
@@ -104,6 +105,7 @@ public sealed class SceneManager
             bool more;
             try
             {
+                op.Steps ??= op.Registration.Builder(op.Scene).GetEnumerator();
                 more = op.Steps.MoveNext();
                 if (more) op.Progress = 0.9f * Axes.Clamp01(op.Steps.Current);
             }
@@ -136,7 +138,7 @@ public sealed class SceneManager
             Discard(loading);
         }
         var scene = new Scene(registration.Name, registration.BuildIndex);
-        loading = new SceneLoadOperation(registration, registration.Builder(scene).GetEnumerator(), scene);
+        loading = new SceneLoadOperation(registration, scene);
         return loading;
     }
 

@@ -38,6 +38,39 @@ internal sealed class StepList(StepList.Kind kind)
         holes++;
     }
 
+    /// <summary>
+    /// Calls each behaviour's step. One guarded region spans the walk, re-entered after a throw, so
+    /// the common case pays nothing per behaviour for the protection.
+    /// </summary>
+    public void RunAll()
+    {
+        int n = count;
+        int i = 0;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    Behaviour? b = items[i];
+                    if (b is null) continue;
+                    switch (kind)
+                    {
+                        case Kind.Update: b.RunUpdate(); break;
+                        case Kind.Fixed: b.RunFixedUpdate(); break;
+                        default: b.RunLateUpdate(); break;
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                Behaviour? failed = items[i];
+                if (failed is not null) Log.Exception(failed, ex);
+                i++;
+            }
+        }
+    }
+
     public void Compact()
     {
         if (holes == 0) return;

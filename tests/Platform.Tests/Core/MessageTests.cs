@@ -1,0 +1,56 @@
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Platform.Tests.Core;
+
+public sealed class MessageTests
+{
+    [Fact]
+    public void A_named_message_reaches_every_behaviour_with_a_matching_operation()
+    {
+        var journal = new List<string>();
+        GameObject? target = null;
+        using HeadlessHost host = Fixture.Host(_ =>
+        {
+            target = new GameObject("Enemy");
+            Fixture.Add(target, journal, "First");
+            target.AddComponent<Deaf>();
+            Fixture.Add(target, journal, "Second").Enabled = false;
+        });
+
+        target!.SendMessage("damageHit", 25f);
+        target.SendMessage("damageHit", 10); // an int reaches an operation that takes a float
+        target.SendMessage("noSuchMessage", 1f);
+        target.SendMessage("damageHit", "not a number");
+
+        Assert.Equal(["First.damageHit(25)", "Second.damageHit(25)", "First.damageHit(10)", "Second.damageHit(10)"],
+            journal.Where(e => e.Contains("damageHit")));
+    }
+
+    [Fact]
+    public void Messages_go_up_the_tree_or_down_it_when_asked()
+    {
+        var journal = new List<string>();
+        GameObject? root = null, leaf = null;
+        using HeadlessHost host = Fixture.Host(_ =>
+        {
+            root = new GameObject("Root");
+            var mid = new GameObject("Mid", root.Transform);
+            leaf = new GameObject("Leaf", mid.Transform);
+            Fixture.Add(root, journal, "Root");
+            Fixture.Add(leaf, journal, "Leaf");
+        });
+        journal.Clear();
+
+        leaf!.SendMessageUpwards("Ping");
+        Assert.Equal(["Leaf.Ping", "Root.Ping"], journal);
+
+        journal.Clear();
+        root!.BroadcastMessage("Ping");
+        Assert.Equal(["Root.Ping", "Leaf.Ping"], journal);
+    }
+
+    private sealed class Deaf : Behaviour
+    {
+        public void damageHit(string text) => throw new InvalidOperationException($"must not be called with {text}");
+    }
+}
