@@ -11,6 +11,9 @@ namespace ConcreteCrown.Game.Content;
 /// </summary>
 public sealed class CityLayout
 {
+    /// <summary>The seed of the game's city.</summary>
+    public const int GameSeed = 1931;
+
     public const int BlockColumns = 7;
     public const int BlockRows = 7;
     public const float LaneWidth = 4f;
