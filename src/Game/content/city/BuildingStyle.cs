@@ -9,3 +9,15 @@ public enum BuildingStyle
     Shop = 3,
     Warehouse = 4,
 }
+
+public static class BuildingStyleExtensions
+{
+    /// <summary>Height of one floor, which the facade's picture repeats at.</summary>
+    public static float FloorHeight(this BuildingStyle style) => style switch
+    {
+        BuildingStyle.Apartment => 3.1f,
+        BuildingStyle.Shop => 4f,
+        BuildingStyle.Warehouse => 5.5f,
+        _ => 3.6f,
+    };
+}

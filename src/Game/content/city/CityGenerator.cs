@@ -345,13 +345,7 @@ internal sealed class CityGenerator
             BlockZone.Industrial => (BuildingStyle.Warehouse, Between(7f, 11f)),
             _ => (Chance(0.6f) ? BuildingStyle.Apartment : BuildingStyle.Shop, Between(8f, 18f)),
         };
-        float floorHeight = style switch
-        {
-            BuildingStyle.Apartment => 3.1f,
-            BuildingStyle.Shop => 4f,
-            BuildingStyle.Warehouse => 5.5f,
-            _ => 3.6f,
-        };
+        float floorHeight = style.FloorHeight();
         Color wall = Vary(PickColour(style), 0.06f);
         Color roof = Vary(style is BuildingStyle.Warehouse ? new Color(0.38f, 0.4f, 0.42f) : new Color(0.3f, 0.3f, 0.32f), 0.04f);
         Color window = style switch
