@@ -8,6 +8,7 @@ public static class BenchRunner
     private static readonly List<(string Name, Action Run)> Benchmarks =
     [
         ("engine", EngineFrameBench.Run),
+        ("navigation", NavigationBench.Run),
     ];
 
     public static int Run(string[] args)
