@@ -4,10 +4,12 @@ using ConcreteCrown.Platform;
 namespace ConcreteCrown.Game.Content;
 
 /// <summary>
-/// Turns a <see cref="CityLayout"/> into scene objects under one root named "City": groups for
-/// the ground, buildings, roads, harbour and props, an empty marker object for every named spot,
-/// road node and traffic light (named as in the layout, tagged by kind), and a <see cref="CityMap"/>
-/// on the root.
+/// Turns a <see cref="CityLayout"/> into scene objects under one root named "City", everything
+/// placed in the root's own space: an object per block holding its buildings, an object per
+/// piece of ground (tagged "Dirt" where it is bare, "Road" on roads), the walkable rectangles and
+/// obstacles for navigation, an empty marker object for every named spot, road node and traffic
+/// light (named as in the layout, tagged by kind), the harbour's fall zone, and a
+/// <see cref="CityMap"/> on the root.
 /// </summary>
 public static partial class CityBuilder
 {
@@ -22,8 +24,14 @@ public static partial class CityBuilder
         ArgumentNullException.ThrowIfNull(layout);
         var root = new GameObject(RootName, parent);
         var map = root.AddComponent<CityMap>();
-        var spots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
 
+        Transform[] blocks = BuildBlocks(layout, Group(root.Transform, "Blocks"));
+        BuildGround(layout, Group(root.Transform, "Ground"));
+        BuildWalkable(layout, Group(root.Transform, "Walkable"));
+        BuildObstacles(layout, Group(root.Transform, "Obstacles"));
+        BuildHarbour(layout, Group(root.Transform, "Harbour"));
+
+        var spots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         Transform markers = Group(root.Transform, "Spots");
         foreach (CitySpot spot in layout.Spots)
             spots[spot.Name] = Marker(markers, spot.Name, CityTags.Of(spot.Kind), spot.Position, spot.Yaw);
@@ -40,18 +48,82 @@ public static partial class CityBuilder
         foreach (TrafficLightSpot light in layout.TrafficLights)
             Marker(lightGroup, light.Name, CityTags.TrafficLight, light.Position, light.Yaw);
 
-        BuildHarbour(layout, Group(root.Transform, "Harbour"));
-        map.Bind(layout, spots, nodes);
+        map.Bind(layout, spots, nodes, blocks);
         return root;
+    }
+
+    /// <summary>An object per block, and under it one per building: a solid box that nothing walks through.</summary>
+    private static Transform[] BuildBlocks(CityLayout layout, Transform group)
+    {
+        var blocks = new Transform[layout.Blocks.Length];
+        foreach (CityBlock block in layout.Blocks)
+        {
+            var blockObject = new GameObject(block.Name, group);
+            Vector2 c = block.Area.Centre;
+            blockObject.Transform.LocalPosition = new Vector3(c.X, 0f, c.Y);
+            blocks[block.Index] = blockObject.Transform;
+        }
+        foreach (CityBuilding building in layout.Buildings)
+        {
+            var b = new GameObject(building.Name, blocks[building.Block]) { Tag = CityTags.Building };
+            b.Transform.LocalPosition = building.Centre - blocks[building.Block].LocalPosition;
+            var obstacle = b.AddComponent<NavObstacle>();
+            obstacle.Size = building.Size;
+        }
+        return blocks;
+    }
+
+    /// <summary>An object per ground patch at its top's middle; game code tells bare ground by its tag.</summary>
+    private static void BuildGround(CityLayout layout, Transform group)
+    {
+        for (int i = 0; i < layout.Ground.Length; i++)
+        {
+            GroundPatch patch = layout.Ground[i];
+            string tag = patch.Surface switch
+            {
+                GroundSurface.Dirt => CityTags.Dirt,
+                GroundSurface.Road or GroundSurface.Junction => CityTags.Road,
+                _ => GameObject.Untagged,
+            };
+            var piece = new GameObject($"{patch.Surface}_{i}", group) { Tag = tag };
+            piece.Transform.LocalPosition = patch.TopCentre;
+        }
+    }
+
+    private static void BuildWalkable(CityLayout layout, Transform group)
+    {
+        for (int i = 0; i < layout.Walkable.Length; i++)
+        {
+            WalkableRect rect = layout.Walkable[i];
+            var mark = new GameObject(rect.Area == CityLayout.RoadArea ? $"RoadWalk_{i}" : $"Walk_{i}", group);
+            mark.Transform.LocalPosition = rect.Centre;
+            var walkable = mark.AddComponent<NavWalkable>();
+            walkable.Size = rect.Size;
+            walkable.Area = rect.Area;
+        }
+    }
+
+    /// <summary>Tree trunks, containers and the boundary walls (buildings stand under their blocks).</summary>
+    private static void BuildObstacles(CityLayout layout, Transform group)
+    {
+        int n = 0;
+        foreach (ObstacleBox box in layout.Obstacles)
+        {
+            if (box.Kind == ObstacleKind.Building) continue;
+            var o = new GameObject($"{box.Kind}_{n++}", group);
+            o.Transform.LocalPosition = box.Centre;
+            var obstacle = o.AddComponent<NavObstacle>();
+            obstacle.Size = box.Size;
+        }
     }
 
     private static void BuildHarbour(CityLayout layout, Transform group)
     {
         WaterArea water = layout.Water;
         var fall = new GameObject(CityTags.LowerGround, group) { Tag = CityTags.LowerGround };
-        fall.Transform.Position = water.LowerGroundCentre;
+        fall.Transform.LocalPosition = water.LowerGroundCentre;
         var surface = new GameObject("WaterSurface", group) { Tag = CityTags.Water, Layer = WaterLayer };
-        surface.Transform.Position = new Vector3(water.Area.Centre.X, water.SurfaceHeight, water.Area.Centre.Y);
+        surface.Transform.LocalPosition = new Vector3(water.Area.Centre.X, water.SurfaceHeight, water.Area.Centre.Y);
     }
 
     private static Transform Group(Transform parent, string name) => new GameObject(name, parent).Transform;
@@ -59,7 +131,7 @@ public static partial class CityBuilder
     private static GameObject Marker(Transform parent, string name, string tag, Vector3 position, float yaw)
     {
         var marker = new GameObject(name, parent) { Tag = tag };
-        marker.Transform.SetPositionAndRotation(position, Axes.FromEuler(0f, yaw, 0f));
+        marker.Transform.SetLocalPositionAndRotation(position, Axes.FromEuler(0f, yaw, 0f));
         return marker;
     }
 

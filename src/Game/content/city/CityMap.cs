@@ -11,6 +11,7 @@ public sealed class CityMap : Component
     private readonly Dictionary<string, GameObject> spotObjects = new(StringComparer.Ordinal);
     private readonly Dictionary<GameObject, int> nodeIndices = [];
     private GameObject[] nodeObjects = [];
+    private Transform[] blockObjects = [];
     private CityLayout? layout;
 
     public CityLayout Layout => layout ?? throw new InvalidOperationException("This city map has not been built yet.");
@@ -23,13 +24,17 @@ public sealed class CityMap : Component
 
     public GameObject RoadNodeObject(int index) => nodeObjects[index];
 
+    /// <summary>The object of a block, which holds its buildings and meshes.</summary>
+    public Transform BlockObject(int index) => blockObjects[index];
+
     /// <summary>The road node an object stands for, or null when it is not a road node's marker.</summary>
     public RoadNode? NodeOf(GameObject gameObject) =>
         nodeIndices.TryGetValue(gameObject, out int index) ? Layout.RoadNodes[index] : null;
 
-    internal void Bind(CityLayout built, Dictionary<string, GameObject> spots, GameObject[] nodes)
+    internal void Bind(CityLayout built, Dictionary<string, GameObject> spots, GameObject[] nodes, Transform[] blocks)
     {
         layout = built;
+        blockObjects = blocks;
         foreach ((string name, GameObject go) in spots) spotObjects[name] = go;
         nodeObjects = nodes;
         for (int i = 0; i < nodes.Length; i++) nodeIndices[nodes[i]] = i;
