@@ -10,7 +10,8 @@ public sealed class CityGroundTests
     public void Buildings_never_overlap_roads_or_each_other(int seed)
     {
         CityLayout city = CitySeeds.Layout(seed);
-        AreaRect[] roads = [.. city.Walkable.Where(w => w.Area == CityLayout.RoadArea).Select(w => w.Rect)];
+        AreaRect[] roads = [.. city.Ground.Where(g => g.Surface is GroundSurface.Road or GroundSurface.Junction or GroundSurface.Crossing).Select(g => g.Area)];
+        Assert.NotEmpty(roads);
         for (int i = 0; i < city.Buildings.Length; i++)
         {
             CityBuilding a = city.Buildings[i];

@@ -48,7 +48,7 @@ public sealed class CityNavigationTests : IDisposable
     }
 
     [Fact]
-    public void Sidewalks_alone_do_not_cross_the_road_but_reach_round_a_block()
+    public void On_foot_alone_people_cross_roads_only_at_the_zebras()
     {
         CityBlock block = layout.Block(2, 2);
         var path = new NavPath();
@@ -57,9 +57,23 @@ public sealed class CityNavigationTests : IDisposable
         Assert.True(Navigation.CalculatePath(south, north, SidewalksOnly, path));
         Assert.Equal(NavPathStatus.Complete, path.Status);
 
-        Vector3 nextBlock = north + new Vector3(0f, 0f, CityLayout.RoadWidth + 3f);
-        Navigation.CalculatePath(north, nextBlock, SidewalksOnly, path);
-        Assert.NotEqual(NavPathStatus.Complete, path.Status);
+        // Straight over the road lies mid-stretch; on foot the way goes round by a crossing.
+        Vector3 acrossTheRoad = north + new Vector3(0f, 0f, CityLayout.RoadWidth + 3f);
+        Assert.True(Navigation.CalculatePath(north, acrossTheRoad, SidewalksOnly, path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.True(path.Length > CityLayout.BlockSize * 0.5f, $"the path is only {path.Length:0.0} m");
+        for (int i = 0; i + 1 < path.Corners.Count; i++)
+        {
+            for (float t = 0f; t <= 1f; t += 0.05f)
+            {
+                Vector3 p = Vector3.Lerp(path.Corners[i], path.Corners[i + 1], t);
+                GroundSurface under = layout.Ground.First(g => g.Area.Contains(p)).Surface;
+                Assert.False(under is GroundSurface.Road or GroundSurface.Junction, $"the walk steps onto the carriageway at {p}");
+            }
+        }
+        // Over every area, the same trip goes straight across.
+        Assert.True(Navigation.CalculatePath(north, acrossTheRoad, Navigation.AllAreas, path));
+        Assert.True(path.Length < CityLayout.RoadWidth + 8f);
     }
 
     [Fact]

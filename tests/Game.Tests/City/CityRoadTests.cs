@@ -57,6 +57,29 @@ public sealed class CityRoadTests
 
     [Theory]
     [MemberData(nameof(CitySeeds.All), MemberType = typeof(CitySeeds))]
+    public void Cars_drive_in_the_road_area_and_people_cross_at_the_zebras(int seed)
+    {
+        CityLayout city = CitySeeds.Layout(seed);
+        foreach (GroundPatch patch in city.Ground)
+        {
+            WalkableRect? under = city.WalkableAt(patch.TopCentre);
+            int? expected = patch.Surface switch
+            {
+                GroundSurface.Road or GroundSurface.Junction => CityLayout.RoadArea,
+                GroundSurface.Crossing => CityLayout.WalkableArea,
+                _ => null,
+            };
+            if (expected is null) continue;
+            Assert.NotNull(under);
+            Assert.Equal(expected, under.Area);
+            Assert.Equal(patch.Area, under.Rect);
+        }
+        // Both ends of every stretch have a crossing.
+        Assert.Equal(2 * city.Ground.Count(g => g.Surface == GroundSurface.Road), city.Ground.Count(g => g.Surface == GroundSurface.Crossing));
+    }
+
+    [Theory]
+    [MemberData(nameof(CitySeeds.All), MemberType = typeof(CitySeeds))]
     public void A_stretch_node_sits_between_its_previous_and_next_on_one_road(int seed)
     {
         CityLayout city = CitySeeds.Layout(seed);
@@ -120,7 +143,7 @@ public sealed class CityRoadTests
 
     private static void AssertOnRoad(CityLayout city, Vector3 point)
     {
-        WalkableRect? under = city.WalkableAt(point);
-        Assert.True(under is { Area: CityLayout.RoadArea }, $"{point} is not on a road");
+        GroundPatch? under = city.Ground.FirstOrDefault(g => g.Area.Contains(point));
+        Assert.True(under is { Surface: GroundSurface.Road or GroundSurface.Junction or GroundSurface.Crossing }, $"{point} is not on a road");
     }
 }

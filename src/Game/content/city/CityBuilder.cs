@@ -82,7 +82,7 @@ public static partial class CityBuilder
             string tag = patch.Surface switch
             {
                 GroundSurface.Dirt => CityTags.Dirt,
-                GroundSurface.Road or GroundSurface.Junction => CityTags.Road,
+                GroundSurface.Road or GroundSurface.Junction or GroundSurface.Crossing => CityTags.Road,
                 _ => GameObject.Untagged,
             };
             var piece = new GameObject($"{patch.Surface}_{i}", group) { Tag = tag };

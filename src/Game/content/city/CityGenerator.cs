@@ -183,8 +183,18 @@ internal sealed class CityGenerator
         AreaRect area = alongX
             ? new AreaRect(a.X + half, a.Z - half, b.X - half, a.Z + half)
             : new AreaRect(a.X - half, a.Z + half, a.X + half, b.Z - half);
-        ground.Add(new GroundPatch(area, 0f, GroundSurface.Road));
-        walkable.Add(Walk(area, 0f, CityLayout.RoadArea));
+        // A zebra crossing at each end belongs to the pedestrians' area, so people on foot cross there.
+        float c = CityLayout.CrossingDepth;
+        (AreaRect first, AreaRect middle, AreaRect last) = alongX
+            ? (area with { MaxX = area.MinX + c }, area with { MinX = area.MinX + c, MaxX = area.MaxX - c }, area with { MinX = area.MaxX - c })
+            : (area with { MaxZ = area.MinZ + c }, area with { MinZ = area.MinZ + c, MaxZ = area.MaxZ - c }, area with { MinZ = area.MaxZ - c });
+        foreach (AreaRect crossing in (ReadOnlySpan<AreaRect>)[first, last])
+        {
+            ground.Add(new GroundPatch(crossing, 0f, GroundSurface.Crossing));
+            walkable.Add(Walk(crossing, 0f, CityLayout.WalkableArea));
+        }
+        ground.Add(new GroundPatch(middle, 0f, GroundSurface.Road));
+        walkable.Add(Walk(middle, 0f, CityLayout.RoadArea));
 
         int previous = from;
         for (int k = 1; k <= SegmentNodes; k++)

@@ -22,6 +22,9 @@ public sealed class CityLayout
     public const float SidewalkWidth = 3.5f;
     public const float CurbHeight = 0.15f;
     public const float BlockPitch = BlockSize + RoadWidth;
+
+    /// <summary>Depth of the zebra crossing at each end of a stretch of road.</summary>
+    public const float CrossingDepth = 3f;
     public const float OutskirtsWidth = 24f;
     public const float QuayDepth = 14f;
     public const float HarbourDepth = 76f;
@@ -30,7 +33,7 @@ public sealed class CityLayout
     /// <summary>Longest stretch of road between two neighbouring nodes.</summary>
     public const float MaxNodeSpacing = 16f;
 
-    /// <summary>Navigation area of sidewalks, plazas, parks and bare ground.</summary>
+    /// <summary>Navigation area of sidewalks, plazas, parks, bare ground and zebra crossings.</summary>
     public const int WalkableArea = 0;
 
     /// <summary>Navigation area of roads.</summary>

@@ -121,16 +121,16 @@ public static class CityTextures
         var picture = new Picture($"Ground{surface}", 64, 64) { Repeat = true };
         switch (surface)
         {
-            case GroundSurface.Road or GroundSurface.Junction:
+            case GroundSurface.Road or GroundSurface.Junction or GroundSurface.Crossing:
                 picture.Fill(Asphalt);
                 Speckle(picture, 0.06f, 7);
                 break;
             case GroundSurface.Sidewalk or GroundSurface.Plaza or GroundSurface.Quay:
                 // Paving slabs with darker joints: 1 m slabs on sidewalks, 2 m on plazas and the quay.
-                picture.Fill(surface == GroundSurface.Sidewalk ? new Color(0.72f, 0.71f, 0.68f) : new Color(0.76f, 0.73f, 0.66f));
+                picture.Fill(surface == GroundSurface.Sidewalk ? new Color(0.56f, 0.55f, 0.53f) : new Color(0.6f, 0.56f, 0.5f));
                 Speckle(picture, 0.04f, 9);
                 int slab = surface == GroundSurface.Sidewalk ? 16 : 32;
-                Color joint = new(0.55f, 0.54f, 0.52f);
+                Color joint = new(0.42f, 0.41f, 0.4f);
                 for (int i = 0; i < 64; i += slab)
                 {
                     FillRect(picture, i, 0, i + 1, 64, joint);

@@ -12,4 +12,5 @@ public enum GroundSurface
     Dirt = 6,
     Concrete = 7,
     Quay = 8,
+    Crossing = 9,
 }
