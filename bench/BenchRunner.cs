@@ -9,6 +9,8 @@ public static class BenchRunner
     [
         ("engine", EngineFrameBench.Run),
         ("navigation", NavigationBench.Run),
+        ("animation", AnimationBench.Run),
+        ("audio", AudioBench.Run),
     ];
 
     public static int Run(string[] args)

@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Diagnostics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
 
@@ -11,46 +11,91 @@ public static class DesktopGame
 
     public static int Run(string[] args)
     {
-        int maxFrames = ReadFrameLimit(args);
-        string? screenshot = ReadOption(args, "--screenshot");
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        return Run(options).ExitCode;
+    }
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, Title);
-        Raylib.SetExitKey(KeyboardKey.Null);
-
+    internal static RunResult Run(DesktopOptions options)
+    {
+        // --- Engine and store (before the window, so the window's settings can be read) ---
         var engine = new Engine(new EngineOptions
         {
             StoreFile = new UserDataFile(Path.Combine(UserDataFile.DataFolder("ConcreteCrown"), "profile.json")),
             InputBackend = new RaylibInputBackend(),
         });
-        PlaceholderScene.Register(engine.Scenes);
-        engine.Scenes.LoadSceneImmediately(PlaceholderScene.Name);
 
+        // --- Window ---
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (WindowSettings.ReadVSync(engine.Store) && !options.Unthrottled) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var windowSettings = new WindowSettings();
+        if (options.Unthrottled) Raylib.SetTargetFPS(0);
+        else windowSettings.Apply(engine.Store);
+
+        // --- Renderer ---
+        using var frame = new FrameRenderer();
+        RenderWorld.Of(engine);
+        ParticleWorld.Of(engine);
+
+        // --- Audio: the audio backend starts here ---
+
+        // --- Scenes ---
+        DesktopScenes.Register(engine.Scenes);
+        string scene = options.Scene ?? DesktopScenes.DefaultScene;
+        if (!engine.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", DesktopScenes.Names)}.");
+            scene = DesktopScenes.DefaultScene;
+        }
+        engine.Scenes.LoadSceneImmediately(scene);
+        if (options.FlyThrough) FlyThrough.AttachToMainCamera();
+
+        // --- Loop ---
+        var focus = new FocusPause();
         int frames = 0;
+        long triangles = 0;
+        var clock = Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
+            if (!options.Unthrottled) windowSettings.Apply(engine.Store);
+            WindowSettings.HandleFullscreenKeys();
+            focus.Update(Raylib.IsWindowFocused() || options.Frames > 0, engine.Time);
+            Camera.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
             engine.Update(Raylib.GetFrameTime());
+
             Raylib.BeginDrawing();
-            PlaceholderScene.Draw(engine);
-            Raylib.EndDrawing();
-            engine.EndFrame();
+            frame.DrawWorld(engine);
+            // --- Interface: canvases are drawn here, over the 3-D view ---
+            ShowcaseHud.Draw(engine, frame);
+
             frames++;
-            if (screenshot is not null && frames == Math.Max(1, maxFrames) - 1) Raylib.TakeScreenshot(screenshot);
-            if (maxFrames > 0 && frames >= maxFrames) break;
+            bool last = options.Frames > 0 && frames >= options.Frames;
+            if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);
+            Raylib.EndDrawing();
+            triangles += frame.TrianglesDrawn;
+
+            engine.EndFrame();
+            if (last) break;
         }
+        double seconds = clock.Elapsed.TotalSeconds;
 
+        // --- Shutdown ---
         engine.Store.Save();
+        frame.Dispose();
         Raylib.CloseWindow();
-        return 0;
-    }
-
-    private static int ReadFrameLimit(string[] args) =>
-        int.TryParse(ReadOption(args, "--frames"), out int n) && n > 0 ? n : 0;
-
-    private static string? ReadOption(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        return new RunResult(0, frames, seconds, triangles);
     }
 }

@@ -59,6 +59,24 @@ public abstract class Behaviour : Component
     /// <summary>Destruction: once, for a behaviour that was created.</summary>
     protected virtual void OnDestroy() { }
 
+    /// <summary>After a physics step: a collider of this object and <paramref name="other"/> began to overlap, one of them a trigger.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>After each physics step while the overlap lasts.</summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>After the physics step in which the overlap ended, or after the next one when a side was disabled, deactivated or destroyed.</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>After a physics step: a collider of this object began to touch another. The argument is reused; copy what you keep.</summary>
+    protected virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>After each physics step while the touch lasts and either side is awake.</summary>
+    protected virtual void OnCollisionStay(Collision collision) { }
+
+    /// <summary>After the physics step in which the touch ended, or after the next one when a side was disabled, deactivated or destroyed.</summary>
+    protected virtual void OnCollisionExit(Collision collision) { }
+
     // The engine's way in to the steps, which stay protected for the behaviours themselves.
     internal void RunAwake() => Awake();
 
@@ -75,6 +93,18 @@ public abstract class Behaviour : Component
     internal void RunOnDisable() => OnDisable();
 
     internal void RunOnDestroy() => OnDestroy();
+
+    internal void RunOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void RunOnTriggerStay(Collider other) => OnTriggerStay(other);
+
+    internal void RunOnTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal void RunOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+
+    internal void RunOnCollisionStay(Collision collision) => OnCollisionStay(collision);
+
+    internal void RunOnCollisionExit(Collision collision) => OnCollisionExit(collision);
 
     /// <summary>Runs a timed sequence owned by this behaviour. It runs at once until its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

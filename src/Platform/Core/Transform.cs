@@ -18,6 +18,9 @@ public sealed class Transform : Component
     private bool worldDirty = true;
     private int version;
 
+    /// <summary>Bumped whenever any placement anywhere starts to change, so a system can tell cheaply that nothing moved.</summary>
+    internal static int ChangeStamp;
+
     public Transform? Parent => parent;
 
     public IReadOnlyList<Transform> Children => children;
@@ -279,6 +282,7 @@ public sealed class Transform : Component
     {
         if (worldDirty) return;
         worldDirty = true;
+        ChangeStamp++;
         foreach (Transform child in children) child.MarkDirty();
     }
 

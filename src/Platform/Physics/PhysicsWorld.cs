@@ -1,0 +1,579 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace ConcreteCrown.Platform;
+
+/// <summary>
+/// The engine's physics: mirrors colliders and bodies into a physics-library world, steps it in
+/// the fixed step, reports triggers and contacts, and answers queries. Made the first time a
+/// collider or body is added or a query is asked.
+/// <para>
+/// Placement scheme. Game code (per-step and per-frame behaviours, queries, the notifications)
+/// always sees the simulated placement of dynamic bodies: each step writes the result to the
+/// objects. In the systems' frame turn, just before the late steps, interpolated bodies are moved
+/// to where they stand between the last two steps, so that the camera and the drawing move
+/// smoothly; at the start of the next frame they are put back to the simulated placement. A
+/// placement that game code changed since the system last wrote it is taken as a jump: the body
+/// goes there. Static colliders and kinematic bodies follow their placements; a kinematic body
+/// travels to its new placement during the step, at the velocity that takes it there.
+/// </para>
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem
+{
+    private const float DefaultGravity = -9.81f;
+
+    private static Engine? cachedEngine;
+    private static PhysicsWorld? cachedWorld;
+
+    private readonly Engine engine;
+    private readonly World world;
+    private readonly List<Collider> colliders = [];
+    private readonly List<Rigidbody> bodies = [];
+    private readonly List<Collider> dirtyColliders = [];
+    private readonly List<Rigidbody> dirtyBodies = [];
+    private readonly List<Rigidbody> rebuildBodies = [];
+    private readonly List<Collider> triggers = [];
+    private readonly List<Collider> scratchColliders = [];
+    private readonly uint[] layerCollisions = new uint[32];
+    private readonly HashSet<long> ignoredPairs = [];
+    private int syncedStamp = int.MinValue;
+    private bool bodiesOrderDirty;
+    private bool processing;
+
+    public PhysicsWorld(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        this.engine = engine;
+        world = new World
+        {
+            Gravity = new JVector(0f, DefaultGravity, 0f),
+            // Two substeps keep swept contacts of fast small bodies from slipping through.
+            SubstepCount = 2,
+        };
+        world.BroadPhaseFilter = new PairFilter(this);
+        Array.Fill(layerCollisions, uint.MaxValue);
+        InitQueries();
+    }
+
+    /// <summary>The physics of an engine, made on first use.</summary>
+    public static PhysicsWorld Of(Engine engine)
+    {
+        if (ReferenceEquals(cachedEngine, engine) && cachedWorld is not null) return cachedWorld;
+        PhysicsWorld found = engine.GetOrAddSystem(() => new PhysicsWorld(engine));
+        cachedEngine = engine;
+        cachedWorld = found;
+        return found;
+    }
+
+    internal static PhysicsWorld Current => Of(Engine.Current);
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set
+        {
+            Collider.RequireFinite(value, nameof(Gravity));
+            world.Gravity = value.ToJ();
+            foreach (Rigidbody rb in bodies) rb.body?.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Bodies that are part of the simulation now.</summary>
+    public int BodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Rigidbody rb in bodies) if (rb.body is not null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Colliders that are part of the simulation now.</summary>
+    public int ColliderCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Collider c in colliders) if (c.simulated) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The step index: how many physics steps have run.</summary>
+    public int StepCount => stepIndex;
+
+    internal void Register(Collider c)
+    {
+        c.world = this;
+        colliders.Add(c);
+        MarkDirty(c);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        rb.world = this;
+        bodies.Add(rb);
+        MarkDirty(rb);
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        dirtyColliders.Add(c);
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (rb.queued) return;
+        rb.queued = true;
+        dirtyBodies.Add(rb);
+    }
+
+    internal void MarkRebuild(Rigidbody rb)
+    {
+        if (rb.rebuildQueued) return;
+        rb.rebuildQueued = true;
+        rebuildBodies.Add(rb);
+    }
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        if (ignore)
+        {
+            layerCollisions[layerA] &= ~(1u << layerB);
+            layerCollisions[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            layerCollisions[layerA] |= 1u << layerB;
+            layerCollisions[layerB] |= 1u << layerA;
+        }
+        WakeAll();
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        return (layerCollisions[layerA] & (1u << layerB)) == 0;
+    }
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (ignore) ignoredPairs.Add(PairKey(a, b));
+        else ignoredPairs.Remove(PairKey(a, b));
+        WakeAll();
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(PairKey(a, b));
+
+    /// <summary>True when the two colliders may touch or trigger each other.</summary>
+    internal bool CanInteract(Collider a, Collider b)
+    {
+        if ((layerCollisions[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0) return false;
+        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    internal static long PairKey(Collider a, Collider b)
+    {
+        int x = a.InstanceId, y = b.InstanceId;
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    }
+
+    /// <summary>Brings the physics world up to date with the objects now, as queries do on their own.</summary>
+    public void SyncTransforms() => SyncPoses(forQuery: true);
+
+    internal void SyncForQuery()
+    {
+        if (processing) return;
+        SyncPoses(forQuery: true);
+    }
+
+    void IEngineSystem.BeginFrame() => RestoreSimulatedPlacements();
+
+    void IEngineSystem.FixedStep(float deltaTime) => Step(deltaTime);
+
+    void IEngineSystem.Frame(float deltaTime) => ShowInterpolatedPlacements();
+
+    void IEngineSystem.SceneUnloaded(Scene scene)
+    {
+        ProcessDirty();
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            if (colliders[i].IsDestroyed) colliders.RemoveAt(i);
+        }
+        for (int i = bodies.Count - 1; i >= 0; i--)
+        {
+            if (bodies[i].IsDestroyed) bodies.RemoveAt(i);
+        }
+        // Nobody is left to hear about what the unloaded scene's objects touched.
+        DropPairsOfDestroyed();
+        pendingExits.Clear();
+    }
+
+    private void WakeAll()
+    {
+        foreach (Rigidbody rb in bodies) rb.body?.SetActivationState(true);
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(name, layer, "Layers are numbered 0 to 31.");
+    }
+
+    /// <summary>Carries out additions, removals and shape changes that are waiting.</summary>
+    private void ProcessDirty()
+    {
+        if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && rebuildBodies.Count == 0) return;
+        processing = true;
+        try
+        {
+            // Bodies first, so that colliders find the bodies above them.
+            for (int i = 0; i < dirtyBodies.Count; i++)
+            {
+                Rigidbody rb = dirtyBodies[i];
+                rb.queued = false;
+                UpdateBodyPresence(rb);
+            }
+            dirtyBodies.Clear();
+            for (int i = 0; i < dirtyColliders.Count; i++)
+            {
+                Collider c = dirtyColliders[i];
+                c.queued = false;
+                UpdateColliderPresence(c);
+            }
+            dirtyColliders.Clear();
+            for (int i = 0; i < rebuildBodies.Count; i++)
+            {
+                Rigidbody rb = rebuildBodies[i];
+                rb.rebuildQueued = false;
+                if (rb.body is not null) RebuildBody(rb);
+            }
+            rebuildBodies.Clear();
+        }
+        finally
+        {
+            processing = false;
+        }
+    }
+
+    private void UpdateBodyPresence(Rigidbody rb)
+    {
+        bool should = !rb.removed && !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
+        if (should && rb.body is null) CreateBody(rb);
+        else if (!should && rb.body is not null) RemoveBody(rb);
+        if (rb.removed) bodies.Remove(rb);
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        RigidBody body = world.CreateRigidBody();
+        body.Tag = rb;
+        rb.body = body;
+        Transform t = rb.Transform;
+        Vector3 p = t.Position;
+        Quaternion q = t.Rotation;
+        body.Position = p.ToJ();
+        body.Orientation = q.ToJ();
+        rb.simPosition = rb.prevPosition = p;
+        rb.simRotation = rb.prevRotation = q;
+        rb.writtenVersion = t.Version;
+        rb.stepStartPosition = body.Position;
+        rb.stepStartOrientation = body.Orientation;
+        rb.hasTarget = false;
+        ApplySettings(rb);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.pendingVelocity.ToJ();
+            body.AngularVelocity = rb.pendingAngularVelocity.ToJ();
+        }
+        rb.pendingVelocity = rb.pendingAngularVelocity = Vector3.Zero;
+        rb.depth = 0;
+        for (Transform? up = t.Parent; up is not null; up = up.Parent) rb.depth++;
+        bodiesOrderDirty = true;
+
+        // Colliders below that were static or belonged to a body further up now belong to this one.
+        rb.GameObject.GetComponentsInChildren(scratchColliders);
+        foreach (Collider c in scratchColliders) MarkDirty(c);
+        scratchColliders.Clear();
+        MarkRebuild(rb);
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        RigidBody body = rb.body!;
+        foreach (Collider c in rb.colliders)
+        {
+            c.shapes.Clear();
+            c.attached = null;
+            c.simulated = false;
+            triggers.Remove(c);
+            // It becomes static, joins a body further up, or leaves with its object.
+            MarkDirty(c);
+        }
+        rb.colliders.Clear();
+        rb.bodyShapes.Clear();
+        world.Remove(body);
+        rb.body = null;
+        rb.showingInterpolated = false;
+    }
+
+    private void UpdateColliderPresence(Collider c)
+    {
+        bool should = c.ShouldSimulate;
+        Rigidbody? target = should && c.CanAttach ? FindBody(c) : null;
+        if (c.simulated) TakeOut(c, endPairs: !should);
+        if (should) PutIn(c, target);
+        if (c.removed) colliders.Remove(c);
+    }
+
+    /// <summary>The nearest body in the simulation on the collider's object or above it.</summary>
+    private static Rigidbody? FindBody(Collider c)
+    {
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+        {
+            Rigidbody? rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.body is not null) return rb;
+        }
+        return null;
+    }
+
+    private void PutIn(Collider c, Rigidbody? target)
+    {
+        Transform t = c.Transform;
+        c.simulated = true;
+        c.attached = target;
+        c.builtScale = t.LossyScale;
+        c.syncedVersion = t.Version;
+        if (target is null)
+        {
+            RigidBody body = world.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = MotionType.Static;
+            c.BuildShapes(c.shapes, c.builtScale, Vector3.Zero, Quaternion.Identity, alwaysOffset: false);
+            foreach (RigidBodyShape s in c.shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+            c.ownBody = body;
+        }
+        else
+        {
+            target.colliders.Add(c);
+            MarkRebuild(target);
+        }
+        if (c.IsTrigger) triggers.Add(c);
+    }
+
+    private void TakeOut(Collider c, bool endPairs)
+    {
+        if (c.ownBody is not null)
+        {
+            world.Remove(c.ownBody);
+            c.ownBody = null;
+        }
+        else if (c.attached is { } rb)
+        {
+            rb.colliders.Remove(c);
+            MarkRebuild(rb);
+        }
+        c.shapes.Clear();
+        c.attached = null;
+        c.simulated = false;
+        triggers.Remove(c);
+        if (endPairs) EndPairsOf(c);
+    }
+
+    /// <summary>Remakes a body's shapes from its colliders, with its centre of mass and inertia.</summary>
+    private void RebuildBody(Rigidbody rb)
+    {
+        RigidBody body = rb.body!;
+        foreach (RigidBodyShape s in rb.bodyShapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        rb.bodyShapes.Clear();
+
+        Transform bt = rb.Transform;
+        Vector3 bodyPosition = bt.Position;
+        Quaternion bodyRotation = bt.Rotation;
+        Quaternion inverse = Quaternion.Inverse(bodyRotation);
+        foreach (Collider c in rb.colliders)
+        {
+            Transform ct = c.Transform;
+            c.builtScale = ct.LossyScale;
+            c.syncedVersion = ct.Version;
+            if (ReferenceEquals(ct, bt))
+            {
+                c.bodyOffset = Vector3.Zero;
+                c.bodyRotation = Quaternion.Identity;
+            }
+            else
+            {
+                c.bodyOffset = Vector3.Transform(ct.Position - bodyPosition, inverse);
+                c.bodyRotation = Quaternion.Normalize(inverse * ct.Rotation);
+            }
+            c.shapes.Clear();
+            c.BuildShapes(c.shapes, c.builtScale, c.bodyOffset, c.bodyRotation, alwaysOffset: true);
+        }
+
+        // Centre of mass of the solid shapes at even density, unless the game set one.
+        Vector3 weighted = Vector3.Zero;
+        float volume = 0f;
+        foreach (Collider c in rb.colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (RigidBodyShape s in c.shapes)
+            {
+                s.CalculateMassInertia(out _, out JVector com, out float m);
+                weighted += com.ToNumerics() * m;
+                volume += m;
+            }
+        }
+        Vector3 center = rb.CustomCenterOfMass ?? (volume > 0f ? weighted / volume : Vector3.Zero);
+        rb.centerLocal = center;
+
+        JSymmetricMatrix inertia = default;
+        float inertiaVolume = 0f;
+        float minimumExtent = float.PositiveInfinity;
+        foreach (Collider c in rb.colliders)
+        {
+            foreach (RigidBodyShape s in c.shapes)
+            {
+                if (s is ColliderOffsetShape offset) offset.Translation -= center.ToJ();
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                rb.bodyShapes.Add(s);
+                if (c.IsTrigger) continue;
+                s.CalculateMassInertia(out JSymmetricMatrix i, out _, out float m);
+                inertia = JSymmetricMatrix.Add(inertia, i);
+                inertiaVolume += m;
+                s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out JBoundingBox box);
+                JVector half = (box.Max - box.Min) * 0.5f;
+                minimumExtent = MathF.Min(minimumExtent, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+            }
+        }
+        rb.minimumExtent = float.IsFinite(minimumExtent) ? minimumExtent : 0.5f;
+        if (inertiaVolume > 0f && inertia.Determinant() > 1e-30f)
+        {
+            inertia = JSymmetricMatrix.Multiply(inertia, rb.Mass / inertiaVolume);
+        }
+        else
+        {
+            // A body without solid colliders turns like a ball of half a unit.
+            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * rb.Mass);
+        }
+        body.SetMassInertia(inertia, rb.Mass);
+
+        // The object's placement stays; the body's origin is its centre of mass.
+        body.Position = (bodyPosition + Vector3.Transform(center, bodyRotation)).ToJ();
+        body.Orientation = bodyRotation.ToJ();
+        rb.stepStartPosition = body.Position;
+        rb.stepStartOrientation = body.Orientation;
+        ApplySettings(rb);
+    }
+
+    /// <summary>Hands a body's settings to the physics library.</summary>
+    internal void ApplySettings(Rigidbody rb)
+    {
+        RigidBody? body = rb.body;
+        if (body is null) return;
+        MotionType wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != wanted)
+        {
+            JVector v = body.Velocity, w = body.AngularVelocity;
+            body.MotionType = wanted;
+            if (wanted == MotionType.Dynamic)
+            {
+                body.Velocity = v;
+                body.AngularVelocity = w;
+            }
+            else
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            rb.hasTarget = false;
+            rb.writtenVersion = rb.Transform.Version;
+            rb.stepStartPosition = body.Position;
+            rb.stepStartOrientation = body.Orientation;
+            Transform t = rb.Transform;
+            rb.simPosition = rb.prevPosition = t.Position;
+            rb.simRotation = rb.prevRotation = t.Rotation;
+        }
+        body.AffectedByGravity = rb.UseGravity;
+        float dt = engine.Time.FixedDeltaTime;
+        body.Damping = (DampingPerStep(rb.Drag, dt), DampingPerStep(rb.AngularDrag, dt));
+        body.AllowedMotion = ToMotionAxes(rb.Constraints);
+        body.SetActivationState(true);
+    }
+
+    private static float DampingPerStep(float drag, float dt)
+    {
+        // The share of velocity lost in one step; the same loss per second whatever the step.
+        float keep = 1f / (1f + drag * dt);
+        return Math.Clamp(1f - keep, 0f, 1f);
+    }
+
+    private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        MotionAxes axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    /// <summary>The inverse inertia of a body in world space applied to a vector (angular change from a torque).</summary>
+    internal static Vector3 InverseInertiaTimes(Rigidbody rb, Vector3 torque)
+    {
+        RigidBody? body = rb.body;
+        if (body is null || rb.IsKinematic) return Vector3.Zero;
+        JQuaternion q = body.Orientation;
+        JVector local = JVector.ConjugatedTransform(torque.ToJ(), q);
+        local = JVector.Transform(local, body.InverseInertia);
+        return JVector.Transform(local, q).ToNumerics();
+    }
+
+    internal Bounds BoundsOf(Collider c)
+    {
+        if (!c.simulated || c.shapes.Count == 0) return new Bounds(c.Transform.Position, Vector3.Zero);
+        Bounds? result = null;
+        foreach (RigidBodyShape s in c.shapes)
+        {
+            RigidBody body = s.RigidBody;
+            s.CalculateBoundingBox(body.Orientation, body.Position, out JBoundingBox box);
+            var b = Bounds.FromMinMax(box.Min.ToNumerics(), box.Max.ToNumerics());
+            if (result is { } r)
+            {
+                r.Encapsulate(b);
+                result = r;
+            }
+            else
+            {
+                result = b;
+            }
+        }
+        return result!.Value;
+    }
+
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            Collider ca = a.Owner, cb = b.Owner;
+            // Triggers never push; their overlaps are found after the step.
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            return owner.CanInteract(ca, cb);
+        }
+    }
+}
