@@ -1,3 +1,4 @@
+using ConcreteCrown.Game.Content;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Desktop;
@@ -7,11 +8,12 @@ internal static class DesktopScenes
 {
     public const string DefaultScene = ShowcaseStreet.Name;
 
-    public static readonly string[] Names = [ShowcaseStreet.Name, ModelShowcase.Name];
+    public static readonly string[] Names = [ShowcaseStreet.Name, ModelShowcase.Name, CityScenes.PreviewName];
 
     public static void Register(SceneManager scenes)
     {
         if (!scenes.Exists(ShowcaseStreet.Name)) scenes.Register(ShowcaseStreet.Name, 90, ShowcaseStreet.Build);
         if (!scenes.Exists(ModelShowcase.Name)) scenes.Register(ModelShowcase.Name, 91, ModelShowcase.Build);
+        if (!scenes.Exists(CityScenes.PreviewName)) CityScenes.Register(scenes);
     }
 }

@@ -64,4 +64,42 @@ public sealed class CityBuilderTests : IDisposable
         Assert.Equal(CityBuilder.WaterLayer, water.Layer);
         Assert.True(zone.Transform.Position.Y < water.Transform.Position.Y);
     }
+
+    [Fact]
+    public void Each_block_draws_its_buildings_with_their_style_of_facade()
+    {
+        CityMap map = CityMap.Current!;
+        foreach (CityBlock block in layout.Blocks)
+        {
+            MeshRenderer[] renderers = map.BlockObject(block.Index).GameObject.GetComponentsInChildren<MeshRenderer>();
+            Assert.NotEmpty(renderers);
+            Assert.All(renderers, r => Assert.InRange(r.Mesh!.VertexCount, 1, Mesh.MaxVertices));
+            foreach (CityBuilding building in layout.Buildings.Where(b => b.Block == block.Index))
+            {
+                MeshRenderer facade = Assert.Single(renderers, r => r.Material.Name == $"Facade{building.Style}");
+                Assert.True(facade.Material.Texture is { Repeat: true });
+                // The walls' mesh reaches the building's corners, placed where the layout has them.
+                MeshBounds bounds = facade.WorldBounds;
+                Assert.True(Inside(bounds, building.Min) && Inside(bounds, building.Max), $"{building.Name} is not drawn where it stands");
+            }
+        }
+    }
+
+    [Fact]
+    public void Roads_and_water_are_drawn_over_the_whole_city()
+    {
+        MeshRenderer[] roads = GameObject.Find("Roads")!.GetComponentsInChildren<MeshRenderer>();
+        foreach (string material in (string[])["CityRoad", "CityCrossing", "CityJunction"])
+        {
+            MeshRenderer r = Assert.Single(roads, x => x.Material.Name == material);
+            Assert.True(r.WorldBounds.Size.X > CityLayout.GridHalfExtent * 1.9f && r.WorldBounds.Size.Z > CityLayout.GridHalfExtent * 1.9f, $"{material} covers {r.WorldBounds.Size}");
+        }
+        MeshRenderer water = Assert.Single(GameObject.Find("Edges")!.GetComponentsInChildren<MeshRenderer>(), r => r.Material.Name == "CityWater");
+        Assert.True(water.Material.Transparent);
+        Assert.Equal(layout.Water.SurfaceHeight, water.WorldBounds.Center.Y, 3);
+    }
+
+    private static bool Inside(MeshBounds bounds, Vector3 point) =>
+        point.X >= bounds.Min.X - 1e-3f && point.Y >= bounds.Min.Y - 1e-3f && point.Z >= bounds.Min.Z - 1e-3f &&
+        point.X <= bounds.Max.X + 1e-3f && point.Y <= bounds.Max.Y + 1e-3f && point.Z <= bounds.Max.Z + 1e-3f;
 }

@@ -5,7 +5,8 @@ namespace ConcreteCrown.Game.Content;
 
 /// <summary>
 /// Turns a <see cref="CityLayout"/> into scene objects under one root named "City", everything
-/// placed in the root's own space: an object per block holding its buildings, an object per
+/// placed in the root's own space: an object per block holding its buildings and its meshes (one
+/// renderer per material), the roads' and the edges' meshes, an object per
 /// piece of ground (tagged "Dirt" where it is bare, "Road" on roads), the walkable rectangles and
 /// obstacles for navigation, an empty marker object for every named spot, road node and traffic
 /// light (named as in the layout, tagged by kind), the harbour's fall zone, and a
@@ -30,6 +31,7 @@ public static partial class CityBuilder
         BuildWalkable(layout, Group(root.Transform, "Walkable"));
         BuildObstacles(layout, Group(root.Transform, "Obstacles"));
         BuildHarbour(layout, Group(root.Transform, "Harbour"));
+        BuildMeshes(layout, root.Transform, blocks, new CityMaterials());
 
         var spots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         Transform markers = Group(root.Transform, "Spots");
