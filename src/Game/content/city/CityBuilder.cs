@@ -1,4 +1,5 @@
 using System.Numerics;
+using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content;
@@ -8,8 +9,8 @@ namespace ConcreteCrown.Game.Content;
 /// placed in the root's own space: an object per block holding its buildings and its meshes (one
 /// renderer per material), the roads' and the edges' meshes, an object per
 /// piece of ground (tagged "Dirt" where it is bare, "Road" on roads), the walkable rectangles and
-/// obstacles for navigation, an empty marker object for every named spot, road node and traffic
-/// light (named as in the layout, tagged by kind), the harbour's fall zone, and a
+/// obstacles for navigation, box colliders for buildings, ground, trees, containers and walls, an empty marker object for every named spot, road node and traffic
+/// light (named as in the layout, tagged by kind), the harbour with its "LowerGround" fall zone, and a
 /// <see cref="CityMap"/> on the root.
 /// </summary>
 public static partial class CityBuilder
@@ -18,6 +19,9 @@ public static partial class CityBuilder
 
     /// <summary>The engine's layer for water.</summary>
     public const int WaterLayer = 4;
+
+    /// <summary>How deep the solid slab under each piece of ground goes.</summary>
+    private const float SlabDepth = 1f;
 
     /// <summary>Builds the whole city under <paramref name="parent"/> (or at the scene's top when null) and returns its root.</summary>
     public static GameObject Build(CityLayout layout, Transform? parent = null)
@@ -71,11 +75,15 @@ public static partial class CityBuilder
             b.Transform.LocalPosition = building.Centre - blocks[building.Block].LocalPosition;
             var obstacle = b.AddComponent<NavObstacle>();
             obstacle.Size = building.Size;
+            b.AddComponent<BoxCollider>().Size = building.Size;
         }
         return blocks;
     }
 
-    /// <summary>An object per ground patch at its top's middle; game code tells bare ground by its tag.</summary>
+    /// <summary>
+    /// An object per ground patch at its top's middle, with a solid slab under it; game code tells
+    /// bare ground by its tag. The quay's slab goes down to the harbour bed, so it is the quay wall too.
+    /// </summary>
     private static void BuildGround(CityLayout layout, Transform group)
     {
         for (int i = 0; i < layout.Ground.Length; i++)
@@ -89,6 +97,10 @@ public static partial class CityBuilder
             };
             var piece = new GameObject($"{patch.Surface}_{i}", group) { Tag = tag };
             piece.Transform.LocalPosition = patch.TopCentre;
+            float depth = patch.Surface == GroundSurface.Quay ? patch.Height - layout.Water.BedHeight : SlabDepth;
+            var slab = piece.AddComponent<BoxCollider>();
+            slab.Size = new Vector3(patch.Area.Width, depth, patch.Area.Depth);
+            slab.Center = new Vector3(0f, -depth * 0.5f, 0f);
         }
     }
 
@@ -116,16 +128,30 @@ public static partial class CityBuilder
             o.Transform.LocalPosition = box.Centre;
             var obstacle = o.AddComponent<NavObstacle>();
             obstacle.Size = box.Size;
+            o.AddComponent<BoxCollider>().Size = box.Size;
         }
     }
 
+    /// <summary>The bed under the water, the water's surface (drawn, not solid) and, between them, the fall zone.</summary>
     private static void BuildHarbour(CityLayout layout, Transform group)
     {
         WaterArea water = layout.Water;
-        var fall = new GameObject(CityTags.LowerGround, group) { Tag = CityTags.LowerGround };
+        Vector2 centre = water.Area.Centre;
+        var fall = new GameObject(CityTags.LowerGround, group) { Tag = CityTags.LowerGround, Layer = WaterLayer };
         fall.Transform.LocalPosition = water.LowerGroundCentre;
+        var zone = fall.AddComponent<BoxCollider>();
+        zone.Size = water.LowerGroundSize;
+        zone.IsTrigger = true;
+        fall.AddComponent<LowerGround>();
+
+        var bed = new GameObject("HarbourBed", group);
+        bed.Transform.LocalPosition = new Vector3(centre.X, water.BedHeight, centre.Y);
+        var floor = bed.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(water.Area.Width, SlabDepth, water.Area.Depth);
+        floor.Center = new Vector3(0f, -SlabDepth * 0.5f, 0f);
+
         var surface = new GameObject("WaterSurface", group) { Tag = CityTags.Water, Layer = WaterLayer };
-        surface.Transform.LocalPosition = new Vector3(water.Area.Centre.X, water.SurfaceHeight, water.Area.Centre.Y);
+        surface.Transform.LocalPosition = new Vector3(centre.X, water.SurfaceHeight, centre.Y);
     }
 
     private static Transform Group(Transform parent, string name) => new GameObject(name, parent).Transform;
