@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConcreteCrown.Game.Content;
+using ConcreteCrown.Game.Flow;
 
 namespace ConcreteCrown.Game.Tests.City;
 
@@ -127,5 +128,20 @@ public sealed class CitySpotTests
         Assert.Equal(GroundSurface.Dirt, SurfaceUnder("TankSpawn"));
         Assert.Equal(GroundSurface.Dirt, SurfaceUnder("HelicopterSpawn"));
         Assert.Equal(GroundSurface.Sidewalk, SurfaceUnder("PlayerSpawn"));
+    }
+
+    [Fact]
+    public void Mission_points_reach_the_flow_with_the_kind_of_the_same_name()
+    {
+        CityLayout city = CitySeeds.Layout(CityLayout.GameSeed);
+        List<(LevelType Kind, Vector3 Position)> points = CityMissionPoints.ForFlow(city);
+        CitySpot[] spots = [.. city.SpotsOf(SpotKind.MissionPoint)];
+        Assert.Equal(spots.Length, points.Count);
+        for (int i = 0; i < spots.Length; i++)
+        {
+            Assert.Equal(spots[i].MissionKind.ToString(), points[i].Kind.ToString());
+            Assert.Equal(spots[i].Position, points[i].Position);
+        }
+        Assert.Equal(Enum.GetNames<MissionPointKind>(), Enum.GetNames<LevelType>());
     }
 }
