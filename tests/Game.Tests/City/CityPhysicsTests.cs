@@ -111,6 +111,21 @@ public sealed class CityPhysicsTests : IDisposable
         Assert.InRange(ball.Transform.Position.Y, spawn.Y + 0.35f, spawn.Y + 0.45f);
     }
 
+    [Fact]
+    public void Road_nodes_are_found_by_a_sphere_search_and_a_ray_from_one_lands_on_the_road()
+    {
+        CityMap map = CityMap.Current!;
+        RoadNode node = layout.RoadNodes[layout.RoadNodes.Length / 2];
+        Collider[] near = Physics.OverlapSphere(node.Position, 20f, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Contains(near, c => map.NodeOf(c.GameObject) == node);
+        // Every node found lies within the search radius (plus its own sphere).
+        Assert.All(near.Where(c => map.NodeOf(c.GameObject) is not null), c => Assert.InRange(Vector3.Distance(c.Transform.Position, node.Position), 0f, 20f + CityBuilder.RoadNodeRadius));
+
+        Assert.True(Physics.Raycast(node.Position + Vector3.UnitY, -Vector3.UnitY, out RaycastHit hit, 10f));
+        Assert.Equal(CityTags.Road, hit.Collider!.Tag);
+        Assert.Equal(0f, hit.Point.Y, 2);
+    }
+
     private sealed class TriggerProbe : Behaviour
     {
         public List<Collider> Entered { get; } = [];

@@ -20,6 +20,12 @@ public static partial class CityBuilder
     /// <summary>The engine's layer for water.</summary>
     public const int WaterLayer = 4;
 
+    /// <summary>The engine's layer that ray casts skip.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Radius of the trigger sphere on each road node's marker.</summary>
+    public const float RoadNodeRadius = 1f;
+
     /// <summary>How deep the solid slab under each piece of ground goes.</summary>
     private const float SlabDepth = 1f;
 
@@ -47,7 +53,14 @@ public static partial class CityBuilder
         foreach (RoadNode node in layout.RoadNodes)
         {
             float yaw = node.Next >= 0 ? YawTowards(node.Position, layout.RoadNodes[node.Next].Position) : 0f;
-            nodes[node.Index] = Marker(nodeGroup, node.Name, CityTags.RoadNode, node.Position, yaw);
+            GameObject marker = Marker(nodeGroup, node.Name, CityTags.RoadNode, node.Position, yaw);
+            // Found by sphere searches for nodes near a spot; kept out of ray casts, so a ray
+            // dropped from the node finds the road beneath it.
+            marker.Layer = IgnoreRaycastLayer;
+            var sphere = marker.AddComponent<SphereCollider>();
+            sphere.Radius = RoadNodeRadius;
+            sphere.IsTrigger = true;
+            nodes[node.Index] = marker;
         }
 
         Transform lightGroup = Group(root.Transform, "TrafficLights");
