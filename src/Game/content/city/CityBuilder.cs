@@ -5,13 +5,13 @@ using ConcreteCrown.Platform;
 namespace ConcreteCrown.Game.Content;
 
 /// <summary>
-/// Turns a <see cref="CityLayout"/> into scene objects under one root named "City", everything
-/// placed in the root's own space: an object per block holding its buildings and its meshes (one
-/// renderer per material), the roads' and the edges' meshes, an object per
-/// piece of ground (tagged "Dirt" where it is bare, "Road" on roads), the walkable rectangles and
-/// obstacles for navigation, box colliders for buildings, ground, trees, containers and walls, an empty marker object for every named spot, road node and traffic
-/// light (named as in the layout, tagged by kind), the harbour with its "LowerGround" fall zone, and a
-/// <see cref="CityMap"/> on the root.
+/// Turns a <see cref="CityLayout"/> into scene objects under one root named "City", all placed
+/// in the root's own space: an object per block holding its buildings and its meshes (one
+/// renderer per material); the roads' and the edges' meshes; an object per piece of ground with
+/// its slab (tagged "Dirt" where it is bare, "Road" on roads); the walkable rectangles and
+/// obstacles for navigation; colliders for buildings, trees, containers and walls; an empty
+/// marker object for every named spot, road node and traffic light (named as in the layout,
+/// tagged by kind); the harbour with its "LowerGround" fall zone; and a <see cref="CityMap"/> on the root.
 /// </summary>
 public static partial class CityBuilder
 {
