@@ -61,6 +61,7 @@ public static partial class CityBuilder
         foreach (TrafficLightSpot light in layout.TrafficLights) AddTrafficLight(SetAt(light.Position).For(materials.Props), light);
 
         AddHarbour(layout, edges, materials);
+        if (layout.FindSpot("HelicopterSpawn") is { } pad) AddHelipad(SetAt(pad.Position).For(materials.Plain), pad.Position);
 
         foreach (CityBlock block in layout.Blocks) blockSets[block.Index].Emit(blockObjects[block.Index], castShadows: true);
         roads.Emit(new GameObject("Roads", root).Transform, castShadows: false);
@@ -232,6 +233,16 @@ public static partial class CityBuilder
         builder.AddSphere(new Vector3(0f, 3.6f, 0.15f), 0.1f, new Color(0.45f, 0.35f, 0.08f), 8, 5);
         builder.AddSphere(new Vector3(0f, 3.3f, 0.15f), 0.1f, new Color(0.1f, 0.4f, 0.15f), 8, 5);
         builder.PopTransform();
+    }
+
+    /// <summary>A concrete disc with a painted H where the helicopter waits.</summary>
+    private static void AddHelipad(MeshBuilder builder, Vector3 centre)
+    {
+        Color paint = new(0.92f, 0.92f, 0.88f);
+        builder.AddCylinder(centre + new Vector3(0f, 0.02f, 0f), 7f, 0.04f, new Color(0.5f, 0.5f, 0.5f), 24);
+        builder.AddBox(centre + new Vector3(-1.6f, 0.045f, 0f), new Vector3(0.6f, 0.01f, 4.5f), paint);
+        builder.AddBox(centre + new Vector3(1.6f, 0.045f, 0f), new Vector3(0.6f, 0.01f, 4.5f), paint);
+        builder.AddBox(centre + new Vector3(0f, 0.045f, 0f), new Vector3(2.6f, 0.01f, 0.6f), paint);
     }
 
     /// <summary>The quay wall down to the harbour bed, the curb between road and quay, the bed and the water.</summary>
