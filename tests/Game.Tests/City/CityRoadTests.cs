@@ -108,7 +108,10 @@ public sealed class CityRoadTests
             Assert.Equal(junction.Index, node.Junction);
             Assert.Equal(junction.Arms, node.Neighbours.Length);
             Assert.InRange(junction.Arms, 2, 4);
-            Assert.NotEqual(-1, node.Next);
+            // A car put down on any node has a way to come from and one to go to.
+            Assert.Contains(node.Previous, node.Neighbours);
+            Assert.Contains(node.Next, node.Neighbours);
+            Assert.NotEqual(node.Previous, node.Next);
         }
         Assert.Contains(city.Junctions, j => j.Arms == 4);
     }

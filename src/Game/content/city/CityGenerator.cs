@@ -742,7 +742,9 @@ internal sealed class CityGenerator
             int west = Towards(-1f, 0f), east = Towards(1f, 0f), south = Towards(0f, -1f), north = Towards(0f, 1f);
             Previous = west >= 0 ? west : south;
             Next = east >= 0 ? east : north;
-            if (Next < 0 || Next == Previous) Next = Neighbours.FirstOrDefault(n => n != Previous, -1);
+            // At a corner of the ring road only two of the four exist; take the other one.
+            if (Next < 0) Next = Neighbours.First(n => n != Previous);
+            if (Previous < 0) Previous = Neighbours.First(n => n != Next);
         }
 
         public RoadNode ToNode() =>
