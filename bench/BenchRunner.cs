@@ -13,6 +13,7 @@ public static class BenchRunner
         ("animation", AnimationBench.Run),
         ("audio", AudioBench.Run),
         ("flow", FlowBench.Run),
+        ("ui", UiFrameBench.Run),
     ];
 
     public static int Run(string[] args)

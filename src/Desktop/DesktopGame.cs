@@ -48,6 +48,7 @@ public static class DesktopGame
         using var frame = new FrameRenderer();
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
+        using var ui = new UiRenderer { Projector = new MainCameraProjector() };
 
         // --- Audio: the audio backend starts here ---
 
@@ -73,6 +74,7 @@ public static class DesktopGame
             WindowSettings.HandleFullscreenKeys();
             focus.Update(Raylib.IsWindowFocused() || options.Frames > 0, engine.Time);
             Camera.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            UiRenderer.SyncScreen();
 
             engine.Update(Raylib.GetFrameTime());
 
@@ -80,6 +82,7 @@ public static class DesktopGame
             frame.DrawWorld(engine);
             // --- Interface: canvases are drawn here, over the 3-D view ---
             ShowcaseHud.Draw(engine, frame);
+            ui.Draw(engine);
 
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;
@@ -95,6 +98,7 @@ public static class DesktopGame
         // --- Shutdown ---
         engine.Store.Save();
         frame.Dispose();
+        ui.Dispose();
         Raylib.CloseWindow();
         return new RunResult(0, frames, seconds, triangles);
     }

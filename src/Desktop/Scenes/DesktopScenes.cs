@@ -8,12 +8,13 @@ internal static class DesktopScenes
 {
     public const string DefaultScene = ShowcaseStreet.Name;
 
-    public static readonly string[] Names = [ShowcaseStreet.Name, ModelShowcase.Name, CityScenes.PreviewName];
+    public static readonly string[] Names = [ShowcaseStreet.Name, ModelShowcase.Name, UiShowcaseScene.Name, CityScenes.PreviewName];
 
     public static void Register(SceneManager scenes)
     {
         if (!scenes.Exists(ShowcaseStreet.Name)) scenes.Register(ShowcaseStreet.Name, 90, ShowcaseStreet.Build);
         if (!scenes.Exists(ModelShowcase.Name)) scenes.Register(ModelShowcase.Name, 91, ModelShowcase.Build);
+        if (!scenes.Exists(UiShowcaseScene.Name)) UiShowcaseScene.Register(scenes);
         if (!scenes.Exists(CityScenes.PreviewName)) CityScenes.Register(scenes);
     }
 }
