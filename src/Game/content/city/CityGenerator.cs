@@ -509,7 +509,7 @@ internal sealed class CityGenerator
         };
         foreach (AreaRect region in siteRegions)
         {
-            if (FindClear(region, siteRadius, 0f) is { } point) AddNumbered(SpotKind.MissionSite, point, 0f, siteRadius);
+            if (FindClear(region, siteRadius) is { } point) AddNumbered(SpotKind.MissionSite, point, 0f, siteRadius);
         }
         foreach (float x in (ReadOnlySpan<float>)[-120f, 120f])
             AddNumbered(SpotKind.MissionSite, new Vector3(x, CityLayout.CurbHeight, quayZ), 0f, siteRadius);
@@ -521,8 +521,8 @@ internal sealed class CityGenerator
             AddNumbered(SpotKind.ParkedBike, new Vector3(x, CityLayout.CurbHeight, curbSide), Compass.West.Yaw(), 1.5f);
         foreach (AreaRect yard in yards)
         {
-            if (FindClear(yard, 3f, 0f) is { } point) AddNumbered(SpotKind.ParkedCar, point, Compass.North.Yaw(), 3f);
-            if (FindClear(yard, 1.5f, 0f) is { } bike) AddNumbered(SpotKind.ParkedBike, bike, Compass.South.Yaw(), 1.5f);
+            if (FindClear(yard, 3f) is { } point) AddNumbered(SpotKind.ParkedCar, point, Compass.North.Yaw(), 3f);
+            if (FindClear(yard, 1.5f) is { } bike) AddNumbered(SpotKind.ParkedBike, bike, Compass.South.Yaw(), 1.5f);
         }
 
         PlaceAtFronts(SpotKind.WeaponStore, 4, 70f, b => b.Style is BuildingStyle.Shop or BuildingStyle.Apartment or BuildingStyle.Office);
@@ -549,7 +549,7 @@ internal sealed class CityGenerator
         var giftGround = new List<Vector3>(sidewalks);
         foreach (AreaRect yard in yards)
         {
-            if (FindClear(yard, 1f, 0f) is { } point) giftGround.Add(point);
+            if (FindClear(yard, 1f) is { } point) giftGround.Add(point);
         }
         PlaceSpread(SpotKind.Gift, 8, 35f, 1f, Shuffled(giftGround));
     }
@@ -604,7 +604,7 @@ internal sealed class CityGenerator
     }
 
     /// <summary>A point of the region with <paramref name="radius"/> of clear ground round it, tried in a seeded order over a grid.</summary>
-    private Vector3? FindClear(AreaRect region, float radius, float extra)
+    private Vector3? FindClear(AreaRect region, float radius)
     {
         AreaRect inner = region.Inset(MathF.Min(radius, MathF.Min(region.Width, region.Depth) * 0.5f - 0.01f));
         const int steps = 8;
@@ -615,7 +615,7 @@ internal sealed class CityGenerator
         }
         foreach (Vector3 point in Shuffled(points))
         {
-            if (IsClear(point, radius + extra)) return point;
+            if (IsClear(point, radius)) return point;
         }
         return null;
     }
