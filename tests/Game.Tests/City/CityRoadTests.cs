@@ -144,6 +144,25 @@ public sealed class CityRoadTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(CitySeeds.All), MemberType = typeof(CitySeeds))]
+    public void The_nearest_node_to_a_point_is_the_one_closest_to_it(int seed)
+    {
+        CityLayout city = CitySeeds.Layout(seed);
+        foreach (RoadNode node in city.RoadNodes.Where((_, i) => i % 9 == 0))
+        {
+            Assert.Same(node, city.NearestRoadNode(node.Position + new Vector3(1.5f, 3f, -1.5f)));
+        }
+        // From any sidewalk spot, the nearest node is on the road beside it.
+        foreach (CitySpot spot in city.SpotsOf(SpotKind.PolicePatrol))
+        {
+            RoadNode near = city.NearestRoadNode(spot.Position);
+            float distance = Vector2.Distance(new(near.Position.X, near.Position.Z), new(spot.Position.X, spot.Position.Z));
+            Assert.True(distance <= CityLayout.MaxNodeSpacing * 0.5f + CityLayout.RoadWidth * 0.5f + CityLayout.SidewalkWidth, $"{spot.Name} is {distance:0.0} from its nearest node");
+            Assert.All(city.RoadNodes, n => Assert.True(Vector3.DistanceSquared(n.Position with { Y = 0f }, spot.Position with { Y = 0f }) >= distance * distance - 1e-2f));
+        }
+    }
+
     private static void AssertOnRoad(CityLayout city, Vector3 point)
     {
         GroundPatch? under = city.Ground.FirstOrDefault(g => g.Area.Contains(point));

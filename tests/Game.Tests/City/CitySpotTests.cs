@@ -144,4 +144,18 @@ public sealed class CitySpotTests
         }
         Assert.Equal(Enum.GetNames<MissionPointKind>(), Enum.GetNames<LevelType>());
     }
+
+    public static TheoryData<SpotKind> Kinds => new(Enum.GetValues<SpotKind>());
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_nearest_spot_of_a_kind_is_that_kind_and_no_farther_than_any_other(SpotKind kind)
+    {
+        CityLayout city = CitySeeds.Layout(CityLayout.GameSeed);
+        var from = new Vector3(37f, 0f, -81f);
+        CitySpot nearest = Assert.IsType<CitySpot>(city.NearestSpot(kind, from));
+        Assert.Equal(kind, nearest.Kind);
+        float d = Vector2.Distance(new(nearest.Position.X, nearest.Position.Z), new(from.X, from.Z));
+        Assert.All(city.SpotsOf(kind), s => Assert.True(Vector2.Distance(new(s.Position.X, s.Position.Z), new(from.X, from.Z)) >= d - 1e-3f));
+    }
 }

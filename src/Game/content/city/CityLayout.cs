@@ -126,6 +126,33 @@ public sealed class CityLayout
 
     public IEnumerable<CitySpot> SpotsOf(SpotKind kind) => Spots.Where(s => s.Kind == kind);
 
+    /// <summary>The spot of a kind nearest to a point on the ground plane, or null when the city has none of that kind.</summary>
+    public CitySpot? NearestSpot(SpotKind kind, Vector3 point)
+    {
+        CitySpot? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (CitySpot spot in Spots)
+        {
+            if (spot.Kind != kind) continue;
+            float d = FlatDistanceSquared(spot.Position, point);
+            if (d < bestDistance) (best, bestDistance) = (spot, d);
+        }
+        return best;
+    }
+
+    /// <summary>The road node nearest to a point on the ground plane.</summary>
+    public RoadNode NearestRoadNode(Vector3 point)
+    {
+        RoadNode best = RoadNodes[0];
+        float bestDistance = float.PositiveInfinity;
+        foreach (RoadNode node in RoadNodes)
+        {
+            float d = FlatDistanceSquared(node.Position, point);
+            if (d < bestDistance) (best, bestDistance) = (node, d);
+        }
+        return best;
+    }
+
     /// <summary>The walkable rectangle under a point (any area), or null.</summary>
     public WalkableRect? WalkableAt(Vector3 point)
     {
@@ -160,4 +187,6 @@ public sealed class CityLayout
         }
         return Water.Contains(point) ? Water.SurfaceHeight : 0f;
     }
+
+    private static float FlatDistanceSquared(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
 }
