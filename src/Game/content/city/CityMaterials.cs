@@ -45,8 +45,8 @@ public sealed class CityMaterials
     /// <summary>Curbs, quay walls, roofs, boundary walls: plain surfaces coloured by their vertices.</summary>
     public Material Plain { get; } = new("CityPlain");
 
-    /// <summary>Street furniture, trees, containers.</summary>
-    public Material Props { get; } = new("CityProps");
+    /// <summary>Street furniture, trees, containers: drawn with the plain surfaces, one draw fewer per block.</summary>
+    public Material Props => Plain;
 
     /// <summary>Lamp heads, which glow a little at all hours.</summary>
     public Material Lamps { get; } = new("CityLamps") { Emission = new Color(0.55f, 0.5f, 0.38f) };
