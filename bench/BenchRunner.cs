@@ -9,6 +9,7 @@ public static class BenchRunner
     [
         ("engine", EngineFrameBench.Run),
         ("navigation", NavigationBench.Run),
+        ("city", CityBench.Run),
         ("animation", AnimationBench.Run),
         ("audio", AudioBench.Run),
         ("flow", FlowBench.Run),
