@@ -119,7 +119,7 @@ public sealed class CivilianTests
     public void A_roaming_character_collapses_only_under_a_vehicle_faster_than_ten(float speed, bool collapses)
     {
         using StreetScene scene = StreetScene.Load();
-        GameObject walker = Content.Gameplay.PopulationTemplates.Pedestrian.Spawn(new Vector3(0f, 0f, 20f), Quaternion.Identity);
+        GameObject walker = global::ConcreteCrown.Game.Content.Gameplay.PopulationTemplates.Pedestrian.Spawn(new Vector3(0f, 0f, 20f), Quaternion.Identity);
         FreeRoamingAI roaming = walker.AddComponent<FreeRoamingAI>();
         scene.Host.Step();
         Collider car = StreetScene.Bumper(FreeRoamingAI.VehicleTag);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConcreteCrown.Game.Flow;
+using ConcreteCrown.Game.Flow.Profile;
 using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Game.Population;
 using ConcreteCrown.Platform;
@@ -7,7 +8,7 @@ using ConcreteCrown.Platform;
 namespace ConcreteCrown.Game.Content.Gameplay;
 
 /// <summary>
-/// The gameplay scene: the town, the player, the game flow with its HUD, the mission points
+/// The gameplay scene: the generated city, the playable characters, the game flow with its HUD, the mission points
 /// with their markers, the gangster missions' crews, the camera and the city's pedestrians.
 /// </summary>
 public static class GameplayScene
@@ -24,9 +25,11 @@ public static class GameplayScene
         RenderSettings.SkyHorizon = new Color(0.78f, 0.82f, 0.86f);
         Light.CreateSun("Sun", 52f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
 
-        TownSpots town = StandInTown.Build();
-        GameObject player = Player(town.PlayerSpawn, town.PlayerYaw);
-        GameplayFlow.Parts flow = GameplayFlow.Build(Mode, [player], town.MissionPoints);
+        CityLayout layout = CityLayout.Generate(CityLayout.GameSeed);
+        CityBuilder.Build(layout);
+        CitySpot spawn = layout.SpotsOf(SpotKind.PlayerSpawn).First();
+        List<GameObject> players = Players(spawn.Position, spawn.Yaw, out GameObject player);
+        GameplayFlow.Parts flow = GameplayFlow.Build(Mode, players, CityMissionPoints.ForFlow(layout));
         foreach (GameObject point in flow.MissionInventory.Transform.Children.Select(t => t.GameObject))
         {
             MissionMarker.Attach(point.GetComponent<MissionPoint>()!);
@@ -59,9 +62,30 @@ public static class GameplayScene
         }
     }
 
-    private static GameObject Player(Vector3 at, float yaw)
+    /// <summary>
+    /// One object per playable character, in the shop's order; the stored choice (the first when
+    /// the stored one is not a character) plays, the others stay hidden.
+    /// </summary>
+    private static List<GameObject> Players(Vector3 at, float yaw, out GameObject chosen)
     {
-        var player = new GameObject("Player") { Tag = PlayerTag };
+        int index = Prefs.GetInt(ProfileKeys.CurrentPlayer, 0);
+        if (index < 0 || index >= CharacterModels.Playable.Count) index = 0;
+        var players = new List<GameObject>();
+        chosen = null!;
+        for (int i = 0; i < CharacterModels.Playable.Count; i++)
+        {
+            (string name, CharacterLook look) = CharacterModels.Playable[i];
+            GameObject character = Player(name, look, at, yaw, playing: i == index);
+            players.Add(character);
+            if (i == index) chosen = character;
+            else character.SetActive(false);
+        }
+        return players;
+    }
+
+    private static GameObject Player(string name, CharacterLook look, Vector3 at, float yaw, bool playing)
+    {
+        var player = new GameObject(name) { Tag = PlayerTag };
         player.Transform.SetPositionAndRotation(at, Axes.FromEuler(0f, yaw, 0f));
         // The first child is the point enemies aim at.
         new GameObject("Head", player.Transform).Transform.LocalPosition = new Vector3(0f, 1.65f, 0f);
@@ -73,11 +97,11 @@ public static class GameplayScene
         rigidbody.IsKinematic = true;
         rigidbody.UseGravity = false;
         var figure = new GameObject("Body", player.Transform);
-        PopulationTemplates.Look(figure, 7);
+        HumanoidModel.Build(figure, look);
         Animator animator = figure.GetComponent<Animator>() ?? figure.AddComponent<Animator>();
         animator.Controller = HumanoidController.Create("Player");
         player.AddComponent<BasicPlayerCharacter>();
-        player.AddComponent<KeyboardWalker>().animator = animator;
+        if (playing) player.AddComponent<KeyboardWalker>().animator = animator;
         return player;
     }
 }

@@ -10,8 +10,6 @@ public static class GangsterSquad
 {
     public const float Spread = 9f;
 
-    /// <summary>Dresses a gangster's body object with its look; a plain dark figure until one is given.</summary>
-    public static Action<GameObject, int> Look { get; set; } = (figure, seed) => PopulationTemplates.Look(figure, seed ^ 0x5A5A);
 
     public static Template For(Level level) => new($"Gangsters {level.titleOfLevel}", root => Build(root, Math.Max(1, level.target)));
 
@@ -31,7 +29,7 @@ public static class GangsterSquad
             body.Radius = 0.3f;
             body.Height = 1.8f;
             var figure = new GameObject("Body", gangster.Transform);
-            Look(figure, i + 1);
+            HumanoidModel.Build(figure, CharacterModels.Gangster(GameRandom.Range(0, 100000)));
             Animator animator = figure.GetComponent<Animator>() ?? figure.AddComponent<Animator>();
             animator.Controller = HumanoidController.Create("Gangster");
             gangster.AddComponent<MissionGangster>();

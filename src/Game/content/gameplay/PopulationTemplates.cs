@@ -17,8 +17,8 @@ public static class PopulationTemplates
 
     private static AnimatorController? controller;
 
-    /// <summary>Dresses a pedestrian's body object with its look; a plain figure until one is given.</summary>
-    public static Action<GameObject, int> Look { get; set; } = PlainFigure;
+    /// <summary>Dresses a pedestrian's body object with the look of a seed.</summary>
+    public static void Look(GameObject figure, int seed) => HumanoidModel.Build(figure, CharacterModels.Civilian(seed));
 
     public static readonly Template Blood = new("BloodBurst", root =>
     {
@@ -88,19 +88,5 @@ public static class PopulationTemplates
         civilian.DeadBody = DeadBody;
         civilian.DontKillMe.AddRange(SoundLibrary.Variants(SoundLibrary.Plead));
         civilian.deathSoundClips.AddRange(SoundLibrary.Variants(SoundLibrary.Death));
-    }
-
-    private static void PlainFigure(GameObject figure, int seed)
-    {
-        var rng = new Random(seed);
-        Color shirt = Color.Lerp(new Color(0.2f, 0.3f, 0.6f), new Color(0.8f, 0.3f, 0.2f), (float)rng.NextDouble());
-        Color trousers = Color.Lerp(new Color(0.15f, 0.15f, 0.2f), new Color(0.45f, 0.4f, 0.3f), (float)rng.NextDouble());
-        Color skin = Color.Lerp(new Color(0.95f, 0.8f, 0.65f), new Color(0.45f, 0.3f, 0.2f), (float)rng.NextDouble());
-        Mesh mesh = new MeshBuilder()
-            .AddCapsule(new Vector3(0f, 0.45f, 0f), 0.16f, 0.9f, trousers)
-            .AddCapsule(new Vector3(0f, 1.2f, 0f), 0.24f, 0.7f, shirt)
-            .AddSphere(new Vector3(0f, 1.65f, 0f), 0.14f, skin)
-            .Build("Pedestrian");
-        MeshRenderer.Attach(figure, mesh);
     }
 }
