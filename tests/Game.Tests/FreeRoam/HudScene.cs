@@ -13,11 +13,11 @@ internal sealed class HudScene : IDisposable
 {
     public const string SceneName = "Gameplay";
 
-    private HudScene(Action<KeyValueStore>? store, Action<GameplayFlow.Parts>? configure, Action<GameObject>? dressPlayer)
+    private HudScene(Action<KeyValueStore>? store, Action<GameplayFlow.Parts>? configure, Action<GameObject>? dressPlayer, bool withMainMenu)
     {
         Host = new HeadlessHost(engine =>
         {
-            engine.Scenes.Register("MainMenu", 0, _ => { });
+            if (withMainMenu) engine.Scenes.Register("MainMenu", 0, _ => { });
             engine.Scenes.Register(SceneName, 1, _ =>
             {
                 Player = new GameObject("Player") { Tag = MissionPoint.PlayerTag };
@@ -53,8 +53,9 @@ internal sealed class HudScene : IDisposable
     public int Cash => Host.Store.GetInt("TotalCash");
 
     /// <param name="dressPlayer">Gives the player its character behaviour; a <see cref="BasicPlayerCharacter"/> when not given.</param>
-    public static HudScene Load(Action<KeyValueStore>? store = null, Action<GameplayFlow.Parts>? configure = null, Action<GameObject>? dressPlayer = null) =>
-        new(store, configure, dressPlayer);
+    /// <param name="withMainMenu">Whether the engine knows the main menu scene to leave for.</param>
+    public static HudScene Load(Action<KeyValueStore>? store = null, Action<GameplayFlow.Parts>? configure = null, Action<GameObject>? dressPlayer = null, bool withMainMenu = true) =>
+        new(store, configure, dressPlayer, withMainMenu);
 
     public MissionPoint Point(LevelType kind) =>
         Manager.TotalMissions.Select(o => o.GetComponent<MissionPoint>()!).First(p => p.typeOfLevel == kind);
