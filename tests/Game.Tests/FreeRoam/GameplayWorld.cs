@@ -9,7 +9,7 @@ namespace ConcreteCrown.Game.Tests.FreeRoam;
 
 /// <summary>
 /// The real gameplay scene, registered as the game registers it, loaded in a headless host; the
-/// player is walked into mission points on its own body, and buttons are pressed with the pointer.
+/// player's body is placed on mission points as its walker moves it, and buttons are pressed with the pointer.
 /// </summary>
 internal sealed class GameplayWorld : IDisposable
 {
@@ -50,18 +50,7 @@ internal sealed class GameplayWorld : IDisposable
     /// <summary>Moves the player's body onto a mission point and lets physics notice.</summary>
     public void WalkInto(MissionPoint point)
     {
-        Rigidbody body = Player.GetComponent<Rigidbody>()!;
-        body.MovePosition(point.Transform.Position);
         Player.Transform.Position = point.Transform.Position;
-        Host.Step(3);
-    }
-
-    public void WalkAway()
-    {
-        Rigidbody body = Player.GetComponent<Rigidbody>()!;
-        Vector3 away = Player.Transform.Position + new Vector3(0f, 0f, 8f);
-        body.MovePosition(away);
-        Player.Transform.Position = away;
         Host.Step(3);
     }
 

@@ -7,13 +7,13 @@ namespace ConcreteCrown.Game.Content.Gameplay;
 public sealed class ChaseCamera : Behaviour
 {
     public Transform? target;
-    public float distance = 6.5f, height = 3.2f, lookHeight = 1.5f, follow = 6f;
+    public float distance = 5.5f, height = 2.6f, lookHeight = 1.8f, shoulder = 0.8f, follow = 6f;
 
     public void SnapBehindTarget()
     {
         if (target is null) return;
         Transform.Position = Wanted();
-        Transform.LookAt(target.Position + Vector3.UnitY * lookHeight);
+        Transform.LookAt(LookPoint());
     }
 
     protected override void Start() => SnapBehindTarget();
@@ -23,14 +23,21 @@ public sealed class ChaseCamera : Behaviour
         if (target is null || !IsAlive(target)) return;
         float k = 1f - MathF.Exp(-follow * Time.UnscaledDeltaTime);
         Transform.Position = Vector3.Lerp(Transform.Position, Wanted(), k);
-        Transform.LookAt(target.Position + Vector3.UnitY * lookHeight);
+        Transform.LookAt(LookPoint());
+    }
+
+    // Over the right shoulder, so the crosshair in the middle of the screen is not on the player.
+    private Vector3 LookPoint() => target!.Position + Vector3.UnitY * lookHeight + target.Right * shoulder + Flat(target.Forward) * 4f;
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.UnitZ;
     }
 
     private Vector3 Wanted()
     {
-        Vector3 back = target!.Forward;
-        back.Y = 0f;
-        back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.UnitZ;
-        return target.Position - back * distance + Vector3.UnitY * height;
+        Vector3 back = Flat(target!.Forward);
+        return target.Position - back * distance + Vector3.UnitY * height + target.Right * shoulder;
     }
 }

@@ -5,7 +5,7 @@ namespace ConcreteCrown.Game.Content.Gameplay;
 
 /// <summary>
 /// Walks the player with the keyboard (W and S forward and back, A and D turn, Shift runs) on a
-/// kinematic body, until the third-person controller takes the player over.
+/// kinematic body (its colliders follow the placement), until the third-person controller takes the player over.
 /// </summary>
 public sealed class KeyboardWalker : Behaviour
 {
@@ -17,20 +17,14 @@ public sealed class KeyboardWalker : Behaviour
         if (Time.DeltaTime <= 0f) return;
         float turn = (Input.GetKey(Key.D) ? 1f : 0f) - (Input.GetKey(Key.A) ? 1f : 0f);
         float ahead = (Input.GetKey(Key.W) ? 1f : 0f) - (Input.GetKey(Key.S) ? 1f : 0f);
-        Rigidbody? body = GetComponent<Rigidbody>();
         if (turn != 0f)
         {
-            Quaternion turned = Axes.FromEuler(0f, Axes.ToEuler(Transform.Rotation).Y + turn * turnSpeed * Time.DeltaTime, 0f);
-            if (body != null) body.MoveRotation(turned);
-            Transform.Rotation = turned;
+            // The heading is read from the forward direction: a yaw read back from Euler angles can come out folded.
+            float yaw = MapView.HeadingOf(Transform.Forward) + turn * turnSpeed * Time.DeltaTime;
+            Transform.Rotation = Axes.FromEuler(0f, yaw, 0f);
         }
         float speed = ahead * (Input.GetKey(Key.LeftShift) ? runSpeed : walkSpeed);
-        if (speed != 0f)
-        {
-            Vector3 next = Transform.Position + Transform.Forward * speed * Time.DeltaTime;
-            if (body != null) body.MovePosition(next);
-            Transform.Position = next;
-        }
+        if (speed != 0f) Transform.Position += Transform.Forward * speed * Time.DeltaTime;
         if (animator != null) animator.SetFloat(HumanoidController.Speed, MathF.Abs(speed));
     }
 }
