@@ -299,6 +299,8 @@ public static class HudBuilder
         Label objective = UiKit.Text(body, "ObjectiveTxt", string.Empty, UiTheme.Body, UiTheme.Text, TextAnchor.UpperCenter);
         objective.RectTransform.Place(TopCentre, new Vector2(0f, -70f), new Vector2(500f, 80f));
         Bind(objective, () => call.ObjectiveTxt);
+        Caption(body, "RewardCaption", "REWARD", Centre, new Vector2(-130f, -4f), new Vector2(200f, 20f), TextAnchor.MiddleLeft);
+        Caption(body, "TimeCaption", "TIME", Centre, new Vector2(130f, -4f), new Vector2(200f, 20f), TextAnchor.MiddleRight);
         UiKit.Icon(body, "CashIcon", GameIcons.Cash, 36f).RectTransform.Place(Centre, new Vector2(-210f, -36f), new Vector2(36f, 36f));
         Label reward = UiKit.Text(body, "RewardTxt", string.Empty, UiTheme.Subtitle, UiTheme.Cash, TextAnchor.MiddleLeft, bold: true);
         reward.RectTransform.Place(Centre, new Vector2(-80f, -36f), new Vector2(220f, 40f));

@@ -153,6 +153,8 @@ public sealed class UIManager : Behaviour
             case LevelType.Ultimate_Killing:
                 HideAllBut(OnCiviliansKillsMissionUI);
                 ShowGroup(OnCiviliansKillsMissionUI, () => setTimer(remaining));
+                // The counter starts from this mission's count, not the last mission's or a blank.
+                UpdateCivilianKills(manager?.totalCivilianKills ?? 0);
                 break;
             case LevelType.Kill_Gangsters:
                 HideAllBut(OnGangsterKillsMissionUI);

@@ -25,6 +25,26 @@ public sealed class HudWidgetTests
     }
 
     [Fact]
+    public void The_victims_counter_of_a_survival_mission_starts_at_zero_each_time()
+    {
+        using HudScene scene = HudScene.Load();
+        UIManager hud = scene.Hud;
+        scene.Point(LevelType.Ultimate_Killing).PlayerEntered();
+        hud.MissionReceived!.AcceptMission();
+        scene.Host.Step();
+        Assert.Equal("0", HudScene.Shown(hud.OnCiviliansKillsMissionUI[0]!, "CiviliansKillCountTxt"));
+        scene.Manager.UpdateCivilianKills();
+        scene.Manager.UpdateCivilianKills();
+        scene.Manager.ResetMissionState();
+
+        scene.Point(LevelType.Ultimate_Killing).PlayerEntered();
+        hud.MissionReceived.AcceptMission();
+        scene.Host.Step();
+
+        Assert.Equal("0", HudScene.Shown(hud.OnCiviliansKillsMissionUI[0]!, "CiviliansKillCountTxt"));
+    }
+
+    [Fact]
     public void A_ride_timer_on_screen_dims_while_the_player_walks_and_lights_while_riding()
     {
         using HudScene scene = HudScene.Load();
