@@ -67,7 +67,9 @@ public static class HudBuilder
         Label title = UiKit.Text(rt, "Title", "CONCRETE CROWN", UiTheme.Headline, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         title.RectTransform.Place(Centre, new Vector2(0f, 60f), new Vector2(900f, 70f));
         panel.progressFill = UiKit.Meter(rt, "Progress", UiTheme.Accent, 0f);
-        panel.progressFill.RectTransform.ParentRect!.Place(Centre, new Vector2(0f, -20f), new Vector2(520f, 18f));
+        RectTransform track = panel.progressFill.RectTransform.ParentRect!.Place(Centre, new Vector2(0f, -20f), new Vector2(520f, 18f));
+        // The cover is as dark as the usual track; a lighter one shows how far there is to go.
+        track.GameObject.GetComponent<Image>()!.Color = UiTheme.Secondary;
         panel.progressTxt = UiKit.Text(rt, "Status", "Loading...", UiTheme.Body, UiTheme.TextMuted, TextAnchor.MiddleCenter);
         panel.progressTxt.RectTransform.Place(Centre, new Vector2(0f, -60f), new Vector2(520f, 30f));
     }

@@ -24,6 +24,7 @@ public sealed class UIManager : Behaviour
     private static readonly WaitForSeconds TaskListWait = new(TaskListDelay);
     private readonly HashSet<int> checkedTasks = [];
     private float bikeTimerTargetAlpha = 1f, carTimerTargetAlpha = 1f;
+    private bool ringPending;
 
     // The timers are set every frame but change once a second; their text is rebuilt only then.
     private long timerShown = -1, bikeTimerShown = -1, carTimerShown = -1;
@@ -87,6 +88,7 @@ public sealed class UIManager : Behaviour
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape)) TogglePauseMenu();
+        if (ringPending && !IsPenaltyOpen) RingAgainIfStillDue();
         float step = Time.UnscaledDeltaTime * (1f - RideTimerDimmed) / RideTimerFadeSeconds;
         _bikeRideTimeAlpha = MoveTowards(_bikeRideTimeAlpha, bikeTimerTargetAlpha, step);
         _carRideTimeAlpha = MoveTowards(_carRideTimeAlpha, carTimerTargetAlpha, step);
@@ -97,10 +99,19 @@ public sealed class UIManager : Behaviour
 
     public void ShowCaller(bool active) => SetShown(CallerPanel, active);
 
-    /// <summary>An incoming call: the caller panel opens with the caller inside it, who starts talking.</summary>
+    /// <summary>
+    /// An incoming call: the caller panel opens with the caller inside it, who starts talking. A call
+    /// that comes while the death or arrest panel is open waits until it closes.
+    /// </summary>
     public void RingCaller()
     {
         if (CallerPanel == null) return;
+        if (IsPenaltyOpen)
+        {
+            ringPending = true;
+            return;
+        }
+        ringPending = false;
         CallerPanel.SetActive(true);
         MissionCaller? caller = CallerPanel.GetComponentInChildren<MissionCaller>(includeInactive: true);
         if (caller != null) caller.GameObject.SetActive(true);
@@ -122,8 +133,10 @@ public sealed class UIManager : Behaviour
     }
 
     /// <summary>A result dialog or a penalty panel is on screen; the pause menu waits for it.</summary>
-    public bool IsModalOpen =>
-        Shown(MissionCompleted) || Shown(MissionFailed) || Shown(playerDeadUI) || Shown(Busted);
+    public bool IsModalOpen => Shown(MissionCompleted) || Shown(MissionFailed) || IsPenaltyOpen;
+
+    /// <summary>The death or the arrest panel is on screen.</summary>
+    public bool IsPenaltyOpen => Shown(playerDeadUI) || Shown(Busted);
 
     public void enableShootBtn(bool _enable) => SetShown(ShootBtn, _enable);
 
@@ -254,6 +267,13 @@ public sealed class UIManager : Behaviour
     private static void SetGroup(GameObject?[] group, bool active)
     {
         foreach (GameObject? go in group) SetShown(go, active);
+    }
+
+    private void RingAgainIfStillDue()
+    {
+        ringPending = false;
+        GameManager? manager = GameManager.Instance;
+        if (manager is not null && manager.missionCall && !manager.isOnMission) RingCaller();
     }
 
     private static bool Shown(Behaviour? panel) => panel != null && panel.GameObject.ActiveInHierarchy;

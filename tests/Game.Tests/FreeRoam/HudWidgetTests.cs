@@ -155,6 +155,23 @@ public sealed class HudWidgetTests
     }
 
     [Fact]
+    public void A_call_that_comes_while_the_death_panel_is_open_rings_once_it_closes()
+    {
+        using HudScene scene = HudScene.Load();
+        GameObject caller = scene.Hud.CallerPanel!;
+        scene.Character!.TakeHit(500f);
+        scene.Manager.NewMissionCallTime = 0.2f;
+
+        scene.Host.RunFor(1f);
+        Assert.True(scene.Manager.missionCall);
+        Assert.False(caller.ActiveSelf);
+
+        scene.Hud.playerDeadUI!.payingRecoveryFee();
+        scene.Host.Step(2);
+        Assert.True(caller.ActiveSelf);
+    }
+
+    [Fact]
     public void The_weapon_card_shows_the_weapon_in_hand_and_its_rounds()
     {
         using HudScene scene = HudScene.Load(dressPlayer: player => player.AddComponent<ArmedCharacter>());
