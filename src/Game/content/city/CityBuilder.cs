@@ -29,6 +29,13 @@ public static partial class CityBuilder
     /// <summary>How deep the solid slab under each piece of ground goes.</summary>
     private const float SlabDepth = 1f;
 
+    private const float DoorSetBack = 0.22f;
+    private const float CounterSetBack = 0.5f;
+    private const float TrafficLampDepth = 0.21f;
+    private const float TrafficLampCullDistance = 60f;
+
+    private static readonly Color DoorColour = new(0.42f, 0.27f, 0.16f);
+
     /// <summary>Builds the whole city under <paramref name="parent"/> (or at the scene's top when null) and returns its root.</summary>
     public static GameObject Build(CityLayout layout, Transform? parent = null)
     {
@@ -46,7 +53,11 @@ public static partial class CityBuilder
         var spots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         Transform markers = Group(root.Transform, "Spots");
         foreach (CitySpot spot in layout.Spots)
-            spots[spot.Name] = Marker(markers, spot.Name, CityTags.Of(spot.Kind), spot.Position, spot.Yaw);
+        {
+            GameObject marker = Marker(markers, spot.Name, CityTags.Of(spot.Kind), spot.Position, spot.Yaw);
+            spots[spot.Name] = marker;
+            AddFitting(marker, spot);
+        }
 
         Transform nodeGroup = Group(root.Transform, "RoadNodes");
         var nodes = new GameObject[layout.RoadNodes.Length];
@@ -64,8 +75,9 @@ public static partial class CityBuilder
         }
 
         Transform lightGroup = Group(root.Transform, "TrafficLights");
+        var cycle = lightGroup.GameObject.AddComponent<CityTrafficLights>();
         foreach (TrafficLightSpot light in layout.TrafficLights)
-            Marker(lightGroup, light.Name, CityTags.TrafficLight, light.Position, light.Yaw);
+            cycle.Add(light, AddLamps(Marker(lightGroup, light.Name, CityTags.TrafficLight, light.Position, light.Yaw)));
 
         map.Bind(layout, spots, nodes, blocks);
         return root;
@@ -165,6 +177,49 @@ public static partial class CityBuilder
 
         var surface = new GameObject("WaterSurface", group) { Tag = CityTags.Water, Layer = WaterLayer };
         surface.Transform.LocalPosition = new Vector3(centre.X, water.SurfaceHeight, centre.Y);
+    }
+
+    /// <summary>
+    /// A door in its frame against the wall behind a door's marker (the leaf turns on its hinge);
+    /// the gun shop's counter at a store's, its customer side at the marker, its back wall at the building.
+    /// </summary>
+    private static void AddFitting(GameObject marker, CitySpot spot)
+    {
+        switch (spot.Kind)
+        {
+            case SpotKind.Door:
+                var door = new GameObject("Door", marker.Transform);
+                door.Transform.LocalPosition = new Vector3(0f, 0f, -DoorSetBack);
+                PropModels.BuildDoor(door, DoorColour);
+                break;
+            case SpotKind.WeaponStore:
+                var counter = new GameObject("WeaponCounter", marker.Transform);
+                counter.Transform.LocalPosition = new Vector3(0f, 0f, CounterSetBack);
+                PropModels.BuildWeaponCounter(counter);
+                break;
+        }
+    }
+
+    /// <summary>The three lamps of a traffic light on its marker (the post is drawn with its block), shown by a display.</summary>
+    private static TrafficLightDisplay AddLamps(GameObject marker)
+    {
+        Mesh lens = ModelKit.Cached("City traffic lens", b =>
+        {
+            b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f));
+            b.AddCylinder(Vector3.Zero, 0.1f, 0.03f, Color.White, 12);
+            return b.PopTransform();
+        });
+        MeshRenderer Lamp(string name, float height, Material off)
+        {
+            MeshRenderer lamp = ModelKit.Part(marker.Transform, name, lens, off, new Vector3(0f, height, TrafficLampDepth));
+            lamp.CastShadow = false;
+            // Lenses are too small to see from farther off; the post stays in the block's mesh.
+            lamp.CullDistance = TrafficLampCullDistance;
+            return lamp;
+        }
+        var display = marker.AddComponent<TrafficLightDisplay>();
+        display.AddLamps(Lamp("LampRed", 3.66f, TrafficLightDisplay.RedOff), Lamp("LampAmber", 3.35f, TrafficLightDisplay.AmberOff), Lamp("LampGreen", 3.04f, TrafficLightDisplay.GreenOff));
+        return display;
     }
 
     private static Transform Group(Transform parent, string name) => new GameObject(name, parent).Transform;
