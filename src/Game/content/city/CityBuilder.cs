@@ -70,6 +70,8 @@ public static partial class CityBuilder
             marker.Layer = IgnoreRaycastLayer;
             var sphere = marker.AddComponent<SphereCollider>();
             sphere.Radius = RoadNodeRadius;
+            // Held up off the road, so it does not sit in a trigger overlap with the ground every step.
+            sphere.Center = new Vector3(0f, RoadNodeRadius + 0.5f, 0f);
             sphere.IsTrigger = true;
             nodes[node.Index] = marker;
         }
