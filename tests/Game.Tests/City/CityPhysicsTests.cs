@@ -121,6 +121,14 @@ public sealed class CityPhysicsTests : IDisposable
         // Every node found lies within the search radius (plus its own sphere).
         Assert.All(near.Where(c => map.NodeOf(c.GameObject) is not null), c => Assert.InRange(Vector3.Distance(c.Transform.Position, node.Position), 0f, 20f + CityBuilder.RoadNodeRadius));
 
+        // A node's sphere touches nothing of the city but itself, so it costs no standing overlap.
+        foreach (RoadNode other in layout.RoadNodes.Where((_, i) => i % 7 == 0))
+        {
+            Vector3 centre = map.RoadNodeObject(other.Index).GetComponent<SphereCollider>()!.Bounds.Center;
+            Collider only = Assert.Single(Physics.OverlapSphere(centre, CityBuilder.RoadNodeRadius, LayerMask.AllLayers, QueryTriggerInteraction.Collide));
+            Assert.Same(map.RoadNodeObject(other.Index), only.GameObject);
+        }
+
         Assert.True(Physics.Raycast(node.Position + Vector3.UnitY, -Vector3.UnitY, out RaycastHit hit, 10f));
         Assert.Equal(CityTags.Road, hit.Collider!.Tag);
         Assert.Equal(0f, hit.Point.Y, 2);
