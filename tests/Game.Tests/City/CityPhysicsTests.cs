@@ -112,6 +112,21 @@ public sealed class CityPhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Lamp_posts_and_traffic_light_posts_are_solid()
+    {
+        var posts = layout.Props.Where(p => p.Kind == PropKind.StreetLamp).Select(p => p.Position)
+            .Concat(layout.TrafficLights.Select(l => l.Position)).Where((_, i) => i % 11 == 0).ToList();
+        Assert.NotEmpty(posts);
+        foreach (Vector3 post in posts)
+        {
+            // From two metres off, at knee height, straight at the post.
+            Vector3 from = post + new Vector3(-2f, 0.5f, 0f);
+            Assert.True(Physics.Raycast(from, Vector3.UnitX, out RaycastHit hit, 3f), $"the post at {post} is not solid");
+            Assert.InRange(hit.Distance, 1.7f, 2f);
+        }
+    }
+
+    [Fact]
     public void Road_nodes_are_found_by_a_sphere_search_and_a_ray_from_one_lands_on_the_road()
     {
         CityMap map = CityMap.Current!;

@@ -48,6 +48,7 @@ public static partial class CityBuilder
         BuildWalkable(layout, Group(root.Transform, "Walkable"));
         BuildObstacles(layout, Group(root.Transform, "Obstacles"));
         BuildHarbour(layout, Group(root.Transform, "Harbour"));
+        BuildPropColliders(layout, root.Transform, blocks);
         BuildMeshes(layout, root.Transform, blocks, new CityMaterials());
 
         var spots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
@@ -179,6 +180,43 @@ public static partial class CityBuilder
 
         var surface = new GameObject("WaterSurface", group) { Tag = CityTags.Water, Layer = WaterLayer };
         surface.Transform.LocalPosition = new Vector3(centre.X, water.SurfaceHeight, centre.Y);
+    }
+
+    /// <summary>
+    /// Posts, hydrants and bollards are solid, so a car on the sidewalk hits them: one object per
+    /// block (and one for the edges) holds a box for each, rather than an object per post.
+    /// </summary>
+    private static void BuildPropColliders(CityLayout layout, Transform root, Transform[] blocks)
+    {
+        var holders = new GameObject?[blocks.Length];
+        GameObject? edges = null;
+        void Solid(Vector3 foot, Vector3 size)
+        {
+            GameObject holder;
+            Vector3 origin = Vector3.Zero;
+            if (BlockAt(layout, foot) is { } block)
+            {
+                holder = holders[block.Index] ??= new GameObject("PropColliders", blocks[block.Index]);
+                origin = blocks[block.Index].LocalPosition;
+            }
+            else
+            {
+                holder = edges ??= new GameObject("EdgePropColliders", root);
+            }
+            var box = holder.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.Center = foot + new Vector3(0f, size.Y * 0.5f, 0f) - origin;
+        }
+        foreach (StreetProp prop in layout.Props)
+        {
+            switch (prop.Kind)
+            {
+                case PropKind.StreetLamp: Solid(prop.Position, new Vector3(0.2f, 5f, 0.2f)); break;
+                case PropKind.Hydrant: Solid(prop.Position, new Vector3(0.35f, 0.85f, 0.35f)); break;
+                case PropKind.Bollard: Solid(prop.Position, new Vector3(0.3f, 0.6f, 0.3f)); break;
+            }
+        }
+        foreach (TrafficLightSpot light in layout.TrafficLights) Solid(light.Position, new Vector3(0.2f, 3.2f, 0.2f));
     }
 
     /// <summary>
