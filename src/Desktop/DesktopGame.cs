@@ -83,7 +83,7 @@ public static class DesktopGame
             Camera.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             long t0 = Stopwatch.GetTimestamp();
-            engine.Update(Raylib.GetFrameTime());
+            engine.Update(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
             long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();

@@ -152,6 +152,9 @@ internal static class ShowcaseStreet
         flames.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
         ParticleEmitter.Attach(flames, EffectNames.Fire, 0.6f);
         MapIcon.Attach(fire, MapIconKind.MissionPoint);
+        var fx = new GameObject("Effects row");
+        fx.Transform.SetPositionAndRotation(new Vector3(-4f, 0f, 44f), Axes.FromEuler(0f, -90f, 0f));
+        fx.AddComponent<EffectsDemo>();
     }
 
     private static void PlaceVehicles()
