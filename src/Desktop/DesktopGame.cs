@@ -46,7 +46,7 @@ public static class DesktopGame
         else windowSettings.Apply(engine.Store);
 
         // --- Renderer ---
-        using var frame = new FrameRenderer();
+        using var frame = new FrameRenderer(WindowSettings.ReadShadows(engine.Store) && !options.NoShadows);
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
 

@@ -14,12 +14,16 @@ internal sealed class WindowSettings
     public const string VSyncKey = "VSync";
     public const string FrameCapKey = "FrameCap";
     public const string AntialiasingKey = "Antialiasing";
+    public const string ShadowsKey = "Shadows";
     public const int DefaultFrameCap = 0;
 
     private int appliedVSync = -1;
     private int appliedCap = -1;
 
     public static bool ReadVSync(KeyValueStore store) => store.GetInt(VSyncKey, 1) != 0;
+
+    /// <summary>Sun shadows from a shadow map (1, the default) or ground blobs only (0); read when the window opens.</summary>
+    public static bool ReadShadows(KeyValueStore store) => store.GetInt(ShadowsKey, 1) != 0;
 
     public static bool ReadAntialiasing(KeyValueStore store) => store.GetInt(AntialiasingKey, 0) != 0;
 

@@ -18,7 +18,7 @@ internal static class ModelShowcase
         ShowcaseStreet.SetDaylight();
         var floor = new GameObject("Floor");
         var b = new MeshBuilder().AddBox(new Vector3(0f, -0.05f, 8f), new Vector3(500f, 0.1f, 500f), PlatformColor.White);
-        MeshRenderer.Attach(floor, b.Build("Floor"), Floor);
+        MeshRenderer.Attach(floor, b.Build("Floor"), Floor).CastShadow = false;
 
         float x = -15f;
         foreach ((string name, _) in CharacterModels.Playable) Place(ModelNames.Character(name), name, ref x, 1.3f, 0f);
