@@ -502,7 +502,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Once a frame, after all views are drawn.</summary>
-    public void EndFrame() => groups.EndFrame();
+    public void EndFrame()
+    {
+        groups.EndFrame();
+        gpu.EndFrame();
+    }
 
     public void Dispose()
     {
