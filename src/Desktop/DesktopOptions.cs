@@ -36,8 +36,8 @@ internal sealed record DesktopOptions
     /// <summary>Advance the game by exactly 1/60 s a frame whatever the real time (repeatable screenshots).</summary>
     public bool FixedStep { get; init; }
 
-    /// <summary>No sun shadow map whatever the store says.</summary>
-    public bool NoShadows { get; init; }
+    /// <summary>Sun shadows forced on or off whatever the store says (null: as stored).</summary>
+    public ShadowSetting? Shadows { get; init; }
 
     public static DesktopOptions Parse(string[] args)
     {
@@ -57,10 +57,11 @@ internal sealed record DesktopOptions
                 case "--unthrottled": o = o with { Unthrottled = true }; break;
                 case "--report": o = o with { Report = true }; break;
                 case "--fixed-step": o = o with { FixedStep = true }; break;
-                case "--no-shadows": o = o with { NoShadows = true }; break;
+                case "--no-shadows": o = o with { Shadows = ShadowSetting.Off }; break;
+                case "--shadows": o = o with { Shadows = ShadowSetting.On }; break;
                 case "--camera": o = o with { CameraPlacement = ParseCamera(Required(a, next)) }; i++; break;
                 case "--no-msaa": o = o with { NoMsaa = true }; break;
-                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --no-shadows, --camera x,y,z,tx,ty,tz.");
+                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz.");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) o = o with { Frames = 30 };
