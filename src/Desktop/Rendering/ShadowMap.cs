@@ -12,7 +12,7 @@ namespace ConcreteCrown.Desktop;
 internal sealed class ShadowMap : IDisposable
 {
     public const int Size = 1024;
-    public const float Reach = 70f;
+    public const float Reach = 56f;
     private const float Depth = 400f;
 
     // raylib's attachment kinds: depth and a plain 2-D texture.
