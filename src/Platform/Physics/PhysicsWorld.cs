@@ -325,6 +325,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rb.bodyShapes.Clear();
         world.Remove(body);
         rb.body = null;
+        movingTreeDirty = true;
         rb.showingInterpolated = false;
     }
 
@@ -365,6 +366,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             body.Position = t.Position.ToJ();
             body.Orientation = t.Rotation.ToJ();
             c.ownBody = body;
+            if (c.movedWhileStatic) movingTreeDirty = true;
+            else staticTreeDirty = true;
         }
         else
         {
@@ -380,6 +383,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             world.Remove(c.ownBody);
             c.ownBody = null;
+            if (c.movedWhileStatic) movingTreeDirty = true;
+            else staticTreeDirty = true;
         }
         else if (c.attached is { } rb)
         {
@@ -397,6 +402,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private void RebuildBody(Rigidbody rb)
     {
         RigidBody body = rb.body!;
+        movingTreeDirty = true;
         foreach (RigidBodyShape s in rb.bodyShapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         rb.bodyShapes.Clear();
 
