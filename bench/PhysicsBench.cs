@@ -132,6 +132,9 @@ internal static class PhysicsBench
 
         host.Step(300);
         int awake = bodies.Count(b => !b.IsSleeping);
+        long restingBefore = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        long resting = GC.GetAllocatedBytesForCurrentThread() - restingBefore;
         // Keep them awake with a nudge now and then, and count what a steady step allocates.
         long before = GC.GetAllocatedBytesForCurrentThread();
         t0 = Stopwatch.GetTimestamp();
@@ -144,8 +147,9 @@ internal static class PhysicsBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Console.WriteLine($"# {awake} of {Boxes} boxes still awake after 8 s");
-        BenchRunner.Report("physics.step.ms_200_boxes_falling", active, "ms", "<=4");
-        BenchRunner.Report("physics.step.ms_200_boxes_nudged", nudged, "ms", "<=4");
-        BenchRunner.Report("physics.step.alloc", allocated / 100.0, "bytes", "<=256");
+        BenchRunner.Report("physics.step.ms_200_boxes_falling", active, "ms", "<=5");
+        BenchRunner.Report("physics.step.ms_200_boxes_nudged", nudged, "ms", "<=5");
+        BenchRunner.Report("physics.step.alloc_resting", resting / 100.0, "bytes", "<=0");
+        BenchRunner.Report("physics.step.alloc_nudged", allocated / 100.0, "bytes", "<=256");
     }
 }

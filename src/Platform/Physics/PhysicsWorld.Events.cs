@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsPair> pendingExits = [];
     private readonly List<(PhysicsPair Pair, PairEvent Kind)> events = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly Stack<PhysicsPair> freePairs = new();
 
     private enum PairEvent
     {
@@ -179,7 +180,8 @@ public sealed partial class PhysicsWorld
     private PhysicsPair AddPair(long key, Collider x, Collider y, bool trigger)
     {
         (Collider a, Collider b) = x.InstanceId < y.InstanceId ? (x, y) : (y, x);
-        var pair = new PhysicsPair(a, b, trigger);
+        PhysicsPair pair = freePairs.Count > 0 ? freePairs.Pop() : new PhysicsPair();
+        pair.Init(a, b, trigger);
         pairs.Add(key, pair);
         pairOrder.Add(pair);
         return pair;
@@ -196,7 +198,14 @@ public sealed partial class PhysicsWorld
             pairs.Remove(PairKey(pair.A, pair.B));
             pair.Ended = true;
             if (pair.Entered) pendingExits.Add(pair);
+            else Recycle(pair);
         }
+    }
+
+    private void Recycle(PhysicsPair pair)
+    {
+        pair.Release();
+        freePairs.Push(pair);
     }
 
     private void DropPairsOfDestroyed()
@@ -208,7 +217,15 @@ public sealed partial class PhysicsWorld
             pairOrder.RemoveAt(i);
             pairs.Remove(PairKey(pair.A, pair.B));
             pair.Ended = true;
+            Recycle(pair);
         }
+    }
+
+    /// <summary>Drops leave notices still waiting, returning their pairs to the pool.</summary>
+    private void DropPendingExits()
+    {
+        foreach (PhysicsPair pair in pendingExits) Recycle(pair);
+        pendingExits.Clear();
     }
 
     private void DeliverEvents()
@@ -272,6 +289,10 @@ public sealed partial class PhysicsWorld
                 }
                 Tell(pair, kind);
             }
+        }
+        foreach ((PhysicsPair pair, PairEvent kind) in events)
+        {
+            if (kind == PairEvent.Exit) Recycle(pair);
         }
         events.Clear();
     }

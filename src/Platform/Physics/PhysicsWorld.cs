@@ -218,7 +218,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         // Nobody is left to hear about what the unloaded scene's objects touched.
         DropPairsOfDestroyed();
-        pendingExits.Clear();
+        DropPendingExits();
     }
 
     private void WakeAll()
