@@ -90,6 +90,8 @@ public sealed partial class PhysicsWorld
         Collider? c1 = OwnerOf(body1, cd.Key.Key1) ?? OwnerOf(body1, cd.Key.Key2);
         Collider? c2 = OwnerOf(body2, cd.Key.Key2) ?? OwnerOf(body2, cd.Key.Key1);
         if (c1 is null || c2 is null || ReferenceEquals(c1, c2)) return;
+        // A contact the library still holds for a collider that has just become a trigger or left is not a touch.
+        if (c1.IsTrigger || c2.IsTrigger || !c1.simulated || !c2.simulated) return;
 
         long key = PairKey(c1, c2);
         pairs.TryGetValue(key, out PhysicsPair? pair);
