@@ -107,6 +107,13 @@ internal static class PhysicsBench
 
     private static void Steps()
     {
+        // The first pile only warms the runtime up; the second is measured.
+        Pile(report: false);
+        Pile(report: true);
+    }
+
+    private static void Pile(bool report)
+    {
         var bodies = new List<Rigidbody>();
         using var host = new HeadlessHost(engine => engine.Scenes.Register("Pile", 0, _ =>
         {
@@ -146,6 +153,7 @@ internal static class PhysicsBench
         double nudged = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 100;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        if (!report) return;
         Console.WriteLine($"# {awake} of {Boxes} boxes still awake after 8 s");
         BenchRunner.Report("physics.step.ms_200_boxes_falling", active, "ms", "<=5");
         BenchRunner.Report("physics.step.ms_200_boxes_nudged", nudged, "ms", "<=5");

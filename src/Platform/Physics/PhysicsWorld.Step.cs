@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
             bodiesOrderDirty = false;
         }
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
-        world.Step(dt, multiThread: false);
+        world.Step(dt, multiThread: MultiThreaded);
         movingTreeDirty = true;
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         syncedStamp = Transform.ChangeStamp;

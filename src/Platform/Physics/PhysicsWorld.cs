@@ -104,6 +104,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
     }
 
+    /// <summary>
+    /// Lets the physics library spread a step over its worker threads. Off by default: one thread
+    /// keeps runs repeatable, and our own filters are safe either way.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
     /// <summary>The step index: how many physics steps have run.</summary>
     public int StepCount => stepIndex;
 
