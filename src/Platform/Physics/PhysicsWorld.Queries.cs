@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> overlapBuffer = [];
     private DynamicTree.RayCastFilterPre rayFilter = null!;
     private DynamicTree.FindNearestFilterPre nearestFilter = null!;
+    private DynamicTree.RayCastFilterPost outsideOnly = null!;
     private int queryMask;
     private bool queryHitsTriggers;
     private Collider? queryOnly;
@@ -33,6 +34,7 @@ public sealed partial class PhysicsWorld
     {
         rayFilter = Accepts;
         nearestFilter = Accepts;
+        outsideOnly = static result => result.Lambda > 0f;
     }
 
     internal bool Accepts(IDynamicTreeProxy proxy)
@@ -107,7 +109,7 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    /// <summary>The nearest collider along a ray within <paramref name="maxDistance"/>.</summary>
+    /// <summary>The nearest collider along a ray within <paramref name="maxDistance"/>. Colliders the ray starts inside are passed over.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
@@ -131,7 +133,7 @@ public sealed partial class PhysicsWorld
         queryOnly = c;
         try
         {
-            if (!world.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxDistance, rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) || proxy is null) return false;
+            if (!world.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxDistance, rayFilter, outsideOnly, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) || proxy is null) return false;
             hit = MakeHit(proxy, origin + unit * lambda, normal.ToNumerics(), lambda);
             return true;
         }

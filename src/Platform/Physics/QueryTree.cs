@@ -134,7 +134,8 @@ internal sealed class QueryTree
             default:
                 bool hit = shape.RayCast(origin.ToJ(), direction.ToJ(), out JVector n, out distance);
                 normal = n.ToNumerics();
-                return hit;
+                // The library answers a ray that starts inside with a hit at 0 and no normal; queries pass such colliders over.
+                return hit && (distance > 0f || normal != Vector3.Zero);
         }
     }
 
@@ -195,11 +196,7 @@ internal sealed class QueryTree
             if (t1 < exit) exit = t1;
             if (enter > exit || exit < 0f) return false;
         }
-        if (enter < 0f || axis < 0)
-        {
-            normal = -direction;
-            return true;
-        }
+        if (enter < 0f || axis < 0) return false;
         distance = enter;
         normal = axis == 0 ? new Vector3(sign, 0f, 0f) : axis == 1 ? new Vector3(0f, sign, 0f) : new Vector3(0f, 0f, sign);
         return true;
@@ -242,14 +239,8 @@ internal sealed class QueryTree
             exit = MathF.Min(exit, t1);
             if (enter > exit) return false;
         }
-        // A ray starting inside reports the start, as the library does.
-        if (exit < 0f) return false;
-        if (enter < 0f || axis < 0)
-        {
-            distance = 0f;
-            normal = -direction;
-            return true;
-        }
+        // A ray that starts inside passes the box over.
+        if (exit < 0f || enter < 0f || axis < 0) return false;
         distance = enter;
         Vector3 local = axis == 0 ? new Vector3(sign, 0f, 0f) : axis == 1 ? new Vector3(0f, sign, 0f) : new Vector3(0f, 0f, sign);
         normal = Vector3.Transform(local, Quaternion.Conjugate(inverse));

@@ -68,6 +68,30 @@ public sealed class QueryTests
         Assert.Equal(["Near", "Far"], PhysicsApi.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f, LayerMask.AllLayers, QueryTriggerInteraction.Ignore).Select(h => h.Collider!.Name));
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    public void RaysStartingInsideAColliderPassItOver(string shooter)
+    {
+        using HeadlessHost host = Walls(out _);
+        var go = new GameObject("Shooter");
+        Collider own = shooter switch
+        {
+            "box" => go.AddComponent<BoxCollider>(),
+            "sphere" => go.AddComponent<SphereCollider>(),
+            _ => go.AddComponent<CapsuleCollider>(),
+        };
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit hit));
+        Assert.Equal("Near", hit.Collider!.Name);
+        Assert.DoesNotContain(PhysicsApi.RaycastAll(Vector3.Zero, Vector3.UnitX), h => ReferenceEquals(h.Collider, own));
+        Assert.False(own.Raycast(Vector3.Zero, Vector3.UnitX, out _));
+        Assert.True(own.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out RaycastHit outside));
+        Assert.True(outside.Distance > 4f);
+    }
+
     [Fact]
     public void OverlapSphereFindsWhatItTouches()
     {
