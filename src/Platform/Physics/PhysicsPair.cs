@@ -30,6 +30,9 @@ internal sealed class PhysicsPair
 
     public int SeenStep;
     public bool Entered;
+
+    // The enter notice went out: only then is a leave notice owed.
+    public bool Told;
     public bool Awake;
     public bool Ended;
 
@@ -54,6 +57,7 @@ internal sealed class PhysicsPair
         ForA.Impulse = ForB.Impulse = Vector3.Zero;
         SeenStep = -1;
         Entered = false;
+        Told = false;
         Awake = false;
         Ended = false;
         RelativeVelocity = ImpulseOnA = Vector3.Zero;

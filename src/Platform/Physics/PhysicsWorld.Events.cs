@@ -199,7 +199,7 @@ public sealed partial class PhysicsWorld
             pairOrder.RemoveAt(i);
             pairs.Remove(PairKey(pair.A, pair.B));
             pair.Ended = true;
-            if (pair.Entered) pendingExits.Add(pair);
+            if (pair.Told) pendingExits.Add(pair);
             else Recycle(pair);
         }
     }
@@ -282,6 +282,7 @@ public sealed partial class PhysicsWorld
                 if (pair.IsTrigger != triggerPass) continue;
                 // A pair that ended during earlier notices gets its leave notice after the next step instead.
                 if (kind != PairEvent.Exit && pair.Ended) continue;
+                if (kind == PairEvent.Enter) pair.Told = true;
                 if (!pair.IsTrigger)
                 {
                     pair.ForA.RelativeVelocity = pair.RelativeVelocity;
