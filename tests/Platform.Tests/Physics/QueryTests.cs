@@ -119,6 +119,16 @@ public sealed class QueryTests
         Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit afterAdd));
         Assert.Same(late, afterAdd.Collider);
 
+        // A collider moves with its parent too: the parent's move alone must be seen.
+        var holder = new GameObject("Holder");
+        late.Transform.SetParent(holder.Transform);
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, out _));
+        holder.Transform.Position = new Vector3(0f, 0f, 40f);
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit afterParentMove, 100f, LayerMask.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Far", afterParentMove.Collider!.Name);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 0f, 40f), Vector3.UnitX, out RaycastHit moved));
+        Assert.Same(late, moved.Collider);
+
         Rigidbody mover = PhysicsFixture.KinematicCapsule("Mover", new Vector3(0f, 0f, 30f));
         host.Step();
         mover.Transform.Position = new Vector3(0.5f, 0f, 0f);
