@@ -17,6 +17,49 @@ internal static class PhysicsBench
     {
         RayCasts();
         Steps();
+        Triggers();
+    }
+
+    /// <summary>The city with 100 trigger zones on the ground and 60 kinematic walkers crossing them.</summary>
+    private static void Triggers()
+    {
+        using var host = new HeadlessHost(engine => engine.Scenes.Register("Zones", 0, _ =>
+        {
+            BuildCity();
+            var random = new Random(5);
+            for (int i = 0; i < 100; i++)
+            {
+                var zone = new GameObject($"Zone {i}");
+                zone.Transform.Position = new Vector3(random.NextSingle() * 360f - 180f, 1f, random.NextSingle() * 360f - 180f);
+                BoxCollider box = zone.AddComponent<BoxCollider>();
+                box.Size = new Vector3(4f, 2.5f, 4f);
+                box.IsTrigger = true;
+            }
+            for (int i = 0; i < 60; i++)
+            {
+                var walker = new GameObject($"Walker {i}");
+                walker.Transform.Position = new Vector3(random.NextSingle() * 360f - 180f, 0.9f, random.NextSingle() * 360f - 180f);
+                CapsuleCollider capsule = walker.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.4f;
+                capsule.Height = 1.8f;
+                walker.AddComponent<Rigidbody>().IsKinematic = true;
+                walker.AddComponent<Stroller>().Heading = random.NextSingle() * MathF.Tau;
+            }
+        }))
+        { FrameTime = 0.02f };
+        host.LoadScene("Zones");
+        host.Step(200);
+        long t0 = Stopwatch.GetTimestamp();
+        host.Step(200);
+        BenchRunner.Report("physics.step.ms_100_zones_60_walkers", Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 200, "ms", "<=1");
+    }
+
+    /// <summary>Walks its object by placement in a straight line at 1.5 m/s.</summary>
+    private sealed class Stroller : Behaviour
+    {
+        public float Heading;
+
+        protected override void Update() => Transform.Position += new Vector3(MathF.Sin(Heading), 0f, MathF.Cos(Heading)) * (1.5f * Time.DeltaTime);
     }
 
     private static void RayCasts()
