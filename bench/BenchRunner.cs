@@ -10,6 +10,12 @@ public static class BenchRunner
         ("engine", EngineFrameBench.Run),
         ("physics", PhysicsBench.Run),
         ("navigation", NavigationBench.Run),
+        ("city", CityBench.Run),
+        ("animation", AnimationBench.Run),
+        ("audio", AudioBench.Run),
+        ("flow", FlowBench.Run),
+        ("ui", UiFrameBench.Run),
+        ("render", RenderBench.Run),
     ];
 
     public static int Run(string[] args)

@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Diagnostics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
 
@@ -11,46 +11,130 @@ public static class DesktopGame
 
     public static int Run(string[] args)
     {
-        int maxFrames = ReadFrameLimit(args);
-        string? screenshot = ReadOption(args, "--screenshot");
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        return Run(options).ExitCode;
+    }
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, Title);
-        Raylib.SetExitKey(KeyboardKey.Null);
-
+    internal static RunResult Run(DesktopOptions options)
+    {
+        // --- Engine and store (before the window, so the window's settings can be read) ---
         var engine = new Engine(new EngineOptions
         {
             StoreFile = new UserDataFile(Path.Combine(UserDataFile.DataFolder("ConcreteCrown"), "profile.json")),
             InputBackend = new RaylibInputBackend(),
         });
-        PlaceholderScene.Register(engine.Scenes);
-        engine.Scenes.LoadSceneImmediately(PlaceholderScene.Name);
 
+        // --- Window ---
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (WindowSettings.ReadAntialiasing(engine.Store) && !options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
+        if (WindowSettings.ReadVSync(engine.Store) && !options.Unthrottled) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var windowSettings = new WindowSettings();
+        if (options.Unthrottled) Raylib.SetTargetFPS(0);
+        else windowSettings.Apply(engine.Store);
+
+        // --- Renderer ---
+        using var frame = new FrameRenderer();
+        RenderWorld.Of(engine);
+        ParticleWorld.Of(engine);
+        using var ui = new UiRenderer { Projector = new MainCameraProjector() };
+
+        // --- Audio: the audio backend starts here ---
+        AudioSystem audio = engine.AddSystem(new AudioSystem(RaylibAudioBackend.Create()) { FallbackListener = static () => Camera.Main?.Transform });
+
+        // --- Scenes ---
+        DesktopScenes.Register(engine.Scenes);
+        string scene = options.Scene ?? DesktopScenes.DefaultScene;
+        if (!engine.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", DesktopScenes.Names)}.");
+            scene = DesktopScenes.DefaultScene;
+        }
+        engine.Scenes.LoadSceneImmediately(scene);
+        if (options.CameraPlacement is var (from, to) && Camera.Main is Camera placed)
+        {
+            placed.Transform.Position = from;
+            placed.Transform.LookAt(to);
+        }
+        if (options.FlyThrough) FlyThrough.AttachToMainCamera();
+
+        // --- Loop ---
+        var focus = new FocusPause();
         int frames = 0;
+        long triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
+        // Timing starts after the first frames, which upload meshes and compile shaders.
+        const int warmUp = 30;
+        var clock = new Stopwatch();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
+            if (!options.Unthrottled) windowSettings.Apply(engine.Store);
+            WindowSettings.HandleFullscreenKeys();
+            focus.Update(Raylib.IsWindowFocused() || options.Frames > 0, engine.Time);
+            Camera.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            UiRenderer.SyncScreen();
+
+            long t0 = Stopwatch.GetTimestamp();
             engine.Update(Raylib.GetFrameTime());
+            long t1 = Stopwatch.GetTimestamp();
+
             Raylib.BeginDrawing();
-            PlaceholderScene.Draw(engine);
-            Raylib.EndDrawing();
-            engine.EndFrame();
+            frame.DrawWorld(engine);
+            long t2 = Stopwatch.GetTimestamp();
+            // --- Interface: canvases are drawn here, over the 3-D view ---
+            ShowcaseHud.Draw(engine, frame);
+            ui.Draw(engine);
+
             frames++;
-            if (screenshot is not null && frames == Math.Max(1, maxFrames) - 1) Raylib.TakeScreenshot(screenshot);
-            if (maxFrames > 0 && frames >= maxFrames) break;
+            if (frames == warmUp)
+            {
+                clock.Start();
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+            bool last = options.Frames > 0 && frames >= options.Frames;
+            if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);
+            long t3 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            long t4 = Stopwatch.GetTimestamp();
+            if (clock.IsRunning)
+            {
+                triangles += frame.TrianglesDrawn;
+                draws += frame.Scene.DrawCalls;
+                updateTicks += t1 - t0;
+                drawTicks += t2 - t1;
+                presentTicks += t4 - t3;
+            }
+
+            engine.EndFrame();
+            if (last) break;
         }
+        double seconds = clock.Elapsed.TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
 
+        // --- Shutdown ---
         engine.Store.Save();
+        audio.Backend.Dispose();
+        frame.Dispose();
+        ui.Dispose();
         Raylib.CloseWindow();
-        return 0;
-    }
-
-    private static int ReadFrameLimit(string[] args) =>
-        int.TryParse(ReadOption(args, "--frames"), out int n) && n > 0 ? n : 0;
-
-    private static string? ReadOption(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        var result = new RunResult(0, Math.Max(0, frames - warmUp), seconds, triangles, draws);
+        if (options.Report)
+        {
+            double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, result.Frames);
+            Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles} draws={result.DrawCalls}"));
+            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0}"));
+        }
+        return result;
     }
 }

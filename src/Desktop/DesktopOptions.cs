@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace ConcreteCrown.Desktop;
+
+/// <summary>The command line of the executable.</summary>
+internal sealed record DesktopOptions
+{
+    /// <summary>Stop after this many frames (0: run until the player quits).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Save the last frame as a PNG here (with <see cref="Frames"/>).</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>The scene to start in; null for the default.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Fly the camera along the street on its own (benchmarks and screenshots).</summary>
+    public bool FlyThrough { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Keep the frame rate uncapped and vsync off, whatever the store says (benchmarks).</summary>
+    public bool Unthrottled { get; init; }
+
+    /// <summary>Print the frame count, time and frame rate on exit (benchmarks).</summary>
+    public bool Report { get; init; }
+
+    /// <summary>Multisampling off whatever the store says (it is costly on a software renderer).</summary>
+    public bool NoMsaa { get; init; }
+
+    /// <summary>Where the main camera starts: from a point, looking at another (screenshots).</summary>
+    public (System.Numerics.Vector3 From, System.Numerics.Vector3 To)? CameraPlacement { get; init; }
+
+    public static DesktopOptions Parse(string[] args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? next = i + 1 < args.Length ? args[i + 1] : null;
+            switch (a)
+            {
+                case "--frames": o = o with { Frames = PositiveInt(a, next) }; i++; break;
+                case "--screenshot": o = o with { Screenshot = Required(a, next) }; i++; break;
+                case "--scene": o = o with { Scene = Required(a, next) }; i++; break;
+                case "--width": o = o with { Width = PositiveInt(a, next) }; i++; break;
+                case "--height": o = o with { Height = PositiveInt(a, next) }; i++; break;
+                case "--fly": o = o with { FlyThrough = true }; break;
+                case "--unthrottled": o = o with { Unthrottled = true }; break;
+                case "--report": o = o with { Report = true }; break;
+                case "--camera": o = o with { CameraPlacement = ParseCamera(Required(a, next)) }; i++; break;
+                case "--no-msaa": o = o with { NoMsaa = true }; break;
+                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --no-msaa, --camera x,y,z,tx,ty,tz.");
+            }
+        }
+        if (o.Screenshot is not null && o.Frames == 0) o = o with { Frames = 30 };
+        return o;
+    }
+
+    private static (System.Numerics.Vector3, System.Numerics.Vector3) ParseCamera(string value)
+    {
+        string[] p = value.Split(',');
+        var n = new float[6];
+        if (p.Length != 6 || !p.Select((t, i) => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out n[i])).All(ok => ok))
+            throw new ArgumentException($"--camera needs six numbers x,y,z,tx,ty,tz, not '{value}'.");
+        return (new System.Numerics.Vector3(n[0], n[1], n[2]), new System.Numerics.Vector3(n[3], n[4], n[5]));
+    }
+
+    private static string Required(string option, string? value) =>
+        value is null || value.StartsWith("--", StringComparison.Ordinal) ? throw new ArgumentException($"{option} needs a value.") : value;
+
+    private static int PositiveInt(string option, string? value) =>
+        int.TryParse(Required(option, value), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new ArgumentException($"{option} needs a whole number above 0, not '{value}'.");
+}

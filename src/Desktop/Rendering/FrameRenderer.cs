@@ -1,0 +1,45 @@
+using ConcreteCrown.Platform;
+using Raylib_cs;
+using PlatformCamera = ConcreteCrown.Platform.Camera;
+
+namespace ConcreteCrown.Desktop;
+
+/// <summary>One frame's 3-D drawing: the minimaps into their pictures, then the main camera's view with its effects.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly SceneRenderer scene = new();
+    private readonly ParticleRenderer particles = new();
+    private readonly MinimapRenderer minimaps = new();
+    private bool disposed;
+
+    public int TrianglesDrawn => scene.TrianglesDrawn;
+
+    public SceneRenderer Scene => scene;
+
+    public void DrawWorld(Engine engine)
+    {
+        RenderWorld world = RenderWorld.Of(engine);
+        ParticleWorld effects = ParticleWorld.Of(engine);
+        minimaps.Draw(engine, scene, engine.Time.FrameCount);
+        PlatformCamera? camera = PlatformCamera.Main;
+        Raylib.ClearBackground(RlConvert.Color(world.Settings.SkyHorizon));
+        if (camera is null)
+        {
+            scene.EndFrame();
+            return;
+        }
+        scene.Draw(world, effects, camera, PlatformCamera.Aspect);
+        particles.Draw(effects, camera);
+        SceneRenderer.End();
+        scene.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        particles.Dispose();
+        RenderTargets.UnloadAll();
+        scene.Dispose();
+    }
+}

@@ -1,0 +1,90 @@
+using ConcreteCrown.Platform;
+using Raylib_cs;
+using PlatformMesh = ConcreteCrown.Platform.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+using Image = Raylib_cs.Image;
+
+namespace ConcreteCrown.Desktop;
+
+/// <summary>GPU copies of meshes and pictures, uploaded once and shared by every renderer that shows them.</summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private readonly Dictionary<int, RlMesh> meshes = [];
+    private readonly Dictionary<Picture, (Texture2D Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+
+    public int MeshCount => meshes.Count;
+
+    public RlMesh GetMesh(PlatformMesh mesh)
+    {
+        if (meshes.TryGetValue(mesh.Id, out RlMesh uploaded)) return uploaded;
+        uploaded = Upload(mesh);
+        meshes[mesh.Id] = uploaded;
+        return uploaded;
+    }
+
+    public Texture2D GetTexture(Picture picture)
+    {
+        if (textures.TryGetValue(picture, out var entry))
+        {
+            if (entry.Version != picture.Version)
+            {
+                fixed (byte* p = picture.Pixels) Raylib.UpdateTexture(entry.Texture, p);
+                if (picture.Repeat) Raylib.GenTextureMipmaps(ref entry.Texture);
+                textures[picture] = (entry.Texture, picture.Version);
+            }
+            return entry.Texture;
+        }
+        Texture2D texture;
+        fixed (byte* p = picture.Pixels)
+        {
+            var image = new Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (picture.Repeat) Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureWrap(texture, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Raylib.SetTextureFilter(texture, !picture.Smooth ? TextureFilter.Point : picture.Repeat ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        textures[picture] = (texture, picture.Version);
+        return texture;
+    }
+
+    public static RlMesh Upload(PlatformMesh mesh)
+    {
+        int n = mesh.VertexCount;
+        var rm = new RlMesh { VertexCount = n, TriangleCount = mesh.TriangleCount };
+        rm.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        rm.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        rm.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
+        ReadOnlySpan<System.Numerics.Vector3> pos = mesh.Positions, nor = mesh.Normals;
+        ReadOnlySpan<System.Numerics.Vector2> uv = mesh.Uvs;
+        ReadOnlySpan<ConcreteCrown.Platform.Color> col = mesh.Colors;
+        for (int i = 0; i < n; i++)
+        {
+            rm.Vertices[i * 3] = pos[i].X;
+            rm.Vertices[i * 3 + 1] = pos[i].Y;
+            rm.Vertices[i * 3 + 2] = pos[i].Z;
+            rm.Normals[i * 3] = nor[i].X;
+            rm.Normals[i * 3 + 1] = nor[i].Y;
+            rm.Normals[i * 3 + 2] = nor[i].Z;
+            rm.TexCoords[i * 2] = uv[i].X;
+            rm.TexCoords[i * 2 + 1] = uv[i].Y;
+            rm.Colors[i * 4] = col[i].RByte;
+            rm.Colors[i * 4 + 1] = col[i].GByte;
+            rm.Colors[i * 4 + 2] = col[i].BByte;
+            rm.Colors[i * 4 + 3] = col[i].AByte;
+        }
+        ReadOnlySpan<int> idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i++) rm.Indices[i] = (ushort)idx[i];
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    public void Dispose()
+    {
+        foreach (RlMesh m in meshes.Values) Raylib.UnloadMesh(m);
+        meshes.Clear();
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
+        textures.Clear();
+    }
+}

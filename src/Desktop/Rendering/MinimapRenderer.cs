@@ -1,0 +1,102 @@
+using System.Numerics;
+using ConcreteCrown.Platform;
+using Raylib_cs;
+
+namespace ConcreteCrown.Desktop;
+
+/// <summary>Draws each <see cref="MapView"/>: the world seen straight down, then the icons on top, into the map's render target.</summary>
+internal sealed class MinimapRenderer
+{
+    private const float ViewHeight = 300f;
+    private const float IgnoreSmallerThan = 3f;
+
+    public void Draw(Engine engine, SceneRenderer scene, long frame)
+    {
+        RenderWorld world = RenderWorld.Of(engine);
+        IReadOnlyList<MapView> views = world.MapViews;
+        for (int i = 0; i < views.Count; i++)
+        {
+            MapView view = views[i];
+            RenderTarget target = view.Target;
+            // The map changes slowly; every other frame keeps it smooth at half the cost.
+            if (target.FramesDrawn > 0 && ((frame + i) & 1) == 1) continue;
+            RenderTexture2D texture = RenderTargets.GetOrCreate(target);
+            Raylib.BeginTextureMode(texture);
+            Raylib.ClearBackground(RlConvert.Color(view.Background));
+            if (view.DrawWorld)
+            {
+                scene.Draw(world, null, TopDown(view), withSky: false, smallObjectRatio: 0f, fog: false, minRadius: IgnoreSmallerThan);
+                SceneRenderer.End();
+            }
+            DrawIcons(world, view);
+            Raylib.EndTextureMode();
+            target.FramesDrawn++;
+        }
+    }
+
+    private static ViewSpec TopDown(MapView view)
+    {
+        Vector3 c = view.CurrentCentre;
+        float h = view.Heading * Axes.Deg2Rad;
+        var up = new Vector3(MathF.Sin(h), 0f, MathF.Cos(h));
+        Quaternion look = Axes.LookRotation(-Vector3.UnitY, up);
+        return new ViewSpec(new Vector3(c.X, c.Y + ViewHeight, c.Z), look, 60f, 1f, ViewHeight * 2f, view.Size * 0.5f, 1f);
+    }
+
+    private static void DrawIcons(RenderWorld world, MapView view)
+    {
+        IReadOnlyList<MapIcon> icons = world.Icons;
+        MapIcon? player = null;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < icons.Count; i++)
+            {
+                MapIcon icon = icons[i];
+                // The player's arrow goes last, on top of everything.
+                bool isPlayer = icon.Kind == MapIconKind.Player;
+                if (isPlayer) player ??= icon;
+                if (isPlayer != (pass == 1)) continue;
+                bool inside = view.WorldToMap(icon.Transform.Position, out Vector2 p);
+                if (!inside)
+                {
+                    if (!icon.ClampToEdge) continue;
+                    p = view.ClampToRim(p, icon.Size * 0.5f + 2f);
+                }
+                DrawIcon(icon, view, p);
+            }
+        }
+    }
+
+    private static void DrawIcon(MapIcon icon, MapView view, Vector2 p)
+    {
+        float r = icon.Size * 0.5f;
+        Raylib_cs.Color fill = RlConvert.Color(icon.Color);
+        var outline = new Raylib_cs.Color(0, 0, 0, 200);
+        switch (icon.Kind)
+        {
+            case MapIconKind.Player:
+            {
+                float heading = (MapView.HeadingOf(icon.Transform.Forward) - view.Heading) * Axes.Deg2Rad;
+                Vector2 f = new(MathF.Sin(heading), -MathF.Cos(heading));
+                Vector2 s = new(-f.Y, f.X);
+                Vector2 tip = p + f * r * 1.3f, left = p - f * r + s * r * 0.9f, right = p - f * r - s * r * 0.9f;
+                Raylib.DrawTriangle(tip + f * 1.5f, right - s * 1.5f - f, left + s * 1.5f - f, outline);
+                Raylib.DrawTriangle(tip, right, left, fill);
+                Raylib.DrawTriangle(tip, left, right, fill);
+                break;
+            }
+            case MapIconKind.MissionPoint or MapIconKind.Objective:
+                Raylib.DrawPoly(p, 4, r + 1.5f, 45f, outline);
+                Raylib.DrawPoly(p, 4, r, 45f, fill);
+                break;
+            case MapIconKind.Shop:
+                Raylib.DrawRectangleV(p - new Vector2(r + 1.5f), new Vector2(r * 2f + 3f), outline);
+                Raylib.DrawRectangleV(p - new Vector2(r), new Vector2(r * 2f), fill);
+                break;
+            default:
+                Raylib.DrawCircleV(p, r + 1.5f, outline);
+                Raylib.DrawCircleV(p, r, fill);
+                break;
+        }
+    }
+}

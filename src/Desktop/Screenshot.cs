@@ -1,0 +1,18 @@
+using Raylib_cs;
+
+namespace ConcreteCrown.Desktop;
+
+/// <summary>Saves what has been drawn this frame as a PNG at a path of our choosing (raylib's own screenshot keeps only the file name).</summary>
+internal static class Screenshot
+{
+    public static void Save(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null) Directory.CreateDirectory(folder);
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, Path.GetFullPath(path));
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"The screenshot could not be written to {path}.");
+    }
+}

@@ -1,0 +1,52 @@
+using ConcreteCrown.Platform;
+using Raylib_cs;
+
+namespace ConcreteCrown.Desktop;
+
+/// <summary>
+/// The window's settings kept in the store: "VSync" (1 on, 0 off; on by default) and "FrameCap"
+/// (frames per second, 0 for none), which take effect the next frame; and "Antialiasing" (1 for
+/// 4x multisampling, read when the window opens; off by default, as it halves the frame rate of
+/// the software renderers many machines fall back to).
+/// </summary>
+internal sealed class WindowSettings
+{
+    public const string VSyncKey = "VSync";
+    public const string FrameCapKey = "FrameCap";
+    public const string AntialiasingKey = "Antialiasing";
+    public const int DefaultFrameCap = 0;
+
+    private int appliedVSync = -1;
+    private int appliedCap = -1;
+
+    public static bool ReadVSync(KeyValueStore store) => store.GetInt(VSyncKey, 1) != 0;
+
+    public static bool ReadAntialiasing(KeyValueStore store) => store.GetInt(AntialiasingKey, 0) != 0;
+
+    /// <summary>The frame cap to ask raylib for: the stored one within 0 (none) .. 1000.</summary>
+    public static int ReadFrameCap(KeyValueStore store) => Math.Clamp(store.GetInt(FrameCapKey, DefaultFrameCap), 0, 1000);
+
+    public void Apply(KeyValueStore store)
+    {
+        int vsync = ReadVSync(store) ? 1 : 0;
+        if (vsync != appliedVSync)
+        {
+            appliedVSync = vsync;
+            if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        int cap = ReadFrameCap(store);
+        if (cap != appliedCap)
+        {
+            appliedCap = cap;
+            Raylib.SetTargetFPS(cap);
+        }
+    }
+
+    /// <summary>F11 or Alt+Enter: borderless full screen and back.</summary>
+    public static void HandleFullscreenKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+    }
+}

@@ -1,0 +1,10 @@
+namespace ConcreteCrown.Platform;
+
+public enum LightKind
+{
+    /// <summary>The sun: parallel rays along the light's forward.</summary>
+    Directional,
+
+    /// <summary>A lamp: lights what is within its range (street lights, muzzle flashes).</summary>
+    Point,
+}

@@ -1,0 +1,12 @@
+namespace ConcreteCrown.Platform;
+
+public enum MapIconKind
+{
+    Player,
+    MissionPoint,
+    Police,
+    Enemy,
+    Shop,
+    Vehicle,
+    Objective,
+}

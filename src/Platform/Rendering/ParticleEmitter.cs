@@ -1,0 +1,71 @@
+namespace ConcreteCrown.Platform;
+
+/// <summary>Makes particles of a named effect at its object for as long as it plays (a burning wreck, a smoking engine).</summary>
+public sealed class ParticleEmitter : Behaviour
+{
+    private ParticleEffect[] layers = [];
+    private float[] owed = [];
+    private string effect = EffectNames.Smoke;
+    private float played;
+
+    public string Effect
+    {
+        get => effect;
+        set
+        {
+            effect = value;
+            Resolve();
+        }
+    }
+
+    /// <summary>Multiplies the effect's rate (a small fire, a big one).</summary>
+    public float RateScale { get; set; } = 1f;
+
+    public bool Playing { get; set; } = true;
+
+    /// <summary>Stops on its own after this many seconds (0: plays until stopped).</summary>
+    public float Duration { get; set; }
+
+    public static ParticleEmitter Attach(GameObject target, string effect, float rateScale = 1f)
+    {
+        ParticleEmitter e = target.AddComponent<ParticleEmitter>();
+        e.Effect = effect;
+        e.RateScale = rateScale;
+        return e;
+    }
+
+    protected override void Awake() => Resolve();
+
+    protected override void Update()
+    {
+        if (!Playing) return;
+        float dt = Time.DeltaTime;
+        played += dt;
+        if (Duration > 0f && played >= Duration)
+        {
+            Playing = false;
+            return;
+        }
+        ParticleWorld world = ParticleWorld.Current;
+        for (int i = 0; i < layers.Length; i++)
+        {
+            ParticleEffect layer = layers[i];
+            if (layer.Rate <= 0f) continue;
+            owed[i] += layer.Rate * RateScale * dt;
+            int n = (int)owed[i];
+            if (n <= 0) continue;
+            owed[i] -= n;
+            world.Emit(layer, Transform.Position, Transform.Up, n);
+        }
+    }
+
+    private void Resolve()
+    {
+        if (!Effects.TryGet(effect, out layers))
+        {
+            Log.WarningOnce($"There is no effect named '{effect}'.");
+            layers = [];
+        }
+        owed = new float[layers.Length];
+    }
+}
