@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
     private readonly List<(PhysicsPair Pair, PairEvent Kind)> events = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly Stack<PhysicsPair> freePairs = new();
+    private bool fullTriggerLook;
+    private int triggerLookVersion = -1;
 
     private enum PairEvent
     {
@@ -30,39 +32,82 @@ public sealed partial class PhysicsWorld
         Exit,
     }
 
-    /// <summary>Finds what every trigger overlaps after the step: any collider, static, kinematic or dynamic.</summary>
+    /// <summary>
+    /// Finds what every trigger overlaps after the step: any collider, static, kinematic or dynamic.
+    /// Scenery that has never moved cannot start or stop overlapping other such scenery, so after
+    /// one full look a still trigger only looks among the moving things, and its overlaps with still
+    /// scenery carry over until the scenery changes.
+    /// </summary>
     private void DetectTriggers()
     {
-        for (int i = 0; i < triggers.Count; i++)
+        if (triggers.Count == 0) return;
+        UpdateQueryTrees();
+        fullTriggerLook = staticTreeVersion != triggerLookVersion;
+        triggerLookVersion = staticTreeVersion;
+        int mask = queryMask;
+        bool hitsTriggers = queryHitsTriggers;
+        Collider? only = queryOnly;
+        queryMask = LayerMask.AllLayers;
+        queryHitsTriggers = true;
+        queryOnly = null;
+        try
         {
-            Collider t = triggers[i];
-            if (!t.simulated) continue;
-            foreach (RigidBodyShape ts in t.shapes)
+            for (int i = 0; i < triggers.Count; i++)
             {
-                candidates.Clear();
-                JBoundingBox box = ts.WorldBoundingBox;
-                world.DynamicTree.Query(candidates, box);
-                foreach (IDynamicTreeProxy proxy in candidates)
+                Collider t = triggers[i];
+                if (!t.simulated) continue;
+                bool still = IsStill(t) && !fullTriggerLook;
+                foreach (RigidBodyShape ts in t.shapes)
                 {
-                    if (proxy is not IColliderShape { Owner: var other } || proxy is not RigidBodyShape os) continue;
-                    if (ReferenceEquals(other, t) || !other.simulated) continue;
-                    if (other.attached is not null && ReferenceEquals(other.attached, t.attached)) continue;
-                    // A pair of triggers is looked at once, from the one with the lower number.
-                    if (other.IsTrigger && other.InstanceId < t.InstanceId) continue;
-                    if (!CanInteract(t, other)) continue;
-                    long key = PairKey(t, other);
-                    pairs.TryGetValue(key, out PhysicsPair? pair);
-                    // A contact pair whose collider just became a trigger runs out first.
-                    if (pair is not null && (pair.SeenStep == stepIndex || !pair.IsTrigger)) continue;
-                    if (!Overlap(ts, os)) continue;
-                    pair ??= AddPair(key, t, other, trigger: true);
-                    pair.SeenStep = stepIndex;
-                    pair.Awake = true;
+                    candidates.Clear();
+                    JBoundingBox box = ts.WorldBoundingBox;
+                    if (still)
+                    {
+                        overlapShapes.Clear();
+                        movingTree.Overlap(this, box.Min.ToNumerics(), box.Max.ToNumerics(), overlapShapes);
+                        foreach (RigidBodyShape s in overlapShapes) candidates.Add(s);
+                        overlapShapes.Clear();
+                    }
+                    else
+                    {
+                        world.DynamicTree.Query(candidates, box);
+                    }
+                    foreach (IDynamicTreeProxy proxy in candidates) Consider(t, ts, proxy);
                 }
             }
         }
+        finally
+        {
+            queryMask = mask;
+            queryHitsTriggers = hitsTriggers;
+            queryOnly = only;
+        }
         candidates.Clear();
     }
+
+    private void Consider(Collider t, RigidBodyShape ts, IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape { Owner: var other } || proxy is not RigidBodyShape os) return;
+        if (ReferenceEquals(other, t) || !other.simulated) return;
+        if (other.attached is not null && ReferenceEquals(other.attached, t.attached)) return;
+        // A pair of triggers is looked at once, from the one with the lower number.
+        if (other.IsTrigger && other.InstanceId < t.InstanceId) return;
+        if (!CanInteract(t, other)) return;
+        long key = PairKey(t, other);
+        pairs.TryGetValue(key, out PhysicsPair? pair);
+        // A contact pair whose collider just became a trigger runs out first.
+        if (pair is not null && (pair.SeenStep == stepIndex || !pair.IsTrigger)) return;
+        if (!Overlap(ts, os)) return;
+        pair ??= AddPair(key, t, other, trigger: true);
+        pair.SeenStep = stepIndex;
+        pair.Awake = true;
+    }
+
+    /// <summary>Static and never moved since it was put in: scenery.</summary>
+    private static bool IsStill(Collider c) => c.ownBody is not null && !c.movedWhileStatic;
+
+    /// <summary>An overlap between two pieces of still scenery lasts until a full look says otherwise.</summary>
+    private bool CarriesOver(PhysicsPair pair) => pair.IsTrigger && !fullTriggerLook && IsStill(pair.A) && IsStill(pair.B);
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
     {
@@ -239,6 +284,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pairOrder.Count; i++)
         {
             PhysicsPair pair = pairOrder[i];
+            if (pair.SeenStep != stepIndex && CarriesOver(pair)) pair.SeenStep = stepIndex;
             if (pair.SeenStep == stepIndex || (!pair.IsTrigger && pair.SeenStep == stepIndex - 1))
             {
                 if (pair.SeenStep != stepIndex)

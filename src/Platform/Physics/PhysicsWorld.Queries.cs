@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBodyShape> overlapShapes = [];
     private bool staticTreeDirty = true;
     private bool movingTreeDirty = true;
+    private int staticTreeVersion;
     private readonly List<RaycastHit> hitBuffer = [];
     private readonly List<Collider> overlapBuffer = [];
     private DynamicTree.RayCastFilterPre rayFilter = null!;
@@ -72,6 +73,7 @@ public sealed partial class PhysicsWorld
             }
             staticTree.Build();
             staticTreeDirty = false;
+            staticTreeVersion++;
         }
         if (movingTreeDirty)
         {

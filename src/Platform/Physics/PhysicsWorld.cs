@@ -162,6 +162,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             layerCollisions[layerA] |= 1u << layerB;
             layerCollisions[layerB] |= 1u << layerA;
         }
+        triggerLookVersion = -1;
         WakeAll();
     }
 
@@ -178,6 +179,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         ArgumentNullException.ThrowIfNull(b);
         if (ignore) ignoredPairs.Add(PairKey(a, b));
         else ignoredPairs.Remove(PairKey(a, b));
+        triggerLookVersion = -1;
         WakeAll();
     }
 
