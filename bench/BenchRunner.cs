@@ -8,6 +8,7 @@ public static class BenchRunner
     private static readonly List<(string Name, Action Run)> Benchmarks =
     [
         ("engine", EngineFrameBench.Run),
+        ("physics", PhysicsBench.Run),
         ("navigation", NavigationBench.Run),
         ("city", CityBench.Run),
         ("animation", AnimationBench.Run),
