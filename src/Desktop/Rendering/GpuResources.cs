@@ -1,8 +1,8 @@
 using ConcreteCrown.Platform;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using PlatformMesh = ConcreteCrown.Platform.Mesh;
 using RlMesh = Raylib_cs.Mesh;
-using Image = Raylib_cs.Image;
 
 namespace ConcreteCrown.Desktop;
 

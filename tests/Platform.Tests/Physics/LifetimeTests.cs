@@ -108,7 +108,8 @@ public sealed class LifetimeTests
                 GameObject.DontDestroyOnLoad(player.GameObject);
             });
             engine.Scenes.Register("Second", 1, _ => PhysicsFixture.StaticBox("Floor", new Vector3(50f, 0f, 0f), Vector3.One));
-        }) { FrameTime = PhysicsFixture.Step };
+        })
+        { FrameTime = PhysicsFixture.Step };
         host.LoadScene("First");
         host.Step(3);
         Assert.Equal(["TriggerEnter:Zone", "TriggerStay:Zone*"], survivor.Folded());
