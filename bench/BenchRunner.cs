@@ -13,6 +13,7 @@ public static class BenchRunner
         ("audio", AudioBench.Run),
         ("flow", FlowBench.Run),
         ("ui", UiFrameBench.Run),
+        ("render", RenderBench.Run),
     ];
 
     public static int Run(string[] args)

@@ -9,6 +9,15 @@ internal static class DesktopScenes
 
     public static readonly string[] Names = [ShowcaseStreet.Name, ModelShowcase.Name, UiShowcaseScene.Name];
 
+    public static bool IsShowcase(string scene)
+    {
+        foreach (string n in Names)
+        {
+            if (string.Equals(n, scene, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
+
     public static void Register(SceneManager scenes)
     {
         if (!scenes.Exists(ShowcaseStreet.Name)) scenes.Register(ShowcaseStreet.Name, 90, ShowcaseStreet.Build);
