@@ -103,11 +103,23 @@ public sealed class KeyBindingsPanel : Behaviour
         }
         if (!Input.Actions.TryCaptureBinding(out InputBinding binding)) return;
         if (binding.Kind is not (InputBindingKind.Key or InputBindingKind.Mouse)) return;
+        // A left click away from the waiting button means the player went on to something else.
+        if (binding == InputBinding.Of(MouseButton.Left) && !PointerOverWaitingButton())
+        {
+            CancelRebind();
+            return;
+        }
         string action = actions[waiting];
         IReadOnlyList<InputBinding> now = Input.Actions.GetBindings(action);
         int slot = DesktopSlot(now);
         Input.Actions.Rebind(action, slot < 0 ? now.Count : slot, binding);
         CancelRebind();
+    }
+
+    private bool PointerOverWaitingButton()
+    {
+        Button? b = waiting < buttons.Length ? buttons[waiting] : null;
+        return b != null && b.RectTransform.ContainsScreenPoint(Input.MousePosition);
     }
 
     private void ShowAll()

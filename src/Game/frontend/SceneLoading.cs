@@ -50,7 +50,13 @@ public sealed class SceneLoading : Behaviour, ILoadingPanel
     private void Begin(SceneLoadOperation? op)
     {
         AsyncLoading = op;
-        if (op is null) return;
+        if (op is null)
+        {
+            // Nothing is coming to replace the current scene; a panel left up would hide it for good.
+            Log.Warning("The loading panel has no scene to load and closes.");
+            Destroy(GameObject);
+            return;
+        }
         op.AllowSceneActivation = true;
         isLoadingScene = true;
     }

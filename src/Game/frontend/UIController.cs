@@ -58,6 +58,7 @@ public sealed class UIController : Behaviour
             return;
         }
         loader.OpenScene(SceneName);
+        if (!loader.isLoadingScene) return;
         if (MainCanvas != null) panel.Transform.SetParent(MainCanvas.Transform, keepWorldPlacement: false);
         loadingPanel = loader;
     }

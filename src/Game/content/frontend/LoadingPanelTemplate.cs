@@ -47,11 +47,12 @@ public static class LoadingPanelTemplate
 
         Image bar = UiKit.Meter(rt, "Bar", UiTheme.Accent, 0f);
         RectTransform barRect = bar.RectTransform.ParentRect!;
-        barRect.Place(MenuWidgets.Centre, new Vector2(-50f, -20f), new Vector2(560f, 20f));
+        barRect.Place(MenuWidgets.Centre, new Vector2(-44f, -20f), new Vector2(560f, 20f));
         Label percent = UiKit.Text(rt, "Percentage", "00%", UiTheme.Subtitle, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
         percent.Wrap = false;
-        percent.RectTransform.Place(MenuWidgets.Centre, new Vector2(330f, -20f), new Vector2(90f, 40f));
+        percent.RectTransform.Place(MenuWidgets.Centre, new Vector2(316f, -20f), new Vector2(80f, 40f));
         percent.RectTransform.Pivot = new Vector2(1f, 0.5f);
+        percent.Alignment = TextAnchor.MiddleRight;
 
         Label tip = UiKit.Text(rt, "Tip", Tips[GameRandom.Range(0, Tips.Length)], UiTheme.Body, UiTheme.TextMuted, TextAnchor.MiddleCenter);
         tip.RectTransform.AnchorMin = new Vector2(0.5f, 0f);

@@ -22,7 +22,7 @@ public static class MainMenuScene
     private static readonly Material FloorMaterial = new("Menu floor", Color.FromHex("#1A2230"));
     private static readonly Material PlinthMaterial = new("Menu plinth", Color.FromHex("#2B3446"));
     private static readonly Material SkylineMaterial = new("Menu skyline", Color.FromHex("#121826"));
-    private static readonly Material WindowMaterial = new("Menu windows", Color.FromHex("#F2C46B")) { Emission = Color.FromHex("#F2B23380"), Unlit = true };
+    private static readonly Material WindowMaterial = new("Menu windows", Color.FromHex("#A8804A")) { Unlit = true };
 
     /// <summary>Registers the scene at build index 0 and the loading panel it leaves through.</summary>
     public static void Register(SceneManager scenes)
@@ -74,17 +74,7 @@ public static class MainMenuScene
 
     private static void BuildStage(out GameObject players)
     {
-        RenderSettings.SkyTop = Color.FromHex("#070B16");
-        RenderSettings.SkyHorizon = Color.FromHex("#3A2E4A");
-        RenderSettings.SkyGround = Color.FromHex("#0B0F18");
-        RenderSettings.AmbientSky = Color.FromHex("#58647E");
-        RenderSettings.AmbientGround = Color.FromHex("#2A2430");
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = Color.FromHex("#221E30");
-        RenderSettings.FogStart = 18f;
-        RenderSettings.FogEnd = 90f;
-        RenderWorld.Current.Settings.SunDisc = false;
-
+        new GameObject("StageLook").AddComponent<StageLook>();
         Light.CreateSun("Key light", 34f, -35f, Color.FromHex("#FFE2B8"), 1.15f);
 
         var floor = new GameObject("Floor");
@@ -92,29 +82,32 @@ public static class MainMenuScene
         var plinth = new GameObject("Plinth");
         MeshRenderer.Attach(plinth, new MeshBuilder().AddCylinder(new Vector3(0f, 0.03f, 0f), 1.15f, 0.06f, Color.White, 40).Build("Menu plinth"), PlinthMaterial);
 
-        // A skyline of dark blocks with a few lit windows far behind the character.
+        // A skyline of dark blocks with scattered lit windows far behind the character.
         var skyline = new GameObject("Skyline");
         var blocks = new MeshBuilder();
         var windows = new MeshBuilder();
-        for (int i = 0; i < 22; i++)
+        for (int i = 0; i < 30; i++)
         {
-            float x = -48f + i * 4.6f + (i * 37 % 7) * 0.3f;
-            float z = 34f + (i * 53 % 5) * 5f;
-            float h = 8f + (i * 71 % 9) * 2.6f;
-            float w = 3.4f + (i * 29 % 3) * 0.6f;
-            blocks.AddBox(new Vector3(x, h * 0.5f, z), new Vector3(w, h, 3f), Color.White);
-            for (int k = 0; k < 5; k++)
+            float x = -90f + i * 6.2f + (i * 37 % 7) * 0.4f;
+            float z = 70f + (i * 53 % 5) * 7f;
+            float h = 7f + (i * 71 % 9) * 2.2f;
+            float w = 5f + (i * 29 % 3) * 1.2f;
+            blocks.AddBox(new Vector3(x, h * 0.5f, z), new Vector3(w, h, 5f), Color.White);
+            for (int floorIndex = 1; floorIndex < h / 2.2f - 1f; floorIndex++)
             {
-                if ((i * 7 + k * 3) % 4 != 0) continue;
-                windows.AddBox(new Vector3(x - w * 0.3f + (k % 3) * w * 0.3f, 2f + k * h / 6f, z - 1.52f), new Vector3(0.5f, 0.7f, 0.02f), Color.White);
+                for (int col = 0; col < 3; col++)
+                {
+                    if ((i * 13 + floorIndex * 7 + col * 5) % 11 != 0) continue;
+                    windows.AddBox(new Vector3(x - w * 0.3f + col * w * 0.3f, floorIndex * 2.2f, z - 2.52f), new Vector3(0.9f, 1.1f, 0.02f), Color.White);
+                }
             }
         }
         MeshRenderer.Attach(skyline, blocks.Build("Menu skyline"), SkylineMaterial).CastShadow = false;
         MeshRenderer.AttachChild(skyline.Transform, "Windows", windows.Build("Menu windows"), WindowMaterial).CastShadow = false;
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(-0.7f, 1.25f, -4.6f);
-        cam.Transform.LookAt(new Vector3(-0.7f, 1.0f, 0f));
+        cam.Transform.Position = new Vector3(-0.85f, 1.3f, -5.6f);
+        cam.Transform.LookAt(new Vector3(-0.85f, 1.05f, 0f));
         Camera camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         cam.AddComponent<AudioListener>();

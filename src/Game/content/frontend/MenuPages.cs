@@ -248,7 +248,7 @@ internal static class MenuPages
         Label name = UiKit.Text(card.RectTransform, "Name", string.Empty, UiTheme.Headline, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         name.GameObject.AddComponent<LayoutElement>().PreferredHeight = 58f;
         Label description = UiKit.Text(card.RectTransform, "Description", string.Empty, UiTheme.Body, UiTheme.TextMuted, TextAnchor.UpperLeft);
-        description.GameObject.AddComponent<LayoutElement>().PreferredHeight = 110f;
+        description.GameObject.AddComponent<LayoutElement>().PreferredHeight = 88f;
 
         RectTransform price = RectTransform.Create("Price", card.RectTransform);
         price.GameObject.AddComponent<LayoutElement>().PreferredHeight = 48f;
