@@ -30,20 +30,67 @@ public sealed class Settings : BaseUI
     /// <summary>One toggle per entry of <see cref="FrameCaps"/>, in a group.</summary>
     public Toggle[] frameCapToggles = [];
 
-    public static event OnVolume? onSoundVolume;
+    private static OnVolume? soundListeners;
+    private static OnVolume? musicListeners;
 
-    public static event OnVolume? onMusicVolume;
+    // Tests run engines one after another in a process; listeners of an earlier engine are dropped.
+    private static Engine? listenersEngine;
 
-    public static bool HasSoundListeners => onSoundVolume is not null;
+    /// <summary>Raised with the new effects volume.</summary>
+    public static event OnVolume? onSoundVolume
+    {
+        add
+        {
+            ForgetOtherEngines();
+            soundListeners += value;
+        }
+        remove
+        {
+            ForgetOtherEngines();
+            soundListeners -= value;
+        }
+    }
 
-    public static bool HasMusicListeners => onMusicVolume is not null;
+    /// <summary>Raised with the new music volume.</summary>
+    public static event OnVolume? onMusicVolume
+    {
+        add
+        {
+            ForgetOtherEngines();
+            musicListeners += value;
+        }
+        remove
+        {
+            ForgetOtherEngines();
+            musicListeners -= value;
+        }
+    }
+
+    public static int SoundListenerCount
+    {
+        get
+        {
+            ForgetOtherEngines();
+            return soundListeners?.GetInvocationList().Length ?? 0;
+        }
+    }
+
+    public static int MusicListenerCount
+    {
+        get
+        {
+            ForgetOtherEngines();
+            return musicListeners?.GetInvocationList().Length ?? 0;
+        }
+    }
 
     public void UpdateSound()
     {
         if (soundSlider == null) return;
         float v = soundSlider.Value;
         Prefs.SetFloat(ProfileKeys.SoundVolume, v);
-        onSoundVolume?.Invoke(v);
+        ForgetOtherEngines();
+        soundListeners?.Invoke(v);
     }
 
     public void UpdateMusic()
@@ -51,7 +98,8 @@ public sealed class Settings : BaseUI
         if (musicSlider == null) return;
         float v = musicSlider.Value;
         Prefs.SetFloat(ProfileKeys.MusicVolume, v);
-        onMusicVolume?.Invoke(v);
+        ForgetOtherEngines();
+        musicListeners?.Invoke(v);
     }
 
     public void UpdateSensitivity()
@@ -101,6 +149,14 @@ public sealed class Settings : BaseUI
                 if (on) Prefs.SetInt(FrameCapKey, cap);
             });
         }
+    }
+
+    private static void ForgetOtherEngines()
+    {
+        if (ReferenceEquals(listenersEngine, Engine.Current)) return;
+        listenersEngine = Engine.Current;
+        soundListeners = null;
+        musicListeners = null;
     }
 
     private static void Rebind(Slider? slider, Action update)
