@@ -227,4 +227,38 @@ public sealed class MenuBehaviourTests
         menu.Click(exit.yesButton!);
         Assert.True(menu.Host.Engine.QuitRequested);
     }
+
+    [Fact]
+    public void Escape_closes_the_alert_then_steps_back_to_the_main_page_then_offers_to_quit()
+    {
+        using var menu = new MenuScene();
+        menu.Open(Page.Settings);
+        MenuScene.Find<UIController>().setAlert("Hello", "there", "OK", "ok");
+
+        menu.Host.TapKey(Key.Escape);
+        menu.Host.Step(2);
+        Assert.False(menu.Alert.GameObject.ActiveSelf);
+        Assert.Equal((int)Page.Settings, menu.Menu.CurrentPage);
+
+        menu.Host.TapKey(Key.Escape);
+        menu.Host.Step(2);
+        Assert.Equal((int)Page.Main, menu.Menu.CurrentPage);
+
+        menu.Host.TapKey(Key.Escape);
+        menu.Host.Step(2);
+        Assert.Equal((int)Page.Exit, menu.Menu.CurrentPage);
+    }
+
+    [Fact]
+    public void Escape_that_cancels_a_key_binding_stays_on_the_settings_page()
+    {
+        using var menu = new MenuScene();
+        menu.Open(Page.Settings);
+        KeyBindingsPanel keys = MenuScene.Find<KeyBindingsPanel>();
+        menu.Click(keys.buttons[0]!);
+        menu.Host.TapKey(Key.Escape);
+        menu.Host.Step(3);
+        Assert.Equal(-1, keys.Waiting);
+        Assert.Equal((int)Page.Settings, menu.Menu.CurrentPage);
+    }
 }

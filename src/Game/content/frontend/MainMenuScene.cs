@@ -139,6 +139,8 @@ public static class MainMenuScene
         ScrollRect view = UiKit.ScrollView(root, "Pages", horizontal: true, vertical: false, out RectTransform content);
         view.RectTransform.Stretch();
         view.Inertia = false;
+        // The wheel would leave the pages half way; it scrolls the lists inside them instead.
+        view.ScrollSensitivity = 0f;
         ScrollSnapRect menu = view.GameObject.AddComponent<ScrollSnapRect>();
         menu.page = Page.Main;
         menu.startingPage = (int)Page.Main;
@@ -161,6 +163,11 @@ public static class MainMenuScene
         goldChip.Place(MenuWidgets.TopRight, new Vector2(-UiTheme.Margin - 200f - UiTheme.Gap * 1.5f, -UiTheme.Margin), new Vector2(130f, 56f));
 
         controller.AlertBoxTemplate = MenuPages.BuildAlertBox(root);
+
+        MenuBackKey backKey = controllerObject.AddComponent<MenuBackKey>();
+        backKey.menu = menu;
+        backKey.alert = controller.AlertBoxTemplate.GetComponent<AlertBox>();
+        backKey.keyBindings = pages[(int)Page.Settings].GetComponentInChildren<KeyBindingsPanel>(includeInactive: true);
 
         MenuStage stage = controllerObject.AddComponent<MenuStage>();
         stage.controller = controller;

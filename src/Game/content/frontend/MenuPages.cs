@@ -172,6 +172,7 @@ internal static class MenuPages
         ScrollRect view = UiKit.ScrollView(page, "Characters", horizontal: true, vertical: false, out RectTransform content);
         view.RectTransform.Stretch();
         view.Inertia = false;
+        view.ScrollSensitivity = 0f;
         ScrollSnapRect snap = view.GameObject.AddComponent<ScrollSnapRect>();
         snap.page = Page.Shop;
         snap.startingPage = 0;
