@@ -18,8 +18,8 @@ internal sealed class MinimapRenderer
         {
             MapView view = views[i];
             RenderTarget target = view.Target;
-            // The map changes slowly; every other frame keeps it smooth at half the cost.
-            if (target.FramesDrawn > 0 && ((frame + i) & 1) == 1) continue;
+            // The map changes slowly; every third frame keeps it smooth at a third of the cost.
+            if (target.FramesDrawn > 0 && (frame + i) % 3 != 0) continue;
             RenderTexture2D texture = RenderTargets.GetOrCreate(target);
             Raylib.BeginTextureMode(texture);
             Raylib.ClearBackground(RlConvert.Color(view.Background));

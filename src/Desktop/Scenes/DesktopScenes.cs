@@ -1,3 +1,4 @@
+using ConcreteCrown.Game.Content;
 using ConcreteCrown.Game.Content.Frontend;
 using ConcreteCrown.Platform;
 using Raylib_cs;
@@ -9,7 +10,7 @@ internal static class DesktopScenes
 {
     public const string DefaultScene = MainMenuScene.Name;
 
-    public static readonly string[] Names = [MainMenuScene.Name, ShowcaseStreet.Name, ModelShowcase.Name, UiShowcaseScene.Name];
+    public static readonly string[] Names = [MainMenuScene.Name, ShowcaseStreet.Name, ModelShowcase.Name, UiShowcaseScene.Name, CityScenes.PreviewName];
 
     public static bool IsShowcase(string scene)
     {
@@ -28,6 +29,7 @@ internal static class DesktopScenes
         if (!scenes.Exists(ShowcaseStreet.Name)) scenes.Register(ShowcaseStreet.Name, 90, ShowcaseStreet.Build);
         if (!scenes.Exists(ModelShowcase.Name)) scenes.Register(ModelShowcase.Name, 91, ModelShowcase.Build);
         if (!scenes.Exists(UiShowcaseScene.Name)) UiShowcaseScene.Register(scenes);
+        if (!scenes.Exists(CityScenes.PreviewName)) CityScenes.Register(scenes);
     }
 
     /// <summary>Keeps the window's full screen and the stored "Fullscreen" (set by the settings page) in step; F11 is written back.</summary>
