@@ -244,7 +244,7 @@ internal static class MenuPages
     private static PlayerItem CharacterPage(RectTransform page, PlayableCharacter character, ToggleGroup group)
     {
         Image card = UiKit.Panel(page, "Card", UiTheme.Panel, shadow: true);
-        card.RectTransform.Place(MenuWidgets.Left, new Vector2(UiTheme.Margin, -30f), new Vector2(MenuWidth + 40f, 380f));
+        card.RectTransform.Place(MenuWidgets.Left, new Vector2(UiTheme.Margin, -30f), new Vector2(MenuWidth + 40f, 322f));
         MenuWidgets.Column(card.RectTransform, 8f, new Padding(24f, 24f, 20f, 22f));
         Label name = UiKit.Text(card.RectTransform, "Name", string.Empty, UiTheme.Headline, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         name.GameObject.AddComponent<LayoutElement>().PreferredHeight = 58f;
