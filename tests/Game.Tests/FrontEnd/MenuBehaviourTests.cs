@@ -261,4 +261,15 @@ public sealed class MenuBehaviourTests
         Assert.Equal(-1, keys.Waiting);
         Assert.Equal((int)Page.Settings, menu.Menu.CurrentPage);
     }
+
+    [Fact]
+    public void Opening_a_page_plays_the_click_on_the_effects_source_only()
+    {
+        using var menu = new MenuScene();
+        SoundController.Sounds sounds = SoundController.Instance!.sounds;
+        Assert.False(sounds.tempSource!.IsPlaying);
+        menu.Menu.OpenScreen((int)Page.Statistics);
+        Assert.True(sounds.tempSource.IsPlaying);
+        Assert.True(sounds.mainMenuSource!.IsPlaying && sounds.gamePlaySource!.IsPlaying);
+    }
 }
