@@ -1,3 +1,4 @@
+using ConcreteCrown.Game.Content.Frontend;
 using ConcreteCrown.Game.Content.Gameplay;
 using ConcreteCrown.Platform;
 
@@ -6,12 +7,14 @@ namespace ConcreteCrown.Game.Content;
 /// <summary>The game's scenes by name and build index; the front end's and the gameplay scene.</summary>
 public static class GameScenes
 {
+    public const string MainMenu = MainMenuScene.Name;
     public const string Gameplay = "Gameplay";
     public const int GameplayIndex = 1;
 
-    /// <summary>Registers every scene of the game that is not registered yet.</summary>
+    /// <summary>Registers every scene of the game that is not registered yet, and the templates they load by name.</summary>
     public static void Register(SceneManager scenes)
     {
+        MainMenuScene.Register(scenes);
         Add(scenes, Gameplay, GameplayIndex, GameplayScene.Build);
         GameplayScene.RegisterResources();
     }

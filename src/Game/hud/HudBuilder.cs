@@ -57,23 +57,6 @@ public static class HudBuilder
         return hud;
     }
 
-    /// <summary>Builds the "LoadingPanel" template's content: a cover with a progress bar.</summary>
-    public static void BuildLoadingPanel(GameObject root)
-    {
-        RectTransform rt = RectTransform.Of(root).Stretch();
-        Image cover = rt.GameObject.AddComponent<Image>();
-        cover.Color = UiTheme.Ink;
-        LoadingPanel panel = root.AddComponent<LoadingPanel>();
-        Label title = UiKit.Text(rt, "Title", "CONCRETE CROWN", UiTheme.Headline, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
-        title.RectTransform.Place(Centre, new Vector2(0f, 60f), new Vector2(900f, 70f));
-        panel.progressFill = UiKit.Meter(rt, "Progress", UiTheme.Accent, 0f);
-        RectTransform track = panel.progressFill.RectTransform.ParentRect!.Place(Centre, new Vector2(0f, -20f), new Vector2(520f, 18f));
-        // The cover is as dark as the usual track; a lighter one shows how far there is to go.
-        track.GameObject.GetComponent<Image>()!.Color = UiTheme.Secondary;
-        panel.progressTxt = UiKit.Text(rt, "Status", "Loading...", UiTheme.Body, UiTheme.TextMuted, TextAnchor.MiddleCenter);
-        panel.progressTxt.RectTransform.Place(Centre, new Vector2(0f, -60f), new Vector2(520f, 30f));
-    }
-
     private static void Crosshair(RectTransform root)
     {
         RectTransform cross = Place(RectTransform.Create("Crosshair", root), Centre, Vector2.Zero, new Vector2(34f, 34f));

@@ -15,8 +15,13 @@ internal sealed class GameplayWorld : IDisposable
 {
     public const float FrameTime = 1f / 30f;
 
+    // Built-in templates are shared by every engine of the process: the game's registration would
+    // replace a loading panel that other tests put in place, so it is put back afterwards.
+    private readonly Template? loadingPanelBefore;
+
     private GameplayWorld(Action<KeyValueStore>? store)
     {
+        loadingPanelBefore = Resources.Exists(MissionResultDialog.LoadingPanelName) ? Resources.Load(MissionResultDialog.LoadingPanelName) : null;
         Host = new HeadlessHost(engine =>
         {
             GameScenes.Register(engine.Scenes);
@@ -86,5 +91,9 @@ internal sealed class GameplayWorld : IDisposable
         return go.GetComponent<AICharacterControl>()!;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (loadingPanelBefore is not null) Resources.Register(loadingPanelBefore);
+    }
 }

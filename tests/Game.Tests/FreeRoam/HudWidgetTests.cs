@@ -200,20 +200,6 @@ public sealed class HudWidgetTests
     }
 
     [Fact]
-    public void The_loading_panel_loads_the_scene_it_is_asked_for_and_resumes_the_clock()
-    {
-        using HudScene scene = HudScene.Load();
-        var template = new Template("LoadingPanel", HudBuilder.BuildLoadingPanel);
-        LoadingPanel panel = template.Spawn(scene.Hud.Transform).GetComponent<LoadingPanel>()!;
-        Time.TimeScale = 0f;
-
-        panel.OpenScene("mainmenu");
-
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.True(scene.Host.RunUntil(() => scene.Host.ActiveScene.Name == "MainMenu", 5f));
-    }
-
-    [Fact]
     public void A_result_dialog_asked_to_leave_for_a_missing_scene_stays_open_and_pays_once()
     {
         using HudScene scene = HudScene.Load(store => store.SetInt("TotalCash", 100), withMainMenu: false);

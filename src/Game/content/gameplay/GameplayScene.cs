@@ -1,4 +1,5 @@
 using System.Numerics;
+using ConcreteCrown.Game.Content.Frontend;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Game.Flow.Profile;
 using ConcreteCrown.Game.Hud;
@@ -56,10 +57,7 @@ public static class GameplayScene
     /// <summary>The built-in templates the scene's dialogs load by name.</summary>
     public static void RegisterResources()
     {
-        if (!Resources.Exists(MissionResultDialog.LoadingPanelName))
-        {
-            Resources.Register(new Template(MissionResultDialog.LoadingPanelName, HudBuilder.BuildLoadingPanel));
-        }
+        if (!Resources.Exists(MissionResultDialog.LoadingPanelName)) LoadingPanelTemplate.Register();
     }
 
     /// <summary>
