@@ -14,6 +14,7 @@ public static class BenchRunner
         ("animation", AnimationBench.Run),
         ("audio", AudioBench.Run),
         ("flow", FlowBench.Run),
+        ("freeroam", FreeRoamBench.Run),
         ("ui", UiFrameBench.Run),
         ("menu", MenuBench.Run),
         ("render", RenderBench.Run),

@@ -25,8 +25,8 @@ internal sealed class GameplayWorld : IDisposable
         Host = new HeadlessHost(engine =>
         {
             GameScenes.Register(engine.Scenes);
-            if (!engine.Scenes.Exists("MainMenu")) engine.Scenes.Register("MainMenu", 0, _ => { });
-        }) { FrameTime = FrameTime };
+        })
+        { FrameTime = FrameTime };
         store?.Invoke(Host.Store);
         Host.LoadScene(GameScenes.Gameplay);
         Host.Step();
