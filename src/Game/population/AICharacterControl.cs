@@ -150,6 +150,9 @@ public sealed class AICharacterControl : Behaviour
             animator.SetTrigger(HumanoidController.Die);
         }
         if (agent != null) Destroy(agent);
+        // The death below lowers the count itself; a despawner must not lower it again.
+        Despawner? despawner = GetComponent<Despawner>();
+        if (despawner != null) Destroy(despawner);
         PlayRandom(deathSoundClips);
         KillReports.CivilianKilled();
         AIContoller? manager = AIContoller.manager;

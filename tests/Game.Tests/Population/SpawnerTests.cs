@@ -98,6 +98,25 @@ public sealed class SpawnerTests
         Assert.Equal((2, 1), (scene.Traffic.maxPoliceMan, scene.Traffic.maxPoliceVehicle));
     }
 
+    [Fact]
+    public void Pedestrians_left_far_behind_are_cleared_and_counted_off_once()
+    {
+        using StreetScene scene = StreetScene.Load();
+        AICharacterControl near = scene.Pedestrian(new Vector3(0f, 0f, 20f));
+        AICharacterControl far = scene.Pedestrian(new Vector3(50f, 0f, 40f));
+        AICharacterControl dead = scene.Pedestrian(new Vector3(-50f, 0f, 40f));
+        dead.OnBulletEffect(500, Vector3.UnitX);
+        Assert.Equal(2, scene.Traffic.currentHumans);
+
+        scene.Player.Transform.Position = new Vector3(0f, 0f, -55f);
+        far.GetComponent<Despawner>()!.clearDistance = 60f;
+        scene.Host.RunFor(1f);
+
+        Assert.True(far == null, "the pedestrian 100 m away is cleared");
+        Assert.False(near == null);
+        Assert.Equal(1, scene.Traffic.currentHumans);
+    }
+
     private sealed class StandingCar : Behaviour, IStandingVehicle
     {
         public bool IsStandingEmpty { get; set; }

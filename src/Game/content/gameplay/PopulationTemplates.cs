@@ -79,6 +79,7 @@ public static class PopulationTemplates
         CivilianMover mover = root.AddComponent<CivilianMover>();
         mover.animator = animator;
 
+        root.AddComponent<Despawner>();
         AICharacterControl civilian = root.AddComponent<AICharacterControl>();
         civilian.agent = agent;
         civilian.character = mover;
