@@ -7,6 +7,28 @@ namespace ConcreteCrown.Game.Tests.FreeRoam;
 
 public sealed class ScenarioTests
 {
+    [Theory]
+    [InlineData(GameType.Free)]
+    [InlineData(GameType.Mission)]
+    public void The_gameplay_scene_plays_the_mode_the_menu_chose(GameType mode)
+    {
+        Frontend.PlayMode.Chosen = mode;
+        try
+        {
+            using GameplayWorld world = GameplayWorld.Load();
+
+            Assert.Equal(mode, RZ_GameController.Instance!.gameType);
+            Assert.Equal(12, world.Manager.TotalMissions.Count);
+            Assert.All(world.Manager.TotalMissions, p => Assert.Equal(mode == GameType.Free, p.ActiveInHierarchy));
+            Assert.True(world.Player.ActiveInHierarchy);
+            Assert.Same(world.Player, world.Manager.PlayerPreb);
+        }
+        finally
+        {
+            Frontend.PlayMode.Chosen = GameType.Free;
+        }
+    }
+
     [Fact]
     public void A_survival_mission_taken_at_a_point_is_played_to_its_end_and_paid_from_the_dialog()
     {

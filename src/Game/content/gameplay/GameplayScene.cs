@@ -2,6 +2,7 @@ using System.Numerics;
 using ConcreteCrown.Game.Content.Frontend;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Game.Flow.Profile;
+using ConcreteCrown.Game.Frontend;
 using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Game.Population;
 using ConcreteCrown.Platform;
@@ -16,9 +17,6 @@ public static class GameplayScene
 {
     public const string PlayerTag = MissionPoint.PlayerTag;
 
-    /// <summary>Free roam or a scripted mission: the scene's mode.</summary>
-    public static GameType Mode { get; set; } = GameType.Free;
-
     public static void Build(Scene scene)
     {
         RegisterResources();
@@ -30,7 +28,7 @@ public static class GameplayScene
         CityBuilder.Build(layout);
         CitySpot spawn = layout.SpotsOf(SpotKind.PlayerSpawn).First();
         List<GameObject> players = Players(spawn.Position, spawn.Yaw, out GameObject player);
-        GameplayFlow.Parts flow = GameplayFlow.Build(Mode, players, CityMissionPoints.ForFlow(layout));
+        GameplayFlow.Parts flow = GameplayFlow.Build(PlayMode.Chosen, players, CityMissionPoints.ForFlow(layout));
         foreach (GameObject point in flow.MissionInventory.Transform.Children.Select(t => t.GameObject))
         {
             MissionMarker.Attach(point.GetComponent<MissionPoint>()!);
