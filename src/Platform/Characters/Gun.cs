@@ -13,13 +13,25 @@ public sealed class Gun : Behaviour
     private float nextShot;
     private Coroutine? reloading;
 
-    public GunSettings Settings { get; set; } = GunSettings.Pistol;
+    private GunSettings settings = GunSettings.Pistol;
+
+    /// <summary>How it shoots; setting it fills the magazine and the starting rounds.</summary>
+    public GunSettings Settings
+    {
+        get => settings;
+        set
+        {
+            settings = value ?? throw new ArgumentNullException(nameof(value));
+            InMagazine = value.MagazineSize;
+            Carried = value.StartCarried;
+        }
+    }
 
     public GunKind Kind => Settings.Kind;
 
-    public int InMagazine { get; set; } = -1;
+    public int InMagazine { get; set; } = GunSettings.Pistol.MagazineSize;
 
-    public int Carried { get; set; } = -1;
+    public int Carried { get; set; } = GunSettings.Pistol.StartCarried;
 
     /// <summary>Chance in [0, 1] that a shot goes wide of the aim point (AI shooters miss sometimes).</summary>
     public float MissChance { get; set; }
@@ -41,12 +53,6 @@ public sealed class Gun : Behaviour
     public event Action<Gun>? ReloadStarted;
 
     public bool CanFire => !IsReloading && InMagazine > 0 && Time.Elapsed >= nextShot;
-
-    protected override void Awake()
-    {
-        if (InMagazine < 0) InMagazine = Settings.MagazineSize;
-        if (Carried < 0) Carried = Settings.StartCarried;
-    }
 
     /// <summary>Adds spare rounds up to the most carried; returns how many were taken.</summary>
     public int AddAmmo(int rounds)
