@@ -11,6 +11,4 @@ public sealed class ShotNoise : IEngineSystem
     public event Action<Vector3, Transform?, float>? Heard;
 
     public void Report(Vector3 position, Transform? shooter, float carries) => Heard?.Invoke(position, shooter, carries);
-
-    void IEngineSystem.SceneUnloaded(Scene scene) => Heard = null;
 }
