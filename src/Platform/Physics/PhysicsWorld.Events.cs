@@ -94,7 +94,9 @@ public sealed partial class PhysicsWorld
         bool anyTouch = false;
         for (int k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            bool valid = (cd.UsageMask & (1u << k)) != 0;
+            bool solved = (cd.UsageMask & (1u << (k + 4))) != 0;
+            if (!valid && !solved) continue;
             ContactData.Contact contact = k switch
             {
                 0 => cd.Contact0,
@@ -106,7 +108,9 @@ public sealed partial class PhysicsWorld
             JVector p1 = body1.Position + contact.RelativePosition1;
             JVector p2 = body2.Position + contact.RelativePosition2;
             float separation = JVector.Dot(p2 - p1, n);
-            if (separation > TouchSlop) continue;
+            // A contact the solver had to push on is a touch, even when it held the bodies just apart:
+            // a fast body stopped by a speculative contact rests a little short of the surface.
+            if (separation > TouchSlop && !(solved && contact.Impulse > 0f)) continue;
             if (!anyTouch)
             {
                 anyTouch = true;
