@@ -52,6 +52,13 @@ public sealed class ThirdPersonController : Behaviour
 
     public Animator? Animator => animator ??= GameObject.GetComponentInChildren<Animator>();
 
+    /// <summary>The player's take-damage operation: the amount goes to the character's health.</summary>
+    public void TakeDamage(float amount)
+    {
+        health ??= GameObject.GetComponent<CharacterHealth>();
+        health?.TakeDamage(amount);
+    }
+
     public void LockInput() => InputLocked = true;
 
     public void UnlockInput() => InputLocked = false;
