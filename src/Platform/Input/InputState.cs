@@ -22,6 +22,7 @@ public sealed class InputState
     private readonly bool[] buttonReleaseNextFrame = new bool[ButtonCount];
     private readonly List<InputEvent> events = [];
     private Vector2 lastPointer;
+    private bool pointerSeen;
 
     public IInputBackend Backend { get; set; } = new ScriptedInputBackend();
 
@@ -83,6 +84,12 @@ public sealed class InputState
         events.Clear();
         Backend.Poll(events);
         foreach (InputEvent e in events) Apply(e);
+        // The first position the pointer reports is where it is, not a move from the corner.
+        if (!pointerSeen && HasPointerEvent())
+        {
+            pointerSeen = true;
+            lastPointer = PointerPosition;
+        }
         PointerDelta = PointerPosition - lastPointer;
         lastPointer = PointerPosition;
     }
@@ -98,6 +105,15 @@ public sealed class InputState
         {
             if (buttonHeld[b]) buttonReleaseNextFrame[b] = true;
         }
+    }
+
+    private bool HasPointerEvent()
+    {
+        foreach (InputEvent e in events)
+        {
+            if (e.Kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp) return true;
+        }
+        return false;
     }
 
     private void Apply(InputEvent e)
