@@ -13,5 +13,6 @@ internal static class DesktopScenes
     {
         if (!scenes.Exists(ShowcaseStreet.Name)) scenes.Register(ShowcaseStreet.Name, 90, ShowcaseStreet.Build);
         if (!scenes.Exists(ModelShowcase.Name)) scenes.Register(ModelShowcase.Name, 91, ModelShowcase.Build);
+        ConcreteCrown.Game.Content.Levels.CombatTestLevel.Register(scenes);
     }
 }

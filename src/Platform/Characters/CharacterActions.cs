@@ -23,6 +23,7 @@ public sealed class CharacterActions : IEngineSystem
     private readonly bool[] held = new bool[ActionCount];
     private readonly bool[] pressed = new bool[ActionCount];
     private readonly bool[] released = new bool[ActionCount];
+    private float pointerSince = -1f;
 
     public CharacterActions()
     {
@@ -50,6 +51,9 @@ public sealed class CharacterActions : IEngineSystem
 
     /// <summary>Pixels of mouse movement a full virtual look deflection stands for, per frame.</summary>
     public float VirtualLookScale { get; set; } = 12f;
+
+    /// <summary>Seconds after the pointer first reports in during which its moves are not taken as look.</summary>
+    public float MouseSettleTime { get; set; } = 0.25f;
 
     /// <summary>False ignores the mouse for look (when a pointer is needed for the interface).</summary>
     public bool MouseLook { get; set; } = true;
@@ -90,7 +94,11 @@ public sealed class CharacterActions : IEngineSystem
         Move = move;
 
         Vector2 look = new Vector2(GetAxis(LookHorizontalAxis), GetAxis(LookVerticalAxis)) * VirtualLookScale;
-        if (MouseLook) look += new Vector2(input.PointerDelta.X, -input.PointerDelta.Y);
+        // A window's pointer settles over its first frames (it may report the corner, then where it
+        // really is); those jumps are not the player looking round.
+        float clock = (float)Engine.Current.Time.UnscaledTime;
+        if (pointerSince < 0f && HasPointerNews(input)) pointerSince = clock;
+        if (MouseLook && pointerSince >= 0f && clock - pointerSince > MouseSettleTime) look += new Vector2(input.PointerDelta.X, -input.PointerDelta.Y);
         Look = look;
 
         for (int a = 0; a < ActionCount; a++)
@@ -119,6 +127,15 @@ public sealed class CharacterActions : IEngineSystem
             held[a] = now || down;
         }
         virtualPressed.Clear();
+    }
+
+    private static bool HasPointerNews(InputState input)
+    {
+        foreach (InputEvent e in input.Events)
+        {
+            if (e.Kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp) return true;
+        }
+        return false;
     }
 
     void IEngineSystem.SceneUnloaded(Scene scene)

@@ -39,17 +39,22 @@ public sealed class CameraTests
         var rig = GameObject.FindObjectOfType<ThirdPersonCamera>()!;
         host.Step(2);
         Assert.Equal(2f, rig.UserSensitivity);
+        // The pointer's first moves after it reports in are taken as settling, not look.
         host.PointerMove(new Vector2(0f, 0f));
         host.Step();
+        host.PointerMove(new Vector2(300f, 0f));
+        host.Step();
+        Assert.Equal(0f, rig.Yaw);
+        host.RunFor(0.5f);
         float yaw = rig.Yaw;
-        host.PointerMove(new Vector2(100f, 0f));
+        host.PointerMove(new Vector2(400f, 0f));
         host.Step();
         Assert.InRange(Axes.SignedDegrees(rig.Yaw - yaw), 100f * 0.12f * 2f - 0.01f, 100f * 0.12f * 2f + 0.01f);
 
-        host.PointerMove(new Vector2(100f, 5000f));
+        host.PointerMove(new Vector2(400f, 5000f));
         host.Step();
         Assert.Equal(rig.State.PitchMax, rig.Pitch);
-        host.PointerMove(new Vector2(100f, -5000f));
+        host.PointerMove(new Vector2(400f, -5000f));
         host.Step();
         Assert.Equal(rig.State.PitchMin, rig.Pitch);
     }
