@@ -29,6 +29,7 @@ public sealed class AiCharacter : Behaviour
     private Vector3 patrolPoint;
     private bool hasPatrolPoint;
     private bool reported;
+    private Vector3 flank;
 
     public AiState State { get; private set; } = AiState.Idle;
 
@@ -74,10 +75,19 @@ public sealed class AiCharacter : Behaviour
 
     public GunKind Weapon { get; set; } = GunKind.Pistol;
 
+    /// <summary>Its gun hits for this share of the gun's damage (street thugs are no marksmen).</summary>
+    public float DamageScale { get; set; } = 0.3f;
+
+    /// <summary>Most shots a second it fires, whatever its gun could do.</summary>
+    public float MaxFireRate { get; set; } = 2f;
+
     /// <summary>Seconds the body lies before it is removed (0 keeps it).</summary>
     public float CorpseLifetime { get; set; } = 15f;
 
     public int SightLayers { get; set; } = LayerMask.DefaultRaycastLayers;
+
+    /// <summary>How far to the side of the target's last known spot it heads for while chasing.</summary>
+    public float FlankSpread { get; set; } = 3f;
 
     public Transform? Target
     {
@@ -119,11 +129,20 @@ public sealed class AiCharacter : Behaviour
         }
         if (Weapon != GunKind.None && Shooter.CurrentGun is null)
         {
-            Gun gun = Shooter.AddGun(Weapon);
+            GunSettings settings = GunSettings.For(Weapon);
+            Gun gun = Shooter.AddGun(settings with
+            {
+                MinDamage = settings.MinDamage * DamageScale,
+                MaxDamage = settings.MaxDamage * DamageScale,
+                FireRate = MathF.Min(settings.FireRate, MaxFireRate),
+            });
             gun.InfiniteAmmo = true;
         }
         if (Shooter.CurrentGun is { } g) g.MissChance = MissChance;
         own.Collect(GameObject);
+        // Each one closes in a little to the side of the others, so a crew spreads out.
+        Vector2 side = GameRandom.InsideUnitCircle * FlankSpread;
+        flank = new Vector3(side.X, 0f, side.Y);
         nextPatrol = Time.Elapsed + GameRandom.Range(0f, PatrolPause);
         State = PatrolRadius > 0f ? AiState.Patrol : AiState.Idle;
     }
@@ -243,7 +262,7 @@ public sealed class AiCharacter : Behaviour
             burstPauseEnds = MathF.Max(Time.Elapsed, noticedAt + ReactionTime);
             return;
         }
-        walker.DesiredVelocity = Steer(lastSeen, RunSpeed, 1f);
+        walker.DesiredVelocity = Steer(sinceSeen < 0.5f ? lastSeen + flank : lastSeen, RunSpeed, 1f);
         if (sinceSeen > 0.5f && Flat(lastSeen - Transform.Position).Length() < 1.2f) State = AiState.Search;
     }
 

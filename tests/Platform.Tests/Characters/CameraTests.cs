@@ -72,12 +72,13 @@ public sealed class CameraTests
         host.Step(3);
         player.IsAiming = true;
         host.Step();
+        CameraState aim = rig.State;
+        Assert.Equal(ThirdPersonCamera.AimingState, aim.Name);
         // One frame later it has only started to move in.
-        Assert.InRange(rig.CurrentDistance, 2.0f, 3.79f);
+        Assert.InRange(rig.CurrentDistance, aim.Distance + 0.1f, 3.79f);
         host.RunFor(1.5f);
-        Assert.Equal(ThirdPersonCamera.AimingState, rig.State.Name);
-        Assert.InRange(rig.CurrentDistance, 1.85f, 1.95f);
-        Assert.InRange(Camera.Main!.FieldOfView, 44.5f, 45.5f);
+        Assert.InRange(rig.CurrentDistance, aim.Distance - 0.05f, aim.Distance + 0.05f);
+        Assert.InRange(Camera.Main!.FieldOfView, aim.FieldOfView - 0.5f, aim.FieldOfView + 0.5f);
         player.IsAiming = false;
         host.RunFor(1.5f);
         Assert.Equal(ThirdPersonCamera.DefaultState, rig.State.Name);

@@ -163,7 +163,7 @@ public static class CombatTestLevel
 
     private static void Pickups()
     {
-        Pickup.Create(PickupKind.Gun, GunKind.Rifle, new Vector3(2f, 0f, -26f), rounds: 0);
+        Pickup.Create(PickupKind.Gun, GunKind.Rifle, new Vector3(0.3f, 0f, -27.5f), rounds: 0);
         Pickup.Create(PickupKind.Gun, GunKind.Shotgun, new Vector3(-2.5f, 0f, -23f), rounds: 0, needsAction: true);
         Pickup.Create(PickupKind.Gun, GunKind.Sniper, new Vector3(6.5f, KerbHeight, -20f), rounds: 0, needsAction: true);
         Pickup.Create(PickupKind.Ammo, GunKind.Pistol, new Vector3(-1f, 0f, -21f), rounds: 36);
