@@ -11,6 +11,7 @@ public static class BenchRunner
         ("navigation", NavigationBench.Run),
         ("animation", AnimationBench.Run),
         ("audio", AudioBench.Run),
+        ("characters", CharacterBench.Run),
     ];
 
     public static int Run(string[] args)

@@ -42,6 +42,9 @@ public sealed class Gun : Behaviour
     /// <summary>Never runs dry (AI shooters); reloads still pause it.</summary>
     public bool InfiniteAmmo { get; set; }
 
+    /// <summary>How fast the tracer streak travels; slower than the round itself, so the eye catches it.</summary>
+    public float TracerSpeed { get; set; } = 150f;
+
     public bool IsReloading => reloading is not null;
 
     /// <summary>Where the projectiles leave: the "Muzzle" child, or the gun's own position.</summary>
@@ -91,7 +94,7 @@ public sealed class Gun : Behaviour
             p.Configure(Settings);
             p.IsPlayer = isPlayer;
             p.StartPosition = from;
-            Effects.Tracer(from, from + dir * MathF.Min(Settings.Range, TracerLength(from, dir, shooter)), Settings.ProjectileSpeed);
+            Effects.Tracer(from, from + dir * MathF.Min(Settings.Range, TracerLength(from, dir, shooter)), MathF.Min(TracerSpeed, Settings.ProjectileSpeed));
             Fired?.Invoke(this, p);
         }
         Effects.Play(EffectNames.MuzzleFlash, from, aim);
