@@ -27,7 +27,8 @@ internal static class CharacterBench
                 go.AddComponent<CharacterMotor>();
                 go.AddComponent<WalkingCharacter>();
             }
-        })) { FrameTime = 1f / 60f };
+        }))
+        { FrameTime = 1f / 60f };
         host.LoadScene("Yard");
         WalkingCharacter[] walkers = GameObject.FindObjectsOfType<WalkingCharacter>();
 

@@ -88,6 +88,9 @@ public sealed class ThirdPersonCamera : Behaviour
         Yaw = MathF.Atan2(forward.X, forward.Z) * Axes.Rad2Deg;
     }
 
+    // The controls start listening now, so the first frame's input is theirs.
+    protected override void Awake() => _ = CharacterActions.Current;
+
     protected override void Start()
     {
         UserSensitivity = Engine.Current.Store.GetFloat(SensitivityKey, 1f);
@@ -101,6 +104,8 @@ public sealed class ThirdPersonCamera : Behaviour
     {
         if (Target is null || Target.IsDestroyed) return;
         float dt = Time.DeltaTime;
+        // A paused game holds the view where it was.
+        if (dt <= 0f && placed) return;
         if (LookEnabled)
         {
             Vector2 look = CharacterActions.Current.Look;

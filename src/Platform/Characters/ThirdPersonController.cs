@@ -63,7 +63,11 @@ public sealed class ThirdPersonController : Behaviour
 
     public void UnlockInput() => InputLocked = false;
 
-    protected override void Awake() => _ = Motor;
+    protected override void Awake()
+    {
+        _ = Motor;
+        _ = CharacterActions.Current;
+    }
 
     protected override void Start()
     {

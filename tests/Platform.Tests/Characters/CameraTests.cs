@@ -101,4 +101,26 @@ public sealed class CameraTests
         host.Step(3);
         Assert.Equal(new Vector3(50f, 20f, 50f), Camera.Main!.Transform.Position);
     }
+
+    [Fact]
+    public void A_paused_game_holds_the_view()
+    {
+        using HeadlessHost host = CharacterFixture.Load(() =>
+        {
+            CharacterFixture.Ground();
+            CharacterFixture.Player(Vector3.Zero);
+        });
+        var rig = GameObject.FindObjectOfType<ThirdPersonCamera>()!;
+        host.PointerMove(Vector2.Zero);
+        host.RunFor(0.5f);
+        Time.TimeScale = 0f;
+        host.PointerMove(new Vector2(500f, 0f));
+        host.Step(3);
+        Assert.Equal(0f, rig.Yaw);
+        Time.TimeScale = 1f;
+        host.Step();
+        host.PointerMove(new Vector2(600f, 0f));
+        host.Step();
+        Assert.NotEqual(0f, rig.Yaw);
+    }
 }
