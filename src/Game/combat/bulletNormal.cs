@@ -17,6 +17,7 @@ public sealed class bulletNormal : Behaviour
     public float Damage = 5f;
     public Rigidbody? rig;
 
+    // The player's controller, kept from the first hit on it.
     private ThirdPersonController? player;
 
     protected override void Start()
@@ -37,10 +38,16 @@ public sealed class bulletNormal : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         GameObject struck = collision.Collider.GameObject;
-        if (struck.CompareTag(PlayerTag) && struck.GetComponentInParent<ThirdPersonController>() is { } controller)
+        if (struck.CompareTag(PlayerTag))
         {
-            player ??= controller;
-            controller.TakeDamage(Damage);
+            ThirdPersonController? controller = player is not null && !player.IsDestroyed && struck.Transform.IsChildOf(player.Transform)
+                ? player
+                : struck.GetComponentInParent<ThirdPersonController>();
+            if (controller is not null)
+            {
+                player = controller;
+                controller.TakeDamage(Damage);
+            }
         }
         GameObject.SetActive(false);
     }
