@@ -173,4 +173,38 @@ public sealed class MovementTests
         host.Step();
         Assert.True(player.Transform.Position.X > 3f);
     }
+
+    private sealed class Driver : Behaviour
+    {
+        public Vector3 Velocity;
+
+        protected override void FixedUpdate()
+        {
+            Rigidbody rb = GameObject.GetComponent<Rigidbody>()!;
+            rb.MovePosition(rb.Position + Velocity * Time.FixedDeltaTime);
+        }
+    }
+
+    [Fact]
+    public void A_car_driving_into_a_standing_player_pushes_it_aside_instead_of_swallowing_it()
+    {
+        using HeadlessHost host = CharacterFixture.Load(() =>
+        {
+            CharacterFixture.Ground();
+            BoxCollider car = CharacterFixture.Box("Car", new Vector3(-4f, 0.8f, 0f), new Vector3(4.5f, 1.6f, 2f));
+            Rigidbody rb = car.GameObject.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            car.GameObject.AddComponent<Driver>().Velocity = new Vector3(2f, 0f, 0f);
+            CharacterFixture.Player(Vector3.Zero);
+        });
+        var player = GameObject.FindObjectOfType<ThirdPersonController>()!;
+        Transform car = GameObject.Find("Car")!.Transform;
+        for (int i = 0; i < 100; i++)
+        {
+            host.Step();
+            float front = car.Position.X + 2.25f;
+            Assert.True(player.Transform.Position.X > front - 0.05f, $"the car's front at {front} passed the player at {player.Transform.Position}");
+        }
+        Assert.True(player.Transform.Position.X > 1.5f);
+    }
 }
