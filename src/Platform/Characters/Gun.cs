@@ -10,6 +10,7 @@ namespace ConcreteCrown.Platform;
 /// </summary>
 public sealed class Gun : Behaviour
 {
+    private readonly OwnColliders shooterColliders = new();
     private float nextShot;
     private Coroutine? reloading;
 
@@ -82,7 +83,7 @@ public sealed class Gun : Behaviour
         if (!CanFire) return false;
         nextShot = Time.Elapsed + Settings.SecondsBetweenShots;
         if (!InfiniteAmmo) InMagazine--;
-        Vector3 from = Muzzle.Position;
+        Vector3 from = ClearMuzzle(shooter);
         Vector3 aim = aimPoint - from;
         if (aim.LengthSquared() < 1e-6f) aim = Transform.Forward;
         aim = Vector3.Normalize(aim);
@@ -130,6 +131,24 @@ public sealed class Gun : Behaviour
         InMagazine += moved;
         if (!InfiniteAmmo) Carried -= moved;
         reloading = null;
+    }
+
+    // A barrel poking through a wall must not shoot from its far side: then the shot leaves from the shooter's chest.
+    private Vector3 ClearMuzzle(Transform? shooter)
+    {
+        Vector3 muzzle = Muzzle.Position;
+        if (shooter is null || shooter.IsDestroyed) return muzzle;
+        Vector3 chest = new(shooter.Position.X, muzzle.Y, shooter.Position.Z);
+        shooterColliders.Collect(shooter.GameObject);
+        shooterColliders.Hide();
+        try
+        {
+            return Physics.Linecast(chest, muzzle, out _, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore) ? chest : muzzle;
+        }
+        finally
+        {
+            shooterColliders.Restore();
+        }
     }
 
     private static Vector3 Scatter(Vector3 aim, float degrees, bool outside)

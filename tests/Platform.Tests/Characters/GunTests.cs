@@ -73,6 +73,21 @@ public sealed class GunTests
     }
 
     [Fact]
+    public void A_barrel_pushed_through_a_wall_does_not_shoot_from_its_far_side()
+    {
+        (HeadlessHost host, ShooterManager shooter, CharacterHealth target) = Range(new Vector3(0f, 0f, 6f),
+            () => CharacterFixture.Box("Wall", new Vector3(0f, 2f, 0.45f), new Vector3(10f, 4f, 0.1f)));
+        using (host)
+        {
+            Gun gun = shooter.AddGun(GunSettings.Rifle with { Spread = 0f });
+            Assert.True(gun.Muzzle.Position.Z > 0.5f);
+            Assert.True(shooter.FireAt(target.Transform.Position + new Vector3(0f, 1f, 0f)));
+            host.Step(10);
+            Assert.Equal(1000f, target.Health);
+        }
+    }
+
+    [Fact]
     public void Shots_keep_to_the_fire_rate_and_an_empty_magazine_reloads_from_the_carried_rounds()
     {
         (HeadlessHost host, ShooterManager shooter, CharacterHealth target) = Range(new Vector3(0f, 0f, 10f));
