@@ -14,6 +14,8 @@ public sealed class ThirdPersonController : Behaviour
     private Animator? animator;
     private CharacterHealth? health;
     private Vector3 planarVelocity;
+    private AudioSource? voice;
+    private float stride;
 
     public float WalkSpeed { get; set; } = 1.8f;
 
@@ -32,6 +34,9 @@ public sealed class ThirdPersonController : Behaviour
 
     /// <summary>Units per second per second the speed changes by.</summary>
     public float Acceleration { get; set; } = 25f;
+
+    /// <summary>Metres between footsteps at a run (walking takes shorter strides).</summary>
+    public float StrideLength { get; set; } = 1.4f;
 
     /// <summary>The camera whose facing the controls follow (the scene's one when not set).</summary>
     public ThirdPersonCamera? CameraRig { get; set; }
@@ -72,6 +77,9 @@ public sealed class ThirdPersonController : Behaviour
     protected override void Start()
     {
         health = GameObject.GetComponent<CharacterHealth>();
+        voice = GameObject.GetComponent<AudioSource>();
+        // A body without its own controller moves by the standard one.
+        if (Animator is { Controller: null } a) a.Controller = DefaultHumanoid.Controller;
         CameraRig ??= GameObject.FindObjectOfType<ThirdPersonCamera>();
         if (CameraRig is not null && CameraRig.Target is null) CameraRig.Target = Transform;
     }
@@ -120,6 +128,7 @@ public sealed class ThirdPersonController : Behaviour
 
         if (!dead) Turn(dt, yaw);
         Animate();
+        Footsteps(dt);
         if (CameraRig is not null)
         {
             CameraRig.ChangeState(IsAiming ? ThirdPersonCamera.AimingState : IsCrouching ? ThirdPersonCamera.CrouchingState : ThirdPersonCamera.DefaultState);
@@ -134,6 +143,18 @@ public sealed class ThirdPersonController : Behaviour
         else return;
         Quaternion goal = Axes.FromEuler(0f, targetYaw, 0f);
         Transform.Rotation = Axes.RotateTowards(Transform.Rotation, goal, TurnSpeed * dt);
+    }
+
+    private void Footsteps(float dt)
+    {
+        if (voice is null || !Motor.IsGrounded) return;
+        float speed = Speed;
+        if (speed < HumanoidController.WalkSpeed * 5f) return;
+        stride += speed * dt;
+        float length = speed < RunSpeed * 0.8f ? StrideLength * 0.55f : StrideLength;
+        if (stride < length) return;
+        stride = 0f;
+        voice.PlayOneShot(SoundLibrary.Pick(SoundLibrary.Footstep), IsCrouching ? 0.3f : 0.6f);
     }
 
     private void Animate()

@@ -32,6 +32,12 @@ public sealed class WalkingCharacter : Behaviour
 
     protected override void Awake() => _ = Motor;
 
+    protected override void Start()
+    {
+        // A body without its own controller moves by the standard one.
+        if (Animator is { Controller: null } a) a.Controller = DefaultHumanoid.Controller;
+    }
+
     protected override void OnDisable()
     {
         velocity = Vector3.Zero;
