@@ -8,7 +8,7 @@ namespace ConcreteCrown.Bench;
 /// A city-like walkable area (6×6 blocks: a park ringed by a raised sidewalk with buildings on it,
 /// roads between the blocks, crossings over the roads) with 200 agents walking about, each
 /// choosing a new random destination once a second. Prints the cost of a frame, the bytes a frame
-/// allocates, and the cost of one corner-to-corner path query.
+/// allocates, the cost of baking the area, and the cost of one corner-to-corner path query.
 /// </summary>
 internal static class NavigationBench
 {
@@ -23,8 +23,19 @@ internal static class NavigationBench
     {
         using var host = new HeadlessHost(engine => engine.Scenes.Register("NavBench", 0, Build), seed: 7);
         host.LoadScene("NavBench");
-        host.Step(120);
         NavigationSystem nav = ConcreteCrown.Platform.Navigation.System;
+        float half = Blocks * (BlockSize + RoadWidth) * 0.5f;
+        var from = new Vector3(-half + 2f, 0f, -half + 2f);
+        var to = new Vector3(half - 2f, 0f, half - 2f);
+        var path = new NavPath();
+
+        // Let tiered compilation settle on the frame and the query before anything is measured.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1500)
+        {
+            host.Step();
+            ConcreteCrown.Platform.Navigation.CalculatePath(from, to, ConcreteCrown.Platform.Navigation.AllAreas, path);
+        }
 
         long t0 = Stopwatch.GetTimestamp();
         host.Step(Frames);
@@ -33,22 +44,29 @@ internal static class NavigationBench
         host.Step(Frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        float half = Blocks * (BlockSize + RoadWidth) * 0.5f;
-        var from = new Vector3(-half + 2f, 0f, -half + 2f);
-        var to = new Vector3(half - 2f, 0f, half - 2f);
-        var path = new NavPath();
-        const int Queries = 500;
-        ConcreteCrown.Platform.Navigation.CalculatePath(from, to, ConcreteCrown.Platform.Navigation.AllAreas, path);
-        long q0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Queries; i++) ConcreteCrown.Platform.Navigation.CalculatePath(from, to, ConcreteCrown.Platform.Navigation.AllAreas, path);
-        long q1 = Stopwatch.GetTimestamp();
+        const int Queries = 200;
+        // The best of several batches, so that a neighbour's burst on a shared machine does not count.
+        double bestQuery = double.PositiveInfinity;
+        for (int batch = 0; batch < 6; batch++)
+        {
+            long q0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Queries; i++) ConcreteCrown.Platform.Navigation.CalculatePath(from, to, ConcreteCrown.Platform.Navigation.AllAreas, path);
+            long q1 = Stopwatch.GetTimestamp();
+            if (batch > 0) bestQuery = Math.Min(bestQuery, (q1 - q0) * 1e6 / Stopwatch.Frequency / Queries);
+        }
         if (path.Status != NavPathStatus.Complete) Console.Error.WriteLine($"The cross-city path is {path.Status}.");
 
+        long b0 = Stopwatch.GetTimestamp();
+        const int Bakes = 10;
+        for (int i = 0; i < Bakes; i++) nav.Bake();
+        long b1 = Stopwatch.GetTimestamp();
+
         double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine($"# {nav.RegionCount} regions, {nav.Agents.Count} agents, cross-city path {path.Length:0} m with {path.Corners.Count} corners");
+        Console.WriteLine($"# {nav.RegionCount} regions, {nav.Agents.Count} agents, {nav.PlanningSteps / (double)Math.Max(1, nav.PlannedPaths):0} search steps a plan, cross-city path {path.Length:0} m with {path.Corners.Count} corners");
         BenchRunner.Report("navigation.frame.ms", ms / Frames, "ms", "<=1");
         BenchRunner.Report("navigation.frame.alloc", allocated / (double)Frames, "bytes", "<=0");
-        BenchRunner.Report("navigation.path.us", (q1 - q0) * 1e6 / Stopwatch.Frequency / Queries, "us", "<=500");
+        BenchRunner.Report("navigation.bake.ms", (b1 - b0) * 1000.0 / Stopwatch.Frequency / Bakes, "ms", "<=50");
+        BenchRunner.Report("navigation.path.us", bestQuery, "us", "<=500");
     }
 
     private static void Build(Scene scene)

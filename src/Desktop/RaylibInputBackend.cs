@@ -1,18 +1,48 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
+using PlatformGamepadAxis = ConcreteCrown.Platform.GamepadAxis;
+using PlatformGamepadButton = ConcreteCrown.Platform.GamepadButton;
 using PlatformKey = ConcreteCrown.Platform.Key;
 using PlatformMouseButton = ConcreteCrown.Platform.MouseButton;
 using RaylibMouseButton = Raylib_cs.MouseButton;
 
 namespace ConcreteCrown.Desktop;
 
-/// <summary>Turns raylib's keyboard and mouse states into the engine's events, by comparing with the last frame.</summary>
+/// <summary>Turns raylib's keyboard, mouse and gamepad states into the engine's events, by comparing with the last frame.</summary>
 internal sealed class RaylibInputBackend : IInputBackend
 {
+    private const int Pads = InputState.MaxGamepads;
+
+    // Smaller axis changes are the stick's own jitter and would flood the frame with events.
+    private const float AxisStep = 0.004f;
+
     private static readonly (PlatformKey Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private static readonly (PlatformGamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    [
+        (PlatformGamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (PlatformGamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (PlatformGamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (PlatformGamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (PlatformGamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
+        (PlatformGamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (PlatformGamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (PlatformGamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (PlatformGamepadButton.Guide, Raylib_cs.GamepadButton.Middle),
+        (PlatformGamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb),
+        (PlatformGamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
+        (PlatformGamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (PlatformGamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (PlatformGamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (PlatformGamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+    ];
+
     private readonly bool[] wasDown = new bool[KeyMap.Length];
     private readonly bool[] buttonWasDown = new bool[3];
+    private readonly bool[] padWasAvailable = new bool[Pads];
+    private readonly bool[,] padButtonWasDown = new bool[Pads, PadButtons.Length];
+    private readonly float[,] padAxisWas = new float[Pads, GamepadState.AxisCount];
     private Vector2 lastMouse = new(float.NaN);
 
     public void Poll(List<InputEvent> into)
@@ -39,6 +69,44 @@ internal sealed class RaylibInputBackend : IInputBackend
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) into.Add(InputEvent.Scroll(wheel));
+        for (int pad = 0; pad < Pads; pad++) PollGamepad(pad, into);
+    }
+
+    private void PollGamepad(int pad, List<InputEvent> into)
+    {
+        bool available = Raylib.IsGamepadAvailable(pad);
+        if (available != padWasAvailable[pad])
+        {
+            padWasAvailable[pad] = available;
+            into.Add(available ? InputEvent.GamepadConnected(pad) : InputEvent.GamepadDisconnected(pad));
+            if (!available)
+            {
+                for (int b = 0; b < PadButtons.Length; b++) padButtonWasDown[pad, b] = false;
+                for (int a = 0; a < GamepadState.AxisCount; a++) padAxisWas[pad, a] = 0f;
+            }
+        }
+        if (!available) return;
+        for (int b = 0; b < PadButtons.Length; b++)
+        {
+            bool down = Raylib.IsGamepadButtonDown(pad, PadButtons[b].Raylib);
+            if (down == padButtonWasDown[pad, b]) continue;
+            padButtonWasDown[pad, b] = down;
+            into.Add(down ? InputEvent.GamepadButtonDown(pad, PadButtons[b].Button) : InputEvent.GamepadButtonUp(pad, PadButtons[b].Button));
+        }
+        for (int a = 0; a < GamepadState.AxisCount; a++)
+        {
+            float raw = Raylib.GetGamepadAxisMovement(pad, (Raylib_cs.GamepadAxis)a);
+            // raylib's sticks grow downwards and its triggers rest at -1; the engine's sticks grow upwards and its triggers rest at 0.
+            float value = (PlatformGamepadAxis)a switch
+            {
+                PlatformGamepadAxis.LeftY or PlatformGamepadAxis.RightY => -raw,
+                PlatformGamepadAxis.LeftTrigger or PlatformGamepadAxis.RightTrigger => (raw + 1f) * 0.5f,
+                _ => raw,
+            };
+            if (MathF.Abs(value - padAxisWas[pad, a]) < AxisStep) continue;
+            padAxisWas[pad, a] = value;
+            into.Add(InputEvent.GamepadAxisMoved(pad, (PlatformGamepadAxis)a, value));
+        }
     }
 
     private static (PlatformKey, KeyboardKey)[] BuildKeyMap()

@@ -5,18 +5,37 @@ namespace ConcreteCrown.Desktop;
 
 /// <summary>
 /// The window's settings kept in the store: "VSync" (1 on, 0 off; on by default) and "FrameCap"
-/// (frames per second, 0 for none). Changes made by the options menu take effect the next frame.
+/// (frames per second, 0 for none), which take effect the next frame; and "Antialiasing" (1 for
+/// 4x multisampling, read when the window opens; off by default, as it halves the frame rate of
+/// the software renderers many machines fall back to).
 /// </summary>
 internal sealed class WindowSettings
 {
     public const string VSyncKey = "VSync";
     public const string FrameCapKey = "FrameCap";
+    public const string AntialiasingKey = "Antialiasing";
+    public const string ShadowsKey = "Shadows";
     public const int DefaultFrameCap = 0;
 
     private int appliedVSync = -1;
     private int appliedCap = -1;
 
     public static bool ReadVSync(KeyValueStore store) => store.GetInt(VSyncKey, 1) != 0;
+
+    /// <summary>
+    /// Sun shadows from a shadow map: 1 on, 0 off (ground blobs only), anything else (the default)
+    /// automatic: on, unless the first seconds run below <see cref="AutoShadowsMinimumFps"/>.
+    /// </summary>
+    public static ShadowSetting ReadShadows(KeyValueStore store) => store.GetInt(ShadowsKey, -1) switch
+    {
+        0 => ShadowSetting.Off,
+        1 => ShadowSetting.On,
+        _ => ShadowSetting.Auto,
+    };
+
+    public const float AutoShadowsMinimumFps = 50f;
+
+    public static bool ReadAntialiasing(KeyValueStore store) => store.GetInt(AntialiasingKey, 0) != 0;
 
     /// <summary>The frame cap to ask raylib for: the stored one within 0 (none) .. 1000.</summary>
     public static int ReadFrameCap(KeyValueStore store) => Math.Clamp(store.GetInt(FrameCapKey, DefaultFrameCap), 0, 1000);

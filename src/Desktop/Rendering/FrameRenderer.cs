@@ -12,6 +12,8 @@ internal sealed class FrameRenderer : IDisposable
     private readonly MinimapRenderer minimaps = new();
     private bool disposed;
 
+    public FrameRenderer(bool sunShadows) => scene.SunShadows = sunShadows;
+
     public int TrianglesDrawn => scene.TrianglesDrawn;
 
     public SceneRenderer Scene => scene;
@@ -23,10 +25,15 @@ internal sealed class FrameRenderer : IDisposable
         minimaps.Draw(engine, scene, engine.Time.FrameCount);
         PlatformCamera? camera = PlatformCamera.Main;
         Raylib.ClearBackground(RlConvert.Color(world.Settings.SkyHorizon));
-        if (camera is null) return;
+        if (camera is null)
+        {
+            scene.EndFrame();
+            return;
+        }
         scene.Draw(world, effects, camera, PlatformCamera.Aspect);
         particles.Draw(effects, camera);
         SceneRenderer.End();
+        scene.EndFrame();
     }
 
     public void Dispose()

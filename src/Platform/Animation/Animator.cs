@@ -19,6 +19,8 @@ public enum AnimatorUpdateMode
 /// </summary>
 public sealed class Animator : Behaviour
 {
+    private const int RigRetryFrames = 30;
+
     private static readonly string[] BoneNames = Enum.GetNames<HumanoidBone>();
 
     private AnimatorController? controller;
@@ -27,6 +29,7 @@ public sealed class Animator : Behaviour
     private LayerRun[] runs = [];
     private HumanoidRig? rig;
     private bool rigSearched;
+    private int rigRetry;
     private HumanoidPose? final;
     private int systemSlot = -1;
 
@@ -56,9 +59,12 @@ public sealed class Animator : Behaviour
     {
         get
         {
-            if (!rigSearched)
+            // A model may be put under the animator after it starts, so a search that found
+            // nothing is tried again now and then.
+            if (!rigSearched || (rig is null && --rigRetry <= 0))
             {
                 rigSearched = true;
+                rigRetry = RigRetryFrames;
                 rig = HumanoidRig.Bind(Transform);
             }
             return rig;
@@ -198,7 +204,7 @@ public sealed class Animator : Behaviour
             LayerRun run = runs[li];
             if (run.State < 0) continue;
             AnimatorState state = layer.States[run.State];
-            float speed = Speed * state.Speed * (state.SpeedParameterIndex >= 0 ? values[state.SpeedParameterIndex] : 1f);
+            float speed = Speed * state.Speed * (state.SpeedParameterIndex >= 0 ? MathF.Abs(values[state.SpeedParameterIndex]) : 1f);
             float previous = run.NormalizedTime;
             // A frozen clock freezes the states too: no time, no events, no transitions.
             if (dt <= 0f) continue;

@@ -28,7 +28,7 @@ public sealed class AnimatorState
 
     public float Speed { get; set; } = 1f;
 
-    /// <summary>A float parameter that multiplies <see cref="Speed"/> (a walk cycle that follows the walking speed).</summary>
+    /// <summary>A float parameter whose size multiplies <see cref="Speed"/> (a walk cycle that follows the walking speed).</summary>
     public string? SpeedParameter { get; set; }
 
     public string? Pose { get; set; }

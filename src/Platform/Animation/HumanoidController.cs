@@ -4,7 +4,7 @@ namespace ConcreteCrown.Platform;
 /// The standard controller of a game character, for character code to start from (add parameters,
 /// states and transitions to the result as a character needs).
 /// <para>Layer 0 "Base": locomotion by the float "Speed" in units per second (above 0.1 "Walk",
-/// above 2.5 "Run", above 5 "Sprint"), the bool "Crouch" ("Crouch" and "CrouchWalk"), the triggers
+/// above 2.5 "Run", above 5 "Sprint"; the gait cycles speed up with it), the bool "Crouch" ("Crouch" and "CrouchWalk"), the triggers
 /// "Jump", "Hit" (a short flinch, again on every hit) and "Die" ("Death", which only
 /// <see cref="Animator.Play"/> leaves). Vehicles: per kind a float status and a bool
 /// ("CarStatus"/"DriveCar", "TankStatus"/"DriveTank", "HeliStatus"/"DriveHeli",
@@ -58,9 +58,11 @@ public static class HumanoidController
 
         AnimatorLayer b = c.AddLayer("Base");
         b.AddState("Idle", 3f, loop: true, HumanoidPoses.Idle);
-        b.AddState("Walk", 1.05f, loop: true, HumanoidPoses.Walk);
-        b.AddState("Run", 0.72f, loop: true, HumanoidPoses.Run);
-        b.AddState("Sprint", 0.6f, loop: true, HumanoidPoses.Sprint);
+        // A gait's cycle runs at its natural rate at its typical speed and faster or slower with
+        // "Speed", so that feet keep pace with the ground.
+        Gait(b.AddState("Walk", 1.05f, loop: true, HumanoidPoses.Walk), 1.4f);
+        Gait(b.AddState("Run", 0.72f, loop: true, HumanoidPoses.Run), 3.8f);
+        Gait(b.AddState("Sprint", 0.6f, loop: true, HumanoidPoses.Sprint), 6.5f);
         b.AddState("Crouch", 2.5f, loop: true, HumanoidPoses.Crouch);
         b.AddState("CrouchWalk", 1.2f, loop: true, HumanoidPoses.CrouchWalk);
         b.AddState("Jump", 0.7f, loop: false, HumanoidPoses.Jump).AddTransition("Idle").AtExitTime(1f).Blend(0.15f);
@@ -135,6 +137,12 @@ public static class HumanoidController
             .AddEvent(0.72f, "DropItem")
             .AddTransition("Idle").AtExitTime(1f).Blend(0.3f);
         return c;
+    }
+
+    private static void Gait(AnimatorState state, float typicalSpeed)
+    {
+        state.SpeedParameter = Speed;
+        state.Speed = 1f / typicalSpeed;
     }
 
     private static void Locomotion(AnimatorLayer layer, string from, string? walk, string? run, string? down, string crouch)

@@ -2,10 +2,12 @@ namespace ConcreteCrown.Platform;
 
 /// <summary>
 /// A sound as mono samples in -1..1. A clip made with a generator builds its samples the first
-/// time they are asked for, so a library of many clips costs nothing until each is played.
+/// time they are asked for, so a library of many clips costs nothing until each is played; that
+/// may happen on a worker thread that warms the library up while the game starts.
 /// </summary>
 public sealed class AudioClip
 {
+    private readonly Lock gate = new();
     private float[]? samples;
     private Func<float[]>? generate;
 
@@ -39,19 +41,24 @@ public sealed class AudioClip
     /// <summary>Seconds.</summary>
     public float Length => SampleCount / (float)SampleRate;
 
-    public bool IsGenerated => samples is not null;
+    public bool IsGenerated => Volatile.Read(ref samples) is not null;
 
     /// <summary>The samples, generated now if they were not yet.</summary>
     public float[] Samples
     {
         get
         {
-            if (samples is not null) return samples;
-            float[] made = generate!();
-            if (made.Length != SampleCount) Array.Resize(ref made, SampleCount);
-            samples = made;
-            generate = null;
-            return samples;
+            float[]? ready = Volatile.Read(ref samples);
+            if (ready is not null) return ready;
+            lock (gate)
+            {
+                if (samples is not null) return samples;
+                float[] made = generate!();
+                if (made.Length != SampleCount) Array.Resize(ref made, SampleCount);
+                generate = null;
+                Volatile.Write(ref samples, made);
+                return made;
+            }
         }
     }
 

@@ -136,6 +136,20 @@ public static class SoundLibrary
         foreach (AudioClip clip in Clips.Values) _ = clip.Samples;
     }
 
+    /// <summary>Builds every clip on a worker thread, so that the first shot or song does not stall a frame.</summary>
+    public static void GenerateAllInBackground() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            GenerateAll();
+        }
+        catch (Exception ex)
+        {
+            // A clip that fails here fails again, and is reported, when it is first played.
+            Log.Warning($"Building the sound library ahead of time failed: {ex.Message}");
+        }
+    });
+
     private static void Add(string name, float seconds, Func<float[]> generate)
     {
         var clip = new AudioClip(name, Samples(seconds), SampleRate, generate);

@@ -3,23 +3,23 @@ using System.Numerics;
 namespace ConcreteCrown.Platform;
 
 /// <summary>
-/// The character controls of the current engine: named actions with rebindable bindings, the
-/// movement and look axes read from WASD, arrows and the mouse, and the named virtual axes and
-/// buttons that on-screen sticks and pads publish ("Horizontal"/"Vertical" move, "Mouse X"/"Mouse Y" look).
+/// The character controls of the current engine, read once a frame from the engine's named input
+/// actions (keyboard, mouse, gamepad, rebindable and stored) and the virtual axes and buttons of
+/// on-screen controls: "Horizontal"/"Vertical" move, "Mouse X"/"Mouse Y" look, and a virtual
+/// button of an action's name presses it. Walking, holstering and punching have no engine action
+/// and keep their own keys here.
 /// </summary>
 public sealed class CharacterActions : IEngineSystem
 {
-    public const string MoveHorizontalAxis = "Horizontal";
-    public const string MoveVerticalAxis = "Vertical";
-    public const string LookHorizontalAxis = "Mouse X";
-    public const string LookVerticalAxis = "Mouse Y";
+    public const string MoveHorizontalAxis = InputActions.Horizontal;
+    public const string MoveVerticalAxis = InputActions.Vertical;
+    public const string LookHorizontalAxis = InputActions.LookX;
+    public const string LookVerticalAxis = InputActions.LookY;
 
     private static readonly int ActionCount = Enum.GetValues<CharacterAction>().Length;
 
-    private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> virtualButtons = new(StringComparer.Ordinal);
-    private readonly HashSet<string> virtualPressed = new(StringComparer.Ordinal);
-    private readonly InputBinding[][] bindings = new InputBinding[ActionCount][];
+    private readonly string[] names = new string[ActionCount];
+    private readonly InputBinding[][] ownBindings = new InputBinding[ActionCount][];
     private readonly bool[] held = new bool[ActionCount];
     private readonly bool[] pressed = new bool[ActionCount];
     private readonly bool[] released = new bool[ActionCount];
@@ -27,30 +27,33 @@ public sealed class CharacterActions : IEngineSystem
 
     public CharacterActions()
     {
-        Bind(CharacterAction.Jump, InputBinding.Of(Key.Space), InputBinding.Virtual("Jump"));
-        Bind(CharacterAction.Crouch, InputBinding.Of(Key.C), InputBinding.Of(Key.LeftControl), InputBinding.Virtual("Crouch"));
-        Bind(CharacterAction.Sprint, InputBinding.Of(Key.LeftShift), InputBinding.Virtual("Sprint"));
-        Bind(CharacterAction.Walk, InputBinding.Of(Key.LeftAlt));
-        Bind(CharacterAction.Fire, InputBinding.Of(MouseButton.Left), InputBinding.Virtual("Fire"));
-        Bind(CharacterAction.Aim, InputBinding.Of(MouseButton.Right), InputBinding.Virtual("Aim"));
-        Bind(CharacterAction.Reload, InputBinding.Of(Key.R), InputBinding.Virtual("Reload"));
-        Bind(CharacterAction.NextWeapon, InputBinding.Of(Key.Q), InputBinding.Virtual("NextWeapon"));
-        Bind(CharacterAction.Holster, InputBinding.Of(Key.H), InputBinding.Virtual("Holster"));
-        Bind(CharacterAction.Melee, InputBinding.Of(Key.F), InputBinding.Virtual("Melee"));
-        Bind(CharacterAction.Use, InputBinding.Of(Key.E), InputBinding.Virtual("Action"));
+        Name(CharacterAction.Jump, InputActions.Jump);
+        Name(CharacterAction.Crouch, InputActions.Crouch);
+        Name(CharacterAction.Sprint, InputActions.Sprint);
+        Name(CharacterAction.Fire, InputActions.Fire);
+        Name(CharacterAction.Aim, InputActions.Aim);
+        Name(CharacterAction.Reload, InputActions.Reload);
+        Name(CharacterAction.NextWeapon, InputActions.SwitchWeapon);
+        Name(CharacterAction.Use, InputActions.Action);
+        Name(CharacterAction.Walk, "Walk", InputBinding.Of(Key.LeftAlt));
+        Name(CharacterAction.Holster, "Holster", InputBinding.Of(Key.H), InputBinding.Of(GamepadButton.DPadDown));
+        Name(CharacterAction.Melee, "Melee", InputBinding.Of(Key.V), InputBinding.Of(GamepadButton.RightStick));
     }
 
     /// <summary>The controls of the current engine, made on first use.</summary>
     public static CharacterActions Current => Engine.Current.GetOrAddSystem(static () => new CharacterActions());
 
-    /// <summary>Movement: x right, y forward, each in [-1, 1], keys and stick together.</summary>
+    /// <summary>Movement: x right, y forward, each in [-1, 1], keys, gamepad and stick together.</summary>
     public Vector2 Move { get; private set; }
 
-    /// <summary>Look this frame: mouse movement in pixels plus the virtual look axes (scaled by <see cref="VirtualLookScale"/>).</summary>
+    /// <summary>Look this frame in pixels of mouse movement: the mouse, the right stick and the virtual look axes.</summary>
     public Vector2 Look { get; private set; }
 
     /// <summary>Pixels of mouse movement a full virtual look deflection stands for, per frame.</summary>
     public float VirtualLookScale { get; set; } = 12f;
+
+    /// <summary>Pixels per second a fully pushed right stick stands for.</summary>
+    public float StickLookScale { get; set; } = 1200f;
 
     /// <summary>Seconds after the pointer first reports in during which its moves are not taken as look.</summary>
     public float MouseSettleTime { get; set; } = 0.25f;
@@ -58,9 +61,18 @@ public sealed class CharacterActions : IEngineSystem
     /// <summary>False ignores the mouse for look (when a pointer is needed for the interface).</summary>
     public bool MouseLook { get; set; } = true;
 
-    public void Bind(CharacterAction action, params InputBinding[] with) => bindings[(int)action] = [.. with];
+    /// <summary>The input action or virtual button name an action answers to.</summary>
+    public string NameOf(CharacterAction action) => names[(int)action];
 
-    public IReadOnlyList<InputBinding> BindingsOf(CharacterAction action) => bindings[(int)action];
+    /// <summary>
+    /// Rebinds an action: an engine action through the engine (and its store), one of the kit's
+    /// own (walk, holster, melee) here.
+    /// </summary>
+    public void Bind(CharacterAction action, params InputBinding[] with)
+    {
+        if (ownBindings[(int)action] is null) Engine.Current.Input.Actions.SetBindings(names[(int)action], with);
+        else ownBindings[(int)action] = [.. with];
+    }
 
     public bool Held(CharacterAction action) => held[(int)action];
 
@@ -68,32 +80,32 @@ public sealed class CharacterActions : IEngineSystem
 
     public bool Released(CharacterAction action) => released[(int)action];
 
-    /// <summary>Sets a named axis (an on-screen stick's deflection); it keeps its value until set again.</summary>
-    public void SetAxis(string name, float value) => axes[name] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    /// <summary>Sets a named virtual axis (an on-screen stick's deflection); it keeps its value until set again.</summary>
+    public void SetAxis(string name, float value) => Engine.Current.Input.Virtual.SetAxis(name, float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f);
 
-    public float GetAxis(string name) => axes.TryGetValue(name, out float v) ? v : 0f;
-
-    /// <summary>Holds or lets go a named on-screen button.</summary>
+    /// <summary>Holds or lets go the virtual button of an action's name.</summary>
     public void SetButton(string name, bool down)
     {
-        bool was = virtualButtons.TryGetValue(name, out bool w) && w;
-        virtualButtons[name] = down;
-        if (down && !was) virtualPressed.Add(name);
+        VirtualInput v = Engine.Current.Input.Virtual;
+        if (down) v.SetButtonDown(name);
+        else v.SetButtonUp(name);
     }
 
     void IEngineSystem.BeginFrame()
     {
         InputState input = Engine.Current.Input;
-        float x = 0f, y = 0f;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) x += 1f;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) x -= 1f;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) y += 1f;
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) y -= 1f;
-        var move = new Vector2(x + GetAxis(MoveHorizontalAxis), y + GetAxis(MoveVerticalAxis));
+        InputActions actions = input.Actions;
+        VirtualInput virtualInput = input.Virtual;
+
+        var move = new Vector2(
+            (actions.GetAxis(InputActions.Horizontal) ?? 0f) + virtualInput.GetAxis(MoveHorizontalAxis),
+            (actions.GetAxis(InputActions.Vertical) ?? 0f) + virtualInput.GetAxis(MoveVerticalAxis));
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         Move = move;
 
-        Vector2 look = new Vector2(GetAxis(LookHorizontalAxis), GetAxis(LookVerticalAxis)) * VirtualLookScale;
+        float dt = Engine.Current.Time.UnscaledDeltaTime;
+        Vector2 look = new Vector2(virtualInput.GetAxis(LookHorizontalAxis), virtualInput.GetAxis(LookVerticalAxis)) * VirtualLookScale
+            + new Vector2(input.GamepadAxisAny(GamepadAxis.RightX), input.GamepadAxisAny(GamepadAxis.RightY)) * (StickLookScale * dt);
         // A window's pointer settles over its first frames (it may report the corner, then where it
         // really is); those jumps are not the player looking round.
         float clock = (float)Engine.Current.Time.UnscaledTime;
@@ -103,31 +115,38 @@ public sealed class CharacterActions : IEngineSystem
 
         for (int a = 0; a < ActionCount; a++)
         {
-            bool now = false, down = false;
-            foreach (InputBinding b in bindings[a])
+            string name = names[a];
+            bool now = virtualInput.GetButton(name), down = virtualInput.GetButtonDown(name);
+            if (ownBindings[a] is { } own)
             {
-                if (b.Key != Key.None)
-                {
-                    now |= input.GetKey(b.Key);
-                    down |= input.GetKeyDown(b.Key);
-                }
-                if (b.Button is MouseButton mb)
-                {
-                    now |= input.GetMouseButton(mb);
-                    down |= input.GetMouseButtonDown(mb);
-                }
-                if (b.VirtualButton is { } name)
-                {
-                    now |= virtualButtons.TryGetValue(name, out bool v) && v;
-                    down |= virtualPressed.Contains(name);
-                }
+                foreach (InputBinding b in own) now |= Read(input, b);
+                down |= now && !held[a];
+            }
+            else
+            {
+                now |= actions.Get(name);
+                down |= actions.GetDown(name);
             }
             released[a] = held[a] && !now && !down;
-            pressed[a] = down || (now && !held[a]);
+            pressed[a] = down;
             held[a] = now || down;
         }
-        virtualPressed.Clear();
     }
+
+    private void Name(CharacterAction action, string name, params InputBinding[] own)
+    {
+        names[(int)action] = name;
+        if (own.Length > 0) ownBindings[(int)action] = own;
+    }
+
+    private static bool Read(InputState input, InputBinding b) => b.Kind switch
+    {
+        InputBindingKind.Key => input.GetKey((Key)b.Code),
+        InputBindingKind.Mouse => input.GetMouseButton((MouseButton)b.Code),
+        InputBindingKind.GamepadButton => input.GamepadButtonAny((GamepadButton)b.Code),
+        InputBindingKind.GamepadAxis => input.GamepadAxisAny((GamepadAxis)b.Code) * (b.Negative ? -1f : 1f) > 0.5f,
+        _ => false,
+    };
 
     private static bool HasPointerNews(InputState input)
     {
@@ -136,12 +155,5 @@ public sealed class CharacterActions : IEngineSystem
             if (e.Kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp) return true;
         }
         return false;
-    }
-
-    void IEngineSystem.SceneUnloaded(Scene scene)
-    {
-        axes.Clear();
-        virtualButtons.Clear();
-        virtualPressed.Clear();
     }
 }

@@ -4,11 +4,15 @@ namespace ConcreteCrown.Platform;
 
 /// <summary>
 /// What the player holds and did this frame: keys and mouse buttons held, pressed this frame and
-/// released this frame, the pointer's position and movement, and the wheel. A press and release
-/// that both arrive within one frame still show as pressed for that frame, and released the next.
+/// released this frame, the pointer's position and movement, the wheel, the touches (the mouse's
+/// left button is finger 0), gamepads, the virtual axes and buttons of on-screen controls, and the
+/// game's named actions. A press and release that both arrive within one frame still show as
+/// pressed for that frame, and released the next.
 /// </summary>
 public sealed class InputState
 {
+    public const int MaxGamepads = 4;
+
     private const int KeyCount = (int)Key.Grave + 1;
     private const int ButtonCount = 3;
 
@@ -21,6 +25,11 @@ public sealed class InputState
     private readonly bool[] buttonReleased = new bool[ButtonCount];
     private readonly bool[] buttonReleaseNextFrame = new bool[ButtonCount];
     private readonly List<InputEvent> events = [];
+    private readonly List<Finger> fingers = [];
+    private readonly Stack<Finger> spareFingers = new();
+    private readonly List<Touch> touches = [];
+    private readonly GamepadState[] gamepads = [new(), new(), new(), new()];
+    private InputActions? actions;
     private Vector2 lastPointer;
     private bool pointerSeen;
 
@@ -35,6 +44,33 @@ public sealed class InputState
     /// <summary>This frame's events, in order, for systems that need more than states.</summary>
     public IReadOnlyList<InputEvent> Events => events;
 
+    /// <summary>The mouse's left button acts as finger 0, so on-screen controls work without a touch screen.</summary>
+    public bool SimulateTouchWithMouse { get; set; } = true;
+
+    /// <summary>The fingers on the screen this frame, in the order they came down.</summary>
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public int TouchCount => touches.Count;
+
+    /// <summary>The named axes and buttons of on-screen controls.</summary>
+    public VirtualInput Virtual { get; } = new();
+
+    /// <summary>The game's named actions, their bindings kept in this engine's store.</summary>
+    public InputActions Actions
+    {
+        get
+        {
+            if (actions is not null) return actions;
+            Engine engine = Engine.Current;
+            if (!ReferenceEquals(engine.Input, this)) throw new InvalidOperationException("Input actions are reached through the current engine's input.");
+            actions = new InputActions(this, engine.Store);
+            actions.Update();
+            return actions;
+        }
+    }
+
+    public Touch GetTouch(int index) => touches[index];
+
     public bool GetKey(Key key) => held[(int)key];
 
     public bool GetKeyDown(Key key) => pressed[(int)key];
@@ -46,6 +82,42 @@ public sealed class InputState
     public bool GetMouseButtonDown(MouseButton button) => buttonPressed[(int)button];
 
     public bool GetMouseButtonUp(MouseButton button) => buttonReleased[(int)button];
+
+    public GamepadState Gamepad(int index) => gamepads[Math.Clamp(index, 0, MaxGamepads - 1)];
+
+    public bool AnyGamepadConnected
+    {
+        get
+        {
+            foreach (GamepadState g in gamepads)
+            {
+                if (g.Connected) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Whether any gamepad holds the button.</summary>
+    public bool GamepadButtonAny(GamepadButton button)
+    {
+        foreach (GamepadState g in gamepads)
+        {
+            if (g.GetButton(button)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The axis of whichever gamepad pushes it furthest.</summary>
+    public float GamepadAxisAny(GamepadAxis axis)
+    {
+        float best = 0f;
+        foreach (GamepadState g in gamepads)
+        {
+            float v = g.GetAxis(axis);
+            if (MathF.Abs(v) > MathF.Abs(best)) best = v;
+        }
+        return best;
+    }
 
     public bool AnyKeyDown
     {
@@ -80,6 +152,8 @@ public sealed class InputState
             buttonHeld[b] = false;
             buttonReleased[b] = true;
         }
+        foreach (GamepadState g in gamepads) g.BeginFrame();
+        BeginTouchFrame();
         Wheel = 0f;
         events.Clear();
         Backend.Poll(events);
@@ -92,6 +166,9 @@ public sealed class InputState
         }
         PointerDelta = PointerPosition - lastPointer;
         lastPointer = PointerPosition;
+        BuildTouches();
+        Virtual.BeginFrame();
+        actions?.Update();
     }
 
     /// <summary>Forgets everything held, as when the window loses focus.</summary>
@@ -104,6 +181,12 @@ public sealed class InputState
         for (int b = 0; b < ButtonCount; b++)
         {
             if (buttonHeld[b]) buttonReleaseNextFrame[b] = true;
+        }
+        foreach (GamepadState g in gamepads) g.ReleaseAll();
+        // Shown as cancelled in the next frame, since this one's touches were already read.
+        foreach (Finger f in fingers)
+        {
+            if (!f.Ended && !f.Canceled) f.CancelNextFrame = true;
         }
     }
 
@@ -138,6 +221,7 @@ public sealed class InputState
                 if (!buttonHeld[(int)e.Button]) buttonPressed[(int)e.Button] = true;
                 buttonHeld[(int)e.Button] = true;
                 buttonReleaseNextFrame[(int)e.Button] = false;
+                if (SimulateTouchWithMouse && e.Button == MouseButton.Left) FingerDown(0, e.Position);
                 break;
             case InputEventKind.PointerUp:
                 PointerPosition = e.Position;
@@ -147,14 +231,133 @@ public sealed class InputState
                     buttonHeld[(int)e.Button] = false;
                     buttonReleased[(int)e.Button] = true;
                 }
+                if (SimulateTouchWithMouse && e.Button == MouseButton.Left) FingerUp(0, e.Position);
                 break;
             case InputEventKind.PointerMove:
                 PointerPosition = e.Position;
+                if (SimulateTouchWithMouse) FingerMove(0, e.Position);
                 break;
             case InputEventKind.Wheel:
                 Wheel += e.Wheel;
                 break;
+            case InputEventKind.TouchDown:
+                FingerDown(e.Device, e.Position);
+                break;
+            case InputEventKind.TouchMove:
+                FingerMove(e.Device, e.Position);
+                break;
+            case InputEventKind.TouchUp:
+                FingerUp(e.Device, e.Position);
+                break;
+            case InputEventKind.TouchCancel:
+                if (FindFinger(e.Device) is { Ended: false } canceled) canceled.Canceled = true;
+                break;
+            case InputEventKind.GamepadButtonDown when (uint)e.Device < MaxGamepads:
+                gamepads[e.Device].Connected = true;
+                gamepads[e.Device].Down(e.Code);
+                break;
+            case InputEventKind.GamepadButtonUp when (uint)e.Device < MaxGamepads:
+                gamepads[e.Device].Up(e.Code);
+                break;
+            case InputEventKind.GamepadAxis when (uint)e.Device < MaxGamepads && (uint)e.Code < GamepadState.AxisCount:
+                gamepads[e.Device].Connected = true;
+                gamepads[e.Device].Raw[e.Code] = float.IsFinite(e.Value) ? Math.Clamp(e.Value, -1f, 1f) : 0f;
+                break;
+            case InputEventKind.GamepadConnected when (uint)e.Device < MaxGamepads:
+                gamepads[e.Device].Connected = true;
+                break;
+            case InputEventKind.GamepadDisconnected when (uint)e.Device < MaxGamepads:
+                gamepads[e.Device].ReleaseAll();
+                gamepads[e.Device].Connected = false;
+                break;
         }
+    }
+
+    private Finger? FindFinger(int id)
+    {
+        foreach (Finger f in fingers)
+        {
+            if (f.Id == id && !f.Ended && !f.Canceled) return f;
+        }
+        return null;
+    }
+
+    private void FingerDown(int id, Vector2 position)
+    {
+        if (FindFinger(id) is not null) return;
+        Finger f = spareFingers.Count > 0 ? spareFingers.Pop() : new Finger();
+        f.Id = id;
+        f.Position = f.FrameStart = f.Start = position;
+        f.Began = true;
+        f.Ended = f.Canceled = f.EndNextFrame = f.CancelNextFrame = false;
+        fingers.Add(f);
+    }
+
+    private void FingerMove(int id, Vector2 position)
+    {
+        if (FindFinger(id) is { } f) f.Position = position;
+    }
+
+    private void FingerUp(int id, Vector2 position)
+    {
+        if (FindFinger(id) is not { } f || f.EndNextFrame) return;
+        f.Position = position;
+        // A tap inside one frame still begins in this frame and ends in the next.
+        if (f.Began) f.EndNextFrame = true;
+        else f.Ended = true;
+    }
+
+    private void BeginTouchFrame()
+    {
+        for (int i = fingers.Count - 1; i >= 0; i--)
+        {
+            Finger f = fingers[i];
+            if (!f.Ended && !f.Canceled) continue;
+            fingers.RemoveAt(i);
+            spareFingers.Push(f);
+        }
+        foreach (Finger f in fingers)
+        {
+            f.Began = false;
+            f.FrameStart = f.Position;
+            if (f.CancelNextFrame)
+            {
+                f.CancelNextFrame = false;
+                f.EndNextFrame = false;
+                f.Canceled = true;
+                continue;
+            }
+            if (!f.EndNextFrame) continue;
+            f.EndNextFrame = false;
+            f.Ended = true;
+        }
+    }
+
+    private void BuildTouches()
+    {
+        touches.Clear();
+        foreach (Finger f in fingers)
+        {
+            TouchPhase phase = f.Began ? TouchPhase.Began
+                : f.Canceled ? TouchPhase.Canceled
+                : f.Ended ? TouchPhase.Ended
+                : f.Position != f.FrameStart ? TouchPhase.Moved
+                : TouchPhase.Stationary;
+            touches.Add(new Touch(f.Id, f.Position, f.Began ? Vector2.Zero : f.Position - f.FrameStart, phase, f.Start));
+        }
+    }
+
+    private sealed class Finger
+    {
+        public int Id;
+        public Vector2 Position;
+        public Vector2 FrameStart;
+        public Vector2 Start;
+        public bool Began;
+        public bool Ended;
+        public bool Canceled;
+        public bool EndNextFrame;
+        public bool CancelNextFrame;
     }
 }
 
@@ -183,4 +386,48 @@ public static class Input
 
     /// <summary>The back key of the platform (Escape on a desktop).</summary>
     public static bool BackPressed => State.GetKeyDown(Key.Escape);
+
+    public static IReadOnlyList<Touch> Touches => State.Touches;
+
+    public static int TouchCount => State.TouchCount;
+
+    public static Touch GetTouch(int index) => State.GetTouch(index);
+
+    public static VirtualInput Virtual => State.Virtual;
+
+    public static InputActions Actions => State.Actions;
+
+    /// <summary>
+    /// A named axis: a virtual axis of an on-screen control, plus the actions' axes ("Horizontal",
+    /// "Vertical", "Mouse X", "Mouse Y"). A name nothing has ever provided reads 0, reported once.
+    /// </summary>
+    public static float GetAxis(string name)
+    {
+        InputState s = State;
+        float? fromActions = s.Actions.GetAxis(name);
+        VirtualAxis? axis = s.Virtual.FindAxis(name);
+        if (axis is not null) return fromActions is { } a ? Math.Clamp(axis.Value + a, -1f, 1f) : axis.Value;
+        if (fromActions is { } value) return value;
+        if (!s.Virtual.IsKnown(name)) Log.WarningOnce($"No input axis is named '{name}'.");
+        return 0f;
+    }
+
+    /// <summary>A named button: a virtual button of an on-screen control or one of the game's actions.</summary>
+    public static bool GetButton(string name) => ButtonState(name, static (v, n) => v.GetButton(n), static (a, n) => a.Get(n));
+
+    public static bool GetButtonDown(string name) => ButtonState(name, static (v, n) => v.GetButtonDown(n), static (a, n) => a.GetDown(n));
+
+    public static bool GetButtonUp(string name) => ButtonState(name, static (v, n) => v.GetButtonUp(n), static (a, n) => a.GetUp(n));
+
+    private static bool ButtonState(string name, Func<VirtualInput, string, bool> virtualState, Func<InputActions, string, bool> actionState)
+    {
+        InputState s = State;
+        bool isAction = s.Actions.Exists(name);
+        if (!isAction && !s.Virtual.IsKnown(name))
+        {
+            Log.WarningOnce($"No input button is named '{name}'.");
+            return false;
+        }
+        return virtualState(s.Virtual, name) || (isAction && actionState(s.Actions, name));
+    }
 }

@@ -26,6 +26,18 @@ public sealed class NavAgent : Behaviour
     private float stoppingDistance;
     private float radius = 0.5f;
 
+    // The simulation's state, read and written by the crowd step.
+    internal Vector3 SurfacePosition;
+    internal Vector3 velocity;
+    internal Vector3 desiredVelocity;
+    internal Vector3 preferredVelocity;
+    internal Vector3 lastWritten = new(float.NaN);
+    internal int rect = -1;
+    internal NavArea? placedOn;
+    internal int nextCorner;
+    internal int slot = -1;
+    internal float blockedTime;
+
     public float Speed
     {
         get => speed;
@@ -52,7 +64,10 @@ public sealed class NavAgent : Behaviour
         set => stoppingDistance = float.IsFinite(value) ? Math.Max(0f, value) : stoppingDistance;
     }
 
-    /// <summary>The agent's body radius, used to keep agents apart.</summary>
+    /// <summary>
+    /// The agent's body radius: agents keep this far apart, and a body wider than the bake's
+    /// radius walks an area whose obstacles are widened for it.
+    /// </summary>
     public float Radius
     {
         get => radius;
@@ -126,29 +141,18 @@ public sealed class NavAgent : Behaviour
     /// Distance along the path to its end; infinite while it is unknown (no path, or one still
     /// being planned).
     /// </summary>
-    public float RemainingDistance
-    {
-        get
-        {
-            if (pathPending || !hasPath) return float.PositiveInfinity;
-            IReadOnlyList<Vector3> corners = path.Corners;
-            if (nextCorner >= corners.Count) return 0f;
-            return Vector3.Distance(SurfacePosition, corners[nextCorner]) + lengthAfter[nextCorner];
-        }
-    }
-
-    // The simulation's state, read and written by the crowd step.
-    internal Vector3 SurfacePosition;
-    internal Vector3 velocity;
-    internal Vector3 desiredVelocity;
-    internal Vector3 preferredVelocity;
-    internal Vector3 lastWritten = new(float.NaN);
-    internal int rect = -1;
-    internal int nextCorner;
-    internal int slot = -1;
-    internal float blockedTime;
+    public float RemainingDistance => pathPending || !hasPath ? float.PositiveInfinity : PathRemaining();
 
     internal NavPath PathBuffer => path;
+
+    /// <summary>Distance left along the path being followed, even while a new one is being planned.</summary>
+    internal float PathRemaining()
+    {
+        if (!hasPath) return 0f;
+        IReadOnlyList<Vector3> corners = path.Corners;
+        if (nextCorner >= corners.Count) return 0f;
+        return Vector3.Distance(SurfacePosition, corners[nextCorner]) + lengthAfter[nextCorner];
+    }
 
     /// <summary>
     /// Plans a path to <paramref name="target"/>. False when the agent is disabled, stands off the
@@ -233,16 +237,20 @@ public sealed class NavAgent : Behaviour
     /// <summary>Takes the agent onto the area near <paramref name="surfacePoint"/>; false when there is none within <paramref name="within"/>.</summary>
     internal bool Place(Vector3 surfacePoint, float within)
     {
-        NavArea area = system!.Area;
+        NavArea area = system!.AreaFor(radius);
+        // A wide body may stand well inside its widened obstacles when first placed.
+        within = MathF.Max(within, radius);
         if (area.NearestFlat(surfacePoint, within, Height + PlacementRadius, AreaMask, null, -1, out Vector3 point, out int found))
         {
             SurfacePosition = point;
             rect = found;
+            placedOn = area;
             IsOnNavMesh = true;
             return true;
         }
         SurfacePosition = surfacePoint;
         rect = -1;
+        placedOn = area;
         IsOnNavMesh = false;
         return false;
     }
@@ -251,8 +259,17 @@ public sealed class NavAgent : Behaviour
     {
         if (!UpdatePosition) return;
         Vector3 placed = SurfacePosition + new Vector3(0f, BaseOffset, 0f);
-        Transform.Position = placed;
-        lastWritten = Transform.Position;
+        Transform t = Transform;
+        if (t.Parent is null)
+        {
+            if (t.LocalPosition != placed) t.LocalPosition = placed;
+            lastWritten = placed;
+        }
+        else
+        {
+            t.Position = placed;
+            lastWritten = t.Position;
+        }
     }
 
     /// <summary>The velocity that follows the path at full speed, braking towards its end; advances past corners reached.</summary>
@@ -273,7 +290,7 @@ public sealed class NavAgent : Behaviour
             else break;
         }
         if (nextCorner >= corners.Count) return Vector3.Zero;
-        float remaining = RemainingDistance - stoppingDistance;
+        float remaining = PathRemaining() - stoppingDistance;
         if (remaining <= 1e-3f) return Vector3.Zero;
         Vector3 direction = corners[nextCorner] - p;
         direction.Y = 0f;

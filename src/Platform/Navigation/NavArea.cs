@@ -16,8 +16,9 @@ namespace ConcreteCrown.Platform;
 /// </para>
 /// <para>
 /// Limits: one surface per spot (where rectangles overlap, the highest wins, so there are no
-/// bridges over walkable ground), and rectangles or boxes turned by other than right angles are
-/// taken as their axis-aligned bounds.
+/// bridges over walkable ground); rectangles or boxes turned by other than right angles are
+/// taken as their axis-aligned bounds; only obstacles are widened by the agents' radius, not the
+/// outer edges of the area (in the city those edges meet roads or buildings).
 /// </para>
 /// </summary>
 internal sealed partial class NavArea
@@ -150,10 +151,13 @@ internal sealed partial class NavArea
         var cellArea = new int[nx * nz];
         Array.Fill(cellArea, -1);
 
-        // Lowest first, so the highest surface is the one that stays.
-        valid.Sort((a, b) => a.Height.CompareTo(b.Height));
-        foreach (WalkableRect w in valid)
+        // Lowest first, so the highest surface is the one that stays; at one height the later mark wins.
+        var order = new int[valid.Count];
+        for (int k = 0; k < order.Length; k++) order[k] = k;
+        Array.Sort(order, (a, b) => valid[a].Height != valid[b].Height ? valid[a].Height.CompareTo(valid[b].Height) : a.CompareTo(b));
+        foreach (int index in order)
         {
+            WalkableRect w = valid[index];
             int i0 = IndexOf(xs, w.MinX), i1 = IndexOf(xs, w.MaxX);
             int j0 = IndexOf(zs, w.MinZ), j1 = IndexOf(zs, w.MaxZ);
             for (int j = j0; j < j1; j++)

@@ -17,6 +17,7 @@ internal sealed class NavCrowd(NavigationSystem system)
     private const float Horizon = 2f;
     private const int TableSize = 1024;
     private const float KeepRightBias = 0.15f;
+    private const float MaxPiece = 0.25f;
 
     // Candidate directions as turns from the wanted one (radians), tried at full and half speed.
     private static readonly float[] Turns = [0f, 0.35f, -0.35f, 0.7f, -0.7f, 1.05f, -1.05f, 1.57f, -1.57f, 2.27f, -2.27f, MathF.PI];
@@ -54,12 +55,20 @@ internal sealed class NavCrowd(NavigationSystem system)
         int n = agents.Count;
         if (n == 0 || dt <= 0f) return;
         EnsureCapacity(n);
-        NavArea area = system.Area;
-
         for (int i = 0; i < n; i++)
         {
             NavAgent a = agents[i];
-            Follow(a);
+            NavArea area = system.AreaFor(a.Radius);
+            if (!ReferenceEquals(area, a.placedOn))
+            {
+                // A new bake (or a new radius) renumbers the rectangles and may block the old path:
+                // the agent finds its footing and its way again.
+                bool replan = a.placedOn is not null && a.HasPath && !a.PathPending;
+                a.rect = -1;
+                a.Place(a.SurfacePosition, NavAgent.PlacementRadius);
+                if (replan && a.IsOnNavMesh) system.RequestPath(a);
+            }
+            Follow(a, area);
             if (a.IsOnNavMesh) a.preferredVelocity = a.SteerAlongPath();
             else a.preferredVelocity = Vector3.Zero;
         }
@@ -73,23 +82,26 @@ internal sealed class NavCrowd(NavigationSystem system)
             a.desiredVelocity = a.AvoidOthers ? Avoid(i) : a.preferredVelocity;
         }
 
-        for (int i = 0; i < n; i++) Move(agents[i], area, dt);
-        for (int pass = 0; pass < 2; pass++) Separate(n, area);
+        for (int i = 0; i < n; i++) Move(agents[i], agents[i].placedOn!, dt);
+        for (int pass = 0; pass < 2; pass++) Separate(n);
 
         for (int i = 0; i < n; i++)
         {
             NavAgent a = agents[i];
             if (!a.IsOnNavMesh) continue;
-            a.WriteBack();
             if (a.UpdateRotation) Turn(a, dt);
+            a.WriteBack();
         }
     }
 
     /// <summary>Takes up where the object is when something other than the agent moved it.</summary>
-    private static void Follow(NavAgent a)
+    private static void Follow(NavAgent a, NavArea area)
     {
-        Vector3 placed = a.Transform.Position;
-        if (a.IsOnNavMesh && a.UpdatePosition && Vector3.DistanceSquared(placed, a.lastWritten) < 1e-8f) return;
+        Transform t = a.Transform;
+        Vector3 placed = t.Parent is null ? t.LocalPosition : t.Position;
+        // A changed area mask may also leave it standing where it may no longer walk.
+        bool allowed = a.rect >= 0 && area.InMask(a.rect, a.AreaMask);
+        if (a.IsOnNavMesh && allowed && a.UpdatePosition && Vector3.DistanceSquared(placed, a.lastWritten) < 1e-8f) return;
         a.Place(placed - new Vector3(0f, a.BaseOffset, 0f), a.IsOnNavMesh ? NavAgent.PlacementRadius : NavArea.StartSnapHorizontal);
     }
 
@@ -103,15 +115,19 @@ internal sealed class NavCrowd(NavigationSystem system)
         a.velocity = Axes.MoveTowards(a.velocity, a.desiredVelocity, a.Acceleration * dt);
         Vector3 step = a.velocity * dt;
         step.Y = 0f;
-        if (a.HasPath && !a.PathPending && a.nextCorner == a.Path.Corners.Count - 1)
+        if (a.HasPath && a.nextCorner == a.Path.Corners.Count - 1)
         {
             // Never past the halting point, however fast the last step.
-            float room = a.RemainingDistance - a.StoppingDistance;
+            float room = a.PathRemaining() - a.StoppingDistance;
             float length = step.Length();
-            if (length > room) step = room > 0f ? step * (room / length) : Vector3.Zero;
+            if (length > room)
+            {
+                step = room > 0f ? step * (room / length) : Vector3.Zero;
+                a.velocity = step / dt;
+            }
         }
         Vector3 wanted = step;
-        step = Slide(a, area, step);
+        step = SlideInPieces(a, area, step);
         if (Vector3.DistanceSquared(step, wanted) > 1e-8f)
         {
             // A wall took part of the step: drop that part of the velocity, and replan if it keeps happening.
@@ -127,6 +143,23 @@ internal sealed class NavCrowd(NavigationSystem system)
         {
             a.blockedTime = 0f;
         }
+    }
+
+    /// <summary>A long step (a fast agent in a long frame) goes in short pieces, so that it cannot hop over a thin wall.</summary>
+    private static Vector3 SlideInPieces(NavAgent a, NavArea area, Vector3 step)
+    {
+        float length = MathF.Sqrt(step.X * step.X + step.Z * step.Z);
+        if (length <= MaxPiece) return Slide(a, area, step);
+        int pieces = (int)MathF.Ceiling(length / MaxPiece);
+        Vector3 piece = step / pieces;
+        Vector3 moved = Vector3.Zero;
+        for (int k = 0; k < pieces; k++)
+        {
+            Vector3 done = Slide(a, area, piece);
+            moved += done;
+            if (done == Vector3.Zero) break;
+        }
+        return moved;
     }
 
     /// <summary>The part of a step that stays on the agent's area, trying each axis alone when the whole step does not.</summary>
@@ -146,11 +179,13 @@ internal sealed class NavCrowd(NavigationSystem system)
         if (r < 0) return false;
         if (a.rect >= 0 && r != a.rect && MathF.Abs(area.HeightOf(r) - area.HeightOf(a.rect)) > area.Settings.StepHeight) return false;
         a.rect = r;
-        a.SurfacePosition = new Vector3(x, area.HeightOf(r), z);
+        // Onto the rectangle itself: the border tolerance of the lookup must not let walkers creep outward.
+        (float minX, float maxX, float minZ, float maxZ) = area.RectBounds(r);
+        a.SurfacePosition = new Vector3(Math.Clamp(x, minX, maxX), area.HeightOf(r), Math.Clamp(z, minZ, maxZ));
         return true;
     }
 
-    private void Separate(int n, NavArea area)
+    private void Separate(int n)
     {
         for (int i = 0; i < n; i++)
         {
@@ -171,14 +206,14 @@ internal sealed class NavCrowd(NavigationSystem system)
                 // Two agents on one spot part along a fixed axis chosen by their slots.
                 Vector3 normal = dist > 1e-5f ? d / dist : ((i & 1) == 0 ? Vector3.UnitX : Vector3.UnitZ);
                 float push = (reach - dist) * 0.5f + 1e-4f;
-                Vector3 movedA = Slide(a, area, -normal * push);
-                Vector3 movedB = Slide(b, area, normal * push);
+                Vector3 movedA = Slide(a, a.placedOn!, -normal * push);
+                Vector3 movedB = Slide(b, b.placedOn!, normal * push);
                 // Against a wall, the other one takes the whole push.
                 float shortfall = push * 2f - (movedA.Length() + movedB.Length());
                 if (shortfall > 1e-5f)
                 {
-                    if (movedA.LengthSquared() < push * push * 0.25f) Slide(b, area, normal * shortfall);
-                    else Slide(a, area, -normal * shortfall);
+                    if (movedA.LengthSquared() < push * push * 0.25f) Slide(b, b.placedOn!, normal * shortfall);
+                    else Slide(a, a.placedOn!, -normal * shortfall);
                 }
             }
         }
@@ -195,6 +230,8 @@ internal sealed class NavCrowd(NavigationSystem system)
 
         Vector2 pref = new(preferred.X, preferred.Z);
         Vector2 current = new(a.velocity.X, a.velocity.Z);
+        // The usual case: nobody is in the way, so the wanted velocity stands.
+        if (SoonestContact(i, pref, current) >= Horizon) return preferred;
         Vector2 heading = pref / wantedSpeed;
         Vector2 best = pref;
         float bestScore = float.PositiveInfinity;
@@ -222,6 +259,16 @@ internal sealed class NavCrowd(NavigationSystem system)
 
     private float Score(int i, Vector2 candidate, Vector2 pref, Vector2 current, float wantedSpeed)
     {
+        float soonest = SoonestContact(i, candidate, current);
+        float offWanted = Vector2.Distance(candidate, pref) / wantedSpeed;
+        float offCurrent = Vector2.Distance(candidate, current) / wantedSpeed;
+        float danger = soonest >= Horizon ? 0f : (Horizon - soonest) / MathF.Max(soonest, 0.05f);
+        return offWanted + 0.3f * offCurrent + 0.6f * danger;
+    }
+
+    /// <summary>How soon walking at <paramref name="candidate"/> would touch a neighbour (<see cref="Horizon"/> when not within it).</summary>
+    private float SoonestContact(int i, Vector2 candidate, Vector2 current)
+    {
         NavAgent a = agents[i];
         float soonest = Horizon;
         var pa = new Vector2(a.SurfacePosition.X, a.SurfacePosition.Z);
@@ -236,10 +283,7 @@ internal sealed class NavCrowd(NavigationSystem system)
             float t = TimeToContact(d, relative, a.Radius + b.Radius + 0.05f);
             if (t < soonest) soonest = t;
         }
-        float offWanted = Vector2.Distance(candidate, pref) / wantedSpeed;
-        float offCurrent = Vector2.Distance(candidate, current) / wantedSpeed;
-        float danger = soonest >= Horizon ? 0f : (Horizon - soonest) / MathF.Max(soonest, 0.05f);
-        return offWanted + 0.3f * offCurrent + 0.6f * danger;
+        return soonest;
     }
 
     /// <summary>When a body at <paramref name="d"/> comes within <paramref name="reach"/> at relative velocity <paramref name="v"/>; 0 when already touching and closing in.</summary>
@@ -260,8 +304,11 @@ internal sealed class NavCrowd(NavigationSystem system)
         Vector3 v = a.velocity;
         if (v.X * v.X + v.Z * v.Z < 0.01f) return;
         Transform t = a.Transform;
+        Quaternion now = t.Parent is null ? t.LocalRotation : t.Rotation;
         Quaternion target = Axes.LookRotation(new Vector3(v.X, 0f, v.Z));
-        t.Rotation = Axes.RotateTowards(t.Rotation, target, a.AngularSpeed * dt);
+        // Already facing the way: leave the placement untouched.
+        if (MathF.Abs(Quaternion.Dot(now, target)) > 0.9999999f) return;
+        t.Rotation = Axes.RotateTowards(now, target, a.AngularSpeed * dt);
     }
 
     private void EnsureCapacity(int n)

@@ -6,7 +6,8 @@ namespace ConcreteCrown.Platform;
 /// Queries on the walkable area of the loaded scene: the nearest walkable point, paths, the
 /// triangles of the whole area and random points. The area is baked from the scene's
 /// <see cref="NavWalkable"/> and <see cref="NavObstacle"/> components the first time it is
-/// needed after they change (a scene load, say), or at once on <see cref="Bake"/>.
+/// needed after they change (a scene load, say), or at once on <see cref="Bake"/>. Moving a
+/// mark's object after the bake is not noticed: bake again when the layout moves.
 /// </summary>
 public static class Navigation
 {
@@ -62,12 +63,14 @@ public static class Navigation
     /// <summary>
     /// Fills <paramref name="path"/> with the walking route between two points over the areas of
     /// <paramref name="areaMask"/>: complete, partial (to the reachable point closest to a target
-    /// that is cut off) or invalid (the start is off the area). True unless it is invalid.
+    /// that is cut off) or invalid (the start is off the area). A start or target a little off the
+    /// area (within about a metre, and a body's height above or below it) is taken onto it. True
+    /// unless the path is invalid.
     /// </summary>
     public static bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavPath path) =>
         System.CalculatePath(from, to, areaMask, path);
 
-    /// <summary>The whole walkable area as triangles.</summary>
+    /// <summary>The whole walkable area as triangles (shared between callers until the next bake: read it, do not change it).</summary>
     public static NavTriangulation CalculateTriangulation() => System.CalculateTriangulation();
 
     /// <summary>A point spread evenly over the walkable area of <paramref name="areaMask"/>; false when that area is empty.</summary>

@@ -11,11 +11,16 @@ public sealed class NavigationSystem : IEngineSystem
 {
     public const int DefaultPlanningBudget = 40_000;
 
+    private const float WideBodyStep = 0.5f;
+
     private readonly List<WalkableRect> walkables = [];
     private readonly List<ObstacleBox> obstacles = [];
     private readonly List<NavAgent> pending = [];
+    private readonly Dictionary<float, NavArea> wideAreas = [];
     private readonly NavCrowd crowd;
     private NavArea? area;
+    private NavArea? triangulatedArea;
+    private NavTriangulation? triangulation;
     private int builtVersion = int.MinValue;
     private bool settingsChanged;
     private int planningLeft = DefaultPlanningBudget;
@@ -57,6 +62,11 @@ public sealed class NavigationSystem : IEngineSystem
 
     public IReadOnlyList<NavAgent> Agents => crowd.Agents;
 
+    /// <summary>Paths planned for agents, and the search steps they took (for figures).</summary>
+    public long PlannedPaths { get; private set; }
+
+    public long PlanningSteps { get; private set; }
+
     internal NavArea Area
     {
         get
@@ -64,6 +74,24 @@ public sealed class NavigationSystem : IEngineSystem
             if (area is null || settingsChanged || builtVersion != Navigation.ChangeVersion) Bake();
             return area!;
         }
+    }
+
+    /// <summary>
+    /// The area for a body of <paramref name="radius"/>: the shared one for bodies no wider than
+    /// <see cref="AgentRadius"/>, else one baked with obstacles widened further (in half-metre
+    /// steps), so that a tank keeps its bulk clear of buildings.
+    /// </summary>
+    internal NavArea AreaFor(float radius)
+    {
+        NavArea shared = Area;
+        if (radius <= agentRadius + 0.05f) return shared;
+        float widened = MathF.Ceiling(radius / WideBodyStep) * WideBodyStep;
+        if (!wideAreas.TryGetValue(widened, out NavArea? wide))
+        {
+            wide = NavArea.Build(walkables, obstacles, new NavBakeSettings { AgentRadius = widened, AgentHeight = agentHeight, StepHeight = stepHeight });
+            wideAreas[widened] = wide;
+        }
+        return wide;
     }
 
     /// <summary>Bakes the area from the loaded scenes' active marks, now.</summary>
@@ -75,6 +103,7 @@ public sealed class NavigationSystem : IEngineSystem
         foreach (NavWalkable w in GameObject.FindObjectsOfType<NavWalkable>()) walkables.Add(ToWorld(w));
         foreach (NavObstacle o in GameObject.FindObjectsOfType<NavObstacle>()) obstacles.Add(ToWorld(o));
         area = NavArea.Build(walkables, obstacles, new NavBakeSettings { AgentRadius = agentRadius, AgentHeight = agentHeight, StepHeight = stepHeight });
+        wideAreas.Clear();
         builtVersion = version;
         settingsChanged = false;
         BakeCount++;
@@ -97,7 +126,17 @@ public sealed class NavigationSystem : IEngineSystem
         return Area.FindPath(from, to, areaMask, path, out _) != NavPathStatus.Invalid;
     }
 
-    public NavTriangulation CalculateTriangulation() => Area.Triangulate();
+    /// <summary>The whole area as triangles; one shared answer per bake, so callers must not change its arrays.</summary>
+    public NavTriangulation CalculateTriangulation()
+    {
+        NavArea current = Area;
+        if (triangulation is null || !ReferenceEquals(triangulatedArea, current))
+        {
+            triangulation = current.Triangulate();
+            triangulatedArea = current;
+        }
+        return triangulation;
+    }
 
     public bool RandomPoint(out Vector3 point, int areaMask) => Area.RandomPoint(areaMask, out point);
 
@@ -148,8 +187,10 @@ public sealed class NavigationSystem : IEngineSystem
 
     private bool Plan(NavAgent agent)
     {
-        NavPathStatus status = Area.FindPath(agent.SurfacePosition, agent.Destination, agent.AreaMask, agent.PathBuffer, out int expansions);
+        NavPathStatus status = AreaFor(agent.Radius).FindPath(agent.SurfacePosition, agent.Destination, agent.AreaMask, agent.PathBuffer, out int expansions);
         planningLeft -= Math.Max(1, expansions);
+        PlannedPaths++;
+        PlanningSteps += expansions;
         agent.AcceptPath(status);
         return status != NavPathStatus.Invalid;
     }

@@ -48,6 +48,12 @@ public sealed partial class PhysicsWorld
             }
             own.Position = t.Position.ToJ();
             own.Orientation = t.Rotation.ToJ();
+            if (!c.movedWhileStatic)
+            {
+                c.movedWhileStatic = true;
+                staticTreeDirty = true;
+            }
+            movingTreeDirty = true;
             return;
         }
         if (c.attached is not { } rb) return;
@@ -77,6 +83,7 @@ public sealed partial class PhysicsWorld
         int version = t.Version;
         if (version == rb.writtenVersion) return;
         rb.writtenVersion = version;
+        movingTreeDirty = true;
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;
         if (rb.IsKinematic)
@@ -112,7 +119,8 @@ public sealed partial class PhysicsWorld
             bodiesOrderDirty = false;
         }
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
-        world.Step(dt, multiThread: false);
+        world.Step(dt, multiThread: MultiThreaded);
+        movingTreeDirty = true;
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         syncedStamp = Transform.ChangeStamp;
         DetectTriggers();
@@ -143,9 +151,10 @@ public sealed partial class PhysicsWorld
             body.SetActivationState(true);
         }
 
-        // Sweep bodies that would cover more than half their size in a step.
+        // Sweep bodies that would cover more than a tenth of their size in a step: the library lets
+        // faster ones sink into what they hit before pushing them back out.
         Vector3 v = body.Velocity.ToNumerics();
-        bool sweep = rb.ContinuousCollision || v.Length() * dt > rb.minimumExtent;
+        bool sweep = rb.ContinuousCollision || v.Length() * dt > 0.2f * rb.minimumExtent;
         if (body.EnableCcd != sweep) body.EnableCcd = sweep;
         rb.preStepVelocity = v;
         rb.preStepAngularVelocity = body.AngularVelocity.ToNumerics();

@@ -17,7 +17,7 @@ public static class Effects
             {
                 Burst = 6, LifeMin = 0.04f, LifeMax = 0.07f, SpeedMin = 2f, SpeedMax = 6f, Spread = 18f, StartSize = 0.22f, EndSize = 0.05f,
                 StartColor = new Color(1f, 0.9f, 0.5f), EndColor = new Color(1f, 0.45f, 0.1f, 0f), Additive = true,
-                FlashColor = new Color(1f, 0.75f, 0.4f) * 3f, FlashRange = 6f, FlashTime = 0.06f,
+                FlashColor = new Color(1f, 0.75f, 0.4f) * 1.2f, FlashRange = 4.5f, FlashTime = 0.06f,
             },
             new ParticleEffect
             {
@@ -49,14 +49,14 @@ public static class Effects
         Register(EffectNames.Explosion,
             new ParticleEffect
             {
-                Burst = 40, LifeMin = 0.35f, LifeMax = 0.8f, SpeedMin = 2f, SpeedMax = 9f, StartSize = 1.2f, EndSize = 2.6f, Drag = 3f, Gravity = -2f, Radius = 0.6f,
-                StartColor = new Color(1f, 0.85f, 0.4f), EndColor = new Color(0.9f, 0.25f, 0.05f, 0f), Additive = true,
-                FlashColor = new Color(1f, 0.6f, 0.25f) * 6f, FlashRange = 25f, FlashTime = 0.5f,
+                Burst = 32, LifeMin = 0.35f, LifeMax = 0.8f, SpeedMin = 3f, SpeedMax = 10f, StartSize = 1.2f, EndSize = 3f, Drag = 4f, Gravity = -2f, Radius = 0.6f,
+                StartColor = new Color(1f, 0.85f, 0.4f), EndColor = new Color(0.85f, 0.22f, 0.03f, 0f), Additive = true,
+                FlashColor = new Color(1f, 0.6f, 0.25f) * 3f, FlashRange = 22f, FlashTime = 0.45f,
             },
             new ParticleEffect
             {
-                Burst = 24, LifeMin = 1.8f, LifeMax = 3.5f, SpeedMin = 1f, SpeedMax = 4f, Spread = 80f, StartSize = 1.2f, EndSize = 4.5f, Drag = 1.2f, Gravity = -1.5f, Radius = 0.8f,
-                StartColor = new Color(0.2f, 0.18f, 0.16f, 0.85f), EndColor = new Color(0.45f, 0.44f, 0.42f, 0f),
+                Burst = 18, LifeMin = 2f, LifeMax = 4f, SpeedMin = 2f, SpeedMax = 5f, Spread = 70f, StartSize = 1.2f, EndSize = 4f, Drag = 1.5f, Gravity = -1.2f, Radius = 0.8f,
+                StartColor = new Color(0.16f, 0.15f, 0.14f, 0.7f), EndColor = new Color(0.5f, 0.5f, 0.5f, 0f),
             },
             new ParticleEffect
             {

@@ -79,6 +79,16 @@ public sealed class Image : Graphic
     /// <summary>Canvas units per picture pixel for a sliced image's borders.</summary>
     public float SliceScale { get; set; } = 1f;
 
+    /// <summary>A sliced picture drawn behind the image (a soft shadow), reaching past its rectangle by <see cref="UnderlayExtent"/>.</summary>
+    public Picture? Underlay { get; set; }
+
+    public Vector4 UnderlaySlice { get; set; }
+
+    /// <summary>How far the underlay reaches past each side: left, bottom, right, top (canvas units).</summary>
+    public Vector4 UnderlayExtent { get; set; }
+
+    public Color UnderlayColor { get; set; } = Color.White;
+
     /// <summary>Sets the fill origin from a radial origin.</summary>
     public void SetFillOrigin(FillOrigin360 origin) => FillOrigin = (int)origin;
 
@@ -88,11 +98,18 @@ public sealed class Image : Graphic
         if (r.Width <= 0f || r.Height <= 0f) return;
         Matrix3x2 m = RectTransform.LocalToScreen;
         Color c = DrawColor;
+        if (Underlay is not null)
+        {
+            Vector4 e = UnderlayExtent;
+            var under = new Rect(r.X - e.X, r.Y - e.Y, r.Width + e.X + e.Z, r.Height + e.Y + e.W);
+            Color uc = UnderlayColor;
+            PopulateSliced(list, Underlay, UnderlaySlice, 1f, under, m, uc.WithAlpha(uc.A * c.A / MathF.Max(0.001f, Color.A)));
+        }
         if (PreserveAspect && Picture is not null && Type != ImageType.Sliced) r = FitAspect(r, Picture.Width / (float)Picture.Height);
         switch (Type)
         {
             case ImageType.Sliced when Picture is not null && SliceBorder != Vector4.Zero:
-                PopulateSliced(list, r, m, c);
+                PopulateSliced(list, Picture, SliceBorder, SliceScale, r, m, c);
                 break;
             case ImageType.Filled:
                 PopulateFilled(list, r, m, c);
@@ -173,6 +190,16 @@ public sealed class Image : Graphic
     {
         float a = fillAmount;
         if (a <= 0f) return;
+        if (Picture is not null && SliceBorder != Vector4.Zero && FillMethod != FillMethod.Radial360)
+        {
+            // A sliced bar shortens and keeps its rounded ends, as meters should.
+            bool fromEnd = FillOrigin == 1;
+            Rect part = FillMethod == FillMethod.Horizontal
+                ? new Rect(fromEnd ? r.XMax - r.Width * a : r.X, r.Y, r.Width * a, r.Height)
+                : new Rect(r.X, fromEnd ? r.YMax - r.Height * a : r.Y, r.Width, r.Height * a);
+            PopulateSliced(list, Picture, SliceBorder, SliceScale, part, m, c);
+            return;
+        }
         switch (FillMethod)
         {
             case FillMethod.Horizontal:
@@ -200,11 +227,9 @@ public sealed class Image : Graphic
         }
     }
 
-    private void PopulateSliced(UiDrawList list, Rect r, Matrix3x2 m, Color c)
+    private static void PopulateSliced(UiDrawList list, Picture p, Vector4 b, float scale, Rect r, Matrix3x2 m, Color c)
     {
-        Picture p = Picture!;
-        Vector4 b = SliceBorder;
-        float left = b.X * SliceScale, bottom = b.Y * SliceScale, right = b.Z * SliceScale, top = b.W * SliceScale;
+        float left = b.X * scale, bottom = b.Y * scale, right = b.Z * scale, top = b.W * scale;
         // A rectangle smaller than its borders shrinks them evenly rather than folding over.
         float kx = left + right > r.Width ? r.Width / (left + right) : 1f;
         float ky = bottom + top > r.Height ? r.Height / (bottom + top) : 1f;

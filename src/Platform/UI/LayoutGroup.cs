@@ -141,6 +141,13 @@ public abstract class LinearLayoutGroup : LayoutGroup
             for (int i = 0; i < n; i++) sizes[i] += spare * Flexible(items[i], axis) / flexibleTotal;
             used += spare;
         }
+        else if (controlMain && contentTotal > 0f && contentTotal + spacingTotal > available)
+        {
+            // Too many to fit at their preferred sizes: a group that sizes its children shrinks them alike.
+            float k = MathF.Max(0f, available - spacingTotal) / contentTotal;
+            for (int i = 0; i < n; i++) sizes[i] *= k;
+            used = contentTotal * k;
+        }
         used += spacingTotal;
         float along = axis == 0 ? ChildAlignment.Horizontal() : ChildAlignment.Vertical();
         float acrossFraction = axis == 0 ? ChildAlignment.Vertical() : ChildAlignment.Horizontal();

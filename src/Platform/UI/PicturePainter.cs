@@ -9,7 +9,23 @@ namespace ConcreteCrown.Platform;
 /// </summary>
 public sealed class PicturePainter(Picture target)
 {
+    private Vector2 turnAbout;
+    private float turnDegrees;
+    private float turnScale = 1f;
+
     public Picture Target { get; } = target;
+
+    /// <summary>Turns and scales every shape painted from now on about a point (colours stay in picture space).</summary>
+    public PicturePainter Turn(Vector2 about, float degrees, float scale = 1f)
+    {
+        turnAbout = about;
+        turnDegrees = degrees;
+        turnScale = scale;
+        return this;
+    }
+
+    private Func<Vector2, float> Placed(Func<Vector2, float> shape) =>
+        turnDegrees == 0f && turnScale == 1f ? shape : Sdf.Transform(shape, turnAbout, turnDegrees, turnScale);
 
     /// <summary>Fills a shape, with an outline of <paramref name="outlineWidth"/> pixels around it when given a colour.</summary>
     public PicturePainter Fill(Func<Vector2, float> shape, Color fill, Color? outline = null, float outlineWidth = 0f)
@@ -30,6 +46,7 @@ public sealed class PicturePainter(Picture target)
     public PicturePainter Shadow(Func<Vector2, float> shape, Color colour, float blur)
     {
         blur = MathF.Max(0.5f, blur);
+        shape = Placed(shape);
         for (int y = 0; y < Target.Height; y++)
         {
             for (int x = 0; x < Target.Width; x++)
@@ -51,6 +68,7 @@ public sealed class PicturePainter(Picture target)
 
     private void Paint(Func<Vector2, float> shape, Func<Vector2, float, Color> colour, float grow)
     {
+        shape = Placed(shape);
         for (int y = 0; y < Target.Height; y++)
         {
             for (int x = 0; x < Target.Width; x++)

@@ -92,6 +92,18 @@ public static class Sdf
 
     public static Func<Vector2, float> Intersect(Func<Vector2, float> a, Func<Vector2, float> b) => p => MathF.Max(a(p), b(p));
 
+    /// <summary>The shape turned by <paramref name="degrees"/> (clockwise on screen) and scaled about a point.</summary>
+    public static Func<Vector2, float> Transform(Func<Vector2, float> shape, Vector2 about, float degrees, float scale = 1f)
+    {
+        float a = -degrees * Axes.Deg2Rad, c = MathF.Cos(a), s = MathF.Sin(a);
+        float k = 1f / MathF.Max(1e-4f, scale);
+        return p =>
+        {
+            Vector2 d = (p - about) * k;
+            return shape(about + new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c)) * scale;
+        };
+    }
+
     /// <summary>The shape grown (positive) or shrunk (negative) by a distance.</summary>
     public static Func<Vector2, float> Offset(Func<Vector2, float> shape, float by) => p => shape(p) - by;
 }

@@ -9,11 +9,20 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn;
     private ToggleGroup? group;
+    private Graphic? mark;
 
     public UiEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>The mark shown while on (a tick, a highlight).</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => mark;
+        set
+        {
+            mark = value;
+            ShowMark();
+        }
+    }
 
     public bool IsOn
     {
@@ -77,7 +86,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void ShowMark()
     {
-        Graphic? g = Graphic;
-        if (g is not null && IsAlive(g)) g.RendererAlpha = isOn ? 1f : 0f;
+        if (mark is not null && IsAlive(mark)) mark.RendererAlpha = isOn ? 1f : 0f;
     }
 }

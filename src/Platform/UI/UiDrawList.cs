@@ -22,11 +22,12 @@ public struct UiGlyph
 
 public enum UiDrawKind
 {
-    Triangles,
+    /// <summary>Four corners per shape (a triangle repeats its last corner), drawn as two triangles 0-1-2 and 0-2-3.</summary>
+    Quads,
     Glyphs,
 }
 
-/// <summary>A run of triangles with one picture (none: plain colour), or a run of characters, under one clip.</summary>
+/// <summary>A run of quads with one picture (none: plain colour), or a run of characters, under one clip.</summary>
 public struct UiDrawCommand
 {
     public UiDrawKind Kind;
@@ -80,20 +81,19 @@ public sealed class UiDrawList
     /// <summary>A four-cornered shape (corners in order around it) with its picture coordinates.</summary>
     public void AddQuad(Picture? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color)
     {
-        Begin(UiDrawKind.Triangles, texture, 6);
+        Begin(UiDrawKind.Quads, texture, 4);
         Push(p0, uv0, color);
         Push(p1, uv1, color);
-        Push(p2, uv2, color);
-        Push(p0, uv0, color);
         Push(p2, uv2, color);
         Push(p3, uv3, color);
     }
 
     public void AddTriangle(Picture? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 uv0, Vector2 uv1, Vector2 uv2, Color color)
     {
-        Begin(UiDrawKind.Triangles, texture, 3);
+        Begin(UiDrawKind.Quads, texture, 4);
         Push(p0, uv0, color);
         Push(p1, uv1, color);
+        Push(p2, uv2, color);
         Push(p2, uv2, color);
     }
 
@@ -120,7 +120,7 @@ public sealed class UiDrawList
         {
             Kind = kind,
             Texture = texture,
-            First = kind == UiDrawKind.Triangles ? vertexCount : glyphCount,
+            First = kind == UiDrawKind.Quads ? vertexCount : glyphCount,
             Count = count,
             Clipped = clipped,
             Clip = clip,

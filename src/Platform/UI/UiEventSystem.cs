@@ -38,7 +38,7 @@ public sealed class UiEventSystem : IEngineSystem
         get
         {
             Engine e = Engine.Current;
-            return e.GetOrAddSystem(() => new UiEventSystem(e));
+            return e.GetSystem<UiEventSystem>() ?? e.AddSystem(new UiEventSystem(e));
         }
     }
 

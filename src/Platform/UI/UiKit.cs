@@ -20,20 +20,17 @@ public static class UiKit
     public static Image Panel(RectTransform parent, string name, Color? colour = null, bool shadow = false, bool border = false)
     {
         RectTransform rt = RectTransform.Create(name, parent);
-        if (shadow)
-        {
-            RectTransform s = RectTransform.Create("Shadow", rt).Stretch(-18f, -24f, -18f, -12f);
-            Image si = s.GameObject.AddComponent<Image>();
-            si.Picture = UiTheme.ShadowPicture;
-            si.Type = ImageType.Sliced;
-            si.SliceBorder = UiTheme.ShadowSlice;
-            si.RaycastTarget = false;
-        }
         Image image = rt.GameObject.AddComponent<Image>();
         image.Picture = border ? UiTheme.BorderedPanelPicture : UiTheme.PanelPicture;
         image.Type = ImageType.Sliced;
         image.SliceBorder = UiTheme.PanelSlice;
         image.Color = colour ?? UiTheme.Panel;
+        if (shadow)
+        {
+            image.Underlay = UiTheme.ShadowPicture;
+            image.UnderlaySlice = UiTheme.ShadowSlice;
+            image.UnderlayExtent = new Vector4(18f, 24f, 18f, 12f);
+        }
         return image;
     }
 
@@ -146,6 +143,8 @@ public static class UiKit
         RectTransform fillRect = RectTransform.Create("Fill", rt).Stretch(2f, 2f, 2f, 2f);
         Image fill = fillRect.GameObject.AddComponent<Image>();
         fill.Picture = UiTheme.PillPicture;
+        fill.SliceBorder = UiTheme.PillSlice;
+        fill.SliceScale = 0.6f;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = amount;
@@ -162,7 +161,8 @@ public static class UiKit
         face.Color = Color.Clear;
         rt.GameObject.AddComponent<RectMask>();
         content = RectTransform.Create("Content", rt);
-        content.AnchorMin = new Vector2(0f, 1f);
+        // Stretched across the axis that does not scroll, so a layout inside can size its children to the view.
+        content.AnchorMin = new Vector2(0f, horizontal && !vertical ? 0f : 1f);
         content.AnchorMax = new Vector2(horizontal ? 0f : 1f, 1f);
         content.Pivot = new Vector2(0f, 1f);
         content.SizeDelta = Vector2.Zero;

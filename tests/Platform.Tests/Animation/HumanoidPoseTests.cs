@@ -50,6 +50,21 @@ public sealed class HumanoidPoseTests
     }
 
     [Fact]
+    public void AModelAddedAfterTheAnimatorStartedIsFoundAndPosed()
+    {
+        using HeadlessHost host = RigFixture.Host(Blend(0f));
+        Animator animator = RigFixture.AnimatorOf(host);
+        animator.SetBool("Go", true);
+        host.Step(5);
+        Assert.Null(animator.Rig);
+        var model = new GameObject("Model", animator.Transform);
+        RigFixture.BuildBones(model);
+        host.Step(40);
+        Assert.NotNull(animator.Rig);
+        Assert.Equal(40f, ThighAngle(host), 1);
+    }
+
+    [Fact]
     public void ArmsHeldOutAtRestAreStraightenedToHang()
     {
         var c = new AnimatorController("Straight");

@@ -207,4 +207,50 @@ public sealed class MovementTests
         }
         Assert.True(player.Transform.Position.X > 1.5f);
     }
+
+    [Theory]
+    [InlineData("rebound key")]
+    [InlineData("virtual button")]
+    [InlineData("gamepad")]
+    public void Jump_answers_the_engines_actions_rebinding_and_on_screen_buttons(string how)
+    {
+        using HeadlessHost host = CharacterFixture.Load(() =>
+        {
+            CharacterFixture.Ground();
+            CharacterFixture.Player(Vector3.Zero);
+        });
+        var player = GameObject.FindObjectOfType<ThirdPersonController>()!;
+        host.Step(5);
+        switch (how)
+        {
+            case "rebound key":
+                CharacterActions.Current.Bind(CharacterAction.Jump, InputBinding.Of(Key.J));
+                Assert.Equal([InputBinding.Of(Key.J)], Engine.Current.Input.Actions.GetBindings(InputActions.Jump));
+                host.TapKey(Key.Space);
+                host.Step(5);
+                Assert.True(player.Transform.Position.Y < 0.01f, "the old key still jumps");
+                host.TapKey(Key.J);
+                break;
+            case "virtual button":
+                CharacterActions.Current.SetButton(InputActions.Jump, true);
+                host.Step();
+                CharacterActions.Current.SetButton(InputActions.Jump, false);
+                break;
+            default:
+                host.Engine.Input.Backend = new ScriptedInputBackend();
+                var pad = (ScriptedInputBackend)host.Engine.Input.Backend;
+                pad.Enqueue(InputEvent.GamepadConnected(0));
+                pad.Enqueue(InputEvent.GamepadButtonDown(0, GamepadButton.South));
+                host.Step();
+                pad.Enqueue(InputEvent.GamepadButtonUp(0, GamepadButton.South));
+                break;
+        }
+        float peak = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            peak = MathF.Max(peak, player.Transform.Position.Y);
+        }
+        Assert.True(peak > 0.5f, $"no jump by {how}");
+    }
 }

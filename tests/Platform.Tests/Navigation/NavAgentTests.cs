@@ -276,25 +276,175 @@ public sealed class NavAgentTests
     }
 
     [Fact]
-    public void PathRequestsBeyondTheFrameBudgetWaitTheirTurnAndAreReadySoon()
+    public void PathRequestsBeyondTheFrameBudgetWaitTheirTurnInOrder()
     {
         using HeadlessHost host = PlazaWithBuilding();
         NavigationSystem nav = Nav.System;
         var agents = new List<NavAgent>();
         for (int i = 0; i < 30; i++) agents.Add(Agent(new Vector3(-18f, 0f, -14f + i)));
-        nav.PlanningBudget = 60;
+        // No budget left this frame: every request waits.
+        nav.PlanningBudget = 0;
         host.Step();
 
         foreach (NavAgent a in agents) Assert.True(a.SetDestination(new Vector3(18f, 0f, 0f)));
 
-        Assert.Contains(agents, a => a.PathPending);
-        foreach (NavAgent a in agents.Where(a => a.PathPending))
+        Assert.All(agents, a => Assert.True(a.PathPending && !a.HasPath && float.IsPositiveInfinity(a.RemainingDistance)));
+        Assert.All(agents, a => Assert.Equal(Vector3.Zero, a.DesiredVelocity));
+
+        // Even without a budget the first in line is served each frame, so nobody starves.
+        host.Step();
+        Assert.False(agents[0].PathPending);
+        Assert.True(agents[0].HasPath && float.IsFinite(agents[0].RemainingDistance));
+        Assert.All(agents.Skip(1), a => Assert.True(a.PathPending));
+
+        // With the usual budget the rest are ready on the next frame.
+        nav.PlanningBudget = NavigationSystem.DefaultPlanningBudget;
+        host.Step();
+        Assert.All(agents, a => Assert.True(!a.PathPending && a.HasPath && a.PathStatus == NavPathStatus.Complete));
+    }
+
+    [Fact]
+    public void BuildingPutUpInItsWayIsWalkedAround()
+    {
+        using HeadlessHost host = Load(() => Walkable(Vector3.Zero, 60f, 30f));
+        NavAgent agent = Agent(new Vector3(-25f, 0f, 0f));
+        var target = new Vector3(25f, 0f, 0f);
+        agent.SetDestination(target);
+        host.RunFor(1f);
+
+        // Its straight way is now blocked; the area is baked again on the next step.
+        Building(Vector3.Zero, 6f, 16f);
+        for (int frame = 0; frame < 60 * 25; frame++)
         {
-            Assert.True(float.IsPositiveInfinity(a.RemainingDistance));
-            Assert.False(a.HasPath);
+            host.Step();
+            Assert.False(InsideBox(agent.Transform.Position, new Vector2(-3f, -8f), new Vector2(3f, 8f)), $"{agent.Transform.Position} is in the building");
         }
-        host.Step(2);
-        Assert.All(agents, a => Assert.False(a.PathPending));
-        Assert.All(agents, a => Assert.True(a.HasPath && float.IsFinite(a.RemainingDistance)));
+
+        Assert.True(Flat(agent.Transform.Position, target) < 0.05f, $"at {agent.Transform.Position}");
+    }
+
+    [Fact]
+    public void AgentKeepsToTheAreasOfItsMask()
+    {
+        // A sidewalk between two roads; a walker for sidewalks only is sent onto the far road.
+        using HeadlessHost host = Load(() =>
+        {
+            Walkable(new Vector3(-10f, 0f, 0f), 10f, 20f, Nav.RoadArea);
+            Walkable(new Vector3(0f, 0.15f, 0f), 10f, 20f, Nav.WalkableArea);
+            Walkable(new Vector3(10f, 0f, 0f), 10f, 20f, Nav.RoadArea);
+        });
+        NavAgent walker = Agent(new Vector3(-2f, 0.15f, 0f));
+        walker.AreaMask = 1 << Nav.WalkableArea;
+
+        Assert.True(walker.SetDestination(new Vector3(12f, 0f, 0f)));
+        Assert.Equal(NavPathStatus.Partial, walker.PathStatus);
+        host.RunFor(6f);
+
+        Assert.Equal(new Vector3(5f, 0.15f, 0f), walker.Transform.Position);
+        Assert.True(walker.RemainingDistance < 1e-3f);
+    }
+
+    [Fact]
+    public void DestinationReadsBackAsGivenWhileThePathEndsOnTheSurface()
+    {
+        // Scripts compare the destination with their waypoints, which need not lie on the ground.
+        using HeadlessHost host = Load(() => Walkable(new Vector3(0f, 0.15f, 0f), 20f, 20f));
+        NavAgent agent = Agent(new Vector3(-5f, 0.15f, 0f));
+        var waypoint = new Vector3(5.123f, 1.3f, 2.5f);
+
+        agent.Destination = waypoint;
+
+        Assert.Equal(waypoint, agent.Destination);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.Equal(new Vector3(5.123f, 0.15f, 2.5f), agent.Path.Corners[^1]);
+    }
+
+    [Fact]
+    public void AgentPlacedAboveTheAreaStandsOnItAndIsPlacedAgainWhenSwitchedOffAndOn()
+    {
+        using HeadlessHost host = Load(() => Walkable(new Vector3(0f, 0.15f, 0f), 20f, 20f));
+        NavAgent agent = Agent(new Vector3(3f, 1.2f, 4f));
+
+        Assert.True(agent.IsOnNavMesh);
+        Assert.Equal(new Vector3(3f, 0.15f, 4f), agent.Transform.Position);
+
+        agent.Enabled = false;
+        agent.Transform.Position = new Vector3(-6f, 2f, -1f);
+        agent.Enabled = true;
+        Assert.Equal(new Vector3(-6f, 0.15f, -1f), agent.Transform.Position);
+    }
+
+    [Fact]
+    public void AgentWhoseMaskNoLongerAllowsItsGroundStepsOntoTheNearestAllowedArea()
+    {
+        using HeadlessHost host = Load(() =>
+        {
+            Walkable(new Vector3(-5f, 0f, 0f), 10f, 20f, Nav.RoadArea);
+            Walkable(new Vector3(5f, 0.15f, 0f), 10f, 20f, Nav.WalkableArea);
+        });
+        NavAgent agent = Agent(new Vector3(-1f, 0f, 3f));
+        host.Step();
+
+        agent.AreaMask = 1 << Nav.WalkableArea;
+        host.Step();
+
+        Assert.Equal(new Vector3(0f, 0.15f, 3f), agent.Transform.Position);
+        Assert.True(agent.SetDestination(new Vector3(8f, 0.15f, 3f)));
+        host.RunFor(4f);
+        Assert.Equal(new Vector3(8f, 0.15f, 3f), agent.Transform.Position);
+    }
+
+    [Fact]
+    public void FastAgentInALongFrameDoesNotHopThroughAThinWall()
+    {
+        using HeadlessHost host = Load(() => Walkable(Vector3.Zero, 40f, 20f));
+        NavAgent agent = Agent(new Vector3(-2f, 0f, 0f), speed: 12f);
+        agent.Acceleration = 100f;
+        var target = new Vector3(5f, 0f, 0f);
+        agent.SetDestination(target);
+        agent.Velocity = new Vector3(12f, 0f, 0f);
+
+        // A wall 0.2 m thick (1.2 m once widened) goes up across its way, and its new path has to
+        // wait a frame: for that frame it runs at the wall along the old one, 3 m in one step.
+        Nav.System.PlanningBudget = 0;
+        Building(new Vector3(0f, 0f, -2f), 0.2f, 16f);
+        host.Step(1, 0.25f);
+
+        Assert.True(agent.Transform.Position.X <= -0.6f + 1e-3f, $"hopped to {agent.Transform.Position}");
+        Nav.System.PlanningBudget = NavigationSystem.DefaultPlanningBudget;
+        host.RunFor(10f);
+        Assert.True(Flat(agent.Transform.Position, target) < 0.05f, $"at {agent.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(0.4f, true)]
+    [InlineData(2f, false)]
+    public void WideBodyKeepsItsBulkClearAndTakesNoGapTooNarrowForIt(float radius, bool usesGap)
+    {
+        // Two buildings 3 m apart across the middle of a plaza; around them is the long way.
+        using HeadlessHost host = Load(() =>
+        {
+            Walkable(Vector3.Zero, 60f, 60f);
+            Building(new Vector3(0f, 0f, -9.5f), 6f, 16f);
+            Building(new Vector3(0f, 0f, 9.5f), 6f, 16f);
+        });
+        NavAgent agent = Agent(new Vector3(-15f, 0f, 0f), radius, speed: 6f);
+        var target = new Vector3(15f, 0f, 0f);
+        agent.SetDestination(target);
+        bool throughGap = false;
+
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            host.Step();
+            Vector3 p = agent.Transform.Position;
+            // The body's edge stays outside both buildings.
+            var reach = new Vector2(radius - 0.01f);
+            Assert.False(InsideBox(p, new Vector2(-3f, -17.5f) - reach, new Vector2(3f, -1.5f) + reach), $"{p} is in the near building");
+            Assert.False(InsideBox(p, new Vector2(-3f, 1.5f) - reach, new Vector2(3f, 17.5f) + reach), $"{p} is in the far building");
+            throughGap |= MathF.Abs(p.X) < 1f && MathF.Abs(p.Z) < 1.5f;
+        }
+
+        Assert.Equal(usesGap, throughGap);
+        Assert.True(Flat(agent.Transform.Position, target) < 0.05f, $"at {agent.Transform.Position}");
     }
 }

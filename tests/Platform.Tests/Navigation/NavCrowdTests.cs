@@ -105,4 +105,36 @@ public sealed class NavCrowdTests
         Assert.True(closest >= 2f * Radius - 0.05f, $"came {closest:0.000} m close");
         Assert.True(Vector3.Distance(walker.Transform.Position, new Vector3(10f, 0f, 0f)) < 0.05f);
     }
+
+    [Fact]
+    public void WalkersPassEachOtherBothWaysOnANarrowSidewalk()
+    {
+        // A 3 m sidewalk between a road-less gap and a row of buildings' fronts.
+        using HeadlessHost host = Load(() => Walkable(new Vector3(0f, 0.15f, 0f), 60f, 3f));
+        var walkers = new List<(NavAgent Agent, Vector3 To)>();
+        for (int i = 0; i < 8; i++)
+        {
+            float z = i % 2 == 0 ? -0.6f : 0.6f;
+            walkers.Add((Agent(new Vector3(-28f + i * 1.5f, 0.15f, z), Radius), new Vector3(18f + i * 1.5f, 0.15f, z)));
+            walkers.Add((Agent(new Vector3(28f - i * 1.5f, 0.15f, z), Radius), new Vector3(-18f - i * 1.5f, 0.15f, z)));
+        }
+        foreach ((NavAgent agent, Vector3 to) in walkers) agent.SetDestination(to);
+
+        float closest = float.PositiveInfinity;
+        bool allThere = false;
+        for (int frame = 0; frame < 60 * 60 && !allThere; frame++)
+        {
+            host.Step();
+            for (int i = 0; i < walkers.Count; i++)
+            {
+                Vector3 p = walkers[i].Agent.Transform.Position;
+                Assert.InRange(p.Z, -1.5f, 1.5f);
+                for (int j = i + 1; j < walkers.Count; j++) closest = MathF.Min(closest, Vector3.Distance(p, walkers[j].Agent.Transform.Position));
+            }
+            allThere = walkers.All(w => Vector3.Distance(w.Agent.Transform.Position, w.To) < 0.25f);
+        }
+
+        Assert.True(closest >= 2f * Radius - 0.05f, $"two walkers came {closest:0.000} m apart");
+        Assert.True(allThere, "still on the way: " + string.Join(", ", walkers.Where(w => Vector3.Distance(w.Agent.Transform.Position, w.To) >= 0.25f).Select(w => w.Agent.Transform.Position)));
+    }
 }

@@ -161,6 +161,32 @@ public sealed class MotionTests
         Assert.Equal(0f, reported[0].Y, 3);
     }
 
+    [Fact]
+    public void Dragging_from_a_button_in_a_scroll_view_scrolls_without_clicking_it()
+    {
+        using var f = new UiFixture();
+        (ScrollRect scroll, RectTransform content) = MakeList(f, ScrollMovementType.Elastic);
+        Button row = content.Transform.GetChild(1).GameObject.AddComponent<Button>();
+        int clicks = 0;
+        row.OnClick.AddListener(() => clicks++);
+        Vector2 start = content.AnchoredPosition;
+        Vector2 on = UiFixture.ScreenCentre(row.RectTransform);
+
+        f.Host.Drag(on, on - new Vector2(0f, 80f), frames: 4);
+        Assert.Equal(0, clicks);
+        Assert.False(row.IsPressed);
+        Assert.True(content.AnchoredPosition.Y - start.Y > 60f);
+
+        // Once the list has settled back at its top, a tap on the same row clicks it.
+        f.Host.RunFor(2f);
+        scroll.StopMovement();
+        scroll.VerticalNormalizedPosition = 1f;
+        f.Host.Step();
+        f.Click(UiFixture.ScreenCentre(row.RectTransform));
+        Assert.Equal(1, clicks);
+        Assert.False(scroll.IsDragging);
+    }
+
     /// <summary>A 400×300 view with a vertical list of 10 rows 100 high, pinned to the view's top.</summary>
     private static (ScrollRect, RectTransform) MakeList(UiFixture f, ScrollMovementType type)
     {

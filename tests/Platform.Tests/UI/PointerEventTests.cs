@@ -113,6 +113,39 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void A_button_tints_its_face_for_hover_press_and_disabled_states()
+    {
+        using var f = new UiFixture();
+        RectTransform panel = RectTransform.Create("Panel", f.Root).Stretch();
+        CanvasGroup group = panel.GameObject.AddComponent<CanvasGroup>();
+        Button button = f.MakeButton("B", new Vector2(300f, 300f), new Vector2(100f, 50f), panel);
+        var colours = new ColorBlock(Color.White, Color.Yellow, Color.Red, Color.Gray, FadeDuration: 0f);
+        button.Colors = colours;
+        Graphic face = button.TargetGraphic!;
+        Vector2 on = UiFixture.ScreenCentre(button.RectTransform), off = new Vector2(5f, 5f);
+
+        f.Host.PointerMove(on);
+        f.Host.Step();
+        Assert.Equal(Color.Yellow, face.TintColor);
+        f.Host.PointerDown(on);
+        f.Host.Step();
+        Assert.Equal(Color.Red, face.TintColor);
+        f.Host.PointerUp(on);
+        f.Host.PointerMove(off);
+        f.Host.Step(2);
+        Assert.Equal(Color.White, face.TintColor);
+
+        // A group above that stops interaction greys the button without telling it.
+        group.Interactable = false;
+        f.Host.Step();
+        Assert.Equal(Color.Gray, face.TintColor);
+        group.Interactable = true;
+        button.Interactable = false;
+        f.Host.Step();
+        Assert.Equal(Color.Gray, face.TintColor);
+    }
+
+    [Fact]
     public void A_handler_that_throws_does_not_stop_the_others()
     {
         using var f = new UiFixture();

@@ -100,5 +100,18 @@ public sealed class RectTransformTests
         Assert.Equal(new Vector2(100f, 30f), knob.AnchoredPosition);
     }
 
+    [Fact]
+    public void Each_new_engine_starts_from_the_default_screen_size()
+    {
+        using (var first = new UiFixture(1920, 1080))
+        {
+            Assert.Equal(1920, Screen.Width);
+            Screen.SetSize(0, -5);
+            Assert.Equal((1, 1), (Screen.Width, Screen.Height));
+        }
+        using var second = new HeadlessHost();
+        Assert.Equal((Screen.DefaultWidth, Screen.DefaultHeight), (Screen.Width, Screen.Height));
+    }
+
     private static Rect Round(Rect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
 }

@@ -24,9 +24,11 @@ public sealed class WidgetTests
             t.OnValueChanged.AddListener(on => log.Add($"{name} {(on ? "on" : "off")}"));
             toggles[i] = t;
         }
+        Assert.All(toggles, t => Assert.Equal(0f, t.Graphic!.RendererAlpha));
         f.Host.Step();
         // On its first frame a group that may not be all off turns its first toggle on.
         Assert.True(toggles[0].IsOn);
+        Assert.Equal(1f, toggles[0].Graphic!.RendererAlpha);
         log.Clear();
 
         f.Click(UiFixture.ScreenCentre(toggles[2].RectTransform));

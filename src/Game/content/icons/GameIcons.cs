@@ -14,7 +14,8 @@ public static class GameIcons
     private static readonly Color Rim = Color.FromHex("#141A22");
     private static readonly Color Steel = Color.FromHex("#D9DFE7");
     private static readonly Color SteelDark = Color.FromHex("#8C96A3");
-    private static readonly Color Wood = Color.FromHex("#A8683A");
+    private static readonly Color Wood = Color.FromHex("#B8743F");
+    private static readonly Color Grip = Color.FromHex("#7A828D");
     private static readonly Dictionary<string, Picture> Made = [];
 
     public static Picture Cash => Get("cash", DrawCash);
@@ -110,66 +111,75 @@ public static class GameIcons
 
     private static void DrawPistol(PicturePainter p)
     {
+        p.Turn(V(48f, 52f), -12f, 1.14f);
         Func<Vector2, float> gun = Sdf.Union(
             Sdf.Rect(12f, 26f, 72f, 17f, 3f),
             Sdf.Rect(80f, 29f, 8f, 10f, 1.5f),
             Sdf.Polygon(V(14f, 40f), V(38f, 40f), V(34f, 82f), V(12f, 80f)),
             Sdf.Arc(V(44f, 48f), 8f, 4f, 0f, 180f));
+        gun = Sdf.Offset(gun, 1.5f);
         p.Fill(gun, Rim);
         p.Fill(Sdf.Offset(gun, -3f), Vertical(Color.White, Steel, 26f, 82f));
-        p.Fill(Sdf.Rect(15f, 46f, 19f, 31f, 3f), Color.FromHex("#3B3F46"));
+        p.Fill(Sdf.Rect(15f, 46f, 19f, 31f, 3f), Grip);
         p.Fill(Sdf.Segment(V(44f, 44f), V(42f, 52f), 1.6f), Rim);
         for (int i = 0; i < 4; i++) p.Fill(Sdf.Segment(V(22f + i * 4f, 30f), V(22f + i * 4f, 38f), 0.9f), SteelDark);
     }
 
     private static void DrawRifle(PicturePainter p)
     {
+        // Turned corner to corner so the long shape fills the square.
+        p.Turn(V(48f, 50f), -32f, 1.1f);
         Func<Vector2, float> gun = Sdf.Union(
             Sdf.Polygon(V(4f, 40f), V(26f, 36f), V(26f, 50f), V(8f, 60f), V(4f, 58f)),
             Sdf.Rect(24f, 35f, 36f, 14f, 2f),
             Sdf.Rect(56f, 37f, 22f, 10f, 2f),
-            Sdf.Rect(76f, 39.5f, 17f, 4f, 1f),
+            Sdf.Rect(76f, 38.5f, 18f, 6f, 1.5f),
             Sdf.Rect(86f, 33f, 3f, 8f, 0.5f),
             Sdf.Polygon(V(42f, 48f), V(53f, 48f), V(60f, 70f), V(49f, 74f)),
             Sdf.Polygon(V(28f, 48f), V(36f, 48f), V(34f, 64f), V(26f, 64f)));
+        gun = Sdf.Offset(gun, 1.5f);
         p.Fill(gun, Rim, null, 0f);
         p.Fill(Sdf.Offset(gun, -2.5f), Vertical(Color.White, Steel, 33f, 74f));
         p.Fill(Sdf.Offset(Sdf.Polygon(V(4f, 40f), V(26f, 36f), V(26f, 50f), V(8f, 60f), V(4f, 58f)), -2.5f), Wood);
         p.Fill(Sdf.Offset(Sdf.Rect(56f, 37f, 22f, 10f, 2f), -2.5f), Wood);
-        p.Fill(Sdf.Offset(Sdf.Polygon(V(42f, 48f), V(53f, 48f), V(60f, 70f), V(49f, 74f)), -2.5f), Color.FromHex("#3B3F46"));
+        p.Fill(Sdf.Offset(Sdf.Polygon(V(42f, 48f), V(53f, 48f), V(60f, 70f), V(49f, 74f)), -2.5f), Grip);
     }
 
     private static void DrawSniper(PicturePainter p)
     {
+        // Turned corner to corner so the long shape fills the square.
+        p.Turn(V(48f, 50f), -32f, 1.1f);
         Func<Vector2, float> body = Sdf.Union(
             Sdf.Polygon(V(2f, 46f), V(24f, 42f), V(30f, 54f), V(4f, 62f)),
             Sdf.Rect(22f, 42f, 34f, 11f, 2f),
-            Sdf.Rect(54f, 45f, 40f, 4f, 1f),
+            Sdf.Rect(54f, 44.5f, 40f, 5.5f, 1.5f),
             Sdf.Polygon(V(30f, 52f), V(37f, 52f), V(35f, 64f), V(28f, 64f)),
             Sdf.Rect(33f, 36f, 3f, 8f, 0.5f),
-            Sdf.Rect(47f, 36f, 3f, 8f, 0.5f),
-            Sdf.Segment(V(70f, 49f), V(64f, 68f), 1.5f),
-            Sdf.Segment(V(70f, 49f), V(77f, 68f), 1.5f));
+            Sdf.Rect(47f, 36f, 3f, 8f, 0.5f));
         Func<Vector2, float> scope = Sdf.Union(Sdf.Rect(26f, 28f, 32f, 9f, 4f), Sdf.Rect(22f, 26f, 7f, 13f, 2f), Sdf.Rect(55f, 27f, 7f, 11f, 2f));
         Func<Vector2, float> gun = Sdf.Union(body, scope);
+        gun = Sdf.Offset(gun, 1.5f);
         p.Fill(gun, Rim);
         p.Fill(Sdf.Offset(gun, -2.5f), Vertical(Color.White, Steel, 26f, 68f));
-        p.Fill(Sdf.Offset(scope, -2.5f), Color.FromHex("#30363F"));
+        p.Fill(Sdf.Offset(scope, -2.5f), Color.FromHex("#8A95A5"));
         p.Fill(Sdf.Circle(V(59f, 32.5f), 2.2f), Color.FromHex("#7FD3FF"));
-        p.Fill(Sdf.Offset(Sdf.Polygon(V(2f, 46f), V(24f, 42f), V(30f, 54f), V(4f, 62f)), -2.5f), Color.FromHex("#4B5A3C"));
+        p.Fill(Sdf.Offset(Sdf.Polygon(V(2f, 46f), V(24f, 42f), V(30f, 54f), V(4f, 62f)), -2.5f), Color.FromHex("#9AA86E"));
     }
 
     private static void DrawShotgun(PicturePainter p)
     {
+        // Turned corner to corner so the long shape fills the square.
+        p.Turn(V(48f, 50f), -32f, 1.16f);
         Func<Vector2, float> stock = Sdf.Polygon(V(3f, 44f), V(28f, 40f), V(30f, 52f), V(6f, 64f), V(3f, 62f));
         Func<Vector2, float> pump = Sdf.Rect(56f, 46f, 20f, 9f, 3f);
         Func<Vector2, float> gun = Sdf.Union(
             stock,
             Sdf.Rect(26f, 39f, 20f, 14f, 2f),
-            Sdf.Rect(44f, 39f, 50f, 6f, 1.5f),
-            Sdf.Rect(44f, 46f, 42f, 5f, 1.5f),
+            Sdf.Rect(44f, 38f, 50f, 7f, 1.5f),
+            Sdf.Rect(44f, 46f, 42f, 6f, 1.5f),
             pump,
             Sdf.Arc(V(36f, 54f), 6f, 3.5f, 0f, 180f));
+        gun = Sdf.Offset(gun, 1.5f);
         p.Fill(gun, Rim);
         p.Fill(Sdf.Offset(gun, -2.5f), Vertical(Color.White, Steel, 39f, 64f));
         p.Fill(Sdf.Offset(stock, -2.5f), Wood);

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using ConcreteCrown.Game;
+using ConcreteCrown.Game.Flow;
+using ConcreteCrown.Game.Hud;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Bench;
+
+/// <summary>
+/// The free-roam controllers and the HUD while a mission runs: a gangster countdown, then a car
+/// ride with the threat meter blinking. Prints the bytes a frame allocates in steady play and the cost of a frame.
+/// </summary>
+internal static class FlowBench
+{
+    private const int Frames = 600;
+
+    public static void Run()
+    {
+        GameManager? manager = null;
+        MissionPoint? gangsters = null, ride = null;
+        using var host = new HeadlessHost(engine => engine.Scenes.Register("FlowBench", 1, scene =>
+        {
+            RZ_GameController controller = new GameObject("RZ_GameController").AddComponent<RZ_GameController>();
+            controller.gameType = GameType.Free;
+            var managerObject = new GameObject("GameManager");
+            _ = new GameObject("MissionHolder", managerObject.Transform);
+            manager = managerObject.AddComponent<GameManager>();
+            manager.GangsterKills = [new Level { typeOfLevel = LevelType.Kill_Gangsters, timeToComplete = 3600f, target = 1000 }];
+            manager.Vehicle_Roaming = [new Level { typeOfLevel = LevelType.Vehicle_Steeling_Roaming, timeToComplete = 3600f }];
+            HudBuilder.Build();
+            var inventory = new GameObject("MissionInventory");
+            gangsters = new GameObject("Gangsters", inventory.Transform).AddComponent<MissionPoint>();
+            gangsters.typeOfLevel = LevelType.Kill_Gangsters;
+            ride = new GameObject("Ride", inventory.Transform).AddComponent<MissionPoint>();
+            ride.typeOfLevel = LevelType.Vehicle_Steeling_Roaming;
+            manager.MissionInventory = inventory;
+            var player = new GameObject("Player") { Tag = MissionPoint.PlayerTag };
+            player.AddComponent<BasicPlayerCharacter>();
+            controller.gamePlayers.Add(player);
+        }), seed: 3);
+        host.LoadScene("FlowBench");
+        host.Step();
+
+        gangsters!.PlayerEntered();
+        manager!.AcceptedMission();
+        double countdown = BytesPerFrame(host, out double countdownMs);
+        manager.ResetMissionState();
+
+        for (int i = 0; i < 3; i++) manager.UpdateCivilianKills();
+        ride!.PlayerEntered();
+        manager.AcceptedMission();
+        manager.setOnRiding(true, "Car");
+        double riding = BytesPerFrame(host, out double ridingMs);
+
+        // The timer's text changes once a second and is rebuilt then: a few bytes a frame on average.
+        BenchRunner.Report("flow.countdown.frame.alloc", countdown, "bytes", "<=4");
+        BenchRunner.Report("flow.riding.frame.alloc", riding, "bytes", "<=4");
+        BenchRunner.Report("flow.frame.ms", Math.Max(countdownMs, ridingMs), "ms", "<=0.1");
+    }
+
+    private static double BytesPerFrame(HeadlessHost host, out double msPerFrame)
+    {
+        host.Step(120);
+        long t0 = Stopwatch.GetTimestamp();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(Frames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        msPerFrame = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency / Frames;
+        return allocated / (double)Frames;
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using ConcreteCrown.Platform;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace ConcreteCrown.Desktop;
+
+/// <summary>
+/// Draws every active canvas after the 3-D view: world-space canvases (far first), then the
+/// overlays by sorting order. Pictures become textures once and again when their version
+/// changes; quads go straight to raylib's batch, clipped by scissor rectangles; characters
+/// come from <see cref="UiFonts"/>. Installs the font's measurer for the interface's layouts.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private const int ChunkVertices = 4000;
+    private readonly Dictionary<Picture, (Texture2D Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly UiDrawList list = new();
+    private readonly UiFonts fonts = new();
+    private byte[] upload = [];
+
+    public UiRenderer() => TextMeasurer.Current = fonts;
+
+    /// <summary>Places world-space canvases; the 3-D renderer sets it from its camera.</summary>
+    public IUiProjector? Projector { get; set; }
+
+    /// <summary>Tells the interface the window's size; call before the engine's frame.</summary>
+    public static void SyncScreen() => Platform.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void Draw(Engine engine)
+    {
+        UiEventSystem? ui = engine.GetSystem<UiEventSystem>();
+        if (ui is null) return;
+        if (Projector is not null) ui.Projector = Projector;
+        ui.Refresh();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        bool scissor = false;
+        Rect clip = default;
+        IReadOnlyList<Canvas> canvases = ui.Canvases;
+        for (int ci = 0; ci < canvases.Count; ci++)
+        {
+            ui.BuildDrawList(canvases[ci], list);
+            ReadOnlySpan<UiVertex> vertices = list.Vertices;
+            ReadOnlySpan<UiGlyph> glyphs = list.Glyphs;
+            foreach (UiDrawCommand cmd in list.Commands)
+            {
+                if (cmd.Clipped != scissor || (cmd.Clipped && cmd.Clip != clip))
+                {
+                    if (scissor) Raylib.EndScissorMode();
+                    scissor = cmd.Clipped;
+                    clip = cmd.Clip;
+                    if (scissor)
+                    {
+                        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y),
+                            Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
+                    }
+                }
+                if (cmd.Kind == UiDrawKind.Quads) DrawQuads(vertices.Slice(cmd.First, cmd.Count), cmd.Texture);
+                else DrawGlyphs(glyphs.Slice(cmd.First, cmd.Count));
+            }
+        }
+        if (scissor) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    public void Dispose()
+    {
+        foreach ((Texture2D texture, _) in textures.Values) Raylib.UnloadTexture(texture);
+        textures.Clear();
+        fonts.Dispose();
+        TextMeasurer.Current = new ApproximateTextMeasurer();
+    }
+
+    private void DrawQuads(ReadOnlySpan<UiVertex> vertices, Picture? picture)
+    {
+        uint id = picture is null ? Rlgl.GetTextureIdDefault() : TextureOf(picture).Id;
+        for (int start = 0; start < vertices.Length; start += ChunkVertices)
+        {
+            int n = Math.Min(ChunkVertices, vertices.Length - start);
+            Rlgl.CheckRenderBatchLimit(n);
+            // Quads, as raylib draws its own textures: a change of mode would drop the texture.
+            Rlgl.SetTexture(id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            for (int i = start; i < start + n; i++)
+            {
+                UiVertex v = vertices[i];
+                Rlgl.Color4ub(v.Color.RByte, v.Color.GByte, v.Color.BByte, v.Color.AByte);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private void DrawGlyphs(ReadOnlySpan<UiGlyph> glyphs)
+    {
+        foreach (UiGlyph g in glyphs)
+        {
+            Font font = fonts.For(g.Size, g.Bold);
+            var tint = new RlColor(g.Color.RByte, g.Color.GByte, g.Color.BByte, g.Color.AByte);
+            Raylib.DrawTextCodepoint(font, g.Codepoint, g.Position, g.Size, tint);
+        }
+    }
+
+    private unsafe Texture2D TextureOf(Picture picture)
+    {
+        if (textures.TryGetValue(picture, out (Texture2D Texture, int Version) entry) && entry.Version == picture.Version) return entry.Texture;
+        byte[] pixels = Bleed(picture);
+        fixed (byte* data = pixels)
+        {
+            if (textures.ContainsKey(picture))
+            {
+                Texture2D updated = entry.Texture;
+                Raylib.UpdateTexture(updated, data);
+                if (picture.Smooth && updated.Mipmaps > 1) Raylib.GenTextureMipmaps(ref updated);
+                textures[picture] = (updated, picture.Version);
+                return updated;
+            }
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Texture2D texture = Raylib.LoadTextureFromImage(image);
+            // Icons drawn at 96 and shown at 48 keep their thin parts when shrunk from mipmaps.
+            if (picture.Smooth) Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, picture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(texture, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            textures[picture] = (texture, picture.Version);
+            return texture;
+        }
+    }
+
+    /// <summary>
+    /// Gives fully transparent pixels the colour of an opaque neighbour, so smooth sampling at a
+    /// shape's edge blends towards the shape's own colour rather than towards black.
+    /// </summary>
+    private byte[] Bleed(Picture picture)
+    {
+        byte[] src = picture.Pixels;
+        if (upload.Length < src.Length) upload = new byte[src.Length];
+        Array.Copy(src, upload, src.Length);
+        int w = picture.Width, h = picture.Height;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (src[i + 3] != 0) continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                {
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
+                        int j = (ny * w + nx) * 4;
+                        if (src[j + 3] == 0) continue;
+                        r += src[j];
+                        g += src[j + 1];
+                        b += src[j + 2];
+                        n++;
+                    }
+                }
+                if (n == 0) continue;
+                upload[i] = (byte)(r / n);
+                upload[i + 1] = (byte)(g / n);
+                upload[i + 2] = (byte)(b / n);
+            }
+        }
+        return upload;
+    }
+}

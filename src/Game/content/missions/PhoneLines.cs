@@ -1,0 +1,21 @@
+namespace ConcreteCrown.Game.Content.Missions;
+
+/// <summary>What the phone caller says, and what the player may answer.</summary>
+public static class PhoneLines
+{
+    public static string[] Caller() =>
+    [
+        "Boss, the crew on Fifth Street wants a word. You in?",
+        "Got a job for you. Quick cash, no questions.",
+        "The docks are busy tonight. Interested?",
+        "Someone is moving in on our blocks. Want to handle it?",
+    ];
+
+    public static string[] Player() =>
+    [
+        "Talk to me.",
+        "Depends on the money.",
+        "Send me the details.",
+        "Not now, I'm busy.",
+    ];
+}

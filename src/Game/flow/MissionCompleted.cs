@@ -1,0 +1,37 @@
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Flow;
+
+/// <summary>The mission-completed dialog; besides accept and restart it offers the next scripted mission.</summary>
+public sealed class MissionCompleted : MissionResultDialog
+{
+    /// <summary>Take the reward and play the next mission.</summary>
+    public GameObject? NextButton;
+
+    public override void GoToMainMenu()
+    {
+        // The home-button and banner ad placements are requested here once the ad manager is in.
+        RZ_GameController.Instance?.SetNextMission();
+        OpenScene(MainMenuScene);
+    }
+
+    /// <summary>The next button: choose the next scripted mission, take the reward, play.</summary>
+    public void NextMission()
+    {
+        RZ_GameController.Instance?.SetNextMission();
+        PayReward();
+        OpenScene(GameplayScene);
+    }
+
+    protected override void ShowButtons()
+    {
+        base.ShowButtons();
+        SetShown(NextButton, true);
+    }
+
+    protected override void HideButtons()
+    {
+        base.HideButtons();
+        SetShown(NextButton, false);
+    }
+}

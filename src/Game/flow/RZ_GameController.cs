@@ -1,0 +1,358 @@
+using System.Collections;
+using ConcreteCrown.Game.Flow.Profile;
+using ConcreteCrown.Game.Hud;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Flow;
+
+/// <summary>
+/// The mission-mode controller. It picks the player character, sets up the scripted mission in
+/// mission mode, counts kills per kind against the enemy, civilian and police targets, and ends a
+/// scripted mission with its reward. It also holds the registry of the scene's controllers.
+/// </summary>
+public sealed class RZ_GameController : Behaviour
+{
+    /// <summary>One scripted mission and where it places the player, the tank and the helicopter.</summary>
+    public sealed class Mission
+    {
+        public string name = string.Empty;
+
+        /// <summary>The mission's content: its mission-point script, check points, enemies and props.</summary>
+        public GameObject? missionObject;
+
+        /// <summary>Where the player starts; none leaves the player where it is.</summary>
+        public Transform? playerPosition;
+
+        /// <summary>Where the tank stands; none leaves the tank as the scene has it.</summary>
+        public Transform? tankPosition;
+
+        /// <summary>Where the helicopter stands; none leaves it as the scene has it.</summary>
+        public Transform? heliposition;
+    }
+
+    /// <summary>Kills since the scene started, kills towards the current target, and the target, per group.</summary>
+    public sealed class KillCount
+    {
+        public int totalEnemiesKill, enemiesKillCount, enemiesKill;
+        public int totalCivilianKill, civilianKillCount, civilianKill;
+        public int totalPoliceManKill, policeKillCount, policeKill;
+    }
+
+    public const string currentPlayerString = ProfileKeys.CurrentPlayer;
+    public const string gameMissionString = ProfileKeys.GameMission;
+    public const string CompletedMessage = "You have successfully completed the mission!";
+    public const string FailedMessage = "Mission Failed !";
+
+    /// <summary>Kills of a group between police call-ins, call-offs and the first-frame enemy target.</summary>
+    public const int DefaultKillTarget = 2;
+    public const int PoliceOfficersSent = 2, PoliceVehiclesSent = 1;
+
+    private static RZ_GameController? _instance;
+
+    // Tests run one engine after another in a process; an instance of an earlier engine is not this one's.
+    private static Engine? instanceEngine;
+
+    public GameObject? player;
+
+    /// <summary>The point enemies aim at: the player's first child.</summary>
+    public GameObject? playerHead;
+
+    /// <summary>The playable characters, in the order of the shop's character list.</summary>
+    public List<GameObject?> gamePlayers = [];
+    public GameObject? tank;
+    public GameObject? heli;
+    public GameType gameType = GameType.Mission;
+    public int currentMission;
+    public List<Mission> missions = [];
+    public KillCount killCount = new();
+    public ReferenceClasses RefClass = new();
+
+    /// <summary>Cash count-up: the value shown so far and the value to reach.</summary>
+    public int updateMin, updateMax;
+
+    // A check point that set its task's kill target while the scene was built keeps it past the
+    // first-frame defaults.
+    private bool enemyTargetFromTask;
+    private bool started;
+
+    // The mission has been completed or failed; later calls would pay again.
+    private bool missionEnded;
+
+    /// <summary>The scene's controller; looked up when none is held.</summary>
+    public static RZ_GameController? Instance
+    {
+        get
+        {
+            if (!IsAlive(_instance) || !ReferenceEquals(instanceEngine, Engine.Current))
+            {
+                _instance = GameObject.FindObjectOfType<RZ_GameController>();
+                instanceEngine = Engine.Current;
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>The mission has been completed or failed in this scene.</summary>
+    public bool IsMissionEnded => missionEnded;
+
+    protected override void Awake()
+    {
+        if (Instance is null || !Instance.IsActiveAndEnabled) _instance = this;
+        SetPlayer();
+        currentMission = GetCurrentMission();
+        if (gameType == GameType.Mission) ActiveCurrentMission();
+        // The gameplay music starts here once the sound controller is in.
+    }
+
+    protected override void OnEnable() => SetPlayer();
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    protected override void Start()
+    {
+        bool keepTaskTarget = enemyTargetFromTask;
+        int taskTarget = killCount.enemiesKill;
+        setMissionKill(DefaultKillTarget, RZ.Type.PoliceMan);
+        setMissionKill(DefaultKillTarget, RZ.Type.Civilian);
+        if (keepTaskTarget) killCount.enemiesKill = taskTarget;
+        started = true;
+    }
+
+    /// <summary>Chooses the player character by the stored "CurrentPlayer", once per scene.</summary>
+    public void SetPlayer()
+    {
+        if (player != null) return;
+        if (gamePlayers.Count == 0)
+        {
+            Log.Warning("RZ_GameController has no playable characters; the scene has no player.");
+            return;
+        }
+        int index = getCurrentPlayerNo();
+        if (index < 0 || index >= gamePlayers.Count || gamePlayers[index] == null)
+        {
+            Log.Warning($"Stored character {index} is not one of the {gamePlayers.Count} playable characters; the first one plays.");
+            index = 0;
+        }
+        GameObject? chosen = gamePlayers[index];
+        if (chosen == null)
+        {
+            Log.Warning("The first playable character is missing; the scene has no player.");
+            return;
+        }
+        player = chosen;
+        playerHead = chosen.Transform.ChildCount > 0 ? chosen.Transform.GetChild(0).GameObject : null;
+    }
+
+    public int getCurrentPlayerNo() => Prefs.GetInt(currentPlayerString, 0);
+
+    public int GetCurrentMission() => Prefs.GetInt(gameMissionString, 0);
+
+    /// <summary>Activates the current scripted mission's content and places the player, the tank and the helicopter.</summary>
+    public void ActiveCurrentMission()
+    {
+        if (missions.Count == 0)
+        {
+            Log.Warning("RZ_GameController has no scripted missions to set up.");
+            return;
+        }
+        if (currentMission < 0 || currentMission >= missions.Count)
+        {
+            Log.Warning($"Stored mission {currentMission} is not one of the {missions.Count} missions; mission 0 plays.");
+            currentMission = 0;
+        }
+        Mission m = missions[currentMission];
+        if (m.missionObject != null) m.missionObject.SetActive(true);
+        Place(player, m.playerPosition);
+        Place(tank, m.tankPosition);
+        Place(heli, m.heliposition);
+    }
+
+    /// <summary>Sets the target of a group; every kind but civilians also sets the enemy target.</summary>
+    public void setMissionKill(int missionKills, RZ.Type type)
+    {
+        KillCount k = killCount;
+        if (type == RZ.Type.PoliceMan)
+        {
+            k.policeKill = missionKills;
+            k.policeKillCount = 0;
+        }
+        if (type == RZ.Type.Civilian)
+        {
+            k.civilianKill = missionKills;
+            k.civilianKillCount = 0;
+        }
+        else
+        {
+            k.enemiesKill = missionKills;
+            k.enemiesKillCount = 0;
+            if (!started && type != RZ.Type.PoliceMan) enemyTargetFromTask = true;
+        }
+    }
+
+    /// <summary>A character of this kind has died. A police officer counts as a police kill and an enemy kill.</summary>
+    public void EnemyDead(RZ.Type type)
+    {
+        KillCount k = killCount;
+        UIManager? hud = Hud;
+        if (type == RZ.Type.PoliceMan)
+        {
+            k.totalPoliceManKill++;
+            k.policeKillCount++;
+            hud?.UpdateTargetKills(k.policeKillCount, k.policeKill);
+            if (k.policeKillCount >= k.policeKill)
+            {
+                Spawner?.DeactivatePolice();
+                setMissionKill(DefaultKillTarget, RZ.Type.PoliceMan);
+            }
+        }
+        if (type == RZ.Type.Civilian)
+        {
+            k.totalCivilianKill++;
+            k.civilianKillCount++;
+            hud?.UpdateTargetKills(k.civilianKillCount, k.civilianKill);
+            if (k.civilianKillCount >= k.civilianKill)
+            {
+                IPoliceSpawner? spawner = Spawner;
+                if (spawner is not null && spawner.isPolice)
+                {
+                    spawner.ActivatePoliceMan(PoliceOfficersSent);
+                    spawner.ActivatePoliceVehicle(PoliceVehiclesSent);
+                }
+                setMissionKill(DefaultKillTarget, RZ.Type.Civilian);
+            }
+        }
+        else
+        {
+            k.totalEnemiesKill++;
+            k.enemiesKillCount++;
+            hud?.UpdateTargetKills(k.enemiesKillCount, k.enemiesKill);
+            if (k.enemiesKillCount >= k.enemiesKill)
+            {
+                RZ_MissionManager? script = RefClass.MissionManager;
+                if (script != null) script.ActiveCurrentMissionPoint();
+            }
+        }
+    }
+
+    /// <summary>The stored cash as it is, 0 when none is stored.</summary>
+    public int GetTotalCash() => Prefs.GetInt(ProfileKeys.TotalCash, 0);
+
+    /// <summary>Adds a signed amount to the stored cash (no lower bound); a gain counts up on the HUD.</summary>
+    public void SetTotalCash(int extraCash)
+    {
+        int before = GetTotalCash();
+        int after = ProfileKeys.SaturatingAdd(before, extraCash);
+        updateMin = before;
+        updateMax = after;
+        if (extraCash <= 0 || !IsActiveAndEnabled) Hud?.UpdateCollectedCash(after);
+        else StartCoroutine(UpdateUICash());
+        Prefs.SetInt(ProfileKeys.TotalCash, after);
+    }
+
+    /// <summary>Pays the completion reward and returns it. The mission's kills join the stored kill counts.</summary>
+    public int GetMissionCompleteReward()
+    {
+        KillCount k = killCount;
+        EventHandlers.UpdateGangsterKills(k.totalEnemiesKill);
+        EventHandlers.UpdateCivilianKills(k.totalCivilianKill);
+        int reward = CompleteRewardFor(k);
+        SetTotalCash(reward);
+        return reward;
+    }
+
+    /// <summary>Pays the failure reward (never negative) and returns it.</summary>
+    public int GetMissionFailReward()
+    {
+        int reward = FailRewardFor(killCount);
+        SetTotalCash(reward);
+        return reward;
+    }
+
+    /// <summary>Enemies 100 each, police officers 20 each, less 10 for each civilian towards the next police call.</summary>
+    public static int CompleteRewardFor(KillCount k) =>
+        (int)Math.Clamp(k.totalEnemiesKill * 100L + k.totalPoliceManKill * 20L - k.civilianKillCount * 10L, int.MinValue, int.MaxValue);
+
+    public static int FailRewardFor(KillCount k) =>
+        (int)Math.Clamp((k.totalPoliceManKill - (long)k.civilianKillCount) * 20L + k.totalEnemiesKill * 50L, 0, int.MaxValue);
+
+    /// <summary>The script's last task is done: pay and show the completed dialog.</summary>
+    public void MissionCompleted()
+    {
+        if (missionEnded) return;
+        missionEnded = true;
+        int reward = GetMissionCompleteReward();
+        MissionCompleted? dialog = Hud?.MissionCompleted;
+        if (dialog != null)
+        {
+            dialog.GameObject.SetActive(true);
+            dialog.setDetails(CurrentObjective, CompletedMessage, reward, rewardAlreadyPaid: true);
+        }
+        GameManager.Instance?.ResetMissionState();
+    }
+
+    /// <summary>The mission is lost (a fall, or a hit on the dead player). Only the first call counts.</summary>
+    public void MissionFailed()
+    {
+        if (missionEnded) return;
+        missionEnded = true;
+        int reward = GetMissionFailReward();
+        MissionFailed? dialog = Hud?.MissionFailed;
+        if (dialog != null)
+        {
+            dialog.GameObject.SetActive(true);
+            dialog.setDetails(CurrentObjective, FailedMessage, reward, rewardAlreadyPaid: true);
+        }
+        GameManager.Instance?.ResetMissionState();
+    }
+
+    /// <summary>
+    /// Chooses the mission the next mission-mode game plays: drawn from 1 upward, drawn again once
+    /// when it repeats the stored one. Mission 0 is played only first on a fresh profile.
+    /// </summary>
+    public void SetNextMission()
+    {
+        int stored = Prefs.GetInt(gameMissionString, 0);
+        int next;
+        if (missions.Count < 2)
+        {
+            next = 0;
+        }
+        else
+        {
+            next = GameRandom.Range(1, missions.Count);
+            if (next == stored) next = GameRandom.Range(1, missions.Count);
+        }
+        Prefs.SetInt(gameMissionString, next);
+    }
+
+    private UIManager? Hud => RefClass.UiManager != null ? RefClass.UiManager : null;
+
+    private IPoliceSpawner? Spawner => Alive.Or(RefClass.creatAI);
+
+    private static string CurrentObjective => GameManager.Instance?.CurrentMission.getObjective() ?? string.Empty;
+
+    private IEnumerator UpdateUICash()
+    {
+        while (updateMin < updateMax)
+        {
+            updateMin++;
+            Hud?.UpdateCollectedCash(updateMin);
+            yield return null;
+        }
+    }
+
+    private static void Place(GameObject? target, Transform? placement)
+    {
+        if (placement == null) return;
+        if (target == null)
+        {
+            Log.Warning($"A mission places an object at '{placement.Name}' that the scene does not have.");
+            return;
+        }
+        target.Transform.SetPositionAndRotation(placement.Position, placement.Rotation);
+        target.SetActive(true);
+    }
+}

@@ -1,0 +1,48 @@
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Flow.Profile;
+
+/// <summary>Small accessors for settings kept in the store: control scheme, sound switches, cash and score.</summary>
+public static class Constants
+{
+    public const string DefaultVehicleControl = "buttons";
+
+    /// <summary>The control schemes the vehicle camera knows how to lay out.</summary>
+    public static readonly IReadOnlyList<string> VehicleControls = ["tilt", "buttons", "joystick"];
+
+    public static bool isSoundOn() => Prefs.GetInt(ProfileKeys.Sound, 0) == 0;
+
+    public static bool isMusicOn() => Prefs.GetInt(ProfileKeys.Music, 0) == 0;
+
+    /// <summary>0 switches the sound on, any other value off.</summary>
+    public static void setSound(int value) => Prefs.SetInt(ProfileKeys.Sound, value);
+
+    public static void setMusic(int value) => Prefs.SetInt(ProfileKeys.Music, value);
+
+    /// <summary>The stored cash as it is; a fresh profile reads 0 here (the start cash is made by <see cref="EventHandlers"/>).</summary>
+    public static int GetTotalCash() => Prefs.GetInt(ProfileKeys.TotalCash, 0);
+
+    /// <summary>Adds a signed amount with no lower bound.</summary>
+    public static void SetTotalCash(int value) => Prefs.SetInt(ProfileKeys.TotalCash, ProfileKeys.SaturatingAdd(GetTotalCash(), value));
+
+    /// <summary>Takes an amount away, stopping at 0.</summary>
+    public static void ConsumeTotalCash(int value) =>
+        Prefs.SetInt(ProfileKeys.TotalCash, (int)Math.Clamp((long)GetTotalCash() - value, 0, int.MaxValue));
+
+    public static int GetTotalScore() => Prefs.GetInt(ProfileKeys.TotalScore, 0);
+
+    public static void SetTotalScore(int value) => Prefs.SetInt(ProfileKeys.TotalScore, ProfileKeys.SaturatingAdd(GetTotalScore(), value));
+
+    public static string GetVehicleControl() => Prefs.GetString(ProfileKeys.VehicleControl, DefaultVehicleControl);
+
+    /// <summary>Stores the control scheme; a name the vehicle camera cannot lay out is refused with a diagnostic line.</summary>
+    public static void SetVehicleControl(string value)
+    {
+        if (value is null || !VehicleControls.Contains(value))
+        {
+            Log.Warning($"'{value}' is not a vehicle control scheme (tilt, buttons or joystick); the stored one stays.");
+            return;
+        }
+        Prefs.SetString(ProfileKeys.VehicleControl, value);
+    }
+}

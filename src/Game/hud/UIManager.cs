@@ -1,0 +1,233 @@
+using System.Collections;
+using System.Globalization;
+using ConcreteCrown.Game.Flow;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Hud;
+
+/// <summary>
+/// The gameplay HUD. It decides nothing: the game controllers push values into it and open the
+/// modal panels through its references. The text fields hold what each label shows; the label
+/// widgets draw them, and the panels and groups are objects shown or hidden here.
+/// </summary>
+public sealed class UIManager : Behaviour
+{
+    /// <summary>Seconds after creation at which the task list is shown (mission mode) or hidden (free roam).</summary>
+    public const float TaskListDelay = 3f;
+
+    /// <summary>Opacity of a ride timer while the player is on foot.</summary>
+    public const float RideTimerDimmed = 0.5f;
+
+    /// <summary>A ride timer fades between dimmed and full over one second of unscaled time.</summary>
+    public const float RideTimerFadeSeconds = 1f;
+
+    private static readonly WaitForSeconds TaskListWait = new(TaskListDelay);
+    private readonly HashSet<int> checkedTasks = [];
+    private float bikeTimerTargetAlpha = 1f, carTimerTargetAlpha = 1f;
+
+    // The timers are set every frame but change once a second; their text is rebuilt only then.
+    private long timerShown = -1, bikeTimerShown = -1, carTimerShown = -1;
+
+    public MissionCall? MissionReceived;
+    public MissionCompleted? MissionCompleted;
+    public MissionFailed? MissionFailed;
+    public BustedPolice? Busted;
+    public PlayerDeadUI? playerDeadUI;
+
+    /// <summary>Countdown of the two killing missions.</summary>
+    public string TimerTxt = string.Empty;
+    public string _bikeRideTimeTxt = string.Empty;
+    public string _carRideTimeTxt = string.Empty;
+
+    /// <summary>Opacity of the two ride timers.</summary>
+    public float _bikeRideTimeAlpha = 1f, _carRideTimeAlpha = 1f;
+    public string CiviliansKillCountTxt = string.Empty;
+
+    /// <summary>Target counter: kills, a slash, the target.</summary>
+    public string GangsterKillCountTxt = string.Empty;
+
+    /// <summary>The target counter's box, hidden when the target is met.</summary>
+    public GameObject? GangsterKillCountBox;
+    public string CashTxt = string.Empty;
+    public GameObject?[] OnCiviliansKillsMissionUI = [];
+    public GameObject?[] OnGangsterKillsMissionUI = [];
+    public GameObject?[] OnBikeRidingMissionUI = [];
+    public GameObject?[] OnCarRidingMissionUI = [];
+    public PoliceFine? PoliceThreat;
+    public GameObject? CallerPanel;
+    public GameObject? ShootBtn;
+    public GameObject? tankTouchPad;
+
+    /// <summary>Mission mode's task list: child i belongs to task kind i, child 8 is the hint between tasks.</summary>
+    public GameObject? tasksPanel;
+    public GameObject? storePermission;
+
+    /// <summary>Tasks of the list that carry the check mark.</summary>
+    public IReadOnlyCollection<int> CheckedTasks => checkedTasks;
+
+    protected override void Awake()
+    {
+        RZ_GameController? controller = RZ_GameController.Instance;
+        if (controller != null) controller.RefClass.UiManager = this;
+    }
+
+    protected override void Start() => StartCoroutine(ShowTaskListForMode());
+
+    protected override void Update()
+    {
+        float step = Time.UnscaledDeltaTime * (1f - RideTimerDimmed) / RideTimerFadeSeconds;
+        _bikeRideTimeAlpha = MoveTowards(_bikeRideTimeAlpha, bikeTimerTargetAlpha, step);
+        _carRideTimeAlpha = MoveTowards(_carRideTimeAlpha, carTimerTargetAlpha, step);
+    }
+
+    /// <summary>Shows the stored cash: "$ 1500".</summary>
+    public void UpdateCollectedCash(int value) => CashTxt = "$ " + value.ToString(CultureInfo.InvariantCulture);
+
+    public void ShowCaller(bool active) => SetShown(CallerPanel, active);
+
+    /// <summary>An incoming call: the caller panel opens with the caller inside it, who starts talking.</summary>
+    public void RingCaller()
+    {
+        if (CallerPanel == null) return;
+        CallerPanel.SetActive(true);
+        MissionCaller? caller = CallerPanel.GetComponentInChildren<MissionCaller>(includeInactive: true);
+        if (caller != null) caller.GameObject.SetActive(true);
+    }
+
+    public void enableShootBtn(bool _enable) => SetShown(ShootBtn, _enable);
+
+    public void ShowTankTouchPad(bool isActive) => SetShown(tankTouchPad, isActive);
+
+    /// <summary>The fire button's press: fires the player's vehicle if it has a weapon.</summary>
+    public void Shooting() => GameManager.Instance?.FirePlayerVehicle();
+
+    /// <summary>Hides the four mission groups.</summary>
+    public void ResetUI()
+    {
+        SetGroup(OnCiviliansKillsMissionUI, false);
+        SetGroup(OnGangsterKillsMissionUI, false);
+        SetGroup(OnBikeRidingMissionUI, false);
+        SetGroup(OnCarRidingMissionUI, false);
+    }
+
+    /// <summary>Shows the group of the point's mission kind, hides the others, and sets its timer.</summary>
+    public void UpdateHUDUI(MissionPoint? mp)
+    {
+        if (mp == null) return;
+        GameManager? manager = GameManager.Instance;
+        float remaining = manager?.CurrentTime ?? 0f;
+        float toComplete = manager?.CurrentMission.getTime() ?? 0f;
+        switch (mp.typeOfLevel)
+        {
+            case LevelType.Ultimate_Killing:
+                HideAllBut(OnCiviliansKillsMissionUI);
+                ShowGroup(OnCiviliansKillsMissionUI, () => setTimer(remaining));
+                break;
+            case LevelType.Kill_Gangsters:
+                HideAllBut(OnGangsterKillsMissionUI);
+                ShowGroup(OnGangsterKillsMissionUI, () => setTimer(toComplete));
+                break;
+            case LevelType.Vehicle_Steeling_Roaming:
+                HideAllBut(OnCarRidingMissionUI);
+                ShowGroup(OnCarRidingMissionUI, () => setCarRideTimer(toComplete, 0f, false));
+                break;
+            case LevelType.Bike_Steeling_Roaming:
+                HideAllBut(OnBikeRidingMissionUI);
+                ShowGroup(OnBikeRidingMissionUI, () => setBikeRideTimer(toComplete, 0f, false));
+                break;
+        }
+    }
+
+    public void UpdateCivilianKills(int kills) => CiviliansKillCountTxt = kills.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows "kills/target"; the counter's box goes away once the target is met exactly.</summary>
+    public void UpdateTargetKills(int killTarget, int totalTarget)
+    {
+        GangsterKillCountTxt = string.Create(CultureInfo.InvariantCulture, $"{killTarget}/{totalTarget}");
+        if (killTarget == totalTarget) SetShown(GangsterKillCountBox, false);
+    }
+
+    /// <summary>Shows the threat meter while there is a threat, and gives it the level. The meter's own maximum counts.</summary>
+    public void UpdatePoliceThreat(int currentThreat, int totalThreat)
+    {
+        if (PoliceThreat == null) return;
+        PoliceThreat.GameObject.SetActive(currentThreat > 0);
+        PoliceThreat.setThreatLevel(currentThreat);
+    }
+
+    public void setTimer(float t) => TimerTxt = Formatted(t, ref timerShown, TimerTxt);
+
+    /// <summary>Shows the riding time left, full while the player rides and dimmed on foot.</summary>
+    public void setBikeRideTimer(float totalTime, float rideTime, bool enable)
+    {
+        _bikeRideTimeTxt = Formatted(totalTime - rideTime, ref bikeTimerShown, _bikeRideTimeTxt);
+        bikeTimerTargetAlpha = enable ? 1f : RideTimerDimmed;
+    }
+
+    public void setCarRideTimer(float totalTime, float rideTime, bool enable)
+    {
+        _carRideTimeTxt = Formatted(totalTime - rideTime, ref carTimerShown, _carRideTimeTxt);
+        carTimerTargetAlpha = enable ? 1f : RideTimerDimmed;
+    }
+
+    /// <summary>Puts the check mark on the task of this kind.</summary>
+    public void SetTaskImage(int childIndex)
+    {
+        if (tasksPanel == null || childIndex < 0 || childIndex >= tasksPanel.Transform.ChildCount)
+        {
+            Log.Warning($"The task list has no entry {childIndex} to tick.");
+            return;
+        }
+        checkedTasks.Add(childIndex);
+    }
+
+    public bool IsTaskChecked(int childIndex) => checkedTasks.Contains(childIndex);
+
+    private IEnumerator ShowTaskListForMode()
+    {
+        yield return TaskListWait;
+        Transform? listParent = tasksPanel != null ? tasksPanel.Transform.Parent : null;
+        if (listParent is null) yield break;
+        RZ_GameController? controller = RZ_GameController.Instance;
+        listParent.GameObject.SetActive(controller != null && controller.gameType == GameType.Mission);
+    }
+
+    private void HideAllBut(GameObject?[] shown)
+    {
+        if (!ReferenceEquals(shown, OnCiviliansKillsMissionUI)) SetGroup(OnCiviliansKillsMissionUI, false);
+        if (!ReferenceEquals(shown, OnGangsterKillsMissionUI)) SetGroup(OnGangsterKillsMissionUI, false);
+        if (!ReferenceEquals(shown, OnBikeRidingMissionUI)) SetGroup(OnBikeRidingMissionUI, false);
+        if (!ReferenceEquals(shown, OnCarRidingMissionUI)) SetGroup(OnCarRidingMissionUI, false);
+    }
+
+    private static void ShowGroup(GameObject?[] group, Action setTimer)
+    {
+        foreach (GameObject? go in group)
+        {
+            if (go == null) continue;
+            go.SetActive(true);
+            setTimer();
+        }
+    }
+
+    private static void SetGroup(GameObject?[] group, bool active)
+    {
+        foreach (GameObject? go in group) SetShown(go, active);
+    }
+
+    private static void SetShown(GameObject? go, bool active)
+    {
+        if (go != null) go.SetActive(active);
+    }
+
+    private static string Formatted(float seconds, ref long shownSeconds, string shownText)
+    {
+        long whole = (long)DurationFormat.ToSpan(seconds).TotalSeconds;
+        if (whole == shownSeconds && shownText.Length > 0) return shownText;
+        shownSeconds = whole;
+        return DurationFormat.Format(seconds);
+    }
+
+    private static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+}
