@@ -10,7 +10,7 @@ public sealed class CombatLevelTests
     private static HeadlessHost Street()
     {
         var host = new HeadlessHost(engine => CombatTestLevel.Register(engine.Scenes)) { FrameTime = 1f / 50f };
-        host.LoadScene(CombatTestLevel.Name);
+        host.LoadScene(CombatTestLevel.StreetName);
         host.Step();
         return host;
     }
@@ -126,5 +126,42 @@ public sealed class CombatLevelTests
         host.Step(3);
         Assert.Equal(before - 1, pistol.InMagazine);
         Assert.True(Player.GetComponent<ShooterManager>()!.IsAiming);
+    }
+
+    [Fact]
+    public void In_the_city_the_gangsters_down_the_road_fight_back_and_fall_to_the_player()
+    {
+        var host = new HeadlessHost(engine => CombatTestLevel.Register(engine.Scenes)) { FrameTime = 1f / 50f };
+        using (host)
+        {
+            host.LoadScene(CombatTestLevel.Name);
+            host.Step();
+            var reported = new List<AiCharacter>();
+            AiCharacters.Current.Killed += reported.Add;
+            CharacterHealth health = Player.GetComponent<CharacterHealth>()!;
+            health.MaxHealth = 100_000f;
+            health.Recover();
+            Assert.True(host.RunUntil(() => health.Health < health.MaxHealth, 30f), "no gangster's bullet ever landed");
+
+            ShooterManager shooter = Player.GetComponent<ShooterManager>()!;
+            foreach (AiCharacter target in GameObject.FindObjectsOfType<AiCharacter>())
+            {
+                Assert.True(host.RunUntil(() =>
+                {
+                    if (target.IsDead) return true;
+                    if (!Sees(Player.Transform.Position, target))
+                    {
+                        Player.Transform.Position = Vector3.Lerp(Player.Transform.Position, target.Transform.Position, 0.02f);
+                        return false;
+                    }
+                    if (shooter.CurrentGun!.InMagazine == 0) shooter.Reload();
+                    shooter.FireAt(target.Transform.Position + new Vector3(0f, 1.2f, 0f));
+                    return false;
+                }, 40f), $"gangster at {target.Transform.Position} still standing");
+            }
+            host.Step(3);
+            Assert.Equal(3, reported.Distinct().Count());
+            Assert.Equal(3, reported.Count);
+        }
     }
 }

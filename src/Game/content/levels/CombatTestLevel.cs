@@ -5,14 +5,17 @@ using ConcreteCrown.Platform;
 namespace ConcreteCrown.Game.Content.Levels;
 
 /// <summary>
-/// A short street for trying the character kit: kerbed pavements, buildings on both sides, cover
-/// in the road, guns and ammunition to pick up, the player at the south end and three gangsters
-/// further up who fight back.
+/// Places for trying the character kit. "CombatTest" is the game's city with the player at its
+/// spawn on the pavement, guns and ammunition to pick up, and three gangsters down the road who
+/// fight back. "CombatStreet" is one short walled street (kerbed pavements, buildings both sides,
+/// cover in the road) with the same cast, small enough for tests to play it quickly.
 /// </summary>
 public static class CombatTestLevel
 {
     public const string Name = "CombatTest";
     public const int BuildIndex = 92;
+    public const string StreetName = "CombatStreet";
+    public const int StreetBuildIndex = 93;
     public const string GangsterTag = "Gangster";
     public const string PlayerTag = "Player";
 
@@ -34,12 +37,53 @@ public static class CombatTestLevel
     private static readonly Color Paving = new(0.55f, 0.53f, 0.5f);
     private static readonly Color Line = new(0.9f, 0.88f, 0.7f);
 
+    /// <summary>Where the gangsters of the city scene stand, from the player's spawn: along the road ahead (east) and out into it.</summary>
+    public static readonly Vector3[] CityGangsterOffsets =
+    [
+        new(18f, 0f, 5f),
+        new(25f, 0f, 3f),
+        new(32f, 0f, 6.5f),
+    ];
+
     public static void Register(SceneManager scenes)
     {
         if (!scenes.Exists(Name)) scenes.Register(Name, BuildIndex, Build);
+        if (!scenes.Exists(StreetName)) scenes.Register(StreetName, StreetBuildIndex, BuildStreet);
     }
 
+    /// <summary>The city with the cast at the player's spawn.</summary>
     public static void Build(Scene scene)
+    {
+        PlayerHitRouting.Install();
+        CityLayout layout = CityLayout.Generate(CityLayout.GameSeed);
+        CityBuilder.Build(layout);
+        Light.CreateSun("Sun", 48f, 140f, new Color(1f, 0.95f, 0.86f), 1.05f);
+        RenderSettings.AmbientSky = new Color(0.52f, 0.6f, 0.72f);
+        RenderSettings.AmbientGround = new Color(0.3f, 0.28f, 0.25f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.7f, 0.78f, 0.86f);
+        RenderSettings.FogStart = 200f;
+        RenderSettings.FogEnd = 600f;
+
+        CitySpot spawn = layout.Spot("PlayerSpawn");
+        Vector3 start = spawn.Position;
+        ThirdPersonController player = CreatePlayer(start, yaw: 90f);
+        CreateCamera(player);
+        Pickup.Create(PickupKind.Gun, GunKind.Rifle, OnGround(layout, start + new Vector3(3f, 0f, 0f)), rounds: 0);
+        Pickup.Create(PickupKind.Ammo, GunKind.Pistol, OnGround(layout, start + new Vector3(6f, 0f, -0.5f)), rounds: 36);
+        Pickup.Create(PickupKind.Gun, GunKind.Shotgun, OnGround(layout, start + new Vector3(8f, 0f, 0.5f)), rounds: 0, needsAction: true);
+        int seed = 0;
+        foreach (Vector3 offset in CityGangsterOffsets)
+        {
+            Vector3 at = start + offset;
+            // Step out of anything the layout put there (a lamp, a tree, a parked car's lot).
+            for (int i = 0; i < 8 && layout.IsBlocked(at, 0.6f); i++) at += new Vector3(1.5f, 0f, 0f);
+            CreateGangster(OnGround(layout, at), 270f, seed++);
+        }
+    }
+
+    /// <summary>The compact walled street with the cast.</summary>
+    public static void BuildStreet(Scene scene)
     {
         PlayerHitRouting.Install();
         Light.CreateSun("Sun", 48f, 30f, new Color(1f, 0.95f, 0.86f), 1.05f);
@@ -54,15 +98,19 @@ public static class CombatTestLevel
 
         ThirdPersonController player = CreatePlayer(PlayerStart);
         CreateCamera(player);
-        foreach (Vector3 spot in GangsterSpots) CreateGangster(spot, 180f);
+        int seed = 0;
+        foreach (Vector3 spot in GangsterSpots) CreateGangster(spot, 180f, seed++);
     }
 
+    private static Vector3 OnGround(CityLayout layout, Vector3 p) => p with { Y = layout.GroundHeight(p) };
+
     /// <summary>The player: body, capsule, health, controls, guns (a pistol in hand), punches and pick-ups.</summary>
-    public static ThirdPersonController CreatePlayer(Vector3 at)
+    public static ThirdPersonController CreatePlayer(Vector3 at, float yaw = 0f)
     {
         var go = new GameObject("Player") { Tag = PlayerTag };
-        go.Transform.Position = at;
-        CombatFigure.Build(go, CombatFigure.PlayerLook);
+        go.Transform.SetPositionAndRotation(at, Axes.FromEuler(0f, yaw, 0f));
+        HumanoidModel.Build(go, CharacterModels.Playable[0].Look);
+        CombatFigure.Animate(go);
         go.AddComponent<CharacterMotor>();
         go.AddComponent<CharacterHealth>().MaxHealth = 200f;
         ThirdPersonController controller = go.AddComponent<ThirdPersonController>();
@@ -88,11 +136,12 @@ public static class CombatTestLevel
     }
 
     /// <summary>A gangster with a pistol, patrolling a few metres around where it stands.</summary>
-    public static AiCharacter CreateGangster(Vector3 at, float yaw)
+    public static AiCharacter CreateGangster(Vector3 at, float yaw, int seed = 0)
     {
         var go = new GameObject("Gangster") { Tag = GangsterTag };
         go.Transform.SetPositionAndRotation(at, Axes.FromEuler(0f, yaw, 0f));
-        CombatFigure.Build(go, CombatFigure.GangsterLook);
+        HumanoidModel.Build(go, CharacterModels.Gangster(seed));
+        CombatFigure.Animate(go);
         go.AddComponent<CharacterMotor>();
         go.AddComponent<CharacterHealth>().MaxHealth = 60f;
         go.AddComponent<ShooterManager>().PlayerControlled = false;
