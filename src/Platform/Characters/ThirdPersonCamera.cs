@@ -28,7 +28,7 @@ public sealed class ThirdPersonCamera : Behaviour
     public ThirdPersonCamera()
     {
         AddState(new CameraState(DefaultState, 3.8f, 1.65f, 0.45f, 60f));
-        AddState(new CameraState(AimingState, 2.4f, 1.62f, 0.62f, 48f, -50f, 60f));
+        AddState(new CameraState(AimingState, 2.6f, 1.62f, 0.85f, 48f, -50f, 60f));
         AddState(new CameraState(CrouchingState, 3.0f, 1.15f, 0.45f, 58f));
         current = states[DefaultState];
     }

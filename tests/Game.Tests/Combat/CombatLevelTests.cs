@@ -141,7 +141,12 @@ public sealed class CombatLevelTests
             CharacterHealth health = Player.GetComponent<CharacterHealth>()!;
             health.MaxHealth = 100_000f;
             health.Recover();
-            Assert.True(host.RunUntil(() => health.Health < health.MaxHealth, 30f), "no gangster's bullet ever landed");
+            // Walk east along the pavement until the gangsters down the road open fire.
+            Assert.True(host.RunUntil(() =>
+            {
+                Player.Transform.Position += new Vector3(0.03f, 0f, 0f);
+                return health.Health < health.MaxHealth;
+            }, 30f), "no gangster's bullet ever landed");
 
             ShooterManager shooter = Player.GetComponent<ShooterManager>()!;
             foreach (AiCharacter target in GameObject.FindObjectsOfType<AiCharacter>())

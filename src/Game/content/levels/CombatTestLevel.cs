@@ -40,9 +40,9 @@ public static class CombatTestLevel
     /// <summary>Where the gangsters of the city scene stand, from the player's spawn: along the road ahead (east) and out into it.</summary>
     public static readonly Vector3[] CityGangsterOffsets =
     [
-        new(18f, 0f, 5f),
-        new(25f, 0f, 3f),
-        new(32f, 0f, 6.5f),
+        new(34f, 0f, 5f),
+        new(41f, 0f, 3f),
+        new(48f, 0f, 6.5f),
     ];
 
     public static void Register(SceneManager scenes)
@@ -112,7 +112,7 @@ public static class CombatTestLevel
         HumanoidModel.Build(go, CharacterModels.Playable[0].Look);
         CombatFigure.Animate(go);
         go.AddComponent<CharacterMotor>();
-        go.AddComponent<CharacterHealth>().MaxHealth = 200f;
+        go.AddComponent<CharacterHealth>().MaxHealth = 300f;
         ThirdPersonController controller = go.AddComponent<ThirdPersonController>();
         go.AddComponent<MeleeAttack>();
         ShooterManager shooter = go.AddComponent<ShooterManager>();
