@@ -17,6 +17,7 @@ public static class BenchRunner
         ("ui", UiFrameBench.Run),
         ("menu", MenuBench.Run),
         ("render", RenderBench.Run),
+        ("characters", CharacterBench.Run),
     ];
 
     public static int Run(string[] args)
