@@ -9,10 +9,12 @@ public static class BenchRunner
     [
         ("engine", EngineFrameBench.Run),
         ("navigation", NavigationBench.Run),
+        ("city", CityBench.Run),
         ("animation", AnimationBench.Run),
         ("audio", AudioBench.Run),
         ("flow", FlowBench.Run),
         ("ui", UiFrameBench.Run),
+        ("render", RenderBench.Run),
     ];
 
     public static int Run(string[] args)

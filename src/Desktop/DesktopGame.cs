@@ -34,7 +34,8 @@ public static class DesktopGame
         });
 
         // --- Window ---
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (WindowSettings.ReadAntialiasing(engine.Store) && !options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
         if (WindowSettings.ReadVSync(engine.Store) && !options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -62,13 +63,20 @@ public static class DesktopGame
             scene = DesktopScenes.DefaultScene;
         }
         engine.Scenes.LoadSceneImmediately(scene);
+        if (options.CameraPlacement is var (from, to) && Camera.Main is Camera placed)
+        {
+            placed.Transform.Position = from;
+            placed.Transform.LookAt(to);
+        }
         if (options.FlyThrough) FlyThrough.AttachToMainCamera();
 
         // --- Loop ---
         var focus = new FocusPause();
         int frames = 0;
-        long triangles = 0;
-        var clock = Stopwatch.StartNew();
+        long triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
+        // Timing starts after the first frames, which upload meshes and compile shaders.
+        const int warmUp = 30;
+        var clock = new Stopwatch();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             if (!options.Unthrottled) windowSettings.Apply(engine.Store);
@@ -77,24 +85,42 @@ public static class DesktopGame
             Camera.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             UiRenderer.SyncScreen();
 
+            long t0 = Stopwatch.GetTimestamp();
             engine.Update(Raylib.GetFrameTime());
+            long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             frame.DrawWorld(engine);
+            long t2 = Stopwatch.GetTimestamp();
             // --- Interface: canvases are drawn here, over the 3-D view ---
             ShowcaseHud.Draw(engine, frame);
             ui.Draw(engine);
 
             frames++;
+            if (frames == warmUp)
+            {
+                clock.Start();
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);
+            long t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            triangles += frame.TrianglesDrawn;
+            long t4 = Stopwatch.GetTimestamp();
+            if (clock.IsRunning)
+            {
+                triangles += frame.TrianglesDrawn;
+                draws += frame.Scene.DrawCalls;
+                updateTicks += t1 - t0;
+                drawTicks += t2 - t1;
+                presentTicks += t4 - t3;
+            }
 
             engine.EndFrame();
             if (last) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
 
         // --- Shutdown ---
         engine.Store.Save();
@@ -102,6 +128,13 @@ public static class DesktopGame
         frame.Dispose();
         ui.Dispose();
         Raylib.CloseWindow();
-        return new RunResult(0, frames, seconds, triangles);
+        var result = new RunResult(0, Math.Max(0, frames - warmUp), seconds, triangles, draws);
+        if (options.Report)
+        {
+            double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, result.Frames);
+            Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles} draws={result.DrawCalls}"));
+            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0}"));
+        }
+        return result;
     }
 }

@@ -24,6 +24,15 @@ internal sealed record DesktopOptions
     /// <summary>Keep the frame rate uncapped and vsync off, whatever the store says (benchmarks).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>Print the frame count, time and frame rate on exit (benchmarks).</summary>
+    public bool Report { get; init; }
+
+    /// <summary>Multisampling off whatever the store says (it is costly on a software renderer).</summary>
+    public bool NoMsaa { get; init; }
+
+    /// <summary>Where the main camera starts: from a point, looking at another (screenshots).</summary>
+    public (System.Numerics.Vector3 From, System.Numerics.Vector3 To)? CameraPlacement { get; init; }
+
     public static DesktopOptions Parse(string[] args)
     {
         var o = new DesktopOptions();
@@ -40,11 +49,23 @@ internal sealed record DesktopOptions
                 case "--height": o = o with { Height = PositiveInt(a, next) }; i++; break;
                 case "--fly": o = o with { FlyThrough = true }; break;
                 case "--unthrottled": o = o with { Unthrottled = true }; break;
-                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled.");
+                case "--report": o = o with { Report = true }; break;
+                case "--camera": o = o with { CameraPlacement = ParseCamera(Required(a, next)) }; i++; break;
+                case "--no-msaa": o = o with { NoMsaa = true }; break;
+                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --no-msaa, --camera x,y,z,tx,ty,tz.");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) o = o with { Frames = 30 };
         return o;
+    }
+
+    private static (System.Numerics.Vector3, System.Numerics.Vector3) ParseCamera(string value)
+    {
+        string[] p = value.Split(',');
+        var n = new float[6];
+        if (p.Length != 6 || !p.Select((t, i) => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out n[i])).All(ok => ok))
+            throw new ArgumentException($"--camera needs six numbers x,y,z,tx,ty,tz, not '{value}'.");
+        return (new System.Numerics.Vector3(n[0], n[1], n[2]), new System.Numerics.Vector3(n[3], n[4], n[5]));
     }
 
     private static string Required(string option, string? value) =>

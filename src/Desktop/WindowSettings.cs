@@ -5,18 +5,23 @@ namespace ConcreteCrown.Desktop;
 
 /// <summary>
 /// The window's settings kept in the store: "VSync" (1 on, 0 off; on by default) and "FrameCap"
-/// (frames per second, 0 for none). Changes made by the options menu take effect the next frame.
+/// (frames per second, 0 for none), which take effect the next frame; and "Antialiasing" (1 for
+/// 4x multisampling, read when the window opens; off by default, as it halves the frame rate of
+/// the software renderers many machines fall back to).
 /// </summary>
 internal sealed class WindowSettings
 {
     public const string VSyncKey = "VSync";
     public const string FrameCapKey = "FrameCap";
+    public const string AntialiasingKey = "Antialiasing";
     public const int DefaultFrameCap = 0;
 
     private int appliedVSync = -1;
     private int appliedCap = -1;
 
     public static bool ReadVSync(KeyValueStore store) => store.GetInt(VSyncKey, 1) != 0;
+
+    public static bool ReadAntialiasing(KeyValueStore store) => store.GetInt(AntialiasingKey, 0) != 0;
 
     /// <summary>The frame cap to ask raylib for: the stored one within 0 (none) .. 1000.</summary>
     public static int ReadFrameCap(KeyValueStore store) => Math.Clamp(store.GetInt(FrameCapKey, DefaultFrameCap), 0, 1000);

@@ -23,10 +23,15 @@ internal sealed class FrameRenderer : IDisposable
         minimaps.Draw(engine, scene, engine.Time.FrameCount);
         PlatformCamera? camera = PlatformCamera.Main;
         Raylib.ClearBackground(RlConvert.Color(world.Settings.SkyHorizon));
-        if (camera is null) return;
+        if (camera is null)
+        {
+            scene.EndFrame();
+            return;
+        }
         scene.Draw(world, effects, camera, PlatformCamera.Aspect);
         particles.Draw(effects, camera);
         SceneRenderer.End();
+        scene.EndFrame();
     }
 
     public void Dispose()

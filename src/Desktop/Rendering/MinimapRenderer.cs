@@ -8,7 +8,7 @@ namespace ConcreteCrown.Desktop;
 internal sealed class MinimapRenderer
 {
     private const float ViewHeight = 300f;
-    private const float IgnoreSmallerThan = 0.9f;
+    private const float IgnoreSmallerThan = 3f;
 
     public void Draw(Engine engine, SceneRenderer scene, long frame)
     {
@@ -49,8 +49,9 @@ internal sealed class MinimapRenderer
         MapIcon? player = null;
         for (int pass = 0; pass < 2; pass++)
         {
-            foreach (MapIcon icon in icons)
+            for (int i = 0; i < icons.Count; i++)
             {
+                MapIcon icon = icons[i];
                 // The player's arrow goes last, on top of everything.
                 bool isPlayer = icon.Kind == MapIconKind.Player;
                 if (isPlayer) player ??= icon;

@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowFadeHeight = 12f;
 
     private readonly GpuResources gpu = new();
+    private readonly GroupMeshes groups = new();
     private readonly Shader lit;
     private readonly Shader sky;
     private readonly LitLocations loc;
@@ -90,25 +91,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 toSun = RlConvert.Point(toSunWorld);
         Vector3 sunColor = sun is null ? new Vector3(0.9f) : RlConvert.Rgb(sun.Color) * sun.Intensity;
 
-        if (withSky) DrawSky(settings, rlCam.Position, toSun, sunColor);
         SetFrameUniforms(world, particles, settings, rlCam.Position, camPos, toSun, sunColor, fog);
 
         Frustum frustum = view.Frustum;
         Collect(world, frustum, camPos, view.Far, view.Orthographic ? 0f : smallObjectRatio, minRadius);
 
-        new Span<DrawItem>(opaque, 0, opaqueCount).Sort(default(ByMaterial));
-        new Span<DrawItem>(transparent, 0, transparentCount).Sort(default(BackToFront));
+        Sort(opaque, 0, opaqueCount - 1, default(FrontToBack));
+        Sort(transparent, 0, transparentCount - 1, default(BackToFront));
 
-        IReadOnlyList<MeshRenderer> renderers = world.Renderers;
         int currentMaterial = -1;
-        for (int i = 0; i < opaqueCount; i++) DrawItemNow(renderers[opaque[i].Index], ref currentMaterial);
+        for (int i = 0; i < opaqueCount; i++) DrawItemNow(opaque[i], ref currentMaterial);
+        // The sky goes after the solid surfaces, so only the pixels they leave open are shaded for it.
+        if (withSky) DrawSky(settings, rlCam.Position, toSun, sunColor, view.Far * 0.97f);
         DrawShadows(world, frustum, settings);
         if (transparentCount > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             currentMaterial = -1;
-            for (int i = 0; i < transparentCount; i++) DrawItemNow(renderers[transparent[i].Index], ref currentMaterial);
+            for (int i = 0; i < transparentCount; i++) DrawItemNow(transparent[i], ref currentMaterial);
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableBackfaceCulling();
@@ -122,28 +123,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaqueCount = 0;
         transparentCount = 0;
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < renderers.Count; i++) Consider(renderers[i], frustum, camPos, far, smallRatio, minRadius);
+
+        IReadOnlyList<RenderGroup> groupList = world.Groups;
+        for (int i = 0; i < groupList.Count; i++)
         {
-            MeshRenderer r = renderers[i];
-            if (!r.Visible || r.Mesh is null || r.Mesh.TriangleCount == 0) continue;
-            MeshBounds b = r.WorldBounds;
-            float radius = b.Extents.Length();
-            if (radius < minRadius)
+            RenderGroup group = groupList[i];
+            GroupMeshes.GroupMesh? merged = groups.Update(group);
+            if (merged is not null)
             {
-                Culled++;
-                continue;
+                Transform root = group.Transform;
+                MeshBounds b = merged.LocalBounds.Transformed(root.LocalToWorld);
+                float radius = b.Extents.Length();
+                float distance = MathF.Max(0f, Vector3.Distance(camPos, b.Center) - radius);
+                if (distance > far || radius < minRadius || !frustum.Intersects(b)) Culled++;
+                else Push(ref opaque, ref opaqueCount, new DrawItem(null, merged, root, PlatformMaterial.VertexColored.Id, distance));
             }
-            float distance = MathF.Max(0f, Vector3.Distance(camPos, b.Center) - radius);
-            float limit = r.CullDistance > 0f ? MathF.Min(r.CullDistance, far) : far;
-            if (distance > limit || (smallRatio > 0f && distance > 1f && radius / distance < smallRatio) || !frustum.Intersects(b))
+            IReadOnlyList<MeshRenderer> members = group.Members;
+            for (int m = 0; m < members.Count; m++)
             {
-                Culled++;
-                continue;
+                if (!GroupMeshes.Merges(members[m])) Consider(members[m], frustum, camPos, far, smallRatio, minRadius);
             }
-            var item = new DrawItem(i, r.Material.Id, distance);
-            if (r.Material.Transparent) Push(ref transparent, ref transparentCount, item);
-            else Push(ref opaque, ref opaqueCount, item);
         }
+    }
+
+    private void Consider(MeshRenderer r, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
+    {
+        if (!r.Visible || r.Mesh is null || r.Mesh.TriangleCount == 0) return;
+        MeshBounds b = r.WorldBounds;
+        float radius = b.Extents.Length();
+        if (radius < minRadius)
+        {
+            Culled++;
+            return;
+        }
+        float distance = MathF.Max(0f, Vector3.Distance(camPos, b.Center) - radius);
+        float limit = r.CullDistance > 0f ? MathF.Min(r.CullDistance, far) : far;
+        if (distance > limit || (smallRatio > 0f && distance > 1f && radius / distance < smallRatio) || !frustum.Intersects(b))
+        {
+            Culled++;
+            return;
+        }
+        var item = new DrawItem(r, null, null, r.Material.Id, distance);
+        if (r.Material.Transparent) Push(ref transparent, ref transparentCount, item);
+        else Push(ref opaque, ref opaqueCount, item);
     }
 
     private static void Push(ref DrawItem[] items, ref int count, DrawItem item)
@@ -153,8 +176,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         items[count++] = item;
     }
 
-    private void DrawItemNow(MeshRenderer r, ref int currentMaterial)
+    private void DrawItemNow(in DrawItem item, ref int currentMaterial)
     {
+        if (item.Merged is not null)
+        {
+            if (currentMaterial != item.MaterialId)
+            {
+                currentMaterial = item.MaterialId;
+                ApplyMaterial(PlatformMaterial.VertexColored);
+            }
+            Raylib.DrawMesh(item.Merged.Gpu, litMaterial, RlConvert.Model(item.Root!.LocalToWorld));
+            DrawCalls++;
+            TrianglesDrawn += item.Merged.TriangleCount;
+            return;
+        }
+        MeshRenderer r = item.Renderer!;
         PlatformMaterial m = r.Material;
         if (m.Id != currentMaterial)
         {
@@ -181,7 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSky(RenderSettingsData s, Vector3 rlCamPos, Vector3 toSun, Vector3 sunColor)
+    private void DrawSky(RenderSettingsData s, Vector3 rlCamPos, Vector3 toSun, Vector3 sunColor, float radius)
     {
         Vector3 top = RlConvert.Rgb(s.SkyTop), horizon = RlConvert.Rgb(s.SkyHorizon), ground = RlConvert.Rgb(s.SkyGround);
         int disc = s.SunDisc ? 1 : 0;
@@ -192,11 +228,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skySunColorLoc, &sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyDiscLoc, &disc, ShaderUniformDataType.Int);
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(skyDome, skyMaterial, RlConvert.Raw(Matrix4x4.CreateScale(5f) * Matrix4x4.CreateTranslation(rlCamPos)));
+        Raylib.DrawMesh(skyDome, skyMaterial, RlConvert.Raw(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(rlCamPos)));
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
 
@@ -241,8 +275,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int count = 0;
         Array.Clear(nearestPoints);
-        foreach (Light l in world.Lights)
+        IReadOnlyList<Light> lights = world.Lights;
+        for (int li = 0; li < lights.Count; li++)
         {
+            Light l = lights[li];
             if (l.Kind != LightKind.Point || l.Intensity <= 0f) continue;
             float d = Vector3.DistanceSquared(l.Transform.Position, camPos);
             if (max <= 0) break;
@@ -280,8 +316,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        foreach (BlobShadow shadow in shadows)
+        for (int si = 0; si < shadows.Count; si++)
         {
+            BlobShadow shadow = shadows[si];
             Transform t = shadow.Transform;
             Vector3 p = t.Position;
             float ground = s.GroundProbe?.Invoke(p) ?? p.Y;
@@ -330,8 +367,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new PlatformMesh("Shadow disc", positions, normals, uvs, colors, [.. indices]);
     }
 
+    /// <summary>
+    /// Quicksort with insertion sort for short runs. The library's sorts wrap a comparer in a
+    /// fresh delegate on every call, which would allocate each frame.
+    /// </summary>
+    internal static void Sort<TComparer>(DrawItem[] items, int lo, int hi, TComparer comparer) where TComparer : struct, IComparer<DrawItem>
+    {
+        while (hi - lo > 12)
+        {
+            DrawItem pivot = items[lo + (hi - lo) / 2];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (comparer.Compare(items[i], pivot) < 0) i++;
+                while (comparer.Compare(items[j], pivot) > 0) j--;
+                if (i > j) break;
+                (items[i], items[j]) = (items[j], items[i]);
+                i++;
+                j--;
+            }
+            // Recurse into the smaller side and loop on the larger, so the stack stays shallow.
+            if (j - lo < hi - i)
+            {
+                Sort(items, lo, j, comparer);
+                lo = i;
+            }
+            else
+            {
+                Sort(items, i, hi, comparer);
+                hi = j;
+            }
+        }
+        for (int a = lo + 1; a <= hi; a++)
+        {
+            DrawItem x = items[a];
+            int b = a - 1;
+            while (b >= lo && comparer.Compare(items[b], x) > 0)
+            {
+                items[b + 1] = items[b];
+                b--;
+            }
+            items[b + 1] = x;
+        }
+    }
+
+    /// <summary>Once a frame, after all views are drawn.</summary>
+    public void EndFrame() => groups.EndFrame();
+
     public void Dispose()
     {
+        groups.Dispose();
         gpu.Dispose();
         Raylib.UnloadMesh(skyDome);
         Raylib.UnloadMesh(shadowDisc);
@@ -339,14 +424,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(sky);
     }
 
-    private readonly record struct DrawItem(int Index, int MaterialId, float Distance);
+    /// <summary>One thing to draw: a renderer, or a group's merged mesh placed by its root.</summary>
+    internal readonly record struct DrawItem(MeshRenderer? Renderer, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance);
 
-    private readonly struct ByMaterial : IComparer<DrawItem>
+    /// <summary>Near to far, so the depth test spares the shading of what is hidden (on software renderers the main cost).</summary>
+    internal readonly struct FrontToBack : IComparer<DrawItem>
     {
-        public int Compare(DrawItem a, DrawItem b) => a.MaterialId != b.MaterialId ? a.MaterialId.CompareTo(b.MaterialId) : a.Distance.CompareTo(b.Distance);
+        public int Compare(DrawItem a, DrawItem b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.MaterialId.CompareTo(b.MaterialId);
     }
 
-    private readonly struct BackToFront : IComparer<DrawItem>
+    internal readonly struct BackToFront : IComparer<DrawItem>
     {
         public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
     }

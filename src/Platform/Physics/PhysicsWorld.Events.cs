@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Contact points farther apart than this are near misses the solver watches, not touches.</summary>
     private const float TouchSlop = 0.01f;
 
+    /// <summary>A touch lasts while its points stay this close, so that a swept stop short of a surface does not flicker.</summary>
+    private const float KeepSlop = 0.1f;
+
     private const int MaximumContactPoints = 8;
 
     private readonly Dictionary<long, PhysicsPair> pairs = [];
@@ -91,10 +94,14 @@ public sealed partial class PhysicsWorld
         pairs.TryGetValue(key, out PhysicsPair? pair);
         if (pair is not null && pair.IsTrigger) return;
         bool firstThisStep = pair is null || pair.SeenStep != stepIndex;
+        float slop = pair is { Entered: true } ? KeepSlop : TouchSlop;
         bool anyTouch = false;
         for (int k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            // Low bits: contacts valid now; high bits: contacts the solver used this step (swept ones may be gone already).
+            bool valid = (cd.UsageMask & (1u << k)) != 0;
+            bool used = (cd.UsageMask & (1u << (k + 4))) != 0;
+            if (!valid && !used) continue;
             ContactData.Contact contact = k switch
             {
                 0 => cd.Contact0,
@@ -106,7 +113,8 @@ public sealed partial class PhysicsWorld
             JVector p1 = body1.Position + contact.RelativePosition1;
             JVector p2 = body2.Position + contact.RelativePosition2;
             float separation = JVector.Dot(p2 - p1, n);
-            if (separation > TouchSlop) continue;
+            bool pushed = used && contact.Impulse > 0f;
+            if (!pushed && !(valid && separation <= slop)) continue;
             if (!anyTouch)
             {
                 anyTouch = true;
@@ -212,8 +220,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pairOrder.Count; i++)
         {
             PhysicsPair pair = pairOrder[i];
-            if (pair.SeenStep == stepIndex)
+            if (pair.SeenStep == stepIndex || (!pair.IsTrigger && pair.SeenStep == stepIndex - 1))
             {
+                if (pair.SeenStep != stepIndex)
+                {
+                    // A touch missing for one step is kept: the library drops a swept contact the step after it stops a body.
+                    pairOrder[kept++] = pair;
+                    continue;
+                }
                 if (!pair.Entered)
                 {
                     pair.Entered = true;

@@ -17,6 +17,10 @@ public sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPre sweepFilter = null!;
     private DynamicTree.SweepCastFilterPost sweepSkipsStartOverlap = null!;
     private DynamicTree.FindNearestFilterPre nearestFilter = null!;
+    private DynamicTree.RayCastFilterPost collectHit = null!;
+    private List<RaycastHit>? collected;
+    private Vector3 collectOrigin, collectDirection;
+    private int collectStamp;
     private int queryMask;
     private bool queryHitsTriggers;
     private Collider? queryOnly;
@@ -30,6 +34,7 @@ public sealed partial class PhysicsWorld
         rayFilter = Accepts;
         sweepFilter = Accepts;
         nearestFilter = Accepts;
+        collectHit = CollectHit;
         sweepSkipsStartOverlap = static result => result.Lambda > 0f;
     }
 
@@ -114,29 +119,44 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (!PrepareRay(origin, direction, ref maxDistance, out Vector3 unit)) return 0;
         BeginQuery(layerMask, queryTriggerInteraction);
-        queryProxies.Clear();
-        JVector o = origin.ToJ(), d = unit.ToJ();
-        world.DynamicTree.Query(queryProxies, o, d);
-        int stamp = ++queryStamp;
-        foreach (IDynamicTreeProxy proxy in queryProxies)
+        collected = results;
+        collectOrigin = origin;
+        collectDirection = unit;
+        collectStamp = ++queryStamp;
+        try
         {
-            if (!Accepts(proxy) || proxy is not RigidBodyShape shape) continue;
-            if (!shape.RayCast(o, d, out JVector normal, out float lambda) || lambda < 0f || lambda > maxDistance) continue;
-            Collider owner = ((IColliderShape)proxy).Owner;
-            RaycastHit hit = MakeHit(proxy, origin + unit * lambda, normal.ToNumerics(), lambda);
-            if (owner.queryStamp == stamp)
-            {
-                // A mesh answers once, at its nearest triangle.
-                int at = results.FindIndex(h => ReferenceEquals(h.Collider, owner));
-                if (at >= 0 && results[at].Distance > lambda) results[at] = hit;
-                continue;
-            }
-            owner.queryStamp = stamp;
-            results.Add(hit);
+            // The collecting filter turns every hit down, so the search goes on through the whole ray.
+            world.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxDistance, rayFilter, collectHit, out _, out _, out _);
         }
-        queryProxies.Clear();
+        finally
+        {
+            collected = null;
+        }
         results.Sort(ByDistance);
         return results.Count;
+    }
+
+    private bool CollectHit(DynamicTree.RayCastResult result)
+    {
+        List<RaycastHit> into = collected!;
+        if (result.Entity is not IColliderShape { Owner: var owner }) return false;
+        RaycastHit hit = MakeHit(result.Entity!, collectOrigin + collectDirection * result.Lambda, result.Normal.ToNumerics(), result.Lambda);
+        if (owner.queryStamp == collectStamp)
+        {
+            // A mesh answers once, at its nearest triangle.
+            for (int i = 0; i < into.Count; i++)
+            {
+                if (ReferenceEquals(into[i].Collider, owner))
+                {
+                    if (into[i].Distance > result.Lambda) into[i] = hit;
+                    break;
+                }
+            }
+            return false;
+        }
+        owner.queryStamp = collectStamp;
+        into.Add(hit);
+        return false;
     }
 
     /// <summary>The nearest collider a sphere meets when swept along a ray; colliders it overlaps at the start are passed over.</summary>

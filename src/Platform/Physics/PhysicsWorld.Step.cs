@@ -143,9 +143,10 @@ public sealed partial class PhysicsWorld
             body.SetActivationState(true);
         }
 
-        // Sweep bodies that would cover more than half their size in a step.
+        // Sweep bodies that would cover more than a tenth of their size in a step: the library lets
+        // faster ones sink into what they hit before pushing them back out.
         Vector3 v = body.Velocity.ToNumerics();
-        bool sweep = rb.ContinuousCollision || v.Length() * dt > rb.minimumExtent;
+        bool sweep = rb.ContinuousCollision || v.Length() * dt > 0.2f * rb.minimumExtent;
         if (body.EnableCcd != sweep) body.EnableCcd = sweep;
         rb.preStepVelocity = v;
         rb.preStepAngularVelocity = body.AngularVelocity.ToNumerics();

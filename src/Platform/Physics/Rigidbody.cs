@@ -123,7 +123,7 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Sweeps the body's motion each step so that it cannot pass through thin things. Small bodies
-    /// moving more than half their size in a step get this anyway.
+    /// moving more than a tenth of their size in a step get this anyway.
     /// </summary>
     public bool ContinuousCollision
     {

@@ -34,9 +34,9 @@ public sealed class Camera : Behaviour
         {
             if (!Engine.HasCurrent) return null;
             IReadOnlyList<Camera> cameras = RenderWorld.Current.Cameras;
-            foreach (Camera c in cameras)
+            for (int i = 0; i < cameras.Count; i++)
             {
-                if (c.CompareTag(MainCameraTag)) return c;
+                if (cameras[i].CompareTag(MainCameraTag)) return cameras[i];
             }
             return cameras.Count > 0 ? cameras[0] : null;
         }

@@ -57,20 +57,32 @@ public sealed class MeshBuilder
         transform = Matrix4x4.Identity;
     }
 
-    /// <summary>A box of <paramref name="size"/> centred on <paramref name="centre"/>.</summary>
+    /// <summary>
+    /// A box of <paramref name="size"/> centred on <paramref name="centre"/>. On the side faces the
+    /// texture runs level along the face and downwards from the top edge, as a picture hangs.
+    /// </summary>
     public MeshBuilder AddBox(Vector3 centre, Vector3 size, Color color)
     {
         Vector3 h = size * 0.5f;
         for (int axis = 0; axis < 3; axis++)
         {
+            // Side faces: u level, v up (flipped below so it reads from the top); top and bottom: u along X, v along Z.
+            (int ua, int va) = axis switch { 0 => (2, 1), 1 => (0, 2), _ => (0, 1) };
+            Vector3 u = Axis(ua), v = Axis(va);
+            float uLen = Component(size, ua), vLen = Component(size, va);
             for (int sign = -1; sign <= 1; sign += 2)
             {
                 Vector3 n = Axis(axis) * sign;
-                Vector3 u = Axis((axis + 1) % 3), v = Axis((axis + 2) % 3);
-                float uLen = Component(size, (axis + 1) % 3), vLen = Component(size, (axis + 2) % 3);
                 Vector3 c = centre + n * Component(h, axis);
                 Vector3 hu = u * (uLen * 0.5f), hv = v * (vLen * 0.5f);
-                AddQuadCore(c - hu - hv, c + hu - hv, c + hu + hv, c - hu + hv, n, color, new Vector2(uLen, vLen));
+                int s = BeginPart();
+                bool side = axis != 1;
+                AddVertex(c - hu - hv, n, new Vector2(0f, side ? vLen : 0f), color);
+                AddVertex(c + hu - hv, n, new Vector2(uLen, side ? vLen : 0f), color);
+                AddVertex(c + hu + hv, n, new Vector2(uLen, side ? 0f : vLen), color);
+                AddVertex(c - hu + hv, n, new Vector2(0f, side ? 0f : vLen), color);
+                AddTriangleFacing(s, s + 1, s + 2);
+                AddTriangleFacing(s, s + 2, s + 3);
             }
         }
         return this;
@@ -245,10 +257,10 @@ public sealed class MeshBuilder
             // Outward is to the right of the edge for a counter-clockwise (positive area) outline.
             var outward = Vector3.Normalize(area > 0 ? new Vector3(edge.Y, 0f, -edge.X) : new Vector3(-edge.Y, 0f, edge.X));
             int s = BeginPart();
-            AddVertex(new Vector3(p.X, bottom, p.Y), outward, new Vector2(run, 0f), color);
-            AddVertex(new Vector3(q.X, bottom, q.Y), outward, new Vector2(run + length, 0f), color);
-            AddVertex(new Vector3(q.X, top, q.Y), outward, new Vector2(run + length, height), color);
-            AddVertex(new Vector3(p.X, top, p.Y), outward, new Vector2(run, height), color);
+            AddVertex(new Vector3(p.X, bottom, p.Y), outward, new Vector2(run, height), color);
+            AddVertex(new Vector3(q.X, bottom, q.Y), outward, new Vector2(run + length, height), color);
+            AddVertex(new Vector3(q.X, top, q.Y), outward, new Vector2(run + length, 0f), color);
+            AddVertex(new Vector3(p.X, top, p.Y), outward, new Vector2(run, 0f), color);
             AddTriangleFacing(s, s + 1, s + 2);
             AddTriangleFacing(s, s + 2, s + 3);
             run += length;

@@ -6,6 +6,7 @@ namespace ConcreteCrown.Platform;
 public sealed class MeshRenderer : Behaviour
 {
     internal int slot = -1;
+    internal RenderGroup? group;
     private int boundsVersion = -1;
     private Mesh? boundsMesh;
     private MeshBounds worldBounds;
@@ -55,7 +56,29 @@ public sealed class MeshRenderer : Behaviour
         return Attach(child, mesh, material);
     }
 
-    protected override void OnEnable() => RenderWorld.Current.Add(this);
+    /// <summary>The group that draws this renderer merged with its neighbours, if any.</summary>
+    public RenderGroup? Group => group;
 
-    protected override void OnDisable() => RenderWorld.Current.Remove(this);
+    protected override void OnEnable()
+    {
+        RenderGroup? g = GameObject.GetComponentInParent<RenderGroup>();
+        if (g is not null && g.IsActiveAndEnabled)
+        {
+            group = g;
+            g.Claim(this);
+            return;
+        }
+        RenderWorld.Current.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (group is not null)
+        {
+            group.Release(this);
+            group = null;
+            return;
+        }
+        RenderWorld.Current.Remove(this);
+    }
 }

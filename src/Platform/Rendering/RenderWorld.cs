@@ -13,6 +13,7 @@ public sealed class RenderWorld : IEngineSystem
     private readonly List<BlobShadow> shadows = [];
     private readonly List<MapIcon> icons = [];
     private readonly List<MapView> mapViews = [];
+    private readonly List<RenderGroup> groups = [];
 
     public RenderSettingsData Settings { get; } = new();
 
@@ -27,6 +28,8 @@ public sealed class RenderWorld : IEngineSystem
     public IReadOnlyList<MapIcon> Icons => icons;
 
     public IReadOnlyList<MapView> MapViews => mapViews;
+
+    public IReadOnlyList<RenderGroup> Groups => groups;
 
     /// <summary>The current engine's, made when first asked for.</summary>
     public static RenderWorld Current => Of(Engine.Current);
@@ -49,6 +52,10 @@ public sealed class RenderWorld : IEngineSystem
     internal void Add(MeshRenderer r) => AddSlotted(renderers, r, ref r.slot);
 
     internal void Remove(MeshRenderer r) => RemoveSlotted(renderers, r, ref r.slot, (x, i) => x.slot = i);
+
+    internal void Add(RenderGroup g) => AddSlotted(groups, g, ref g.slot);
+
+    internal void Remove(RenderGroup g) => RemoveSlotted(groups, g, ref g.slot, (x, i) => x.slot = i);
 
     internal void Add(Camera c) => cameras.Add(c);
 

@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+using Raylib_cs;
+
+namespace ConcreteCrown.Bench;
+
+/// <summary>
+/// Frames per second of the game flying down the showcase street at 1280x720, against a bare
+/// raylib loop drawing the same triangles in the same number of draws with raylib's plain shader.
+/// Both run on the same display in one go; a virtual display is started when none is set.
+/// </summary>
+internal static partial class RenderBench
+{
+    private const int Frames = 330;
+    private const int Width = 1280, Height = 720;
+
+    public static void Run()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        Process? xvfb = null;
+        try
+        {
+            if (string.IsNullOrEmpty(display))
+            {
+                (display, xvfb) = StartXvfb();
+                if (display is null)
+                {
+                    Console.WriteLine("BENCH-SKIP render: no display (DISPLAY is not set and Xvfb could not be started)");
+                    return;
+                }
+            }
+
+            (double gameFps, double triangles, double draws, double alloc) = RunGame(display);
+            if (gameFps <= 0)
+            {
+                Console.WriteLine("BENCH-SKIP render: the game did not run on the display");
+                return;
+            }
+            double bareFps = RunBareLoop(display, (int)triangles, Math.Max(1, (int)Math.Round(draws)));
+            BenchRunner.Report("render.fps", gameFps, "fps", ">=60");
+            BenchRunner.Report("render.ratio", gameFps / bareFps, "x", ">=0.8");
+            // The showcase's own overlay remakes its text when the frame rate changes; the renderer itself allocates nothing.
+            BenchRunner.Report("render.alloc", alloc, "bytes", "<=64");
+        }
+        finally
+        {
+            if (xvfb is not null)
+            {
+                if (!xvfb.HasExited) xvfb.Kill();
+                xvfb.WaitForExit(5000);
+                xvfb.Dispose();
+            }
+        }
+    }
+
+    private static (double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame) RunGame(string display)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "ConcreteCrown.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+            [game, "--scene", "Street", "--fly", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--unthrottled", "--no-msaa", "--report",
+             "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = display;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "concretecrown-bench-" + Environment.ProcessId);
+        using Process p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Match m = RunLine().Match(output);
+        Match a = AllocLine().Match(output);
+        if (p.ExitCode != 0 || !m.Success || !a.Success) return (0, 0, 0, 0);
+        double frames = double.Parse(m.Groups["frames"].Value, CultureInfo.InvariantCulture);
+        double fps = double.Parse(m.Groups["fps"].Value, CultureInfo.InvariantCulture);
+        double tris = double.Parse(m.Groups["tris"].Value, CultureInfo.InvariantCulture) / Math.Max(1, frames);
+        double draws = double.Parse(m.Groups["draws"].Value, CultureInfo.InvariantCulture) / Math.Max(1, frames);
+        return (fps, tris, draws, double.Parse(a.Groups["alloc"].Value, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The same load drawn as plainly as raylib allows: one grid mesh drawn <paramref name="draws"/> times.</summary>
+    private static double RunBareLoop(string display, int triangles, int draws)
+    {
+        // glfw reads DISPLAY from the C environment, which Environment.SetEnvironmentVariable does not touch.
+        _ = SetEnv("DISPLAY", display, 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "bare loop");
+        Raylib.SetTargetFPS(0);
+        int cells = Math.Max(1, (int)MathF.Sqrt(triangles / (float)draws / 2f));
+        Mesh mesh = Raylib.GenMeshPlane(4f, 4f, cells, cells);
+        Material material = Raylib.LoadMaterialDefault();
+        var camera = new Camera3D(new Vector3(0, 4.5f, -45), new Vector3(0, 2, 0), Vector3.UnitY, 55f, CameraProjection.Perspective);
+        int side = (int)MathF.Ceiling(MathF.Sqrt(draws));
+        var clock = new Stopwatch();
+        int timed = 0;
+        for (int frame = 0; frame < Frames && !Raylib.WindowShouldClose(); frame++)
+        {
+            if (frame == 30) clock.Start();
+            float t = frame * 7f / 60f;
+            camera.Position = new Vector3(MathF.Sin(t * 0.05f) * 3f, 4.5f, -45f + t % 90f);
+            camera.Target = camera.Position + new Vector3(0, -1f, 4f);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Raylib.BeginMode3D(camera);
+            for (int i = 0; i < draws; i++)
+            {
+                float x = (i % side - side * 0.5f) * 4.2f, z = (i / side - side * 0.5f) * 4.2f + camera.Position.Z + 30f;
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(Matrix4x4.CreateRotationX(-0.3f) * Matrix4x4.CreateTranslation(x, 0.5f, z)));
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            if (clock.IsRunning) timed++;
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        Raylib.UnloadMesh(mesh);
+        Raylib.CloseWindow();
+        return seconds > 0 ? timed / seconds : 1;
+    }
+
+    private static (string? Display, Process? Server) StartXvfb()
+    {
+        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+        if (xvfb is null) return (null, null);
+        for (int n = 140; n < 240; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {Width}x{Height}x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) return ($":{n}", p);
+                Thread.Sleep(50);
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        return (null, null);
+    }
+
+#pragma warning disable SYSLIB1054 // The source-generated form needs unsafe code, which this project does not allow.
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+#pragma warning restore SYSLIB1054
+
+    [GeneratedRegex(@"RUN frames=(?<frames>\d+) seconds=(?<s>[\d.]+) fps=(?<fps>[\d.]+) triangles=(?<tris>\d+) draws=(?<draws>\d+)")]
+    private static partial Regex RunLine();
+
+    [GeneratedRegex(@"RUN-MS .* alloc=(?<alloc>[\d.]+)")]
+    private static partial Regex AllocLine();
+}

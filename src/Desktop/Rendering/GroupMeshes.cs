@@ -1,0 +1,231 @@
+using System.Numerics;
+using ConcreteCrown.Platform;
+using Raylib_cs;
+using PlatformMaterial = ConcreteCrown.Platform.Material;
+using PlatformMesh = ConcreteCrown.Platform.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+using Transform = ConcreteCrown.Platform.Transform;
+
+namespace ConcreteCrown.Desktop;
+
+/// <summary>
+/// The merged meshes of <see cref="RenderGroup"/>s: the parts' vertices placed in the group's
+/// space on the CPU and sent to one dynamic GPU mesh, redone only when a part moves against the
+/// group or the set of parts changes.
+/// </summary>
+internal sealed unsafe class GroupMeshes : IDisposable
+{
+    private const int ForgetAfterFrames = 120;
+
+    private readonly Dictionary<int, GroupMesh> meshes = [];
+    private readonly List<int> stale = [];
+    private long frame;
+
+    /// <summary>Brings the group's merged mesh up to date; null when nothing of it merges (or it is too big to).</summary>
+    public GroupMesh? Update(RenderGroup group)
+    {
+        if (!meshes.TryGetValue(group.InstanceId, out GroupMesh? g))
+        {
+            g = new GroupMesh();
+            meshes[group.InstanceId] = g;
+        }
+        g.LastUsed = frame;
+        g.Refresh(group);
+        return g.VertexCount > 0 ? g : null;
+    }
+
+    /// <summary>Once a frame: forgets the merged meshes of groups no longer drawn.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        stale.Clear();
+        foreach (var (id, g) in meshes)
+        {
+            if (frame - g.LastUsed > ForgetAfterFrames) stale.Add(id);
+        }
+        foreach (int id in stale)
+        {
+            meshes[id].Dispose();
+            meshes.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (GroupMesh g in meshes.Values) g.Dispose();
+        meshes.Clear();
+    }
+
+    /// <summary>Whether a member is drawn inside its group's merged mesh rather than on its own.</summary>
+    public static bool Merges(MeshRenderer r) => ReferenceEquals(r.Material, PlatformMaterial.VertexColored);
+
+    internal sealed class GroupMesh : IDisposable
+    {
+        private readonly List<MeshRenderer> parts = [];
+        private Matrix4x4[] placed = new Matrix4x4[32];
+        private int[] meshIds = new int[32];
+        private RlMesh gpu;
+        private bool uploaded;
+        private int membership = -1;
+
+        public long LastUsed;
+
+        public int VertexCount { get; private set; }
+
+        public int TriangleCount { get; private set; }
+
+        /// <summary>The merged vertices' box in the group's own space.</summary>
+        public MeshBounds LocalBounds { get; private set; }
+
+        public RlMesh Gpu => gpu;
+
+        public void Refresh(RenderGroup group)
+        {
+            Transform root = group.Transform;
+            IReadOnlyList<MeshRenderer> members = group.Members;
+            for (int i = members.Count - 1; i >= 0; i--)
+            {
+                // A part carried off elsewhere (a dropped weapon) is no longer the group's to draw.
+                if (!members[i].Transform.IsChildOf(root)) group.Evict(members[i]);
+            }
+
+            bool topology = membership != group.MembershipVersion || PartsChanged(members);
+            if (topology) Rebuild(group);
+            if (parts.Count == 0) return;
+
+            Matrix4x4 toGroup = root.WorldToLocal;
+            bool moved = topology;
+            for (int i = 0; i < parts.Count && !moved; i++)
+            {
+                if (!Near(parts[i].Transform.LocalToWorld * toGroup, placed[i])) moved = true;
+            }
+            if (moved) WriteVertices(toGroup, full: topology);
+        }
+
+        private bool PartsChanged(IReadOnlyList<MeshRenderer> members)
+        {
+            int n = 0;
+            for (int i = 0; i < members.Count; i++)
+            {
+                MeshRenderer r = members[i];
+                if (!Takes(r)) continue;
+                if (n >= parts.Count || !ReferenceEquals(parts[n], r) || meshIds[n] != r.Mesh!.Id) return true;
+                n++;
+            }
+            return n != parts.Count;
+        }
+
+        private static bool Takes(MeshRenderer r) => r.Visible && r.Mesh is not null && r.Mesh.TriangleCount > 0 && Merges(r);
+
+        private void Rebuild(RenderGroup group)
+        {
+            membership = group.MembershipVersion;
+            parts.Clear();
+            int vertices = 0, triangles = 0;
+            foreach (MeshRenderer r in group.Members)
+            {
+                if (!Takes(r)) continue;
+                if (vertices + r.Mesh!.VertexCount > PlatformMesh.MaxVertices) break;
+                parts.Add(r);
+                vertices += r.Mesh.VertexCount;
+                triangles += r.Mesh.TriangleCount;
+            }
+            if (placed.Length < parts.Count)
+            {
+                placed = new Matrix4x4[parts.Count * 2];
+                meshIds = new int[parts.Count * 2];
+            }
+            for (int i = 0; i < parts.Count; i++) meshIds[i] = parts[i].Mesh!.Id;
+            ReleaseGpu();
+            VertexCount = vertices;
+            TriangleCount = triangles;
+            if (vertices == 0) return;
+            gpu = new RlMesh { VertexCount = vertices, TriangleCount = triangles };
+            gpu.Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 12));
+            gpu.Normals = (float*)Raylib.MemAlloc((uint)(vertices * 12));
+            gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 8));
+            gpu.Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4));
+            gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles * 3 * 2));
+            int v = 0, k = 0;
+            foreach (MeshRenderer r in parts)
+            {
+                PlatformMesh m = r.Mesh!;
+                ReadOnlySpan<Vector2> uv = m.Uvs;
+                ReadOnlySpan<ConcreteCrown.Platform.Color> col = m.Colors;
+                for (int i = 0; i < m.VertexCount; i++)
+                {
+                    gpu.TexCoords[(v + i) * 2] = uv[i].X;
+                    gpu.TexCoords[(v + i) * 2 + 1] = uv[i].Y;
+                    gpu.Colors[(v + i) * 4] = col[i].RByte;
+                    gpu.Colors[(v + i) * 4 + 1] = col[i].GByte;
+                    gpu.Colors[(v + i) * 4 + 2] = col[i].BByte;
+                    gpu.Colors[(v + i) * 4 + 3] = col[i].AByte;
+                }
+                foreach (int index in m.Indices) gpu.Indices[k++] = (ushort)(index + v);
+                v += m.VertexCount;
+            }
+        }
+
+        private void WriteVertices(Matrix4x4 toGroup, bool full)
+        {
+            int v = 0;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            for (int p = 0; p < parts.Count; p++)
+            {
+                MeshRenderer r = parts[p];
+                Matrix4x4 m = r.Transform.LocalToWorld * toGroup;
+                placed[p] = m;
+                PlatformMesh mesh = r.Mesh!;
+                ReadOnlySpan<Vector3> pos = mesh.Positions, nor = mesh.Normals;
+                bool mirrored = m.GetDeterminant() < 0f;
+                for (int i = 0; i < pos.Length; i++, v++)
+                {
+                    Vector3 q = Vector3.Transform(pos[i], m);
+                    Vector3 n = Vector3.Normalize(Vector3.TransformNormal(nor[i], m));
+                    if (mirrored) n = -n;
+                    gpu.Vertices[v * 3] = q.X;
+                    gpu.Vertices[v * 3 + 1] = q.Y;
+                    gpu.Vertices[v * 3 + 2] = q.Z;
+                    gpu.Normals[v * 3] = n.X;
+                    gpu.Normals[v * 3 + 1] = n.Y;
+                    gpu.Normals[v * 3 + 2] = n.Z;
+                    min = Vector3.Min(min, q);
+                    max = Vector3.Max(max, q);
+                }
+            }
+            LocalBounds = new MeshBounds(min, max);
+            if (!uploaded)
+            {
+                Raylib.UploadMesh(ref gpu, true);
+                uploaded = true;
+                return;
+            }
+            Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, VertexCount * 12, 0);
+            Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, VertexCount * 12, 0);
+        }
+
+        private static bool Near(Matrix4x4 a, Matrix4x4 b) =>
+            MathF.Abs(a.M11 - b.M11) + MathF.Abs(a.M12 - b.M12) + MathF.Abs(a.M13 - b.M13) +
+            MathF.Abs(a.M21 - b.M21) + MathF.Abs(a.M22 - b.M22) + MathF.Abs(a.M23 - b.M23) +
+            MathF.Abs(a.M31 - b.M31) + MathF.Abs(a.M32 - b.M32) + MathF.Abs(a.M33 - b.M33) +
+            MathF.Abs(a.M41 - b.M41) + MathF.Abs(a.M42 - b.M42) + MathF.Abs(a.M43 - b.M43) < 1e-5f;
+
+        private void ReleaseGpu()
+        {
+            if (uploaded) Raylib.UnloadMesh(gpu);
+            else if (gpu.Vertices != null)
+            {
+                Raylib.MemFree(gpu.Vertices);
+                Raylib.MemFree(gpu.Normals);
+                Raylib.MemFree(gpu.TexCoords);
+                Raylib.MemFree(gpu.Colors);
+                Raylib.MemFree(gpu.Indices);
+            }
+            gpu = default;
+            uploaded = false;
+        }
+
+        public void Dispose() => ReleaseGpu();
+    }
+}

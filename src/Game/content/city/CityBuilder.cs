@@ -1,0 +1,180 @@
+using System.Numerics;
+using ConcreteCrown.Game.Flow;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Content;
+
+/// <summary>
+/// Turns a <see cref="CityLayout"/> into scene objects under one root named "City", all placed
+/// in the root's own space: an object per block holding its buildings and its meshes (one
+/// renderer per material); the roads' and the edges' meshes; an object per piece of ground with
+/// its slab (tagged "Dirt" where it is bare, "Road" on roads); the walkable rectangles and
+/// obstacles for navigation; colliders for buildings, trees, containers and walls; an empty
+/// marker object for every named spot, road node and traffic light (named as in the layout,
+/// tagged by kind); the harbour with its "LowerGround" fall zone; and a <see cref="CityMap"/> on the root.
+/// </summary>
+public static partial class CityBuilder
+{
+    public const string RootName = "City";
+
+    /// <summary>The engine's layer for water.</summary>
+    public const int WaterLayer = 4;
+
+    /// <summary>The engine's layer that ray casts skip.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Radius of the trigger sphere on each road node's marker.</summary>
+    public const float RoadNodeRadius = 1f;
+
+    /// <summary>How deep the solid slab under each piece of ground goes.</summary>
+    private const float SlabDepth = 1f;
+
+    /// <summary>Builds the whole city under <paramref name="parent"/> (or at the scene's top when null) and returns its root.</summary>
+    public static GameObject Build(CityLayout layout, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        var root = new GameObject(RootName, parent);
+        var map = root.AddComponent<CityMap>();
+
+        Transform[] blocks = BuildBlocks(layout, Group(root.Transform, "Blocks"));
+        BuildGround(layout, Group(root.Transform, "Ground"));
+        BuildWalkable(layout, Group(root.Transform, "Walkable"));
+        BuildObstacles(layout, Group(root.Transform, "Obstacles"));
+        BuildHarbour(layout, Group(root.Transform, "Harbour"));
+        BuildMeshes(layout, root.Transform, blocks, new CityMaterials());
+
+        var spots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        Transform markers = Group(root.Transform, "Spots");
+        foreach (CitySpot spot in layout.Spots)
+            spots[spot.Name] = Marker(markers, spot.Name, CityTags.Of(spot.Kind), spot.Position, spot.Yaw);
+
+        Transform nodeGroup = Group(root.Transform, "RoadNodes");
+        var nodes = new GameObject[layout.RoadNodes.Length];
+        foreach (RoadNode node in layout.RoadNodes)
+        {
+            float yaw = node.Next >= 0 ? YawTowards(node.Position, layout.RoadNodes[node.Next].Position) : 0f;
+            GameObject marker = Marker(nodeGroup, node.Name, CityTags.RoadNode, node.Position, yaw);
+            // Found by sphere searches for nodes near a spot; kept out of ray casts, so a ray
+            // dropped from the node finds the road beneath it.
+            marker.Layer = IgnoreRaycastLayer;
+            var sphere = marker.AddComponent<SphereCollider>();
+            sphere.Radius = RoadNodeRadius;
+            sphere.IsTrigger = true;
+            nodes[node.Index] = marker;
+        }
+
+        Transform lightGroup = Group(root.Transform, "TrafficLights");
+        foreach (TrafficLightSpot light in layout.TrafficLights)
+            Marker(lightGroup, light.Name, CityTags.TrafficLight, light.Position, light.Yaw);
+
+        map.Bind(layout, spots, nodes, blocks);
+        return root;
+    }
+
+    /// <summary>An object per block, and under it one per building: a solid box that nothing walks through.</summary>
+    private static Transform[] BuildBlocks(CityLayout layout, Transform group)
+    {
+        var blocks = new Transform[layout.Blocks.Length];
+        foreach (CityBlock block in layout.Blocks)
+        {
+            var blockObject = new GameObject(block.Name, group);
+            Vector2 c = block.Area.Centre;
+            blockObject.Transform.LocalPosition = new Vector3(c.X, 0f, c.Y);
+            blocks[block.Index] = blockObject.Transform;
+        }
+        foreach (CityBuilding building in layout.Buildings)
+        {
+            var b = new GameObject(building.Name, blocks[building.Block]) { Tag = CityTags.Building };
+            b.Transform.LocalPosition = building.Centre - blocks[building.Block].LocalPosition;
+            var obstacle = b.AddComponent<NavObstacle>();
+            obstacle.Size = building.Size;
+            b.AddComponent<BoxCollider>().Size = building.Size;
+        }
+        return blocks;
+    }
+
+    /// <summary>
+    /// An object per ground patch at its top's middle, with a solid slab under it; game code tells
+    /// bare ground by its tag. The quay's slab goes down to the harbour bed, so it is the quay wall too.
+    /// </summary>
+    private static void BuildGround(CityLayout layout, Transform group)
+    {
+        for (int i = 0; i < layout.Ground.Length; i++)
+        {
+            GroundPatch patch = layout.Ground[i];
+            string tag = patch.Surface switch
+            {
+                GroundSurface.Dirt => CityTags.Dirt,
+                GroundSurface.Road or GroundSurface.Junction or GroundSurface.Crossing => CityTags.Road,
+                _ => GameObject.Untagged,
+            };
+            var piece = new GameObject($"{patch.Surface}_{i}", group) { Tag = tag };
+            piece.Transform.LocalPosition = patch.TopCentre;
+            float depth = patch.Surface == GroundSurface.Quay ? patch.Height - layout.Water.BedHeight : SlabDepth;
+            var slab = piece.AddComponent<BoxCollider>();
+            slab.Size = new Vector3(patch.Area.Width, depth, patch.Area.Depth);
+            slab.Center = new Vector3(0f, -depth * 0.5f, 0f);
+        }
+    }
+
+    private static void BuildWalkable(CityLayout layout, Transform group)
+    {
+        for (int i = 0; i < layout.Walkable.Length; i++)
+        {
+            WalkableRect rect = layout.Walkable[i];
+            var mark = new GameObject(rect.Area == CityLayout.RoadArea ? $"RoadWalk_{i}" : $"Walk_{i}", group);
+            mark.Transform.LocalPosition = rect.Centre;
+            var walkable = mark.AddComponent<NavWalkable>();
+            walkable.Size = rect.Size;
+            walkable.Area = rect.Area;
+        }
+    }
+
+    /// <summary>Tree trunks, containers and the boundary walls (buildings stand under their blocks).</summary>
+    private static void BuildObstacles(CityLayout layout, Transform group)
+    {
+        int n = 0;
+        foreach (ObstacleBox box in layout.Obstacles)
+        {
+            if (box.Kind == ObstacleKind.Building) continue;
+            var o = new GameObject($"{box.Kind}_{n++}", group);
+            o.Transform.LocalPosition = box.Centre;
+            var obstacle = o.AddComponent<NavObstacle>();
+            obstacle.Size = box.Size;
+            o.AddComponent<BoxCollider>().Size = box.Size;
+        }
+    }
+
+    /// <summary>The bed under the water, the water's surface (drawn, not solid) and, between them, the fall zone.</summary>
+    private static void BuildHarbour(CityLayout layout, Transform group)
+    {
+        WaterArea water = layout.Water;
+        Vector2 centre = water.Area.Centre;
+        var fall = new GameObject(CityTags.LowerGround, group) { Tag = CityTags.LowerGround, Layer = WaterLayer };
+        fall.Transform.LocalPosition = water.LowerGroundCentre;
+        var zone = fall.AddComponent<BoxCollider>();
+        zone.Size = water.LowerGroundSize;
+        zone.IsTrigger = true;
+        fall.AddComponent<LowerGround>();
+
+        var bed = new GameObject("HarbourBed", group);
+        bed.Transform.LocalPosition = new Vector3(centre.X, water.BedHeight, centre.Y);
+        var floor = bed.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(water.Area.Width, SlabDepth, water.Area.Depth);
+        floor.Center = new Vector3(0f, -SlabDepth * 0.5f, 0f);
+
+        var surface = new GameObject("WaterSurface", group) { Tag = CityTags.Water, Layer = WaterLayer };
+        surface.Transform.LocalPosition = new Vector3(centre.X, water.SurfaceHeight, centre.Y);
+    }
+
+    private static Transform Group(Transform parent, string name) => new GameObject(name, parent).Transform;
+
+    private static GameObject Marker(Transform parent, string name, string tag, Vector3 position, float yaw)
+    {
+        var marker = new GameObject(name, parent) { Tag = tag };
+        marker.Transform.SetLocalPositionAndRotation(position, Axes.FromEuler(0f, yaw, 0f));
+        return marker;
+    }
+
+    private static float YawTowards(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * Axes.Rad2Deg;
+}

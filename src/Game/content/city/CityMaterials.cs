@@ -1,0 +1,57 @@
+using System.Numerics;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Content;
+
+/// <summary>
+/// The materials of one built city, made once per build: a textured one per ground surface and
+/// building style, and plain ones for roofs, curbs, props and water. Meshes carry their own
+/// vertex colours (a building's wall colour), which the materials multiply.
+/// </summary>
+public sealed class CityMaterials
+{
+    private readonly Dictionary<GroundSurface, Material> ground = [];
+    private readonly Dictionary<BuildingStyle, Material> facades = [];
+
+    public CityMaterials()
+    {
+        foreach (GroundSurface surface in Enum.GetValues<GroundSurface>())
+        {
+            ground[surface] = new Material($"City{surface}")
+            {
+                Texture = CityTextures.Ground(surface),
+                TextureScale = new Vector2(1f / CityTextures.GroundTileSize),
+            };
+        }
+        foreach (BuildingStyle style in Enum.GetValues<BuildingStyle>())
+        {
+            // Walls are built one texture unit per bay across and per floor up.
+            facades[style] = new Material($"Facade{style}") { Texture = CityTextures.Facade(style) };
+        }
+        Road = new Material("CityRoad") { Texture = CityTextures.Road(), TextureScale = new Vector2(1f / CityLayout.RoadWidth, 1f / CityTextures.RoadTileLength) };
+        Crossing = new Material("CityCrossing") { Texture = CityTextures.Crossing(), TextureScale = new Vector2(1f / CityLayout.RoadWidth, 1f / 3f) };
+        Junction = new Material("CityJunction") { Texture = CityTextures.Junction(), TextureScale = new Vector2(1f / CityLayout.RoadWidth) };
+        Water = new Material("CityWater") { Texture = CityTextures.Water(), TextureScale = new Vector2(1f / 12f), Transparent = true };
+    }
+
+    public Material Road { get; }
+
+    public Material Crossing { get; }
+
+    public Material Junction { get; }
+
+    public Material Water { get; }
+
+    /// <summary>Curbs, quay walls, roofs, boundary walls: plain surfaces coloured by their vertices.</summary>
+    public Material Plain { get; } = new("CityPlain");
+
+    /// <summary>Street furniture, trees, containers: drawn with the plain surfaces, one draw fewer per block.</summary>
+    public Material Props => Plain;
+
+    /// <summary>Lamp heads, which glow a little at all hours.</summary>
+    public Material Lamps { get; } = new("CityLamps") { Emission = new Color(0.55f, 0.5f, 0.38f) };
+
+    public Material Ground(GroundSurface surface) => ground[surface];
+
+    public Material Facade(BuildingStyle style) => facades[style];
+}

@@ -1,0 +1,9 @@
+namespace ConcreteCrown.Game.Content;
+
+public enum ObstacleKind
+{
+    Building = 0,
+    Tree = 1,
+    Container = 2,
+    Wall = 3,
+}

@@ -1,0 +1,9 @@
+namespace ConcreteCrown.Game.Content;
+
+public enum PropKind
+{
+    StreetLamp = 0,
+    Bench = 1,
+    Hydrant = 2,
+    Bollard = 3,
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Content;
+
+/// <summary>
+/// Shared pieces of the models built in code: meshes made once and shared by every copy of a
+/// model, the common surfaces, and helpers that hang a part under a parent.
+/// </summary>
+public static class ModelKit
+{
+    private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
+
+    public static readonly Material Body = Material.VertexColored;
+    public static readonly Material Glass = new("Glass", new Color(0.45f, 0.55f, 0.62f)) { Emission = new Color(0.02f, 0.03f, 0.05f) };
+    public static readonly Material Headlight = new("Headlight", new Color(1f, 0.97f, 0.85f)) { Emission = new Color(0.85f, 0.82f, 0.7f) };
+    public static readonly Material Taillight = new("Taillight", new Color(0.8f, 0.05f, 0.05f)) { Emission = new Color(0.5f, 0.02f, 0.02f) };
+    public static readonly Material LampGlow = new("Lamp glow", new Color(1f, 0.95f, 0.8f)) { Emission = new Color(0.9f, 0.85f, 0.65f) };
+    public static readonly Material PoliceRed = new("Police red", new Color(1f, 0.1f, 0.1f)) { Emission = new Color(1f, 0.05f, 0.05f) };
+    public static readonly Material PoliceBlue = new("Police blue", new Color(0.15f, 0.3f, 1f)) { Emission = new Color(0.05f, 0.15f, 1f) };
+    public static readonly Material LensOff = new("Lens off", new Color(0.12f, 0.12f, 0.13f));
+    public static readonly Material Leaves = new("Leaves", Color.White);
+    public static readonly Material DisplayGlass = new("Display glass", new Color(0.7f, 0.85f, 0.9f, 0.3f)) { Transparent = true };
+
+    /// <summary>The mesh cached under <paramref name="key"/>, built by <paramref name="build"/> the first time.</summary>
+    public static Mesh Cached(string key, Func<MeshBuilder, MeshBuilder> build)
+    {
+        lock (Meshes)
+        {
+            if (Meshes.TryGetValue(key, out Mesh? mesh)) return mesh;
+            mesh = build(new MeshBuilder()).Build(key);
+            Meshes[key] = mesh;
+            return mesh;
+        }
+    }
+
+    /// <summary>A child object holding only placement (a bone, a pivot, a marker point).</summary>
+    public static GameObject Node(Transform parent, string name, Vector3 localPosition, Quaternion? localRotation = null)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalRotation = localRotation ?? Quaternion.Identity;
+        return go;
+    }
+
+    /// <summary>A child object drawing <paramref name="mesh"/>.</summary>
+    public static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material? material = null, Vector3 localPosition = default, Quaternion? localRotation = null)
+    {
+        GameObject go = Node(parent, name, localPosition, localRotation);
+        return MeshRenderer.Attach(go, mesh, material ?? Body);
+    }
+
+    /// <summary>A colour a little lighter or darker, for trim and shading in vertex colours.</summary>
+    public static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
+
+    public static string Key(Color c) => $"{c.RByte:X2}{c.GByte:X2}{c.BByte:X2}{c.AByte:X2}";
+
+    /// <summary>Turns extrusion space (outline in X, Z; height along Y) into a side profile: outline (forward, up), extruded across the width.</summary>
+    public static readonly Matrix4x4 SideProfile = new(
+        0f, 0f, 1f, 0f,
+        1f, 0f, 0f, 0f,
+        0f, 1f, 0f, 0f,
+        0f, 0f, 0f, 1f);
+
+    /// <summary>A side profile (points of forward Z, up Y) extruded across X from -halfWidth to +halfWidth.</summary>
+    public static MeshBuilder AddProfile(this MeshBuilder b, ReadOnlySpan<Vector2> profile, float halfWidth, Color color)
+    {
+        b.PushTransform(SideProfile);
+        b.AddExtrusion(profile, -halfWidth, halfWidth, color, floor: true);
+        return b.PopTransform();
+    }
+}

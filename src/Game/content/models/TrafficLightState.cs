@@ -1,0 +1,10 @@
+namespace ConcreteCrown.Game.Content;
+
+public enum TrafficLightState
+{
+    Red,
+    RedAmber,
+    Green,
+    Amber,
+    Off,
+}

@@ -1,0 +1,67 @@
+namespace ConcreteCrown.Platform;
+
+/// <summary>
+/// Draws the meshes of every renderer under it that uses <see cref="Material.VertexColored"/> as
+/// one mesh, merged afresh whenever a part moves. A character of twenty limbs, or a car of a dozen
+/// parts, then costs one draw instead of twenty, while each part stays its own object to animate,
+/// hide or hit. Renderers with other materials (glass, lamps) are drawn one by one as usual.
+/// </summary>
+public sealed class RenderGroup : Behaviour
+{
+    internal readonly List<MeshRenderer> members = [];
+    internal int slot = -1;
+
+    /// <summary>Bumped whenever the set of members changes, so the window rebuilds the merged mesh's triangles.</summary>
+    public int MembershipVersion { get; private set; }
+
+    public IReadOnlyList<MeshRenderer> Members => members;
+
+    public static RenderGroup Ensure(GameObject target) => target.GetComponent<RenderGroup>() ?? target.AddComponent<RenderGroup>();
+
+    internal void Claim(MeshRenderer r)
+    {
+        if (members.Contains(r)) return;
+        members.Add(r);
+        MembershipVersion++;
+    }
+
+    internal void Release(MeshRenderer r)
+    {
+        if (members.Remove(r)) MembershipVersion++;
+    }
+
+    /// <summary>Hands a renderer that has been moved out from under the group back to normal drawing.</summary>
+    public void Evict(MeshRenderer r)
+    {
+        Release(r);
+        r.group = null;
+        if (r.IsActiveAndEnabled) RenderWorld.Current.Add(r);
+    }
+
+    /// <summary>Marks the merged mesh for rebuilding (a member's mesh, material or visibility changed).</summary>
+    public void MarkChanged() => MembershipVersion++;
+
+    protected override void OnEnable()
+    {
+        RenderWorld world = RenderWorld.Current;
+        world.Add(this);
+        // Renderers enabled before the group existed are taken over now.
+        var found = new List<MeshRenderer>();
+        GameObject.GetComponentsInChildren(found);
+        foreach (MeshRenderer r in found)
+        {
+            if (r.group is not null || !r.IsActiveAndEnabled) continue;
+            world.Remove(r);
+            r.group = this;
+            Claim(r);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        RenderWorld.Current.Remove(this);
+        foreach (MeshRenderer r in members.ToArray()) Evict(r);
+        members.Clear();
+        MembershipVersion++;
+    }
+}

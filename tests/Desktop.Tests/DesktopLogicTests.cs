@@ -1,0 +1,66 @@
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Desktop.Tests;
+
+public sealed class DesktopLogicTests
+{
+    // Each step: is the window focused, what the game sets its time scale to first (null: leaves it), the scale expected after.
+    [Theory]
+    [InlineData("running game: blur holds, focus gives it back", 1f, "F - 1; U - 0; U - 0; F - 1")]
+    [InlineData("paused game stays paused after focus returns", 0f, "U - 0; F - 0")]
+    [InlineData("slow motion comes back as it was", 0.3f, "U - 0; F - 0.3")]
+    [InlineData("the game changing its scale while held is kept", 1f, "U - 0; U 0.5 0; F - 0.5")]
+    public void Losing_focus_holds_the_clock_without_overriding_the_games_own_pause(string story, float start, string steps)
+    {
+        _ = story;
+        var time = new TimeState { TimeScale = start };
+        var pause = new FocusPause();
+        foreach (string step in steps.Split(';', StringSplitOptions.TrimEntries))
+        {
+            string[] p = step.Split(' ');
+            if (p[1] != "-") time.TimeScale = float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture);
+            pause.Update(p[0] == "F", time);
+            Assert.Equal(float.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture), time.TimeScale);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "10" }, 10, null, null)]
+    [InlineData(new[] { "--screenshot", "a.png" }, 30, "a.png", null)]
+    [InlineData(new[] { "--scene", "Showcase", "--frames", "5", "--screenshot", "b.png" }, 5, "b.png", "Showcase")]
+    [InlineData(new string[0], 0, null, null)]
+    public void The_command_line_is_read(string[] args, int frames, string? shot, string? scene)
+    {
+        DesktopOptions o = DesktopOptions.Parse(args);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(shot, o.Screenshot);
+        Assert.Equal(scene, o.Scene);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--scene", "--frames")]
+    [InlineData("--camera", "1,2,3")]
+    [InlineData("--wobble")]
+    public void A_bad_command_line_names_the_problem(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(args[0], e.Message);
+    }
+
+    [Theory]
+    [InlineData(null, null, true, 0)]
+    [InlineData(0, 144, false, 144)]
+    [InlineData(1, -5, true, 0)]
+    [InlineData(1, 100000, true, 1000)]
+    public void Window_settings_read_from_the_store_with_defaults_and_limits(int? vsync, int? cap, bool expectVsync, int expectCap)
+    {
+        var store = new KeyValueStore(new InMemoryKeyValueFile());
+        if (vsync is int v) store.SetInt(WindowSettings.VSyncKey, v);
+        if (cap is int c) store.SetInt(WindowSettings.FrameCapKey, c);
+        Assert.Equal(expectVsync, WindowSettings.ReadVSync(store));
+        Assert.Equal(expectCap, WindowSettings.ReadFrameCap(store));
+    }
+}

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace ConcreteCrown.Desktop.Tests;
+
+/// <summary>
+/// An X display to open windows on: the one in DISPLAY if set, otherwise an Xvfb this object
+/// starts on a free display number and stops when disposed.
+/// </summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? xvfb;
+
+    private VirtualDisplay(string name, Process? started)
+    {
+        Name = name;
+        xvfb = started;
+    }
+
+    /// <summary>The display's name, as for DISPLAY (":93").</summary>
+    public string Name { get; }
+
+    /// <summary>Why no display can be had here, or null when one can.</summary>
+    public static string? Unavailable()
+    {
+        if (!OperatingSystem.IsLinux()) return "the window test runs on Linux under X";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        return FindXvfb() is null ? "DISPLAY is not set and Xvfb is not installed" : null;
+    }
+
+    public static VirtualDisplay Open()
+    {
+        string? existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
+        string xvfbPath = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed.");
+        for (int n = 90; n < 190; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var start = new ProcessStartInfo(xvfbPath, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            Process p = Process.Start(start)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay($":{n}", p);
+                Thread.Sleep(50);
+            }
+            // Another run took this number at the same moment, or the server failed: try the next one.
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        throw new InvalidOperationException("No free X display number could be found for Xvfb.");
+    }
+
+    public void Dispose()
+    {
+        if (xvfb is null) return;
+        try
+        {
+            if (!xvfb.HasExited)
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(5000);
+            }
+        }
+        finally
+        {
+            xvfb.Dispose();
+        }
+    }
+
+    private static string? FindXvfb()
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
+        {
+            string path = Path.Combine(dir, "Xvfb");
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+
+namespace ConcreteCrown.Desktop.Tests;
+
+/// <summary>
+/// Runs the built game as a child process (raylib keeps global state, so one window per process)
+/// on a virtual display, has it draw some frames and save a screenshot, and checks the picture.
+/// </summary>
+public sealed class WindowTests
+{
+    [DisplayFact]
+    public void The_game_opens_its_window_draws_the_street_and_closes_cleanly()
+    {
+        string artefacts = Path.Combine(AppContext.BaseDirectory, "artefacts");
+        Directory.CreateDirectory(artefacts);
+        string shot = Path.Combine(artefacts, "window-street.png");
+        File.Delete(shot);
+        string data = Path.Combine(Path.GetTempPath(), "concretecrown-window-test-" + Environment.ProcessId);
+
+        using VirtualDisplay display = VirtualDisplay.Open();
+        (int exit, string output) = RunGame(display, data, "--scene", "Street", "--frames", "40", "--no-msaa", "--screenshot", shot);
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        Assert.True(File.Exists(shot), $"No screenshot was written.\n{output}");
+        PngImage image = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var colours = new Dictionary<int, int>();
+        for (int y = 0; y < image.Height; y += 2)
+        {
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                int key = (r >> 2) << 12 | (g >> 2) << 6 | (b >> 2);
+                colours[key] = colours.GetValueOrDefault(key) + 1;
+            }
+        }
+        int samples = image.Width / 2 * (image.Height / 2);
+        Assert.True(colours.Count > 400, $"Only {colours.Count} distinct colours: not a drawn scene.");
+        Assert.True(colours.Values.Max() < samples / 3, "One colour covers a third of the picture: a flat fill, not a scene.");
+        // Sky above, street below: the top rows are lighter and bluer than the bottom ones.
+        Assert.True(Average(image, 0, 60).B > Average(image, 660, 720).B, "The sky is not above the street.");
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public void A_bad_command_line_is_refused_with_a_reason_before_any_window_opens()
+    {
+        var error = new StringWriter();
+        TextWriter old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, DesktopGame.Run(["--frames", "many"]));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        Assert.Contains("--frames", error.ToString());
+    }
+
+    private static (double R, double G, double B) Average(PngImage image, int fromRow, int toRow)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = fromRow; y < toRow; y++)
+        {
+            for (int x = 0; x < image.Width; x += 4)
+            {
+                var p = image[x, y];
+                r += p.R;
+                g += p.G;
+                b += p.B;
+                n++;
+            }
+        }
+        return (r / n, g / n, b / n);
+    }
+
+    private static (int Exit, string Output) RunGame(VirtualDisplay display, string dataHome, params string[] args)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "ConcreteCrown.dll");
+        Assert.True(File.Exists(game), $"The game was not built next to the tests ({game}).");
+        var start = new ProcessStartInfo(DotnetHost(), [game, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.Environment["DISPLAY"] = display.Name;
+        // Its own data folder, so the test never touches the player's saved profile.
+        start.Environment["XDG_DATA_HOME"] = dataHome;
+        using Process p = Process.Start(start)!;
+        var output = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(45_000))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "The game did not finish within 45 seconds.\n" + output);
+        }
+        p.WaitForExit();
+        return (p.ExitCode, output.ToString());
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
+        if (!string.IsNullOrEmpty(root) && File.Exists(Path.Combine(root, "dotnet"))) return Path.Combine(root, "dotnet");
+        return "dotnet";
+    }
+}

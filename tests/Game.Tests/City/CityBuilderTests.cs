@@ -1,0 +1,105 @@
+using System.Numerics;
+using ConcreteCrown.Game.Content;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Tests.City;
+
+/// <summary>The city built into a scene: the markers game code looks up by name and tag.</summary>
+public sealed class CityBuilderTests : IDisposable
+{
+    private readonly HeadlessHost host;
+    private readonly CityLayout layout = CitySeeds.Layout(CityLayout.GameSeed);
+
+    public CityBuilderTests()
+    {
+        host = new HeadlessHost(engine => engine.Scenes.Register("CityFixture", 0, scene => CityBuilder.Build(layout)));
+        host.LoadScene("CityFixture");
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Every_named_spot_has_a_marker_found_by_name_with_its_kind_as_tag()
+    {
+        CityMap map = Assert.IsType<CityMap>(CityMap.Current);
+        Assert.Same(layout, map.Layout);
+        foreach (CitySpot spot in layout.Spots)
+        {
+            GameObject? marker = GameObject.Find(spot.Name);
+            Assert.NotNull(marker);
+            Assert.Same(marker, map.SpotObject(spot.Name));
+            Assert.Equal(spot.Kind.ToString(), marker.Tag);
+            Assert.Equal(spot.Position, marker.Transform.Position);
+            Assert.Equal(1f, Vector3.Dot(marker.Transform.Forward, spot.Forward), 3);
+        }
+        Assert.Equal(layout.SpotsOf(SpotKind.MissionPoint).Count(), GameObject.FindGameObjectsWithTag(CityTags.Of(SpotKind.MissionPoint)).Length);
+        Assert.Single(GameObject.FindGameObjectsWithTag(CityTags.Of(SpotKind.PlayerSpawn)));
+    }
+
+    [Fact]
+    public void Road_node_markers_lead_back_to_their_nodes_and_face_the_next_one()
+    {
+        CityMap map = CityMap.Current!;
+        GameObject[] markers = GameObject.FindGameObjectsWithTag(CityTags.RoadNode);
+        Assert.Equal(layout.RoadNodes.Length, markers.Length);
+        foreach (GameObject marker in markers)
+        {
+            RoadNode? node = map.NodeOf(marker);
+            Assert.NotNull(node);
+            Assert.Same(marker, map.RoadNodeObject(node.Index));
+            Assert.Equal(node.Position, marker.Transform.Position);
+            Vector3 ahead = Vector3.Normalize(layout.RoadNodes[node.Next].Position - node.Position);
+            Assert.Equal(1f, Vector3.Dot(marker.Transform.Forward, ahead), 3);
+        }
+        Assert.Null(map.NodeOf(GameObject.Find("PlayerSpawn")!));
+        Assert.Equal(layout.TrafficLights.Length, GameObject.FindGameObjectsWithTag(CityTags.TrafficLight).Length);
+    }
+
+    [Fact]
+    public void The_fall_zone_lies_under_the_water_and_is_tagged_for_the_mission_script()
+    {
+        GameObject zone = Assert.Single(GameObject.FindGameObjectsWithTag(CityTags.LowerGround));
+        Assert.Equal(layout.Water.LowerGroundCentre, zone.Transform.Position);
+        GameObject water = GameObject.FindWithTag(CityTags.Water)!;
+        Assert.Equal(CityBuilder.WaterLayer, water.Layer);
+        Assert.True(zone.Transform.Position.Y < water.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void Each_block_draws_its_buildings_with_their_style_of_facade()
+    {
+        CityMap map = CityMap.Current!;
+        foreach (CityBlock block in layout.Blocks)
+        {
+            MeshRenderer[] renderers = map.BlockObject(block.Index).GameObject.GetComponentsInChildren<MeshRenderer>();
+            Assert.NotEmpty(renderers);
+            Assert.All(renderers, r => Assert.InRange(r.Mesh!.VertexCount, 1, Mesh.MaxVertices));
+            foreach (CityBuilding building in layout.Buildings.Where(b => b.Block == block.Index))
+            {
+                MeshRenderer facade = Assert.Single(renderers, r => r.Material.Name == $"Facade{building.Style}");
+                Assert.True(facade.Material.Texture is { Repeat: true });
+                // The walls' mesh reaches the building's corners, placed where the layout has them.
+                MeshBounds bounds = facade.WorldBounds;
+                Assert.True(Inside(bounds, building.Min) && Inside(bounds, building.Max), $"{building.Name} is not drawn where it stands");
+            }
+        }
+    }
+
+    [Fact]
+    public void Roads_and_water_are_drawn_over_the_whole_city()
+    {
+        MeshRenderer[] roads = GameObject.Find("Roads")!.GetComponentsInChildren<MeshRenderer>();
+        foreach (string material in (string[])["CityRoad", "CityCrossing", "CityJunction"])
+        {
+            MeshRenderer r = Assert.Single(roads, x => x.Material.Name == material);
+            Assert.True(r.WorldBounds.Size.X > CityLayout.GridHalfExtent * 1.9f && r.WorldBounds.Size.Z > CityLayout.GridHalfExtent * 1.9f, $"{material} covers {r.WorldBounds.Size}");
+        }
+        MeshRenderer water = Assert.Single(GameObject.Find("Edges")!.GetComponentsInChildren<MeshRenderer>(), r => r.Material.Name == "CityWater");
+        Assert.True(water.Material.Transparent);
+        Assert.Equal(layout.Water.SurfaceHeight, water.WorldBounds.Center.Y, 3);
+    }
+
+    private static bool Inside(MeshBounds bounds, Vector3 point) =>
+        point.X >= bounds.Min.X - 1e-3f && point.Y >= bounds.Min.Y - 1e-3f && point.Z >= bounds.Min.Z - 1e-3f &&
+        point.X <= bounds.Max.X + 1e-3f && point.Y <= bounds.Max.Y + 1e-3f && point.Z <= bounds.Max.Z + 1e-3f;
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Platform.Tests.Physics;
+
+public sealed class BodyTests
+{
+    [Theory]
+    [InlineData(ForceMode.Force, 0.1f)]
+    [InlineData(ForceMode.Acceleration, 0.2f)]
+    [InlineData(ForceMode.Impulse, 5f)]
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void ForceModesChangeVelocityByTheirRule(ForceMode mode, float expectedSpeed)
+    {
+        Rigidbody body = null!;
+        using HeadlessHost host = PhysicsFixture.Load(() =>
+        {
+            body = PhysicsFixture.DynamicBox("Crate", new Vector3(0f, 10f, 0f), mass: 2f);
+            body.UseGravity = false;
+            body.Drag = 0f;
+        });
+        host.Step();
+
+        // 10 units on a mass of 2, over one 0.02 s step for the continuous modes.
+        body.AddForce(new Vector3(10f, 0f, 0f), mode);
+        host.Step();
+        Assert.Equal(expectedSpeed, body.Velocity.X, 0.01f);
+        host.Step(5);
+        Assert.Equal(expectedSpeed, body.Velocity.X, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TorqueSpinsAboutTheWorldOrBodyAxis(bool relative)
+    {
+        Rigidbody body = null!;
+        using HeadlessHost host = PhysicsFixture.Load(() =>
+        {
+            body = PhysicsFixture.DynamicBox("Crate", new Vector3(0f, 10f, 0f));
+            body.UseGravity = false;
+            body.AngularDrag = 0f;
+            body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        });
+        host.Step();
+
+        if (relative) body.AddRelativeTorque(new Vector3(1f, 0f, 0f), ForceMode.VelocityChange);
+        else body.AddTorque(new Vector3(1f, 0f, 0f), ForceMode.VelocityChange);
+        host.Step();
+
+        // The body's X axis points along world Y after a quarter turn about Z.
+        Vector3 expected = relative ? Vector3.UnitY : Vector3.UnitX;
+        Assert.True(Vector3.Distance(body.AngularVelocity, expected) < 0.02f, $"spin {body.AngularVelocity}");
+    }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezePositionX)]
+    [InlineData(RigidbodyConstraints.FreezePositionY)]
+    [InlineData(RigidbodyConstraints.FreezePosition)]
+    [InlineData(RigidbodyConstraints.FreezeRotation)]
+    [InlineData(RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezePositionZ)]
+    [InlineData(RigidbodyConstraints.FreezeAll)]
+    public void FrozenAxesStayFrozen(RigidbodyConstraints frozen)
+    {
+        Rigidbody body = null!;
+        var start = new Vector3(0f, 5f, 0f);
+        using HeadlessHost host = PhysicsFixture.Load(() =>
+        {
+            body = PhysicsFixture.DynamicBox("Crate", start);
+            body.Constraints = frozen;
+        });
+
+        Vector3 largestSpin = Vector3.Zero;
+        for (int i = 0; i < 30; i++)
+        {
+            body.AddForce(new Vector3(20f, 30f, -20f));
+            body.AddTorque(new Vector3(2f, 3f, -1f));
+            body.AddForce(new Vector3(0f, 0f, 1f), ForceMode.Impulse);
+            host.Step();
+            largestSpin = Vector3.Max(largestSpin, Vector3.Abs(body.AngularVelocity));
+        }
+
+        Vector3 moved = body.Position - start;
+        Check(RigidbodyConstraints.FreezePositionX, moved.X);
+        Check(RigidbodyConstraints.FreezePositionY, moved.Y);
+        Check(RigidbodyConstraints.FreezePositionZ, moved.Z);
+        Check(RigidbodyConstraints.FreezeRotationX, largestSpin.X);
+        Check(RigidbodyConstraints.FreezeRotationY, largestSpin.Y);
+        Check(RigidbodyConstraints.FreezeRotationZ, largestSpin.Z);
+        if ((frozen & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation)
+            Assert.True(MathF.Abs(Quaternion.Dot(body.Rotation, Quaternion.Identity)) > 0.99999f, $"turned to {body.Rotation}");
+
+        void Check(RigidbodyConstraints axis, float change)
+        {
+            if ((frozen & axis) != 0) Assert.True(MathF.Abs(change) < 1e-3f, $"{axis} moved by {change}");
+            else Assert.True(MathF.Abs(change) > 0.05f, $"{axis} should be free but moved by {change}");
+        }
+    }
+
+    [Fact]
+    public void KinematicBodyMovedByPlacementPushesADynamicOne()
+    {
+        Rigidbody pusher = null!, crate = null!;
+        using HeadlessHost host = PhysicsFixture.Load(() =>
+        {
+            PhysicsFixture.Ground();
+            pusher = PhysicsFixture.KinematicCapsule("Pusher", new Vector3(-3f, 0.9f, 0f));
+            crate = PhysicsFixture.DynamicBox("Crate", new Vector3(0f, 0.5f, 0f));
+        });
+        host.Step(10);
+
+        for (int i = 0; i < 150; i++)
+        {
+            pusher.Transform.Position += new Vector3(2f * PhysicsFixture.Step, 0f, 0f);
+            host.Step();
+        }
+
+        // The pusher walked 6 m to x = 3 and kept the crate ahead of it.
+        Assert.Equal(3f, pusher.Transform.Position.X, 0.01f);
+        Assert.True(crate.Position.X > 3.3f, $"crate at {crate.Position}");
+        Assert.True(crate.Position.X < 4.5f, $"crate flew off to {crate.Position}");
+        Assert.Equal(2f, pusher.Velocity.X, 0.1f);
+    }
+
+    [Fact]
+    public void MovePositionCarriesAKinematicBodyThroughTheStep()
+    {
+        Rigidbody platform = null!;
+        using HeadlessHost host = PhysicsFixture.Load(() => platform = PhysicsFixture.KinematicCapsule("Lift", Vector3.Zero));
+        host.Step();
+        platform.MovePosition(new Vector3(0f, 0.1f, 0f));
+        host.Step();
+
+        Assert.Equal(0.1f, platform.Transform.Position.Y, 1e-4f);
+        Assert.Equal(5f, platform.Velocity.Y, 0.01f);
+    }
+
+    [Fact]
+    public void BodyAddedAndRemovedAtRunTime()
+    {
+        BoxCollider crate = null!;
+        using HeadlessHost host = PhysicsFixture.Load(() =>
+        {
+            PhysicsFixture.Ground();
+            crate = PhysicsFixture.StaticBox("Crate", new Vector3(0f, 3f, 0f), Vector3.One);
+        });
+        host.Step(10);
+        Assert.Equal(3f, crate.Transform.Position.Y, 1e-5f);
+        Assert.Null(crate.AttachedRigidbody);
+
+        Rigidbody body = crate.GameObject.AddComponent<Rigidbody>();
+        host.RunFor(2f);
+        Assert.Same(body, crate.AttachedRigidbody);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.02f);
+
+        EngineObject.Destroy(body);
+        host.Step();
+        crate.Transform.Position = new Vector3(0f, 4f, 0f);
+        host.Step(20);
+        Assert.Null(crate.AttachedRigidbody);
+        Assert.Equal(4f, crate.Transform.Position.Y, 1e-5f);
+        Assert.True(ConcreteCrown.Platform.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(crate, hit.Collider);
+        Assert.Equal(4.5f, hit.Point.Y, 1e-3f);
+    }
+
+    /// <summary>Notes where its object stands in the per-frame and late steps.</summary>
+    private sealed class Watcher : Behaviour
+    {
+        public Rigidbody? Body;
+        public float SimulatedGap, DrawnGap;
+
+        protected override void Update() => SimulatedGap = MathF.Max(SimulatedGap, Vector3.Distance(Transform.Position, Body!.Position));
+
+        protected override void LateUpdate() => DrawnGap = MathF.Max(DrawnGap, Vector3.Distance(Transform.Position, Body!.Position));
+    }
+
+    [Fact]
+    public void GameCodeSeesTheSimulatedPlacementWhileDrawingInterpolates()
+    {
+        Rigidbody body = null!;
+        Watcher watcher = null!;
+        using HeadlessHost host = PhysicsFixture.Load(() =>
+        {
+            body = PhysicsFixture.DynamicBox("Crate", Vector3.Zero);
+            body.UseGravity = false;
+            body.Drag = 0f;
+            body.Velocity = new Vector3(5f, 0f, 0f);
+            watcher = body.GameObject.AddComponent<Watcher>();
+            watcher.Body = body;
+        });
+
+        host.Step(60, 1f / 60f);
+
+        Assert.True(watcher.SimulatedGap < 1e-5f, $"per-frame code saw {watcher.SimulatedGap} off the simulation");
+        // Between steps the drawn placement trails by less than one step of motion (0.1 m).
+        Assert.InRange(watcher.DrawnGap, 0.005f, 0.1f + 1e-4f);
+    }
+}
