@@ -25,5 +25,6 @@ internal static class DesktopScenes
         if (!scenes.Exists(ModelShowcase.Name)) scenes.Register(ModelShowcase.Name, 91, ModelShowcase.Build);
         if (!scenes.Exists(UiShowcaseScene.Name)) UiShowcaseScene.Register(scenes);
         if (!scenes.Exists(CityScenes.PreviewName)) CityScenes.Register(scenes);
+        VehicleTestScene.Register(scenes);
     }
 }
