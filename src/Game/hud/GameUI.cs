@@ -48,6 +48,9 @@ public sealed class GameUI : Behaviour
     public CarController? AIVehicleComponent;
     public CanvasGroup?[] ControllerUI = [];
 
+    /// <summary>The driving layout's fire button, shown only while the driven vehicle is armed.</summary>
+    public GameObject? vehicleFire;
+
     /// <summary>The vehicle camera, found in the scene on the first frame when not given.</summary>
     public VehicleCamera? vehicleCamera;
 
@@ -143,6 +146,8 @@ public sealed class GameUI : Behaviour
             else
             {
                 ShowVehicleUI();
+                bool armed = Flow.GameManager.Instance?.PlayerVehicle is { haveWeapon: true };
+                if (vehicleFire is not null && vehicleFire.ActiveSelf != armed) vehicleFire.SetActive(armed);
                 Show(panels.vehicleControl, true);
                 Show(panels.heliController, false);
             }

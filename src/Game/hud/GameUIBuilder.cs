@@ -38,7 +38,7 @@ public static class GameUIBuilder
         ui.ControllerUI = [vehicle, heli];
 
         BuildOnFoot(player.Rect(), normal.Rect(), shooter.Rect());
-        BuildDriving(vehicle.Rect());
+        BuildDriving(vehicle.Rect(), ui);
         ui.panels.tachometer = BuildTachometer(root, ui.vehicleUI);
         BuildHeli(heli.Rect());
         (ui.panels.miniMap, ui.panels.bigMap) = BuildMaps(root, ui);
@@ -82,15 +82,15 @@ public static class GameUIBuilder
         Caption(reload.RectTransform, "R", UiTheme.Subtitle);
     }
 
-    private static void BuildDriving(RectTransform vehicle)
+    private static void BuildDriving(RectTransform vehicle, GameUI ui)
     {
-        HoldControl(vehicle, "SteerLeft", "\u25C0", new Vector2(0f, 0f), new Vector2(40f, 40f), ControlSize, held => GameControl.manager?.VehicleSteer(held ? -1f : 0f));
-        HoldControl(vehicle, "SteerRight", "\u25B6", new Vector2(0f, 0f), new Vector2(40f + ControlSize + 24f, 40f), ControlSize, held => GameControl.manager?.VehicleSteer(held ? 1f : 0f));
+        HoldControl(vehicle, "SteerLeft", "<", new Vector2(0f, 0f), new Vector2(40f, 40f), ControlSize, held => GameControl.manager?.VehicleSteer(held ? -1f : 0f));
+        HoldControl(vehicle, "SteerRight", ">", new Vector2(0f, 0f), new Vector2(40f + ControlSize + 24f, 40f), ControlSize, held => GameControl.manager?.VehicleSteer(held ? 1f : 0f));
         HoldControl(vehicle, "Accelerate", "GAS", new Vector2(1f, 0f), new Vector2(-40f, 40f), ControlSize * 1.15f, held => GameControl.manager?.VehicleAccelForward(held ? 1f : 0f), UiTheme.Success);
         HoldControl(vehicle, "Brake", "BRAKE", new Vector2(1f, 0f), new Vector2(-40f - ControlSize * 1.15f - 24f, 40f), ControlSize, held => GameControl.manager?.VehicleAccelBack(held ? 1f : 0f), UiTheme.Danger);
         HoldControl(vehicle, "HandBrake", "HAND", new Vector2(1f, 0f), new Vector2(-40f, 40f + ControlSize * 1.15f + 20f), 84f, held => GameControl.manager?.VehicleHandBrake(held));
         HoldControl(vehicle, "Boost", "BOOST", new Vector2(1f, 0f), new Vector2(-40f - 84f - 20f, 40f + ControlSize * 1.15f + 20f), 84f, held => GameControl.manager?.VehicleShift(held), UiTheme.Accent);
-        HoldControl(vehicle, "Fire", "FIRE", new Vector2(1f, 0f), new Vector2(-40f - 2f * (84f + 20f), 40f + ControlSize * 1.15f + 20f), 84f, held => { if (held) Flow.GameManager.Instance?.FirePlayerVehicle(); }, UiTheme.Danger);
+        ui.vehicleFire = HoldControl(vehicle, "Fire", "FIRE", new Vector2(1f, 0f), new Vector2(-40f - 2f * (84f + 20f), 40f + ControlSize * 1.15f + 20f), 84f, held => { if (held) Flow.GameManager.Instance?.FirePlayerVehicle(); }, UiTheme.Danger).GameObject;
         ClickControl(vehicle, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-40f, -130f), 72f, () => GameControl.manager?.CameraSwitch());
         ClickControl(vehicle, "GetOut", "EXIT", new Vector2(1f, 1f), new Vector2(-40f - 72f - 16f, -130f), 72f, () => GameControl.manager?.GetOutVehicle());
     }
@@ -107,8 +107,8 @@ public static class GameUIBuilder
         red.RectTransform.Stretch(6f, 6f, 6f, 6f);
         red.Type = ImageType.Filled;
         red.FillMethod = FillMethod.Radial360;
-        red.SetFillOrigin(FillOrigin360.Right);
-        red.FillAmount = 0.1f;
+        red.SetFillOrigin(FillOrigin360.Bottom);
+        red.FillAmount = 0.17f;
         red.FillClockwise = false;
 
         RectTransform pivot = Platform.RectTransform.Create("NeedlePivot", dial.RectTransform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, 8f));
@@ -151,17 +151,17 @@ public static class GameUIBuilder
 
     private static void BuildHeli(RectTransform heli)
     {
-        HoldControl(heli, "Climb", "\u25B2", new Vector2(1f, 0f), new Vector2(-40f, 40f + ControlSize + 20f), ControlSize, held => GameControl.manager?.HeliAccelForward(held), UiTheme.Success);
-        HoldControl(heli, "Descend", "\u25BC", new Vector2(1f, 0f), new Vector2(-40f, 40f), ControlSize, held => GameControl.manager?.HeliAccelBackward(held), UiTheme.Secondary);
+        HoldControl(heli, "Climb", "UP", new Vector2(1f, 0f), new Vector2(-40f, 40f + ControlSize + 20f), ControlSize, held => GameControl.manager?.HeliAccelForward(held), UiTheme.Success);
+        HoldControl(heli, "Descend", "DOWN", new Vector2(1f, 0f), new Vector2(-40f, 40f), ControlSize, held => GameControl.manager?.HeliAccelBackward(held), UiTheme.Secondary);
         HoldControl(heli, "HeliFire", "FIRE", new Vector2(1f, 0f), new Vector2(-40f - ControlSize - 24f, 40f), 92f, held => { if (held) Flow.GameManager.Instance?.FirePlayerVehicle(); }, UiTheme.Danger);
         ClickControl(heli, "HeliGetOut", "EXIT", new Vector2(1f, 1f), new Vector2(-40f, -130f), 72f, () => GameControl.manager?.GetOutVehicle());
 
         var rig = GameObject.FindObjectOfType<FollowTargetCamera>(includeInactive: true);
         RectTransform buttons = Platform.RectTransform.Create("DirectionButtons", heli).Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(3f * 84f, 3f * 84f));
-        GameObject forward = HoldControl(buttons, "Forward", "\u25B2", new Vector2(0.5f, 1f), Vector2.Zero, 80f, held => Direction(held, r => r.Forward_move_pointerdown(), r => r.Forward_move_pointerdoUp())).GameObject;
-        GameObject backward = HoldControl(buttons, "Backward", "\u25BC", new Vector2(0.5f, 0f), Vector2.Zero, 80f, held => Direction(held, r => r.Backward_move_pointerdown(), r => r.Backward_move_pointerdoUp())).GameObject;
-        GameObject left = HoldControl(buttons, "Left", "\u25C0", new Vector2(0f, 0.5f), Vector2.Zero, 80f, held => Direction(held, r => r.Left_move_pointerdown(), r => r.Left_move_pointerdoUp())).GameObject;
-        GameObject right = HoldControl(buttons, "Right", "\u25B6", new Vector2(1f, 0.5f), Vector2.Zero, 80f, held => Direction(held, r => r.Right_move_pointerdown(), r => r.Right_move_pointerdoUp())).GameObject;
+        GameObject forward = HoldControl(buttons, "Forward", "FWD", new Vector2(0.5f, 1f), Vector2.Zero, 80f, held => Direction(held, r => r.Forward_move_pointerdown(), r => r.Forward_move_pointerdoUp())).GameObject;
+        GameObject backward = HoldControl(buttons, "Backward", "BACK", new Vector2(0.5f, 0f), Vector2.Zero, 80f, held => Direction(held, r => r.Backward_move_pointerdown(), r => r.Backward_move_pointerdoUp())).GameObject;
+        GameObject left = HoldControl(buttons, "Left", "LEFT", new Vector2(0f, 0.5f), Vector2.Zero, 80f, held => Direction(held, r => r.Left_move_pointerdown(), r => r.Left_move_pointerdoUp())).GameObject;
+        GameObject right = HoldControl(buttons, "Right", "RIGHT", new Vector2(1f, 0.5f), Vector2.Zero, 80f, held => Direction(held, r => r.Right_move_pointerdown(), r => r.Right_move_pointerdoUp())).GameObject;
 
         Image stickBase = Round(heli, "HeliStick", new Vector2(0f, 0f), new Vector2(60f, 50f), 230f, Glass);
         Image knob = UiKit.Icon(stickBase.RectTransform, "Knob", UiTheme.KnobPicture, 96f, new Color(1f, 1f, 1f, 0.6f));
@@ -184,6 +184,10 @@ public static class GameUIBuilder
     {
         Image mini = UiKit.Panel(root, "MiniMap", Glass, border: true);
         mini.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(210f, 210f));
+        Image arrow = UiKit.Icon(mini.RectTransform, "PlayerMark", UiTheme.CirclePicture, 16f, UiTheme.Accent);
+        arrow.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(16f, 16f));
+        Label north = UiKit.Text(mini.RectTransform, "North", "N", UiTheme.Caption, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
+        north.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(30f, 22f));
         Button open = UiKit.Button(mini.RectTransform, "OpenMap", "MAP", UiTheme.Secondary, UiTheme.Text, UiTheme.Caption);
         open.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -44f), new Vector2(90f, 36f));
         open.OnClick.AddListener(() => ui.ShowBigMap(true));

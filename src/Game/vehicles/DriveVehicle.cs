@@ -153,6 +153,7 @@ public sealed class DriveVehicle : Behaviour
             Quaternion q = root.Transform.Rotation;
             var upright = new Quaternion(q.X, q.Y, 0f, q.W);
             if (upright.LengthSquared() > 1e-8f) root.Transform.Rotation = Quaternion.Normalize(upright);
+            root.GetComponent<BikeController>()?.PutOnStand();
             SetFlags(bike: true);
             ShowGetInButton(false);
             return;

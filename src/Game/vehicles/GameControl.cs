@@ -100,7 +100,9 @@ public sealed class GameControl : Behaviour
     {
         drivingTimer = MathF.Max(0f, drivingTimer - Time.DeltaTime);
         // The keyboard's camera switch stands in for the on-screen button.
-        if (Input.GetKeyDown(Key.C) && vehicleCamera is { Enabled: true }) CameraSwitch();
+        if (vehicleCamera is not { Enabled: true }) return;
+        if (Input.GetKeyDown(Key.C)) CameraSwitch();
+        if (Input.Actions.Get(InputActions.Fire)) GameManager.Instance?.FirePlayerVehicle();
     }
 
     protected override void OnDestroy()

@@ -3,13 +3,15 @@ using System.Numerics;
 namespace ConcreteCrown.Platform;
 
 /// <summary>
-/// Keeps a two-wheeled <see cref="CarController"/> upright while someone rides it and leans its
-/// visible model into turns; left alone it tips over onto its side and lies there.
+/// Keeps a two-wheeled <see cref="CarController"/> upright while someone rides it (or while it
+/// stands parked on its stand) and leans its visible model into turns; when its rider leaves it,
+/// it tips over onto its side and lies there.
 /// </summary>
 public sealed class BikeController : Behaviour
 {
     private CarController? car;
     private float lean;
+    private bool wasRidden;
 
     /// <summary>The visible bike, turned about its forward axis to lean; may be none.</summary>
     public Transform? Model { get; set; }
@@ -35,6 +37,12 @@ public sealed class BikeController : Behaviour
 
     public bool Ridden => car is { Driver: VehicleDriver.Player or VehicleDriver.AI };
 
+    /// <summary>Parked upright on its stand; a rider getting off leaves it to fall.</summary>
+    public bool OnStand { get; private set; } = true;
+
+    /// <summary>Stands the bike back on its stand (someone is getting on).</summary>
+    public void PutOnStand() => OnStand = true;
+
     public CarController? Car => car ??= GameObject.GetComponent<CarController>();
 
     protected override void Awake() => car = GameObject.GetComponent<CarController>();
@@ -47,7 +55,13 @@ public sealed class BikeController : Behaviour
         Vector3 forward = t.Forward;
         Roll = RollDegrees(t);
         float rollRate = Vector3.Dot(rb.AngularVelocity, forward);
-        if (Ridden)
+        if (Ridden) wasRidden = true;
+        else if (wasRidden)
+        {
+            wasRidden = false;
+            OnStand = false;
+        }
+        if (Ridden || OnStand)
         {
             // Held level about the forward axis; yaw comes from the steered front wheel.
             float angle = Roll * MathF.PI / 180f;

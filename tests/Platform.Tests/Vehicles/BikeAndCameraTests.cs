@@ -25,10 +25,15 @@ public sealed class BikeAndCameraTests
     }
 
     [Fact]
-    public void A_bike_left_alone_falls_over_and_lies_still()
+    public void A_parked_bike_stands_but_falls_over_when_its_rider_leaves_it()
     {
         BikeController bike = null!;
         using HeadlessHost host = VehicleFixture.Load(() => bike = Bike(new Vector3(0f, 0.2f, 0f)));
+        host.Step(150);
+        Assert.True(VehicleFixture.Tilt(bike.Transform) < 3f, "parked on its stand");
+        VehicleFixture.Drive(host, bike.Car!, 0.3f, 0f, 60);
+        VehicleFixture.Drive(host, bike.Car!, 0f, 0f, 60, brake: true);
+        bike.Car!.Driver = VehicleDriver.None;
         host.Step(250);
         Assert.True(VehicleFixture.Tilt(bike.Transform) > 50f, $"on its side ({VehicleFixture.Tilt(bike.Transform)}°)");
         host.Step(50);

@@ -68,7 +68,7 @@ public static class VehicleTemplates
         CarComponents bundle = root.AddComponent<CarComponents>();
         bundle.handleTrigger = HandleZone(r, new Vector3(1.2f, 1.8f, 1.2f));
         bundle.door = r.Find(VehicleParts.DoorLeft);
-        bundle.sitPoint = r.Find(VehicleParts.SeatPoint);
+        bundle.sitPoint = Seat(r, 0.45f);
         bundle.DestroyedAfterUSe = false;
         bundle.cameraViewSetting.distance = 6f;
         bundle.cameraViewSetting.height = 1.5f;
@@ -102,7 +102,7 @@ public static class VehicleTemplates
         traffic.vehicleStatus = VehicleStatus.EmptyOff;
         BikeComponents bundle = root.AddComponent<BikeComponents>();
         bundle.handleTrigger = HandleZone(r, new Vector3(1.1f, 1.8f, 1.4f), model.Transform.Find(VehicleParts.HandlePoint)?.LocalPosition);
-        bundle.sitPoint = model.Transform.Find(VehicleParts.SeatPoint);
+        bundle.sitPoint = Seat(model.Transform, 0.42f);
         bundle.cameraViewSetting.distance = 4.5f;
         bundle.cameraViewSetting.height = 1.4f;
         bundle.cameraViewSetting.Angle = 12f;
@@ -143,7 +143,7 @@ public static class VehicleTemplates
         CarComponents bundle = root.AddComponent<CarComponents>();
         bundle.handleTrigger = HandleZone(r, new Vector3(1.6f, 2f, 2f));
         bundle.door = hatch.Transform;
-        bundle.sitPoint = r.Find(VehicleParts.SeatPoint);
+        bundle.sitPoint = Seat(r, 0.95f);
         bundle.turretTank = turret;
         bundle.isWeaponaryVehicle = true;
         bundle.myVehicle = CarComponents.vehicleType.Tank;
@@ -187,7 +187,7 @@ public static class VehicleTemplates
         CarComponents bundle = root.AddComponent<CarComponents>();
         bundle.handleTrigger = HandleZone(r, new Vector3(1.4f, 2f, 1.6f), model.Transform.Find(VehicleParts.HandlePoint)?.LocalPosition);
         bundle.door = door.Transform;
-        bundle.sitPoint = model.Transform.Find(VehicleParts.SeatPoint);
+        bundle.sitPoint = Seat(model.Transform, 0.45f);
         bundle.isWeaponaryVehicle = true;
         bundle.myVehicle = CarComponents.vehicleType.Heli;
         bundle.MissileFirePoint = firePoint.Transform;
@@ -210,6 +210,13 @@ public static class VehicleTemplates
         rb.UseGravity = false;
         rb.ContinuousCollision = true;
         root.AddComponent<VehicleMissile>();
+    }
+
+    // Where a character's feet go for it to sit on the model's seat point.
+    private static Transform Seat(Transform parent, float drop)
+    {
+        Vector3 seat = parent.Find(VehicleParts.SeatPoint)?.LocalPosition ?? new Vector3(0f, 0.5f, 0f);
+        return ModelKit.Node(parent, "CharacterSeat", seat - new Vector3(0f, drop, 0f)).Transform;
     }
 
     private static Transform HandleZone(Transform root, Vector3 size, Vector3? at = null)

@@ -13,9 +13,23 @@ public static class VehicleTestScene
     private static readonly Material Asphalt = new("Lot asphalt", new Color(0.24f, 0.25f, 0.27f));
     private static readonly Material Paint = new("Lot paint", new Color(0.9f, 0.88f, 0.8f)) { Unlit = false };
 
+    /// <summary>The lot, and one scene per vehicle kind that plays itself ("VehicleTest.Car", ".Tank", ".Helicopter", ".Bike").</summary>
     public static void Register(SceneManager scenes)
     {
         if (!scenes.Exists(Name)) scenes.Register(Name, 92, _ => Build());
+        int index = 93;
+        foreach (VehicleTour.Stage stage in Enum.GetValues<VehicleTour.Stage>())
+        {
+            string name = $"{Name}.{stage}";
+            if (scenes.Exists(name)) continue;
+            scenes.Register(name, index++, _ =>
+            {
+                Contents lot = Build();
+                VehicleTour tour = new GameObject("Tour").AddComponent<VehicleTour>();
+                tour.Show = stage;
+                tour.Lot = lot;
+            });
+        }
     }
 
     /// <summary>Everything the lot holds, for code that wants to drive it.</summary>
@@ -67,6 +81,8 @@ public static class VehicleTestScene
         c.VehicleCamera = cameraObject.AddComponent<VehicleCamera>();
         c.VehicleCamera.Enabled = false;
 
+        // The free-roam controller relays the HUD's fire button to the armed vehicle the player sits in.
+        if (Flow.GameManager.Instance is null) new GameObject("GameManager").AddComponent<Flow.GameManager>();
         var hub = new GameObject("GameControl");
         c.Control = hub.AddComponent<GameControl>();
         c.Control.vehicleCamera = c.VehicleCamera;
