@@ -85,7 +85,7 @@ public sealed class ArmedAndTwoWheelTests
 
         Assert.True(scene.ExitWithKey(), "out of the tank");
         Assert.False(cross.ActiveSelf, "the cross goes with the hatch");
-        if (scene.Hud.ShootBtn is { } shoot) Assert.False(shoot.ActiveSelf, "the HUD's fire button goes with it");
+        if (scene.Hud.ShootBtn is { } shootAfter) Assert.False(shootAfter.ActiveSelf, "the HUD's fire button goes with it");
     }
 
     [Fact]
