@@ -15,6 +15,7 @@ public static class BenchRunner
         ("flow", FlowBench.Run),
         ("ui", UiFrameBench.Run),
         ("render", RenderBench.Run),
+        ("vehicles", VehicleBench.Run),
     ];
 
     public static int Run(string[] args)

@@ -239,16 +239,20 @@ public sealed partial class CarController : Behaviour
             w.ContactPoint = hit.Point;
             w.ContactNormal = hit.Normal;
             w.Load = load;
-            rb.AddForceAtPosition(up * load, anchor);
+            if (float.IsFinite(load)) rb.AddForceAtPosition(up * load, anchor);
 
             // Tyre forces in the wheel's frame on the ground plane.
             Quaternion steer = Quaternion.CreateFromAxisAngle(up, w.SteerAngle * MathF.PI / 180f);
             Vector3 wheelForward = Vector3.Transform(forward, steer);
             Vector3 n = hit.Normal;
+            // A ray starting inside another body reports no usable normal; the body's up stands in.
+            if (!(n.LengthSquared() > 0.5f) || !float.IsFinite(n.X + n.Y + n.Z)) n = up;
             wheelForward -= n * Vector3.Dot(wheelForward, n);
             if (wheelForward.LengthSquared() < 1e-6f) continue;
             wheelForward = Vector3.Normalize(wheelForward);
-            Vector3 wheelRight = Vector3.Normalize(Vector3.Cross(n, wheelForward));
+            Vector3 wheelRight = Vector3.Cross(n, wheelForward);
+            if (wheelRight.LengthSquared() < 1e-6f) continue;
+            wheelRight = Vector3.Normalize(wheelRight);
             Vector3 lever = hit.Point + up * (Vector3.Dot(centre - hit.Point, up) * ForceLift);
             Vector3 v = rb.GetPointVelocity(hit.Point);
             float vLong = Vector3.Dot(v, wheelForward);
@@ -272,7 +276,8 @@ public sealed partial class CarController : Behaviour
             Vector2 f = new(longitudinal, lateral);
             float len = f.Length();
             if (len > limit && len > 0f) f *= limit / len;
-            rb.AddForceAtPosition(wheelForward * f.X + wheelRight * f.Y, lever);
+            Vector3 tyre = wheelForward * f.X + wheelRight * f.Y;
+            if (float.IsFinite(tyre.X + tyre.Y + tyre.Z)) rb.AddForceAtPosition(tyre, lever);
 
             float spin = vLong / MathF.Max(0.05f, w.Radius) * (180f / MathF.PI) * dt;
             if (locked || braking && MathF.Abs(vLong) < 0.5f) spin = 0f;

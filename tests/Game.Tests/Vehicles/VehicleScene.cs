@@ -15,8 +15,6 @@ internal sealed class VehicleScene : IDisposable
 {
     public const string SceneName = "Gameplay";
 
-    static VehicleScene() => Resources.Register(new Template(MissionResultDialog.LoadingPanelName, root => root.AddComponent<NullLoadingPanel>()));
-
     private VehicleScene(Action<KeyValueStore>? store, bool script)
     {
         Host = new HeadlessHost(engine =>
@@ -107,12 +105,5 @@ internal sealed class VehicleScene : IDisposable
         Lot = VehicleTestScene.Build();
         Controller.player = Lot.Player;
         Controller.gamePlayers.Add(Lot.Player);
-    }
-
-    private sealed class NullLoadingPanel : Behaviour, ILoadingPanel
-    {
-        public void OpenScene(string sceneName)
-        {
-        }
     }
 }
