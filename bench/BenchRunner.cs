@@ -8,12 +8,14 @@ public static class BenchRunner
     private static readonly List<(string Name, Action Run)> Benchmarks =
     [
         ("engine", EngineFrameBench.Run),
+        ("physics", PhysicsBench.Run),
         ("navigation", NavigationBench.Run),
         ("city", CityBench.Run),
         ("animation", AnimationBench.Run),
         ("audio", AudioBench.Run),
         ("flow", FlowBench.Run),
         ("ui", UiFrameBench.Run),
+        ("menu", MenuBench.Run),
         ("render", RenderBench.Run),
         ("vehicles", VehicleBench.Run),
     ];

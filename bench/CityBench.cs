@@ -12,7 +12,7 @@ namespace ConcreteCrown.Bench;
 internal static class CityBench
 {
     private const int Layouts = 20;
-    private const int Frames = 120;
+    private const int Frames = 300;
 
     public static void Run()
     {
@@ -34,7 +34,8 @@ internal static class CityBench
         ConcreteCrown.Platform.Navigation.CalculatePath(from, to, ConcreteCrown.Platform.Navigation.AllAreas, path);
         if (path.Status != NavPathStatus.Complete) Console.Error.WriteLine($"The path across the city is {path.Status}.");
 
-        host.Step(10);
+        // Warm up first: the first frames compile code and settle the physics pairs.
+        host.Step(300);
         long f0 = Stopwatch.GetTimestamp();
         host.Step(Frames);
         long f1 = Stopwatch.GetTimestamp();
@@ -44,6 +45,6 @@ internal static class CityBench
         BenchRunner.Report("city.generate.ms", Ms(g0, g1) / Layouts, "ms", "<=30");
         BenchRunner.Report("city.build.ms", Ms(b0, b1), "ms", "<=1000");
         BenchRunner.Report("city.navbake.ms", Ms(b1, n1), "ms", "<=500");
-        BenchRunner.Report("city.frame.ms", Ms(f0, f1) / Frames, "ms", "<=2");
+        BenchRunner.Report("city.frame.ms", Ms(f0, f1) / Frames, "ms", "<=1");
     }
 }

@@ -10,7 +10,8 @@ namespace ConcreteCrown.Bench;
 /// <summary>
 /// Frames per second of the game flying down the showcase street at 1280x720, against a bare
 /// raylib loop drawing the same triangles in the same number of draws with raylib's plain shader.
-/// Both run on the same display in one go; a virtual display is started when none is set.
+/// Both run on the same display in one go; a virtual display is started when none is set. The
+/// game's frame rate with the sun's shadow map (the dearest extra on a software renderer) is given apart.
 /// </summary>
 internal static partial class RenderBench
 {
@@ -33,7 +34,8 @@ internal static partial class RenderBench
                 }
             }
 
-            (double gameFps, double triangles, double draws, double alloc) = RunGame(display);
+            // Like for like first: the bare loop has no shadow pass, so neither does this run.
+            (double gameFps, double triangles, double draws, double alloc) = RunGame(display, "--no-shadows");
             if (gameFps <= 0)
             {
                 Console.WriteLine("BENCH-SKIP render: the game did not run on the display");
@@ -41,6 +43,8 @@ internal static partial class RenderBench
             }
             double bareFps = RunBareLoop(display, (int)triangles, Math.Max(1, (int)Math.Round(draws)));
             BenchRunner.Report("render.fps", gameFps, "fps", ">=60");
+            (double shadowFps, _, _, _) = RunGame(display, "--shadows");
+            BenchRunner.Report("render.fps.sunshadows", shadowFps, "fps", ">=50");
             BenchRunner.Report("render.ratio", gameFps / bareFps, "x", ">=0.8");
             // The showcase's own overlay remakes its text when the frame rate changes; the renderer itself allocates nothing.
             BenchRunner.Report("render.alloc", alloc, "bytes", "<=64");
@@ -56,12 +60,12 @@ internal static partial class RenderBench
         }
     }
 
-    private static (double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame) RunGame(string display)
+    private static (double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame) RunGame(string display, string shadows)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "ConcreteCrown.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
             [game, "--scene", "Street", "--fly", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--unthrottled", "--no-msaa", "--report",
-             "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)])
+             "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), shadows])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -24,6 +24,8 @@ public static class DesktopGame
         return Run(options).ExitCode;
     }
 
+    private const int AutoShadowFrames = 90;
+
     internal static RunResult Run(DesktopOptions options)
     {
         // --- Engine and store (before the window, so the window's settings can be read) ---
@@ -46,7 +48,8 @@ public static class DesktopGame
         else windowSettings.Apply(engine.Store);
 
         // --- Renderer ---
-        using var frame = new FrameRenderer();
+        ShadowSetting shadows = options.Shadows ?? WindowSettings.ReadShadows(engine.Store);
+        using var frame = new FrameRenderer(shadows != ShadowSetting.Off);
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
         using var ui = new UiRenderer { Projector = new MainCameraProjector() };
@@ -86,7 +89,7 @@ public static class DesktopGame
             UiRenderer.SyncScreen();
 
             long t0 = Stopwatch.GetTimestamp();
-            engine.Update(Raylib.GetFrameTime());
+            engine.Update(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
             long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
@@ -97,6 +100,7 @@ public static class DesktopGame
             ui.Draw(engine);
 
             frames++;
+            if (shadows == ShadowSetting.Auto && frames == warmUp + AutoShadowFrames) DecideShadows(frame, clock, AutoShadowFrames);
             if (frames == warmUp)
             {
                 clock.Start();
@@ -136,5 +140,14 @@ public static class DesktopGame
             Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0}"));
         }
         return result;
+    }
+
+    /// <summary>Automatic shadows: kept if the frames since the warm-up came fast enough, else turned off for this run.</summary>
+    private static void DecideShadows(FrameRenderer frame, Stopwatch sinceWarmUp, int frames)
+    {
+        double fps = frames / Math.Max(1e-6, sinceWarmUp.Elapsed.TotalSeconds);
+        if (fps >= WindowSettings.AutoShadowsMinimumFps) return;
+        frame.Scene.SunShadows = false;
+        Log.Info(FormattableString.Invariant($"Sun shadows are off: the first frames ran at {fps:0} per second. Set \"{WindowSettings.ShadowsKey}\" to 1 to keep them."));
     }
 }

@@ -33,6 +33,12 @@ internal sealed record DesktopOptions
     /// <summary>Where the main camera starts: from a point, looking at another (screenshots).</summary>
     public (System.Numerics.Vector3 From, System.Numerics.Vector3 To)? CameraPlacement { get; init; }
 
+    /// <summary>Advance the game by exactly 1/60 s a frame whatever the real time (repeatable screenshots).</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Sun shadows forced on or off whatever the store says (null: as stored).</summary>
+    public ShadowSetting? Shadows { get; init; }
+
     public static DesktopOptions Parse(string[] args)
     {
         var o = new DesktopOptions();
@@ -50,9 +56,12 @@ internal sealed record DesktopOptions
                 case "--fly": o = o with { FlyThrough = true }; break;
                 case "--unthrottled": o = o with { Unthrottled = true }; break;
                 case "--report": o = o with { Report = true }; break;
+                case "--fixed-step": o = o with { FixedStep = true }; break;
+                case "--no-shadows": o = o with { Shadows = ShadowSetting.Off }; break;
+                case "--shadows": o = o with { Shadows = ShadowSetting.On }; break;
                 case "--camera": o = o with { CameraPlacement = ParseCamera(Required(a, next)) }; i++; break;
                 case "--no-msaa": o = o with { NoMsaa = true }; break;
-                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --no-msaa, --camera x,y,z,tx,ty,tz.");
+                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz.");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) o = o with { Frames = 30 };

@@ -14,12 +14,26 @@ internal sealed class WindowSettings
     public const string VSyncKey = "VSync";
     public const string FrameCapKey = "FrameCap";
     public const string AntialiasingKey = "Antialiasing";
+    public const string ShadowsKey = "Shadows";
     public const int DefaultFrameCap = 0;
 
     private int appliedVSync = -1;
     private int appliedCap = -1;
 
     public static bool ReadVSync(KeyValueStore store) => store.GetInt(VSyncKey, 1) != 0;
+
+    /// <summary>
+    /// Sun shadows from a shadow map: 1 on, 0 off (ground blobs only), anything else (the default)
+    /// automatic: on, unless the first seconds run below <see cref="AutoShadowsMinimumFps"/>.
+    /// </summary>
+    public static ShadowSetting ReadShadows(KeyValueStore store) => store.GetInt(ShadowsKey, -1) switch
+    {
+        0 => ShadowSetting.Off,
+        1 => ShadowSetting.On,
+        _ => ShadowSetting.Auto,
+    };
+
+    public const float AutoShadowsMinimumFps = 50f;
 
     public static bool ReadAntialiasing(KeyValueStore store) => store.GetInt(AntialiasingKey, 0) != 0;
 

@@ -51,6 +51,19 @@ public sealed class DesktopLogicTests
     }
 
     [Theory]
+    [InlineData(null, ShadowSetting.Auto)]
+    [InlineData(-1, ShadowSetting.Auto)]
+    [InlineData(0, ShadowSetting.Off)]
+    [InlineData(1, ShadowSetting.On)]
+    [InlineData(7, ShadowSetting.Auto)]
+    public void The_shadow_setting_reads_as_on_off_or_automatic(int? stored, ShadowSetting expected)
+    {
+        var store = new KeyValueStore(new InMemoryKeyValueFile());
+        if (stored is int v) store.SetInt(WindowSettings.ShadowsKey, v);
+        Assert.Equal(expected, WindowSettings.ReadShadows(store));
+    }
+
+    [Theory]
     [InlineData(null, null, true, 0)]
     [InlineData(0, 144, false, 144)]
     [InlineData(1, -5, true, 0)]

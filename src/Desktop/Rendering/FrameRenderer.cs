@@ -12,6 +12,8 @@ internal sealed class FrameRenderer : IDisposable
     private readonly MinimapRenderer minimaps = new();
     private bool disposed;
 
+    public FrameRenderer(bool sunShadows) => scene.SunShadows = sunShadows;
+
     public int TrianglesDrawn => scene.TrianglesDrawn;
 
     public SceneRenderer Scene => scene;

@@ -1,25 +1,53 @@
 using ConcreteCrown.Platform;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using PlatformMesh = ConcreteCrown.Platform.Mesh;
 using RlMesh = Raylib_cs.Mesh;
-using Image = Raylib_cs.Image;
 
 namespace ConcreteCrown.Desktop;
 
 /// <summary>GPU copies of meshes and pictures, uploaded once and shared by every renderer that shows them.</summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    private readonly Dictionary<int, RlMesh> meshes = [];
+    private const int ForgetAfterFrames = 1800;
+
+    private readonly Dictionary<int, (RlMesh Mesh, long LastUsed)> meshes = [];
+    private readonly List<int> stale = [];
+    private long frame;
     private readonly Dictionary<Picture, (Texture2D Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
 
     public int MeshCount => meshes.Count;
 
     public RlMesh GetMesh(PlatformMesh mesh)
     {
-        if (meshes.TryGetValue(mesh.Id, out RlMesh uploaded)) return uploaded;
-        uploaded = Upload(mesh);
-        meshes[mesh.Id] = uploaded;
+        if (meshes.TryGetValue(mesh.Id, out var entry))
+        {
+            if (entry.LastUsed != frame) meshes[mesh.Id] = (entry.Mesh, frame);
+            return entry.Mesh;
+        }
+        RlMesh uploaded = Upload(mesh);
+        meshes[mesh.Id] = (uploaded, frame);
         return uploaded;
+    }
+
+    /// <summary>
+    /// Once a frame: lets go of GPU copies not drawn for half a minute (the batches of a scene that
+    /// has been left), so loading scene after scene does not fill the GPU's memory.
+    /// </summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 600 != 0) return;
+        stale.Clear();
+        foreach (var (id, entry) in meshes)
+        {
+            if (frame - entry.LastUsed > ForgetAfterFrames) stale.Add(id);
+        }
+        foreach (int id in stale)
+        {
+            Raylib.UnloadMesh(meshes[id].Mesh);
+            meshes.Remove(id);
+        }
     }
 
     public Texture2D GetTexture(Picture picture)
@@ -82,7 +110,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (RlMesh m in meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in meshes.Values) Raylib.UnloadMesh(m.Mesh);
         meshes.Clear();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
         textures.Clear();

@@ -18,8 +18,8 @@ internal sealed class MinimapRenderer
         {
             MapView view = views[i];
             RenderTarget target = view.Target;
-            // The map changes slowly; every other frame keeps it smooth at half the cost.
-            if (target.FramesDrawn > 0 && ((frame + i) & 1) == 1) continue;
+            // The map changes slowly; every third frame keeps it smooth at a third of the cost.
+            if (target.FramesDrawn > 0 && (frame + i) % 3 != 0) continue;
             RenderTexture2D texture = RenderTargets.GetOrCreate(target);
             Raylib.BeginTextureMode(texture);
             Raylib.ClearBackground(RlConvert.Color(view.Background));
@@ -75,16 +75,16 @@ internal sealed class MinimapRenderer
         switch (icon.Kind)
         {
             case MapIconKind.Player:
-            {
-                float heading = (MapView.HeadingOf(icon.Transform.Forward) - view.Heading) * Axes.Deg2Rad;
-                Vector2 f = new(MathF.Sin(heading), -MathF.Cos(heading));
-                Vector2 s = new(-f.Y, f.X);
-                Vector2 tip = p + f * r * 1.3f, left = p - f * r + s * r * 0.9f, right = p - f * r - s * r * 0.9f;
-                Raylib.DrawTriangle(tip + f * 1.5f, right - s * 1.5f - f, left + s * 1.5f - f, outline);
-                Raylib.DrawTriangle(tip, right, left, fill);
-                Raylib.DrawTriangle(tip, left, right, fill);
-                break;
-            }
+                {
+                    float heading = (MapView.HeadingOf(icon.Transform.Forward) - view.Heading) * Axes.Deg2Rad;
+                    Vector2 f = new(MathF.Sin(heading), -MathF.Cos(heading));
+                    Vector2 s = new(-f.Y, f.X);
+                    Vector2 tip = p + f * r * 1.3f, left = p - f * r + s * r * 0.9f, right = p - f * r - s * r * 0.9f;
+                    Raylib.DrawTriangle(tip + f * 1.5f, right - s * 1.5f - f, left + s * 1.5f - f, outline);
+                    Raylib.DrawTriangle(tip, right, left, fill);
+                    Raylib.DrawTriangle(tip, left, right, fill);
+                    break;
+                }
             case MapIconKind.MissionPoint or MapIconKind.Objective:
                 Raylib.DrawPoly(p, 4, r + 1.5f, 45f, outline);
                 Raylib.DrawPoly(p, 4, r, 45f, fill);

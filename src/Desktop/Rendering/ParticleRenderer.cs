@@ -2,9 +2,9 @@ using System.Numerics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
 using Color = ConcreteCrown.Platform.Color;
+using Image = Raylib_cs.Image;
 using PlatformCamera = ConcreteCrown.Platform.Camera;
 using Transform = ConcreteCrown.Platform.Transform;
-using Image = Raylib_cs.Image;
 
 namespace ConcreteCrown.Desktop;
 

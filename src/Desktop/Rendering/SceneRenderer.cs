@@ -22,6 +22,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuResources gpu = new();
     private readonly GroupMeshes groups = new();
+    private ShadowMap? shadowMap;
+    private bool shadowsThisFrame;
+    private bool shadowMapFilled;
+    private long shadowFrame;
     private readonly Shader lit;
     private readonly Shader sky;
     private readonly LitLocations loc;
@@ -58,6 +62,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowDisc = GpuResources.Upload(BuildShadowDisc());
     }
 
+    /// <summary>Sun shadows from a shadow map (besides the ground blobs); a store setting, since it costs frame time.</summary>
+    public bool SunShadows
+    {
+        get => shadowMap is not null;
+        set
+        {
+            if (value == SunShadows) return;
+            if (value)
+            {
+                shadowMap = new ShadowMap();
+                if (!shadowMap.Ready)
+                {
+                    shadowMap.Dispose();
+                    shadowMap = null;
+                }
+            }
+            else
+            {
+                shadowMap?.Dispose();
+                shadowMap = null;
+            }
+        }
+    }
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -71,13 +99,73 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public Shader LitShader => lit;
 
     /// <summary>Draws the world through <paramref name="camera"/> into the current target (the window or a render texture).</summary>
-    public void Draw(RenderWorld world, ParticleWorld? particles, PlatformCamera camera, float aspect) =>
-        Draw(world, particles, ViewSpec.Of(camera, aspect), withSky: true, SmallObjectRatio, fog: true, minRadius: 0f);
+    public void Draw(RenderWorld world, ParticleWorld? particles, PlatformCamera camera, float aspect)
+    {
+        ViewSpec view = ViewSpec.Of(camera, aspect);
+        DrawCalls = 0;
+        // The shadow map is redrawn every other frame: a frame's lag in a shadow does not show, and the
+        // casters' second pass is the dearest part of a frame on a software renderer.
+        bool wanted = shadowMap is not null && world.Sun is { Shadows: true };
+        if (!wanted) shadowMapFilled = false;
+        else if (!shadowMapFilled || (shadowFrame++ & 1) == 0) shadowMapFilled = RenderShadows(world, view);
+        shadowsThisFrame = wanted && shadowMapFilled;
+        Draw(world, particles, view, withSky: true, SmallObjectRatio, fog: true, minRadius: 0f);
+        shadowsThisFrame = false;
+    }
+
+    /// <summary>Draws the shadow casters near the view into the shadow map, from the sun.</summary>
+    private bool RenderShadows(RenderWorld world, ViewSpec view)
+    {
+        ShadowMap map = shadowMap!;
+        Light sun = world.Sun!;
+        Vector3 toSun = -sun.Direction;
+        if (toSun.Y < 0.05f) return false;
+        Vector3 focus = view.Position + view.Forward * (ShadowMap.Reach * 0.3f);
+        float reach = ShadowMap.Reach * 0.75f;
+        map.Begin(focus, toSun);
+        Raylib_cs.Material depthMaterial = map.DepthMaterial;
+        IReadOnlyList<MeshRenderer> renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++) CastShadow(renderers[i], focus, reach, depthMaterial);
+        IReadOnlyList<RenderGroup> groupList = world.Groups;
+        for (int i = 0; i < groupList.Count; i++)
+        {
+            RenderGroup group = groupList[i];
+            GroupMeshes.GroupMesh? merged = groups.Update(group);
+            if (merged is not null)
+            {
+                MeshBounds b = merged.LocalBounds.Transformed(group.Transform.LocalToWorld);
+                if (Vector3.Distance(b.Center, focus) - b.Extents.Length() < reach)
+                {
+                    Raylib.DrawMesh(merged.Gpu, depthMaterial, RlConvert.Model(group.Transform.LocalToWorld));
+                    DrawCalls++;
+                }
+            }
+            IReadOnlyList<MeshRenderer> members = group.Members;
+            for (int m = 0; m < members.Count; m++)
+            {
+                if (!GroupMeshes.Merges(members[m])) CastShadow(members[m], focus, reach, depthMaterial);
+            }
+        }
+        ShadowMap.End();
+        Matrix4x4 lightVP = map.LightViewProjection;
+        Raylib.SetShaderValueMatrix(lit, loc.LightVP, lightVP);
+        litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = map.Texture;
+        return true;
+    }
+
+    private void CastShadow(MeshRenderer r, Vector3 focus, float reach, Raylib_cs.Material depthMaterial)
+    {
+        if (!r.CastShadow || !r.Visible || r.Mesh is null || r.Mesh.TriangleCount == 0 || r.Material.Transparent || r.Material.Unlit) return;
+        MeshBounds b = r.WorldBounds;
+        if (Vector3.Distance(b.Center, focus) - b.Extents.Length() > reach) return;
+        Raylib.DrawMesh(gpu.GetMesh(r.Mesh), depthMaterial, RlConvert.Model(r.Transform.LocalToWorld));
+        DrawCalls++;
+    }
 
     /// <summary>Draws the world through a view; the 3-D mode stays on until <see cref="End"/>.</summary>
     public void Draw(RenderWorld world, ParticleWorld? particles, ViewSpec view, bool withSky, float smallObjectRatio, bool fog, float minRadius)
     {
-        DrawCalls = 0;
+        if (!shadowsThisFrame) DrawCalls = 0;
         Culled = 0;
         TrianglesDrawn = 0;
         RenderSettingsData settings = world.Settings;
@@ -92,6 +180,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunColor = sun is null ? new Vector3(0.9f) : RlConvert.Rgb(sun.Color) * sun.Intensity;
 
         SetFrameUniforms(world, particles, settings, rlCam.Position, camPos, toSun, sunColor, fog);
+        int shadowsOn = shadowsThisFrame ? 1 : 0;
+        Raylib.SetShaderValue(lit, loc.ShadowsOn, &shadowsOn, ShaderUniformDataType.Int);
 
         Frustum frustum = view.Frustum;
         Collect(world, frustum, camPos, view.Far, view.Orthographic ? 0f : smallObjectRatio, minRadius);
@@ -412,10 +502,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Once a frame, after all views are drawn.</summary>
-    public void EndFrame() => groups.EndFrame();
+    public void EndFrame()
+    {
+        groups.EndFrame();
+        gpu.EndFrame();
+    }
 
     public void Dispose()
     {
+        shadowMap?.Dispose();
         groups.Dispose();
         gpu.Dispose();
         Raylib.UnloadMesh(skyDome);
@@ -453,5 +548,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int PointCount = Raylib.GetShaderLocation(s, "pointCount");
         public readonly int PointPos = Raylib.GetShaderLocation(s, "pointPos");
         public readonly int PointColor = Raylib.GetShaderLocation(s, "pointColor");
+        public readonly int LightVP = Raylib.GetShaderLocation(s, "lightVP");
+        public readonly int ShadowsOn = Raylib.GetShaderLocation(s, "shadowsOn");
     }
 }

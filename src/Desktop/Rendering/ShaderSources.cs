@@ -46,6 +46,9 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform sampler2D texture1;
+        uniform mat4 lightVP;
+        uniform int shadowsOn;
         uniform int pointCount;
         uniform vec4 pointPos[4];
         uniform vec3 pointColor[4];
@@ -59,6 +62,23 @@ internal static class ShaderSources
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 float sun = max(dot(n, toSun), 0.0);
+                if (shadowsOn != 0 && sun > 0.0)
+                {
+                    vec4 ls = lightVP * vec4(fragPosition, 1.0);
+                    vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                    {
+                        // Bias grows as the surface turns from the sun; four taps soften the edge.
+                        float bias = 0.0006 + 0.0025 * (1.0 - sun);
+                        vec2 texel = vec2(1.0 / 1024.0);
+                        float lit = 0.0;
+                        lit += step(p.z - bias, texture(texture1, p.xy + vec2(-0.5, -0.5) * texel).r);
+                        lit += step(p.z - bias, texture(texture1, p.xy + vec2(0.5, -0.5) * texel).r);
+                        lit += step(p.z - bias, texture(texture1, p.xy + vec2(-0.5, 0.5) * texel).r);
+                        lit += step(p.z - bias, texture(texture1, p.xy + vec2(0.5, 0.5) * texel).r);
+                        sun *= lit * 0.25;
+                    }
+                }
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 light = ambient + sunColor * sun;
                 for (int i = 0; i < pointCount; i++)
@@ -74,6 +94,25 @@ internal static class ShaderSources
             float fog = clamp((length(fragPosition - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 

@@ -1,17 +1,20 @@
 using ConcreteCrown.Game.Content;
+using ConcreteCrown.Game.Content.Frontend;
 using ConcreteCrown.Platform;
+using Raylib_cs;
 
 namespace ConcreteCrown.Desktop;
 
 /// <summary>The scenes the executable can start in (--scene Name).</summary>
 internal static class DesktopScenes
 {
-    public const string DefaultScene = ShowcaseStreet.Name;
+    public const string DefaultScene = MainMenuScene.Name;
 
-    public static readonly string[] Names = [ShowcaseStreet.Name, ModelShowcase.Name, UiShowcaseScene.Name, CityScenes.PreviewName];
+    public static readonly string[] Names = [MainMenuScene.Name, ShowcaseStreet.Name, ModelShowcase.Name, UiShowcaseScene.Name, CityScenes.PreviewName];
 
     public static bool IsShowcase(string scene)
     {
+        if (string.Equals(scene, MainMenuScene.Name, StringComparison.OrdinalIgnoreCase)) return false;
         foreach (string n in Names)
         {
             if (string.Equals(n, scene, StringComparison.OrdinalIgnoreCase)) return true;
@@ -21,10 +24,35 @@ internal static class DesktopScenes
 
     public static void Register(SceneManager scenes)
     {
+        MainMenuScene.Register(scenes);
+        Engine.Current.GetOrAddSystem(() => new FullscreenSetting());
         if (!scenes.Exists(ShowcaseStreet.Name)) scenes.Register(ShowcaseStreet.Name, 90, ShowcaseStreet.Build);
         if (!scenes.Exists(ModelShowcase.Name)) scenes.Register(ModelShowcase.Name, 91, ModelShowcase.Build);
         if (!scenes.Exists(UiShowcaseScene.Name)) UiShowcaseScene.Register(scenes);
         if (!scenes.Exists(CityScenes.PreviewName)) CityScenes.Register(scenes);
         VehicleTestScene.Register(scenes);
+    }
+
+    /// <summary>Keeps the window's full screen and the stored "Fullscreen" (set by the settings page) in step; F11 is written back.</summary>
+    private sealed class FullscreenSetting : IEngineSystem
+    {
+        private int applied = -1;
+
+        public void BeginFrame()
+        {
+            KeyValueStore store = Engine.Current.Store;
+            int wanted = store.GetInt(Game.Frontend.Settings.FullscreenKey, 0) != 0 ? 1 : 0;
+            int shown = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? 1 : 0;
+            if (wanted != applied)
+            {
+                applied = wanted;
+                if (wanted != shown) Raylib.ToggleBorderlessWindowed();
+            }
+            else if (shown != wanted)
+            {
+                applied = shown;
+                store.SetInt(Game.Frontend.Settings.FullscreenKey, shown);
+            }
+        }
     }
 }

@@ -18,8 +18,7 @@ internal static class ModelShowcase
         ShowcaseStreet.SetDaylight();
         var floor = new GameObject("Floor");
         var b = new MeshBuilder().AddBox(new Vector3(0f, -0.05f, 8f), new Vector3(500f, 0.1f, 500f), PlatformColor.White);
-        for (int i = -30; i <= 30; i++) b.AddBox(new Vector3(i * 2f, 0.002f, 14f), new Vector3(0.04f, 0.004f, 60f), new PlatformColor(0.85f, 0.85f, 0.85f));
-        MeshRenderer.Attach(floor, b.Build("Floor"), Floor);
+        MeshRenderer.Attach(floor, b.Build("Floor"), Floor).CastShadow = false;
 
         float x = -15f;
         foreach ((string name, _) in CharacterModels.Playable) Place(ModelNames.Character(name), name, ref x, 1.3f, 0f);
@@ -88,10 +87,10 @@ internal static class ModelShowcase
         Label(building, "Building", 13.5f);
 
         var flames = new GameObject("Flames");
-        flames.Transform.Position = new Vector3(-21f, 0.2f, 3f);
+        flames.Transform.Position = new Vector3(-35f, 0.2f, -3f);
         ParticleEmitter.Attach(flames, EffectNames.Fire);
         var fx = new GameObject("Effects");
-        fx.Transform.SetPositionAndRotation(new Vector3(-20f, 0f, 14f), Axes.FromEuler(0f, 90f, 0f));
+        fx.Transform.SetPositionAndRotation(new Vector3(-31f, 0f, -6f), Axes.FromEuler(0f, 0f, 0f));
         fx.AddComponent<EffectsDemo>();
 
         ShowcaseStreet.AddCamera(new Vector3(-3f, 9f, -17f), new Vector3(-3f, 1.5f, 7f));

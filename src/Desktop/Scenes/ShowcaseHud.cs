@@ -10,6 +10,7 @@ internal static class ShowcaseHud
     private static string header = "";
     private static int shownFps = -1, shownDraws = -1;
     private static string? shownScene;
+    private static double nextRefresh;
 
     public static void Draw(Engine engine, FrameRenderer frame)
     {
@@ -39,9 +40,11 @@ internal static class ShowcaseHud
         }
         Raylib.DrawRectangle(12, 12, 430, 54, new Raylib_cs.Color(0, 0, 0, 120));
         int fps = Raylib.GetFPS(), drawCalls = frame.Scene.DrawCalls;
-        if (fps != shownFps || drawCalls != shownDraws || !ReferenceEquals(scene, shownScene))
+        double now = Raylib.GetTime();
+        if (!ReferenceEquals(scene, shownScene) || (now >= nextRefresh && (fps != shownFps || drawCalls != shownDraws)))
         {
-            // Only remade when a figure changes, so the overlay does not allocate every frame.
+            // Remade twice a second at most, so the overlay does not allocate every frame.
+            nextRefresh = now + 0.5;
             (shownFps, shownDraws, shownScene) = (fps, drawCalls, scene);
             header = $"{DesktopGame.Title} - {scene}   {fps} fps   {drawCalls} draws";
         }

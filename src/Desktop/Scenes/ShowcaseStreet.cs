@@ -90,7 +90,9 @@ internal static class ShowcaseStreet
         paint.AddBox(new Vector3(0.12f, 0.004f, 0f), new Vector3(0.12f, 0.01f, Length), new PlatformColor(0.95f, 0.78f, 0.2f));
         for (int i = 0; i < 8; i++) paint.AddBox(new Vector3(-RoadHalf + 1f + i * 1.75f, 0.005f, 18f), new Vector3(0.9f, 0.01f, 4f), PlatformColor.White);
         paint.AddBox(new Vector3(RoadHalf * 0.5f, 0.005f, 15.3f), new Vector3(RoadHalf - 0.4f, 0.01f, 0.35f), PlatformColor.White);
-        Part(root, "Markings", paint, Paint).CastShadow = false;
+        Part(root, "Markings", paint, Paint);
+        // Flat on the ground: they take shadows but throw none worth drawing.
+        foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>()) r.CastShadow = false;
         StaticBatcher.Combine(root);
     }
 
@@ -152,6 +154,9 @@ internal static class ShowcaseStreet
         flames.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
         ParticleEmitter.Attach(flames, EffectNames.Fire, 0.6f);
         MapIcon.Attach(fire, MapIconKind.MissionPoint);
+        var fx = new GameObject("Effects row");
+        fx.Transform.SetPositionAndRotation(new Vector3(-4f, 0f, 44f), Axes.FromEuler(0f, -90f, 0f));
+        fx.AddComponent<EffectsDemo>();
     }
 
     private static void PlaceVehicles()

@@ -57,7 +57,7 @@ public sealed class RZ_GameController : Behaviour
     /// <summary>The point enemies aim at: the player's first child.</summary>
     public GameObject? playerHead;
 
-    /// <summary>The playable characters, in the order of the shop's character list.</summary>
+    /// <summary>The playable characters, in the order of <see cref="Content.Characters.PlayableCharacters.All"/> (the shop's list).</summary>
     public List<GameObject?> gamePlayers = [];
     public GameObject? tank;
     public GameObject? heli;
@@ -101,7 +101,7 @@ public sealed class RZ_GameController : Behaviour
         SetPlayer();
         currentMission = GetCurrentMission();
         if (gameType == GameType.Mission) ActiveCurrentMission();
-        // The gameplay music starts here once the sound controller is in.
+        Frontend.SoundController.Instance?.PlayGamePlaySound();
     }
 
     protected override void OnEnable() => SetPlayer();

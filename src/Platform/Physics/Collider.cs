@@ -31,6 +31,9 @@ public abstract class Collider : Component
     internal Quaternion bodyRotation = Quaternion.Identity;
     internal int queryStamp;
 
+    // Set once a static collider moves: it is kept with the moving things for queries from then on.
+    internal bool movedWhileStatic;
+
     /// <summary>A disabled collider takes no part in contacts, triggers or queries.</summary>
     public bool Enabled
     {

@@ -16,9 +16,11 @@ public sealed class Collision
     /// <summary>The body of the other collider, if it has one.</summary>
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
-    public GameObject GameObject => Rigidbody?.GameObject ?? Collider.GameObject;
+    /// <summary>The object of the collider touched.</summary>
+    public GameObject GameObject => Collider.GameObject;
 
-    public Transform Transform => GameObject.Transform;
+    /// <summary>The placement of what was touched: its body's if it has one, else its collider's.</summary>
+    public Transform Transform => Rigidbody?.Transform ?? Collider.Transform;
 
     /// <summary>The other side's velocity relative to this one at the contact, when it began for an enter notification.</summary>
     public Vector3 RelativeVelocity { get; internal set; }

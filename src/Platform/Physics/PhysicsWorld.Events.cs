@@ -21,6 +21,9 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsPair> pendingExits = [];
     private readonly List<(PhysicsPair Pair, PairEvent Kind)> events = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly Stack<PhysicsPair> freePairs = new();
+    private bool fullTriggerLook;
+    private int triggerLookVersion = -1;
 
     private enum PairEvent
     {
@@ -29,39 +32,82 @@ public sealed partial class PhysicsWorld
         Exit,
     }
 
-    /// <summary>Finds what every trigger overlaps after the step: any collider, static, kinematic or dynamic.</summary>
+    /// <summary>
+    /// Finds what every trigger overlaps after the step: any collider, static, kinematic or dynamic.
+    /// Scenery that has never moved cannot start or stop overlapping other such scenery, so after
+    /// one full look a still trigger only looks among the moving things, and its overlaps with still
+    /// scenery carry over until the scenery changes.
+    /// </summary>
     private void DetectTriggers()
     {
-        for (int i = 0; i < triggers.Count; i++)
+        if (triggers.Count == 0) return;
+        UpdateQueryTrees();
+        fullTriggerLook = staticTreeVersion != triggerLookVersion;
+        triggerLookVersion = staticTreeVersion;
+        int mask = queryMask;
+        bool hitsTriggers = queryHitsTriggers;
+        Collider? only = queryOnly;
+        queryMask = LayerMask.AllLayers;
+        queryHitsTriggers = true;
+        queryOnly = null;
+        try
         {
-            Collider t = triggers[i];
-            if (!t.simulated) continue;
-            foreach (RigidBodyShape ts in t.shapes)
+            for (int i = 0; i < triggers.Count; i++)
             {
-                candidates.Clear();
-                JBoundingBox box = ts.WorldBoundingBox;
-                world.DynamicTree.Query(candidates, box);
-                foreach (IDynamicTreeProxy proxy in candidates)
+                Collider t = triggers[i];
+                if (!t.simulated) continue;
+                bool still = IsStill(t) && !fullTriggerLook;
+                foreach (RigidBodyShape ts in t.shapes)
                 {
-                    if (proxy is not IColliderShape { Owner: var other } || proxy is not RigidBodyShape os) continue;
-                    if (ReferenceEquals(other, t) || !other.simulated) continue;
-                    if (other.attached is not null && ReferenceEquals(other.attached, t.attached)) continue;
-                    // A pair of triggers is looked at once, from the one with the lower number.
-                    if (other.IsTrigger && other.InstanceId < t.InstanceId) continue;
-                    if (!CanInteract(t, other)) continue;
-                    long key = PairKey(t, other);
-                    pairs.TryGetValue(key, out PhysicsPair? pair);
-                    // A contact pair whose collider just became a trigger runs out first.
-                    if (pair is not null && (pair.SeenStep == stepIndex || !pair.IsTrigger)) continue;
-                    if (!Overlap(ts, os)) continue;
-                    pair ??= AddPair(key, t, other, trigger: true);
-                    pair.SeenStep = stepIndex;
-                    pair.Awake = true;
+                    candidates.Clear();
+                    JBoundingBox box = ts.WorldBoundingBox;
+                    if (still)
+                    {
+                        overlapShapes.Clear();
+                        movingTree.Overlap(this, box.Min.ToNumerics(), box.Max.ToNumerics(), overlapShapes);
+                        foreach (RigidBodyShape s in overlapShapes) candidates.Add(s);
+                        overlapShapes.Clear();
+                    }
+                    else
+                    {
+                        world.DynamicTree.Query(candidates, box);
+                    }
+                    foreach (IDynamicTreeProxy proxy in candidates) Consider(t, ts, proxy);
                 }
             }
         }
+        finally
+        {
+            queryMask = mask;
+            queryHitsTriggers = hitsTriggers;
+            queryOnly = only;
+        }
         candidates.Clear();
     }
+
+    private void Consider(Collider t, RigidBodyShape ts, IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape { Owner: var other } || proxy is not RigidBodyShape os) return;
+        if (ReferenceEquals(other, t) || !other.simulated) return;
+        if (other.attached is not null && ReferenceEquals(other.attached, t.attached)) return;
+        // A pair of triggers is looked at once, from the one with the lower number.
+        if (other.IsTrigger && other.InstanceId < t.InstanceId) return;
+        if (!CanInteract(t, other)) return;
+        long key = PairKey(t, other);
+        pairs.TryGetValue(key, out PhysicsPair? pair);
+        // A contact pair whose collider just became a trigger runs out first.
+        if (pair is not null && (pair.SeenStep == stepIndex || !pair.IsTrigger)) return;
+        if (!Overlap(ts, os)) return;
+        pair ??= AddPair(key, t, other, trigger: true);
+        pair.SeenStep = stepIndex;
+        pair.Awake = true;
+    }
+
+    /// <summary>Static and never moved since it was put in: scenery.</summary>
+    private static bool IsStill(Collider c) => c.ownBody is not null && !c.movedWhileStatic;
+
+    /// <summary>An overlap between two pieces of still scenery lasts until a full look says otherwise.</summary>
+    private bool CarriesOver(PhysicsPair pair) => pair.IsTrigger && !fullTriggerLook && IsStill(pair.A) && IsStill(pair.B);
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
     {
@@ -89,6 +135,8 @@ public sealed partial class PhysicsWorld
         Collider? c1 = OwnerOf(body1, cd.Key.Key1) ?? OwnerOf(body1, cd.Key.Key2);
         Collider? c2 = OwnerOf(body2, cd.Key.Key2) ?? OwnerOf(body2, cd.Key.Key1);
         if (c1 is null || c2 is null || ReferenceEquals(c1, c2)) return;
+        // A contact the library still holds for a collider that has just become a trigger or left is not a touch.
+        if (c1.IsTrigger || c2.IsTrigger || !c1.simulated || !c2.simulated) return;
 
         long key = PairKey(c1, c2);
         pairs.TryGetValue(key, out PhysicsPair? pair);
@@ -179,7 +227,8 @@ public sealed partial class PhysicsWorld
     private PhysicsPair AddPair(long key, Collider x, Collider y, bool trigger)
     {
         (Collider a, Collider b) = x.InstanceId < y.InstanceId ? (x, y) : (y, x);
-        var pair = new PhysicsPair(a, b, trigger);
+        PhysicsPair pair = freePairs.Count > 0 ? freePairs.Pop() : new PhysicsPair();
+        pair.Init(a, b, trigger);
         pairs.Add(key, pair);
         pairOrder.Add(pair);
         return pair;
@@ -195,8 +244,15 @@ public sealed partial class PhysicsWorld
             pairOrder.RemoveAt(i);
             pairs.Remove(PairKey(pair.A, pair.B));
             pair.Ended = true;
-            if (pair.Entered) pendingExits.Add(pair);
+            if (pair.Told) pendingExits.Add(pair);
+            else Recycle(pair);
         }
+    }
+
+    private void Recycle(PhysicsPair pair)
+    {
+        pair.Release();
+        freePairs.Push(pair);
     }
 
     private void DropPairsOfDestroyed()
@@ -208,7 +264,15 @@ public sealed partial class PhysicsWorld
             pairOrder.RemoveAt(i);
             pairs.Remove(PairKey(pair.A, pair.B));
             pair.Ended = true;
+            Recycle(pair);
         }
+    }
+
+    /// <summary>Drops leave notices still waiting, returning their pairs to the pool.</summary>
+    private void DropPendingExits()
+    {
+        foreach (PhysicsPair pair in pendingExits) Recycle(pair);
+        pendingExits.Clear();
     }
 
     private void DeliverEvents()
@@ -220,6 +284,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pairOrder.Count; i++)
         {
             PhysicsPair pair = pairOrder[i];
+            if (pair.SeenStep != stepIndex && CarriesOver(pair)) pair.SeenStep = stepIndex;
             if (pair.SeenStep == stepIndex || (!pair.IsTrigger && pair.SeenStep == stepIndex - 1))
             {
                 if (pair.SeenStep != stepIndex)
@@ -263,6 +328,7 @@ public sealed partial class PhysicsWorld
                 if (pair.IsTrigger != triggerPass) continue;
                 // A pair that ended during earlier notices gets its leave notice after the next step instead.
                 if (kind != PairEvent.Exit && pair.Ended) continue;
+                if (kind == PairEvent.Enter) pair.Told = true;
                 if (!pair.IsTrigger)
                 {
                     pair.ForA.RelativeVelocity = pair.RelativeVelocity;
@@ -272,6 +338,10 @@ public sealed partial class PhysicsWorld
                 }
                 Tell(pair, kind);
             }
+        }
+        foreach ((PhysicsPair pair, PairEvent kind) in events)
+        {
+            if (kind == PairEvent.Exit) Recycle(pair);
         }
         events.Clear();
     }

@@ -11,16 +11,18 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     private readonly List<IDynamicTreeProxy> queryProxies = [];
+    private readonly QueryTree staticTree = new();
+    private readonly QueryTree movingTree = new();
+    private readonly List<(RigidBodyShape Shape, float Distance, Vector3 Normal)> rayHits = [];
+    private readonly List<RigidBodyShape> overlapShapes = [];
+    private bool staticTreeDirty = true;
+    private bool movingTreeDirty = true;
+    private int staticTreeVersion;
     private readonly List<RaycastHit> hitBuffer = [];
     private readonly List<Collider> overlapBuffer = [];
     private DynamicTree.RayCastFilterPre rayFilter = null!;
-    private DynamicTree.SweepCastFilterPre sweepFilter = null!;
-    private DynamicTree.SweepCastFilterPost sweepSkipsStartOverlap = null!;
     private DynamicTree.FindNearestFilterPre nearestFilter = null!;
-    private DynamicTree.RayCastFilterPost collectHit = null!;
-    private List<RaycastHit>? collected;
-    private Vector3 collectOrigin, collectDirection;
-    private int collectStamp;
+    private DynamicTree.RayCastFilterPost outsideOnly = null!;
     private int queryMask;
     private bool queryHitsTriggers;
     private Collider? queryOnly;
@@ -32,13 +34,11 @@ public sealed partial class PhysicsWorld
     private void InitQueries()
     {
         rayFilter = Accepts;
-        sweepFilter = Accepts;
         nearestFilter = Accepts;
-        collectHit = CollectHit;
-        sweepSkipsStartOverlap = static result => result.Lambda > 0f;
+        outsideOnly = static result => result.Lambda > 0f;
     }
 
-    private bool Accepts(IDynamicTreeProxy proxy)
+    internal bool Accepts(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape { Owner: var c } || !c.simulated) return false;
         if (queryOnly is not null) return ReferenceEquals(c, queryOnly);
@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
     {
         SyncForQuery();
+        UpdateQueryTrees();
         queryMask = layerMask;
         queryHitsTriggers = triggers switch
         {
@@ -57,6 +58,34 @@ public sealed partial class PhysicsWorld
             _ => QueriesHitTriggers,
         };
         queryOnly = null;
+    }
+
+    /// <summary>Scenery that has not moved since it was made goes in one tree; bodies and scenery that moves in the other.</summary>
+    private void UpdateQueryTrees()
+    {
+        if (staticTreeDirty)
+        {
+            staticTree.Clear();
+            foreach (Collider c in colliders)
+            {
+                if (!c.simulated || c.ownBody is null || c.movedWhileStatic) continue;
+                foreach (RigidBodyShape s in c.shapes) staticTree.Add(s);
+            }
+            staticTree.Build();
+            staticTreeDirty = false;
+            staticTreeVersion++;
+        }
+        if (movingTreeDirty)
+        {
+            movingTree.Clear();
+            foreach (Collider c in colliders)
+            {
+                if (!c.simulated || (c.ownBody is not null && !c.movedWhileStatic)) continue;
+                foreach (RigidBodyShape s in c.shapes) movingTree.Add(s);
+            }
+            movingTree.Build();
+            movingTreeDirty = false;
+        }
     }
 
     private static bool PrepareRay(Vector3 origin, Vector3 direction, ref float maxDistance, out Vector3 unit)
@@ -82,15 +111,20 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    /// <summary>The nearest collider along a ray within <paramref name="maxDistance"/>.</summary>
+    /// <summary>The nearest collider along a ray within <paramref name="maxDistance"/>. Colliders the ray starts inside are passed over.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
         if (!PrepareRay(origin, direction, ref maxDistance, out Vector3 unit)) return false;
         BeginQuery(layerMask, queryTriggerInteraction);
-        if (!world.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxDistance, rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) || proxy is null) return false;
-        hit = MakeHit(proxy, origin + unit * lambda, normal.ToNumerics(), lambda);
+        float best = maxDistance;
+        RigidBodyShape? shape = null;
+        Vector3 normal = default;
+        staticTree.RayCast(this, origin, unit, ref best, ref shape, ref normal);
+        movingTree.RayCast(this, origin, unit, ref best, ref shape, ref normal);
+        if (shape is null) return false;
+        hit = MakeHit(shape, origin + unit * best, normal, best);
         return true;
     }
 
@@ -101,7 +135,7 @@ public sealed partial class PhysicsWorld
         queryOnly = c;
         try
         {
-            if (!world.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxDistance, rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) || proxy is null) return false;
+            if (!world.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxDistance, rayFilter, outsideOnly, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) || proxy is null) return false;
             hit = MakeHit(proxy, origin + unit * lambda, normal.ToNumerics(), lambda);
             return true;
         }
@@ -119,44 +153,31 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (!PrepareRay(origin, direction, ref maxDistance, out Vector3 unit)) return 0;
         BeginQuery(layerMask, queryTriggerInteraction);
-        collected = results;
-        collectOrigin = origin;
-        collectDirection = unit;
-        collectStamp = ++queryStamp;
-        try
+        rayHits.Clear();
+        staticTree.RayCastAll(this, origin, unit, maxDistance, rayHits);
+        movingTree.RayCastAll(this, origin, unit, maxDistance, rayHits);
+        int stamp = ++queryStamp;
+        foreach ((RigidBodyShape shape, float distance, Vector3 normal) in rayHits)
         {
-            // The collecting filter turns every hit down, so the search goes on through the whole ray.
-            world.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxDistance, rayFilter, collectHit, out _, out _, out _);
-        }
-        finally
-        {
-            collected = null;
-        }
-        results.Sort(ByDistance);
-        return results.Count;
-    }
-
-    private bool CollectHit(DynamicTree.RayCastResult result)
-    {
-        List<RaycastHit> into = collected!;
-        if (result.Entity is not IColliderShape { Owner: var owner }) return false;
-        RaycastHit hit = MakeHit(result.Entity!, collectOrigin + collectDirection * result.Lambda, result.Normal.ToNumerics(), result.Lambda);
-        if (owner.queryStamp == collectStamp)
-        {
-            // A mesh answers once, at its nearest triangle.
-            for (int i = 0; i < into.Count; i++)
+            Collider owner = ((IColliderShape)shape).Owner;
+            RaycastHit hit = MakeHit(shape, origin + unit * distance, normal, distance);
+            if (owner.queryStamp == stamp)
             {
-                if (ReferenceEquals(into[i].Collider, owner))
+                // A mesh answers once, at its nearest triangle.
+                for (int i = 0; i < results.Count; i++)
                 {
-                    if (into[i].Distance > result.Lambda) into[i] = hit;
+                    if (!ReferenceEquals(results[i].Collider, owner)) continue;
+                    if (results[i].Distance > distance) results[i] = hit;
                     break;
                 }
+                continue;
             }
-            return false;
+            owner.queryStamp = stamp;
+            results.Add(hit);
         }
-        owner.queryStamp = collectStamp;
-        into.Add(hit);
-        return false;
+        rayHits.Clear();
+        results.Sort(ByDistance);
+        return results.Count;
     }
 
     /// <summary>The nearest collider a sphere meets when swept along a ray; colliders it overlaps at the start are passed over.</summary>
@@ -167,11 +188,13 @@ public sealed partial class PhysicsWorld
         if (!float.IsFinite(radius) || radius <= 0f) return false;
         if (!PrepareRay(origin, direction, ref maxDistance, out Vector3 unit)) return false;
         BeginQuery(layerMask, queryTriggerInteraction);
-        JVector o = origin.ToJ(), d = unit.ToJ();
-        if (!world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepFilter, sweepSkipsStartOverlap,
-                out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda) || proxy is null) return false;
-        // The library's normal points from the sphere to what it met; the hit's faces the caster.
-        hit = MakeHit(proxy, pointB.ToNumerics(), -normal.ToNumerics(), lambda);
+        float best = maxDistance;
+        RigidBodyShape? shape = null;
+        Vector3 point = default, normal = default;
+        staticTree.SphereCast(this, origin, radius, unit, ref best, ref shape, ref point, ref normal);
+        movingTree.SphereCast(this, origin, radius, unit, ref best, ref shape, ref point, ref normal);
+        if (shape is null) return false;
+        hit = MakeHit(shape, point, normal, best);
         return true;
     }
 
@@ -183,17 +206,17 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (!JitterMath.IsFinite(center) || !float.IsFinite(radius) || radius < 0f) return 0;
         BeginQuery(layerMask, queryTriggerInteraction);
-        queryProxies.Clear();
+        overlapShapes.Clear();
         JVector c = center.ToJ();
-        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        world.DynamicTree.Query(queryProxies, box);
+        var reach = new Vector3(radius);
+        staticTree.Overlap(this, center - reach, center + reach, overlapShapes);
+        movingTree.Overlap(this, center - reach, center + reach, overlapShapes);
         SupportPrimitives.Sphere sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
         JQuaternion identity = JQuaternion.Identity;
         int stamp = ++queryStamp;
-        foreach (IDynamicTreeProxy proxy in queryProxies)
+        foreach (RigidBodyShape shape in overlapShapes)
         {
-            if (!Accepts(proxy) || proxy is not RigidBodyShape shape) continue;
-            Collider owner = ((IColliderShape)proxy).Owner;
+            Collider owner = ((IColliderShape)shape).Owner;
             if (owner.queryStamp == stamp) continue;
             RigidBody body = shape.RigidBody;
             JQuaternion orientation = body.Orientation;
@@ -202,7 +225,7 @@ public sealed partial class PhysicsWorld
             owner.queryStamp = stamp;
             results.Add(owner);
         }
-        queryProxies.Clear();
+        overlapShapes.Clear();
         return results.Count;
     }
 

@@ -48,6 +48,12 @@ public sealed partial class PhysicsWorld
             }
             own.Position = t.Position.ToJ();
             own.Orientation = t.Rotation.ToJ();
+            if (!c.movedWhileStatic)
+            {
+                c.movedWhileStatic = true;
+                staticTreeDirty = true;
+            }
+            movingTreeDirty = true;
             return;
         }
         if (c.attached is not { } rb) return;
@@ -77,6 +83,7 @@ public sealed partial class PhysicsWorld
         int version = t.Version;
         if (version == rb.writtenVersion) return;
         rb.writtenVersion = version;
+        movingTreeDirty = true;
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;
         if (rb.IsKinematic)
@@ -112,7 +119,8 @@ public sealed partial class PhysicsWorld
             bodiesOrderDirty = false;
         }
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
-        world.Step(dt, multiThread: false);
+        world.Step(dt, multiThread: MultiThreaded);
+        movingTreeDirty = true;
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         syncedStamp = Transform.ChangeStamp;
         DetectTriggers();

@@ -104,6 +104,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
     }
 
+    /// <summary>
+    /// Lets the physics library spread a step over its worker threads. Off by default: one thread
+    /// keeps runs repeatable, and our own filters are safe either way.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
     /// <summary>The step index: how many physics steps have run.</summary>
     public int StepCount => stepIndex;
 
@@ -156,6 +162,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             layerCollisions[layerA] |= 1u << layerB;
             layerCollisions[layerB] |= 1u << layerA;
         }
+        triggerLookVersion = -1;
         WakeAll();
     }
 
@@ -172,6 +179,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         ArgumentNullException.ThrowIfNull(b);
         if (ignore) ignoredPairs.Add(PairKey(a, b));
         else ignoredPairs.Remove(PairKey(a, b));
+        triggerLookVersion = -1;
         WakeAll();
     }
 
@@ -218,7 +226,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         // Nobody is left to hear about what the unloaded scene's objects touched.
         DropPairsOfDestroyed();
-        pendingExits.Clear();
+        DropPendingExits();
     }
 
     private void WakeAll()
@@ -325,6 +333,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rb.bodyShapes.Clear();
         world.Remove(body);
         rb.body = null;
+        movingTreeDirty = true;
         rb.showingInterpolated = false;
     }
 
@@ -365,6 +374,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             body.Position = t.Position.ToJ();
             body.Orientation = t.Rotation.ToJ();
             c.ownBody = body;
+            if (c.movedWhileStatic) movingTreeDirty = true;
+            else staticTreeDirty = true;
         }
         else
         {
@@ -380,6 +391,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             world.Remove(c.ownBody);
             c.ownBody = null;
+            if (c.movedWhileStatic) movingTreeDirty = true;
+            else staticTreeDirty = true;
         }
         else if (c.attached is { } rb)
         {
@@ -397,6 +410,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private void RebuildBody(Rigidbody rb)
     {
         RigidBody body = rb.body!;
+        movingTreeDirty = true;
         foreach (RigidBodyShape s in rb.bodyShapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         rb.bodyShapes.Clear();
 

@@ -209,13 +209,21 @@ public sealed class Rigidbody : Component
     /// <summary>The simulated position of the object (not the one drawn between steps). Setting it moves the body there at once.</summary>
     public Vector3 Position
     {
-        get => body is not null && !isKinematic ? simPosition : Transform.Position;
+        get
+        {
+            world?.SyncForQuery();
+            return body is not null && !isKinematic ? simPosition : Transform.Position;
+        }
         set => Transform.Position = value;
     }
 
     public Quaternion Rotation
     {
-        get => body is not null && !isKinematic ? simRotation : Transform.Rotation;
+        get
+        {
+            world?.SyncForQuery();
+            return body is not null && !isKinematic ? simRotation : Transform.Rotation;
+        }
         set => Transform.Rotation = value;
     }
 

@@ -270,6 +270,9 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>A prism standing on Y = 0, <paramref name="height"/> tall, with a lid.</summary>
+    public MeshBuilder AddExtrusion(ReadOnlySpan<Vector2> outline, float height, Color color) => AddExtrusion(outline, 0f, height, color);
+
     /// <summary>Copies every triangle of <paramref name="mesh"/>, placed by <paramref name="placement"/> inside the current transform.</summary>
     public MeshBuilder Append(Mesh mesh, Matrix4x4 placement)
     {

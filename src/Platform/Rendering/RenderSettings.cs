@@ -5,6 +5,17 @@ public static class RenderSettings
 {
     private static RenderSettingsData Data => RenderWorld.Current.Settings;
 
+    /// <summary>One ambient colour: sets the sky's and, a little darker and warmer, the ground's.</summary>
+    public static Color Ambient
+    {
+        get => Data.AmbientSky;
+        set
+        {
+            Data.AmbientSky = value;
+            Data.AmbientGround = new Color(value.R * 0.6f, value.G * 0.55f, value.B * 0.45f, value.A);
+        }
+    }
+
     public static Color AmbientSky { get => Data.AmbientSky; set => Data.AmbientSky = value; }
 
     public static Color AmbientGround { get => Data.AmbientGround; set => Data.AmbientGround = value; }

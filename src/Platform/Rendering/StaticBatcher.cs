@@ -8,34 +8,43 @@ namespace ConcreteCrown.Platform;
 /// </summary>
 public static class StaticBatcher
 {
+    /// <summary>Side of the square cells a batch is kept within, so that the camera can still leave out what is behind it.</summary>
+    public const float DefaultCellSize = 64f;
+
     /// <summary>
     /// Merges every visible renderer under <paramref name="root"/> (the root's own included) by
-    /// material into new child objects of the root named "Batch {material}", and disables the
-    /// originals' renderers. The objects themselves stay (their colliders and logic still work).
+    /// material, and by square cell of <paramref name="cellSize"/> metres on the ground, into new
+    /// child objects of the root named "Batch {material}", and disables the originals' renderers.
+    /// The objects themselves stay (their colliders and logic still work). Keeping batches within
+    /// cells matters for a whole city: one batch per material would always be in view.
     /// </summary>
     /// <returns>The batch renderers made.</returns>
-    public static List<MeshRenderer> Combine(GameObject root)
+    public static List<MeshRenderer> Combine(GameObject root, float cellSize = DefaultCellSize)
     {
+        if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), $"A batching cell must be larger than 0 m, not {cellSize}.");
         var sources = new List<MeshRenderer>();
         root.GetComponentsInChildren(sources);
         Matrix4x4 toRoot = root.Transform.WorldToLocal;
-        var groups = new Dictionary<Material, List<(Mesh Mesh, Matrix4x4 Placement, MeshRenderer Renderer)>>();
-        var order = new List<Material>();
+        var groups = new Dictionary<(Material, int, int), List<(Mesh Mesh, Matrix4x4 Placement, MeshRenderer Renderer)>>();
+        var order = new List<(Material Material, int X, int Z)>();
         foreach (MeshRenderer r in sources)
         {
             if (r.Mesh is null || !r.Visible || !r.Enabled) continue;
-            if (!groups.TryGetValue(r.Material, out var list))
+            Vector3 centre = r.WorldBounds.Center;
+            var key = (r.Material, (int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
+            if (!groups.TryGetValue(key, out var list))
             {
-                groups[r.Material] = list = [];
-                order.Add(r.Material);
+                groups[key] = list = [];
+                order.Add(key);
             }
             list.Add((r.Mesh, r.Transform.LocalToWorld * toRoot, r));
         }
 
         var made = new List<MeshRenderer>();
-        foreach (Material material in order)
+        foreach (var key in order)
         {
-            var group = groups[material];
+            Material material = key.Material;
+            var group = groups[key];
             var parts = new List<(Mesh, Matrix4x4)>(group.Count);
             bool casts = false;
             foreach (var g in group)

@@ -99,6 +99,32 @@ public sealed class CityBuilderTests : IDisposable
         Assert.Equal(layout.Water.SurfaceHeight, water.WorldBounds.Center.Y, 3);
     }
 
+    [Fact]
+    public void Doors_stand_against_their_wall_and_counters_between_the_store_spot_and_its_building()
+    {
+        foreach (CitySpot spot in layout.Spots.Where(s => s.Kind is SpotKind.Door or SpotKind.WeaponStore))
+        {
+            CityBuilding building = layout.Buildings[spot.Variant];
+            Transform marker = GameObject.Find(spot.Name)!.Transform;
+            Vector3 outward = building.Front.Direction();
+            if (spot.Kind == SpotKind.Door)
+            {
+                Transform door = marker.Find("Door")!;
+                Assert.NotNull(door.FindDeep(PropModels.Hinge));
+                float fromWall = Vector3.Dot(door.Position - building.FrontPoint, outward);
+                Assert.InRange(fromWall, 0.05f, 0.2f);
+            }
+            else
+            {
+                Transform counter = marker.Find("WeaponCounter")!;
+                float fromWall = Vector3.Dot(counter.Position - building.FrontPoint, outward);
+                Assert.InRange(fromWall, 1f, Vector3.Dot(spot.Position - building.FrontPoint, outward));
+                // The keeper's side faces the building.
+                Assert.Equal(-1f, Vector3.Dot(counter.Forward, outward), 3);
+            }
+        }
+    }
+
     private static bool Inside(MeshBounds bounds, Vector3 point) =>
         point.X >= bounds.Min.X - 1e-3f && point.Y >= bounds.Min.Y - 1e-3f && point.Z >= bounds.Min.Z - 1e-3f &&
         point.X <= bounds.Max.X + 1e-3f && point.Y <= bounds.Max.Y + 1e-3f && point.Z <= bounds.Max.Z + 1e-3f;

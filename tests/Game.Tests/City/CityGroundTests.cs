@@ -100,9 +100,11 @@ public sealed class CityGroundTests
         Vector3 bottom = water.LowerGroundCentre - water.LowerGroundSize * 0.5f;
         // Under the quay's top so walking the quay never touches it, over the water's surface so a fall reaches it.
         Assert.True(top.Y < water.QuayHeight && top.Y > water.SurfaceHeight);
-        Assert.Equal(water.BedHeight, bottom.Y, 3);
-        Assert.Equal(water.Area.MinZ, bottom.Z, 3);
-        Assert.Equal(water.Area.MaxX, top.X, 3);
+        // It fills the harbour but stays clear of the bed, the quay wall and the side walls.
+        Assert.InRange(bottom.Y - water.BedHeight, 0.01f, 0.5f);
+        Assert.InRange(bottom.Z - water.Area.MinZ, 0.01f, 0.5f);
+        Assert.InRange(water.Area.MaxX - top.X, 0.01f, 0.5f);
+        Assert.InRange(water.Area.MaxZ - top.Z, 0.01f, 0.5f);
         // Nothing walkable lies out on the water.
         Assert.DoesNotContain(city.Walkable, w => w.Rect.Overlaps(water.Area));
     }

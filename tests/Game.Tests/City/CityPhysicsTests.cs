@@ -112,6 +112,21 @@ public sealed class CityPhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Lamp_posts_and_traffic_light_posts_are_solid()
+    {
+        var posts = layout.Props.Where(p => p.Kind == PropKind.StreetLamp).Select(p => p.Position)
+            .Concat(layout.TrafficLights.Select(l => l.Position)).Where((_, i) => i % 11 == 0).ToList();
+        Assert.NotEmpty(posts);
+        foreach (Vector3 post in posts)
+        {
+            // From two metres off, at knee height, straight at the post.
+            Vector3 from = post + new Vector3(-2f, 0.5f, 0f);
+            Assert.True(Physics.Raycast(from, Vector3.UnitX, out RaycastHit hit, 3f), $"the post at {post} is not solid");
+            Assert.InRange(hit.Distance, 1.7f, 2f);
+        }
+    }
+
+    [Fact]
     public void Road_nodes_are_found_by_a_sphere_search_and_a_ray_from_one_lands_on_the_road()
     {
         CityMap map = CityMap.Current!;
@@ -120,6 +135,14 @@ public sealed class CityPhysicsTests : IDisposable
         Assert.Contains(near, c => map.NodeOf(c.GameObject) == node);
         // Every node found lies within the search radius (plus its own sphere).
         Assert.All(near.Where(c => map.NodeOf(c.GameObject) is not null), c => Assert.InRange(Vector3.Distance(c.Transform.Position, node.Position), 0f, 20f + CityBuilder.RoadNodeRadius));
+
+        // A node's sphere touches nothing of the city but itself, so it costs no standing overlap.
+        foreach (RoadNode other in layout.RoadNodes.Where((_, i) => i % 7 == 0))
+        {
+            Vector3 centre = map.RoadNodeObject(other.Index).GetComponent<SphereCollider>()!.Bounds.Center;
+            Collider only = Assert.Single(Physics.OverlapSphere(centre, CityBuilder.RoadNodeRadius, LayerMask.AllLayers, QueryTriggerInteraction.Collide));
+            Assert.Same(map.RoadNodeObject(other.Index), only.GameObject);
+        }
 
         Assert.True(Physics.Raycast(node.Position + Vector3.UnitY, -Vector3.UnitY, out RaycastHit hit, 10f));
         Assert.Equal(CityTags.Road, hit.Collider!.Tag);

@@ -22,7 +22,8 @@ public sealed class TriggerTests
             player.Transform.Position = new Vector3(0f, 50f, 0f);
             parts = GameplayFlow.Build(GameType.Free, [player], [(LevelType.Ultimate_Killing, new Vector3(10f, 0f, 0f))]);
             walker = Walker(tag, new Vector3(0f, 1f, 0f));
-        })) { FrameTime = Step };
+        }))
+        { FrameTime = Step };
         host.LoadScene("Gameplay");
         host.Step(3);
         Assert.False(parts!.Hud.MissionReceived!.GameObject.ActiveSelf);
@@ -55,7 +56,8 @@ public sealed class TriggerTests
             volume.IsTrigger = true;
             content.SetActive(false);
             parts.Controller.missions.Add(new RZ_GameController.Mission { name = "reach", missionObject = content });
-        })) { FrameTime = Step };
+        }))
+        { FrameTime = Step };
         host.LoadScene("Gameplay");
         host.Step(3);
         Assert.True(reach!.GameObject.ActiveInHierarchy);

@@ -164,6 +164,32 @@ public sealed class BodyTests
         Assert.Equal(4.5f, hit.Point.Y, 1e-3f);
     }
 
+    [Fact]
+    public void ConvexMeshBodyFallsAndRestsOnItsHull()
+    {
+        Rigidbody gun = null!;
+        using HeadlessHost host = PhysicsFixture.Load(() =>
+        {
+            PhysicsFixture.Ground();
+            var go = new GameObject("Gun");
+            go.Transform.Position = new Vector3(0f, 3f, 0f);
+            MeshCollider hull = go.AddComponent<MeshCollider>();
+            hull.Convex = true;
+            // The corners of a 1 × 0.4 × 0.2 block; only the points matter for a hull.
+            var corners = new List<Vector3>();
+            foreach (float x in new[] { -0.5f, 0.5f })
+                foreach (float y in new[] { -0.2f, 0.2f })
+                    foreach (float z in new[] { -0.1f, 0.1f }) corners.Add(new Vector3(x, y, z));
+            hull.SetTriangles([.. corners], [0, 1, 2]);
+            gun = go.AddComponent<Rigidbody>();
+        });
+
+        host.RunFor(3f);
+        Assert.Same(gun, gun.GetComponent<MeshCollider>()!.AttachedRigidbody);
+        Assert.InRange(gun.Position.Y, 0.05f, 0.55f);
+        Assert.True(gun.IsSleeping || gun.Velocity.Length() < 0.05f, $"still moving at {gun.Velocity}");
+    }
+
     /// <summary>Notes where its object stands in the per-frame and late steps.</summary>
     private sealed class Watcher : Behaviour
     {

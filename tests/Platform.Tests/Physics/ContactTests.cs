@@ -62,6 +62,31 @@ public sealed class ContactTests
         Assert.Equal(["CollisionEnter:Ground", "CollisionStay:Ground*", "CollisionExit:Ground"], ears.Folded());
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void IgnoredPairsAndLayersPassThroughEachOther(bool ignorePair, bool ignoreLayers)
+    {
+        BoxCollider ground = null!;
+        Rigidbody box = null!;
+        PhysicsRecorder ears = null!;
+        using HeadlessHost host = PhysicsFixture.Load(() =>
+        {
+            ground = PhysicsFixture.Ground();
+            box = PhysicsFixture.DynamicBox("Box", new Vector3(0f, 1f, 0f));
+            box.GameObject.Layer = 12;
+            ears = box.GameObject.AddComponent<PhysicsRecorder>();
+        });
+        if (ignorePair) ConcreteCrown.Platform.Physics.IgnoreCollision(ground, box.GetComponent<Collider>()!);
+        if (ignoreLayers) ConcreteCrown.Platform.Physics.IgnoreLayerCollision(0, 12);
+        host.RunFor(1f);
+
+        bool passes = ignorePair || ignoreLayers;
+        Assert.Equal(passes, box.Position.Y < -1f);
+        Assert.Equal(passes, ears.Journal.Count == 0);
+    }
+
     [Fact]
     public void ColliderOnAChildReportsToItsObjectAndToTheBody()
     {

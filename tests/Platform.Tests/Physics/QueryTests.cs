@@ -68,6 +68,30 @@ public sealed class QueryTests
         Assert.Equal(["Near", "Far"], PhysicsApi.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f, LayerMask.AllLayers, QueryTriggerInteraction.Ignore).Select(h => h.Collider!.Name));
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    public void RaysStartingInsideAColliderPassItOver(string shooter)
+    {
+        using HeadlessHost host = Walls(out _);
+        var go = new GameObject("Shooter");
+        Collider own = shooter switch
+        {
+            "box" => go.AddComponent<BoxCollider>(),
+            "sphere" => go.AddComponent<SphereCollider>(),
+            _ => go.AddComponent<CapsuleCollider>(),
+        };
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit hit));
+        Assert.Equal("Near", hit.Collider!.Name);
+        Assert.DoesNotContain(PhysicsApi.RaycastAll(Vector3.Zero, Vector3.UnitX), h => ReferenceEquals(h.Collider, own));
+        Assert.False(own.Raycast(Vector3.Zero, Vector3.UnitX, out _));
+        Assert.True(own.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out RaycastHit outside));
+        Assert.True(outside.Distance > 4f);
+    }
+
     [Fact]
     public void OverlapSphereFindsWhatItTouches()
     {
@@ -94,6 +118,16 @@ public sealed class QueryTests
         BoxCollider late = PhysicsFixture.StaticBox("Late", new Vector3(1f, 0f, 0f), new Vector3(0.2f, 1f, 1f));
         Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit afterAdd));
         Assert.Same(late, afterAdd.Collider);
+
+        // A collider moves with its parent too: the parent's move alone must be seen.
+        var holder = new GameObject("Holder");
+        late.Transform.SetParent(holder.Transform);
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, out _));
+        holder.Transform.Position = new Vector3(0f, 0f, 40f);
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit afterParentMove, 100f, LayerMask.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Far", afterParentMove.Collider!.Name);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 0f, 40f), Vector3.UnitX, out RaycastHit moved));
+        Assert.Same(late, moved.Collider);
 
         Rigidbody mover = PhysicsFixture.KinematicCapsule("Mover", new Vector3(0f, 0f, 30f));
         host.Step();

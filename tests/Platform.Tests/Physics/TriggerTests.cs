@@ -140,6 +140,40 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void StillSceneryInsideATriggerStaysUntilItChanges()
+    {
+        PhysicsRecorder zone = null!;
+        BoxCollider bench = null!;
+        using HeadlessHost host = PhysicsFixture.Load(() =>
+        {
+            BoxCollider point = PhysicsFixture.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+            point.IsTrigger = true;
+            zone = point.GameObject.AddComponent<PhysicsRecorder>();
+            bench = PhysicsFixture.StaticBox("Bench", new Vector3(1f, 0.5f, 0f), new Vector3(1f, 1f, 1f));
+        });
+        host.Step(30);
+        Assert.Equal(["TriggerEnter:Bench", "TriggerStay:Bench*"], zone.Folded());
+        Assert.Equal(29, zone.Journal.Count(e => e == "TriggerStay:Bench"));
+
+        // New scenery is noticed, scenery taken away is missed, scenery that starts moving is followed.
+        PhysicsFixture.StaticBox("Bin", new Vector3(-1f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
+        host.Step(2);
+        bench.Enabled = false;
+        host.Step(2);
+        Rigidbody walker = PhysicsFixture.KinematicCapsule("Walker", new Vector3(0f, 1f, 10f));
+        host.Step(2);
+        walker.Transform.Position = new Vector3(0f, 1f, 0f);
+        host.Step(2);
+        GameObject.Find("Bin")!.Transform.Position = new Vector3(-10f, 0.5f, 0f);
+        host.Step(2);
+
+        Assert.Equal(
+            ["TriggerEnter:Bench", "TriggerStay:Bench*", "TriggerEnter:Bin", "TriggerStay:Bench", "TriggerStay:Bin", "TriggerExit:Bench", "TriggerStay:Bin*",
+             "TriggerEnter:Walker", "TriggerStay:Bin", "TriggerStay:Walker", "TriggerExit:Bin", "TriggerStay:Walker*"],
+            zone.Folded());
+    }
+
+    [Fact]
     public void IgnoredLayersAndDisabledBehavioursHearNothing()
     {
         PhysicsRecorder zone = null!, quiet = null!;

@@ -35,6 +35,27 @@ public sealed class StaticBatcherTests : IDisposable
         Assert.Equal(before.Max, after.Max);
     }
 
+    [Theory]
+    [InlineData(64f, 4)]
+    [InlineData(1000f, 1)]
+    public void Batches_keep_to_their_cells_so_distant_parts_can_be_left_out(float cell, int expected)
+    {
+        Mesh cube = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.White).Build("cube");
+        var city = new GameObject("City");
+        // Four corners of a 250 m square, ten kerb stones each.
+        foreach (var (x, z) in new[] { (10f, 10f), (260f, 10f), (10f, 260f), (260f, 260f) })
+        {
+            for (int i = 0; i < 10; i++) MeshRenderer.AttachChild(city.Transform, "Stone", cube, localPosition: new Vector3(x + i * 2f, 0, z));
+        }
+
+        List<MeshRenderer> batches = StaticBatcher.Combine(city, cell);
+
+        Assert.Equal(expected, batches.Count);
+        Assert.All(batches, b => Assert.True(b.WorldBounds.Size.X <= cell + 1f, "a batch spreads past its cell"));
+        Assert.Equal(40 * cube.VertexCount, batches.Sum(b => b.Mesh!.VertexCount));
+        Assert.Throws<ArgumentOutOfRangeException>(() => StaticBatcher.Combine(city, 0f));
+    }
+
     [Fact]
     public void Merging_past_the_vertex_limit_splits_into_several_meshes()
     {

@@ -223,15 +223,15 @@ public static partial class CityBuilder
         b.PopTransform();
     }
 
-    /// <summary>A post with a three-lamp head facing the cars it stops; the lamps are dim until the traffic system lights them.</summary>
+    /// <summary>A post with a three-lamp head facing the cars it stops; the lamps themselves hang on the light's marker.</summary>
     private static void AddTrafficLight(MeshBuilder builder, TrafficLightSpot light)
     {
+        var housing = new Color(0.1f, 0.1f, 0.1f);
         builder.PushTransform(light.Position, Axes.FromEuler(0f, light.Yaw, 0f));
-        builder.AddCylinder(new Vector3(0f, 1.6f, 0f), 0.09f, 3.2f, MetalColour, 8);
-        builder.AddBox(new Vector3(0f, 3.6f, 0f), new Vector3(0.36f, 1f, 0.28f), new Color(0.12f, 0.12f, 0.12f));
-        builder.AddSphere(new Vector3(0f, 3.9f, 0.15f), 0.1f, new Color(0.45f, 0.1f, 0.08f), 8, 5);
-        builder.AddSphere(new Vector3(0f, 3.6f, 0.15f), 0.1f, new Color(0.45f, 0.35f, 0.08f), 8, 5);
-        builder.AddSphere(new Vector3(0f, 3.3f, 0.15f), 0.1f, new Color(0.1f, 0.4f, 0.15f), 8, 5);
+        builder.AddCylinder(new Vector3(0f, 1.6f, 0f), 0.07f, 3.2f, MetalColour, 8);
+        builder.AddBox(new Vector3(0f, 3.35f, 0.05f), new Vector3(0.36f, 1f, 0.3f), housing);
+        builder.AddBox(new Vector3(0f, 3.35f, -0.12f), new Vector3(0.5f, 1.15f, 0.03f), housing * 0.8f);
+        for (int i = 0; i < 3; i++) builder.AddBox(new Vector3(0f, 3.72f - i * 0.31f, 0.26f), new Vector3(0.26f, 0.04f, 0.12f), housing * 0.8f);
         builder.PopTransform();
     }
 

@@ -29,6 +29,13 @@ public static partial class CityBuilder
     /// <summary>How deep the solid slab under each piece of ground goes.</summary>
     private const float SlabDepth = 1f;
 
+    private const float DoorSetBack = 0.22f;
+    private const float CounterSetBack = 0.5f;
+    private const float TrafficLampDepth = 0.21f;
+    private const float TrafficLampCullDistance = 60f;
+
+    private static readonly Color DoorColour = new(0.42f, 0.27f, 0.16f);
+
     /// <summary>Builds the whole city under <paramref name="parent"/> (or at the scene's top when null) and returns its root.</summary>
     public static GameObject Build(CityLayout layout, Transform? parent = null)
     {
@@ -41,12 +48,17 @@ public static partial class CityBuilder
         BuildWalkable(layout, Group(root.Transform, "Walkable"));
         BuildObstacles(layout, Group(root.Transform, "Obstacles"));
         BuildHarbour(layout, Group(root.Transform, "Harbour"));
+        BuildPropColliders(layout, root.Transform, blocks);
         BuildMeshes(layout, root.Transform, blocks, new CityMaterials());
 
         var spots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         Transform markers = Group(root.Transform, "Spots");
         foreach (CitySpot spot in layout.Spots)
-            spots[spot.Name] = Marker(markers, spot.Name, CityTags.Of(spot.Kind), spot.Position, spot.Yaw);
+        {
+            GameObject marker = Marker(markers, spot.Name, CityTags.Of(spot.Kind), spot.Position, spot.Yaw);
+            spots[spot.Name] = marker;
+            AddFitting(marker, spot);
+        }
 
         Transform nodeGroup = Group(root.Transform, "RoadNodes");
         var nodes = new GameObject[layout.RoadNodes.Length];
@@ -59,13 +71,16 @@ public static partial class CityBuilder
             marker.Layer = IgnoreRaycastLayer;
             var sphere = marker.AddComponent<SphereCollider>();
             sphere.Radius = RoadNodeRadius;
+            // Held up off the road, so it does not sit in a trigger overlap with the ground every step.
+            sphere.Center = new Vector3(0f, RoadNodeRadius + 0.5f, 0f);
             sphere.IsTrigger = true;
             nodes[node.Index] = marker;
         }
 
         Transform lightGroup = Group(root.Transform, "TrafficLights");
+        var cycle = lightGroup.GameObject.AddComponent<CityTrafficLights>();
         foreach (TrafficLightSpot light in layout.TrafficLights)
-            Marker(lightGroup, light.Name, CityTags.TrafficLight, light.Position, light.Yaw);
+            cycle.Add(light, AddLamps(Marker(lightGroup, light.Name, CityTags.TrafficLight, light.Position, light.Yaw)));
 
         map.Bind(layout, spots, nodes, blocks);
         return root;
@@ -165,6 +180,86 @@ public static partial class CityBuilder
 
         var surface = new GameObject("WaterSurface", group) { Tag = CityTags.Water, Layer = WaterLayer };
         surface.Transform.LocalPosition = new Vector3(centre.X, water.SurfaceHeight, centre.Y);
+    }
+
+    /// <summary>
+    /// Posts, hydrants and bollards are solid, so a car on the sidewalk hits them: one object per
+    /// block (and one for the edges) holds a box for each, rather than an object per post.
+    /// </summary>
+    private static void BuildPropColliders(CityLayout layout, Transform root, Transform[] blocks)
+    {
+        var holders = new GameObject?[blocks.Length];
+        GameObject? edges = null;
+        void Solid(Vector3 foot, Vector3 size)
+        {
+            GameObject holder;
+            Vector3 origin = Vector3.Zero;
+            if (BlockAt(layout, foot) is { } block)
+            {
+                holder = holders[block.Index] ??= new GameObject("PropColliders", blocks[block.Index]);
+                origin = blocks[block.Index].LocalPosition;
+            }
+            else
+            {
+                holder = edges ??= new GameObject("EdgePropColliders", root);
+            }
+            var box = holder.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.Center = foot + new Vector3(0f, size.Y * 0.5f, 0f) - origin;
+        }
+        foreach (StreetProp prop in layout.Props)
+        {
+            switch (prop.Kind)
+            {
+                case PropKind.StreetLamp: Solid(prop.Position, new Vector3(0.2f, 5f, 0.2f)); break;
+                case PropKind.Hydrant: Solid(prop.Position, new Vector3(0.35f, 0.85f, 0.35f)); break;
+                case PropKind.Bollard: Solid(prop.Position, new Vector3(0.3f, 0.6f, 0.3f)); break;
+            }
+        }
+        foreach (TrafficLightSpot light in layout.TrafficLights) Solid(light.Position, new Vector3(0.2f, 3.2f, 0.2f));
+    }
+
+    /// <summary>
+    /// A door in its frame against the wall behind a door's marker (the leaf turns on its hinge);
+    /// the gun shop's counter at a store's, its customer side at the marker, its back wall at the building.
+    /// </summary>
+    private static void AddFitting(GameObject marker, CitySpot spot)
+    {
+        switch (spot.Kind)
+        {
+            case SpotKind.Door:
+                var door = new GameObject("Door", marker.Transform);
+                door.Transform.LocalPosition = new Vector3(0f, 0f, -DoorSetBack);
+                PropModels.BuildDoor(door, DoorColour);
+                break;
+            case SpotKind.WeaponStore:
+                var counter = new GameObject("WeaponCounter", marker.Transform);
+                counter.Transform.LocalPosition = new Vector3(0f, 0f, CounterSetBack);
+                PropModels.BuildWeaponCounter(counter);
+                break;
+        }
+    }
+
+    /// <summary>The three lamps of a traffic light on its marker (the post is drawn with its block), shown by a display.</summary>
+    private static TrafficLightDisplay AddLamps(GameObject marker)
+    {
+        Mesh lens = ModelKit.Cached("City traffic lens", b =>
+        {
+            b.PushTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f));
+            b.AddCylinder(Vector3.Zero, 0.1f, 0.03f, Color.White, 12);
+            return b.PopTransform();
+        });
+        MeshRenderer Lamp(string name, float height, Material off)
+        {
+            MeshRenderer lamp = ModelKit.Part(marker.Transform, name, lens, off, new Vector3(0f, height, TrafficLampDepth));
+            lamp.CastShadow = false;
+            // Lenses are too small to see from farther off; the post stays in the block's mesh.
+            lamp.CullDistance = TrafficLampCullDistance;
+            return lamp;
+        }
+        var display = marker.AddComponent<TrafficLightDisplay>();
+        display.AddLamps(Lamp("LampRed", 3.66f, TrafficLightDisplay.RedOff), Lamp("LampAmber", 3.35f, TrafficLightDisplay.AmberOff), Lamp("LampGreen", 3.04f, TrafficLightDisplay.GreenOff));
+        return display;
     }
 
     private static Transform Group(Transform parent, string name) => new GameObject(name, parent).Transform;

@@ -30,10 +30,10 @@ public static class BuildingModels
     /// <summary>A picture of one bay: wall around a window, the glass darker at the top where it reflects less sky.</summary>
     public static Picture WindowPicture(Color wall, int style)
     {
-        const int size = 32;
+        const int size = 64;
         var p = new Picture($"Windows {ModelKit.Key(wall)} {style}", size, size) { Repeat = true };
         Color glass = style switch { 0 => new Color(0.32f, 0.42f, 0.55f), 1 => new Color(0.25f, 0.3f, 0.35f), _ => new Color(0.4f, 0.45f, 0.5f) };
-        (int x0, int x1, int y0, int y1) = style switch { 0 => (3, 29, 6, 26), 1 => (9, 23, 7, 25), _ => (5, 27, 4, 28) };
+        (int x0, int x1, int y0, int y1) = style switch { 0 => (6, 58, 12, 52), 1 => (18, 46, 14, 50), _ => (10, 54, 8, 56) };
         Color trim = ModelKit.Shade(wall, 0.75f);
         for (int y = 0; y < size; y++)
         {
@@ -41,7 +41,7 @@ public static class BuildingModels
             {
                 Color c = wall;
                 // A faint band at each floor line.
-                if (y >= size - 2) c = ModelKit.Shade(wall, 0.9f);
+                if (y >= size - 4) c = ModelKit.Shade(wall, 0.9f);
                 if (x >= x0 - 1 && x <= x1 && y >= y0 - 1 && y <= y1) c = trim;
                 if (x >= x0 && x < x1 && y >= y0 && y < y1)
                 {

@@ -162,8 +162,17 @@ public static class CharacterModels
     /// <summary>The weapon store's keeper: apron over a checked shirt, moustache and all.</summary>
     public static readonly CharacterLook StoreKeeper = new()
     {
-        Skin = Skins[2], Hair = Hairs[5], HairStyle = HairStyle.Short, Shirt = new Color(0.7f, 0.25f, 0.2f), Vest = new Color(0.35f, 0.25f, 0.15f),
-        Pants = new Color(0.3f, 0.25f, 0.2f), Shoes = new Color(0.2f, 0.13f, 0.08f), Beard = true, ShortSleeves = true, Height = 0.97f, Build = 1.3f,
+        Skin = Skins[2],
+        Hair = Hairs[5],
+        HairStyle = HairStyle.Short,
+        Shirt = new Color(0.7f, 0.25f, 0.2f),
+        Vest = new Color(0.35f, 0.25f, 0.15f),
+        Pants = new Color(0.3f, 0.25f, 0.2f),
+        Shoes = new Color(0.2f, 0.13f, 0.08f),
+        Beard = true,
+        ShortSleeves = true,
+        Height = 0.97f,
+        Build = 1.3f,
     };
 
     private static T Pick<T>(Random r, T[] from) => from[r.Next(from.Length)];

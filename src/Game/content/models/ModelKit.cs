@@ -12,7 +12,7 @@ public static class ModelKit
     private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
 
     public static readonly Material Body = Material.VertexColored;
-    public static readonly Material Glass = new("Glass", new Color(0.45f, 0.55f, 0.62f)) { Emission = new Color(0.02f, 0.03f, 0.05f) };
+    public static readonly Material Glass = new("Glass", new Color(0.2f, 0.26f, 0.33f)) { Emission = new Color(0.03f, 0.05f, 0.08f) };
     public static readonly Material Headlight = new("Headlight", new Color(1f, 0.97f, 0.85f)) { Emission = new Color(0.85f, 0.82f, 0.7f) };
     public static readonly Material Taillight = new("Taillight", new Color(0.8f, 0.05f, 0.05f)) { Emission = new Color(0.5f, 0.02f, 0.02f) };
     public static readonly Material LampGlow = new("Lamp glow", new Color(1f, 0.95f, 0.8f)) { Emission = new Color(0.9f, 0.85f, 0.65f) };

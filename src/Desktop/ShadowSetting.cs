@@ -1,0 +1,8 @@
+namespace ConcreteCrown.Desktop;
+
+public enum ShadowSetting
+{
+    Auto,
+    Off,
+    On,
+}

@@ -1,0 +1,20 @@
+using ConcreteCrown.Game.Flow;
+
+namespace ConcreteCrown.Game.Frontend;
+
+/// <summary>
+/// The mode the player chose on the main page. The gameplay scene's builder reads
+/// <see cref="Chosen"/> when it builds the scene and gives it to the controller as its
+/// <c>gameType</c>; it lives for the run of the application, not in the store, so a fresh start
+/// plays free roam.
+/// </summary>
+public static class PlayMode
+{
+    public const string MissionsComingTitle = "Coming soon";
+    public const string MissionsComingText = "Story missions are on their way. Free roam is open now.";
+
+    public static GameType Chosen { get; set; } = GameType.Free;
+
+    /// <summary>Whether scripted missions can be played; the mission content turns it on when it is in the game.</summary>
+    public static bool MissionsAvailable { get; set; }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Frontend;
+
+/// <summary>
+/// The loading panel: it loads a scene in the background, shows the progress as a bar and a
+/// percentage, and the new scene replaces the current one (and the panel with it) once it is built.
+/// </summary>
+public sealed class SceneLoading : Behaviour, ILoadingPanel
+{
+    public const string TemplateName = "LoadingPanel";
+
+    public float percentage;
+    public float fillerAmount;
+    public Label? PercentageTxt;
+    public Image? BarFiller;
+    public bool isLoadingScene;
+    public SceneLoadOperation? AsyncLoading;
+
+    /// <summary>The percentage as shown: rounded, at least two digits, then "%".</summary>
+    public static string FormatPercent(float percent) =>
+        ((int)MathF.Round(percent, MidpointRounding.AwayFromZero)).ToString("D2", CultureInfo.InvariantCulture) + "%";
+
+    public void OpenScene(string SceneName) => Begin(Engine.Current.Scenes.LoadSceneAsync(SceneName));
+
+    public void OpenScene(int SceneID) => Begin(Engine.Current.Scenes.LoadSceneAsync(SceneID));
+
+    protected override void OnEnable()
+    {
+        // A panel opened from the pause menu must not wait on a stopped clock.
+        Time.TimeScale = 1f;
+        percentage = 0f;
+        fillerAmount = 0f;
+        if (PercentageTxt != null) PercentageTxt.Text = FormatPercent(0f);
+        if (BarFiller != null) BarFiller.FillAmount = 0f;
+    }
+
+    protected override void Update()
+    {
+        SceneLoadOperation? op = AsyncLoading;
+        if (!isLoadingScene || op is null || op.IsDone) return;
+        float progress = op.Progress;
+        percentage = progress * 100f;
+        fillerAmount = progress;
+        if (BarFiller != null) BarFiller.FillAmount = progress;
+        if (PercentageTxt != null) PercentageTxt.Text = FormatPercent(percentage);
+    }
+
+    private void Begin(SceneLoadOperation? op)
+    {
+        AsyncLoading = op;
+        if (op is null)
+        {
+            // Nothing is coming to replace the current scene; a panel left up would hide it for good.
+            Log.Warning("The loading panel has no scene to load and closes.");
+            Destroy(GameObject);
+            return;
+        }
+        op.AllowSceneActivation = true;
+        isLoadingScene = true;
+    }
+}

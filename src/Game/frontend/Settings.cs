@@ -1,0 +1,176 @@
+using ConcreteCrown.Game.Flow.Profile;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Frontend;
+
+public delegate void OnVolume(float _volume);
+
+/// <summary>
+/// The settings page: effect and music volumes, look sensitivity, and the window's full screen,
+/// vertical sync and frame cap. Every change is stored at once; the volumes also reach the sound
+/// controller through two static events.
+/// </summary>
+public sealed class Settings : BaseUI
+{
+    public const float DefaultVolume = 0.5f;
+    public const float DefaultSensitivity = 1f;
+    public const string FullscreenKey = "Fullscreen";
+    public const string VSyncKey = "VSync";
+    public const string FrameCapKey = "FrameCap";
+
+    /// <summary>The frame caps offered, 0 for none.</summary>
+    public static readonly int[] FrameCaps = [0, 30, 60, 120];
+
+    public Slider? sensitivitySlider;
+    public Slider? musicSlider;
+    public Slider? soundSlider;
+    public Toggle? fullscreenToggle;
+    public Toggle? vsyncToggle;
+
+    /// <summary>One toggle per entry of <see cref="FrameCaps"/>, in a group.</summary>
+    public Toggle[] frameCapToggles = [];
+
+    private static OnVolume? soundListeners;
+    private static OnVolume? musicListeners;
+
+    // Tests run engines one after another in a process; listeners of an earlier engine are dropped.
+    private static Engine? listenersEngine;
+
+    /// <summary>Raised with the new effects volume.</summary>
+    public static event OnVolume? onSoundVolume
+    {
+        add
+        {
+            ForgetOtherEngines();
+            soundListeners += value;
+        }
+        remove
+        {
+            ForgetOtherEngines();
+            soundListeners -= value;
+        }
+    }
+
+    /// <summary>Raised with the new music volume.</summary>
+    public static event OnVolume? onMusicVolume
+    {
+        add
+        {
+            ForgetOtherEngines();
+            musicListeners += value;
+        }
+        remove
+        {
+            ForgetOtherEngines();
+            musicListeners -= value;
+        }
+    }
+
+    public static int SoundListenerCount
+    {
+        get
+        {
+            ForgetOtherEngines();
+            return soundListeners?.GetInvocationList().Length ?? 0;
+        }
+    }
+
+    public static int MusicListenerCount
+    {
+        get
+        {
+            ForgetOtherEngines();
+            return musicListeners?.GetInvocationList().Length ?? 0;
+        }
+    }
+
+    public void UpdateSound()
+    {
+        if (soundSlider == null) return;
+        float v = soundSlider.Value;
+        Prefs.SetFloat(ProfileKeys.SoundVolume, v);
+        ForgetOtherEngines();
+        soundListeners?.Invoke(v);
+    }
+
+    public void UpdateMusic()
+    {
+        if (musicSlider == null) return;
+        float v = musicSlider.Value;
+        Prefs.SetFloat(ProfileKeys.MusicVolume, v);
+        ForgetOtherEngines();
+        musicListeners?.Invoke(v);
+    }
+
+    public void UpdateSensitivity()
+    {
+        if (sensitivitySlider != null) Prefs.SetFloat(ProfileKeys.MouseSensitivity, sensitivitySlider.Value);
+    }
+
+    /// <summary>The stored frame cap, as the index of the offered cap nearest to it.</summary>
+    public static int FrameCapIndex(int cap)
+    {
+        int best = 0;
+        for (int i = 1; i < FrameCaps.Length; i++)
+        {
+            if (Math.Abs(FrameCaps[i] - cap) < Math.Abs(FrameCaps[best] - cap)) best = i;
+        }
+        return best;
+    }
+
+    // The volumes go to the sound controller instead of the page listening to the profile.
+    protected override void OnEnable() => SoundController.Instance?.RegisterEvent();
+
+    protected override void OnDisable() => SoundController.Instance?.UnRegisterEvent();
+
+    protected override void Start()
+    {
+        if (sensitivitySlider != null) sensitivitySlider.Value = Prefs.GetFloat(ProfileKeys.MouseSensitivity, DefaultSensitivity);
+        if (soundSlider != null) soundSlider.Value = Prefs.GetFloat(ProfileKeys.SoundVolume, DefaultVolume);
+        if (musicSlider != null) musicSlider.Value = Prefs.GetFloat(ProfileKeys.MusicVolume, DefaultVolume);
+        UpdateMusic();
+        UpdateSound();
+        Rebind(soundSlider, UpdateSound);
+        Rebind(musicSlider, UpdateMusic);
+        Rebind(sensitivitySlider, UpdateSensitivity);
+
+        BindSwitch(fullscreenToggle, FullscreenKey, defaultOn: false);
+        BindSwitch(vsyncToggle, VSyncKey, defaultOn: true);
+        int capIndex = FrameCapIndex(Prefs.GetInt(FrameCapKey, 0));
+        for (int i = 0; i < frameCapToggles.Length; i++)
+        {
+            Toggle t = frameCapToggles[i];
+            if (t == null) continue;
+            int cap = i < FrameCaps.Length ? FrameCaps[i] : 0;
+            t.SetIsOnWithoutNotify(i == capIndex);
+            t.OnValueChanged.RemoveAllListeners();
+            t.OnValueChanged.AddListener(on =>
+            {
+                if (on) Prefs.SetInt(FrameCapKey, cap);
+            });
+        }
+    }
+
+    private static void ForgetOtherEngines()
+    {
+        if (ReferenceEquals(listenersEngine, Engine.Current)) return;
+        listenersEngine = Engine.Current;
+        soundListeners = null;
+        musicListeners = null;
+    }
+
+    private static void Rebind(Slider? slider, Action update)
+    {
+        if (slider == null) return;
+        slider.OnValueChanged.RemoveAllListeners();
+        slider.OnValueChanged.AddListener(_ => update());
+    }
+
+    private static void BindSwitch(Toggle? toggle, string key, bool defaultOn)
+    {
+        if (toggle == null) return;
+        toggle.SetIsOnWithoutNotify(Prefs.GetInt(key, defaultOn ? 1 : 0) != 0);
+        toggle.OnValueChanged.RemoveAllListeners();
+        toggle.OnValueChanged.AddListener(on => Prefs.SetInt(key, on ? 1 : 0));
+    }
+}

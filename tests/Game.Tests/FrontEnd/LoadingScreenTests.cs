@@ -1,0 +1,175 @@
+using ConcreteCrown.Game.Frontend;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Tests.FrontEnd;
+
+/// <summary>The three loading screens against a target scene built in several steps, so progress shows between frames.</summary>
+public sealed class LoadingScreenTests
+{
+    private static HeadlessHost Host()
+    {
+        var host = new HeadlessHost(engine =>
+        {
+            engine.Scenes.Register("Start", 0, _ => { });
+            engine.Scenes.RegisterSteps("Gameplay", 1, Slow);
+            engine.Scenes.RegisterSteps("Other", 2, Slow);
+        });
+        host.LoadScene("Start");
+        return host;
+    }
+
+    private static IEnumerable<float> Slow(Scene scene)
+    {
+        new GameObject("Built");
+        for (int i = 1; i <= 10; i++) yield return i / 10f;
+    }
+
+    [Theory]
+    [InlineData(0f, "00%")]
+    [InlineData(5f, "05%")]
+    [InlineData(7.4f, "07%")]
+    [InlineData(89.6f, "90%")]
+    [InlineData(100f, "100%")]
+    public void The_loading_panel_writes_its_percentage_with_two_digits_at_least(float percent, string shown) =>
+        Assert.Equal(shown, SceneLoading.FormatPercent(percent));
+
+    [Theory]
+    [InlineData(0.9f, "90 %")]
+    [InlineData(0.12345f, "12.35 %")]
+    [InlineData(0.5f, "50 %")]
+    [InlineData(0f, "0 %")]
+    public void The_ad_loading_screen_writes_its_percentage_to_two_decimals_in_its_shortest_form(float progress, string shown) =>
+        Assert.Equal(shown, Loading.FormatPercent(progress));
+
+    [Fact]
+    public void The_loading_panel_resumes_the_clock_follows_the_progress_and_goes_with_the_old_scene()
+    {
+        using HeadlessHost host = Host();
+        Time.TimeScale = 0f;
+        var root = new GameObject("Panel");
+        Label text = RectTransform.Create("Text", root.Transform).GameObject.AddComponent<Label>();
+        Image bar = RectTransform.Create("Bar", root.Transform).GameObject.AddComponent<Image>();
+        root.SetActive(false);
+        SceneLoading panel = root.AddComponent<SceneLoading>();
+        panel.PercentageTxt = text;
+        panel.BarFiller = bar;
+        bar.FillAmount = 0.7f;
+        root.SetActive(true);
+        Assert.Equal((1f, "00%", 0f), (Time.TimeScale, text.Text, bar.FillAmount));
+
+        panel.OpenScene("gameplay");
+        Assert.True(panel.isLoadingScene);
+        var seen = new List<string>();
+        while (host.ActiveScene.Name != "Gameplay" && seen.Count < 100)
+        {
+            host.Step();
+            if (IsAliveObject(root)) seen.Add(text.Text);
+        }
+        Assert.Equal("Gameplay", host.ActiveScene.Name);
+        Assert.True(root.IsDestroyed);
+        Assert.Contains("09%", seen);
+        Assert.DoesNotContain("100%", seen);
+        Assert.Equal(seen.OrderBy(s => int.Parse(s.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture)), seen);
+    }
+
+    [Fact]
+    public void A_loading_panel_asked_for_a_scene_that_does_not_exist_closes_and_the_scene_stays()
+    {
+        using HeadlessHost host = Host();
+        SceneLoading panel = new GameObject("Panel").AddComponent<SceneLoading>();
+        panel.OpenScene("Nowhere");
+        host.Step(2);
+        Assert.False(panel.isLoadingScene);
+        Assert.True(panel.IsDestroyed);
+        Assert.Equal("Start", host.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData("Gameplay", true)]
+    [InlineData("GamePlay", false)]
+    [InlineData("Other", false)]
+    public void The_ad_loading_screen_asks_for_its_ad_only_for_the_scene_named_exactly_Gameplay(string scene, bool ads)
+    {
+        using HeadlessHost host = Host();
+        Loading loading = new GameObject("Loading").AddComponent<Loading>();
+        loading.LoadScene(scene);
+        Assert.Equal(ads, loading.ShowAds);
+        host.RunUntil(() => loading.asynchOperation!.Progress > 0.5f, 1f);
+        host.Step();
+        Assert.False(loading.ShowAds);
+    }
+
+    [Fact]
+    public void The_ad_loading_screen_holds_the_scene_at_nine_tenths_then_lets_it_in()
+    {
+        using HeadlessHost host = Host();
+        var root = new GameObject("Loading");
+        Loading loading = root.AddComponent<Loading>();
+        loading.LoadingPercentage = RectTransform.Create("Text", root.Transform).GameObject.AddComponent<Label>();
+        loading.LoadScene(1);
+        Assert.True(loading.ShowAds);
+        SceneLoadOperation op = loading.asynchOperation!;
+        Assert.False(op.AllowSceneActivation);
+
+        Assert.True(host.RunUntil(() => op.Progress >= 0.9f, 1f));
+        Assert.Equal("Start", host.ActiveScene.Name);
+        host.Step();
+        Assert.True(op.AllowSceneActivation);
+        host.Step();
+        Assert.Equal("Gameplay", host.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_continue_screen_waits_for_its_button_then_loads_with_a_bar()
+    {
+        using HeadlessHost host = Host();
+        var root = new GameObject("Continue");
+        var button = new GameObject("ContinueBtn", root.Transform);
+        var panel = new GameObject("ProgressBarPanel", root.Transform);
+        panel.SetActive(false);
+        Image bar = RectTransform.Create("Bar", panel.Transform).GameObject.AddComponent<Image>();
+        bar.FillAmount = 0f;
+        LoadingBar screen = root.AddComponent<LoadingBar>();
+        screen.ContinueBtn = button;
+        screen.ProgressBarPanel = panel;
+        screen.loadingSlider = bar;
+        screen.SceneName = "Other";
+        host.Step(10);
+        Assert.Equal("Start", host.ActiveScene.Name);
+
+        Time.TimeScale = 0f;
+        screen.ContinueBtnPressed();
+        screen.ContinueBtnPressed();
+        Assert.False(button.ActiveSelf);
+        Assert.True(panel.ActiveSelf);
+        host.Step(3);
+        Assert.Null(host.Engine.Scenes.CurrentLoad);
+        float filled = 0f;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (IsAliveObject(bar)) filled = bar.FillAmount;
+            return host.ActiveScene.Name == "Other";
+        }, 2f));
+        Assert.True(filled > 0.3f);
+    }
+
+    [Fact]
+    public void A_continue_screen_whose_scene_does_not_exist_gives_its_button_back()
+    {
+        using HeadlessHost host = Host();
+        var root = new GameObject("Continue");
+        var button = new GameObject("ContinueBtn", root.Transform);
+        var panel = new GameObject("ProgressBarPanel", root.Transform);
+        LoadingBar screen = root.AddComponent<LoadingBar>();
+        screen.ContinueBtn = button;
+        screen.ProgressBarPanel = panel;
+        screen.SceneName = "Nowhere";
+        screen.ContinueBtnPressed();
+        host.RunFor(0.5f);
+        Assert.True(button.ActiveSelf);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal("Start", host.ActiveScene.Name);
+    }
+
+    private static bool IsAliveObject(EngineObject o) => EngineObject.IsAlive(o);
+}
