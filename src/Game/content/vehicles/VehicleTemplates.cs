@@ -68,11 +68,11 @@ public static class VehicleTemplates
         CarComponents bundle = root.AddComponent<CarComponents>();
         bundle.handleTrigger = HandleZone(r, new Vector3(1.2f, 1.8f, 1.2f));
         bundle.door = r.Find(VehicleParts.DoorLeft);
-        bundle.sitPoint = Seat(r, 0.45f);
+        bundle.sitPoint = Seat(r, 0.62f);
         bundle.DestroyedAfterUSe = false;
-        bundle.cameraViewSetting.distance = 6f;
-        bundle.cameraViewSetting.height = 1.5f;
-        bundle.cameraViewSetting.Angle = 12f;
+        bundle.cameraViewSetting.distance = 6.5f;
+        bundle.cameraViewSetting.height = 1.6f;
+        bundle.cameraViewSetting.Angle = 8f;
         bundle.cameraViewSetting.cameraViews.Add(ModelKit.Node(r, "HoodView", new Vector3(0f, spec.DoorTop + 0.25f, spec.Length * 0.5f - 0.4f), Axes.FromEuler(6f, 0f, 0f)).Transform);
         bundle.cameraViewSetting.cameraViews.Add(ModelKit.Node(r, "CabinView", new Vector3(-spec.Width * 0.2f, spec.RoofHeight - 0.2f, spec.DoorHinge - spec.DoorLength * 0.8f), Axes.FromEuler(5f, 0f, 0f)).Transform);
         Voices(bundle.dialogue, bundle.deathSoundClips);
