@@ -48,6 +48,9 @@ public sealed class GameUI : Behaviour
     public CarController? AIVehicleComponent;
     public CanvasGroup?[] ControllerUI = [];
 
+    /// <summary>The tank's aiming cross, which the tank's bundle shows while the player sits in it.</summary>
+    public GameObject? tankCrossHair;
+
     /// <summary>The driving layout's fire button, shown only while the driven vehicle is armed.</summary>
     public GameObject? vehicleFire;
 

@@ -42,6 +42,7 @@ public static class GameUIBuilder
         ui.panels.tachometer = BuildTachometer(root, ui.vehicleUI);
         BuildHeli(heli.Rect());
         (ui.panels.miniMap, ui.panels.bigMap) = BuildMaps(root, ui);
+        ui.tankCrossHair = BuildCrossHair(root);
 
         foreach (CanvasGroup g in new[] { player, normal, shooter, vehicle, heli })
         {
@@ -178,6 +179,23 @@ public static class GameUIBuilder
             rig.rightBtn = right;
             rig.joystick = stickBase.GameObject;
         }
+    }
+
+    private static GameObject BuildCrossHair(RectTransform root)
+    {
+        RectTransform cross = Platform.RectTransform.Create("TankCrossHair", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(64f, 64f));
+        Image ring = UiKit.Icon(cross, "Ring", UiTheme.RingPicture, 64f, new Color(1f, 0.3f, 0.2f, 0.9f));
+        ring.RectTransform.Stretch();
+        foreach ((Vector2 at, Vector2 size) in new[] { (new Vector2(0f, 26f), new Vector2(3f, 16f)), (new Vector2(0f, -26f), new Vector2(3f, 16f)), (new Vector2(26f, 0f), new Vector2(16f, 3f)), (new Vector2(-26f, 0f), new Vector2(16f, 3f)) })
+        {
+            Image tick = UiKit.Icon(cross, "Tick", UiTheme.PillPicture, 16f, new Color(1f, 0.3f, 0.2f, 0.9f));
+            tick.RectTransform.Place(new Vector2(0.5f, 0.5f), at, size);
+            tick.PreserveAspect = false;
+        }
+        Image dot = UiKit.Icon(cross, "Dot", UiTheme.CirclePicture, 6f, new Color(1f, 0.3f, 0.2f, 1f));
+        dot.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 6f));
+        cross.GameObject.SetActive(false);
+        return cross.GameObject;
     }
 
     private static (GameObject Mini, GameObject Big) BuildMaps(RectTransform root, GameUI ui)

@@ -79,6 +79,8 @@ public sealed class CarComponents : Behaviour, IPlayerVehicle
         if (isWeaponaryVehicle)
         {
             GameManager.Instance?.SetPlayerVehicle(this, true);
+            // A tank placed before the HUD was built finds the HUD's cross now.
+            if (myVehicle == vehicleType.Tank && crossHair is null) crossHair = GameObject.FindObjectOfType<Hud.GameUI>(includeInactive: true)?.tankCrossHair;
             if (myVehicle == vehicleType.Tank) crossHair?.SetActive(true);
         }
     }

@@ -53,6 +53,32 @@ public sealed class TouchAndRestTests
     }
 
     [Fact]
+    public void A_player_without_an_animator_still_gets_in_and_out()
+    {
+        using VehicleScene scene = VehicleScene.Load();
+        EngineObject.Destroy(scene.Lot.Player.GetComponent<Animator>());
+        scene.Drive.m_Anim = null;
+        scene.Host.Step();
+        scene.StandAt(scene.Lot.Car);
+        Assert.True(scene.EnterWithKey(), "the steps time themselves");
+        Assert.True(scene.ExitWithKey(), "and the exit completes");
+        Assert.Null(scene.Player.Parent);
+    }
+
+    [Fact]
+    public void The_tank_shows_the_hud_cross_when_it_has_none_of_its_own()
+    {
+        using VehicleScene scene = VehicleScene.Load();
+        GameObject cross = scene.Lot.Hud.tankCrossHair!;
+        Assert.False(cross.ActiveSelf);
+        scene.StandAt(scene.Lot.Tank);
+        Assert.True(scene.EnterWithKey());
+        Assert.True(cross.ActiveSelf);
+        Assert.True(scene.ExitWithKey());
+        Assert.False(cross.ActiveSelf);
+    }
+
+    [Fact]
     public void A_helicopter_zone_takes_over_even_while_a_car_sequence_runs()
     {
         using VehicleScene scene = VehicleScene.Load();
