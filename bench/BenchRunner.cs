@@ -18,6 +18,7 @@ public static class BenchRunner
         ("menu", MenuBench.Run),
         ("render", RenderBench.Run),
         ("characters", CharacterBench.Run),
+        ("vehicles", VehicleBench.Run),
     ];
 
     public static int Run(string[] args)
