@@ -18,6 +18,8 @@ public static class BenchRunner
         ("ui", UiFrameBench.Run),
         ("menu", MenuBench.Run),
         ("render", RenderBench.Run),
+        ("characters", CharacterBench.Run),
+        ("vehicles", VehicleBench.Run),
     ];
 
     public static int Run(string[] args)

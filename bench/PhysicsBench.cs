@@ -62,6 +62,16 @@ internal static class PhysicsBench
         protected override void Update() => Transform.Position += new Vector3(MathF.Sin(Heading), 0f, MathF.Cos(Heading)) * (1.5f * Time.DeltaTime);
     }
 
+    private static void QueryAll(Vector3[] origins, Vector3[] directions, List<Collider> overlaps)
+    {
+        for (int i = 0; i < origins.Length; i++)
+        {
+            Physics.Raycast(origins[i], directions[i], out _, 200f);
+            Physics.SphereCast(origins[i], 0.3f, directions[i], out _, 50f);
+            Physics.OverlapSphere(origins[i], 2f, overlaps);
+        }
+    }
+
     private static void RayCasts()
     {
         int buildings = 0;
@@ -92,6 +102,13 @@ internal static class PhysicsBench
         }
         Console.WriteLine($"# {buildings} buildings, {hits} of {Casts} rays hit something within 200 m");
         BenchRunner.Report("physics.raycast.ms_per_10k", best, "ms", "<=5");
+
+        // Queries run many times a frame (cameras, walkers, guns): none of them may allocate.
+        var overlaps = new List<Collider>(256);
+        QueryAll(origins, directions, overlaps); // lets the query buffers reach their working size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        QueryAll(origins, directions, overlaps);
+        BenchRunner.Report("physics.query.alloc", (GC.GetAllocatedBytesForCurrentThread() - before) / (3.0 * Casts), "bytes", "<=0");
     }
 
     private static int CastAll(Vector3[] origins, Vector3[] directions)

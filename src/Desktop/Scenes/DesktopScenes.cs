@@ -30,6 +30,8 @@ internal static class DesktopScenes
         if (!scenes.Exists(ModelShowcase.Name)) scenes.Register(ModelShowcase.Name, 91, ModelShowcase.Build);
         if (!scenes.Exists(UiShowcaseScene.Name)) UiShowcaseScene.Register(scenes);
         if (!scenes.Exists(CityScenes.PreviewName)) CityScenes.Register(scenes);
+        ConcreteCrown.Game.Content.Levels.CombatTestLevel.Register(scenes);
+        VehicleTestScene.Register(scenes);
     }
 
     /// <summary>Keeps the window's full screen and the stored "Fullscreen" (set by the settings page) in step; F11 is written back.</summary>

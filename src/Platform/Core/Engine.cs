@@ -34,7 +34,7 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Scenes.SceneUnloaded += scene =>
         {
-            foreach (IEngineSystem s in systems) s.SceneUnloaded(scene);
+            for (int i = 0; i < systems.Count; i++) systems[i].SceneUnloaded(scene);
         };
     }
 
@@ -101,19 +101,19 @@ public sealed class Engine
         current = this;
         AdvanceClocks(realDeltaTime);
         Input.BeginFrame();
-        foreach (IEngineSystem s in systems) s.BeginFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
         Lifecycle.RunPendingStarts();
         RunPhysicsSteps();
         Lifecycle.RunPendingStarts();
 
         float dt = Time.DeltaTime;
         Lifecycle.Updates.RunAll();
-        foreach (IEngineSystem s in systems) s.Frame(dt);
+        for (int i = 0; i < systems.Count; i++) systems[i].Frame(dt);
         Coroutines.RunFramePhase();
         Invokes.Run();
 
         Lifecycle.LateUpdates.RunAll();
-        foreach (IEngineSystem s in systems) s.LateFrame(dt);
+        for (int i = 0; i < systems.Count; i++) systems[i].LateFrame(dt);
     }
 
     /// <summary>The end of the frame, after drawing.</summary>
@@ -126,7 +126,7 @@ public sealed class Engine
         Lifecycle.CompactLists();
         Coroutines.Compact();
         Store.FlushAtEndOfFrame(Time.UnscaledTime);
-        foreach (IEngineSystem s in systems) s.EndFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
         Time.FrameCount++;
         inFrame = false;
     }
@@ -158,7 +158,7 @@ public sealed class Engine
             t.Time = t.FixedTime;
             t.DeltaTime = step;
             Lifecycle.FixedUpdates.RunAll();
-            foreach (IEngineSystem s in systems) s.FixedStep(step);
+            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(step);
             Coroutines.RunFixedPhase();
             t.InFixedStep = false;
         }

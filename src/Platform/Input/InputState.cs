@@ -31,6 +31,7 @@ public sealed class InputState
     private readonly GamepadState[] gamepads = [new(), new(), new(), new()];
     private InputActions? actions;
     private Vector2 lastPointer;
+    private bool pointerSeen;
 
     public IInputBackend Backend { get; set; } = new ScriptedInputBackend();
 
@@ -157,6 +158,12 @@ public sealed class InputState
         events.Clear();
         Backend.Poll(events);
         foreach (InputEvent e in events) Apply(e);
+        // The first position the pointer reports is where it is, not a move from the corner.
+        if (!pointerSeen && HasPointerEvent())
+        {
+            pointerSeen = true;
+            lastPointer = PointerPosition;
+        }
         PointerDelta = PointerPosition - lastPointer;
         lastPointer = PointerPosition;
         BuildTouches();
@@ -181,6 +188,15 @@ public sealed class InputState
         {
             if (!f.Ended && !f.Canceled) f.CancelNextFrame = true;
         }
+    }
+
+    private bool HasPointerEvent()
+    {
+        foreach (InputEvent e in events)
+        {
+            if (e.Kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp) return true;
+        }
+        return false;
     }
 
     private void Apply(InputEvent e)

@@ -63,6 +63,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public static PhysicsWorld Of(Engine engine)
     {
         if (ReferenceEquals(cachedEngine, engine) && cachedWorld is not null) return cachedWorld;
+        return Attach(engine);
+    }
+
+    // Kept apart from Of: a lambda there would allocate its closure on every call, found or not.
+    private static PhysicsWorld Attach(Engine engine)
+    {
         PhysicsWorld found = engine.GetOrAddSystem(() => new PhysicsWorld(engine));
         cachedEngine = engine;
         cachedWorld = found;

@@ -1,0 +1,71 @@
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Combat;
+
+/// <summary>
+/// The game's own projectile: flies along its forward axis by its physics body, speeding up to
+/// <see cref="SpeedMax"/>, and on contact walks <see cref="targetTag"/> in order, leaving a miss
+/// effect for every entry the struck object does not match and dealing its damage for every one
+/// it does. Any contact that visits an entry consumes it.
+/// </summary>
+public sealed class RZ_BulletMover : Behaviour
+{
+    public const float EffectLifetime = 3f;
+
+    public float Lifetime = 5f;
+    public float Speed = 80f;
+    public float SpeedMax = 80f;
+    public float SpeedMult = 1f;
+    public float damage = 10f;
+    public Template? hitEffect;
+    public List<string> targetTag = [];
+
+    private Rigidbody? body;
+
+    protected override void Start()
+    {
+        Destroy(GameObject, Lifetime);
+    }
+
+    protected override void FixedUpdate()
+    {
+        body ??= GameObject.GetComponent<Rigidbody>();
+        if (body is null) return;
+        if (Speed < SpeedMax) Speed += SpeedMult * Time.FixedDeltaTime;
+        body.Velocity = Transform.Forward * Speed;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        GameObject struck = collision.Collider.GameObject;
+        // The whole list is walked in this one contact: destruction only lands at the end of the frame.
+        foreach (string tag in targetTag)
+        {
+            if (struck.CompareTag(tag)) Hit(struck, collision.GameObject);
+            else Miss(struck);
+            Destroy(GameObject);
+        }
+    }
+
+    private void Hit(GameObject struck, GameObject body)
+    {
+        GameObject? effect = hitEffect?.Spawn(struck.Transform.Position, System.Numerics.Quaternion.Identity);
+        if (effect is not null) Destroy(effect, EffectLifetime);
+        HeliAIController? heli = struck.GetComponent<HeliAIController>() ?? body.GetComponent<HeliAIController>();
+        if (heli is not null)
+        {
+            effect?.Transform.SetParent(heli.Transform, keepWorldPlacement: true);
+            heli.ApplyDamage(damage);
+            return;
+        }
+        struck.GetComponent<RZ_DamageManager>()?.ApplyDamage(damage, default, default, Transform, false, false);
+    }
+
+    private void Miss(GameObject struck)
+    {
+        GameObject? effect = hitEffect?.Spawn(Transform.Position, System.Numerics.Quaternion.Identity);
+        if (effect is null) return;
+        effect.Transform.SetParent(struck.Transform, keepWorldPlacement: true);
+        Destroy(effect, EffectLifetime);
+    }
+}

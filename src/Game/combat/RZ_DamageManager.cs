@@ -1,0 +1,47 @@
+using System.Numerics;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Combat;
+
+/// <summary>
+/// The hit relay on each hittable part of an enemy: it passes the amount on to the object that
+/// owns the health, as the "damageHit" message, or straight to a special enemy while it falls.
+/// A part tagged "Head" always passes the head-shot amount.
+/// </summary>
+public sealed class RZ_DamageManager : Behaviour
+{
+    public const float headShotDamage = 210f;
+    public const string HeadTag = "Head";
+    public const string DamageMessage = "damageHit";
+
+    public Type typeOfEnemy = Type.Normal;
+
+    /// <summary>The enemy's root, which owns the health.</summary>
+    public GameObject? damageObject;
+
+    public enum Type
+    {
+        Normal = 0,
+        SpecialEnemy = 1,
+    }
+
+    /// <summary>
+    /// A hit on this part. Only <paramref name="damage"/>, the part's tag, <see cref="typeOfEnemy"/>
+    /// and <see cref="damageObject"/> decide what happens; the rest is accepted for the callers' sake.
+    /// </summary>
+    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer, bool isExplosion)
+    {
+        if (damageObject is null || damageObject.IsDestroyed)
+        {
+            Log.Info($"The hit relay on '{GameObject.Name}' has no object to damage.");
+            return;
+        }
+        float amount = GameObject.CompareTag(HeadTag) ? headShotDamage : damage;
+        if (typeOfEnemy == Type.SpecialEnemy)
+        {
+            damageObject.GetComponent<RZ_SpecialEnemy>()?.damageHit(amount);
+            return;
+        }
+        damageObject.SendMessage(DamageMessage, amount);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Combat;
+
+/// <summary>
+/// A simple enemy bullet: launched once along its forward axis, it hurts the player it strikes
+/// through the character controller and goes out on any contact.
+/// </summary>
+public sealed class bulletNormal : Behaviour
+{
+    public const string PlayerTag = "Player";
+
+    public Vector3 initialVelocity;
+    public float MuzzleVelocity = 200f;
+    public float LifeTime = 2f;
+    public float Damage = 5f;
+    public Rigidbody? rig;
+
+    // The player's controller, kept from the first hit on it.
+    private ThirdPersonController? player;
+
+    protected override void Start()
+    {
+        initialVelocity = Transform.Forward * MuzzleVelocity;
+        rig ??= GameObject.GetComponent<Rigidbody>();
+        Destroy(GameObject, LifeTime);
+        if (rig is not null)
+        {
+            rig.Mass = 1f;
+            rig.Drag = 0f;
+            rig.AngularDrag = 0f;
+            rig.Velocity = initialVelocity;
+        }
+        if (initialVelocity.LengthSquared() > 1e-12f) Transform.Rotation = Axes.LookRotation(Vector3.Normalize(initialVelocity));
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        GameObject struck = collision.Collider.GameObject;
+        if (struck.CompareTag(PlayerTag))
+        {
+            ThirdPersonController? controller = player is not null && !player.IsDestroyed && struck.Transform.IsChildOf(player.Transform)
+                ? player
+                : struck.GetComponentInParent<ThirdPersonController>();
+            if (controller is not null)
+            {
+                player = controller;
+                controller.TakeDamage(Damage);
+            }
+        }
+        GameObject.SetActive(false);
+    }
+}

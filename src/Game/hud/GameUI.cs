@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Numerics;
+using ConcreteCrown.Game.Vehicles;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Hud;
+
+/// <summary>
+/// Fades the HUD's control layouts in and out by what the player is doing (on foot without or
+/// with a gun, driving a ground vehicle, flying the helicopter), drives the dashboard while a
+/// car, bike or tank is driven, and switches between the minimap and the full-screen map.
+/// </summary>
+public sealed class GameUI : Behaviour
+{
+    public sealed class Panels
+    {
+        public GameObject? tachometer;
+        public GameObject? miniMap;
+        public GameObject? bigMap;
+        public CanvasGroup? vehicleControl;
+        public CanvasGroup? playerControl;
+        public CanvasGroup? shooterController;
+        public CanvasGroup? normalController;
+        public CanvasGroup? heliController;
+    }
+
+    public sealed class VehicleUI
+    {
+        public Image? tachometerNeedle;
+        public Image? barShiftGUI;
+        public Label? speedText;
+        public Label? gearText;
+    }
+
+    public static readonly Color GearForward = UiTheme.Success;
+    public static readonly Color GearReverse = UiTheme.Danger;
+    public static readonly Color GearNeutral = Color.White;
+
+    private static readonly string[] GearNumbers = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    private int shownSpeed = int.MinValue;
+
+    public Panels panels = new();
+    public VehicleUI vehicleUI = new();
+    public IShooterState? shooterManager;
+    public int gearst;
+    public float thisAngle = -150f;
+    public CarController? AIVehicleComponent;
+    public CanvasGroup?[] ControllerUI = [];
+
+    /// <summary>The tank's aiming cross, which the tank's bundle shows while the player sits in it.</summary>
+    public GameObject? tankCrossHair;
+
+    /// <summary>The driving layout's fire button, shown only while the driven vehicle is armed.</summary>
+    public GameObject? vehicleFire;
+
+    /// <summary>The vehicle camera, found in the scene on the first frame when not given.</summary>
+    public VehicleCamera? vehicleCamera;
+
+    private bool Driving => vehicleCamera is { } cam && cam != null && cam.IsActiveAndEnabled;
+
+    public void ShowVehicleUI()
+    {
+        VehicleCamera? cam = vehicleCamera;
+        Transform? target = cam?.Target;
+        if (target is null) return;
+        Transform? holder = cam!.Kind == VehicleCameraKind.Tank ? target.Parent : target;
+        AIVehicleComponent = holder?.GameObject.GetComponent<CarController>();
+        if (panels.tachometer is { ActiveSelf: false } tacho) tacho.SetActive(true);
+        CarController? car = AIVehicleComponent;
+        if (car is null) return;
+
+        gearst = car.CurrentGear;
+        float speed = car.Speed;
+        int whole = (int)speed;
+        if (vehicleUI.speedText is { } speedLabel && whole != shownSpeed)
+        {
+            shownSpeed = whole;
+            speedLabel.Text = whole.ToString(CultureInfo.InvariantCulture);
+        }
+        (string text, Color colour) = GearLabel(car.AutomaticGear, car.Neutral, gearst, speed);
+        if (vehicleUI.gearText is { } gear)
+        {
+            if (gear.Text != text) gear.Text = text;
+            gear.Color = colour;
+        }
+        thisAngle = NeedleAngle(car.Revs);
+        if (vehicleUI.tachometerNeedle is { } needle) needle.Transform.LocalRotation = Axes.FromEuler(0f, 0f, -thisAngle);
+        if (vehicleUI.barShiftGUI is { } bar) bar.Transform.LocalScale = new Vector3(car.ShiftPower / 100f, 1f, 1f);
+    }
+
+    /// <summary>The gear letter and its colour for the dashboard.</summary>
+    public static (string Text, Color Colour) GearLabel(bool automatic, bool neutral, int gear, float speed)
+    {
+        if (automatic)
+        {
+            if (gear > 0 && speed > 1f) return (Number(gear), GearForward);
+            if (speed > 1f) return ("R", GearReverse);
+            return ("N", GearNeutral);
+        }
+        if (neutral) return ("N", GearNeutral);
+        return gear != 0 ? (Number(gear), GearForward) : ("R", GearReverse);
+    }
+
+    /// <summary>The tachometer needle's angle for <paramref name="revs"/> revolutions per minute.</summary>
+    public static float NeedleAngle(float revs) => Math.Clamp(revs / 20f - 175f, -180f, 90f);
+
+    public void ShowBigMap(bool active)
+    {
+        panels.bigMap?.SetActive(active);
+        panels.miniMap?.SetActive(!active);
+        panels.tachometer?.SetActive(!active);
+        Show(panels.playerControl, !active);
+        Show(panels.vehicleControl, !active);
+        Show(panels.shooterController, !active);
+        Show(panels.normalController, !active);
+    }
+
+    public void ChangeUIControlls(string typeOfController)
+    {
+        if (Driving) ActivateUI(typeOfController);
+    }
+
+    public void ActivateUI(string nameOfController)
+    {
+        foreach (CanvasGroup? group in ControllerUI)
+        {
+            if (group is null || group.GameObject.Name == nameOfController) continue;
+            Show(group, false);
+        }
+    }
+
+    protected override void Start()
+    {
+        shooterManager ??= GameObject.FindObjectOfType<IShooterState>();
+        vehicleCamera ??= GameObject.FindObjectOfType<VehicleCamera>(includeInactive: true);
+    }
+
+    protected override void Update()
+    {
+        if (panels.bigMap is { ActiveSelf: true }) return;
+        if (Driving)
+        {
+            if (vehicleCamera!.Kind == VehicleCameraKind.Heli)
+            {
+                Show(panels.heliController, true);
+                Show(panels.vehicleControl, false);
+            }
+            else
+            {
+                ShowVehicleUI();
+                bool armed = Flow.GameManager.Instance?.PlayerVehicle is { haveWeapon: true };
+                if (vehicleFire is not null && vehicleFire.ActiveSelf != armed) vehicleFire.SetActive(armed);
+                Show(panels.vehicleControl, true);
+                Show(panels.heliController, false);
+            }
+            Show(panels.playerControl, false);
+            return;
+        }
+        panels.tachometer?.SetActive(false);
+        Show(panels.heliController, false);
+        bool gun = Alive.Or(shooterManager) is { HasGunInHand: true };
+        Show(panels.playerControl, true);
+        Show(panels.vehicleControl, false);
+        Show(panels.normalController, !gun);
+        Show(panels.shooterController, gun);
+    }
+
+    /// <summary>Shown: opaque, interactive, taking touches; hidden: none of these. Left alone when already there.</summary>
+    public static void Show(CanvasGroup? group, bool shown)
+    {
+        if (group is null || group == null) return;
+        float target = shown ? 1f : 0f;
+        if (group.Alpha == target) return;
+        group.Alpha = target;
+        group.Interactable = shown;
+        group.BlocksRaycasts = shown;
+    }
+
+    private static string Number(int gear) => gear >= 0 && gear < GearNumbers.Length ? GearNumbers[gear] : gear.ToString(CultureInfo.InvariantCulture);
+}

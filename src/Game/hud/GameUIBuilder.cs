@@ -1,0 +1,267 @@
+using System.Numerics;
+using ConcreteCrown.Game.Content;
+using ConcreteCrown.Game.Vehicles;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Hud;
+
+/// <summary>
+/// Builds the control layouts, the dashboard and the maps that <see cref="GameUI"/> switches, on a
+/// canvas of their own: the on-foot controls (with and without a gun), the driving controls with
+/// the tachometer, the helicopter controls with its stick and direction buttons, the minimap
+/// frame and the full-screen map. Buttons reach <see cref="GameControl"/> and the helicopter rig.
+/// </summary>
+public static class GameUIBuilder
+{
+    public const float ControlSize = 104f;
+
+    private static readonly Color Glass = new(0.06f, 0.09f, 0.14f, 0.62f);
+    private static readonly Color GlassRim = new(1f, 1f, 1f, 0.18f);
+
+    public static GameUI Build(Transform? parent = null)
+    {
+        Canvas canvas = UiKit.Canvas("GameUI", sortingOrder: 5);
+        if (parent is not null) canvas.Transform.SetParent(parent, keepWorldPlacement: false);
+        RectTransform root = Platform.RectTransform.Of(canvas.GameObject);
+        GameUI ui = canvas.GameObject.AddComponent<GameUI>();
+
+        CanvasGroup player = Group(root, "PlayerControl");
+        CanvasGroup normal = Group(player.Rect(), "NormalController");
+        CanvasGroup shooter = Group(player.Rect(), "ShooterController");
+        CanvasGroup vehicle = Group(root, "VehicleControl");
+        CanvasGroup heli = Group(root, "HeliController");
+        ui.panels.playerControl = player;
+        ui.panels.normalController = normal;
+        ui.panels.shooterController = shooter;
+        ui.panels.vehicleControl = vehicle;
+        ui.panels.heliController = heli;
+        ui.ControllerUI = [vehicle, heli];
+
+        BuildOnFoot(player.Rect(), normal.Rect(), shooter.Rect());
+        BuildDriving(vehicle.Rect(), ui);
+        ui.panels.tachometer = BuildTachometer(root, ui.vehicleUI);
+        BuildHeli(heli.Rect());
+        (ui.panels.miniMap, ui.panels.bigMap) = BuildMaps(root, ui);
+        ui.tankCrossHair = BuildCrossHair(root);
+
+        foreach (CanvasGroup g in new[] { player, normal, shooter, vehicle, heli })
+        {
+            g.Alpha = 0f;
+            g.Interactable = false;
+            g.BlocksRaycasts = false;
+        }
+        ui.panels.tachometer.SetActive(false);
+        ui.panels.bigMap.SetActive(false);
+        return ui;
+    }
+
+    private static RectTransform Rect(this Behaviour b) => Platform.RectTransform.Of(b.GameObject);
+
+    private static CanvasGroup Group(RectTransform parent, string name)
+    {
+        RectTransform rt = Platform.RectTransform.Create(name, parent).Stretch();
+        return rt.GameObject.AddComponent<CanvasGroup>();
+    }
+
+    private static void BuildOnFoot(RectTransform player, RectTransform normal, RectTransform shooter)
+    {
+        Image stickBase = Round(player, "MoveStick", new Vector2(0f, 0f), new Vector2(150f, 150f), 220f, Glass);
+        Image knob = UiKit.Icon(stickBase.RectTransform, "Knob", UiTheme.KnobPicture, 92f, new Color(1f, 1f, 1f, 0.55f));
+        knob.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92f, 92f));
+        HoldControl(player, "Jump", "JUMP", new Vector2(1f, 0f), new Vector2(-300f, 60f), 88f, held => { if (held) GameControl.manager?.Jumping(); });
+        Label hint = UiKit.Text(player, "GetInHint", "", UiTheme.Caption, UiTheme.TextMuted, TextAnchor.MiddleCenter);
+        hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(400f, 30f));
+
+        Image punch = Round(normal, "Punch", new Vector2(1f, 0f), new Vector2(-90f, 150f), 130f, Glass);
+        Caption(punch.RectTransform, "PUNCH", UiTheme.Body);
+
+        Image fire = Round(shooter, "Fire", new Vector2(1f, 0f), new Vector2(-90f, 150f), 140f, new Color(0.75f, 0.16f, 0.12f, 0.75f));
+        UiKit.Icon(fire.RectTransform, "Icon", GameIcons.Fire, 64f).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
+        Image aim = Round(shooter, "Aim", new Vector2(1f, 0f), new Vector2(-250f, 220f), 96f, Glass);
+        Caption(aim.RectTransform, "AIM", UiTheme.Body);
+        Image reload = Round(shooter, "Reload", new Vector2(1f, 0f), new Vector2(-90f, 310f), 84f, Glass);
+        Caption(reload.RectTransform, "R", UiTheme.Subtitle);
+    }
+
+    private static void BuildDriving(RectTransform vehicle, GameUI ui)
+    {
+        HoldControl(vehicle, "SteerLeft", "<", new Vector2(0f, 0f), new Vector2(40f, 40f), ControlSize, held => GameControl.manager?.VehicleSteer(held ? -1f : 0f));
+        HoldControl(vehicle, "SteerRight", ">", new Vector2(0f, 0f), new Vector2(40f + ControlSize + 24f, 40f), ControlSize, held => GameControl.manager?.VehicleSteer(held ? 1f : 0f));
+        HoldControl(vehicle, "Accelerate", "GAS", new Vector2(1f, 0f), new Vector2(-40f, 40f), ControlSize * 1.15f, held => GameControl.manager?.VehicleAccelForward(held ? 1f : 0f), UiTheme.Success);
+        HoldControl(vehicle, "Brake", "BRAKE", new Vector2(1f, 0f), new Vector2(-40f - ControlSize * 1.15f - 24f, 40f), ControlSize, held => GameControl.manager?.VehicleAccelBack(held ? 1f : 0f), UiTheme.Danger);
+        HoldControl(vehicle, "HandBrake", "HAND", new Vector2(1f, 0f), new Vector2(-40f, 40f + ControlSize * 1.15f + 20f), 84f, held => GameControl.manager?.VehicleHandBrake(held));
+        HoldControl(vehicle, "Boost", "BOOST", new Vector2(1f, 0f), new Vector2(-40f - 84f - 20f, 40f + ControlSize * 1.15f + 20f), 84f, held => GameControl.manager?.VehicleShift(held), UiTheme.Accent);
+        ui.vehicleFire = HoldControl(vehicle, "Fire", "FIRE", new Vector2(1f, 0f), new Vector2(-40f - 2f * (84f + 20f), 40f + ControlSize * 1.15f + 20f), 84f, held => { if (held) Flow.GameManager.Instance?.FirePlayerVehicle(); }, UiTheme.Danger).GameObject;
+        ClickControl(vehicle, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-40f, -130f), 72f, () => GameControl.manager?.CameraSwitch());
+        ClickControl(vehicle, "GetOut", "EXIT", new Vector2(1f, 1f), new Vector2(-40f - 72f - 16f, -130f), 72f, () => GameControl.manager?.GetOutVehicle());
+    }
+
+    private static GameObject BuildTachometer(RectTransform root, GameUI.VehicleUI dashboard)
+    {
+        RectTransform tacho = Platform.RectTransform.Create("Tachometer", root).Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(300f, 190f));
+        Image dial = UiKit.Icon(tacho, "Dial", UiTheme.CirclePicture, 180f, new Color(0.05f, 0.07f, 0.11f, 0.82f));
+        dial.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(180f, 180f));
+        Image ring = UiKit.Icon(dial.RectTransform, "Ring", UiTheme.RingPicture, 180f, GlassRim);
+        ring.RectTransform.Stretch();
+        // The red zone at the top of the revolutions.
+        Image red = UiKit.Icon(dial.RectTransform, "RedZone", UiTheme.RingPicture, 180f, new Color(0.9f, 0.2f, 0.15f, 0.85f));
+        red.RectTransform.Stretch(6f, 6f, 6f, 6f);
+        red.Type = ImageType.Filled;
+        red.FillMethod = FillMethod.Radial360;
+        red.SetFillOrigin(FillOrigin360.Bottom);
+        red.FillAmount = 0.17f;
+        red.FillClockwise = false;
+
+        RectTransform pivot = Platform.RectTransform.Create("NeedlePivot", dial.RectTransform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, 8f));
+        Image needle = UiKit.Panel(pivot, "Needle", UiTheme.Accent);
+        needle.Type = ImageType.Simple;
+        needle.Picture = UiTheme.PillPicture;
+        needle.RectTransform.AnchorMin = needle.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        needle.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        needle.RectTransform.SizeDelta = new Vector2(78f, 6f);
+        needle.RectTransform.AnchoredPosition = Vector2.Zero;
+        Image hub = UiKit.Icon(dial.RectTransform, "Hub", UiTheme.CirclePicture, 18f, UiTheme.Text);
+        hub.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18f, 18f));
+        dashboard.tachometerNeedle = needle;
+
+        Label speed = UiKit.Text(dial.RectTransform, "Speed", "0", UiTheme.Title, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        speed.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -38f), new Vector2(120f, 40f));
+        Label unit = UiKit.Text(dial.RectTransform, "Unit", "km/h", UiTheme.Caption, UiTheme.TextMuted, TextAnchor.MiddleCenter);
+        unit.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -64f), new Vector2(120f, 20f));
+        dashboard.speedText = speed;
+
+        Image gearBox = UiKit.Panel(tacho, "GearBox", new Color(0.05f, 0.07f, 0.11f, 0.85f), border: true);
+        gearBox.RectTransform.Place(new Vector2(1f, 0f), new Vector2(0f, 12f), new Vector2(58f, 58f));
+        Label gear = UiKit.Text(gearBox.RectTransform, "Gear", "N", UiTheme.Title, Color.White, TextAnchor.MiddleCenter, bold: true);
+        gear.RectTransform.Stretch();
+        dashboard.gearText = gear;
+
+        Image shiftBack = UiKit.Panel(tacho, "ShiftBack", new Color(0.05f, 0.07f, 0.11f, 0.85f));
+        shiftBack.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 12f), new Vector2(56f, 58f));
+        Label boost = UiKit.Text(shiftBack.RectTransform, "Label", "BOOST", 12f, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
+        boost.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(56f, 16f));
+        RectTransform barHolder = Platform.RectTransform.Create("BarHolder", shiftBack.RectTransform).Place(new Vector2(0f, 0f), new Vector2(6f, 8f), new Vector2(44f, 14f));
+        Image bar = UiKit.Panel(barHolder, "Bar", UiTheme.Accent);
+        bar.Type = ImageType.Simple;
+        bar.Picture = UiTheme.PillPicture;
+        bar.RectTransform.Stretch();
+        bar.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        dashboard.barShiftGUI = bar;
+        return tacho.GameObject;
+    }
+
+    private static void BuildHeli(RectTransform heli)
+    {
+        HoldControl(heli, "Climb", "UP", new Vector2(1f, 0f), new Vector2(-40f, 40f + ControlSize + 20f), ControlSize, held => GameControl.manager?.HeliAccelForward(held), UiTheme.Success);
+        HoldControl(heli, "Descend", "DOWN", new Vector2(1f, 0f), new Vector2(-40f, 40f), ControlSize, held => GameControl.manager?.HeliAccelBackward(held), UiTheme.Secondary);
+        HoldControl(heli, "HeliFire", "FIRE", new Vector2(1f, 0f), new Vector2(-40f - ControlSize - 24f, 40f), 92f, held => { if (held) Flow.GameManager.Instance?.FirePlayerVehicle(); }, UiTheme.Danger);
+        ClickControl(heli, "HeliGetOut", "EXIT", new Vector2(1f, 1f), new Vector2(-40f, -130f), 72f, () => GameControl.manager?.GetOutVehicle());
+
+        var rig = GameObject.FindObjectOfType<FollowTargetCamera>(includeInactive: true);
+        RectTransform buttons = Platform.RectTransform.Create("DirectionButtons", heli).Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(3f * 84f, 3f * 84f));
+        GameObject forward = HoldControl(buttons, "Forward", "FWD", new Vector2(0.5f, 1f), Vector2.Zero, 80f, held => Direction(held, r => r.Forward_move_pointerdown(), r => r.Forward_move_pointerdoUp())).GameObject;
+        GameObject backward = HoldControl(buttons, "Backward", "BACK", new Vector2(0.5f, 0f), Vector2.Zero, 80f, held => Direction(held, r => r.Backward_move_pointerdown(), r => r.Backward_move_pointerdoUp())).GameObject;
+        GameObject left = HoldControl(buttons, "Left", "LEFT", new Vector2(0f, 0.5f), Vector2.Zero, 80f, held => Direction(held, r => r.Left_move_pointerdown(), r => r.Left_move_pointerdoUp())).GameObject;
+        GameObject right = HoldControl(buttons, "Right", "RIGHT", new Vector2(1f, 0.5f), Vector2.Zero, 80f, held => Direction(held, r => r.Right_move_pointerdown(), r => r.Right_move_pointerdoUp())).GameObject;
+
+        Image stickBase = Round(heli, "HeliStick", new Vector2(0f, 0f), new Vector2(60f, 50f), 230f, Glass);
+        Image knob = UiKit.Icon(stickBase.RectTransform, "Knob", UiTheme.KnobPicture, 96f, new Color(1f, 1f, 1f, 0.6f));
+        knob.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
+        knob.RaycastTarget = true;
+        knob.GameObject.AddComponent<HeliInputJoystick>();
+        stickBase.GameObject.SetActive(false);
+
+        if (rig is not null)
+        {
+            rig.forward = forward;
+            rig.backward = backward;
+            rig.leftBtn = left;
+            rig.rightBtn = right;
+            rig.joystick = stickBase.GameObject;
+        }
+    }
+
+    private static GameObject BuildCrossHair(RectTransform root)
+    {
+        RectTransform cross = Platform.RectTransform.Create("TankCrossHair", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(64f, 64f));
+        Image ring = UiKit.Icon(cross, "Ring", UiTheme.RingPicture, 64f, new Color(1f, 0.3f, 0.2f, 0.9f));
+        ring.RectTransform.Stretch();
+        foreach ((Vector2 at, Vector2 size) in new[] { (new Vector2(0f, 26f), new Vector2(3f, 16f)), (new Vector2(0f, -26f), new Vector2(3f, 16f)), (new Vector2(26f, 0f), new Vector2(16f, 3f)), (new Vector2(-26f, 0f), new Vector2(16f, 3f)) })
+        {
+            Image tick = UiKit.Icon(cross, "Tick", UiTheme.PillPicture, 16f, new Color(1f, 0.3f, 0.2f, 0.9f));
+            tick.RectTransform.Place(new Vector2(0.5f, 0.5f), at, size);
+            tick.PreserveAspect = false;
+        }
+        Image dot = UiKit.Icon(cross, "Dot", UiTheme.CirclePicture, 6f, new Color(1f, 0.3f, 0.2f, 1f));
+        dot.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 6f));
+        cross.GameObject.SetActive(false);
+        return cross.GameObject;
+    }
+
+    private static (GameObject Mini, GameObject Big) BuildMaps(RectTransform root, GameUI ui)
+    {
+        Image mini = UiKit.Panel(root, "MiniMap", Glass, border: true);
+        mini.RectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(210f, 210f));
+        Image arrow = UiKit.Icon(mini.RectTransform, "PlayerMark", UiTheme.CirclePicture, 16f, UiTheme.Accent);
+        arrow.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(16f, 16f));
+        Label north = UiKit.Text(mini.RectTransform, "North", "N", UiTheme.Caption, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
+        north.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(30f, 22f));
+        Button open = UiKit.Button(mini.RectTransform, "OpenMap", "MAP", UiTheme.Secondary, UiTheme.Text, UiTheme.Caption);
+        open.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -44f), new Vector2(90f, 36f));
+        open.OnClick.AddListener(() => ui.ShowBigMap(true));
+
+        Image big = UiKit.Panel(root, "BigMap", new Color(0.04f, 0.06f, 0.09f, 0.94f));
+        big.RectTransform.Stretch(40f, 40f, 40f, 40f);
+        Label title = UiKit.Text(big.RectTransform, "Title", "CITY MAP", UiTheme.Title, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
+        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(28f, -20f), new Vector2(400f, 48f));
+        Image frame = UiKit.Panel(big.RectTransform, "MapFrame", new Color(0.1f, 0.13f, 0.17f, 1f), border: true);
+        frame.RectTransform.Stretch(28f, 28f, 28f, 84f);
+        Button close = UiKit.Button(big.RectTransform, "CloseMap", "CLOSE", UiTheme.Accent);
+        close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-28f, -18f), new Vector2(150f, 48f));
+        close.OnClick.AddListener(() => ui.ShowBigMap(false));
+        return (mini.GameObject, big.GameObject);
+    }
+
+    private static void Direction(bool held, Action<FollowTargetCamera> down, Action<FollowTargetCamera> up)
+    {
+        FollowTargetCamera? rig = FollowTargetCamera.instance;
+        if (rig is null) return;
+        if (held) down(rig);
+        else up(rig);
+    }
+
+    private static Image Round(RectTransform parent, string name, Vector2 anchor, Vector2 position, float size, Color colour)
+    {
+        Image image = UiKit.Icon(parent, name, UiTheme.CirclePicture, size, colour);
+        image.RectTransform.Place(anchor, position, new Vector2(size, size));
+        image.RaycastTarget = true;
+        Image rim = UiKit.Icon(image.RectTransform, "Rim", UiTheme.RingPicture, size, GlassRim);
+        rim.RectTransform.Stretch();
+        return image;
+    }
+
+    private static void Caption(RectTransform parent, string text, float size)
+    {
+        Label label = UiKit.Text(parent, "Caption", text, size, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        label.RectTransform.Stretch();
+    }
+
+    private static HoldButton HoldControl(RectTransform parent, string name, string caption, Vector2 anchor, Vector2 position, float size, Action<bool> held, Color? tint = null)
+    {
+        Color face = tint is { } t ? new Color(t.R, t.G, t.B, 0.7f) : Glass;
+        Image image = Round(parent, name, anchor, position, size, face);
+        Caption(image.RectTransform, caption, size > 90f ? UiTheme.Subtitle : UiTheme.Body);
+        HoldButton button = image.GameObject.AddComponent<HoldButton>();
+        button.Held = held;
+        return button;
+    }
+
+    private static void ClickControl(RectTransform parent, string name, string caption, Vector2 anchor, Vector2 position, float size, Action click)
+    {
+        Image image = Round(parent, name, anchor, position, size, Glass);
+        Caption(image.RectTransform, caption, UiTheme.Caption);
+        Button button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(click);
+    }
+}

@@ -1,0 +1,12 @@
+namespace ConcreteCrown.Platform;
+
+/// <summary>What an AI character is doing.</summary>
+public enum AiState
+{
+    Idle,
+    Patrol,
+    Chase,
+    Attack,
+    Search,
+    Dead,
+}

@@ -1,0 +1,17 @@
+namespace ConcreteCrown.Platform;
+
+/// <summary>The named actions a character's controls are bound to.</summary>
+public enum CharacterAction
+{
+    Jump,
+    Crouch,
+    Sprint,
+    Walk,
+    Fire,
+    Aim,
+    Reload,
+    NextWeapon,
+    Holster,
+    Melee,
+    Use,
+}
