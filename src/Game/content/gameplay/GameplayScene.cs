@@ -5,6 +5,7 @@ using ConcreteCrown.Game.Flow.Profile;
 using ConcreteCrown.Game.Frontend;
 using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Game.Population;
+using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Gameplay;
@@ -42,14 +43,43 @@ public static class GameplayScene
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.Far = 400f;
         cameraObject.AddComponent<AudioListener>();
-        cameraObject.AddComponent<ChaseCamera>().target = player.Transform;
+        PlayerFollowCamera follow = cameraObject.AddComponent<PlayerFollowCamera>();
+        follow.Target = player.Transform;
+        follow.Yaw = spawn.Yaw;
+        VehicleCamera vehicleCamera = cameraObject.AddComponent<VehicleCamera>();
+        vehicleCamera.Enabled = false;
+        new GameObject("GameControl").AddComponent<GameControl>().vehicleCamera = vehicleCamera;
+        foreach (GameObject character in players)
+        {
+            DriveVehicle drive = character.GetComponent<DriveVehicle>()!;
+            drive.playerCamera = follow;
+            drive.vehicleCamera = vehicleCamera;
+        }
+        ParkVehicles(layout);
 
         AIContoller traffic = new GameObject("AIContoller").AddComponent<AIContoller>();
         traffic.playerCamera = camera;
+        traffic.vehicleCamera = camera;
         traffic.player = player.Transform;
         traffic.humanTemplates.Add(PopulationTemplates.Pedestrian);
         // The spawner measures from its own position, so it walks with the player.
         new GameObject("CreateAI", player.Transform).AddComponent<CreateAI>().AICScript = traffic;
+    }
+
+    /// <summary>Cars and bikes wait where the city parks them, for the riding missions and for getting about.</summary>
+    private static void ParkVehicles(CityLayout layout)
+    {
+        VehicleTemplates.RegisterAll();
+        string[] cars = [VehicleNames.ParkedSedan, VehicleNames.ParkedSportsCar, VehicleNames.ParkedPickup];
+        int i = 0;
+        foreach (CitySpot spot in layout.SpotsOf(SpotKind.ParkedCar))
+        {
+            Resources.Load(cars[i++ % cars.Length])?.Spawn(spot.Position + Vector3.UnitY * 0.05f, Axes.FromEuler(0f, spot.Yaw, 0f));
+        }
+        foreach (CitySpot spot in layout.SpotsOf(SpotKind.ParkedBike))
+        {
+            Resources.Load(VehicleNames.ParkedBike)?.Spawn(spot.Position + Vector3.UnitY * 0.05f, Axes.FromEuler(0f, spot.Yaw, 0f));
+        }
     }
 
     /// <summary>The built-in templates the scene's dialogs load by name.</summary>
@@ -71,7 +101,7 @@ public static class GameplayScene
         for (int i = 0; i < CharacterModels.Playable.Count; i++)
         {
             (string name, CharacterLook look) = CharacterModels.Playable[i];
-            GameObject character = Player(name, look, at, yaw, playing: i == index);
+            GameObject character = Player(name, look, at, yaw);
             players.Add(character);
             if (i == index) chosen = character;
             else character.SetActive(false);
@@ -79,12 +109,15 @@ public static class GameplayScene
         return players;
     }
 
-    private static GameObject Player(string name, CharacterLook look, Vector3 at, float yaw, bool playing)
+    private static GameObject Player(string name, CharacterLook look, Vector3 at, float yaw)
     {
         var player = new GameObject(name) { Tag = PlayerTag };
         player.Transform.SetPositionAndRotation(at, Axes.FromEuler(0f, yaw, 0f));
         // The first child is the point enemies aim at.
         new GameObject("Head", player.Transform).Transform.LocalPosition = new Vector3(0f, 1.65f, 0f);
+        HumanoidModel.Build(player, look);
+        Animator animator = player.AddComponent<Animator>();
+        animator.Controller = HumanoidController.Create("Player");
         CapsuleCollider body = player.AddComponent<CapsuleCollider>();
         body.Center = new Vector3(0f, 0.9f, 0f);
         body.Radius = 0.35f;
@@ -92,12 +125,10 @@ public static class GameplayScene
         Rigidbody rigidbody = player.AddComponent<Rigidbody>();
         rigidbody.IsKinematic = true;
         rigidbody.UseGravity = false;
-        var figure = new GameObject("Body", player.Transform);
-        HumanoidModel.Build(figure, look);
-        Animator animator = figure.GetComponent<Animator>() ?? figure.AddComponent<Animator>();
-        animator.Controller = HumanoidController.Create("Player");
         player.AddComponent<BasicPlayerCharacter>();
-        if (playing) player.AddComponent<KeyboardWalker>().animator = animator;
+        // Walks on foot until the third-person controller takes over; the vehicle entry locks it while driving.
+        player.AddComponent<PlayerWalker>();
+        player.AddComponent<DriveVehicle>();
         return player;
     }
 }
