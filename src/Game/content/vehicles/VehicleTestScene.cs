@@ -13,11 +13,14 @@ public static class VehicleTestScene
     private static readonly Material Asphalt = new("Lot asphalt", new Color(0.24f, 0.25f, 0.27f));
     private static readonly Material Paint = new("Lot paint", new Color(0.9f, 0.88f, 0.8f)) { Unlit = false };
 
+    /// <summary>Test scenes sit above the game's own; 80 and the next four are the vehicle lot's.</summary>
+    public const int BuildIndex = 80;
+
     /// <summary>The lot, and one scene per vehicle kind that plays itself ("VehicleTest.Car", ".Tank", ".Helicopter", ".Bike").</summary>
     public static void Register(SceneManager scenes)
     {
-        if (!scenes.Exists(Name)) scenes.Register(Name, 92, _ => Build());
-        int index = 93;
+        if (!scenes.Exists(Name)) scenes.Register(Name, BuildIndex, _ => Build());
+        int index = BuildIndex + 1;
         foreach (VehicleTour.Stage stage in Enum.GetValues<VehicleTour.Stage>())
         {
             string name = $"{Name}.{stage}";
