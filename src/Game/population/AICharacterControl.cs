@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using ConcreteCrown.Game.Combat;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Platform;
 
@@ -9,7 +10,7 @@ namespace ConcreteCrown.Game.Population;
 /// A pedestrian: wanders from one random sidewalk point to the next, flinches and begs when hurt,
 /// and falls as a thrown body when killed. Each death is reported as a civilian kill.
 /// </summary>
-public sealed class AICharacterControl : Behaviour
+public sealed class AICharacterControl : Behaviour, IBulletEffect
 {
     public const string HittedBool = "Hitted", DeadTrigger = "Dead";
 

@@ -25,6 +25,21 @@ public sealed class CivilianTests
     }
 
     [Theory]
+    [InlineData(HitKind.Bullet, 60f, 40f)]
+    [InlineData(HitKind.Melee, 60f, 100f)]
+    public void The_character_kit_s_bullets_reach_a_civilian_through_the_game_s_hit_routing(HitKind kind, float damage, float left)
+    {
+        using StreetScene scene = StreetScene.Load();
+        AICharacterControl civilian = scene.Pedestrian(new Vector3(0f, 0f, 20f));
+        var hit = new HitInfo { Collider = civilian.GetComponent<CapsuleCollider>()!, Damage = damage, Kind = kind, Direction = Vector3.UnitZ, IsPlayer = true };
+
+        bool handled = ConcreteCrown.Game.Combat.PlayerHitRouting.Instance.TryHandle(hit);
+
+        Assert.Equal(kind == HitKind.Bullet, handled);
+        Assert.Equal(left, civilian.currentHealth);
+    }
+
+    [Theory]
     [InlineData(3, false)]
     [InlineData(4, true)]
     public void Bumper_contacts_cost_thirty_each_and_the_fourth_kills(int contacts, bool killed)
