@@ -43,7 +43,9 @@ internal sealed class GameplayWorld : IDisposable
 
     public GameObject Player { get; }
 
-    public BasicPlayerCharacter Character => Player.GetComponent<BasicPlayerCharacter>()!;
+    public IPlayerCharacter Character => Player.GetComponent<IPlayerCharacter>()!;
+
+    public CharacterHealth Health => Player.GetComponent<CharacterHealth>()!;
 
     public int Cash => Host.Store.GetInt("TotalCash");
 

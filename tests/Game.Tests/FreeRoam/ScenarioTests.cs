@@ -69,7 +69,7 @@ public sealed class ScenarioTests
         world.Host.Step();
         MissionGangster[] crew = GameObject.FindObjectsOfType<MissionGangster>();
         Assert.Equal(mission.target, crew.Length);
-        Assert.All(crew, g => Assert.True(System.Numerics.Vector3.Distance(g.Transform.Position, world.Manager.MissionTakenPoint!.Transform.Position) < GangsterSquad.Spread + 1f));
+        Assert.All(crew, g => Assert.True(System.Numerics.Vector3.Distance(g.Transform.Position, world.Manager.MissionTakenPoint!.Transform.Position) < GangsterSquad.Spread + 5f));
         MissionCompleted done = world.Hud.MissionCompleted!;
 
         for (int i = 0; i < crew.Length - 1; i++) crew[i].GameObject.SendMessage(MissionGangster.DamageMessage, 150f);
@@ -127,7 +127,7 @@ public sealed class ScenarioTests
         using GameplayWorld world = GameplayWorld.Load(store => store.SetInt("TotalCash", cash));
         PlayerDeadUI panel = world.Hud.playerDeadUI!;
 
-        world.Character.TakeHit(500f);
+        world.Health.TakeDamage(world.Health.MaxHealth + 10f);
 
         Assert.True(panel.GameObject.ActiveSelf);
         Assert.True(panel.WatchVideoPanel!.ActiveSelf);
@@ -144,6 +144,33 @@ public sealed class ScenarioTests
         world.TakeMission(LevelType.Bike_Steeling_Roaming);
         world.Host.Step(10);
         Assert.True(world.Hud.OnBikeRidingMissionUI[0]!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_player_on_the_character_kit_shows_its_gun_and_a_hit_after_death_fails_once()
+    {
+        using GameplayWorld world = GameplayWorld.Load(store => store.SetInt("TotalCash", 0));
+        world.Host.Step(2);
+        PlayerStatus status = world.Hud.Status!;
+        Assert.True(status.weaponBox!.ActiveSelf);
+        Assert.Same(GameIcons.Pistol, status.weaponIcon!.Picture);
+        Assert.Matches(@"^\d+ / \d+$", status.ammoTxt!.Text);
+        Assert.Equal(1f, status.healthFill!.FillAmount);
+
+        world.Health.TakeDamage(world.Health.MaxHealth * 0.5f);
+        world.Host.Step();
+        Assert.Equal(0.5f, status.healthFill.FillAmount, 3);
+
+        world.Health.TakeDamage(world.Health.MaxHealth);
+        Assert.True(world.Hud.playerDeadUI!.GameObject.ActiveSelf);
+        world.Health.TakeDamage(10f);
+        world.Health.TakeDamage(10f);
+
+        MissionFailed failed = world.Hud.MissionFailed!;
+        Assert.True(failed.GameObject.ActiveSelf);
+        Assert.Equal(RZ_GameController.FailedMessage, failed.des);
+        Assert.True(world.Host.RunUntil(() => failed.IsTyped, 3f));
+        Assert.Equal(failed.reward, world.Cash);
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public static class GameplayScene
     public static void Build(Scene scene)
     {
         RegisterResources();
+        // The kit's bullets land on the game's civilians and damage relays.
+        Combat.PlayerHitRouting.Install();
         RenderSettings.SkyTop = new Color(0.32f, 0.5f, 0.78f);
         RenderSettings.SkyHorizon = new Color(0.78f, 0.82f, 0.86f);
         Light.CreateSun("Sun", 52f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
@@ -43,9 +45,10 @@ public static class GameplayScene
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.Far = 400f;
         cameraObject.AddComponent<AudioListener>();
-        PlayerFollowCamera follow = cameraObject.AddComponent<PlayerFollowCamera>();
+        ThirdPersonCamera follow = cameraObject.AddComponent<ThirdPersonCamera>();
         follow.Target = player.Transform;
-        follow.Yaw = spawn.Yaw;
+        follow.AlignBehind(player.Transform.Forward);
+        foreach (GameObject character in players) character.GetComponent<ThirdPersonController>()!.CameraRig = follow;
         VehicleCamera vehicleCamera = cameraObject.AddComponent<VehicleCamera>();
         vehicleCamera.Enabled = false;
         new GameObject("GameControl").AddComponent<GameControl>().vehicleCamera = vehicleCamera;
@@ -116,18 +119,15 @@ public static class GameplayScene
         // The first child is the point enemies aim at.
         new GameObject("Head", player.Transform).Transform.LocalPosition = new Vector3(0f, 1.65f, 0f);
         HumanoidModel.Build(player, look);
-        Animator animator = player.AddComponent<Animator>();
-        animator.Controller = HumanoidController.Create("Player");
-        CapsuleCollider body = player.AddComponent<CapsuleCollider>();
-        body.Center = new Vector3(0f, 0.9f, 0f);
-        body.Radius = 0.35f;
-        body.Height = 1.8f;
-        Rigidbody rigidbody = player.AddComponent<Rigidbody>();
-        rigidbody.IsKinematic = true;
-        rigidbody.UseGravity = false;
-        player.AddComponent<BasicPlayerCharacter>();
-        // Walks on foot until the third-person controller takes over; the vehicle entry locks it while driving.
-        player.AddComponent<PlayerWalker>();
+        Levels.CombatFigure.Animate(player);
+        player.AddComponent<CharacterMotor>();
+        player.AddComponent<CharacterHealth>().MaxHealth = 300f;
+        player.AddComponent<ThirdPersonController>();
+        player.AddComponent<MeleeAttack>();
+        player.AddComponent<ShooterManager>().AddGun(GunKind.Pistol);
+        player.AddComponent<PickupCollector>();
+        player.AddComponent<AudioSource>().SpatialBlend = 0f;
+        player.AddComponent<CombatPlayerCharacter>();
         player.AddComponent<DriveVehicle>();
         return player;
     }

@@ -21,19 +21,10 @@ public static class GangsterSquad
             float angle = i * MathF.PI * 2f / count;
             float reach = Spread * (0.6f + 0.4f * ((i * 7) % 3) / 2f);
             var offset = new Vector3(MathF.Sin(angle) * reach, 0f, MathF.Cos(angle) * reach);
-            var gangster = new GameObject($"Gangster {i + 1}", root.Transform) { Tag = "Enemy" };
-            gangster.Transform.LocalPosition = centre + offset;
-            gangster.Transform.LocalRotation = Axes.LookRotation(-offset);
-            CapsuleCollider body = gangster.AddComponent<CapsuleCollider>();
-            body.Center = new Vector3(0f, 0.9f, 0f);
-            body.Radius = 0.3f;
-            body.Height = 1.8f;
-            var figure = new GameObject("Body", gangster.Transform);
-            HumanoidModel.Build(figure, CharacterModels.Gangster(GameRandom.Range(0, 100000)));
-            Animator animator = figure.GetComponent<Animator>() ?? figure.AddComponent<Animator>();
-            animator.Controller = HumanoidController.Create("Gangster");
-            gangster.AddComponent<MissionGangster>();
-            MapIcon.Attach(gangster, MapIconKind.Enemy);
+            AiCharacter fighter = Levels.CombatTestLevel.CreateGangster(centre + offset, MapView.HeadingOf(-offset), seed: GameRandom.Range(0, 100000));
+            fighter.Transform.SetParent(root.Transform, keepWorldPlacement: true);
+            fighter.GameObject.Name = $"Gangster {i + 1}";
+            fighter.GameObject.AddComponent<MissionGangster>();
         }
     }
 }

@@ -5,15 +5,17 @@ using ConcreteCrown.Platform;
 namespace ConcreteCrown.Game.Content.Gameplay;
 
 /// <summary>
-/// A rival gangster of a free-roam mission, standing guard near the mission point. Projectiles
-/// and the "damageHit" message take its health; its death counts towards the mission's target.
+/// A rival gangster of a free-roam mission, one of the character kit's fighters: its death counts
+/// towards the mission's target, and the game's damage message and projectile hits reach its health.
 /// </summary>
 public sealed class MissionGangster : Behaviour
 {
     public const string DamageMessage = "damageHit";
 
-    public float health = 100f;
-    public bool IsDead { get; private set; }
+    private CharacterHealth? health;
+    private bool counted;
+
+    public bool IsDead => counted || (health != null && health.IsDead);
 
     /// <summary>A hit through the damage protocol.</summary>
     public void damageHit(float amount) => TakeDamage(amount);
@@ -23,15 +25,26 @@ public sealed class MissionGangster : Behaviour
 
     public void TakeDamage(float amount)
     {
-        if (IsDead || !float.IsFinite(amount) || amount <= 0f) return;
-        health -= amount;
-        if (health > 0f) return;
-        IsDead = true;
-        Animator? animator = GetComponentInChildren<Animator>();
-        if (animator != null) animator.SetTrigger(HumanoidController.Die);
-        Collider? body = GetComponent<Collider>();
-        if (body != null) body.Enabled = false;
+        if (IsDead || !float.IsFinite(amount) || amount <= 0f || health == null) return;
+        health.TakeDamage(amount);
+    }
+
+    protected override void Awake()
+    {
+        health = GetComponent<CharacterHealth>();
+        if (health != null) health.Died += OnDied;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (health != null) health.Died -= OnDied;
+    }
+
+    private void OnDied(CharacterHealth _)
+    {
+        // The kit reports each death once; the count must not move twice for one gangster.
+        if (counted) return;
+        counted = true;
         GameManager.Instance?.UpdateGangsterKills();
-        Destroy(GameObject, 3f);
     }
 }
