@@ -59,7 +59,9 @@ public static class HudBuilder
 
     private static void Crosshair(RectTransform root)
     {
-        RectTransform cross = Place(RectTransform.Create("Crosshair", root), Centre, Vector2.Zero, new Vector2(34f, 34f));
+        // Where the character kit aims: the middle of the screen, a little above its centre.
+        RectTransform cross = Place(RectTransform.Create("Crosshair", root), new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(34f, 34f));
+        cross.Pivot = Centre;
         Image ring = cross.GameObject.AddComponent<Image>();
         ring.Picture = UiTheme.RingPicture;
         ring.Color = Color.White.WithAlpha(0.85f);

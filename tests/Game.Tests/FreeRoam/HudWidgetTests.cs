@@ -190,6 +190,25 @@ public sealed class HudWidgetTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void The_crosshair_sits_where_the_character_kit_aims(int width, int height)
+    {
+        using HudScene scene = HudScene.Load();
+        Screen.SetSize(width, height);
+        Camera.ScreenSize = new System.Numerics.Vector2(width, height);
+        scene.Host.Step();
+        GameObject cross = scene.Hud.GameObject.GetComponentsInChildren<RectTransform>().First(r => r.Name == "Crosshair").GameObject;
+
+        System.Numerics.Vector2 aim = new GameObject("Aim").AddComponent<ShooterManager>().CrosshairScreenPosition;
+
+        Assert.Equal(aim.X, HudScene.ScreenCentre(cross).X, 1);
+        Assert.Equal(aim.Y, HudScene.ScreenCentre(cross).Y, 1);
+        Camera.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
+    }
+
+    [Theory]
     [InlineData(12, 48, "12 / 48")]
     [InlineData(-1, 20, "20")]
     [InlineData(5, -1, "5")]
