@@ -19,6 +19,8 @@ internal sealed class RaylibInputBackend : IInputBackend
 
     private static readonly (PlatformKey Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    private static readonly Dictionary<KeyboardKey, int> KeyIndex = KeyMap.Select((k, i) => (k.Raylib, i)).ToDictionary(p => p.Raylib, p => p.i);
+
     private static readonly (PlatformGamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
     [
         (PlatformGamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
@@ -53,6 +55,13 @@ internal sealed class RaylibInputBackend : IInputBackend
             if (down == wasDown[i]) continue;
             wasDown[i] = down;
             into.Add(down ? InputEvent.KeyDown(KeyMap[i].Key) : InputEvent.KeyUp(KeyMap[i].Key));
+        }
+        // A key pressed and let go between two frames never shows as held; raylib still queues the press.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (!KeyIndex.TryGetValue((KeyboardKey)code, out int i) || wasDown[i]) continue;
+            into.Add(InputEvent.KeyDown(KeyMap[i].Key));
+            into.Add(InputEvent.KeyUp(KeyMap[i].Key));
         }
         Vector2 mouse = Raylib.GetMousePosition();
         if (mouse != lastMouse)

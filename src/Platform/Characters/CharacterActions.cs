@@ -25,6 +25,9 @@ public sealed class CharacterActions : IEngineSystem
     private readonly bool[] released = new bool[ActionCount];
     private float pointerSince = -1f;
 
+    // A mouse press that lands on a button or slider belongs to the interface, not to the gun.
+    private bool pressOnControl;
+
     public CharacterActions()
     {
         Name(CharacterAction.Jump, InputActions.Jump);
@@ -113,11 +116,18 @@ public sealed class CharacterActions : IEngineSystem
         if (MouseLook && pointerSince >= 0f && clock - pointerSince > MouseSettleTime) look += new Vector2(input.PointerDelta.X, -input.PointerDelta.Y);
         Look = look;
 
+        if (input.GetMouseButtonDown(MouseButton.Left)) pressOnControl = IsControlAt(input.PointerPosition);
+        else if (!input.GetMouseButton(MouseButton.Left)) pressOnControl = false;
+
         for (int a = 0; a < ActionCount; a++)
         {
             string name = names[a];
             bool now = virtualInput.GetButton(name), down = virtualInput.GetButtonDown(name);
-            if (ownBindings[a] is { } own)
+            if (pressOnControl && a is (int)CharacterAction.Fire or (int)CharacterAction.Aim)
+            {
+                // Only the on-screen buttons count while the mouse is busy with the interface.
+            }
+            else if (ownBindings[a] is { } own)
             {
                 foreach (InputBinding b in own) now |= Read(input, b);
                 down |= now && !held[a];
@@ -147,6 +157,13 @@ public sealed class CharacterActions : IEngineSystem
         InputBindingKind.GamepadAxis => input.GamepadAxisAny((GamepadAxis)b.Code) * (b.Negative ? -1f : 1f) > 0.5f,
         _ => false,
     };
+
+    private static bool IsControlAt(Vector2 screenPoint)
+    {
+        UiEventSystem? ui = Engine.Current.GetSystem<UiEventSystem>();
+        GameObject? hit = ui?.Raycast(screenPoint);
+        return hit is not null && (hit.GetComponentInParent<Selectable>() is not null || hit.GetComponentInParent<ScrollRect>() is not null);
+    }
 
     private static bool HasPointerNews(InputState input)
     {
