@@ -68,10 +68,16 @@ public sealed class DriveVehicle : Behaviour
         m_Anim ??= player!.GetComponentInChildren<Animator>();
         characterComponents.myBody ??= player!.GetComponent<Rigidbody>();
         characterComponents.myCollider ??= player!.GetComponent<Collider>();
-        characterComponents.myThirdPerson_Controller ??= player!.GetComponent<IPlayerDriveControls>();
-        characterComponents.myThirdPerson_Character ??= player!.GetComponent<IPlayerDriveControls>() as Behaviour;
+        if (player!.GetComponent<ThirdPersonController>() is { } kit)
+        {
+            characterComponents.myThirdPerson_Controller ??= new ThirdPersonDriveControls(kit, player.GetComponent<ShooterManager>());
+            characterComponents.myThirdPerson_Character ??= kit;
+            playerCamera ??= kit.CameraRig;
+        }
+        characterComponents.myThirdPerson_Controller ??= player.GetComponent<IPlayerDriveControls>();
+        characterComponents.myThirdPerson_Character ??= player.GetComponent<IPlayerDriveControls>() as Behaviour;
         vehicleCamera ??= GameObject.FindObjectOfType<VehicleCamera>(includeInactive: true);
-        playerCamera ??= GameObject.FindObjectOfType<PlayerFollowCamera>(includeInactive: true);
+        playerCamera ??= GameObject.FindObjectOfType<ThirdPersonCamera>(includeInactive: true);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -484,7 +490,12 @@ public sealed class DriveVehicle : Behaviour
 
     private void SwitchCameras(bool onFoot)
     {
-        if (playerCamera is { } foot && foot != null) foot.Enabled = onFoot;
+        if (playerCamera is { } foot && foot != null)
+        {
+            // Back on foot the view starts behind the character, not where it was left before the ride.
+            if (onFoot && !foot.Enabled && foot is ThirdPersonCamera orbit) orbit.AlignBehind(Transform.Forward);
+            foot.Enabled = onFoot;
+        }
         if (vehicleCamera is { } car && car != null) car.Enabled = !onFoot;
     }
 

@@ -45,13 +45,15 @@ public static class VehicleTestScene
         public GameObject Helicopter = null!;
         public GameControl Control = null!;
         public VehicleCamera VehicleCamera = null!;
-        public PlayerFollowCamera PlayerCamera = null!;
+        public ThirdPersonCamera PlayerCamera = null!;
         public GameUI Hud = null!;
     }
 
-    public static Contents Build()
+    /// <summary>Builds the lot with the playable character of that shop index at the wheel.</summary>
+    public static Contents Build(int character = 0)
     {
         VehicleTemplates.RegisterAll();
+        Combat.PlayerHitRouting.Install();
         var c = new Contents();
         var sun = Light.CreateSun("Sun", 50f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
         RenderSettingsData s = RenderWorld.Current.Settings;
@@ -77,26 +79,16 @@ public static class VehicleTestScene
         Building(new Vector3(40f, 0f, -35f), new Vector3(20f, 12f, 14f), new Color(0.45f, 0.42f, 0.4f), 1);
         Curb(new Vector3(12f, 0.075f, -10f), new Vector3(0.3f, 0.15f, 30f));
 
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-        cameraObject.AddComponent<AudioListener>();
-        c.PlayerCamera = cameraObject.AddComponent<PlayerFollowCamera>();
-        c.VehicleCamera = cameraObject.AddComponent<VehicleCamera>();
-        c.VehicleCamera.Enabled = false;
-
         // The free-roam controller relays the HUD's fire button to the armed vehicle the player sits in.
         if (Flow.GameManager.Instance is null) new GameObject("GameManager").AddComponent<Flow.GameManager>();
         var hub = new GameObject("GameControl");
         c.Control = hub.AddComponent<GameControl>();
-        c.Control.vehicleCamera = c.VehicleCamera;
 
-        c.Player = VehiclePlayer.Build();
+        ThirdPersonController player = VehiclePlayer.Build(character);
+        c.Player = player.GameObject;
         c.Player.Transform.SetPositionAndRotation(new Vector3(-3f, 0f, 2f), Axes.FromEuler(0f, 20f, 0f));
-        c.PlayerCamera.Target = c.Player.Transform;
-        c.PlayerCamera.Yaw = 20f;
-        DriveVehicle drive = c.Player.GetComponent<DriveVehicle>()!;
-        drive.playerCamera = c.PlayerCamera;
-        drive.vehicleCamera = c.VehicleCamera;
+        (c.PlayerCamera, c.VehicleCamera) = VehiclePlayer.BuildCamera(player);
+        c.Control.vehicleCamera = c.VehicleCamera;
 
         c.Car = Spawn(VehicleNames.DrivenSedan, new Vector3(2f, 0.05f, 10f), 0f);
         Spawn(VehicleNames.ParkedSportsCar, new Vector3(-6f, 0.05f, 14f), 0f);
