@@ -1,4 +1,6 @@
 using System.Numerics;
+using ConcreteCrown.Game.Content;
+using ConcreteCrown.Game.Content.Levels;
 using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Platform;
@@ -71,5 +73,44 @@ public sealed class KitPlayerTests
         scene.Host.RunFor(1f);
         scene.Host.KeyUp(Key.W);
         Assert.True(Vector3.Distance(before, scene.Player.Position) > 1.5f, "the player walks away from the car");
+    }
+
+    [Fact]
+    public void A_kit_player_built_by_another_scene_takes_vehicles_once_equipped_and_equipping_again_adds_nothing()
+    {
+        DriveVehicle drive = null!;
+        ThirdPersonController player = null!;
+        ThirdPersonCamera orbit = null!;
+        GameObject car = null!;
+        using var host = new HeadlessHost(engine => engine.Scenes.Register("Street", 0, _ =>
+        {
+            VehicleTemplates.RegisterAll();
+            var ground = new GameObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+            new GameObject("GameControl").AddComponent<GameControl>();
+            car = Resources.Load(VehicleNames.ParkedSedan)!.Spawn(new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+            player = CombatTestLevel.CreatePlayer(car.Transform.FindDeep("HandleTrigger")!.Position with { Y = 0f });
+            orbit = CombatTestLevel.CreateCamera(player);
+            drive = VehiclePlayer.Equip(player, orbit);
+            Assert.Same(drive, VehiclePlayer.Equip(player, orbit));
+        })) { FrameTime = 1f / 50f };
+        host.LoadScene("Street");
+        host.Step(3);
+        Assert.Single(player.GameObject.GetComponents<DriveVehicle>());
+        Assert.Single(player.GameObject.GetComponents<Rigidbody>());
+        VehicleCamera vehicleCamera = Assert.Single(orbit.GameObject.GetComponents<VehicleCamera>());
+        Assert.False(vehicleCamera.Enabled, "the vehicle camera waits for a ride");
+        Assert.Same(vehicleCamera, GameControl.manager!.vehicleCamera);
+
+        host.KeyDown(Key.F);
+        host.Step(2);
+        host.KeyUp(Key.F);
+        Assert.True(host.RunUntil(() => drive.Seated, 15f), "seated");
+        host.Step(2);
+        Assert.False(player.Enabled);
+        Assert.False(orbit.Enabled);
+        Assert.True(vehicleCamera.Enabled);
+        Assert.Same(car.Transform, vehicleCamera.Target);
     }
 }

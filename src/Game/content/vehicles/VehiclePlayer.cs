@@ -6,7 +6,8 @@ namespace ConcreteCrown.Game.Content;
 
 /// <summary>
 /// The player on the character kit, as the vehicle scenes use it: a playable character's model,
-/// body, health, controls, a pistol in hand, punches, pick-ups and the vehicle entry.
+/// body, health, controls, a pistol in hand, punches and pick-ups; <see cref="BuildCamera"/> adds
+/// the cameras and the vehicle entry.
 /// </summary>
 public static class VehiclePlayer
 {
@@ -22,19 +23,16 @@ public static class VehiclePlayer
         HumanoidModel.Build(player, PlayableCharacters.All[character].Look);
         player.AddComponent<Animator>().Controller = Figure.Value;
         player.AddComponent<CharacterMotor>();
-        // Kinematic: it goes where the motor or the seat puts it, and cars meet a solid body.
-        player.AddComponent<Rigidbody>().IsKinematic = true;
         player.AddComponent<CharacterHealth>().MaxHealth = 300f;
         ThirdPersonController controller = player.AddComponent<ThirdPersonController>();
         player.AddComponent<MeleeAttack>();
         player.AddComponent<ShooterManager>().AddGun(GunKind.Pistol);
         player.AddComponent<PickupCollector>();
         player.AddComponent<AudioSource>().SpatialBlend = 0f;
-        player.AddComponent<DriveVehicle>();
         return controller;
     }
 
-    /// <summary>The main camera with the kit's orbit camera behind the player and the vehicle camera, off until a ride.</summary>
+    /// <summary>The main camera with the kit's orbit camera behind the player, and the vehicle camera and entry of <see cref="Equip"/>.</summary>
     public static (ThirdPersonCamera Orbit, VehicleCamera Vehicle) BuildCamera(ThirdPersonController player)
     {
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -44,11 +42,31 @@ public static class VehiclePlayer
         orbit.Target = player.Transform;
         orbit.AlignBehind(player.Transform.Forward);
         player.CameraRig = orbit;
-        VehicleCamera vehicle = cameraObject.AddComponent<VehicleCamera>();
-        vehicle.Enabled = false;
-        DriveVehicle drive = player.GameObject.GetComponent<DriveVehicle>()!;
+        return (orbit, Equip(player, orbit).vehicleCamera!);
+    }
+
+    /// <summary>
+    /// Lets a kit player built elsewhere take vehicles: a kinematic body (it goes where the motor or
+    /// the seat puts it, and cars meet something solid), the vehicle entry, and a vehicle camera (off until a ride) beside the orbit camera. Doing it twice
+    /// changes nothing.
+    /// </summary>
+    public static DriveVehicle Equip(ThirdPersonController player, ThirdPersonCamera orbit)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(orbit);
+        GameObject go = player.GameObject;
+        if (go.GetComponent<Rigidbody>() is null) go.AddComponent<Rigidbody>().IsKinematic = true;
+        DriveVehicle drive = go.GetComponent<DriveVehicle>() ?? go.AddComponent<DriveVehicle>();
+        GameObject cameraObject = orbit.GameObject;
+        VehicleCamera? vehicle = cameraObject.GetComponent<VehicleCamera>();
+        if (vehicle is null)
+        {
+            vehicle = cameraObject.AddComponent<VehicleCamera>();
+            vehicle.Enabled = false;
+        }
         drive.playerCamera = orbit;
         drive.vehicleCamera = vehicle;
-        return (orbit, vehicle);
+        if (GameControl.manager is { } hub && hub != null) hub.vehicleCamera ??= vehicle;
+        return drive;
     }
 }
