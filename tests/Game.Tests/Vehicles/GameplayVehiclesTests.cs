@@ -20,7 +20,8 @@ public sealed class GameplayVehiclesTests
             CityBuilder.Build(Layout);
             holder = new GameObject("Vehicles");
             placed = GameplayVehicles.Place(Layout, holder.Transform);
-        })) { FrameTime = 1f / 50f };
+        }))
+        { FrameTime = 1f / 50f };
         host.LoadScene("City");
         host.RunFor(3f);
 

@@ -94,7 +94,8 @@ public sealed class KitPlayerTests
             orbit = CombatTestLevel.CreateCamera(player);
             drive = VehiclePlayer.Equip(player, orbit);
             Assert.Same(drive, VehiclePlayer.Equip(player, orbit));
-        })) { FrameTime = 1f / 50f };
+        }))
+        { FrameTime = 1f / 50f };
         host.LoadScene("Street");
         host.Step(3);
         Assert.Single(player.GameObject.GetComponents<DriveVehicle>());
