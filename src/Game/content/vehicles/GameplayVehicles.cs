@@ -49,6 +49,10 @@ public static class GameplayVehicles
         return (index % 2 == 1 ? OccupiedCars : EmptyCars)[index % EmptyCars.Length];
     }
 
+    /// <summary>
+    /// Places the vehicles under <paramref name="parent"/>, which should hold vehicles only: the
+    /// vehicle camera looks past everything under the top object of what it follows.
+    /// </summary>
     public static Placed Place(CityLayout layout, Transform parent)
     {
         ArgumentNullException.ThrowIfNull(layout);
