@@ -39,6 +39,7 @@ public sealed class GameUI : Behaviour
     private static readonly string[] GearNumbers = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     private int shownSpeed = int.MinValue;
+    private float nextShooterSearch;
 
     public Panels panels = new();
     public VehicleUI vehicleUI = new();
@@ -132,8 +133,23 @@ public sealed class GameUI : Behaviour
 
     protected override void Start()
     {
-        shooterManager ??= GameObject.FindObjectOfType<IShooterState>();
+        if (shooterManager is null) FindShooter();
         vehicleCamera ??= GameObject.FindObjectOfType<VehicleCamera>(includeInactive: true);
+    }
+
+    // The player's shooter: the game's own, or the character kit's one seen through the same question.
+    private void FindShooter()
+    {
+        shooterManager = GameObject.FindObjectOfType<IShooterState>();
+        if (shooterManager is null && GameObject.FindWithTag("Player")?.GetComponent<ShooterManager>() is { } kit) shooterManager = new KitShooter(kit);
+        shooterManager ??= GameObject.FindObjectOfType<ShooterManager>() is { } any ? new KitShooter(any) : null;
+    }
+
+    private sealed class KitShooter(ShooterManager shooter) : IShooterState
+    {
+        public ShooterManager Shooter => shooter;
+
+        public bool HasGunInHand => !shooter.IsDestroyed && shooter.HasGunInHand;
     }
 
     protected override void Update()
@@ -159,6 +175,12 @@ public sealed class GameUI : Behaviour
         }
         panels.tachometer?.SetActive(false);
         Show(panels.heliController, false);
+        // A player built after the HUD, or swapped for another character, is looked for again now and then.
+        if ((shooterManager is null || Alive.Or(shooterManager) is null || shooterManager is KitShooter { Shooter.IsDestroyed: true }) && Time.UnscaledTime >= nextShooterSearch)
+        {
+            nextShooterSearch = Time.UnscaledTime + 1f;
+            FindShooter();
+        }
         bool gun = Alive.Or(shooterManager) is { HasGunInHand: true };
         Show(panels.playerControl, true);
         Show(panels.vehicleControl, false);

@@ -22,6 +22,7 @@ public sealed class CarComponents : Behaviour, IPlayerVehicle
     public const float DriverRemovalDelay = 10f;
     public const float VehicleRemovalDelay = 5f;
     public const float MissileSpeed = 30f;
+    public const float MissileRange = 180f;
     public const float MissileMinDamage = 50f, MissileMaxDamage = 200f;
     public const float MissileFalloffStart = 8f, MissileFalloffEnd = 10f;
 
@@ -128,23 +129,41 @@ public sealed class CarComponents : Behaviour, IPlayerVehicle
     {
         Transform? point = MissileFirePoint;
         if (Missile is null || point is null) return;
+        // The kit's hits land on the game's damage relays.
+        Combat.PlayerHitRouting.Install();
         GameObject missile = Missile.Spawn(point.Position, point.Rotation);
         MissilesLaunched++;
-        if (missile.GetComponent<VehicleMissile>() is { } projectile)
-        {
-            projectile.Shooter = Transform;
-            projectile.DamageSender = GameObject;
-            projectile.IgnoredTags.Clear();
-            projectile.IgnoredTags.AddRange(ignoreTags);
-            projectile.HitLayers = aimTargetLayer;
-            projectile.StartPosition = point.Position;
-            projectile.MinDamage = MissileMinDamage;
-            projectile.MaxDamage = MissileMaxDamage;
-            projectile.FalloffStart = MissileFalloffStart;
-            projectile.FalloffEnd = MissileFalloffEnd;
-        }
-        StartCoroutine(Launch(missile, point.Forward));
+        Projectile projectile = missile.GetComponent<Projectile>() ?? missile.AddComponent<Projectile>();
+        SetUp(projectile, point.Position);
+        AudioSource.PlayClipAtPoint(SoundLibrary.Get(SoundLibrary.Rocket), point.Position, 0.8f);
     }
+
+    /// <summary>The missile's flight and damage: fired by this vehicle, credited to it, through its ignored tags and onto its target layers.</summary>
+    public void SetUp(Projectile projectile, System.Numerics.Vector3 start)
+    {
+        projectile.Shooter = Transform;
+        projectile.DamageSender = GameObject;
+        projectile.IgnoredTags.Clear();
+        projectile.IgnoredTags.AddRange(ignoreTags);
+        projectile.HitLayers = aimTargetLayer;
+        projectile.StartPosition = start;
+        projectile.MinDamage = MissileMinDamage;
+        projectile.MaxDamage = MissileMaxDamage;
+        projectile.FalloffStart = MissileFalloffStart;
+        projectile.FalloffEnd = MissileFalloffEnd;
+        projectile.Speed = MissileSpeed;
+        projectile.Drop = 0f;
+        projectile.MaxDistance = MissileRange;
+        projectile.IsPlayer = true;
+        projectile.IsExplosion = true;
+        projectile.Kind = HitKind.Missile;
+        projectile.ImpactEffect = EffectNames.Explosion;
+        projectile.FleshEffect = EffectNames.Explosion;
+        projectile.Struck -= Burst;
+        projectile.Struck += Burst;
+    }
+
+    private static void Burst(Projectile missile, HitInfo hit) => AudioSource.PlayClipAtPoint(SoundLibrary.Get(SoundLibrary.Explosion), hit.Point);
 
     public void ResetAICar() => SeatDriver();
 
@@ -182,16 +201,6 @@ public sealed class CarComponents : Behaviour, IPlayerVehicle
         yield return new WaitForSeconds(line?.Length ?? 0f);
         voice.Clip = Random(deathSoundClips);
         voice.Play();
-    }
-
-    private static IEnumerator Launch(GameObject missile, System.Numerics.Vector3 direction)
-    {
-        yield return new WaitForSeconds(0.01f);
-        if (missile == null) yield break;
-        if (missile.GetComponent<Rigidbody>() is { } body && direction.LengthSquared() > 0f)
-        {
-            body.AddForce(System.Numerics.Vector3.Normalize(direction) * MissileSpeed, ForceMode.VelocityChange);
-        }
     }
 
     internal static AudioSource Voice(Transform who) => who.GameObject.GetComponent<AudioSource>() ?? who.GameObject.AddComponent<AudioSource>();

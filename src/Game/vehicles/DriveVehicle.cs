@@ -68,10 +68,16 @@ public sealed class DriveVehicle : Behaviour
         m_Anim ??= player!.GetComponentInChildren<Animator>();
         characterComponents.myBody ??= player!.GetComponent<Rigidbody>();
         characterComponents.myCollider ??= player!.GetComponent<Collider>();
-        characterComponents.myThirdPerson_Controller ??= player!.GetComponent<IPlayerDriveControls>();
-        characterComponents.myThirdPerson_Character ??= player!.GetComponent<IPlayerDriveControls>() as Behaviour;
+        if (player!.GetComponent<ThirdPersonController>() is { } kit)
+        {
+            characterComponents.myThirdPerson_Controller ??= new ThirdPersonDriveControls(kit, player.GetComponent<ShooterManager>());
+            characterComponents.myThirdPerson_Character ??= kit;
+            playerCamera ??= kit.CameraRig;
+        }
+        characterComponents.myThirdPerson_Controller ??= player.GetComponent<IPlayerDriveControls>();
+        characterComponents.myThirdPerson_Character ??= player.GetComponent<IPlayerDriveControls>() as Behaviour;
         vehicleCamera ??= GameObject.FindObjectOfType<VehicleCamera>(includeInactive: true);
-        playerCamera ??= GameObject.FindObjectOfType<PlayerFollowCamera>(includeInactive: true);
+        playerCamera ??= GameObject.FindObjectOfType<ThirdPersonCamera>(includeInactive: true);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -129,7 +135,7 @@ public sealed class DriveVehicle : Behaviour
     {
         ShowGetInButton(true);
         if (!GetInRequest) return;
-        GameObject root = zone.Transform.Root.GameObject;
+        GameObject root = VehicleRoot(zone.Transform);
         HelicopterController? heli = root.GetComponentInChildren<HelicopterController>(includeInactive: true);
         if (heli is not null)
         {
@@ -327,7 +333,7 @@ public sealed class DriveVehicle : Behaviour
                 }
                 else if (t > 0.2f)
                 {
-                    CarComponents? used = handleTrigger?.Root.GameObject.GetComponent<CarComponents>();
+                    CarComponents? used = handleTrigger is null ? null : VehicleRoot(handleTrigger).GetComponent<CarComponents>();
                     if (used is not null)
                     {
                         SwingDoor(used.door, 0f, k.ClosingSpeed, dt);
@@ -424,6 +430,20 @@ public sealed class DriveVehicle : Behaviour
 
     private bool InPartsOff { get; set; }
 
+    /// <summary>
+    /// The vehicle's own top object above one of its parts: the nearest one carrying a bundle, so a
+    /// vehicle placed under a city's holder is still told apart from the holder.
+    /// </summary>
+    public static GameObject VehicleRoot(Transform part)
+    {
+        for (Transform? t = part; t is not null; t = t.Parent)
+        {
+            GameObject go = t.GameObject;
+            if (go.GetComponent<CarComponents>() is not null || go.GetComponent<BikeComponents>() is not null) return go;
+        }
+        return part.Root.GameObject;
+    }
+
     private void TakeParts(CarComponents? bundle)
     {
         door = bundle?.door;
@@ -475,7 +495,7 @@ public sealed class DriveVehicle : Behaviour
         if (cam is null) return;
         view ??= new CameraViewSetting();
         if (!ReferenceEquals(cam.Target, target) || cam.Kind != (VehicleCameraKind)kind) cam.Follow(target, (VehicleCameraKind)kind, view.cameraViews, view.distance, view.height, view.Angle);
-        if (kind == VehicleType.Tank && target?.Root.GetComponent<TurretController>() is { } turret)
+        if (kind == VehicleType.Tank && target is not null && VehicleRoot(target).GetComponent<TurretController>() is { } turret)
         {
             turret.AimSource = cam.DrivenCamera?.Transform ?? cam.Transform;
             cam.LookSource = Touch && RZ_GameController.Instance?.RefClass.touchPad is CustomTouchPad pad && pad != null ? pad.TurnedObject : null;
@@ -484,7 +504,12 @@ public sealed class DriveVehicle : Behaviour
 
     private void SwitchCameras(bool onFoot)
     {
-        if (playerCamera is { } foot && foot != null) foot.Enabled = onFoot;
+        if (playerCamera is { } foot && foot != null)
+        {
+            // Back on foot the view starts behind the character, not where it was left before the ride.
+            if (onFoot && !foot.Enabled && foot is ThirdPersonCamera orbit) orbit.AlignBehind(Transform.Forward);
+            foot.Enabled = onFoot;
+        }
         if (vehicleCamera is { } car && car != null) car.Enabled = !onFoot;
     }
 

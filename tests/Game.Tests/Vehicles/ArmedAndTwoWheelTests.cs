@@ -78,10 +78,15 @@ public sealed class ArmedAndTwoWheelTests
         scene.Host.RunFor(0.6f);
         scene.Manager.FirePlayerVehicle();
         Assert.Equal(before + 2, bundle.MissilesLaunched);
-        VehicleMissile? missile = GameObject.FindObjectOfType<VehicleMissile>();
+        Projectile? missile = GameObject.FindObjectOfType<Projectile>();
         Assert.NotNull(missile);
         scene.Host.Step(3);
-        Assert.True(missile!.GetComponent<Rigidbody>()!.Velocity.Length() > 25f, "launched at missile speed");
+        Assert.True(missile!.Velocity.Length() > 25f, "launched at missile speed");
+        Assert.Same(tank.Transform, missile.Shooter);
+        Assert.Same(tank, missile.DamageSender);
+        Assert.Equal((int)bundle.aimTargetLayer, missile.HitLayers);
+        Assert.Contains(DriveVehicle.HandleTriggerTag, missile.IgnoredTags);
+        Assert.Equal(HitKind.Missile, missile.Kind);
 
         Assert.True(scene.ExitWithKey(), "out of the tank");
         Assert.False(cross.ActiveSelf, "the cross goes with the hatch");

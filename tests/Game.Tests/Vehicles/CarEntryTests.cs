@@ -31,7 +31,9 @@ public sealed class CarEntryTests
         Assert.False(scene.Lot.PlayerCamera.Enabled);
         Assert.Same(car.Transform, scene.Lot.VehicleCamera.Target);
         Assert.False(scene.Lot.Player.GetComponent<Collider>()!.Enabled, "the player's collider is off while seated");
-        Assert.True(scene.Lot.Player.GetComponent<PlayerWalker>()!.InputLocked);
+        Assert.True(scene.Lot.Player.GetComponent<ThirdPersonController>()!.InputLocked);
+        Assert.False(scene.Lot.Player.GetComponent<ThirdPersonController>()!.Enabled, "the kit's controller is off in the car");
+        Assert.False(scene.Lot.Player.GetComponent<ShooterManager>()!.HasGunInHand, "the pistol is holstered in the car");
         Assert.Same(bundle.sitPoint, scene.Player.Parent);
 
         float rideAtSeat = scene.Manager.RideTime;
@@ -53,8 +55,10 @@ public sealed class CarEntryTests
         Assert.Equal(afterExit, scene.Manager.RideTime);
         Assert.Null(scene.Player.Parent);
         Assert.True(scene.Lot.Player.GetComponent<Collider>()!.Enabled);
-        Assert.True(scene.Lot.Player.GetComponent<Rigidbody>()!.IsKinematic, "the walker's body stays kinematic");
-        Assert.False(scene.Lot.Player.GetComponent<PlayerWalker>()!.InputLocked);
+        Assert.True(scene.Lot.Player.GetComponent<Rigidbody>()!.IsKinematic, "the kit's body stays kinematic");
+        Assert.False(scene.Lot.Player.GetComponent<ThirdPersonController>()!.InputLocked);
+        Assert.True(scene.Lot.Player.GetComponent<ThirdPersonController>()!.Enabled, "the kit's controller is back on");
+        Assert.Equal(GunKind.Pistol, scene.Lot.Player.GetComponent<ShooterManager>()!.CurrentKind);
         Assert.True(scene.Lot.PlayerCamera.Enabled);
         Assert.False(scene.Lot.VehicleCamera.Enabled);
         Assert.Equal(VehicleStatus.EmptyOn, car.GetComponent<AIVehicle>()!.vehicleStatus);

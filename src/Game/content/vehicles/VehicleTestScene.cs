@@ -13,8 +13,11 @@ public static class VehicleTestScene
     private static readonly Material Asphalt = new("Lot asphalt", new Color(0.24f, 0.25f, 0.27f));
     private static readonly Material Paint = new("Lot paint", new Color(0.9f, 0.88f, 0.8f)) { Unlit = false };
 
-    /// <summary>Test scenes sit above the game's own; 80 and the next four are the vehicle lot's.</summary>
+    /// <summary>Test scenes sit above the game's own; 80 and the next five are the vehicle lot's.</summary>
     public const int BuildIndex = 80;
+
+    /// <summary>The game's city with its vehicles placed, the player beside the first parked car.</summary>
+    public const string CityName = Name + ".City";
 
     /// <summary>The lot, and one scene per vehicle kind that plays itself ("VehicleTest.Car", ".Tank", ".Helicopter", ".Bike").</summary>
     public static void Register(SceneManager scenes)
@@ -33,6 +36,50 @@ public static class VehicleTestScene
                 tour.Lot = lot;
             });
         }
+        if (!scenes.Exists(CityName)) scenes.Register(CityName, index, _ => BuildCity());
+    }
+
+    /// <summary>The city, its vehicles, and the player at the first parked car's door.</summary>
+    public static (Contents Parts, GameplayVehicles.Placed Vehicles) BuildCity(int character = 0)
+    {
+        VehicleTemplates.RegisterAll();
+        Combat.PlayerHitRouting.Install();
+        CityLayout layout = CityLayout.Generate(CityLayout.GameSeed);
+        CityBuilder.Build(layout);
+        Light.CreateSun("Sun", 48f, 140f, new Color(1f, 0.95f, 0.86f), 1.05f);
+        RenderSettingsData s = RenderWorld.Current.Settings;
+        s.AmbientSky = new Color(0.52f, 0.6f, 0.72f);
+        s.AmbientGround = new Color(0.3f, 0.28f, 0.25f);
+        s.FogColor = new Color(0.7f, 0.78f, 0.86f);
+        s.FogStart = 250f;
+        s.FogEnd = 700f;
+        GameplayVehicles.Placed placed = GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
+        var c = new Contents();
+        GameObject first = placed.Cars.Count > 0 ? placed.Cars[0] : placed.All[0];
+        Transform zone = first.Transform.FindDeep("HandleTrigger")!;
+        Vector3 at = zone.Position - zone.Forward * 3f + first.Transform.Forward * 3f;
+        AddPlayer(c, character, at with { Y = layout.GroundHeight(at) }, Axes.ToEuler(first.Transform.Rotation).Y + 120f);
+        if (c.PlayerCamera.GameObject.GetComponent<Camera>() is { } view) view.Far = 900f;
+        c.Car = first;
+        c.Bike = placed.Bikes.Count > 0 ? placed.Bikes[0] : first;
+        c.Tank = placed.Tank ?? first;
+        c.Helicopter = placed.Helicopter ?? first;
+        return (c, placed);
+    }
+
+    // The kit player with its cameras, the input hub, the free-roam controller and the HUD.
+    private static void AddPlayer(Contents c, int character, Vector3 at, float yaw)
+    {
+        // The free-roam controller relays the HUD's fire button to the armed vehicle the player sits in.
+        if (Flow.GameManager.Instance is null) new GameObject("GameManager").AddComponent<Flow.GameManager>();
+        c.Control = new GameObject("GameControl").AddComponent<GameControl>();
+        ThirdPersonController player = VehiclePlayer.Build(character);
+        c.Player = player.GameObject;
+        c.Player.Transform.SetPositionAndRotation(at, Axes.FromEuler(0f, yaw, 0f));
+        (c.PlayerCamera, c.VehicleCamera) = VehiclePlayer.BuildCamera(player);
+        c.Control.vehicleCamera = c.VehicleCamera;
+        c.Hud = GameUIBuilder.Build();
+        c.Hud.vehicleCamera = c.VehicleCamera;
     }
 
     /// <summary>Everything the lot holds, for code that wants to drive it.</summary>
@@ -45,13 +92,15 @@ public static class VehicleTestScene
         public GameObject Helicopter = null!;
         public GameControl Control = null!;
         public VehicleCamera VehicleCamera = null!;
-        public PlayerFollowCamera PlayerCamera = null!;
+        public ThirdPersonCamera PlayerCamera = null!;
         public GameUI Hud = null!;
     }
 
-    public static Contents Build()
+    /// <summary>Builds the lot with the playable character of that shop index at the wheel.</summary>
+    public static Contents Build(int character = 0)
     {
         VehicleTemplates.RegisterAll();
+        Combat.PlayerHitRouting.Install();
         var c = new Contents();
         var sun = Light.CreateSun("Sun", 50f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
         RenderSettingsData s = RenderWorld.Current.Settings;
@@ -77,26 +126,7 @@ public static class VehicleTestScene
         Building(new Vector3(40f, 0f, -35f), new Vector3(20f, 12f, 14f), new Color(0.45f, 0.42f, 0.4f), 1);
         Curb(new Vector3(12f, 0.075f, -10f), new Vector3(0.3f, 0.15f, 30f));
 
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-        cameraObject.AddComponent<AudioListener>();
-        c.PlayerCamera = cameraObject.AddComponent<PlayerFollowCamera>();
-        c.VehicleCamera = cameraObject.AddComponent<VehicleCamera>();
-        c.VehicleCamera.Enabled = false;
-
-        // The free-roam controller relays the HUD's fire button to the armed vehicle the player sits in.
-        if (Flow.GameManager.Instance is null) new GameObject("GameManager").AddComponent<Flow.GameManager>();
-        var hub = new GameObject("GameControl");
-        c.Control = hub.AddComponent<GameControl>();
-        c.Control.vehicleCamera = c.VehicleCamera;
-
-        c.Player = VehiclePlayer.Build();
-        c.Player.Transform.SetPositionAndRotation(new Vector3(-3f, 0f, 2f), Axes.FromEuler(0f, 20f, 0f));
-        c.PlayerCamera.Target = c.Player.Transform;
-        c.PlayerCamera.Yaw = 20f;
-        DriveVehicle drive = c.Player.GetComponent<DriveVehicle>()!;
-        drive.playerCamera = c.PlayerCamera;
-        drive.vehicleCamera = c.VehicleCamera;
+        AddPlayer(c, character, new Vector3(-3f, 0f, 2f), 20f);
 
         c.Car = Spawn(VehicleNames.DrivenSedan, new Vector3(2f, 0.05f, 10f), 0f);
         Spawn(VehicleNames.ParkedSportsCar, new Vector3(-6f, 0.05f, 14f), 0f);
@@ -109,8 +139,6 @@ public static class VehicleTestScene
         FollowTargetCamera follow = rig.AddComponent<FollowTargetCamera>();
         follow.Target = c.Helicopter.Transform;
 
-        c.Hud = GameUIBuilder.Build();
-        c.Hud.vehicleCamera = c.VehicleCamera;
         return c;
     }
 

@@ -1,0 +1,80 @@
+using System.Numerics;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Content;
+
+/// <summary>
+/// Puts the city's vehicles at its spots: a parked car of one of the three bodies at each parked-car
+/// spot (every other one with somebody at the wheel, who is thrown out when the player takes it), a
+/// bike at each parked-bike spot, and the player's tank and helicopter at their spawns.
+/// </summary>
+public static class GameplayVehicles
+{
+    /// <summary>Height above the spot's ground the vehicles are let down from, so no wheel starts in the road.</summary>
+    public const float DropHeight = 0.05f;
+
+    private static readonly string[] EmptyCars = [VehicleNames.ParkedSedan, VehicleNames.ParkedSportsCar, VehicleNames.ParkedPickup];
+    private static readonly string[] OccupiedCars = [VehicleNames.DrivenSedan, VehicleNames.DrivenSportsCar, VehicleNames.DrivenPickup];
+
+    /// <summary>What was placed, by kind.</summary>
+    public sealed class Placed
+    {
+        public List<GameObject> Cars { get; } = [];
+
+        public List<GameObject> Bikes { get; } = [];
+
+        public GameObject? Tank { get; set; }
+
+        public GameObject? Helicopter { get; set; }
+
+        /// <summary>Every vehicle placed, cars first, then bikes, the tank and the helicopter.</summary>
+        public List<GameObject> All
+        {
+            get
+            {
+                var all = new List<GameObject>(Cars.Count + Bikes.Count + 2);
+                all.AddRange(Cars);
+                all.AddRange(Bikes);
+                if (Tank is not null) all.Add(Tank);
+                if (Helicopter is not null) all.Add(Helicopter);
+                return all;
+            }
+        }
+    }
+
+    /// <summary>The template a parked-car spot of that number gets: the bodies take turns, and every other car has a driver.</summary>
+    public static string CarFor(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        return (index % 2 == 1 ? OccupiedCars : EmptyCars)[index % EmptyCars.Length];
+    }
+
+    /// <summary>
+    /// Places the vehicles under <paramref name="parent"/>, which should hold vehicles only: the
+    /// vehicle camera looks past everything under the top object of what it follows.
+    /// </summary>
+    public static Placed Place(CityLayout layout, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(parent);
+        VehicleTemplates.RegisterAll();
+        var placed = new Placed();
+        int car = 0;
+        foreach (CitySpot spot in layout.SpotsOf(SpotKind.ParkedCar)) placed.Cars.Add(Spawn(CarFor(car++), spot, parent));
+        foreach (CitySpot spot in layout.SpotsOf(SpotKind.ParkedBike)) placed.Bikes.Add(Spawn(VehicleNames.ParkedBike, spot, parent));
+        if (layout.SpotsOf(SpotKind.TankSpawn).FirstOrDefault() is { } tank) placed.Tank = Spawn(VehicleNames.PlayerTank, tank, parent);
+        else Log.Warning("The city has no tank spawn; the tank is left out.");
+        if (layout.SpotsOf(SpotKind.HelicopterSpawn).FirstOrDefault() is { } heli) placed.Helicopter = Spawn(VehicleNames.PlayerHelicopter, heli, parent);
+        else Log.Warning("The city has no helicopter spawn; the helicopter is left out.");
+        return placed;
+    }
+
+    private static GameObject Spawn(string template, CitySpot spot, Transform parent)
+    {
+        Template t = Resources.Load(template) ?? throw new InvalidOperationException($"No vehicle template named '{template}' is registered.");
+        Vector3 at = spot.Position + new Vector3(0f, DropHeight, 0f);
+        GameObject vehicle = t.Spawn(at, Axes.FromEuler(0f, spot.Yaw, 0f), parent);
+        vehicle.Name = $"{template}_{spot.Name}";
+        return vehicle;
+    }
+}
