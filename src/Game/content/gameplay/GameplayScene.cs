@@ -52,13 +52,8 @@ public static class GameplayScene
         VehicleCamera vehicleCamera = cameraObject.AddComponent<VehicleCamera>();
         vehicleCamera.Enabled = false;
         new GameObject("GameControl").AddComponent<GameControl>().vehicleCamera = vehicleCamera;
-        foreach (GameObject character in players)
-        {
-            DriveVehicle drive = character.GetComponent<DriveVehicle>()!;
-            drive.playerCamera = follow;
-            drive.vehicleCamera = vehicleCamera;
-        }
-        ParkVehicles(layout);
+        foreach (GameObject character in players) VehiclePlayer.Equip(character.GetComponent<ThirdPersonController>()!, follow);
+        GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
 
         AIContoller traffic = new GameObject("AIContoller").AddComponent<AIContoller>();
         traffic.playerCamera = camera;
@@ -67,22 +62,6 @@ public static class GameplayScene
         traffic.humanTemplates.Add(PopulationTemplates.Pedestrian);
         // The spawner measures from its own position, so it walks with the player.
         new GameObject("CreateAI", player.Transform).AddComponent<CreateAI>().AICScript = traffic;
-    }
-
-    /// <summary>Cars and bikes wait where the city parks them, for the riding missions and for getting about.</summary>
-    private static void ParkVehicles(CityLayout layout)
-    {
-        VehicleTemplates.RegisterAll();
-        string[] cars = [VehicleNames.ParkedSedan, VehicleNames.ParkedSportsCar, VehicleNames.ParkedPickup];
-        int i = 0;
-        foreach (CitySpot spot in layout.SpotsOf(SpotKind.ParkedCar))
-        {
-            Resources.Load(cars[i++ % cars.Length])?.Spawn(spot.Position + Vector3.UnitY * 0.05f, Axes.FromEuler(0f, spot.Yaw, 0f));
-        }
-        foreach (CitySpot spot in layout.SpotsOf(SpotKind.ParkedBike))
-        {
-            Resources.Load(VehicleNames.ParkedBike)?.Spawn(spot.Position + Vector3.UnitY * 0.05f, Axes.FromEuler(0f, spot.Yaw, 0f));
-        }
     }
 
     /// <summary>The built-in templates the scene's dialogs load by name.</summary>
