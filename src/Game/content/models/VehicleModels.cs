@@ -96,110 +96,110 @@ public static class VehicleModels
         new(0.15f, 0.4f, 0.2f), new(0.9f, 0.75f, 0.15f), new(0.45f, 0.25f, 0.12f), new(0.3f, 0.55f, 0.75f), new(0.6f, 0.2f, 0.45f),
     ];
 
-    /// <summary>A car of <paramref name="spec"/> in <paramref name="paint"/>. A police car adds its livery and light bar.</summary>
-    public static void BuildCar(GameObject root, CarSpec spec, Color paint, bool police = false)
+    /// <summary>A car of <paramref name="shape"/> in <paramref name="paint"/>. A police car adds its livery and light bar.</summary>
+    public static void BuildCar(GameObject root, CarSpec shape, Color paint, bool police = false)
     {
         Transform r = root.Transform;
-        float hw = spec.Width * 0.5f;
+        float hw = shape.Width * 0.5f;
         Color lower = police ? new Color(0.08f, 0.08f, 0.1f) : paint;
         Color upper = police ? new Color(0.95f, 0.95f, 0.95f) : paint;
-        string key = $"{spec.Name} {ModelKit.Key(lower)} {ModelKit.Key(upper)}";
+        string key = $"{shape.Name} {ModelKit.Key(lower)} {ModelKit.Key(upper)}";
 
         ModelKit.Part(r, "Body", ModelKit.Cached($"Car body {key}", b =>
         {
-            b.AddProfile(spec.Body, hw, lower);
+            b.AddProfile(shape.Body, hw, lower);
             if (police)
             {
                 // The white upper half of the livery, a shade wider than the black body so it does not flicker.
                 b.PushTransform(Matrix4x4.CreateTranslation(0f, 0f, 0f));
-                b.AddBox(new Vector3(0f, spec.DoorTop - 0.12f, 0f), new Vector3(spec.Width + 0.01f, 0.24f, spec.Length - 0.5f), upper);
+                b.AddBox(new Vector3(0f, shape.DoorTop - 0.12f, 0f), new Vector3(shape.Width + 0.01f, 0.24f, shape.Length - 0.5f), upper);
                 b.PopTransform();
             }
-            b.AddBox(new Vector3(0f, spec.RoofHeight + 0.03f, (spec.RoofFront + spec.RoofBack) * 0.5f), new Vector3(spec.Width * 0.92f, 0.06f, spec.RoofFront - spec.RoofBack + 0.06f), upper);
-            float z0 = spec.Length * 0.5f;
-            b.AddBox(new Vector3(0f, 0.34f + (spec.Body[0].Y - 0.3f), z0 + 0.03f), new Vector3(spec.Width * 0.98f, 0.2f, 0.14f), Trim);
-            b.AddBox(new Vector3(0f, 0.34f + (spec.Body[0].Y - 0.3f), -z0 - 0.03f), new Vector3(spec.Width * 0.98f, 0.2f, 0.14f), Trim);
-            b.AddBox(new Vector3(0f, spec.HeadlightHeight - 0.04f, z0 + 0.01f), new Vector3(spec.Width * 0.45f, 0.14f, 0.04f), Trim);
+            b.AddBox(new Vector3(0f, shape.RoofHeight + 0.03f, (shape.RoofFront + shape.RoofBack) * 0.5f), new Vector3(shape.Width * 0.92f, 0.06f, shape.RoofFront - shape.RoofBack + 0.06f), upper);
+            float z0 = shape.Length * 0.5f;
+            b.AddBox(new Vector3(0f, 0.34f + (shape.Body[0].Y - 0.3f), z0 + 0.03f), new Vector3(shape.Width * 0.98f, 0.2f, 0.14f), Trim);
+            b.AddBox(new Vector3(0f, 0.34f + (shape.Body[0].Y - 0.3f), -z0 - 0.03f), new Vector3(shape.Width * 0.98f, 0.2f, 0.14f), Trim);
+            b.AddBox(new Vector3(0f, shape.HeadlightHeight - 0.04f, z0 + 0.01f), new Vector3(shape.Width * 0.45f, 0.14f, 0.04f), Trim);
             // Pillars between the windows.
-            float bPillar = spec.DoorHinge - spec.DoorLength;
-            b.AddBox(new Vector3(hw * 0.92f, (spec.DoorTop + spec.RoofHeight) * 0.5f, bPillar), new Vector3(0.04f, spec.RoofHeight - spec.DoorTop, 0.1f), Trim);
-            b.AddBox(new Vector3(-hw * 0.92f, (spec.DoorTop + spec.RoofHeight) * 0.5f, bPillar), new Vector3(0.04f, spec.RoofHeight - spec.DoorTop, 0.1f), Trim);
-            if (spec.BedFront is float bed)
+            float bPillar = shape.DoorHinge - shape.DoorLength;
+            b.AddBox(new Vector3(hw * 0.92f, (shape.DoorTop + shape.RoofHeight) * 0.5f, bPillar), new Vector3(0.04f, shape.RoofHeight - shape.DoorTop, 0.1f), Trim);
+            b.AddBox(new Vector3(-hw * 0.92f, (shape.DoorTop + shape.RoofHeight) * 0.5f, bPillar), new Vector3(0.04f, shape.RoofHeight - shape.DoorTop, 0.1f), Trim);
+            if (shape.BedFront is float bed)
             {
                 float bedLength = z0 + bed;
                 float bedZ = (bed - z0) * 0.5f;
-                b.AddBox(new Vector3(0f, spec.Body[^1].Y + 0.005f, bedZ), new Vector3(spec.Width - 0.2f, 0.02f, bedLength - 0.12f), Trim);
-                b.AddBox(new Vector3(0f, spec.Body[^1].Y + 0.2f, -z0 + 0.05f), new Vector3(spec.Width, 0.4f, 0.1f), paint);
-                b.AddBox(new Vector3(hw - 0.05f, spec.Body[^1].Y + 0.2f, bedZ), new Vector3(0.1f, 0.4f, bedLength), paint);
-                b.AddBox(new Vector3(-hw + 0.05f, spec.Body[^1].Y + 0.2f, bedZ), new Vector3(0.1f, 0.4f, bedLength), paint);
+                b.AddBox(new Vector3(0f, shape.Body[^1].Y + 0.005f, bedZ), new Vector3(shape.Width - 0.2f, 0.02f, bedLength - 0.12f), Trim);
+                b.AddBox(new Vector3(0f, shape.Body[^1].Y + 0.2f, -z0 + 0.05f), new Vector3(shape.Width, 0.4f, 0.1f), paint);
+                b.AddBox(new Vector3(hw - 0.05f, shape.Body[^1].Y + 0.2f, bedZ), new Vector3(0.1f, 0.4f, bedLength), paint);
+                b.AddBox(new Vector3(-hw + 0.05f, shape.Body[^1].Y + 0.2f, bedZ), new Vector3(0.1f, 0.4f, bedLength), paint);
             }
-            if (spec.Spoiler)
+            if (shape.Spoiler)
             {
-                b.AddBox(new Vector3(0f, spec.Body[^2].Y + 0.2f, -z0 + 0.2f), new Vector3(spec.Width * 0.9f, 0.04f, 0.3f), Trim);
-                b.AddBox(new Vector3(hw * 0.7f, spec.Body[^2].Y + 0.1f, -z0 + 0.22f), new Vector3(0.05f, 0.2f, 0.12f), Trim);
-                b.AddBox(new Vector3(-hw * 0.7f, spec.Body[^2].Y + 0.1f, -z0 + 0.22f), new Vector3(0.05f, 0.2f, 0.12f), Trim);
+                b.AddBox(new Vector3(0f, shape.Body[^2].Y + 0.2f, -z0 + 0.2f), new Vector3(shape.Width * 0.9f, 0.04f, 0.3f), Trim);
+                b.AddBox(new Vector3(hw * 0.7f, shape.Body[^2].Y + 0.1f, -z0 + 0.22f), new Vector3(0.05f, 0.2f, 0.12f), Trim);
+                b.AddBox(new Vector3(-hw * 0.7f, shape.Body[^2].Y + 0.1f, -z0 + 0.22f), new Vector3(0.05f, 0.2f, 0.12f), Trim);
             }
-            b.AddBox(new Vector3(hw + 0.08f, spec.DoorTop + 0.05f, spec.DoorHinge - 0.1f), new Vector3(0.12f, 0.08f, 0.12f), Trim);
-            b.AddBox(new Vector3(-hw - 0.08f, spec.DoorTop + 0.05f, spec.DoorHinge - 0.1f), new Vector3(0.12f, 0.08f, 0.12f), Trim);
+            b.AddBox(new Vector3(hw + 0.08f, shape.DoorTop + 0.05f, shape.DoorHinge - 0.1f), new Vector3(0.12f, 0.08f, 0.12f), Trim);
+            b.AddBox(new Vector3(-hw - 0.08f, shape.DoorTop + 0.05f, shape.DoorHinge - 0.1f), new Vector3(0.12f, 0.08f, 0.12f), Trim);
             return b;
         }));
-        ModelKit.Part(r, "Windows", ModelKit.Cached($"Car glass {spec.Name}", b => b.AddProfile(spec.Cabin, hw * 0.9f, Color.White)), ModelKit.Glass);
-        ModelKit.Part(r, "Headlights", ModelKit.Cached($"Car headlights {spec.Name}", b =>
+        ModelKit.Part(r, "Windows", ModelKit.Cached($"Car glass {shape.Name}", b => b.AddProfile(shape.Cabin, hw * 0.9f, Color.White)), ModelKit.Glass);
+        ModelKit.Part(r, "Headlights", ModelKit.Cached($"Car headlights {shape.Name}", b =>
         {
-            float z = spec.Length * 0.5f + 0.02f;
-            b.AddBox(new Vector3(hw * 0.68f, spec.HeadlightHeight, z), new Vector3(0.34f, 0.12f, 0.04f), Color.White);
-            return b.AddBox(new Vector3(-hw * 0.68f, spec.HeadlightHeight, z), new Vector3(0.34f, 0.12f, 0.04f), Color.White);
+            float z = shape.Length * 0.5f + 0.02f;
+            b.AddBox(new Vector3(hw * 0.68f, shape.HeadlightHeight, z), new Vector3(0.34f, 0.12f, 0.04f), Color.White);
+            return b.AddBox(new Vector3(-hw * 0.68f, shape.HeadlightHeight, z), new Vector3(0.34f, 0.12f, 0.04f), Color.White);
         }), ModelKit.Headlight);
-        ModelKit.Part(r, "Taillights", ModelKit.Cached($"Car taillights {spec.Name}", b =>
+        ModelKit.Part(r, "Taillights", ModelKit.Cached($"Car taillights {shape.Name}", b =>
         {
-            float z = -spec.Length * 0.5f - 0.02f;
-            float y = spec.HeadlightHeight + 0.05f;
+            float z = -shape.Length * 0.5f - 0.02f;
+            float y = shape.HeadlightHeight + 0.05f;
             b.AddBox(new Vector3(hw * 0.75f, y, z), new Vector3(0.3f, 0.12f, 0.04f), Color.White);
             return b.AddBox(new Vector3(-hw * 0.75f, y, z), new Vector3(0.3f, 0.12f, 0.04f), Color.White);
         }), ModelKit.Taillight);
 
-        float axleFront = spec.Wheelbase * 0.5f, axleRear = -spec.Wheelbase * 0.5f;
+        float axleFront = shape.Wheelbase * 0.5f, axleRear = -shape.Wheelbase * 0.5f;
         float wheelX = hw - 0.14f;
-        Mesh wheel = WheelMesh(spec.WheelRadius, 0.26f);
-        ModelKit.Part(r, VehicleParts.WheelFrontLeft, wheel, localPosition: new Vector3(-wheelX, spec.WheelRadius, axleFront));
-        ModelKit.Part(r, VehicleParts.WheelFrontRight, wheel, localPosition: new Vector3(wheelX, spec.WheelRadius, axleFront));
-        ModelKit.Part(r, VehicleParts.WheelRearLeft, wheel, localPosition: new Vector3(-wheelX, spec.WheelRadius, axleRear));
-        ModelKit.Part(r, VehicleParts.WheelRearRight, wheel, localPosition: new Vector3(wheelX, spec.WheelRadius, axleRear));
+        Mesh wheel = WheelMesh(shape.WheelRadius, 0.26f);
+        ModelKit.Part(r, VehicleParts.WheelFrontLeft, wheel, localPosition: new Vector3(-wheelX, shape.WheelRadius, axleFront));
+        ModelKit.Part(r, VehicleParts.WheelFrontRight, wheel, localPosition: new Vector3(wheelX, shape.WheelRadius, axleFront));
+        ModelKit.Part(r, VehicleParts.WheelRearLeft, wheel, localPosition: new Vector3(-wheelX, shape.WheelRadius, axleRear));
+        ModelKit.Part(r, VehicleParts.WheelRearRight, wheel, localPosition: new Vector3(wheelX, shape.WheelRadius, axleRear));
 
         for (int side = -1; side <= 1; side += 2)
         {
-            GameObject door = ModelKit.Node(r, side < 0 ? VehicleParts.DoorLeft : VehicleParts.DoorRight, new Vector3(side * (hw + 0.005f), 0f, spec.DoorHinge));
+            GameObject door = ModelKit.Node(r, side < 0 ? VehicleParts.DoorLeft : VehicleParts.DoorRight, new Vector3(side * (hw + 0.005f), 0f, shape.DoorHinge));
             Mesh doorMesh = ModelKit.Cached($"Car door {key} {side}", b =>
             {
-                float zc = -spec.DoorLength * 0.5f;
-                b.AddBox(new Vector3(side * 0.02f, (spec.DoorBottom + spec.DoorTop) * 0.5f, zc), new Vector3(0.04f, spec.DoorTop - spec.DoorBottom, spec.DoorLength - 0.03f), police ? upper : paint);
-                b.AddBox(new Vector3(side * 0.043f, spec.DoorTop - 0.16f, zc), new Vector3(0.004f, 0.03f, spec.DoorLength - 0.1f), Trim);
+                float zc = -shape.DoorLength * 0.5f;
+                b.AddBox(new Vector3(side * 0.02f, (shape.DoorBottom + shape.DoorTop) * 0.5f, zc), new Vector3(0.04f, shape.DoorTop - shape.DoorBottom, shape.DoorLength - 0.03f), police ? upper : paint);
+                b.AddBox(new Vector3(side * 0.043f, shape.DoorTop - 0.16f, zc), new Vector3(0.004f, 0.03f, shape.DoorLength - 0.1f), Trim);
                 if (police)
                 {
-                    b.AddBox(new Vector3(side * 0.043f, (spec.DoorBottom + spec.DoorTop) * 0.5f - 0.02f, zc), new Vector3(0.004f, 0.09f, spec.DoorLength * 0.7f), new Color(0.1f, 0.2f, 0.6f));
+                    b.AddBox(new Vector3(side * 0.043f, (shape.DoorBottom + shape.DoorTop) * 0.5f - 0.02f, zc), new Vector3(0.004f, 0.09f, shape.DoorLength * 0.7f), new Color(0.1f, 0.2f, 0.6f));
                 }
                 // The window frame's top rail, so an open door shows its frame.
-                b.AddBox(new Vector3(side * -0.045f, spec.WindowTop, zc - 0.05f), new Vector3(0.03f, 0.03f, spec.DoorLength - 0.25f), Trim);
+                b.AddBox(new Vector3(side * -0.045f, shape.WindowTop, zc - 0.05f), new Vector3(0.03f, 0.03f, shape.DoorLength - 0.25f), Trim);
                 return b;
             });
             ModelKit.Part(door.Transform, "DoorPanel", doorMesh);
-            ModelKit.Part(door.Transform, "DoorWindow", ModelKit.Cached($"Car door glass {spec.Name} {side}", b =>
-                b.AddBox(new Vector3(side * -0.045f, (spec.DoorTop + spec.WindowTop) * 0.5f, -spec.DoorLength * 0.5f - 0.05f), new Vector3(0.015f, spec.WindowTop - spec.DoorTop - 0.02f, spec.DoorLength - 0.3f), Color.White)), ModelKit.Glass);
-            GameObject handle = ModelKit.Node(door.Transform, VehicleParts.DoorHandle, new Vector3(side * 0.05f, spec.DoorTop - 0.08f, -spec.DoorLength + 0.18f));
+            ModelKit.Part(door.Transform, "DoorWindow", ModelKit.Cached($"Car door glass {shape.Name} {side}", b =>
+                b.AddBox(new Vector3(side * -0.045f, (shape.DoorTop + shape.WindowTop) * 0.5f, -shape.DoorLength * 0.5f - 0.05f), new Vector3(0.015f, shape.WindowTop - shape.DoorTop - 0.02f, shape.DoorLength - 0.3f), Color.White)), ModelKit.Glass);
+            GameObject handle = ModelKit.Node(door.Transform, VehicleParts.DoorHandle, new Vector3(side * 0.05f, shape.DoorTop - 0.08f, -shape.DoorLength + 0.18f));
             MeshRenderer.Attach(handle, ModelKit.Cached("Car door handle", b => b.AddBox(Vector3.Zero, new Vector3(0.03f, 0.035f, 0.14f), Chrome)));
         }
 
-        ModelKit.Node(r, VehicleParts.SeatPoint, new Vector3(-hw * 0.42f, spec.SeatHeight, spec.DoorHinge - spec.DoorLength * 0.65f));
-        ModelKit.Node(r, VehicleParts.HandlePoint, new Vector3(-hw - 0.55f, 0f, spec.DoorHinge - spec.DoorLength + 0.15f));
+        ModelKit.Node(r, VehicleParts.SeatPoint, new Vector3(-hw * 0.42f, shape.SeatHeight, shape.DoorHinge - shape.DoorLength * 0.65f));
+        ModelKit.Node(r, VehicleParts.HandlePoint, new Vector3(-hw - 0.55f, 0f, shape.DoorHinge - shape.DoorLength + 0.15f));
 
-        if (police) AddLightBar(r, spec);
-        BlobShadow.Attach(root, hw + 0.35f, spec.Length * 0.5f + 0.3f);
+        if (police) AddLightBar(r, shape);
+        BlobShadow.Attach(root, hw + 0.35f, shape.Length * 0.5f + 0.3f);
         RenderGroup.Ensure(root);
     }
 
-    private static void AddLightBar(Transform r, CarSpec spec)
+    private static void AddLightBar(Transform r, CarSpec shape)
     {
-        GameObject bar = ModelKit.Node(r, VehicleParts.LightBar, new Vector3(0f, spec.RoofHeight + 0.06f, (spec.RoofFront + spec.RoofBack) * 0.5f + 0.1f));
+        GameObject bar = ModelKit.Node(r, VehicleParts.LightBar, new Vector3(0f, shape.RoofHeight + 0.06f, (shape.RoofFront + shape.RoofBack) * 0.5f + 0.1f));
         ModelKit.Part(bar.Transform, "LightBarBase", ModelKit.Cached("Light bar base", b => b.AddBox(new Vector3(0f, 0.03f, 0f), new Vector3(1.2f, 0.06f, 0.26f), Trim)));
         Mesh lens = ModelKit.Cached("Light bar lens", b => b.AddBox(Vector3.Zero, new Vector3(0.5f, 0.1f, 0.22f), Color.White));
         MeshRenderer red = ModelKit.Part(bar.Transform, "LightBarRed", lens, ModelKit.PoliceRed, new Vector3(-0.3f, 0.11f, 0f));

@@ -33,31 +33,31 @@ public static class VehicleTemplates
         Resources.Register(new Template(VehicleNames.Missile, BuildMissile));
     }
 
-    public static void BuildCar(GameObject root, CarSpec spec, Color paint, bool withDriver, bool police = false)
+    public static void BuildCar(GameObject root, CarSpec shape, Color paint, bool withDriver, bool police = false)
     {
-        VehicleModels.BuildCar(root, spec, paint, police);
+        VehicleModels.BuildCar(root, shape, paint, police);
         Transform r = root.Transform;
-        float bodyBottom = spec.WheelRadius * 0.9f;
+        float bodyBottom = shape.WheelRadius * 0.9f;
         var chassis = new VehicleChassis
         {
             Mass = 1250f,
-            BodyCenter = new Vector3(0f, (bodyBottom + spec.RoofHeight) * 0.5f, 0f),
-            BodySize = new Vector3(spec.Width, spec.RoofHeight - bodyBottom, spec.Length),
-            CenterOfMass = new Vector3(0f, spec.WheelRadius + 0.1f, 0f),
-            WheelRadius = spec.WheelRadius,
-            Wheelbase = spec.Wheelbase,
-            Track = 2f * (spec.Width * 0.5f - 0.14f),
+            BodyCenter = new Vector3(0f, (bodyBottom + shape.RoofHeight) * 0.5f, 0f),
+            BodySize = new Vector3(shape.Width, shape.RoofHeight - bodyBottom, shape.Length),
+            CenterOfMass = new Vector3(0f, shape.WheelRadius + 0.1f, 0f),
+            WheelRadius = shape.WheelRadius,
+            Wheelbase = shape.Wheelbase,
+            Track = 2f * (shape.Width * 0.5f - 0.14f),
         };
         CarController car = chassis.Assemble(root, name => r.Find(name));
         car.IsPolice = police;
-        if (spec.Name == VehicleModels.SportsCar.Name)
+        if (shape.Name == VehicleModels.SportsCar.Name)
         {
             car.MaxSpeed = 220f;
             car.TorqueCurve = [new(800f, 220f), new(3000f, 340f), new(5500f, 380f), new(7000f, 300f)];
             car.MaxRpm = 7000f;
             car.UpshiftRpm = 6300f;
         }
-        else if (spec.Name == VehicleModels.Pickup.Name)
+        else if (shape.Name == VehicleModels.Pickup.Name)
         {
             car.MaxSpeed = 150f;
             car.AutomaticGear = true;
@@ -73,8 +73,8 @@ public static class VehicleTemplates
         bundle.cameraViewSetting.distance = 6.5f;
         bundle.cameraViewSetting.height = 1.6f;
         bundle.cameraViewSetting.Angle = 8f;
-        bundle.cameraViewSetting.cameraViews.Add(ModelKit.Node(r, "HoodView", new Vector3(0f, spec.DoorTop + 0.25f, spec.Length * 0.5f - 0.4f), Axes.FromEuler(6f, 0f, 0f)).Transform);
-        bundle.cameraViewSetting.cameraViews.Add(ModelKit.Node(r, "CabinView", new Vector3(-spec.Width * 0.2f, spec.RoofHeight - 0.2f, spec.DoorHinge - spec.DoorLength * 0.8f), Axes.FromEuler(5f, 0f, 0f)).Transform);
+        bundle.cameraViewSetting.cameraViews.Add(ModelKit.Node(r, "HoodView", new Vector3(0f, shape.DoorTop + 0.25f, shape.Length * 0.5f - 0.4f), Axes.FromEuler(6f, 0f, 0f)).Transform);
+        bundle.cameraViewSetting.cameraViews.Add(ModelKit.Node(r, "CabinView", new Vector3(-shape.Width * 0.2f, shape.RoofHeight - 0.2f, shape.DoorHinge - shape.DoorLength * 0.8f), Axes.FromEuler(5f, 0f, 0f)).Transform);
         Voices(bundle.dialogue, bundle.deathSoundClips);
         if (withDriver) bundle.driver = Driver(r, police ? CharacterModels.Police(GameRandom.Range(0, 100000)) : CharacterModels.Civilian(GameRandom.Range(0, 100000)), bundle.sitPoint);
     }
