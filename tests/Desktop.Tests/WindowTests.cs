@@ -9,16 +9,28 @@ namespace ConcreteCrown.Desktop.Tests;
 public sealed class WindowTests
 {
     [DisplayFact]
-    public void The_game_opens_its_window_draws_the_street_and_closes_cleanly()
+    public void The_game_opens_its_window_draws_the_street_and_closes_cleanly() =>
+        AssertDrawsARealPicture("window-street.png", skyAbove: true, "--scene", "Street");
+
+    [DisplayFact]
+    public void The_generated_city_is_drawn_from_above() =>
+        AssertDrawsARealPicture("window-city.png", skyAbove: true, "--scene", "CityPreview");
+
+    [DisplayFact]
+    public void The_game_starts_on_its_main_menu() =>
+        AssertDrawsARealPicture("window-main-menu.png", skyAbove: false);
+
+    /// <summary>Runs the game on a virtual display until it saves a screenshot, then checks the picture is a drawn scene.</summary>
+    private static void AssertDrawsARealPicture(string shotName, bool skyAbove, params string[] sceneArgs)
     {
         string artefacts = Path.Combine(AppContext.BaseDirectory, "artefacts");
         Directory.CreateDirectory(artefacts);
-        string shot = Path.Combine(artefacts, "window-street.png");
+        string shot = Path.Combine(artefacts, shotName);
         File.Delete(shot);
-        string data = Path.Combine(Path.GetTempPath(), "concretecrown-window-test-" + Environment.ProcessId);
+        string data = Path.Combine(Path.GetTempPath(), "concretecrown-window-test-" + Environment.ProcessId + "-" + Path.GetFileNameWithoutExtension(shotName));
 
         using VirtualDisplay display = VirtualDisplay.Open();
-        (int exit, string output) = RunGame(display, data, "--scene", "Street", "--frames", "40", "--no-msaa", "--screenshot", shot);
+        (int exit, string output) = RunGame(display, data, [.. sceneArgs, "--frames", "40", "--no-msaa", "--screenshot", shot]);
 
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot was written.\n{output}");
@@ -37,8 +49,8 @@ public sealed class WindowTests
         int samples = image.Width / 2 * (image.Height / 2);
         Assert.True(colours.Count > 400, $"Only {colours.Count} distinct colours: not a drawn scene.");
         Assert.True(colours.Values.Max() < samples / 3, "One colour covers a third of the picture: a flat fill, not a scene.");
-        // Sky above, street below: the top rows are lighter and bluer than the bottom ones.
-        Assert.True(Average(image, 0, 60).B > Average(image, 660, 720).B, "The sky is not above the street.");
+        // Sky above, ground below: the top rows are bluer than the bottom ones.
+        if (skyAbove) Assert.True(Average(image, 0, 60).B > Average(image, 660, 720).B, "The sky is not above the ground.");
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
