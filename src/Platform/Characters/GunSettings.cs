@@ -71,28 +71,75 @@ public sealed record GunSettings
 
     public static readonly GunSettings Pistol = new()
     {
-        Kind = GunKind.Pistol, MinDamage = 12f, MaxDamage = 25f, FalloffStart = 10f, FalloffEnd = 40f, Range = 80f,
-        FireRate = 4f, Spread = 1.2f, MagazineSize = 12, ReloadTime = 1.2f, MaxCarried = 120, StartCarried = 48, Sound = SoundLibrary.PistolShot,
+        Kind = GunKind.Pistol,
+        MinDamage = 12f,
+        MaxDamage = 25f,
+        FalloffStart = 10f,
+        FalloffEnd = 40f,
+        Range = 80f,
+        FireRate = 4f,
+        Spread = 1.2f,
+        MagazineSize = 12,
+        ReloadTime = 1.2f,
+        MaxCarried = 120,
+        StartCarried = 48,
+        Sound = SoundLibrary.PistolShot,
     };
 
     public static readonly GunSettings Rifle = new()
     {
-        Kind = GunKind.Rifle, MinDamage = 14f, MaxDamage = 22f, FalloffStart = 20f, FalloffEnd = 70f, Range = 150f,
-        FireRate = 9f, Spread = 1.8f, MagazineSize = 30, ReloadTime = 1.8f, MaxCarried = 240, StartCarried = 90, Automatic = true,
-        HeardWithin = 55f, Sound = SoundLibrary.RifleShot,
+        Kind = GunKind.Rifle,
+        MinDamage = 14f,
+        MaxDamage = 22f,
+        FalloffStart = 20f,
+        FalloffEnd = 70f,
+        Range = 150f,
+        FireRate = 9f,
+        Spread = 1.8f,
+        MagazineSize = 30,
+        ReloadTime = 1.8f,
+        MaxCarried = 240,
+        StartCarried = 90,
+        Automatic = true,
+        HeardWithin = 55f,
+        Sound = SoundLibrary.RifleShot,
     };
 
     public static readonly GunSettings Sniper = new()
     {
-        Kind = GunKind.Sniper, MinDamage = 70f, MaxDamage = 95f, FalloffStart = 60f, FalloffEnd = 200f, Range = 300f,
-        FireRate = 0.8f, Spread = 0.1f, MagazineSize = 5, ReloadTime = 2.4f, MaxCarried = 40, StartCarried = 15, ProjectileSpeed = 600f,
-        HeardWithin = 80f, Sound = SoundLibrary.SniperShot,
+        Kind = GunKind.Sniper,
+        MinDamage = 70f,
+        MaxDamage = 95f,
+        FalloffStart = 60f,
+        FalloffEnd = 200f,
+        Range = 300f,
+        FireRate = 0.8f,
+        Spread = 0.1f,
+        MagazineSize = 5,
+        ReloadTime = 2.4f,
+        MaxCarried = 40,
+        StartCarried = 15,
+        ProjectileSpeed = 600f,
+        HeardWithin = 80f,
+        Sound = SoundLibrary.SniperShot,
     };
 
     public static readonly GunSettings Shotgun = new()
     {
-        Kind = GunKind.Shotgun, MinDamage = 2f, MaxDamage = 14f, FalloffStart = 5f, FalloffEnd = 25f, Range = 40f,
-        FireRate = 1.2f, Spread = 6f, Pellets = 8, MagazineSize = 6, ReloadTime = 2.2f, MaxCarried = 60, StartCarried = 18,
-        HeardWithin = 50f, Sound = SoundLibrary.ShotgunShot,
+        Kind = GunKind.Shotgun,
+        MinDamage = 2f,
+        MaxDamage = 14f,
+        FalloffStart = 5f,
+        FalloffEnd = 25f,
+        Range = 40f,
+        FireRate = 1.2f,
+        Spread = 6f,
+        Pellets = 8,
+        MagazineSize = 6,
+        ReloadTime = 2.2f,
+        MaxCarried = 60,
+        StartCarried = 18,
+        HeardWithin = 50f,
+        Sound = SoundLibrary.ShotgunShot,
     };
 }

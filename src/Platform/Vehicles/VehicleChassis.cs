@@ -32,14 +32,26 @@ public sealed record VehicleChassis
 
     public static readonly VehicleChassis Bike = new()
     {
-        Mass = 220f, BodyCenter = new(0f, 0.75f, 0f), BodySize = new(0.4f, 0.7f, 1.9f), CenterOfMass = new(0f, 0.45f, 0f),
-        WheelRadius = 0.32f, Wheelbase = 1.4f, Track = 0f, InLine = true,
+        Mass = 220f,
+        BodyCenter = new(0f, 0.75f, 0f),
+        BodySize = new(0.4f, 0.7f, 1.9f),
+        CenterOfMass = new(0f, 0.45f, 0f),
+        WheelRadius = 0.32f,
+        Wheelbase = 1.4f,
+        Track = 0f,
+        InLine = true,
     };
 
     public static readonly VehicleChassis Tank = new()
     {
-        Mass = 9000f, BodyCenter = new(0f, 1.0f, 0f), BodySize = new(3.2f, 1.1f, 6.0f), CenterOfMass = new(0f, 0.55f, 0f),
-        WheelRadius = 0.4f, Wheelbase = 4.4f, Track = 2.6f, MiddleAxles = 2,
+        Mass = 9000f,
+        BodyCenter = new(0f, 1.0f, 0f),
+        BodySize = new(3.2f, 1.1f, 6.0f),
+        CenterOfMass = new(0f, 0.55f, 0f),
+        WheelRadius = 0.4f,
+        Wheelbase = 4.4f,
+        Track = 2.6f,
+        MiddleAxles = 2,
     };
 
     /// <summary>

@@ -14,7 +14,8 @@ internal static class CharacterFixture
         {
             setup?.Invoke(engine);
             engine.Scenes.Register("Characters", 0, _ => build());
-        }) { FrameTime = Step };
+        })
+        { FrameTime = Step };
         host.LoadScene("Characters");
         return host;
     }

@@ -16,7 +16,8 @@ internal static class VehicleFixture
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
             build();
-        })) { FrameTime = Step };
+        }))
+        { FrameTime = Step };
         host.LoadScene("Lot");
         return host;
     }
