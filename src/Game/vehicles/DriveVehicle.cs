@@ -26,6 +26,9 @@ public sealed class DriveVehicle : Behaviour
     private string standInState = "";
     private bool bodyWasKinematic;
 
+    // The key that got the player out is still down: it takes a fresh press to get in again.
+    private bool entryKeyStillDown;
+
     public CharacterComponents characterComponents = new();
     public PlayerCarStatus playerCarStatus = PlayerCarStatus.Idle;
     public PlayerBikeStatus playerBikeStatus = PlayerBikeStatus.Idle;
@@ -57,7 +60,7 @@ public sealed class DriveVehicle : Behaviour
 
     private static bool KeyHeld => Input.Actions.Get(InputActions.EnterVehicle);
 
-    private static bool GetInRequest => Touch ? GameControl.driving : KeyHeld;
+    private bool GetInRequest => Touch ? GameControl.driving : KeyHeld && !entryKeyStillDown;
 
     private static bool ExitRequest => Touch ? !GameControl.driving : KeyHeld;
 
@@ -128,6 +131,7 @@ public sealed class DriveVehicle : Behaviour
             CarStep(VehicleKind.Heli);
         }
         standInTime += Time.DeltaTime / StandInClipSeconds;
+        if (entryKeyStillDown && !KeyHeld) entryKeyStillDown = false;
     }
 
     /// <summary>The choice made while the player's collider is in a door-handle zone.</summary>
@@ -329,6 +333,7 @@ public sealed class DriveVehicle : Behaviour
                     if (doorSounds) m_CarPhysics?.PlayDoorClose();
                     Level();
                     playerCarStatus = PlayerCarStatus.Idle;
+                    entryKeyStillDown = true;
                     if (which == VehicleKind.Heli && HeliController is not null) HeliController.activeControl = false;
                 }
                 else if (t > 0.2f)
@@ -397,6 +402,7 @@ public sealed class DriveVehicle : Behaviour
                     ComponentsStatus(true);
                     Level();
                     playerBikeStatus = PlayerBikeStatus.Idle;
+                    entryKeyStillDown = true;
                 }
                 else if (t > 0.4f)
                 {

@@ -107,6 +107,8 @@ public sealed class RideTests
         Assert.False(VehicleCamera(world).Enabled);
         Assert.Null(world.Player.Transform.Parent);
         Assert.False(hud.tachometer.ActiveSelf, "the dashboard goes with the car");
+        Assert.Equal(GunKind.Pistol, world.Player.GetComponent<ShooterManager>()!.CurrentKind);
+        Assert.True(GameObject.FindObjectOfType<PlayerStatus>()!.weaponBox!.ActiveSelf, "the weapon card is back");
         Assert.Equal(0f, hud.playerControl.Alpha);
         Assert.True(MathF.Abs(world.Player.Transform.Position.Y - (start.Y - GameplayVehicles.DropHeight)) < 0.3f, $"standing on the road ({world.Player.Transform.Position.Y})");
 
@@ -116,6 +118,33 @@ public sealed class RideTests
         world.Host.RunFor(1f);
         world.Host.KeyUp(Key.W);
         Assert.True(Vector3.Distance(before, world.Player.Transform.Position) > 1.5f, $"the player walks on ({Vector3.Distance(before, world.Player.Transform.Position)} m)");
+    }
+
+    [Theory]
+    [InlineData(VehicleNames.ParkedSedan)]
+    [InlineData(VehicleNames.ParkedBike)]
+    public void F_held_on_after_getting_out_leaves_the_player_on_foot_until_pressed_again(string template)
+    {
+        using GameplayWorld world = GameplayWorld.Load();
+        DriveVehicle drive = Drive(world);
+        GameObject vehicle = Nearest(world, template);
+        WalkToHandle(world, vehicle);
+        Assert.True(TapF(world, () => drive.Seated), "seated");
+
+        world.Host.KeyDown(Key.F);
+        Assert.True(world.Host.RunUntil(() => !drive.InVehicleSequence, 15f), "out with F held");
+        world.Host.RunFor(2f);
+        Assert.False(drive.InVehicleSequence, "still on foot with F down");
+        Assert.True(world.Player.GetComponent<ThirdPersonController>()!.Enabled);
+        world.Host.KeyUp(Key.F);
+        world.Host.Step(2);
+
+        // A bike left alone may tip over, so the player is put back at its handle.
+        Vector3 handle = vehicle.Transform.FindDeep(DriveVehicle.HandleTriggerTag)!.Position;
+        world.Player.GetComponent<Rigidbody>()!.MovePosition(handle);
+        world.Player.Transform.Position = handle;
+        world.Host.Step(3);
+        Assert.True(TapF(world, () => drive.Seated), "a fresh press gets in again");
     }
 
     [Theory]
