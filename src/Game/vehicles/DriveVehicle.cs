@@ -18,6 +18,11 @@ public sealed class DriveVehicle : Behaviour
     public const float ApproachTurnSpeed = 250f;
     public const float SeatTurnSpeed = 500f;
 
+    /// <summary>How near the player must come to a door handle or seat to count as there: a millimetre, and about half a degree.</summary>
+    public const float ArrivalDistance = 0.001f;
+
+    public const float ArrivalDot = 0.99999f;
+
     // Entry steps' clip length when the character has no animator that knows them.
     private const float StandInClipSeconds = 1f;
 
@@ -479,7 +484,8 @@ public sealed class DriveVehicle : Behaviour
     {
         Transform.Position = Axes.MoveTowards(Transform.Position, goal.Position, ApproachSpeed * dt);
         Transform.Rotation = Axes.RotateTowards(Transform.Rotation, goal.Rotation, ApproachTurnSpeed * dt);
-        return Vector3.Distance(Transform.Position, goal.Position) < 0.00001f && MathF.Abs(Quaternion.Dot(Transform.Rotation, goal.Rotation)) > 0.999999f;
+        // Read back through the seat's parent, a position a hundred metres out is only good to some hundredths of a millimetre.
+        return Vector3.Distance(Transform.Position, goal.Position) < ArrivalDistance && MathF.Abs(Quaternion.Dot(Transform.Rotation, goal.Rotation)) > ArrivalDot;
     }
 
     private static void SwingDoor(Transform? door, float angle, float speed, float dt)

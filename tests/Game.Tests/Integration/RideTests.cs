@@ -120,6 +120,25 @@ public sealed class RideTests
         Assert.True(Vector3.Distance(before, world.Player.Transform.Position) > 1.5f, $"the player walks on ({Vector3.Distance(before, world.Player.Transform.Position)} m)");
     }
 
+    [Fact]
+    public void Every_parked_car_and_bike_of_the_city_seats_the_player_however_far_out_it_stands()
+    {
+        using GameplayWorld world = GameplayWorld.Load();
+        DriveVehicle drive = Drive(world);
+        List<GameObject> parked = Holder().Transform.Children.Select(t => t.GameObject)
+            .Where(v => v.Name.StartsWith("Parked", StringComparison.Ordinal)).ToList();
+        Assert.Contains(parked, v => v.Transform.Position.Length() > 150f);
+        foreach (GameObject vehicle in parked)
+        {
+            Vector3 handle = vehicle.Transform.FindDeep(DriveVehicle.HandleTriggerTag)!.Position;
+            world.Player.GetComponent<Rigidbody>()!.MovePosition(handle);
+            world.Player.Transform.Position = handle;
+            world.Host.Step(3);
+            Assert.True(TapF(world, () => drive.Seated), $"seated in {vehicle.Name} at {vehicle.Transform.Position} (stuck in {drive.playerCarStatus}/{drive.playerBikeStatus})");
+            Assert.True(HoldFToGetOut(world), $"out of {vehicle.Name}");
+        }
+    }
+
     [Theory]
     [InlineData(VehicleNames.ParkedSedan)]
     [InlineData(VehicleNames.ParkedBike)]
