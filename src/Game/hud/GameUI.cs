@@ -58,7 +58,15 @@ public sealed class GameUI : Behaviour
     /// <summary>The vehicle camera, found in the scene on the first frame when not given.</summary>
     public VehicleCamera? vehicleCamera;
 
+    /// <summary>
+    /// When set, the on-screen pads show only while the input hub plays by touch; with the keyboard
+    /// they stay hidden and only the dashboard and the aiming cross follow the player.
+    /// </summary>
+    public bool padsOnlyForTouch;
+
     private bool Driving => vehicleCamera is { } cam && cam != null && cam.IsActiveAndEnabled;
+
+    private bool Pads => !padsOnlyForTouch || GameControl.manager is { controlMode: ControlMode.touch } hub && hub != null;
 
     public void ShowVehicleUI()
     {
@@ -159,7 +167,7 @@ public sealed class GameUI : Behaviour
         {
             if (vehicleCamera!.Kind == VehicleCameraKind.Heli)
             {
-                Show(panels.heliController, true);
+                Show(panels.heliController, Pads);
                 Show(panels.vehicleControl, false);
             }
             else
@@ -167,7 +175,7 @@ public sealed class GameUI : Behaviour
                 ShowVehicleUI();
                 bool armed = Flow.GameManager.Instance?.PlayerVehicle is { haveWeapon: true };
                 if (vehicleFire is not null && vehicleFire.ActiveSelf != armed) vehicleFire.SetActive(armed);
-                Show(panels.vehicleControl, true);
+                Show(panels.vehicleControl, Pads);
                 Show(panels.heliController, false);
             }
             Show(panels.playerControl, false);
@@ -182,7 +190,7 @@ public sealed class GameUI : Behaviour
             FindShooter();
         }
         bool gun = Alive.Or(shooterManager) is { HasGunInHand: true };
-        Show(panels.playerControl, true);
+        Show(panels.playerControl, Pads);
         Show(panels.vehicleControl, false);
         Show(panels.normalController, !gun);
         Show(panels.shooterController, gun);

@@ -18,6 +18,11 @@ public sealed class DriveVehicle : Behaviour
     public const float ApproachTurnSpeed = 250f;
     public const float SeatTurnSpeed = 500f;
 
+    /// <summary>How near the player must come to a door handle or seat to count as there: a millimetre, and about half a degree.</summary>
+    public const float ArrivalDistance = 0.001f;
+
+    public const float ArrivalDot = 0.99999f;
+
     // Entry steps' clip length when the character has no animator that knows them.
     private const float StandInClipSeconds = 1f;
 
@@ -25,6 +30,9 @@ public sealed class DriveVehicle : Behaviour
     private float standInTime;
     private string standInState = "";
     private bool bodyWasKinematic;
+
+    // The key that got the player out is still down: it takes a fresh press to get in again.
+    private bool entryKeyStillDown;
 
     public CharacterComponents characterComponents = new();
     public PlayerCarStatus playerCarStatus = PlayerCarStatus.Idle;
@@ -57,7 +65,7 @@ public sealed class DriveVehicle : Behaviour
 
     private static bool KeyHeld => Input.Actions.Get(InputActions.EnterVehicle);
 
-    private static bool GetInRequest => Touch ? GameControl.driving : KeyHeld;
+    private bool GetInRequest => Touch ? GameControl.driving : KeyHeld && !entryKeyStillDown;
 
     private static bool ExitRequest => Touch ? !GameControl.driving : KeyHeld;
 
@@ -128,6 +136,7 @@ public sealed class DriveVehicle : Behaviour
             CarStep(VehicleKind.Heli);
         }
         standInTime += Time.DeltaTime / StandInClipSeconds;
+        if (entryKeyStillDown && !KeyHeld) entryKeyStillDown = false;
     }
 
     /// <summary>The choice made while the player's collider is in a door-handle zone.</summary>
@@ -329,6 +338,7 @@ public sealed class DriveVehicle : Behaviour
                     if (doorSounds) m_CarPhysics?.PlayDoorClose();
                     Level();
                     playerCarStatus = PlayerCarStatus.Idle;
+                    entryKeyStillDown = true;
                     if (which == VehicleKind.Heli && HeliController is not null) HeliController.activeControl = false;
                 }
                 else if (t > 0.2f)
@@ -397,6 +407,7 @@ public sealed class DriveVehicle : Behaviour
                     ComponentsStatus(true);
                     Level();
                     playerBikeStatus = PlayerBikeStatus.Idle;
+                    entryKeyStillDown = true;
                 }
                 else if (t > 0.4f)
                 {
@@ -473,7 +484,8 @@ public sealed class DriveVehicle : Behaviour
     {
         Transform.Position = Axes.MoveTowards(Transform.Position, goal.Position, ApproachSpeed * dt);
         Transform.Rotation = Axes.RotateTowards(Transform.Rotation, goal.Rotation, ApproachTurnSpeed * dt);
-        return Vector3.Distance(Transform.Position, goal.Position) < 0.00001f && MathF.Abs(Quaternion.Dot(Transform.Rotation, goal.Rotation)) > 0.999999f;
+        // Read back through the seat's parent, a position a hundred metres out is only good to some hundredths of a millimetre.
+        return Vector3.Distance(Transform.Position, goal.Position) < ArrivalDistance && MathF.Abs(Quaternion.Dot(Transform.Rotation, goal.Rotation)) > ArrivalDot;
     }
 
     private static void SwingDoor(Transform? door, float angle, float speed, float dt)

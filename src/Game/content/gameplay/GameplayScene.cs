@@ -52,6 +52,13 @@ public static class GameplayScene
         VehicleCamera vehicleCamera = cameraObject.AddComponent<VehicleCamera>();
         vehicleCamera.Enabled = false;
         new GameObject("GameControl").AddComponent<GameControl>().vehicleCamera = vehicleCamera;
+        // The control layouts follow the player into and out of vehicles and carry the dashboard;
+        // the status HUD already has a minimap, so this one's stays away, and the pads are for touch play only.
+        GameUI controls = GameUIBuilder.Build();
+        controls.vehicleCamera = vehicleCamera;
+        controls.padsOnlyForTouch = true;
+        controls.panels.miniMap?.SetActive(false);
+        controls.panels.miniMap = null;
         foreach (GameObject character in players) VehiclePlayer.Equip(character.GetComponent<ThirdPersonController>()!, follow);
         GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
 
