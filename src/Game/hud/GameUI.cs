@@ -55,6 +55,9 @@ public sealed class GameUI : Behaviour
     /// <summary>The driving layout's fire button, shown only while the driven vehicle is armed.</summary>
     public GameObject? vehicleFire;
 
+    /// <summary>The on-foot aiming cross of the status HUD, put away while a vehicle is driven.</summary>
+    public GameObject? footCrosshair;
+
     /// <summary>The vehicle camera, found in the scene on the first frame when not given.</summary>
     public VehicleCamera? vehicleCamera;
 
@@ -179,8 +182,10 @@ public sealed class GameUI : Behaviour
                 Show(panels.heliController, false);
             }
             Show(panels.playerControl, false);
+            if (footCrosshair is { ActiveSelf: true } drivingCross) drivingCross.SetActive(false);
             return;
         }
+        if (footCrosshair is { ActiveSelf: false } cross) cross.SetActive(true);
         panels.tachometer?.SetActive(false);
         Show(panels.heliController, false);
         // A player built after the HUD, or swapped for another character, is looked for again now and then.

@@ -85,6 +85,8 @@ public sealed class RideTests
         Assert.True(VehicleCamera(world).Enabled, "the vehicle camera is on");
         Assert.Equal(VehicleCameraKind.Car, VehicleCamera(world).Kind);
         Assert.True(hud.tachometer.ActiveSelf, "the dashboard shows while driving");
+        GameObject cross = world.Hud.Transform.FindDeep("Crosshair")!.GameObject;
+        Assert.False(cross.ActiveSelf, "no aiming cross over the road");
         // Played on the keyboard: no on-screen pads either way.
         Assert.Equal(0f, hud.vehicleControl!.Alpha);
         Assert.Equal(0f, hud.playerControl!.Alpha);
@@ -107,6 +109,7 @@ public sealed class RideTests
         Assert.False(VehicleCamera(world).Enabled);
         Assert.Null(world.Player.Transform.Parent);
         Assert.False(hud.tachometer.ActiveSelf, "the dashboard goes with the car");
+        Assert.True(cross.ActiveSelf, "the aiming cross is back on foot");
         Assert.Equal(GunKind.Pistol, world.Player.GetComponent<ShooterManager>()!.CurrentKind);
         Assert.True(GameObject.FindObjectOfType<PlayerStatus>()!.weaponBox!.ActiveSelf, "the weapon card is back");
         Assert.Equal(0f, hud.playerControl.Alpha);

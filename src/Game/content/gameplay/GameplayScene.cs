@@ -57,6 +57,7 @@ public static class GameplayScene
         GameUI controls = GameUIBuilder.Build();
         controls.vehicleCamera = vehicleCamera;
         controls.padsOnlyForTouch = true;
+        controls.footCrosshair = flow.Hud.Transform.FindDeep("Crosshair")?.GameObject;
         controls.panels.miniMap?.SetActive(false);
         controls.panels.miniMap = null;
         foreach (GameObject character in players) VehiclePlayer.Equip(character.GetComponent<ThirdPersonController>()!, follow);
