@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using ConcreteCrown.Game.Flow;
+using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Hud;
@@ -88,6 +89,8 @@ public sealed class UIManager : Behaviour
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape)) TogglePauseMenu();
+        // Mouse look wants the pointer captured; any dialog wants it back to click with.
+        if (!NeedsPointer) Engine.Current.Input.RequestPointerLock();
         if (ringPending && !IsPenaltyOpen) RingAgainIfStillDue();
         float step = Time.UnscaledDeltaTime * (1f - RideTimerDimmed) / RideTimerFadeSeconds;
         _bikeRideTimeAlpha = MoveTowards(_bikeRideTimeAlpha, bikeTimerTargetAlpha, step);
@@ -134,6 +137,17 @@ public sealed class UIManager : Behaviour
 
     /// <summary>A result dialog or a penalty panel is on screen; the pause menu waits for it.</summary>
     public bool IsModalOpen => Shown(MissionCompleted) || Shown(MissionFailed) || IsPenaltyOpen;
+
+    /// <summary>
+    /// Something on screen is clicked rather than aimed at: a dialog, the caller, the pause menu,
+    /// the big map, or touch play, where the pointer is a finger.
+    /// </summary>
+    public bool NeedsPointer =>
+        IsModalOpen || Time.TimeScale <= 0f || Shown(CallerPanel) || Shown(MissionReceived?.GameObject) || Shown(PauseMenu?.GameObject)
+        || Shown(storePermission) || Shown(BigMap) || GameControl.manager is { controlMode: ControlMode.touch } hub && hub != null;
+
+    /// <summary>The full-screen map of the vehicle layouts, when the scene has one.</summary>
+    public GameObject? BigMap;
 
     /// <summary>The death or the arrest panel is on screen.</summary>
     public bool IsPenaltyOpen => Shown(playerDeadUI) || Shown(Busted);
@@ -277,6 +291,8 @@ public sealed class UIManager : Behaviour
     }
 
     private static bool Shown(Behaviour? panel) => panel != null && panel.GameObject.ActiveInHierarchy;
+
+    private static bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
 
     private static void SetShown(GameObject? go, bool active)
     {

@@ -116,7 +116,7 @@ public sealed class CharacterActions : IEngineSystem
         if (MouseLook && pointerSince >= 0f && clock - pointerSince > MouseSettleTime) look += new Vector2(input.PointerDelta.X, -input.PointerDelta.Y);
         Look = look;
 
-        if (input.GetMouseButtonDown(MouseButton.Left)) pressOnControl = IsControlAt(input.PointerPosition);
+        if (input.GetMouseButtonDown(MouseButton.Left)) pressOnControl = !input.PointerLocked && IsControlAt(input.PointerPosition);
         else if (!input.GetMouseButton(MouseButton.Left)) pressOnControl = false;
 
         for (int a = 0; a < ActionCount; a++)

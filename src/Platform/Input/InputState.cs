@@ -30,6 +30,8 @@ public sealed class InputState
     private readonly List<Touch> touches = [];
     private readonly GamepadState[] gamepads = [new(), new(), new(), new()];
     private InputActions? actions;
+    private bool pointerLocked;
+    private bool skipPointerDelta;
     private Vector2 lastPointer;
     private bool pointerSeen;
 
@@ -132,8 +134,34 @@ public sealed class InputState
     }
 
     /// <summary>Takes the backend's events and works out this frame's states.</summary>
+    /// <summary>
+    /// Asks for the pointer to be captured for this frame (mouse look without the screen's edges).
+    /// Anyone who wants it asks every frame; the request lapses at the start of the next one.
+    /// </summary>
+    public void RequestPointerLock() => PointerLockRequested = true;
+
+    /// <summary>Whether something asked this frame for the pointer to be captured.</summary>
+    public bool PointerLockRequested { get; private set; }
+
+    /// <summary>
+    /// Whether the window has the pointer captured now (the window sets it). A captured pointer
+    /// belongs to the camera: the interface does not see it.
+    /// </summary>
+    public bool PointerLocked
+    {
+        get => pointerLocked;
+        set
+        {
+            if (pointerLocked == value) return;
+            pointerLocked = value;
+            // Capturing or freeing the pointer moves it; that jump is not the player looking round.
+            skipPointerDelta = true;
+        }
+    }
+
     public void BeginFrame()
     {
+        PointerLockRequested = false;
         Array.Clear(pressed);
         Array.Clear(released);
         Array.Clear(buttonPressed);
@@ -164,7 +192,8 @@ public sealed class InputState
             pointerSeen = true;
             lastPointer = PointerPosition;
         }
-        PointerDelta = PointerPosition - lastPointer;
+        PointerDelta = skipPointerDelta ? Vector2.Zero : PointerPosition - lastPointer;
+        skipPointerDelta = false;
         lastPointer = PointerPosition;
         BuildTouches();
         Virtual.BeginFrame();

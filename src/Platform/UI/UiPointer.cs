@@ -33,7 +33,11 @@ public interface IUiPointerSource
 /// <summary>The mouse as pointer 0: its left button is the press, as touch 0 is on a phone.</summary>
 public sealed class MousePointerSource : IUiPointerSource
 {
-    public void Collect(InputState input, List<UiPointer> into) => into.Add(new UiPointer
+    public void Collect(InputState input, List<UiPointer> into)
+    {
+        // A captured pointer turns the camera; it is not over any widget.
+        if (input.PointerLocked) return;
+        into.Add(new UiPointer
     {
         Id = 0,
         Position = input.PointerPosition,
@@ -42,4 +46,5 @@ public sealed class MousePointerSource : IUiPointerSource
         Released = input.GetMouseButtonUp(MouseButton.Left),
         Scroll = input.Wheel,
     });
+    }
 }

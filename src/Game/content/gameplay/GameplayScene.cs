@@ -60,6 +60,7 @@ public static class GameplayScene
         controls.footCrosshair = flow.Hud.Transform.FindDeep("Crosshair")?.GameObject;
         controls.panels.miniMap?.SetActive(false);
         controls.panels.miniMap = null;
+        flow.Hud.BigMap = controls.panels.bigMap;
         foreach (GameObject character in players) VehiclePlayer.Equip(character.GetComponent<ThirdPersonController>()!, follow);
         GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
 
