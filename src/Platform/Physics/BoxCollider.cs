@@ -4,21 +4,9 @@ using Jitter2.Collision.Shapes;
 namespace ConcreteCrown.Platform;
 
 /// <summary>A box of <see cref="Size"/> centred on <see cref="Center"/> in the object's local space.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : PrimitiveCollider
 {
-    private Vector3 center;
     private Vector3 size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            RequireFinite(value, nameof(Center));
-            center = value;
-            ShapeChanged();
-        }
-    }
 
     public Vector3 Size
     {
@@ -35,6 +23,6 @@ public sealed class BoxCollider : Collider
     {
         Vector3 extent = Vector3.Max(Vector3.Abs(size * scale), new Vector3(MinimumExtent));
         var box = new ColliderBoxShape(this, extent.ToJ());
-        into.Add(Place(box, offset + Vector3.Transform(center * scale, rotation), rotation, alwaysOffset));
+        into.Add(PlaceAtCenter(box, scale, offset, rotation, rotation, alwaysOffset));
     }
 }

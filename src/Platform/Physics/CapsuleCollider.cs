@@ -7,23 +7,11 @@ namespace ConcreteCrown.Platform;
 /// A capsule centred on <see cref="Center"/>: <see cref="Height"/> end to end, caps included,
 /// along local X, Y or Z (<see cref="Direction"/> 0, 1 or 2).
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
-    private Vector3 center;
     private float radius = 0.5f;
     private float height = 2f;
     private int direction = 1;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            RequireFinite(value, nameof(Center));
-            center = value;
-            ShapeChanged();
-        }
-    }
 
     public float Radius
     {
@@ -78,6 +66,6 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        into.Add(Place(inner, offset + Vector3.Transform(center * scale, rotation), rotation * axis, alwaysOffset));
+        into.Add(PlaceAtCenter(inner, scale, offset, rotation, rotation * axis, alwaysOffset));
     }
 }
