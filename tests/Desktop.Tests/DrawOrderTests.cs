@@ -13,8 +13,8 @@ public sealed class DrawOrderTests
         var rng = new Random(seed);
         var items = new SceneRenderer.DrawItem[count + 3];
         // Few distinct distances, so equal keys and runs are exercised too.
-        for (int i = 0; i < count; i++) items[i] = new SceneRenderer.DrawItem(null, null, null, rng.Next(5), rng.Next(40) * 0.5f);
-        var sentinel = new SceneRenderer.DrawItem(null, null, null, -1, -99f);
+        for (int i = 0; i < count; i++) items[i] = new SceneRenderer.DrawItem(null, null, null, null, rng.Next(5), rng.Next(40) * 0.5f);
+        var sentinel = new SceneRenderer.DrawItem(null, null, null, null, -1, -99f);
         for (int i = count; i < items.Length; i++) items[i] = sentinel;
         var expected = items.Take(count).OrderBy(d => d.Distance).ThenBy(d => d.MaterialId).ToArray();
 

@@ -11,23 +11,27 @@ namespace ConcreteCrown.Desktop;
 /// <summary>
 /// The merged meshes of <see cref="RenderGroup"/>s: the parts' vertices placed in the group's
 /// space on the CPU and sent to one dynamic GPU mesh, redone only when a part moves against the
-/// group or the set of parts changes.
+/// group or the set of parts changes. A group seen from far is merged from its parts' plainer
+/// meshes into a second mesh of its own, so going back and forth between the two costs nothing.
 /// </summary>
 internal sealed unsafe class GroupMeshes : IDisposable
 {
     private const int ForgetAfterFrames = 120;
 
-    private readonly Dictionary<int, GroupMesh> meshes = [];
-    private readonly List<int> stale = [];
+    private readonly Dictionary<(int Group, bool Far), GroupMesh> meshes = [];
+    private readonly List<(int, bool)> stale = [];
     private long frame;
 
     /// <summary>Brings the group's merged mesh up to date; null when nothing of it merges (or it is too big to).</summary>
-    public GroupMesh? Update(RenderGroup group)
+    public GroupMesh? Update(RenderGroup group, bool far)
     {
-        if (!meshes.TryGetValue(group.InstanceId, out GroupMesh? g))
+        if (!meshes.TryGetValue((group.InstanceId, far), out GroupMesh? g))
         {
-            g = new GroupMesh();
-            meshes[group.InstanceId] = g;
+            // Both copies are made when the group is first seen, so crossing the switching
+            // distance later allocates nothing.
+            g = new GroupMesh(far);
+            meshes[(group.InstanceId, far)] = g;
+            meshes.TryAdd((group.InstanceId, !far), new GroupMesh(!far));
         }
         g.LastUsed = frame;
         g.Refresh(group);
@@ -42,9 +46,13 @@ internal sealed unsafe class GroupMeshes : IDisposable
         stale.Clear();
         foreach (var (id, g) in meshes)
         {
-            if (frame - g.LastUsed > ForgetAfterFrames) stale.Add(id);
+            // A group that still draws keeps both its copies, so walking back and forth across the
+            // switching distance never rebuilds one.
+            long last = g.LastUsed;
+            if (meshes.TryGetValue((id.Group, !id.Far), out GroupMesh? other)) last = Math.Max(last, other.LastUsed);
+            if (frame - last > ForgetAfterFrames) stale.Add(id);
         }
-        foreach (int id in stale)
+        foreach ((int, bool) id in stale)
         {
             meshes[id].Dispose();
             meshes.Remove(id);
@@ -60,7 +68,7 @@ internal sealed unsafe class GroupMeshes : IDisposable
     /// <summary>Whether a member is drawn inside its group's merged mesh rather than on its own.</summary>
     public static bool Merges(MeshRenderer r) => ReferenceEquals(r.Material, PlatformMaterial.VertexColored);
 
-    internal sealed class GroupMesh : IDisposable
+    internal sealed class GroupMesh(bool far) : IDisposable
     {
         private readonly List<MeshRenderer> parts = [];
         private Matrix4x4[] placed = new Matrix4x4[32];
@@ -110,13 +118,13 @@ internal sealed unsafe class GroupMeshes : IDisposable
             {
                 MeshRenderer r = members[i];
                 if (!Takes(r)) continue;
-                if (n >= parts.Count || !ReferenceEquals(parts[n], r) || meshIds[n] != r.Mesh!.Id) return true;
+                if (n >= parts.Count || !ReferenceEquals(parts[n], r) || meshIds[n] != r.MeshFor(far)!.Id) return true;
                 n++;
             }
             return n != parts.Count;
         }
 
-        private static bool Takes(MeshRenderer r) => r.Visible && r.Mesh is not null && r.Mesh.TriangleCount > 0 && Merges(r);
+        private bool Takes(MeshRenderer r) => r.Visible && r.MeshFor(far) is { TriangleCount: > 0 } && Merges(r);
 
         private void Rebuild(RenderGroup group)
         {
@@ -126,17 +134,18 @@ internal sealed unsafe class GroupMeshes : IDisposable
             foreach (MeshRenderer r in group.Members)
             {
                 if (!Takes(r)) continue;
-                if (vertices + r.Mesh!.VertexCount > PlatformMesh.MaxVertices) break;
+                PlatformMesh m = r.MeshFor(far)!;
+                if (vertices + m.VertexCount > PlatformMesh.MaxVertices) break;
                 parts.Add(r);
-                vertices += r.Mesh.VertexCount;
-                triangles += r.Mesh.TriangleCount;
+                vertices += m.VertexCount;
+                triangles += m.TriangleCount;
             }
             if (placed.Length < parts.Count)
             {
                 placed = new Matrix4x4[parts.Count * 2];
                 meshIds = new int[parts.Count * 2];
             }
-            for (int i = 0; i < parts.Count; i++) meshIds[i] = parts[i].Mesh!.Id;
+            for (int i = 0; i < parts.Count; i++) meshIds[i] = parts[i].MeshFor(far)!.Id;
             ReleaseGpu();
             VertexCount = vertices;
             TriangleCount = triangles;
@@ -150,7 +159,7 @@ internal sealed unsafe class GroupMeshes : IDisposable
             int v = 0, k = 0;
             foreach (MeshRenderer r in parts)
             {
-                PlatformMesh m = r.Mesh!;
+                PlatformMesh m = r.MeshFor(far)!;
                 ReadOnlySpan<Vector2> uv = m.Uvs;
                 ReadOnlySpan<ConcreteCrown.Platform.Color> col = m.Colors;
                 for (int i = 0; i < m.VertexCount; i++)
@@ -176,7 +185,7 @@ internal sealed unsafe class GroupMeshes : IDisposable
                 MeshRenderer r = parts[p];
                 Matrix4x4 m = r.Transform.LocalToWorld * toGroup;
                 placed[p] = m;
-                PlatformMesh mesh = r.Mesh!;
+                PlatformMesh mesh = r.MeshFor(far)!;
                 ReadOnlySpan<Vector3> pos = mesh.Positions, nor = mesh.Normals;
                 bool mirrored = m.GetDeterminant() < 0f;
                 for (int i = 0; i < pos.Length; i++, v++)

@@ -125,12 +125,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         map.Begin(focus, toSun);
         Raylib_cs.Material depthMaterial = map.DepthMaterial;
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++) CastShadow(renderers[i], focus, reach, depthMaterial);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            CastShadow(r, FarFor(r, view.Position), focus, reach, depthMaterial);
+        }
         IReadOnlyList<RenderGroup> groupList = world.Groups;
         for (int i = 0; i < groupList.Count; i++)
         {
             RenderGroup group = groupList[i];
-            GroupMeshes.GroupMesh? merged = groups.Update(group);
+            bool far = group.IsFarFrom(view.Position);
+            GroupMeshes.GroupMesh? merged = groups.Update(group, far);
             if (merged is not null)
             {
                 MeshBounds b = merged.LocalBounds.Transformed(group.Transform.LocalToWorld);
@@ -143,7 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             IReadOnlyList<MeshRenderer> members = group.Members;
             for (int m = 0; m < members.Count; m++)
             {
-                if (!GroupMeshes.Merges(members[m])) CastShadow(members[m], focus, reach, depthMaterial);
+                if (!GroupMeshes.Merges(members[m])) CastShadow(members[m], far, focus, reach, depthMaterial);
             }
         }
         ShadowMap.End();
@@ -153,12 +158,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void CastShadow(MeshRenderer r, Vector3 focus, float reach, Raylib_cs.Material depthMaterial)
+    private void CastShadow(MeshRenderer r, bool far, Vector3 focus, float reach, Raylib_cs.Material depthMaterial)
     {
-        if (!r.CastShadow || !r.Visible || r.Mesh is null || r.Mesh.TriangleCount == 0 || r.Material.Transparent || r.Material.Unlit) return;
+        if (!r.CastShadow || !r.Visible || r.MeshFor(far) is not { TriangleCount: > 0 } mesh || r.Material.Transparent || r.Material.Unlit) return;
         MeshBounds b = r.WorldBounds;
         if (Vector3.Distance(b.Center, focus) - b.Extents.Length() > reach) return;
-        Raylib.DrawMesh(gpu.GetMesh(r.Mesh), depthMaterial, RlConvert.Model(r.Transform.LocalToWorld));
+        Raylib.DrawMesh(gpu.GetMesh(mesh), depthMaterial, RlConvert.Model(r.Transform.LocalToWorld));
         DrawCalls++;
     }
 
@@ -213,13 +218,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaqueCount = 0;
         transparentCount = 0;
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++) Consider(renderers[i], frustum, camPos, far, smallRatio, minRadius);
+        for (int i = 0; i < renderers.Count; i++) Consider(renderers[i], null, frustum, camPos, far, smallRatio, minRadius);
 
         IReadOnlyList<RenderGroup> groupList = world.Groups;
         for (int i = 0; i < groupList.Count; i++)
         {
             RenderGroup group = groupList[i];
-            GroupMeshes.GroupMesh? merged = groups.Update(group);
+            bool lowDetail = group.IsFarFrom(camPos);
+            GroupMeshes.GroupMesh? merged = groups.Update(group, lowDetail);
             if (merged is not null)
             {
                 Transform root = group.Transform;
@@ -227,17 +233,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float radius = b.Extents.Length();
                 float distance = MathF.Max(0f, Vector3.Distance(camPos, b.Center) - radius);
                 if (distance > far || radius < minRadius || !frustum.Intersects(b)) Culled++;
-                else Push(ref opaque, ref opaqueCount, new DrawItem(null, merged, root, PlatformMaterial.VertexColored.Id, distance));
+                else Push(ref opaque, ref opaqueCount, new DrawItem(null, null, merged, root, PlatformMaterial.VertexColored.Id, distance));
             }
             IReadOnlyList<MeshRenderer> members = group.Members;
             for (int m = 0; m < members.Count; m++)
             {
-                if (!GroupMeshes.Merges(members[m])) Consider(members[m], frustum, camPos, far, smallRatio, minRadius);
+                if (!GroupMeshes.Merges(members[m])) Consider(members[m], lowDetail, frustum, camPos, far, smallRatio, minRadius);
             }
         }
     }
 
-    private void Consider(MeshRenderer r, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
+    /// <summary>Queues a renderer if the camera sees it; <paramref name="groupFar"/> is its group's choice of detail, or null for a renderer on its own.</summary>
+    private void Consider(MeshRenderer r, bool? groupFar, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
     {
         if (!r.Visible || r.Mesh is null || r.Mesh.TriangleCount == 0) return;
         MeshBounds b = r.WorldBounds;
@@ -254,7 +261,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Culled++;
             return;
         }
-        var item = new DrawItem(r, null, null, r.Material.Id, distance);
+        bool lowDetail = groupFar ?? (r.LowDetailDistance > 0f && distance > r.LowDetailDistance);
+        var item = new DrawItem(r, r.MeshFor(lowDetail), null, null, r.Material.Id, distance);
         if (r.Material.Transparent) Push(ref transparent, ref transparentCount, item);
         else Push(ref opaque, ref opaqueCount, item);
     }
@@ -287,7 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             currentMaterial = m.Id;
             ApplyMaterial(m);
         }
-        PlatformMesh mesh = r.Mesh!;
+        PlatformMesh mesh = item.Mesh!;
         Raylib.DrawMesh(gpu.GetMesh(mesh), litMaterial, RlConvert.Model(r.Transform.LocalToWorld));
         DrawCalls++;
         TrianglesDrawn += mesh.TriangleCount;
@@ -457,6 +465,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new PlatformMesh("Shadow disc", positions, normals, uvs, colors, [.. indices]);
     }
 
+    /// <summary>Whether a renderer on its own is far enough from <paramref name="viewer"/> for its plainer mesh.</summary>
+    private static bool FarFor(MeshRenderer r, Vector3 viewer)
+    {
+        if (r.LowDetailDistance <= 0f || r.LowDetailMesh is null) return false;
+        MeshBounds b = r.WorldBounds;
+        return Vector3.Distance(viewer, b.Center) - b.Extents.Length() > r.LowDetailDistance;
+    }
+
     /// <summary>
     /// Quicksort with insertion sort for short runs. The library's sorts wrap a comparer in a
     /// fresh delegate on every call, which would allocate each frame.
@@ -520,7 +536,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>One thing to draw: a renderer, or a group's merged mesh placed by its root.</summary>
-    internal readonly record struct DrawItem(MeshRenderer? Renderer, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance);
+    internal readonly record struct DrawItem(MeshRenderer? Renderer, PlatformMesh? Mesh, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance);
 
     /// <summary>Near to far, so the depth test spares the shading of what is hidden (on software renderers the main cost).</summary>
     internal readonly struct FrontToBack : IComparer<DrawItem>

@@ -16,6 +16,7 @@ public sealed class MeshBuilder
     private readonly List<int> indices = [];
     private readonly Stack<Matrix4x4> saved = new();
     private Matrix4x4 transform = Matrix4x4.Identity;
+    private float detail = 1f;
 
     public int VertexCount => positions.Count;
 
@@ -26,6 +27,21 @@ public sealed class MeshBuilder
     {
         get => transform;
         set => transform = value;
+    }
+
+    /// <summary>
+    /// How finely round parts (cylinders, spheres, capsules) are divided: 1 builds the segments
+    /// asked for, less builds proportionally fewer (never fewer than a part needs to stay round
+    /// enough to read), for the far copy of a model. Boxes, quads and extrusions are unaffected.
+    /// </summary>
+    public float Detail
+    {
+        get => detail;
+        set
+        {
+            if (!(value > 0f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), $"Detail must be above 0 and at most 1, not {value}.");
+            detail = value;
+        }
     }
 
     /// <summary>Places the following parts by <paramref name="local"/> inside the current transform, until <see cref="PopTransform"/>.</summary>
@@ -103,7 +119,7 @@ public sealed class MeshBuilder
     /// <summary>An upright cut cone: <paramref name="bottomRadius"/> at the bottom, <paramref name="topRadius"/> at the top (0 for a point).</summary>
     public MeshBuilder AddFrustum(Vector3 centre, float bottomRadius, float topRadius, float height, Color color, int segments = 12)
     {
-        segments = Math.Max(3, segments);
+        segments = Divide(segments, 3, 6, 4);
         float y0 = centre.Y - height * 0.5f, y1 = centre.Y + height * 0.5f;
         float slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-6f);
         float circumference = MathF.Tau * MathF.Max(bottomRadius, topRadius);
@@ -145,8 +161,8 @@ public sealed class MeshBuilder
     /// <summary>A sphere stretched to <paramref name="radii"/> (heads, bellies, rotor hubs).</summary>
     public MeshBuilder AddEllipsoid(Vector3 centre, Vector3 radii, Color color, int segments = 12, int rings = 8)
     {
-        segments = Math.Max(3, segments);
-        rings = Math.Max(2, rings);
+        segments = Divide(segments, 3, 6, 4);
+        rings = Divide(rings, 2, 3, 2);
         int start = BeginPart();
         for (int r = 0; r <= rings; r++)
         {
@@ -175,8 +191,10 @@ public sealed class MeshBuilder
     /// <summary>An upright capsule: total <paramref name="height"/> including the two half-sphere ends.</summary>
     public MeshBuilder AddCapsule(Vector3 centre, float radius, float height, Color color, int segments = 10)
     {
-        segments = Math.Max(3, segments);
-        int half = Math.Max(2, segments / 4);
+        // Rings per half-sphere; a far copy's ends may close in a single ring.
+        int half = Math.Max(2, Math.Max(3, segments) / 4);
+        if (detail < 1f) half = Math.Max(1, (int)MathF.Round(half * detail));
+        segments = Divide(segments, 3, 6, 4);
         float body = MathF.Max(0f, height - 2f * radius);
         int start = BeginPart();
         int rows = 0;
@@ -308,6 +326,23 @@ public sealed class MeshBuilder
         if (positions.Count > Mesh.MaxVertices)
             throw new InvalidOperationException($"Mesh '{name}' would have {positions.Count} vertices; one mesh may have at most {Mesh.MaxVertices}.");
         return new Mesh(name, [.. positions], [.. normals], [.. uvs], [.. colors], [.. indices]);
+    }
+
+    /// <summary>
+    /// <paramref name="wanted"/> divisions scaled by <see cref="Detail"/>, never below
+    /// <paramref name="least"/>. A count that is a multiple of <paramref name="keep"/> (or even)
+    /// stays one, so a far copy keeps the points where the shape is widest and its outline;
+    /// others keep at least <paramref name="floor"/> divisions so they still read as round.
+    /// </summary>
+    private int Divide(int wanted, int least, int floor, int keep)
+    {
+        wanted = Math.Max(least, wanted);
+        if (detail >= 1f) return wanted;
+        int n = (int)MathF.Round(wanted * detail);
+        int step = wanted % keep == 0 ? keep : wanted % 2 == 0 ? 2 : 1;
+        if (step < keep) n = Math.Max(n, Math.Min(wanted, floor));
+        n = (n + step - 1) / step * step;
+        return Math.Clamp(n, Math.Max(least, step), wanted);
     }
 
     private void AddDisc(Vector3 centre, float radius, Vector3 normal, Color color, int segments)

@@ -24,6 +24,18 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Skipped once it is this far from the camera, in metres (0: only the camera's far plane).</summary>
     public float CullDistance { get; set; }
 
+    /// <summary>A plainer copy of <see cref="Mesh"/> (fewer segments in its round parts) drawn once the object is far away.</summary>
+    public Mesh? LowDetailMesh { get; set; }
+
+    /// <summary>
+    /// From how many metres off the camera <see cref="LowDetailMesh"/> is drawn (0: never). A
+    /// renderer merged into a <see cref="RenderGroup"/> follows the group's distance instead.
+    /// </summary>
+    public float LowDetailDistance { get; set; }
+
+    /// <summary>The mesh to draw: the plainer copy when <paramref name="far"/> and there is one.</summary>
+    public Mesh? MeshFor(bool far) => far && LowDetailMesh is not null ? LowDetailMesh : Mesh;
+
     /// <summary>The mesh's box in the world, recomputed only when the placement or mesh changes.</summary>
     public MeshBounds WorldBounds
     {

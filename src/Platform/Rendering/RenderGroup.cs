@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace ConcreteCrown.Platform;
 
 /// <summary>
@@ -15,6 +17,16 @@ public sealed class RenderGroup : Behaviour
     public int MembershipVersion { get; private set; }
 
     public IReadOnlyList<MeshRenderer> Members => members;
+
+    /// <summary>
+    /// From how many metres off the camera the members' <see cref="MeshRenderer.LowDetailMesh"/>es
+    /// are merged instead of their full meshes (0: never), measured to the group's own position.
+    /// </summary>
+    public float LowDetailDistance { get; set; }
+
+    /// <summary>Whether a camera at <paramref name="viewer"/> sees the group from far enough for its plainer meshes.</summary>
+    public bool IsFarFrom(Vector3 viewer) =>
+        LowDetailDistance > 0f && Vector3.DistanceSquared(viewer, Transform.Position) > LowDetailDistance * LowDetailDistance;
 
     public static RenderGroup Ensure(GameObject target) => target.GetComponent<RenderGroup>() ?? target.AddComponent<RenderGroup>();
 

@@ -9,9 +9,9 @@ public sealed class MeshBuilderTests
 
     private static readonly Vector2[] LShape = [new(0, 0), new(4, 0), new(4, 1), new(1, 1), new(1, 3), new(0, 3)];
 
-    private static Mesh Make(string kind)
+    private static Mesh Make(string kind, float detail = 1f)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { Detail = detail };
         switch (kind)
         {
             case "box": b.AddBox(new Vector3(1, 2, 3), new Vector3(2, 1, 4), Color.Red); break;
@@ -71,6 +71,45 @@ public sealed class MeshBuilderTests
         }
     }
 
+    public static TheoryData<string, bool> FarCopies => new()
+    {
+        { "cylinder", true }, { "cone", true }, { "limb", true }, { "sphere", true }, { "ellipsoid", true }, { "capsule", true },
+        { "box", false }, { "turned box", false }, { "extrusion", false }, { "quad", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FarCopies))]
+    public void A_far_copy_has_fewer_triangles_in_round_parts_only_and_keeps_its_shape(string kind, bool round)
+    {
+        Mesh near = Make(kind), far = Make(kind, detail: 0.5f);
+        if (round) Assert.InRange(far.TriangleCount, 1, near.TriangleCount * 2 / 3);
+        else Assert.Equal(near.TriangleCount, far.TriangleCount);
+        // The same outline from afar: the copy keeps its widest points, so the box it fills stays.
+        Assert.True(Vector3.Distance(near.Bounds.Min, far.Bounds.Min) < 0.05f && Vector3.Distance(near.Bounds.Max, far.Bounds.Max) < 0.05f,
+            $"{kind}: near {near.Bounds.Min}..{near.Bounds.Max}, far {far.Bounds.Min}..{far.Bounds.Max}");
+        ReadOnlySpan<Vector3> p = far.Positions, n = far.Normals;
+        ReadOnlySpan<int> idx = far.Indices;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            Vector3 cross = Vector3.Cross(p[idx[i + 1]] - p[idx[i]], p[idx[i + 2]] - p[idx[i]]);
+            Assert.True(Vector3.Dot(cross, n[idx[i]] + n[idx[i + 1]] + n[idx[i + 2]]) < 0f, $"{kind}: far triangle {i / 3} faces the wrong way");
+        }
+    }
+
+    [Fact]
+    public void A_far_copy_never_drops_below_a_shape_that_still_reads_as_round()
+    {
+        // Already-coarse parts are not cut further: a six-sided post stays six-sided.
+        Mesh post = new MeshBuilder { Detail = 0.5f }.AddCylinder(Vector3.Zero, 0.1f, 2f, Color.Red, 6).Build("post");
+        Mesh full = new MeshBuilder().AddCylinder(Vector3.Zero, 0.1f, 2f, Color.Red, 6).Build("post");
+        Assert.Equal(full.TriangleCount, post.TriangleCount);
+        // Cut as far as it goes, a ball keeps four sides and a ring at its middle, so it stays as wide.
+        Mesh ball = new MeshBuilder { Detail = 0.05f }.AddSphere(Vector3.Zero, 1f, Color.Red, 24, 16).Build("ball");
+        Assert.Equal(4 * (2 * 2 - 2), ball.TriangleCount);
+        Assert.Equal(new Vector3(-1f), ball.Bounds.Min, new ApproxVector(1e-5f));
+        Assert.Equal(new Vector3(1f), ball.Bounds.Max, new ApproxVector(1e-5f));
+    }
+
     [Fact]
     public void A_box_spans_its_size_around_its_centre()
     {
@@ -123,6 +162,8 @@ public sealed class MeshBuilderTests
         var e = Assert.Throws<ArgumentException>(() => new Mesh("bad", [Vector3.Zero], [Vector3.UnitY], [Vector2.Zero], [Color.Red], [0, 0, 1]));
         Assert.Contains("outside", e.Message);
         Assert.Throws<ArgumentException>(() => new Mesh("bad", [Vector3.Zero], [], [Vector2.Zero], [Color.Red], []));
+        foreach (float detail in (float[])[0f, -1f, 1.5f, float.NaN])
+            Assert.Throws<ArgumentOutOfRangeException>(() => new MeshBuilder { Detail = detail });
     }
 
     [Fact]
@@ -131,5 +172,12 @@ public sealed class MeshBuilderTests
         Mesh mesh = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.Red).AddSphere(Vector3.One * 3, 1f, Color.Blue).Build("two");
         Assert.Equal(Color.Red, mesh.Colors[0]);
         Assert.Equal(Color.Blue, mesh.Colors[mesh.VertexCount - 1]);
+    }
+
+    private sealed class ApproxVector(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
     }
 }

@@ -71,4 +71,30 @@ public sealed class RenderGroupTests : IDisposable
         Assert.Empty(RenderWorld.Current.Renderers);
         Assert.Empty(RenderWorld.Current.Groups);
     }
+
+    [Theory]
+    [InlineData(0f, 500f, false)]
+    [InlineData(20f, 19f, false)]
+    [InlineData(20f, 21f, true)]
+    public void A_group_switches_to_its_far_copies_past_its_distance(float distance, float viewerAt, bool far)
+    {
+        GameObject rig = Rig(2);
+        rig.Transform.Position = new Vector3(100f, 0f, 50f);
+        RenderGroup group = rig.GetComponent<RenderGroup>()!;
+        group.LowDetailDistance = distance;
+        Assert.Equal(far, group.IsFarFrom(new Vector3(100f, 0f, 50f + viewerAt)));
+    }
+
+    [Fact]
+    public void A_renderer_without_a_far_copy_draws_its_own_mesh_at_any_distance()
+    {
+        Mesh ball = new MeshBuilder().AddSphere(Vector3.Zero, 1f, Color.White).Build("ball");
+        Mesh coarse = new MeshBuilder { Detail = 0.5f }.AddSphere(Vector3.Zero, 1f, Color.White).Build("ball far");
+        MeshRenderer plain = MeshRenderer.AttachChild(new GameObject("A").Transform, "Plain", ball);
+        MeshRenderer lod = MeshRenderer.AttachChild(new GameObject("B").Transform, "Lod", ball);
+        lod.LowDetailMesh = coarse;
+        Assert.Same(ball, plain.MeshFor(far: true));
+        Assert.Same(ball, lod.MeshFor(far: false));
+        Assert.Same(coarse, lod.MeshFor(far: true));
+    }
 }

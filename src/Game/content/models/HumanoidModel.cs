@@ -79,7 +79,7 @@ public static class HumanoidModel
         }
 
         BlobShadow.Attach(root, 0.38f * w, 0.32f * w);
-        RenderGroup.Ensure(root);
+        RenderGroup.Ensure(root).LowDetailDistance = ModelKit.CharacterFarDistance;
     }
 
     private static MeshBuilder BuildHead(MeshBuilder b, CharacterLook look)

@@ -9,7 +9,17 @@ namespace ConcreteCrown.Game.Content;
 /// </summary>
 public static class ModelKit
 {
+    /// <summary>How finely the far copy of a model's round parts is divided, against its near copy.</summary>
+    public const float FarDetail = 0.5f;
+
+    /// <summary>From how far off the camera a character is drawn from its far copy, in metres.</summary>
+    public const float CharacterFarDistance = 18f;
+
+    /// <summary>From how far off the camera a vehicle is drawn from its far copy, in metres.</summary>
+    public const float VehicleFarDistance = 30f;
+
     private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Mesh, Mesh> FarCopies = new(ReferenceEqualityComparer.Instance);
 
     public static readonly Material Body = Material.VertexColored;
     public static readonly Material Glass = new("Glass", new Color(0.2f, 0.26f, 0.33f)) { Emission = new Color(0.03f, 0.05f, 0.08f) };
@@ -22,7 +32,11 @@ public static class ModelKit
     public static readonly Material Leaves = new("Leaves", Color.White);
     public static readonly Material DisplayGlass = new("Display glass", new Color(0.7f, 0.85f, 0.9f, 0.3f)) { Transparent = true };
 
-    /// <summary>The mesh cached under <paramref name="key"/>, built by <paramref name="build"/> the first time.</summary>
+    /// <summary>
+    /// The mesh cached under <paramref name="key"/>, built by <paramref name="build"/> the first
+    /// time; built a second time at <see cref="FarDetail"/> for its far copy (see <see cref="FarCopyOf"/>)
+    /// when that saves triangles.
+    /// </summary>
     public static Mesh Cached(string key, Func<MeshBuilder, MeshBuilder> build)
     {
         lock (Meshes)
@@ -30,8 +44,17 @@ public static class ModelKit
             if (Meshes.TryGetValue(key, out Mesh? mesh)) return mesh;
             mesh = build(new MeshBuilder()).Build(key);
             Meshes[key] = mesh;
+            Mesh far = build(new MeshBuilder { Detail = FarDetail }).Build(key + " far");
+            // Parts made only of boxes come out the same; they need no copy.
+            if (far.TriangleCount < mesh.TriangleCount) FarCopies[mesh] = far;
             return mesh;
         }
+    }
+
+    /// <summary>The plainer copy of a cached mesh, or null when it has none.</summary>
+    public static Mesh? FarCopyOf(Mesh mesh)
+    {
+        lock (Meshes) return FarCopies.GetValueOrDefault(mesh);
     }
 
     /// <summary>A child object holding only placement (a bone, a pivot, a marker point).</summary>
@@ -47,7 +70,9 @@ public static class ModelKit
     public static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material? material = null, Vector3 localPosition = default, Quaternion? localRotation = null)
     {
         GameObject go = Node(parent, name, localPosition, localRotation);
-        return MeshRenderer.Attach(go, mesh, material ?? Body);
+        MeshRenderer r = MeshRenderer.Attach(go, mesh, material ?? Body);
+        r.LowDetailMesh = FarCopyOf(mesh);
+        return r;
     }
 
     /// <summary>A colour a little lighter or darker, for trim and shading in vertex colours.</summary>

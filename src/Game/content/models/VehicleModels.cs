@@ -194,7 +194,7 @@ public static class VehicleModels
 
         if (police) AddLightBar(r, shape);
         BlobShadow.Attach(root, hw + 0.35f, shape.Length * 0.5f + 0.3f);
-        RenderGroup.Ensure(root);
+        RenderGroup.Ensure(root).LowDetailDistance = ModelKit.VehicleFarDistance;
     }
 
     private static void AddLightBar(Transform r, CarSpec shape)
@@ -211,13 +211,17 @@ public static class VehicleModels
         flasher.RightOn = ModelKit.PoliceBlue;
     }
 
+    /// <summary>Sides of a thin tube: from afar it is a mere line, and four sides do.</summary>
+    private static int TubeSides(MeshBuilder b) => b.Detail < 1f ? 4 : 6;
+
     /// <summary>A tyre with its rim, turning about its X axis.</summary>
     public static Mesh WheelMesh(float radius, float width) => ModelKit.Cached($"Wheel {radius:0.00} {width:0.00}", b =>
     {
         b.PushTransform(Matrix4x4.CreateRotationZ(MathF.PI / 2f));
         b.AddCylinder(Vector3.Zero, radius, width, Tyre, 14);
         b.AddCylinder(Vector3.Zero, radius * 0.62f, width + 0.02f, Rim, 10);
-        b.AddCylinder(Vector3.Zero, radius * 0.2f, width + 0.04f, Trim, 6);
+        // The hub is lost from afar; the far copy goes without it.
+        if (b.Detail >= 1f) b.AddCylinder(Vector3.Zero, radius * 0.2f, width + 0.04f, Trim, 6);
         return b.PopTransform();
     });
 
@@ -233,18 +237,20 @@ public static class VehicleModels
             b.AddBox(new Vector3(0f, 0.82f, 0.18f), new Vector3(0.28f, 0.2f, 0.45f), paint);
             b.AddBox(new Vector3(0f, 0.8f, -0.32f), new Vector3(0.26f, 0.09f, 0.5f), new Color(0.08f, 0.08f, 0.08f));
             b.AddBox(new Vector3(0f, 0.62f, -0.68f), new Vector3(0.2f, 0.08f, 0.45f), paint);
-            b.AddCylinderBetween(new Vector3(0.1f, radius, -0.72f), new Vector3(0.1f, 0.62f, -0.1f), 0.025f, Chrome, 6);
-            b.AddCylinderBetween(new Vector3(-0.1f, radius, -0.72f), new Vector3(-0.1f, 0.62f, -0.1f), 0.025f, Chrome, 6);
+            int tube = TubeSides(b);
+            b.AddCylinderBetween(new Vector3(0.1f, radius, -0.72f), new Vector3(0.1f, 0.62f, -0.1f), 0.025f, Chrome, tube);
+            b.AddCylinderBetween(new Vector3(-0.1f, radius, -0.72f), new Vector3(-0.1f, 0.62f, -0.1f), 0.025f, Chrome, tube);
             b.AddCylinderBetween(new Vector3(0.14f, 0.35f, -0.2f), new Vector3(0.16f, 0.45f, -0.85f), 0.04f, Chrome, 8);
-            b.AddCylinderBetween(new Vector3(0f, 0.68f, 0.4f), new Vector3(0f, 0.5f, -0.1f), 0.04f, paint, 6);
+            b.AddCylinderBetween(new Vector3(0f, 0.68f, 0.4f), new Vector3(0f, 0.5f, -0.1f), 0.04f, paint, tube);
             return b;
         }));
         GameObject bar = ModelKit.Node(r, VehicleParts.Handlebar, new Vector3(0f, 0.95f, 0.45f), Axes.FromEuler(-25f, 0f, 0f));
         ModelKit.Part(bar.Transform, "Fork", ModelKit.Cached($"Bike fork {ModelKit.Key(paint)}", b =>
         {
-            b.AddCylinderBetween(new Vector3(0.08f, 0f, 0f), new Vector3(0.08f, -0.65f, 0f), 0.025f, Chrome, 6);
-            b.AddCylinderBetween(new Vector3(-0.08f, 0f, 0f), new Vector3(-0.08f, -0.65f, 0f), 0.025f, Chrome, 6);
-            b.AddCylinderBetween(new Vector3(-0.36f, 0.12f, -0.08f), new Vector3(0.36f, 0.12f, -0.08f), 0.018f, Trim, 6);
+            int tube = TubeSides(b);
+            b.AddCylinderBetween(new Vector3(0.08f, 0f, 0f), new Vector3(0.08f, -0.65f, 0f), 0.025f, Chrome, tube);
+            b.AddCylinderBetween(new Vector3(-0.08f, 0f, 0f), new Vector3(-0.08f, -0.65f, 0f), 0.025f, Chrome, tube);
+            b.AddCylinderBetween(new Vector3(-0.36f, 0.12f, -0.08f), new Vector3(0.36f, 0.12f, -0.08f), 0.018f, Trim, tube);
             b.AddBox(new Vector3(0f, 0.06f, 0.05f), new Vector3(0.22f, 0.16f, 0.1f), paint);
             return b;
         }));
@@ -254,11 +260,11 @@ public static class VehicleModels
         Vector3 frontAxleWorld = new(0f, radius, 0.76f);
         GameObject front = ModelKit.Node(bar.Transform, VehicleParts.WheelFront, Vector3.Transform(frontAxleWorld - new Vector3(0f, 0.95f, 0.45f), Quaternion.Inverse(Axes.FromEuler(-25f, 0f, 0f))));
         front.Transform.Rotation = Quaternion.Identity;
-        MeshRenderer.Attach(front, wheel);
+        MeshRenderer.Attach(front, wheel).LowDetailMesh = ModelKit.FarCopyOf(wheel);
         ModelKit.Node(r, VehicleParts.SeatPoint, new Vector3(0f, 0.86f, -0.3f));
         ModelKit.Node(r, VehicleParts.HandlePoint, new Vector3(-0.65f, 0f, 0.1f));
         BlobShadow.Attach(root, 0.4f, 1.1f);
-        RenderGroup.Ensure(root);
+        RenderGroup.Ensure(root).LowDetailDistance = ModelKit.VehicleFarDistance;
     }
 
     public static void BuildTank(GameObject root)
@@ -309,7 +315,7 @@ public static class VehicleModels
         ModelKit.Node(r, VehicleParts.SeatPoint, new Vector3(0.45f, 2.0f, -0.7f));
         ModelKit.Node(r, VehicleParts.HandlePoint, new Vector3(-2.4f, 0f, 0f));
         BlobShadow.Attach(root, 2.3f, 3.8f);
-        RenderGroup.Ensure(root);
+        RenderGroup.Ensure(root).LowDetailDistance = ModelKit.VehicleFarDistance;
     }
 
     public static void BuildHelicopter(GameObject root, Color paint)
@@ -356,6 +362,6 @@ public static class VehicleModels
         ModelKit.Node(r, VehicleParts.SeatPoint, new Vector3(-0.35f, 1.2f, 0.9f));
         ModelKit.Node(r, VehicleParts.HandlePoint, new Vector3(-1.7f, 0f, 0.7f));
         BlobShadow.Attach(root, 1.6f, 3.5f);
-        RenderGroup.Ensure(root);
+        RenderGroup.Ensure(root).LowDetailDistance = ModelKit.VehicleFarDistance;
     }
 }

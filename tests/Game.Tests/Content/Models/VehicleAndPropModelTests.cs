@@ -26,6 +26,34 @@ public sealed class VehicleAndPropModelTests : IDisposable
         Assert.InRange(triangles, 12, 9000);
     }
 
+    public static TheoryData<string> MovingModels =>
+    [
+        ModelNames.Sedan, ModelNames.SportsCar, ModelNames.Pickup, ModelNames.Van, ModelNames.PoliceCar, ModelNames.Bike, ModelNames.Tank,
+        ModelNames.Helicopter, ModelNames.Civilian, ModelNames.Gangster, ModelNames.Soldier, ModelNames.PoliceOfficer, ModelNames.StoreKeeper,
+        ModelNames.Character(CharacterModels.Playable[0].Name),
+    ];
+
+    [Theory]
+    [MemberData(nameof(MovingModels))]
+    public void Seen_from_afar_a_character_or_vehicle_is_drawn_with_far_fewer_triangles_and_the_same_outline(string name)
+    {
+        GameObject model = Spawn(name);
+        RenderGroup group = model.GetComponent<RenderGroup>()!;
+        Assert.InRange(group.LowDetailDistance, 10f, 60f);
+        int near = 0, far = 0;
+        foreach (MeshRenderer r in group.Members)
+        {
+            Mesh full = r.MeshFor(far: false)!, plain = r.MeshFor(far: true)!;
+            near += full.TriangleCount;
+            far += plain.TriangleCount;
+            // A part's far copy fills the same space, so nothing seems to jump when the copies swap.
+            Assert.True(Vector3.Distance(full.Bounds.Min, plain.Bounds.Min) < 0.05f && Vector3.Distance(full.Bounds.Max, plain.Bounds.Max) < 0.05f, $"{r.GameObject.Name} changes size from afar");
+        }
+        // Characters are nearly all round limbs; vehicles keep their boxy bodies and lose their round wheels' edges.
+        bool character = group.Transform.Find(HumanoidBones.Hips) is not null;
+        Assert.True(far <= near * (character ? 0.45f : 0.8f), $"{name}: {far} triangles from afar against {near} near");
+    }
+
     [Theory]
     [MemberData(nameof(Cars))]
     public void A_car_has_wheels_on_the_ground_a_seat_and_a_door_that_swings_on_its_hinge(string name)
