@@ -8,15 +8,18 @@ using Raylib_cs;
 namespace ConcreteCrown.Bench;
 
 /// <summary>
-/// Frames per second of the game flying down the showcase street at 1280x720, against a bare
-/// raylib loop drawing the same triangles in the same number of draws with raylib's plain shader.
-/// Both run on the same display in one go; a virtual display is started when none is set. The
-/// game's frame rate with the sun's shadow map (the dearest extra on a software renderer) is given apart.
+/// Frames per second of the game flying down the generated city's middle avenue at 1280x720, in
+/// the real free-roam scene (its people, parked cars, interface and minimap included), against a
+/// bare raylib loop drawing the same triangles in the same number of draws with raylib's plain
+/// shader. Both run on the same display in one go; a virtual display is started when none is set.
+/// The game's frame rate with the sun's shadow map (the dearest extra on a software renderer) and
+/// along the showcase street are given apart.
 /// </summary>
 internal static partial class RenderBench
 {
     private const int Frames = 330;
     private const int Width = 1280, Height = 720;
+    private const string CityScene = "Gameplay";
 
     public static void Run()
     {
@@ -35,7 +38,7 @@ internal static partial class RenderBench
             }
 
             // Like for like first: the bare loop has no shadow pass, so neither does this run.
-            (double gameFps, double triangles, double draws, double alloc) = RunGame(display, "--no-shadows");
+            (double gameFps, double triangles, double draws, double alloc) = RunGame(display, CityScene, "--no-shadows");
             if (gameFps <= 0)
             {
                 Console.WriteLine("BENCH-SKIP render: the game did not run on the display");
@@ -43,11 +46,13 @@ internal static partial class RenderBench
             }
             double bareFps = RunBareLoop(display, (int)triangles, Math.Max(1, (int)Math.Round(draws)));
             BenchRunner.Report("render.fps", gameFps, "fps", ">=60");
-            (double shadowFps, _, _, _) = RunGame(display, "--shadows");
-            BenchRunner.Report("render.fps.sunshadows", shadowFps, "fps", ">=50");
             BenchRunner.Report("render.ratio", gameFps / bareFps, "x", ">=0.8");
-            // The showcase's own overlay remakes its text when the frame rate changes; the renderer itself allocates nothing.
+            BenchRunner.Report("render.triangles", triangles, "per frame", "<=40000");
             BenchRunner.Report("render.alloc", alloc, "bytes", "<=64");
+            (double shadowFps, _, _, _) = RunGame(display, CityScene, "--shadows");
+            BenchRunner.Report("render.fps.sunshadows", shadowFps, "fps", ">=50");
+            (double streetFps, _, _, _) = RunGame(display, "Street", "--no-shadows");
+            BenchRunner.Report("render.street.fps", streetFps, "fps", ">=60");
         }
         finally
         {
@@ -60,11 +65,11 @@ internal static partial class RenderBench
         }
     }
 
-    private static (double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame) RunGame(string display, string shadows)
+    private static (double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame) RunGame(string display, string scene, string shadows)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "ConcreteCrown.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-            [game, "--scene", "Street", "--fly", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--unthrottled", "--no-msaa", "--report",
+            [game, "--scene", scene, "--fly", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--unthrottled", "--no-msaa", "--report",
              "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), shadows])
         {
             RedirectStandardOutput = true,

@@ -14,7 +14,7 @@ internal sealed record DesktopOptions
     /// <summary>The scene to start in; null for the default.</summary>
     public string? Scene { get; init; }
 
-    /// <summary>Fly the camera along the street on its own (benchmarks and screenshots).</summary>
+    /// <summary>Fly the camera along the street, or down the city's middle avenue, on its own (benchmarks and screenshots).</summary>
     public bool FlyThrough { get; init; }
 
     public int Width { get; init; } = 1280;

@@ -86,6 +86,25 @@ public sealed class CityBuilderTests : IDisposable
     }
 
     [Fact]
+    public void From_afar_the_city_keeps_its_buildings_and_trees_and_sheds_its_street_furniture()
+    {
+        MeshRenderer[] all = GameObject.Find(CityBuilder.RootName)!.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh is not null).ToArray();
+        int Triangles(bool far, float distance) => all
+            .Where(r => r.CullDistance <= 0f || r.CullDistance > distance)
+            .Sum(r => r.MeshFor(far && r.LowDetailDistance > 0f && distance > r.LowDetailDistance)!.TriangleCount);
+
+        int near = Triangles(far: false, 0f), distant = Triangles(far: true, 200f);
+        Assert.True(distant < near / 2, $"{distant} triangles still drawn from 200 m of {near}");
+        // What is shed is small: lamps, benches, hydrants, posts. Buildings and trees stay in view.
+        foreach (MeshRenderer r in all.Where(r => r.CullDistance > 0f)) Assert.True(r.CullDistance >= 60f, $"{r.GameObject.Name} goes at {r.CullDistance} m");
+        Assert.All(all.Where(r => r.Material.Name.StartsWith("Facade", StringComparison.Ordinal)), r => Assert.Equal(0f, r.CullDistance));
+        MeshRenderer trees = all.First(r => r.LowDetailMesh is not null);
+        Assert.True(trees.LowDetailMesh!.TriangleCount < trees.Mesh!.TriangleCount);
+        // The far copy fills the same space, so a tree does not shrink as it changes.
+        Assert.True(Vector3.Distance(trees.Mesh.Bounds.Min, trees.LowDetailMesh.Bounds.Min) < 0.01f && Vector3.Distance(trees.Mesh.Bounds.Max, trees.LowDetailMesh.Bounds.Max) < 0.01f);
+    }
+
+    [Fact]
     public void Roads_and_water_are_drawn_over_the_whole_city()
     {
         MeshRenderer[] roads = GameObject.Find("Roads")!.GetComponentsInChildren<MeshRenderer>();

@@ -6,6 +6,9 @@ namespace ConcreteCrown.Game.Content;
 public static partial class CityBuilder
 {
     private const float EntranceWidth = 1.8f;
+
+    /// <summary>Side of the square cells the meshes outside the blocks are kept in, in metres.</summary>
+    private const float EdgeCellSize = 64f;
     private const float EntranceHeight = 2.6f;
 
     private static readonly Color CurbColour = new(0.62f, 0.61f, 0.58f);
@@ -28,7 +31,16 @@ public static partial class CityBuilder
         }
         var roads = new CityMeshSet("Roads", Vector3.Zero);
         var edges = new CityMeshSet("Edges", Vector3.Zero);
-        CityMeshSet SetAt(Vector3 point) => BlockAt(layout, point) is { } b ? blockSets[b.Index] : edges;
+        // What stands outside the blocks (the outskirts' trees and yards) is kept in square cells,
+        // so the far side of town is not drawn with the near.
+        var edgeCells = new Dictionary<(int, int), CityMeshSet>();
+        CityMeshSet SetAt(Vector3 point)
+        {
+            if (BlockAt(layout, point) is { } b) return blockSets[b.Index];
+            var cell = ((int)MathF.Floor(point.X / EdgeCellSize), (int)MathF.Floor(point.Z / EdgeCellSize));
+            if (!edgeCells.TryGetValue(cell, out CityMeshSet? set)) edgeCells[cell] = set = new CityMeshSet($"Edges_{cell.Item1}_{cell.Item2}", Vector3.Zero);
+            return set;
+        }
 
         foreach (GroundPatch patch in layout.Ground)
         {
@@ -51,21 +63,28 @@ public static partial class CityBuilder
         }
 
         foreach (CityBuilding building in layout.Buildings) AddBuilding(blockSets[building.Block], materials, building);
-        foreach (CityTree tree in layout.Trees) AddTree(SetAt(tree.Base).For(materials.Props), tree);
+        foreach (CityTree tree in layout.Trees)
+        {
+            (MeshBuilder near, MeshBuilder far) = SetAt(tree.Base).Round(materials.Props);
+            AddTree(near, tree);
+            AddTree(far, tree);
+        }
         foreach (ObstacleBox box in layout.Obstacles)
         {
             if (box.Kind == ObstacleKind.Container) AddContainer(SetAt(box.Centre).For(materials.Props), box);
             else if (box.Kind == ObstacleKind.Wall) edges.For(materials.Plain).AddBox(box.Centre, box.Size, WallColour);
         }
         foreach (StreetProp prop in layout.Props) AddProp(SetAt(prop.Position), materials, prop);
-        foreach (TrafficLightSpot light in layout.TrafficLights) AddTrafficLight(SetAt(light.Position).For(materials.Props), light);
+        foreach (TrafficLightSpot light in layout.TrafficLights) AddTrafficLight(SetAt(light.Position).Small(materials.Props), light);
 
         AddHarbour(layout, edges, materials);
         if (layout.FindSpot("HelicopterSpawn") is { } pad) AddHelipad(SetAt(pad.Position).For(materials.Plain), pad.Position);
 
         foreach (CityBlock block in layout.Blocks) blockSets[block.Index].Emit(blockObjects[block.Index], castShadows: true);
         roads.Emit(new GameObject("Roads", root).Transform, castShadows: false);
-        edges.Emit(new GameObject("Edges", root).Transform, castShadows: false);
+        Transform edgeObject = new GameObject("Edges", root).Transform;
+        edges.Emit(edgeObject, castShadows: false);
+        foreach (CityMeshSet cell in edgeCells.Values) cell.Emit(edgeObject, castShadows: true);
     }
 
     /// <summary>The block whose curb-to-curb area holds the point, found from the grid rather than by search.</summary>
@@ -179,7 +198,7 @@ public static partial class CityBuilder
         builder.AddCylinder(tree.Base + new Vector3(0f, trunk * 0.5f, 0f), 0.2f, trunk, new Color(0.36f, 0.26f, 0.18f), 8);
         Color leaves = LeafColours[(int)MathF.Abs(tree.Base.X * 7f + tree.Base.Z * 3f) % LeafColours.Length];
         float canopy = tree.Height - trunk;
-        builder.AddEllipsoid(tree.Base + new Vector3(0f, trunk + canopy * 0.45f, 0f), new Vector3(tree.CanopyRadius, canopy * 0.6f, tree.CanopyRadius), leaves, 10, 7);
+        builder.AddEllipsoid(tree.Base + new Vector3(0f, trunk + canopy * 0.45f, 0f), new Vector3(tree.CanopyRadius, canopy * 0.6f, tree.CanopyRadius), leaves, 12, 6);
     }
 
     private static void AddContainer(MeshBuilder builder, ObstacleBox box)
@@ -193,7 +212,7 @@ public static partial class CityBuilder
     private static void AddProp(CityMeshSet set, CityMaterials materials, StreetProp prop)
     {
         Quaternion turn = Axes.FromEuler(0f, prop.Yaw, 0f);
-        MeshBuilder b = set.For(materials.Props);
+        MeshBuilder b = set.Small(materials.Props);
         b.PushTransform(prop.Position, turn);
         switch (prop.Kind)
         {
@@ -201,7 +220,7 @@ public static partial class CityBuilder
                 b.AddCylinder(new Vector3(0f, 2.5f, 0f), 0.08f, 5f, MetalColour, 8);
                 b.AddBox(new Vector3(0f, 4.95f, 0.6f), new Vector3(0.1f, 0.1f, 1.2f), MetalColour);
                 b.PopTransform();
-                MeshBuilder glow = set.For(materials.Lamps);
+                MeshBuilder glow = set.Small(materials.Lamps);
                 glow.PushTransform(prop.Position, turn);
                 glow.AddBox(new Vector3(0f, 4.85f, 1.15f), new Vector3(0.3f, 0.12f, 0.5f), new Color(1f, 0.95f, 0.8f));
                 glow.PopTransform();

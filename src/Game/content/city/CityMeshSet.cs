@@ -7,34 +7,80 @@ namespace ConcreteCrown.Game.Content;
 /// Collects the parts of one piece of the city (a block, the roads) by material and turns them
 /// into one renderer per material, so each piece costs a handful of draw calls. Parts are given
 /// in the city's space and stored relative to <paramref name="origin"/>, where the piece's object stands.
+/// Besides the lasting shapes (walls, roofs, curbs) a piece keeps its small street furniture,
+/// which is left out past <see cref="SmallPartDistance"/>, and its round things (trees), which
+/// have a plainer far copy past <see cref="RoundPartFarDistance"/>: most of a city's triangles
+/// are in these, and from a few blocks away they are a pixel or two.
 /// </summary>
 internal sealed class CityMeshSet(string name, Vector3 origin)
 {
-    private readonly List<(Material Material, MeshBuilder Builder)> parts = [];
+    /// <summary>Lamps, benches, hydrants and posts are not drawn from further than this, in metres.</summary>
+    public const float SmallPartDistance = 90f;
+
+    /// <summary>Trees are drawn from their plainer copy from further than this, in metres.</summary>
+    public const float RoundPartFarDistance = 60f;
+
+    private const float FarDetail = 0.5f;
+
+    private readonly List<Part> parts = [];
 
     public string Name { get; } = name;
 
-    public MeshBuilder For(Material material)
+    /// <summary>The builder for lasting shapes drawn at any distance.</summary>
+    public MeshBuilder For(Material material) => Find(material, PartKind.Lasting).Near;
+
+    /// <summary>The builder for small furniture, left out from afar.</summary>
+    public MeshBuilder Small(Material material) => Find(material, PartKind.Small).Near;
+
+    /// <summary>
+    /// The builders for round things: the same parts go into both, the second at lower detail for
+    /// drawing from afar (see <see cref="MeshBuilder.Detail"/>).
+    /// </summary>
+    public (MeshBuilder Near, MeshBuilder Far) Round(Material material)
     {
-        foreach ((Material m, MeshBuilder b) in parts)
-        {
-            if (ReferenceEquals(m, material) && b.VertexCount < Mesh.MaxVertices - 4096) return b;
-        }
-        var builder = new MeshBuilder { Transform = Matrix4x4.CreateTranslation(-origin) };
-        parts.Add((material, builder));
-        return builder;
+        Part part = Find(material, PartKind.Round);
+        return (part.Near, part.Far!);
     }
 
-    /// <summary>One child object of <paramref name="parent"/> per material, each drawing its merged mesh.</summary>
+    private Part Find(Material material, PartKind kind)
+    {
+        foreach (Part p in parts)
+        {
+            if (ReferenceEquals(p.Material, material) && p.Kind == kind && p.Near.VertexCount < Mesh.MaxVertices - 4096) return p;
+        }
+        var near = new MeshBuilder { Transform = Matrix4x4.CreateTranslation(-origin) };
+        MeshBuilder? far = kind == PartKind.Round ? new MeshBuilder { Transform = near.Transform, Detail = FarDetail } : null;
+        var part = new Part(material, kind, near, far);
+        parts.Add(part);
+        return part;
+    }
+
+    /// <summary>One child object of <paramref name="parent"/> per material and kind, each drawing its merged mesh.</summary>
     public void Emit(Transform parent, bool castShadows)
     {
         for (int i = 0; i < parts.Count; i++)
         {
-            (Material material, MeshBuilder builder) = parts[i];
-            if (builder.VertexCount == 0) continue;
-            Mesh mesh = builder.Build($"{Name}_{material.Name}_{i}");
-            MeshRenderer renderer = MeshRenderer.AttachChild(parent, $"{Name} {material.Name}", mesh, material);
+            (Material material, PartKind kind, MeshBuilder near, MeshBuilder? far) = parts[i];
+            if (near.VertexCount == 0) continue;
+            string suffix = kind == PartKind.Lasting ? "" : " " + kind;
+            Mesh mesh = near.Build($"{Name}_{material.Name}{suffix}_{i}");
+            MeshRenderer renderer = MeshRenderer.AttachChild(parent, $"{Name} {material.Name}{suffix}", mesh, material);
             renderer.CastShadow = castShadows;
+            if (kind == PartKind.Small) renderer.CullDistance = SmallPartDistance;
+            if (far is not null)
+            {
+                renderer.LowDetailMesh = far.Build($"{Name}_{material.Name}{suffix}_{i} far");
+                renderer.LowDetailDistance = RoundPartFarDistance;
+            }
         }
     }
+
+    private enum PartKind
+    {
+        Lasting,
+        Small,
+        Round,
+    }
+
+    private sealed record Part(Material Material, PartKind Kind, MeshBuilder Near, MeshBuilder? Far);
 }
