@@ -15,6 +15,7 @@ public static class BenchRunner
         ("audio", AudioBench.Run),
         ("flow", FlowBench.Run),
         ("freeroam", FreeRoamBench.Run),
+        ("gameplay", GameplayBench.Run),
         ("ui", UiFrameBench.Run),
         ("menu", MenuBench.Run),
         ("render", RenderBench.Run),

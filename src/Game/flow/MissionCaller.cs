@@ -14,6 +14,11 @@ public sealed class MissionCaller : Behaviour
     // "At least one frame" between characters: any wait shorter than a frame is one frame.
     private static readonly WaitForSeconds CharacterWait = new(0.0001f);
 
+    // The typed beginnings of each line, made while the HUD is built (or the first time a line is
+    // typed), so typing makes no string a character. Only the few lines of a phone book are kept.
+    private const int MostTypedLines = 64;
+    private static readonly Dictionary<string, string[]> Typed = new(StringComparer.Ordinal);
+
     public string[] callerMessages = [];
     public string[] playerMessages = [];
     public string callerMsg = string.Empty;
@@ -35,13 +40,21 @@ public sealed class MissionCaller : Behaviour
         HangUp();
     }
 
+    /// <summary>Makes the typed beginnings of every line now (while the HUD is built), so no call types a new string.</summary>
+    public void PrepareTyping()
+    {
+        foreach (string line in callerMessages) TypedOf(line ?? string.Empty);
+        foreach (string line in playerMessages) TypedOf(line ?? string.Empty);
+    }
+
     public IEnumerator typeMessageCaller(string msg)
     {
         callerMsg = string.Empty;
-        for (int i = 0; i < msg.Length; i++)
+        string[] typed = TypedOf(msg);
+        for (int i = 0; i < typed.Length; i++)
         {
             yield return CharacterWait;
-            callerMsg = msg[..(i + 1)];
+            callerMsg = typed[i];
         }
         StartCoroutine(typeMessagePlayer(Draw(playerMessages)));
     }
@@ -49,10 +62,11 @@ public sealed class MissionCaller : Behaviour
     public IEnumerator typeMessagePlayer(string msg)
     {
         playerMsg = string.Empty;
-        for (int i = 0; i < msg.Length; i++)
+        string[] typed = TypedOf(msg);
+        for (int i = 0; i < typed.Length; i++)
         {
             yield return CharacterWait;
-            playerMsg = msg[..(i + 1)];
+            playerMsg = typed[i];
         }
     }
 
@@ -71,6 +85,18 @@ public sealed class MissionCaller : Behaviour
         Transform? panel = Transform.Parent;
         if (panel is not null) panel.GameObject.SetActive(false);
         GameObject.SetActive(false);
+    }
+
+    private static string[] TypedOf(string line)
+    {
+        lock (Typed)
+        {
+            if (Typed.TryGetValue(line, out string[]? typed)) return typed;
+            typed = new string[line.Length];
+            for (int i = 0; i < typed.Length; i++) typed[i] = line[..(i + 1)];
+            if (Typed.Count < MostTypedLines) Typed[line] = typed;
+            return typed;
+        }
     }
 
     private string Draw(string[] lines)

@@ -255,6 +255,7 @@ public static class HudBuilder
         MissionCaller caller = body.GameObject.AddComponent<MissionCaller>();
         caller.callerMessages = PhoneLines.Caller();
         caller.playerMessages = PhoneLines.Player();
+        caller.PrepareTyping();
         Caption(body, "Heading", "INCOMING CALL", TopLeft, new Vector2(18f, -12f), new Vector2(340f, 20f), TextAnchor.MiddleLeft);
         Label callerLine = UiKit.Text(body, "CallerMsg", string.Empty, UiTheme.Body, UiTheme.Text, TextAnchor.UpperLeft);
         callerLine.RectTransform.Place(TopLeft, new Vector2(18f, -40f), new Vector2(344f, 60f));

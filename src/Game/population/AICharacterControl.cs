@@ -67,6 +67,15 @@ public sealed class AICharacterControl : Behaviour, IBulletEffect
         if (animator != null) animator.SetBool(HittedBool, false);
     }
 
+    /// <summary>Back on the street after waiting unused: full health and no hurt pause left over.</summary>
+    public void ReadyForStreet()
+    {
+        currentHealth = totalHealth;
+        StopAllCoroutines();
+        if (agent != null) agent.Enabled = true;
+        if (animator != null) animator.SetBool(HittedBool, false);
+    }
+
     /// <summary>The wander step: a new destination once the last one is reached or lost.</summary>
     public void MuckAbout()
     {

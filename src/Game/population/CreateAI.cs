@@ -8,12 +8,16 @@ namespace ConcreteCrown.Game.Population;
 /// The spawner that keeps the city busy around its own position: a pedestrian on the walkable
 /// area every couple of seconds up to the limit, and, when the police are called, officers on
 /// foot and police cars. Distances are measured from this object, which follows the player.
+/// Pedestrians are made while the scene loads and the ones cleared from the street are reused,
+/// so keeping the street full builds nothing during play.
 /// </summary>
 public sealed class CreateAI : Behaviour, IPoliceSpawner
 {
     public const float HumanSpawnRadius = 50f, HumanSnap = 5f, PoliceManSnap = 10f;
     public const float PoliceCarNear = 40f, PoliceCarFar = 65f, TrafficNear = 10f, TrafficFar = 50f;
     public const float NodeSearchRadius = 300f;
+
+    private static readonly Vector3 ParkingOffset = new(0f, -500f, 0f);
 
     public int nodeMask = LayerMask.AllLayers;
     public float SpawnTime = 2f;
@@ -31,6 +35,7 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner
 
     private readonly NavPath path = new();
     private readonly List<Collider> nearby = [];
+    private readonly Dictionary<Template, Stack<GameObject>> idle = [];
     private bool police;
 
     /// <summary>Police are switched on: while set, civilian kills call them in.</summary>
@@ -81,7 +86,39 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner
         if (controller != null) controller.RefClass.creatAI = this;
     }
 
-    protected override void Start() => AICScript ??= AIContoller.manager;
+    /// <summary>
+    /// Takes a pedestrian that left the street out of play and keeps it for the next spawn of its
+    /// template, so a street kept full builds no new bodies.
+    /// </summary>
+    public void Park(GameObject human, Template template)
+    {
+        human.SetActive(false);
+        if (!idle.TryGetValue(template, out Stack<GameObject>? stack)) idle[template] = stack = new Stack<GameObject>();
+        stack.Push(human);
+    }
+
+    /// <summary>Pedestrians of <paramref name="template"/> waiting to be reused.</summary>
+    public int IdleCount(Template template) => idle.TryGetValue(template, out Stack<GameObject>? stack) ? stack.Count : 0;
+
+    protected override void Start()
+    {
+        AICScript ??= AIContoller.manager;
+        AIContoller? ai = AICScript;
+        if (ai == null || !createHumans || ai.humanTemplates.Count == 0) return;
+        // What the first spawns would otherwise build in the middle of play: the walkable area's
+        // triangulation the wanderers measure, the path search's tables, and the street's people,
+        // who still come out one every two seconds.
+        Navigation.CalculateTriangulation();
+        Navigation.CalculatePath(Transform.Position, Transform.Position, Navigation.AllAreas, path);
+        var made = new List<(GameObject Human, Template Template)>();
+        foreach (Template template in ai.humanTemplates)
+        {
+            for (int i = IdleCount(template); i < ai.maxHumans; i++) made.Add((Prepared(template), template));
+        }
+        // Their bodies enter the physics world once, so the world has room for them when they come back.
+        Physics.SyncTransforms();
+        foreach ((GameObject human, Template template) in made) Park(human, template);
+    }
 
     protected override void Update()
     {
@@ -134,7 +171,7 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner
         }
         if (ai.currentHumans >= ai.maxHumans) return false;
         ai.currentHumans++;
-        GameObject human = template.Spawn(hit.Position, Quaternion.Identity);
+        GameObject human = Take(template, hit.Position);
         NavAgent? agent = human.GetComponentInChildren<NavAgent>();
         if (agent != null)
         {
@@ -144,6 +181,38 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner
         }
         LastHuman = human;
         return true;
+    }
+
+    private GameObject Prepared(Template template)
+    {
+        // Made out of everyone's way, under the street.
+        GameObject human = template.Spawn(Transform.Position + ParkingOffset, Quaternion.Identity);
+        // Posed once now, so its first steps on the street do not make the pose buffers.
+        human.GetComponentInChildren<Animator>()?.Advance(0f);
+        return human;
+    }
+
+    private GameObject Take(Template template, Vector3 at)
+    {
+        GameObject human;
+        if (idle.TryGetValue(template, out Stack<GameObject>? stack) && stack.TryPop(out GameObject? parked) && parked != null)
+        {
+            human = parked;
+            human.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+            human.SetActive(true);
+            human.GetComponent<AICharacterControl>()?.ReadyForStreet();
+        }
+        else
+        {
+            human = template.Spawn(at, Quaternion.Identity);
+        }
+        Despawner? despawner = human.GetComponent<Despawner>();
+        if (despawner != null)
+        {
+            despawner.pool = this;
+            despawner.template = template;
+        }
+        return human;
     }
 
     private static Template Pick(List<Template> templates) => templates[GameRandom.Range(0, templates.Count)];

@@ -15,6 +15,10 @@ public sealed class Despawner : Behaviour
     /// <summary>Seconds between checks; a pedestrian left behind does not need to go at once.</summary>
     public float checkEvery = 0.5f;
 
+    /// <summary>The spawner that keeps cleared pedestrians for reuse, and the template this one came from; without them it is destroyed.</summary>
+    public CreateAI? pool;
+    public Template? template;
+
     private float wait;
 
     protected override void Update()
@@ -28,6 +32,7 @@ public sealed class Despawner : Behaviour
         Camera? camera = Camera.Main;
         if (camera != null && camera.GetFrustum().Contains(Transform.Position + Vector3.UnitY)) return;
         manager.currentHumans--;
-        Destroy(GameObject);
+        if (pool != null && template is not null) pool.Park(GameObject, template);
+        else Destroy(GameObject);
     }
 }

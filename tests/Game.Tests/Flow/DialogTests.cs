@@ -117,4 +117,29 @@ public sealed class DialogTests
 
         Assert.Equal((caller, player), (dialog.callerMsg, dialog.playerMsg));
     }
+
+    [Fact]
+    public void The_caller_s_line_grows_one_character_a_frame_and_a_line_typed_again_reads_the_same()
+    {
+        using FlowScene scene = FlowScene.Load();
+        scene.Host.Step();
+        MissionCaller dialog = scene.Hud.CallerPanel!.GetComponentInChildren<MissionCaller>(includeInactive: true)!;
+        dialog.callerMessages = ["Hello"];
+        dialog.playerMessages = ["Ok"];
+
+        for (int call = 0; call < 2; call++)
+        {
+            scene.Hud.RingCaller();
+            var shown = new List<string>();
+            for (int i = 0; i < 12; i++)
+            {
+                scene.Host.Step();
+                if (dialog.callerMsg.Length > 0 && (shown.Count == 0 || shown[^1] != dialog.callerMsg)) shown.Add(dialog.callerMsg);
+            }
+
+            Assert.Equal(["H", "He", "Hel", "Hell", "Hello"], shown);
+            Assert.Equal("Ok", dialog.playerMsg);
+            dialog.OnNoPress();
+        }
+    }
 }

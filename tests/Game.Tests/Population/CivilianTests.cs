@@ -1,4 +1,5 @@
 using System.Numerics;
+using ConcreteCrown.Game.Content.Gameplay;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Game.Population;
 using ConcreteCrown.Platform;
@@ -82,6 +83,40 @@ public sealed class CivilianTests
         scene.Host.RunFor(5.2f);
         Assert.True(body == null, "the civilian's object goes 5 s after the death");
         Assert.Null(GameObject.Find("DeadBody"));
+    }
+
+    [Fact]
+    public void A_killed_civilian_leaves_a_body_in_its_own_clothes()
+    {
+        using StreetScene scene = StreetScene.Load();
+        AICharacterControl civilian = scene.Pedestrian(new Vector3(0f, 0f, 20f));
+        HashSet<Mesh?> worn = civilian.SkinParts.Select(part => part.Mesh).ToHashSet();
+
+        civilian.OnBulletEffect(150, Vector3.UnitX);
+        scene.Host.Step();
+
+        GameObject body = GameObject.Find("DeadBody")!;
+        HashSet<Mesh?> thrown = body.GetComponentsInChildren<MeshRenderer>().Select(part => part.Mesh).ToHashSet();
+        Assert.True(worn.SetEquals(thrown), "the body on the ground wears other clothes than the civilian shot");
+    }
+
+    [Fact]
+    public void Passers_by_share_the_wardrobe_s_meshes_however_many_are_spawned()
+    {
+        using StreetScene scene = StreetScene.Load();
+        var meshes = new HashSet<Mesh?>();
+        int mostParts = 0;
+
+        for (int i = 0; i < 4 * PopulationTemplates.LookCount; i++)
+        {
+            GameObject go = PopulationTemplates.Pedestrian.Spawn(new Vector3(i % 40 - 20f, 0f, 20f), Quaternion.Identity);
+            List<MeshRenderer> parts = go.GetComponent<AICharacterControl>()!.SkinParts;
+            mostParts = Math.Max(mostParts, parts.Count);
+            foreach (MeshRenderer part in parts) meshes.Add(part.Mesh);
+        }
+
+        Assert.True(mostParts > 0);
+        Assert.InRange(meshes.Count, 1, PopulationTemplates.LookCount * mostParts);
     }
 
     [Fact]

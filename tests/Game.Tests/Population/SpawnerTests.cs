@@ -1,4 +1,5 @@
 using System.Numerics;
+using ConcreteCrown.Game.Content.Gameplay;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Game.Population;
 using ConcreteCrown.Platform;
@@ -115,6 +116,50 @@ public sealed class SpawnerTests
         Assert.True(far == null, "the pedestrian 100 m away is cleared");
         Assert.False(near == null);
         Assert.Equal(1, scene.Traffic.currentHumans);
+    }
+
+    [Fact]
+    public void The_street_s_people_are_made_while_the_scene_loads_and_come_out_without_new_builds()
+    {
+        using StreetScene scene = StreetScene.Load(spawner: true);
+        CreateAI spawner = scene.Spawner!;
+        int limit = scene.Traffic.maxHumans;
+        Assert.Equal(limit, spawner.IdleCount(PopulationTemplates.Pedestrian) + scene.Traffic.currentHumans);
+
+        Assert.True(scene.Host.RunUntil(() => scene.Traffic.currentHumans == 3, 20f));
+
+        Assert.Equal(limit - 3, spawner.IdleCount(PopulationTemplates.Pedestrian));
+        Assert.Equal(3, GameObject.FindObjectsOfType<AICharacterControl>().Length);
+        Assert.Equal(limit, GameObject.FindObjectsOfType<AICharacterControl>(includeInactive: true).Length);
+    }
+
+    [Fact]
+    public void A_pedestrian_cleared_while_hurt_comes_back_whole_and_walking()
+    {
+        using StreetScene scene = StreetScene.Load(spawner: true);
+        CreateAI spawner = scene.Spawner!;
+        scene.Traffic.maxHumans = 1;
+        Assert.True(scene.Host.RunUntil(() => scene.Traffic.currentHumans == 1, 5f));
+        GameObject human = spawner.LastHuman!;
+        AICharacterControl civilian = human.GetComponent<AICharacterControl>()!;
+        Animator animator = human.GetComponentInChildren<Animator>()!;
+        Despawner despawner = human.GetComponent<Despawner>()!;
+
+        civilian.OnBulletEffect(10, Vector3.UnitX);
+        despawner.clearDistance = 0f;
+        Assert.True(scene.Host.RunUntil(() => !human.ActiveSelf, 2f), "a pedestrian past the clearing distance leaves the street");
+        Assert.Equal(0, scene.Traffic.currentHumans);
+        despawner.clearDistance = 90f;
+
+        Assert.True(scene.Host.RunUntil(() => scene.Traffic.currentHumans == 1, 5f));
+        Assert.Same(human, spawner.LastHuman);
+        Assert.True(human.ActiveInHierarchy);
+        Assert.Equal(civilian.totalHealth, civilian.currentHealth);
+        Assert.False(animator.GetBool(AICharacterControl.HittedBool));
+        Vector3 start = human.Transform.Position;
+        scene.Host.RunFor(4f);
+        Assert.True(civilian.agent!.Enabled);
+        Assert.True(Vector3.Distance(start, human.Transform.Position) > 1f, "the reused pedestrian walks on");
     }
 
     private sealed class StandingCar : Behaviour, IStandingVehicle

@@ -21,6 +21,7 @@ public static class GameplayScene
     public static void Build(Scene scene)
     {
         RegisterResources();
+        PopulationTemplates.PrepareLooks();
         // The kit's bullets land on the game's civilians and damage relays.
         Combat.PlayerHitRouting.Install();
         RenderSettings.SkyTop = new Color(0.32f, 0.5f, 0.78f);

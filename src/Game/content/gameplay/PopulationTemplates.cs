@@ -15,28 +15,49 @@ public static class PopulationTemplates
     /// <summary>Walking speed of the agent; the walk animation is played at half of it.</summary>
     public const float WalkSpeed = 1.4f;
 
+    /// <summary>
+    /// How many different civilians walk the streets. Body meshes are shared per look, so a fixed
+    /// wardrobe keeps a long session from building (and keeping) new meshes for every passer-by.
+    /// </summary>
+    public const int LookCount = 24;
+
+    private static readonly CharacterLook?[] Looks = new CharacterLook?[LookCount];
+    private static readonly Template?[] DeadBodies = new Template?[LookCount];
     private static AnimatorController? controller;
 
-    /// <summary>Dresses a pedestrian's body object with the look of a seed.</summary>
-    public static void Look(GameObject figure, int seed) => HumanoidModel.Build(figure, CharacterModels.Civilian(seed));
+    /// <summary>One of the wardrobe's looks, by index (wrapped into the wardrobe).</summary>
+    public static CharacterLook CivilianLook(int look)
+    {
+        int i = (int)((uint)look % LookCount);
+        return Looks[i] ??= CharacterModels.Civilian(i);
+    }
+
+    /// <summary>Dresses a pedestrian's body object with one of the wardrobe's looks.</summary>
+    public static void Look(GameObject figure, int look) => HumanoidModel.Build(figure, CivilianLook(look));
+
+    /// <summary>
+    /// Builds every look's meshes once, on a throwaway figure, so pedestrians spawned during play
+    /// only assemble objects around meshes that already exist.
+    /// </summary>
+    public static void PrepareLooks()
+    {
+        var wardrobe = new GameObject("Wardrobe");
+        wardrobe.SetActive(false);
+        for (int i = 0; i < LookCount; i++) Look(new GameObject("Look", wardrobe.Transform), i);
+        EngineObject.Destroy(wardrobe);
+    }
+
+    /// <summary>The body a killed pedestrian of <paramref name="look"/> leaves: the same clothes, thrown down.</summary>
+    public static Template DeadBodyOf(int look)
+    {
+        int i = (int)((uint)look % LookCount);
+        return DeadBodies[i] ??= new Template("DeadBody", root => BuildDeadBody(root, i));
+    }
 
     public static readonly Template Blood = new("BloodBurst", root =>
     {
         ParticleEmitter emitter = ParticleEmitter.Attach(root, EffectNames.BloodBurst);
         emitter.Duration = 0.3f;
-    });
-
-    public static readonly Template DeadBody = new("DeadBody", root =>
-    {
-        Rigidbody body = root.AddComponent<Rigidbody>();
-        body.Mass = 70f;
-        BoxCollider box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 0.2f, 0f);
-        box.Size = new Vector3(0.6f, 0.35f, Height);
-        var figure = new GameObject("Body", root.Transform);
-        figure.Transform.LocalPosition = new Vector3(0f, 0.2f, -Height * 0.5f);
-        figure.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
-        Look(figure, GameRandom.Range(0, 100000));
     });
 
     public static readonly Template Pedestrian = new("Civilian", BuildPedestrian);
@@ -66,7 +87,8 @@ public static class PopulationTemplates
         voice.SpatialBlend = 1f;
 
         var figure = new GameObject("Body", root.Transform);
-        Look(figure, GameRandom.Range(0, 100000));
+        int look = GameRandom.Range(0, LookCount);
+        Look(figure, look);
         Animator animator = figure.GetComponent<Animator>() ?? figure.AddComponent<Animator>();
         animator.Controller = Controller;
 
@@ -86,8 +108,21 @@ public static class PopulationTemplates
         civilian.playerRoot = figure.Transform;
         civilian.SkinParts.AddRange(figure.GetComponentsInChildren<MeshRenderer>());
         civilian.bloodParticle = Blood;
-        civilian.DeadBody = DeadBody;
+        civilian.DeadBody = DeadBodyOf(look);
         civilian.DontKillMe.AddRange(SoundLibrary.Variants(SoundLibrary.Plead));
         civilian.deathSoundClips.AddRange(SoundLibrary.Variants(SoundLibrary.Death));
+    }
+
+    private static void BuildDeadBody(GameObject root, int look)
+    {
+        Rigidbody body = root.AddComponent<Rigidbody>();
+        body.Mass = 70f;
+        BoxCollider box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.2f, 0f);
+        box.Size = new Vector3(0.6f, 0.35f, Height);
+        var figure = new GameObject("Body", root.Transform);
+        figure.Transform.LocalPosition = new Vector3(0f, 0.2f, -Height * 0.5f);
+        figure.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
+        Look(figure, look);
     }
 }
