@@ -58,7 +58,8 @@ internal static partial class RenderBench
         {
             if (xvfb is not null)
             {
-                if (!xvfb.HasExited) xvfb.Kill();
+                // Asked to stop, the server removes its lock and socket; killed, it leaves them behind.
+                if (!xvfb.HasExited && (Kill(xvfb.Id, 15) != 0 || !xvfb.WaitForExit(5000))) xvfb.Kill();
                 xvfb.WaitForExit(5000);
                 xvfb.Dispose();
             }
@@ -137,7 +138,7 @@ internal static partial class RenderBench
         if (xvfb is null) return (null, null);
         for (int n = 140; n < 240; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!DisplayFree(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {Width}x{Height}x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -156,7 +157,28 @@ internal static partial class RenderBench
         return (null, null);
     }
 
+    /// <summary>Whether no server holds display <paramref name="n"/>; a lock left by a killed server is cleared, as X itself would.</summary>
+    private static bool DisplayFree(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}")) return false;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
 #pragma warning disable SYSLIB1054 // The source-generated form needs unsafe code, which this project does not allow.
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 #pragma warning restore SYSLIB1054

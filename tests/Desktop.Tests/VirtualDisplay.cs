@@ -34,7 +34,7 @@ internal sealed class VirtualDisplay : IDisposable
         string xvfbPath = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed.");
         for (int n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!Free(n)) continue;
             var start = new ProcessStartInfo(xvfbPath, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -64,7 +64,9 @@ internal sealed class VirtualDisplay : IDisposable
         if (xvfb is null) return;
         try
         {
-            if (!xvfb.HasExited)
+            // Asked to stop, the server removes its lock and socket; killed outright it leaves them
+            // behind, and enough of those would use up every display number.
+            if (!xvfb.HasExited && (Terminate(xvfb.Id, 15) != 0 || !xvfb.WaitForExit(5000)))
             {
                 xvfb.Kill();
                 xvfb.WaitForExit(5000);
@@ -75,6 +77,32 @@ internal sealed class VirtualDisplay : IDisposable
             xvfb.Dispose();
         }
     }
+
+    /// <summary>
+    /// Whether display <paramref name="n"/> can be started: no server holds it. A lock whose server
+    /// is gone (it was killed) is cleared with its socket, as the X server itself would.
+    /// </summary>
+    private static bool Free(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}")) return false;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+#pragma warning disable SYSLIB1054 // The source-generated form needs unsafe code, which this project does not allow.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Terminate(int pid, int signal);
+#pragma warning restore SYSLIB1054
 
     private static string? FindXvfb()
     {
