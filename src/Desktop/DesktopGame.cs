@@ -77,6 +77,7 @@ public static class DesktopGame
         var focus = new FocusPause();
         int frames = 0;
         long triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
+        double cpuAtStart = 0;
         // Timing starts after the first frames, which upload meshes and compile shaders.
         const int warmUp = 30;
         var clock = new Stopwatch();
@@ -105,6 +106,7 @@ public static class DesktopGame
             {
                 clock.Start();
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                cpuAtStart = MainThreadCpu.Seconds();
             }
             bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);
@@ -125,6 +127,7 @@ public static class DesktopGame
         }
         double seconds = clock.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        double cpu = MainThreadCpu.Seconds() - cpuAtStart;
 
         // --- Shutdown ---
         engine.Store.Save();
@@ -137,7 +140,7 @@ public static class DesktopGame
         {
             double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, result.Frames);
             Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles} draws={result.DrawCalls}"));
-            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0}"));
+            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0}"));
         }
         return result;
     }

@@ -10,7 +10,7 @@ public sealed class WindowTests
 {
     [DisplayFact]
     public void The_game_opens_its_window_draws_the_street_and_closes_cleanly() =>
-        AssertDrawsARealPicture("window-street.png", skyAbove: true, "--scene", "Street");
+        AssertDrawsARealPicture("window-street.png", skyAbove: true, "--scene", "Street", "--shadows");
 
     [DisplayFact]
     public void The_generated_city_is_drawn_from_above() =>
@@ -34,6 +34,9 @@ public sealed class WindowTests
 
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot was written.\n{output}");
+        // Every variant of the surface shader the frames needed was built by the driver.
+        Assert.DoesNotContain("Compile error", output);
+        Assert.DoesNotContain("could not build", output);
         PngImage image = PngImage.Read(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         var colours = new Dictionary<int, int>();

@@ -26,9 +26,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool shadowsThisFrame;
     private bool shadowMapFilled;
     private long shadowFrame;
-    private readonly Shader lit;
+    // Indexed by shadows (2) and lamps (1): see ShaderSources.LitFragment.
+    private readonly LitProgram[] programs = new LitProgram[4];
+    private LitProgram lit;
     private readonly Shader sky;
-    private readonly LitLocations loc;
     private readonly int skyTopLoc, skyHorizonLoc, skyGroundLoc, skyToSunLoc, skySunColorLoc, skyDiscLoc;
     private RlMaterial litMaterial;
     private RlMaterial skyMaterial;
@@ -44,9 +45,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        for (int i = 0; i < programs.Length; i++)
+        {
+            Shader shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(shadows: i >= 2, pointLights: (i & 1) != 0));
+            if (shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                // A driver that cannot build a variant still draws with the plainest one (without its shadows or lamps).
+                if (i == 0) throw new InvalidOperationException("The graphics driver could not build the game's surface shader; see the log above for its message.");
+                Log.Warning($"The graphics driver could not build the surface shader variant {i}; those frames are drawn without sun shadows or lamps.");
+                programs[i] = programs[0];
+                continue;
+            }
+            programs[i] = new LitProgram(shader);
+        }
+        lit = programs[0];
         sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        loc = new LitLocations(lit);
         skyTopLoc = Raylib.GetShaderLocation(sky, "skyTop");
         skyHorizonLoc = Raylib.GetShaderLocation(sky, "skyHorizon");
         skyGroundLoc = Raylib.GetShaderLocation(sky, "skyGround");
@@ -54,7 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skySunColorLoc = Raylib.GetShaderLocation(sky, "sunColor");
         skyDiscLoc = Raylib.GetShaderLocation(sky, "sunDisc");
         litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
+        litMaterial.Shader = lit.Shader;
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = sky;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -96,7 +109,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public GpuResources Gpu => gpu;
 
-    public Shader LitShader => lit;
 
     /// <summary>Draws the world through <paramref name="camera"/> into the current target (the window or a render texture).</summary>
     public void Draw(RenderWorld world, ParticleWorld? particles, PlatformCamera camera, float aspect)
@@ -153,7 +165,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         ShadowMap.End();
         Matrix4x4 lightVP = map.LightViewProjection;
-        Raylib.SetShaderValueMatrix(lit, loc.LightVP, lightVP);
+        Raylib.SetShaderValueMatrix(programs[2].Shader, programs[2].LightVP, lightVP);
+        Raylib.SetShaderValueMatrix(programs[3].Shader, programs[3].LightVP, lightVP);
         litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = map.Texture;
         return true;
     }
@@ -184,9 +197,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 toSun = RlConvert.Point(toSunWorld);
         Vector3 sunColor = sun is null ? new Vector3(0.9f) : RlConvert.Rgb(sun.Color) * sun.Intensity;
 
-        SetFrameUniforms(world, particles, settings, rlCam.Position, camPos, toSun, sunColor, fog);
-        int shadowsOn = shadowsThisFrame ? 1 : 0;
-        Raylib.SetShaderValue(lit, loc.ShadowsOn, &shadowsOn, ShaderUniformDataType.Int);
+        int points = PickLights(world, particles, camPos);
+        lit = programs[(shadowsThisFrame ? 2 : 0) | (points > 0 ? 1 : 0)];
+        litMaterial.Shader = lit.Shader;
+        SetFrameUniforms(settings, rlCam.Position, toSun, sunColor, fog, points);
 
         Frustum frustum = view.Frustum;
         Collect(world, frustum, camPos, view.Far, view.Orthographic ? 0f : smallObjectRatio, minRadius);
@@ -306,11 +320,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.Color(m.BaseColor);
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? white : gpu.GetTexture(m.Texture);
         Vector3 emission = RlConvert.Rgb(m.Emission);
-        Raylib.SetShaderValue(lit, loc.Emission, &emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.Emission, &emission, ShaderUniformDataType.Vec3);
         int unlit = m.Unlit ? 1 : 0;
-        Raylib.SetShaderValue(lit, loc.Unlit, &unlit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit.Shader, lit.Unlit, &unlit, ShaderUniformDataType.Int);
         Vector2 scale = m.TextureScale;
-        Raylib.SetShaderValue(lit, loc.TexScale, &scale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit.Shader, lit.TexScale, &scale, ShaderUniformDataType.Vec2);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
     }
@@ -332,19 +346,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void SetFrameUniforms(RenderWorld world, ParticleWorld? particles, RenderSettingsData s, Vector3 rlCamPos, Vector3 camPos, Vector3 toSun, Vector3 sunColor, bool fog)
+    private void SetFrameUniforms(RenderSettingsData s, Vector3 rlCamPos, Vector3 toSun, Vector3 sunColor, bool fog, int points)
     {
         Vector3 ambSky = RlConvert.Rgb(s.AmbientSky), ambGround = RlConvert.Rgb(s.AmbientGround), fogColor = RlConvert.Rgb(s.FogColor);
         Vector2 fogRange = s.Fog && fog ? new Vector2(s.FogStart, s.FogEnd) : new Vector2(1e6f, 1e6f + 1f);
-        Raylib.SetShaderValue(lit, loc.ToSun, &toSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.SunColor, &sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.AmbientSky, &ambSky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.AmbientGround, &ambGround, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.ViewPos, &rlCamPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.FogColor, &fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+        Shader shader = lit.Shader;
+        Raylib.SetShaderValue(shader, lit.ToSun, &toSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lit.SunColor, &sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lit.AmbientSky, &ambSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lit.AmbientGround, &ambGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lit.ViewPos, &rlCamPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lit.FogColor, &fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, lit.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+        if (points == 0) return;
+        Raylib.SetShaderValue(shader, lit.PointCount, &points, ShaderUniformDataType.Int);
+        fixed (Vector4* pp = pointPos) Raylib.SetShaderValueV(shader, lit.PointPos, pp, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
+        fixed (Vector3* pc = pointColor) Raylib.SetShaderValueV(shader, lit.PointColor, pc, ShaderUniformDataType.Vec3, ShaderSources.MaxPointLights);
+    }
 
-        // Effect flashes first (brief and what the eye is drawn to), then the nearest lamps.
+    /// <summary>Fills the frame's point lights (effect flashes first, brief and what the eye is drawn to, then the nearest lamps) and returns how many.</summary>
+    private int PickLights(RenderWorld world, ParticleWorld? particles, Vector3 camPos)
+    {
         int count = 0;
         if (particles is not null)
         {
@@ -363,9 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             pointPos[count] = new Vector4(p, MathF.Max(l.Range, 0.01f));
             pointColor[count++] = RlConvert.Rgb(l.Color) * l.Intensity;
         }
-        Raylib.SetShaderValue(lit, loc.PointCount, &count, ShaderUniformDataType.Int);
-        fixed (Vector4* pp = pointPos) Raylib.SetShaderValueV(lit, loc.PointPos, pp, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
-        fixed (Vector3* pc = pointColor) Raylib.SetShaderValueV(lit, loc.PointColor, pc, ShaderUniformDataType.Vec3, ShaderSources.MaxPointLights);
+        return count;
     }
 
     /// <summary>The nearest few lamps to the camera; a handful is enough for muzzle flashes and the nearest street lights.</summary>
@@ -408,9 +428,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int unlit = 1;
         Vector3 none = Vector3.Zero;
         Vector2 one = Vector2.One;
-        Raylib.SetShaderValue(lit, loc.Unlit, &unlit, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, loc.Emission, &none, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.TexScale, &one, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit.Shader, lit.Unlit, &unlit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit.Shader, lit.Emission, &none, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.TexScale, &one, ShaderUniformDataType.Vec2);
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -531,7 +551,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         gpu.Dispose();
         Raylib.UnloadMesh(skyDome);
         Raylib.UnloadMesh(shadowDisc);
-        Raylib.UnloadShader(lit);
+        foreach (LitProgram p in programs.Distinct()) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(sky);
     }
 
@@ -549,8 +569,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
     }
 
-    private readonly struct LitLocations(Shader s)
+    /// <summary>One built variant of the lit surfaces' shader, and where its uniforms are.</summary>
+    private sealed class LitProgram(Shader s)
     {
+        public readonly Shader Shader = s;
         public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
         public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
         public readonly int TexScale = Raylib.GetShaderLocation(s, "texScale");
@@ -565,6 +587,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int PointPos = Raylib.GetShaderLocation(s, "pointPos");
         public readonly int PointColor = Raylib.GetShaderLocation(s, "pointColor");
         public readonly int LightVP = Raylib.GetShaderLocation(s, "lightVP");
-        public readonly int ShadowsOn = Raylib.GetShaderLocation(s, "shadowsOn");
     }
 }

@@ -28,8 +28,15 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit surfaces' fragment shader, built with only the parts a frame needs. A software
+    /// renderer runs every branch of a shader for every pixel, taken or not, so the sun's shadow
+    /// lookup and the lamps' loop are compiled in only for the frames that use them.
+    /// </summary>
+    public static string LitFragment(bool shadows, bool pointLights) =>
+        "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + (pointLights ? "#define POINT_LIGHTS\n" : "") + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -46,12 +53,15 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        #ifdef SHADOWS
         uniform sampler2D texture1;
         uniform mat4 lightVP;
-        uniform int shadowsOn;
+        #endif
+        #ifdef POINT_LIGHTS
         uniform int pointCount;
         uniform vec4 pointPos[4];
         uniform vec3 pointColor[4];
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -62,7 +72,8 @@ internal static class ShaderSources
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 float sun = max(dot(n, toSun), 0.0);
-                if (shadowsOn != 0 && sun > 0.0)
+                #ifdef SHADOWS
+                if (sun > 0.0)
                 {
                     vec4 ls = lightVP * vec4(fragPosition, 1.0);
                     vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
@@ -79,8 +90,10 @@ internal static class ShaderSources
                         sun *= lit * 0.25;
                     }
                 }
+                #endif
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 light = ambient + sunColor * sun;
+                #ifdef POINT_LIGHTS
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - fragPosition;
@@ -88,6 +101,7 @@ internal static class ShaderSources
                     float fall = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
                     light += pointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.001)), 0.0);
                 }
+                #endif
                 color = color * light;
             }
             color += emission;

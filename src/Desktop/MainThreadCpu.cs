@@ -1,0 +1,28 @@
+using System.Globalization;
+
+namespace ConcreteCrown.Desktop;
+
+/// <summary>
+/// Processor time the calling thread has used, for the run report. On a busy machine a frame's
+/// wall-clock time swings with whatever else runs; the main thread's own time shows the work the
+/// game itself asked for (its logic, and the driver's share of drawing).
+/// </summary>
+internal static class MainThreadCpu
+{
+    /// <summary>Seconds of processor time of this thread so far, or 0 where the system does not tell.</summary>
+    public static double Seconds()
+    {
+        try
+        {
+            // Fields 14 and 15 of /proc/thread-self/stat: user and system time in clock ticks.
+            string stat = File.ReadAllText("/proc/thread-self/stat");
+            string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            return ticks / 100.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return 0;
+        }
+    }
+}
