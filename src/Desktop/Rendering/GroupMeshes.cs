@@ -34,7 +34,7 @@ internal sealed unsafe class GroupMeshes : IDisposable
             meshes.TryAdd((group.InstanceId, !far), new GroupMesh(!far));
         }
         g.LastUsed = frame;
-        g.Refresh(group);
+        g.Refresh(group, frame);
         return g.VertexCount > 0 ? g : null;
     }
 
@@ -88,7 +88,7 @@ internal sealed unsafe class GroupMeshes : IDisposable
 
         public RlMesh Gpu => gpu;
 
-        public void Refresh(RenderGroup group)
+        public void Refresh(RenderGroup group, long frame)
         {
             Transform root = group.Transform;
             IReadOnlyList<MeshRenderer> members = group.Members;
@@ -108,6 +108,9 @@ internal sealed unsafe class GroupMeshes : IDisposable
             {
                 if (!Near(parts[i].Transform.LocalToWorld * toGroup, placed[i])) moved = true;
             }
+            // From afar a limb's pose may lag a frame: a far group takes its new pose every other
+            // frame, half of them on each, while the group itself still moves every frame.
+            if (moved && !topology && far && ((frame + group.InstanceId) & 1) != 0) return;
             if (moved) WriteVertices(toGroup, full: topology);
         }
 

@@ -75,7 +75,12 @@ public static partial class CityBuilder
             else if (box.Kind == ObstacleKind.Wall) edges.For(materials.Plain).AddBox(box.Centre, box.Size, WallColour);
         }
         foreach (StreetProp prop in layout.Props) AddProp(SetAt(prop.Position), materials, prop);
-        foreach (TrafficLightSpot light in layout.TrafficLights) AddTrafficLight(SetAt(light.Position).Small(materials.Props), light);
+        foreach (TrafficLightSpot light in layout.TrafficLights)
+        {
+            (MeshBuilder near, MeshBuilder far) = SetAt(light.Position).Small(materials.Props);
+            AddTrafficLight(near, light);
+            AddTrafficLight(far, light);
+        }
 
         AddHarbour(layout, edges, materials);
         if (layout.FindSpot("HelicopterSpawn") is { } pad) AddHelipad(SetAt(pad.Position).For(materials.Plain), pad.Position);
@@ -211,8 +216,15 @@ public static partial class CityBuilder
 
     private static void AddProp(CityMeshSet set, CityMaterials materials, StreetProp prop)
     {
+        (MeshBuilder near, MeshBuilder far) = set.Small(materials.Props);
+        (MeshBuilder nearGlow, MeshBuilder farGlow) = set.Small(materials.Lamps);
+        AddProp(near, nearGlow, prop);
+        AddProp(far, farGlow, prop);
+    }
+
+    private static void AddProp(MeshBuilder b, MeshBuilder glow, StreetProp prop)
+    {
         Quaternion turn = Axes.FromEuler(0f, prop.Yaw, 0f);
-        MeshBuilder b = set.Small(materials.Props);
         b.PushTransform(prop.Position, turn);
         switch (prop.Kind)
         {
@@ -220,7 +232,6 @@ public static partial class CityBuilder
                 b.AddCylinder(new Vector3(0f, 2.5f, 0f), 0.08f, 5f, MetalColour, 8);
                 b.AddBox(new Vector3(0f, 4.95f, 0.6f), new Vector3(0.1f, 0.1f, 1.2f), MetalColour);
                 b.PopTransform();
-                MeshBuilder glow = set.Small(materials.Lamps);
                 glow.PushTransform(prop.Position, turn);
                 glow.AddBox(new Vector3(0f, 4.85f, 1.15f), new Vector3(0.3f, 0.12f, 0.5f), new Color(1f, 0.95f, 0.8f));
                 glow.PopTransform();

@@ -8,14 +8,18 @@ namespace ConcreteCrown.Game.Content;
 /// into one renderer per material, so each piece costs a handful of draw calls. Parts are given
 /// in the city's space and stored relative to <paramref name="origin"/>, where the piece's object stands.
 /// Besides the lasting shapes (walls, roofs, curbs) a piece keeps its small street furniture,
-/// which is left out past <see cref="SmallPartDistance"/>, and its round things (trees), which
-/// have a plainer far copy past <see cref="RoundPartFarDistance"/>: most of a city's triangles
-/// are in these, and from a few blocks away they are a pixel or two.
+/// which has a plainer copy past <see cref="SmallPartFarDistance"/> and is left out past
+/// <see cref="SmallPartDistance"/>, and its round things (trees), which have a plainer far copy
+/// past <see cref="RoundPartFarDistance"/>: most of a city's triangles are in these, and from a
+/// few blocks away they are a pixel or two.
 /// </summary>
 internal sealed class CityMeshSet(string name, Vector3 origin)
 {
     /// <summary>Lamps, benches, hydrants and posts are not drawn from further than this, in metres.</summary>
     public const float SmallPartDistance = 90f;
+
+    /// <summary>Small furniture is drawn from its plainer copy from further than this, in metres.</summary>
+    public const float SmallPartFarDistance = 40f;
 
     /// <summary>Trees are drawn from their plainer copy from further than this, in metres.</summary>
     public const float RoundPartFarDistance = 60f;
@@ -29,8 +33,12 @@ internal sealed class CityMeshSet(string name, Vector3 origin)
     /// <summary>The builder for lasting shapes drawn at any distance.</summary>
     public MeshBuilder For(Material material) => Find(material, PartKind.Lasting).Near;
 
-    /// <summary>The builder for small furniture, left out from afar.</summary>
-    public MeshBuilder Small(Material material) => Find(material, PartKind.Small).Near;
+    /// <summary>The builders for small furniture, left out from afar: the same parts go into both, the second at lower detail.</summary>
+    public (MeshBuilder Near, MeshBuilder Far) Small(Material material)
+    {
+        Part part = Find(material, PartKind.Small);
+        return (part.Near, part.Far!);
+    }
 
     /// <summary>
     /// The builders for round things: the same parts go into both, the second at lower detail for
@@ -49,7 +57,7 @@ internal sealed class CityMeshSet(string name, Vector3 origin)
             if (ReferenceEquals(p.Material, material) && p.Kind == kind && p.Near.VertexCount < Mesh.MaxVertices - 4096) return p;
         }
         var near = new MeshBuilder { Transform = Matrix4x4.CreateTranslation(-origin) };
-        MeshBuilder? far = kind == PartKind.Round ? new MeshBuilder { Transform = near.Transform, Detail = FarDetail } : null;
+        MeshBuilder? far = kind != PartKind.Lasting ? new MeshBuilder { Transform = near.Transform, Detail = FarDetail } : null;
         var part = new Part(material, kind, near, far);
         parts.Add(part);
         return part;
@@ -67,10 +75,11 @@ internal sealed class CityMeshSet(string name, Vector3 origin)
             MeshRenderer renderer = MeshRenderer.AttachChild(parent, $"{Name} {material.Name}{suffix}", mesh, material);
             renderer.CastShadow = castShadows;
             if (kind == PartKind.Small) renderer.CullDistance = SmallPartDistance;
-            if (far is not null)
+            // Boxes alone (the lamp heads) come out the same at any detail and need no copy.
+            if (far is not null && far.TriangleCount < near.TriangleCount)
             {
                 renderer.LowDetailMesh = far.Build($"{Name}_{material.Name}{suffix}_{i} far");
-                renderer.LowDetailDistance = RoundPartFarDistance;
+                renderer.LowDetailDistance = kind == PartKind.Small ? SmallPartFarDistance : RoundPartFarDistance;
             }
         }
     }
