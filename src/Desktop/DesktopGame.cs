@@ -105,8 +105,9 @@ public static class DesktopGame
             if (frames == warmUp)
             {
                 clock.Start();
-                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                // Read first: reading the processor time allocates, and that is no frame's doing.
                 cpuAtStart = MainThreadCpu.Seconds();
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
             bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);

@@ -20,6 +20,9 @@ internal sealed unsafe class GroupMeshes : IDisposable
 
     private readonly Dictionary<(int Group, bool Far), GroupMesh> meshes = [];
     private readonly List<(int, bool)> stale = [];
+    // Merged meshes of groups gone from view, kept for the next group seen: people come and go
+    // all the time, and each new one would otherwise allocate its merging buffers afresh.
+    private readonly Stack<GroupMesh> spare = new();
     private long frame;
 
     /// <summary>Brings the group's merged mesh up to date; null when nothing of it merges (or it is too big to).</summary>
@@ -29,9 +32,9 @@ internal sealed unsafe class GroupMeshes : IDisposable
         {
             // Both copies are made when the group is first seen, so crossing the switching
             // distance later allocates nothing.
-            g = new GroupMesh(far);
+            g = Rent(far);
             meshes[(group.InstanceId, far)] = g;
-            meshes.TryAdd((group.InstanceId, !far), new GroupMesh(!far));
+            if (!meshes.ContainsKey((group.InstanceId, !far))) meshes[(group.InstanceId, !far)] = Rent(!far);
         }
         g.LastUsed = frame;
         g.Refresh(group, frame);
@@ -54,22 +57,33 @@ internal sealed unsafe class GroupMeshes : IDisposable
         }
         foreach ((int, bool) id in stale)
         {
-            meshes[id].Dispose();
+            GroupMesh g = meshes[id];
+            g.Dispose();
             meshes.Remove(id);
+            spare.Push(g);
         }
+    }
+
+    private GroupMesh Rent(bool far)
+    {
+        if (!spare.TryPop(out GroupMesh? g)) g = new GroupMesh();
+        g.Reset(far);
+        return g;
     }
 
     public void Dispose()
     {
         foreach (GroupMesh g in meshes.Values) g.Dispose();
         meshes.Clear();
+        spare.Clear();
     }
 
     /// <summary>Whether a member is drawn inside its group's merged mesh rather than on its own.</summary>
     public static bool Merges(MeshRenderer r) => ReferenceEquals(r.Material, PlatformMaterial.VertexColored);
 
-    internal sealed class GroupMesh(bool far) : IDisposable
+    internal sealed class GroupMesh : IDisposable
     {
+        private bool far;
         private readonly List<MeshRenderer> parts = [];
         private Matrix4x4[] placed = new Matrix4x4[32];
         private int[] meshIds = new int[32];
@@ -238,6 +252,19 @@ internal sealed unsafe class GroupMeshes : IDisposable
             uploaded = false;
         }
 
+        /// <summary>Makes a spare merged mesh ready for a newly seen group.</summary>
+        public void Reset(bool farCopy)
+        {
+            ReleaseGpu();
+            far = farCopy;
+            parts.Clear();
+            membership = -1;
+            VertexCount = 0;
+            TriangleCount = 0;
+            LastUsed = 0;
+        }
+
+        /// <summary>Gives back the GPU side; the object itself can be <see cref="Reset"/> and used again.</summary>
         public void Dispose() => ReleaseGpu();
     }
 }
