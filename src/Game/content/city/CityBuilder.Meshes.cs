@@ -229,7 +229,7 @@ public static partial class CityBuilder
         switch (prop.Kind)
         {
             case PropKind.StreetLamp:
-                b.AddCylinder(new Vector3(0f, 2.5f, 0f), 0.08f, 5f, MetalColour, 8);
+                b.AddCylinder(new Vector3(0f, 2.5f, 0f), 0.08f, 5f, MetalColour, 6);
                 b.AddBox(new Vector3(0f, 4.95f, 0.6f), new Vector3(0.1f, 0.1f, 1.2f), MetalColour);
                 b.PopTransform();
                 glow.PushTransform(prop.Position, turn);
@@ -244,7 +244,7 @@ public static partial class CityBuilder
                 break;
             case PropKind.Hydrant:
                 b.AddCylinder(new Vector3(0f, 0.35f, 0f), 0.15f, 0.7f, new Color(0.75f, 0.15f, 0.12f), 8);
-                b.AddSphere(new Vector3(0f, 0.72f, 0f), 0.15f, new Color(0.75f, 0.15f, 0.12f), 8, 5);
+                b.AddSphere(new Vector3(0f, 0.72f, 0f), 0.15f, new Color(0.75f, 0.15f, 0.12f), 8, 4);
                 break;
             default:
                 b.AddCylinder(new Vector3(0f, 0.3f, 0f), 0.15f, 0.6f, MetalColour, 8);
@@ -258,7 +258,7 @@ public static partial class CityBuilder
     {
         var housing = new Color(0.1f, 0.1f, 0.1f);
         builder.PushTransform(light.Position, Axes.FromEuler(0f, light.Yaw, 0f));
-        builder.AddCylinder(new Vector3(0f, 1.6f, 0f), 0.07f, 3.2f, MetalColour, 8);
+        builder.AddCylinder(new Vector3(0f, 1.6f, 0f), 0.07f, 3.2f, MetalColour, 6);
         builder.AddBox(new Vector3(0f, 3.35f, 0.05f), new Vector3(0.36f, 1f, 0.3f), housing);
         builder.AddBox(new Vector3(0f, 3.35f, -0.12f), new Vector3(0.5f, 1.15f, 0.03f), housing * 0.8f);
         for (int i = 0; i < 3; i++) builder.AddBox(new Vector3(0f, 3.72f - i * 0.31f, 0.26f), new Vector3(0.26f, 0.04f, 0.12f), housing * 0.8f);

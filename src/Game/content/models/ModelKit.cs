@@ -18,6 +18,9 @@ public static class ModelKit
     /// <summary>From how far off the camera a vehicle is drawn from its far copy, in metres.</summary>
     public const float VehicleFarDistance = 30f;
 
+    /// <summary>From how far off the camera a prop standing on its own (not in a character or vehicle) is drawn from its far copy, in metres.</summary>
+    public const float PropFarDistance = 25f;
+
     private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
     private static readonly Dictionary<Mesh, Mesh> FarCopies = new(ReferenceEqualityComparer.Instance);
 
@@ -72,6 +75,8 @@ public static class ModelKit
         GameObject go = Node(parent, name, localPosition, localRotation);
         MeshRenderer r = MeshRenderer.Attach(go, mesh, material ?? Body);
         r.LowDetailMesh = FarCopyOf(mesh);
+        // A part inside a character or vehicle follows its group's distance instead.
+        if (r.LowDetailMesh is not null) r.LowDetailDistance = PropFarDistance;
         return r;
     }
 

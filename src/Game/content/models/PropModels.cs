@@ -125,13 +125,15 @@ public static class PropModels
             b.AddBox(new Vector3(0f, 0.45f, 0f), new Vector3(3f, 0.9f, 0.8f), new Color(0.35f, 0.22f, 0.13f));
             b.AddBox(new Vector3(0f, 0.905f, 0f), new Vector3(3.05f, 0.03f, 0.85f), new Color(0.2f, 0.13f, 0.08f));
             b.AddBox(new Vector3(0f, 0.93f, 0f), new Vector3(2.9f, 0.02f, 0.7f), new Color(0.15f, 0.3f, 0.18f));
-            for (int i = 0; i < 4; i++) AddPistol(b, new Vector3(-1.05f + i * 0.7f, 0.96f, 0.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f + i * 0.2f));
+            // The guns on show are lost from afar; the far copy is the furniture alone.
+            bool guns = b.Detail >= 1f;
+            for (int i = 0; i < 4 && guns; i++) AddPistol(b, new Vector3(-1.05f + i * 0.7f, 0.96f, 0.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f + i * 0.2f));
             // Back wall with shelves of rifles, behind the keeper.
             b.AddBox(new Vector3(0f, 1.5f, 1.6f), new Vector3(3.4f, 3f, 0.1f), new Color(0.45f, 0.35f, 0.25f));
             for (int row = 0; row < 2; row++)
             {
                 b.AddBox(new Vector3(0f, 1.1f + row * 0.7f, 1.45f), new Vector3(3.2f, 0.05f, 0.25f), new Color(0.3f, 0.2f, 0.12f));
-                for (int i = 0; i < 5; i++) AddRifle(b, new Vector3(-1.2f + i * 0.6f, 1.4f + row * 0.7f, 1.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+                for (int i = 0; i < 5 && guns; i++) AddRifle(b, new Vector3(-1.2f + i * 0.6f, 1.4f + row * 0.7f, 1.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
             }
             b.AddBox(new Vector3(0f, 2.75f, 1.5f), new Vector3(1.8f, 0.4f, 0.06f), new Color(0.1f, 0.1f, 0.1f));
             b.AddBox(new Vector3(0f, 2.75f, 1.465f), new Vector3(1.6f, 0.25f, 0.02f), new Color(0.9f, 0.7f, 0.15f));

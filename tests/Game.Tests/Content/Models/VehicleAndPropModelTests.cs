@@ -145,6 +145,21 @@ public sealed class VehicleAndPropModelTests : IDisposable
     }
 
     [Fact]
+    public void The_gun_shop_counter_is_drawn_without_its_guns_from_across_the_street()
+    {
+        GameObject counter = Spawn(ModelNames.WeaponCounter);
+        MeshRenderer body = counter.Transform.Find("Counter")!.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.Null(body.Group);
+        Assert.Equal(ModelKit.PropFarDistance, body.LowDetailDistance);
+        Mesh near = body.MeshFor(far: false)!, far = body.MeshFor(far: true)!;
+        Assert.True(far.TriangleCount * 3 < near.TriangleCount, $"{far.TriangleCount} triangles from afar against {near.TriangleCount}");
+        // The furniture itself stays: the counter and the full-height back wall, inside the near copy's space.
+        Assert.True(Vector3.Min(near.Bounds.Min, far.Bounds.Min) == near.Bounds.Min && Vector3.Max(near.Bounds.Max, far.Bounds.Max) == near.Bounds.Max);
+        Assert.Equal(near.Bounds.Size.Y, far.Bounds.Size.Y, 3);
+        Assert.True(far.Bounds.Size.X >= 3.4f - 1e-3f, $"the far counter is {far.Bounds.Size.X} m wide");
+    }
+
+    [Fact]
     public void A_door_turns_on_its_hinge()
     {
         GameObject door = Spawn(ModelNames.Door);
