@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using ConcreteCrown.Desktop.Tests;
 using Raylib_cs;
 
 namespace ConcreteCrown.Bench;
@@ -11,7 +12,7 @@ namespace ConcreteCrown.Bench;
 /// Frames per second of the game flying down the generated city's middle avenue at 1280x720, in
 /// the real free-roam scene (its people, parked cars, interface and minimap included), against a
 /// bare raylib loop drawing the same triangles in the same number of draws with raylib's plain
-/// shader. Both run on the same display in one go; a virtual display is started when none is set.
+/// shader. Both run on the same display in one go; a virtual display is started when none is set (the window test's own).
 /// The game's frame rate with the sun's shadow map (the dearest extra on a software renderer) and
 /// along the showcase street are given apart.
 /// </summary>
@@ -23,47 +24,30 @@ internal static partial class RenderBench
 
     public static void Run()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        Process? xvfb = null;
-        try
+        if (VirtualDisplay.Unavailable() is string why)
         {
-            if (string.IsNullOrEmpty(display))
-            {
-                (display, xvfb) = StartXvfb();
-                if (display is null)
-                {
-                    Console.WriteLine("BENCH-SKIP render: no display (DISPLAY is not set and Xvfb could not be started)");
-                    return;
-                }
-            }
+            Console.WriteLine($"BENCH-SKIP render: {why}");
+            return;
+        }
+        using VirtualDisplay screen = VirtualDisplay.Open();
+        string display = screen.Name;
 
-            // Like for like first: the bare loop has no shadow pass, so neither does this run.
-            (double gameFps, double triangles, double draws, double alloc) = RunGame(display, CityScene, "--no-shadows");
-            if (gameFps <= 0)
-            {
-                Console.WriteLine("BENCH-SKIP render: the game did not run on the display");
-                return;
-            }
-            double bareFps = RunBareLoop(display, (int)triangles, Math.Max(1, (int)Math.Round(draws)));
-            BenchRunner.Report("render.fps", gameFps, "fps", ">=60");
-            BenchRunner.Report("render.ratio", gameFps / bareFps, "x", ">=0.8");
-            BenchRunner.Report("render.triangles", triangles, "per frame", "<=40000");
-            BenchRunner.Report("render.alloc", alloc, "bytes", "<=64");
-            (double shadowFps, _, _, _) = RunGame(display, CityScene, "--shadows");
-            BenchRunner.Report("render.fps.sunshadows", shadowFps, "fps", ">=50");
-            (double streetFps, _, _, _) = RunGame(display, "Street", "--no-shadows");
-            BenchRunner.Report("render.street.fps", streetFps, "fps", ">=60");
-        }
-        finally
+        // Like for like first: the bare loop has no shadow pass, so neither does this run.
+        (double gameFps, double triangles, double draws, double alloc) = RunGame(display, CityScene, "--no-shadows");
+        if (gameFps <= 0)
         {
-            if (xvfb is not null)
-            {
-                // Asked to stop, the server removes its lock and socket; killed, it leaves them behind.
-                if (!xvfb.HasExited && (Kill(xvfb.Id, 15) != 0 || !xvfb.WaitForExit(5000))) xvfb.Kill();
-                xvfb.WaitForExit(5000);
-                xvfb.Dispose();
-            }
+            Console.WriteLine("BENCH-SKIP render: the game did not run on the display");
+            return;
         }
+        double bareFps = RunBareLoop(display, (int)triangles, Math.Max(1, (int)Math.Round(draws)));
+        BenchRunner.Report("render.fps", gameFps, "fps", ">=60");
+        BenchRunner.Report("render.ratio", gameFps / bareFps, "x", ">=0.8");
+        BenchRunner.Report("render.triangles", triangles, "per frame", "<=40000");
+        BenchRunner.Report("render.alloc", alloc, "bytes", "<=64");
+        (double shadowFps, _, _, _) = RunGame(display, CityScene, "--shadows");
+        BenchRunner.Report("render.fps.sunshadows", shadowFps, "fps", ">=50");
+        (double streetFps, _, _, _) = RunGame(display, "Street", "--no-shadows");
+        BenchRunner.Report("render.street.fps", streetFps, "fps", ">=60");
     }
 
     private static (double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame) RunGame(string display, string scene, string shadows)
@@ -132,53 +116,7 @@ internal static partial class RenderBench
         return seconds > 0 ? timed / seconds : 1;
     }
 
-    private static (string? Display, Process? Server) StartXvfb()
-    {
-        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
-        if (xvfb is null) return (null, null);
-        for (int n = 140; n < 240; n++)
-        {
-            if (!DisplayFree(n)) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {Width}x{Height}x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            var wait = Stopwatch.StartNew();
-            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return ($":{n}", p);
-                Thread.Sleep(50);
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
-        }
-        return (null, null);
-    }
-
-    /// <summary>Whether no server holds display <paramref name="n"/>; a lock left by a killed server is cleared, as X itself would.</summary>
-    private static bool DisplayFree(int n)
-    {
-        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
-        if (!File.Exists(lockFile)) return !File.Exists(socket);
-        try
-        {
-            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}")) return false;
-            File.Delete(lockFile);
-            File.Delete(socket);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
 #pragma warning disable SYSLIB1054 // The source-generated form needs unsafe code, which this project does not allow.
-    [DllImport("libc", EntryPoint = "kill")]
-    private static extern int Kill(int pid, int signal);
-
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 #pragma warning restore SYSLIB1054
