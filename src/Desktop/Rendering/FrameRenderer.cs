@@ -33,6 +33,8 @@ internal sealed class FrameRenderer : IDisposable
         scene.Draw(world, effects, camera, PlatformCamera.Aspect);
         particles.Draw(effects, camera);
         SceneRenderer.End();
+        // The rest of the world is drawn while the interface is sent.
+        DriverFlush.Flush();
         scene.EndFrame();
     }
 

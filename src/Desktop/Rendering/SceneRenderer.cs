@@ -20,6 +20,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float SmallObjectRatio = 0.0025f;
     private const float ShadowFadeHeight = 12f;
 
+    // Draws between hand-overs to a software driver: small enough that its threads start early,
+    // large enough that each hand-over (which reloads the picture's tiles) is worth it.
+    private const int FlushEvery = 24;
+
     private readonly GpuResources gpu = new();
     private readonly GroupMeshes groups = new();
     private ShadowMap? shadowMap;
@@ -164,6 +168,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         ShadowMap.End();
+        // The shadow map is drawn while the view's surfaces are gathered and sent.
+        DriverFlush.Flush();
         Matrix4x4 lightVP = map.LightViewProjection;
         Raylib.SetShaderValueMatrix(programs[2].Shader, programs[2].LightVP, lightVP);
         Raylib.SetShaderValueMatrix(programs[3].Shader, programs[3].LightVP, lightVP);
@@ -209,7 +215,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Sort(transparent, 0, transparentCount - 1, default(BackToFront));
 
         int currentMaterial = -1;
-        for (int i = 0; i < opaqueCount; i++) DrawItemNow(opaque[i], ref currentMaterial);
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            DrawItemNow(opaque[i], ref currentMaterial);
+            if (i % FlushEvery == FlushEvery - 1) DriverFlush.Flush();
+        }
         // The sky goes after the solid surfaces, so only the pixels they leave open are shaded for it.
         if (withSky) DrawSky(settings, rlCam.Position, toSun, sunColor, view.Far * 0.97f);
         DrawShadows(world, frustum, settings);
