@@ -113,7 +113,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public GpuResources Gpu => gpu;
 
-
     /// <summary>Draws the world through <paramref name="camera"/> into the current target (the window or a render texture).</summary>
     public void Draw(RenderWorld world, ParticleWorld? particles, PlatformCamera camera, float aspect)
     {
