@@ -21,7 +21,16 @@ public static class DesktopGame
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        return Run(options).ExitCode;
+        try
+        {
+            return Run(options).ExitCode;
+        }
+        catch (GraphicsDriverException e)
+        {
+            Console.Error.WriteLine($"{Title} cannot start: {e.Message}");
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            return 3;
+        }
     }
 
     private const int AutoShadowFrames = 90;

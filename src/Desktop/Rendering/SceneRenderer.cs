@@ -51,11 +51,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         for (int i = 0; i < programs.Length; i++)
         {
-            Shader shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(shadows: i >= 2, pointLights: (i & 1) != 0));
-            if (shader.Id == Rlgl.GetShaderIdDefault())
+            bool shadows = i >= 2, lamps = (i & 1) != 0;
+            Shader shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(shadows, lamps));
+            // A fragment shader that fails to build is quietly swapped for raylib's plain one, which
+            // has none of the uniforms this one declares.
+            bool built = shader.Id != Rlgl.GetShaderIdDefault() && Raylib.GetShaderLocation(shader, "toSun") >= 0
+                && (!shadows || Raylib.GetShaderLocation(shader, "lightVP") >= 0) && (!lamps || Raylib.GetShaderLocation(shader, "pointCount") >= 0);
+            if (!built)
             {
+                if (shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
                 // A driver that cannot build a variant still draws with the plainest one (without its shadows or lamps).
-                if (i == 0) throw new InvalidOperationException("The graphics driver could not build the game's surface shader; see the log above for its message.");
+                if (i == 0) throw new GraphicsDriverException("the graphics driver could not build the game's surface shader (its message is above).");
                 Log.Warning($"The graphics driver could not build the surface shader variant {i}; those frames are drawn without sun shadows or lamps.");
                 programs[i] = programs[0];
                 continue;

@@ -1,0 +1,4 @@
+namespace ConcreteCrown.Desktop;
+
+/// <summary>The graphics driver cannot do what the game needs to draw at all; the game stops with the reason.</summary>
+internal sealed class GraphicsDriverException(string message) : Exception(message);
