@@ -109,6 +109,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
     }
 
+    /// <summary>Bodies the physics library holds, those kept for switched-off objects included.</summary>
+    internal int LibraryBodyCount => world.RigidBodies.Count;
+
     /// <summary>
     /// Lets the physics library spread a step over its worker threads. Off by default: one thread
     /// keeps runs repeatable, and our own filters are safe either way.
@@ -368,6 +371,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
             DetachShapes(body, rb.bodyShapes);
             body.EnableCcd = false;
             body.MotionType = MotionType.Static;
+            // Asleep at once: the library wakes a body by its island, and an island left awake but
+            // unmarked would put the body straight back to sleep when it comes back within a step.
+            if (body.Island.Bodies.Count == 1) world.ForceSleepIsland(body.Island);
             rb.keptBody = body;
         }
         else
