@@ -423,6 +423,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (target is null)
         {
             RigidBody? body = c.keptBody;
+            bool kept = body is not null;
             c.keptBody = null;
             if (body is null)
             {
@@ -438,6 +439,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 c.RebuildShapes(forBody: false, c.builtScale, Vector3.Zero, Quaternion.Identity);
             }
             foreach (RigidBodyShape s in c.shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            if (kept && !c.IsTrigger) WakeTouching(c);
             c.ownBody = body;
             if (c.movedWhileStatic) movingTreeDirty = true;
             else staticTreeDirty = true;
@@ -454,6 +456,26 @@ public sealed partial class PhysicsWorld : IEngineSystem
             MarkRebuild(target);
         }
         if (c.IsTrigger) triggers.Add(c);
+    }
+
+    /// <summary>
+    /// Wakes the sleeping bodies a static collider touches as it comes back. A new library body is
+    /// awake for its first step and so meets them; a kept one sleeps, and two sleepers never meet.
+    /// </summary>
+    private void WakeTouching(Collider c)
+    {
+        foreach (RigidBodyShape s in c.shapes)
+        {
+            candidates.Clear();
+            world.DynamicTree.Query(candidates, s.WorldBoundingBox);
+            foreach (IDynamicTreeProxy proxy in candidates)
+            {
+                if (proxy is not RigidBodyShape other || other.RigidBody is not { } body || body.IsActive || body.MotionType != MotionType.Dynamic) continue;
+                if (proxy is not IColliderShape { Owner: var owner } || owner.IsTrigger || !CanInteract(c, owner)) continue;
+                if (Overlap(s, other)) body.SetActivationState(true);
+            }
+        }
+        candidates.Clear();
     }
 
     /// <summary>Takes a collider out of the simulation, keeping its shapes and any static body of its own for its return.</summary>

@@ -171,6 +171,32 @@ public sealed class ReenableTests
     }
 
     [Fact]
+    public void AStaticColliderBackOnWhereACrateSleepsPushesItAway()
+    {
+        Rigidbody crate = null!;
+        BoxCollider wall = null!;
+        PhysicsRecorder ears = null!;
+        using HeadlessHost host = PhysicsFixture.Load(() =>
+        {
+            PhysicsFixture.Ground();
+            crate = PhysicsFixture.DynamicBox("Crate", new Vector3(0f, 0.5f, 0f));
+            ears = crate.GameObject.AddComponent<PhysicsRecorder>();
+            wall = PhysicsFixture.StaticBox("Wall", new Vector3(5f, 1f, 0f), new Vector3(1f, 2f, 1f));
+        });
+        host.Step(150);
+        Assert.True(crate.IsSleeping);
+        wall.GameObject.SetActive(false);
+        host.Step(3);
+        // Back a tenth of a metre into the crate's side.
+        wall.Transform.Position = new Vector3(0.9f, 1f, 0f);
+        wall.GameObject.SetActive(true);
+        host.Step(30);
+
+        Assert.True(crate.Transform.Position.X < -0.05f, $"the crate stayed at {crate.Transform.Position}");
+        Assert.Equal(["CollisionEnter:Wall", "CollisionStay:Wall*"], ears.Folded(e => e.EndsWith(":Wall", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void AVelocitySetWhileOffIsTheOneItComesBackWith()
     {
         Rigidbody ball = null!;
