@@ -67,7 +67,6 @@ public sealed class ReenableTests
         return byRay;
     }
 
-
     [Theory]
     [InlineData(Kind.StaticCollider)]
     [InlineData(Kind.Trigger)]
@@ -146,6 +145,8 @@ public sealed class ReenableTests
         host.Step();
         box.Size = new Vector3(4f, 1f, 1f);
         box.Center = new Vector3(0f, 0f, 2f);
+        box.IsTrigger = !box.IsTrigger;
+        box.GameObject.Layer = 5;
         Rigidbody? rb = root.GetComponent<Rigidbody>();
         if (rb is not null)
         {
@@ -159,6 +160,13 @@ public sealed class ReenableTests
         Assert.True(Found(box, Here + new Vector3(1.7f, 0f, 2f)));
         Assert.True(Found(box, Here + new Vector3(-1.7f, 0f, 2f)));
         Assert.False(Found(box, Here));
+        // Seen on its new layer only, and by queries that pass over triggers only if the flipped flag made it solid.
+        Vector3 across = Here + new Vector3(1.7f, 0.5f, 0.8f);
+        bool Hits(int mask, QueryTriggerInteraction triggers) =>
+            ConcreteCrown.Platform.Physics.Raycast(across, Vector3.UnitZ, out RaycastHit hit, 2.4f, mask, triggers) && ReferenceEquals(hit.Collider, box);
+        Assert.True(Hits(1 << 5, QueryTriggerInteraction.Collide));
+        Assert.False(Hits(~(1 << 5), QueryTriggerInteraction.Collide));
+        Assert.Equal(!box.IsTrigger, Hits(1 << 5, QueryTriggerInteraction.Ignore));
         if (rb is not null)
         {
             Assert.True(rb.IsKinematic);
