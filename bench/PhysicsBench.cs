@@ -6,7 +6,8 @@ namespace ConcreteCrown.Bench;
 
 /// <summary>
 /// Ray casts against a city-sized static world (a 400 m square ground mesh and 36 blocks of box
-/// buildings), and the cost of a physics step with 200 dynamic boxes piling up and then resting.
+/// buildings), the cost of a physics step with 200 dynamic boxes piling up and then resting, and
+/// what switching pooled objects off and on again allocates.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -18,6 +19,92 @@ internal static class PhysicsBench
         RayCasts();
         Steps();
         Triggers();
+        Reenable();
+    }
+
+    /// <summary>
+    /// Pooled things switched off, moved and switched on again, as the street does with its
+    /// pedestrians: a walker (kinematic, a solid and a trigger capsule), a crate with a handle on a
+    /// child, a post, and a trigger zone, among resting crates. Once warm, a cycle allocates nothing.
+    /// </summary>
+    private static void Reenable()
+    {
+        var pooled = new List<GameObject>();
+        using var host = new HeadlessHost(engine => engine.Scenes.Register("Pool", 0, _ =>
+        {
+            var ground = new GameObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+            for (int i = 0; i < 20; i++)
+            {
+                var crate = new GameObject($"Crate {i}");
+                crate.Transform.Position = new Vector3(i * 3f - 30f, 0.5f, 20f);
+                crate.AddComponent<BoxCollider>();
+                crate.AddComponent<Rigidbody>();
+            }
+            for (int i = 0; i < 8; i++)
+            {
+                var walker = new GameObject($"Walker {i}");
+                walker.Transform.Position = new Vector3(i * 4f - 16f, 0f, 0f);
+                CapsuleCollider solid = walker.AddComponent<CapsuleCollider>();
+                solid.Center = new Vector3(0f, 0.9f, 0f);
+                solid.Radius = 0.3f;
+                solid.Height = 1.8f;
+                CapsuleCollider feel = walker.AddComponent<CapsuleCollider>();
+                feel.Center = solid.Center;
+                feel.Radius = 0.45f;
+                feel.Height = 1.8f;
+                feel.IsTrigger = true;
+                Rigidbody rb = walker.AddComponent<Rigidbody>();
+                rb.IsKinematic = true;
+                rb.UseGravity = false;
+                rb.Constraints = RigidbodyConstraints.FreezeRotation;
+                pooled.Add(walker);
+            }
+            var cart = new GameObject("Cart");
+            cart.Transform.Position = new Vector3(0f, 0.5f, -10f);
+            cart.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 2f);
+            cart.AddComponent<Rigidbody>().Mass = 20f;
+            var handle = new GameObject("Handle", cart.Transform);
+            handle.Transform.LocalPosition = new Vector3(0f, 0.6f, 1.2f);
+            handle.AddComponent<SphereCollider>().Radius = 0.2f;
+            pooled.Add(cart);
+            var post = new GameObject("Post");
+            post.Transform.Position = new Vector3(5f, 1f, -5f);
+            post.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 2f, 0.2f);
+            pooled.Add(post);
+            var zone = new GameObject("Zone");
+            zone.Transform.Position = new Vector3(-5f, 1f, -5f);
+            BoxCollider area = zone.AddComponent<BoxCollider>();
+            area.Size = new Vector3(3f, 2f, 3f);
+            area.IsTrigger = true;
+            pooled.Add(zone);
+        }))
+        { FrameTime = 0.02f };
+        host.LoadScene("Pool");
+        host.Step(100);
+
+        int round = 0;
+        void Cycle()
+        {
+            // Each object goes off for a step and comes back a few metres along, in turn.
+            float shift = (round++ % 2 == 0 ? 3f : -3f);
+            foreach (GameObject go in pooled)
+            {
+                go.SetActive(false);
+                host.Step();
+                go.Transform.Position += new Vector3(shift, 0f, 0f);
+                go.SetActive(true);
+                host.Step();
+            }
+        }
+
+        const int Cycles = 20;
+        for (int i = 0; i < 4; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Cycles; i++) Cycle();
+        double perCycle = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(Cycles * pooled.Count);
+        BenchRunner.Report("physics.reenable.alloc", perCycle, "bytes", "<=0");
     }
 
     /// <summary>The city with 100 trigger zones on the ground and 60 kinematic walkers crossing them.</summary>

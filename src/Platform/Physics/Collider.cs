@@ -21,7 +21,17 @@ public abstract class Collider : Component
     internal PhysicsWorld? world;
     internal Rigidbody? attached;
     internal RigidBody? ownBody;
+
+    // The static body of a collider switched off, kept with its shapes to be put back when it comes on.
+    internal RigidBody? keptBody;
+
+    // The shapes last built, attached to a body while the collider is in the simulation and kept
+    // when it leaves, with what they were built from so that coming back can reuse them.
     internal readonly List<RigidBodyShape> shapes = new(1);
+    internal int shapeVersion;
+    internal int shapesVersion = -1;
+    internal bool shapesForBody;
+    internal Vector3 shapesScale;
     internal bool queued;
     internal bool simulated;
     internal bool removed;
@@ -113,7 +123,43 @@ public abstract class Collider : Component
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation, bool alwaysOffset);
 
     /// <summary>Call when a setting that shapes the collider changed.</summary>
-    protected void ShapeChanged() => world?.MarkDirty(this);
+    protected void ShapeChanged()
+    {
+        shapeVersion++;
+        world?.MarkDirty(this);
+    }
+
+    /// <summary>
+    /// True when the kept shapes were built from the present settings at this scale, for a body at
+    /// this offset and rotation (<paramref name="forBody"/>) or for a static body of their own, and
+    /// are free to be attached.
+    /// </summary>
+    internal bool ShapesFit(bool forBody, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        if (shapes.Count == 0 || shapesVersion != shapeVersion || shapesForBody != forBody || shapesScale != scale) return false;
+        // The same slack as a collider moving on its body: closer than this is not worth a rebuild.
+        if (forBody && (Vector3.DistanceSquared(offset, bodyOffset) > 1e-8f || MathF.Abs(Quaternion.Dot(rotation, bodyRotation)) < 0.999999f)) return false;
+        foreach (RigidBodyShape s in shapes)
+        {
+            if (s.RigidBody is not null) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Builds the shapes afresh and notes what they were built from.</summary>
+    internal void RebuildShapes(bool forBody, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        shapes.Clear();
+        BuildShapes(shapes, scale, offset, rotation, alwaysOffset: forBody);
+        shapesVersion = shapeVersion;
+        shapesForBody = forBody;
+        shapesScale = scale;
+        if (forBody)
+        {
+            bodyOffset = offset;
+            bodyRotation = rotation;
+        }
+    }
 
     internal RigidBodyShape Place(RigidBodyShape inner, Vector3 offset, Quaternion rotation, bool alwaysOffset)
     {

@@ -29,6 +29,9 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <summary>Where the shape sits from the body's origin before the centre of mass is taken off.</summary>
+    public JVector Origin { get; } = translation;
 }
 
 internal sealed class ColliderTriangleShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape

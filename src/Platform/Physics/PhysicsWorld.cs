@@ -37,7 +37,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Rigidbody> dirtyBodies = [];
     private readonly List<Rigidbody> rebuildBodies = [];
     private readonly List<Collider> triggers = [];
-    private readonly List<Collider> scratchColliders = [];
     private readonly uint[] layerCollisions = new uint[32];
     private readonly HashSet<long> ignoredPairs = [];
     private int syncedStamp = int.MinValue;
@@ -109,6 +108,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
             return n;
         }
     }
+
+    /// <summary>Bodies the physics library holds, those kept for switched-off objects included.</summary>
+    internal int LibraryBodyCount => world.RigidBodies.Count;
 
     /// <summary>
     /// Lets the physics library spread a step over its worker threads. Off by default: one thread
@@ -283,16 +285,28 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private void UpdateBodyPresence(Rigidbody rb)
     {
-        bool should = !rb.removed && !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
+        bool gone = rb.removed || rb.IsDestroyed;
+        bool should = !gone && rb.GameObject.ActiveInHierarchy;
         if (should && rb.body is null) CreateBody(rb);
-        else if (!should && rb.body is not null) RemoveBody(rb);
+        else if (!should && rb.body is not null) RemoveBody(rb, keep: !gone);
+        if (gone && rb.keptBody is { } kept)
+        {
+            world.Remove(kept);
+            rb.keptBody = null;
+        }
         if (rb.removed) bodies.Remove(rb);
     }
 
     private void CreateBody(Rigidbody rb)
     {
-        RigidBody body = world.CreateRigidBody();
-        body.Tag = rb;
+        // A body switched off before comes back as it was made; its settings are applied below.
+        RigidBody? body = rb.keptBody;
+        rb.keptBody = null;
+        if (body is null)
+        {
+            body = world.CreateRigidBody();
+            body.Tag = rb;
+        }
         rb.body = body;
         Transform t = rb.Transform;
         Vector3 p = t.Position;
@@ -317,18 +331,34 @@ public sealed partial class PhysicsWorld : IEngineSystem
         bodiesOrderDirty = true;
 
         // Colliders below that were static or belonged to a body further up now belong to this one.
-        rb.GameObject.GetComponentsInChildren(scratchColliders);
-        foreach (Collider c in scratchColliders) MarkDirty(c);
-        scratchColliders.Clear();
+        MarkCollidersBelow(t);
         MarkRebuild(rb);
     }
 
-    private void RemoveBody(Rigidbody rb)
+    /// <summary>Marks the colliders on an object and the active objects below it; walked by index, as a list's enumerator through its interface allocates.</summary>
+    private void MarkCollidersBelow(Transform t)
+    {
+        GameObject go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c && !c.IsDestroyed) MarkDirty(c);
+        }
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++) MarkCollidersBelow(children[i]);
+    }
+
+    /// <summary>
+    /// Takes a body out of the simulation. One that may come back (<paramref name="keep"/>) keeps its
+    /// library body, made static and stripped of its shapes: nothing meets it, nothing moves it, and
+    /// switching it on again allocates nothing.
+    /// </summary>
+    private void RemoveBody(Rigidbody rb, bool keep)
     {
         RigidBody body = rb.body!;
         foreach (Collider c in rb.colliders)
         {
-            c.shapes.Clear();
             c.attached = null;
             c.simulated = false;
             triggers.Remove(c);
@@ -336,8 +366,21 @@ public sealed partial class PhysicsWorld : IEngineSystem
             MarkDirty(c);
         }
         rb.colliders.Clear();
+        if (keep)
+        {
+            DetachShapes(body, rb.bodyShapes);
+            body.EnableCcd = false;
+            body.MotionType = MotionType.Static;
+            // Asleep at once: the library wakes a body by its island, and an island left awake but
+            // unmarked would put the body straight back to sleep when it comes back within a step.
+            if (body.Island.Bodies.Count == 1) world.ForceSleepIsland(body.Island);
+            rb.keptBody = body;
+        }
+        else
+        {
+            world.Remove(body);
+        }
         rb.bodyShapes.Clear();
-        world.Remove(body);
         rb.body = null;
         movingTreeDirty = true;
         rb.showingInterpolated = false;
@@ -349,6 +392,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
         Rigidbody? target = should && c.CanAttach ? FindBody(c) : null;
         if (c.simulated) TakeOut(c, endPairs: !should);
         if (should) PutIn(c, target);
+        if (c.removed || c.IsDestroyed)
+        {
+            if (c.keptBody is { } kept) world.Remove(kept);
+            c.keptBody = null;
+            c.shapes.Clear();
+            c.shapesVersion = -1;
+        }
         if (c.removed) colliders.Remove(c);
     }
 
@@ -372,40 +422,89 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c.syncedVersion = t.Version;
         if (target is null)
         {
-            RigidBody body = world.CreateRigidBody();
-            body.Tag = c;
-            body.MotionType = MotionType.Static;
-            c.BuildShapes(c.shapes, c.builtScale, Vector3.Zero, Quaternion.Identity, alwaysOffset: false);
-            foreach (RigidBodyShape s in c.shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            RigidBody? body = c.keptBody;
+            bool kept = body is not null;
+            c.keptBody = null;
+            if (body is null)
+            {
+                body = world.CreateRigidBody();
+                body.Tag = c;
+                body.MotionType = MotionType.Static;
+            }
+            // Placed before the shapes go in, so that they enter the library's tree where they stand.
             body.Position = t.Position.ToJ();
             body.Orientation = t.Rotation.ToJ();
+            if (!c.ShapesFit(forBody: false, c.builtScale, Vector3.Zero, Quaternion.Identity))
+            {
+                c.RebuildShapes(forBody: false, c.builtScale, Vector3.Zero, Quaternion.Identity);
+            }
+            foreach (RigidBodyShape s in c.shapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            if (kept && !c.IsTrigger) WakeTouching(c);
             c.ownBody = body;
             if (c.movedWhileStatic) movingTreeDirty = true;
             else staticTreeDirty = true;
         }
         else
         {
+            if (c.keptBody is { } spare)
+            {
+                // Static no more: its own body is of no further use.
+                world.Remove(spare);
+                c.keptBody = null;
+            }
             target.colliders.Add(c);
             MarkRebuild(target);
         }
         if (c.IsTrigger) triggers.Add(c);
     }
 
+    /// <summary>
+    /// Wakes the sleeping bodies a static collider touches as it comes back. A new library body is
+    /// awake for its first step and so meets them; a kept one sleeps, and two sleepers never meet.
+    /// </summary>
+    private void WakeTouching(Collider c)
+    {
+        foreach (RigidBodyShape s in c.shapes)
+        {
+            candidates.Clear();
+            world.DynamicTree.Query(candidates, s.WorldBoundingBox);
+            foreach (IDynamicTreeProxy proxy in candidates)
+            {
+                if (proxy is not RigidBodyShape other || other.RigidBody is not { } body || body.IsActive || body.MotionType != MotionType.Dynamic) continue;
+                if (proxy is not IColliderShape { Owner: var owner } || owner.IsTrigger || !CanInteract(c, owner)) continue;
+                if (Overlap(s, other)) body.SetActivationState(true);
+            }
+        }
+        candidates.Clear();
+    }
+
+    /// <summary>Takes a collider out of the simulation, keeping its shapes and any static body of its own for its return.</summary>
     private void TakeOut(Collider c, bool endPairs)
     {
-        if (c.ownBody is not null)
+        if (c.ownBody is { } own)
         {
-            world.Remove(c.ownBody);
+            DetachShapes(own, c.shapes);
+            c.keptBody = own;
             c.ownBody = null;
             if (c.movedWhileStatic) movingTreeDirty = true;
             else staticTreeDirty = true;
         }
         else if (c.attached is { } rb)
         {
+            // Out of the body at once, so that the shapes are free for wherever the collider goes next.
+            if (rb.body is { } body)
+            {
+                foreach (RigidBodyShape s in c.shapes)
+                {
+                    if (!ReferenceEquals(s.RigidBody, body)) continue;
+                    body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                    rb.bodyShapes.Remove(s);
+                }
+            }
             rb.colliders.Remove(c);
             MarkRebuild(rb);
+            movingTreeDirty = true;
         }
-        c.shapes.Clear();
         c.attached = null;
         c.simulated = false;
         triggers.Remove(c);
@@ -417,7 +516,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         RigidBody body = rb.body!;
         movingTreeDirty = true;
-        foreach (RigidBodyShape s in rb.bodyShapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        DetachShapes(body, rb.bodyShapes);
         rb.bodyShapes.Clear();
 
         Transform bt = rb.Transform;
@@ -429,18 +528,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
             Transform ct = c.Transform;
             c.builtScale = ct.LossyScale;
             c.syncedVersion = ct.Version;
-            if (ReferenceEquals(ct, bt))
+            Vector3 offset = Vector3.Zero;
+            Quaternion rotation = Quaternion.Identity;
+            if (!ReferenceEquals(ct, bt))
             {
-                c.bodyOffset = Vector3.Zero;
-                c.bodyRotation = Quaternion.Identity;
+                offset = Vector3.Transform(ct.Position - bodyPosition, inverse);
+                rotation = Quaternion.Normalize(inverse * ct.Rotation);
+            }
+            if (c.ShapesFit(forBody: true, c.builtScale, offset, rotation))
+            {
+                // Kept shapes still carry the last centre of mass taken off; it is worked out anew below.
+                foreach (RigidBodyShape s in c.shapes)
+                {
+                    if (s is ColliderOffsetShape placed) placed.Translation = placed.Origin;
+                }
             }
             else
             {
-                c.bodyOffset = Vector3.Transform(ct.Position - bodyPosition, inverse);
-                c.bodyRotation = Quaternion.Normalize(inverse * ct.Rotation);
+                c.RebuildShapes(forBody: true, c.builtScale, offset, rotation);
             }
-            c.shapes.Clear();
-            c.BuildShapes(c.shapes, c.builtScale, c.bodyOffset, c.bodyRotation, alwaysOffset: true);
         }
 
         // Centre of mass of the solid shapes at even density, unless the game set one.
@@ -466,7 +572,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             foreach (RigidBodyShape s in c.shapes)
             {
-                if (s is ColliderOffsetShape offset) offset.Translation -= center.ToJ();
+                if (s is ColliderOffsetShape offset) offset.Translation = offset.Origin - center.ToJ();
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);
                 rb.bodyShapes.Add(s);
                 if (c.IsTrigger) continue;
@@ -496,6 +602,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rb.stepStartPosition = body.Position;
         rb.stepStartOrientation = body.Orientation;
         ApplySettings(rb);
+    }
+
+    /// <summary>Takes shapes off a library body, leaving the shapes whole for another use.</summary>
+    private static void DetachShapes(RigidBody body, List<RigidBodyShape> shapes)
+    {
+        // Many at once (a mesh) in one pass over the body's contacts; a few one by one, which allocates nothing.
+        if (shapes.Count > 8)
+        {
+            body.RemoveShapes(shapes, MassInertiaUpdateMode.Preserve);
+            return;
+        }
+        foreach (RigidBodyShape s in shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>Hands a body's settings to the physics library.</summary>

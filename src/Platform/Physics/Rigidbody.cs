@@ -24,6 +24,9 @@ public sealed class Rigidbody : Component
 
     internal PhysicsWorld? world;
     internal RigidBody? body;
+
+    // The physics-library body of a body switched off: static, without shapes, waiting to come back.
+    internal RigidBody? keptBody;
     internal readonly List<Collider> colliders = [];
     internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> bodyShapes = [];
     internal bool queued;

@@ -104,11 +104,15 @@ internal sealed class PhysicsRecorder : Behaviour
     protected override void OnCollisionExit(Collision collision) => Journal.Add($"CollisionExit:{collision.Collider.Name}");
 
     /// <summary>The journal with runs of the same entry folded into one ("Stay:X" many times reads as "Stay:X*").</summary>
-    public List<string> Folded()
+    public List<string> Folded() => Folded(static _ => true);
+
+    /// <summary>The entries that <paramref name="keep"/> picks, folded as <see cref="Folded()"/> does.</summary>
+    public List<string> Folded(Predicate<string> keep)
     {
         var folded = new List<string>();
         foreach (string entry in Journal)
         {
+            if (!keep(entry)) continue;
             if (folded.Count > 0 && (folded[^1] == entry || folded[^1] == entry + "*"))
             {
                 folded[^1] = entry + "*";
