@@ -238,9 +238,10 @@ public sealed class SceneManager
     {
         if (!includeInactive && !go.ActiveInHierarchy) return null;
         if (match(go)) return go;
-        foreach (Transform child in go.Transform.Children)
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            GameObject? found = FindIn(child.GameObject, match, includeInactive);
+            GameObject? found = FindIn(children[i].GameObject, match, includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -250,6 +251,7 @@ public sealed class SceneManager
     {
         if (!includeInactive && !go.ActiveInHierarchy) return;
         if (match(go)) into.Add(go);
-        foreach (Transform child in go.Transform.Children) CollectIn(child.GameObject, match, includeInactive, into);
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectIn(children[i].GameObject, match, includeInactive, into);
     }
 }
