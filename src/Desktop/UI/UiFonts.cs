@@ -41,12 +41,17 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
     public float Advance(int codepoint, float fontSize, bool isBold)
     {
         Dictionary<int, float> cache = isBold ? boldAdvance : regularAdvance;
+        if (cache.Count == 0)
+        {
+            // Every letter the atlases hold is measured at the first layout, so a line with letters
+            // not seen before (a caller's, a new sum's) grows no table in play.
+            Font reference = Load(ReferenceIndex, isBold);
+            cache.EnsureCapacity(Codepoints.Length + 16);
+            foreach (int c in Codepoints) cache[c] = PerUnitAdvance(reference, c);
+        }
         if (!cache.TryGetValue(codepoint, out float perUnit))
         {
-            Font f = Load(ReferenceIndex, isBold);
-            GlyphInfo g = Raylib.GetGlyphInfo(f, codepoint);
-            float advance = g.AdvanceX != 0 ? g.AdvanceX : Raylib.GetGlyphAtlasRec(f, codepoint).Width;
-            perUnit = advance / f.BaseSize;
+            perUnit = PerUnitAdvance(Load(ReferenceIndex, isBold), codepoint);
             cache[codepoint] = perUnit;
         }
         return perUnit * fontSize;
@@ -78,6 +83,13 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         }
         set[index] = font;
         return font;
+    }
+
+    private static float PerUnitAdvance(Font f, int codepoint)
+    {
+        GlyphInfo g = Raylib.GetGlyphInfo(f, codepoint);
+        float advance = g.AdvanceX != 0 ? g.AdvanceX : Raylib.GetGlyphAtlasRec(f, codepoint).Width;
+        return advance / f.BaseSize;
     }
 
     private static void Unload(Font?[] set)

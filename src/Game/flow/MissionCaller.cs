@@ -26,6 +26,15 @@ public sealed class MissionCaller : Behaviour
     public GameObject? yesBtn;
     public GameObject? noBtn;
 
+    // Made with the caller, so a ring binds the buttons without making new handlers.
+    private readonly Action yesPress, noPress;
+
+    public MissionCaller()
+    {
+        yesPress = OnYesPress;
+        noPress = OnNoPress;
+    }
+
     /// <summary>Yes: the next call comes after a long pause.</summary>
     public void OnYesPress()
     {
@@ -72,8 +81,8 @@ public sealed class MissionCaller : Behaviour
 
     protected override void OnEnable()
     {
-        ButtonBinding.Rebind(yesBtn, OnYesPress);
-        ButtonBinding.Rebind(noBtn, OnNoPress);
+        ButtonBinding.Rebind(yesBtn, yesPress);
+        ButtonBinding.Rebind(noBtn, noPress);
         playerMsg = string.Empty;
         string line = Draw(callerMessages);
         StopAllCoroutines();

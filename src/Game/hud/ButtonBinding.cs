@@ -10,6 +10,8 @@ public static class ButtonBinding
     {
         Button? button = go == null ? null : go.GetComponent<Button>();
         if (button == null) return;
+        // A dialog opened again finds its own handler still bound; leaving it makes no new list.
+        if (button.OnClick.HasOnly(handler)) return;
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(handler);
     }

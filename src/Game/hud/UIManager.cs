@@ -51,6 +51,8 @@ public sealed class UIManager : Behaviour
     /// <summary>The target counter's box, hidden when the target is met.</summary>
     public GameObject? GangsterKillCountBox;
     public string CashTxt = string.Empty;
+    private int cashShown;
+    private string? cashText;
     public GameObject?[] OnCiviliansKillsMissionUI = [];
     public GameObject?[] OnGangsterKillsMissionUI = [];
     public GameObject?[] OnBikeRidingMissionUI = [];
@@ -98,7 +100,13 @@ public sealed class UIManager : Behaviour
     }
 
     /// <summary>Shows the stored cash: "$ 1500".</summary>
-    public void UpdateCollectedCash(int value) => CashTxt = "$ " + value.ToString(CultureInfo.InvariantCulture);
+    public void UpdateCollectedCash(int value)
+    {
+        // The same sum shown again keeps its text; a new one is made in one go.
+        if (value == cashShown && cashText is not null && ReferenceEquals(CashTxt, cashText)) return;
+        cashShown = value;
+        CashTxt = cashText = string.Create(CultureInfo.InvariantCulture, $"$ {value}");
+    }
 
     public void ShowCaller(bool active) => SetShown(CallerPanel, active);
 

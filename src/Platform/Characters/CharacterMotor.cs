@@ -14,7 +14,8 @@ public sealed class CharacterMotor : Behaviour
     private const float MinMove = 1e-5f;
 
     private readonly OwnColliders own = new();
-    private readonly List<Collider> overlaps = [];
+    // Sized now: a list first filled mid-play would make its array then.
+    private readonly List<Collider> overlaps = new(16);
     private CapsuleCollider? capsule;
     private float verticalSpeed;
 

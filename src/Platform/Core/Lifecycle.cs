@@ -56,6 +56,9 @@ internal sealed class Lifecycle(Engine engine)
 
     public void OnBehaviourAdded(Behaviour b)
     {
+        // Looked up by reflection now, while things are being built, rather than the first time an
+        // object of a new kind is switched on in play.
+        StepOverrides.For(b.GetType());
         if (deferDepth > 0)
         {
             b.awakePending = true;

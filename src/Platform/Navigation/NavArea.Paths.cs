@@ -11,8 +11,9 @@ internal sealed partial class NavArea
     public float TargetSnapHorizontal => Settings.AgentRadius + 0.25f;
 
     private readonly SearchState search;
-    private readonly List<int> corridor = [];
-    private readonly List<Portal> portals = [];
+    // Sized for the longest corridor there can be (every rectangle once), so no path grows them.
+    private readonly List<int> corridor;
+    private readonly List<Portal> portals;
 
     /// <summary>
     /// Fills <paramref name="path"/> with the way from <paramref name="from"/> to <paramref name="to"/>

@@ -93,6 +93,8 @@ internal sealed partial class NavArea
             linkBz[k] = l.Bz;
         }
         search = new SearchState(n);
+        corridor = new List<int>(n);
+        portals = new List<Portal>(n);
     }
 
     public NavBakeSettings Settings { get; }

@@ -30,6 +30,9 @@ public sealed class UiEvent
 
     public void RemoveAllListeners() => handlers = [];
 
+    /// <summary>True when <paramref name="handler"/> is the one and only handler.</summary>
+    public bool HasOnly(Action handler) => handlers.Length == 1 && handlers[0] == handler;
+
     public void Invoke()
     {
         Action[] current = handlers;
