@@ -253,7 +253,8 @@ internal sealed class QueryTree
         nodeCount = 0;
         if (count == 0) return;
         int needed = 2 * count;
-        if (nodes.Length < needed) nodes = new Node[needed];
+        // Grown by doubling: a street filling with people one at a time would otherwise make new arrays each time.
+        if (nodes.Length < needed) nodes = new Node[Math.Max(needed, nodes.Length * 2)];
         nodeCount = 1;
         BuildNode(0, 0, count, 0);
         if (slabs.Length < nodeCount) slabs = new Slab[nodes.Length];

@@ -10,6 +10,8 @@ namespace ConcreteCrown.Platform;
 /// </summary>
 public sealed class RenderGroup : Behaviour
 {
+    private readonly List<MeshRenderer> found = [];
+
     internal readonly List<MeshRenderer> members = [];
     internal int slot = -1;
 
@@ -57,8 +59,8 @@ public sealed class RenderGroup : Behaviour
     {
         RenderWorld world = RenderWorld.Current;
         world.Add(this);
-        // Renderers enabled before the group existed are taken over now.
-        var found = new List<MeshRenderer>();
+        // Renderers enabled before the group existed are taken over now. The list is kept:
+        // pooled people switch their groups on and off all through play.
         GameObject.GetComponentsInChildren(found);
         foreach (MeshRenderer r in found)
         {
@@ -67,12 +69,14 @@ public sealed class RenderGroup : Behaviour
             r.group = this;
             Claim(r);
         }
+        found.Clear();
     }
 
     protected override void OnDisable()
     {
         RenderWorld.Current.Remove(this);
-        foreach (MeshRenderer r in members.ToArray()) Evict(r);
+        // Back to front, so each evicted part leaves the list without copying it.
+        for (int i = members.Count - 1; i >= 0; i--) Evict(members[i]);
         members.Clear();
         MembershipVersion++;
     }
