@@ -11,6 +11,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly ParticleRenderer particles = new();
     private readonly MinimapRenderer minimaps = new();
     private bool disposed;
+    private Scene? preparedFor;
 
     public FrameRenderer(bool sunShadows) => scene.SunShadows = sunShadows;
 
@@ -20,6 +21,11 @@ internal sealed class FrameRenderer : IDisposable
 
     public void DrawWorld(Engine engine)
     {
+        if (!ReferenceEquals(engine.Scenes.ActiveScene, preparedFor))
+        {
+            preparedFor = engine.Scenes.ActiveScene;
+            scene.Prepare(GameObject.FindObjectsOfType<RenderGroup>(includeInactive: true).Length);
+        }
         RenderWorld world = RenderWorld.Of(engine);
         ParticleWorld effects = ParticleWorld.Of(engine);
         minimaps.Draw(engine, scene, engine.Time.FrameCount);

@@ -64,6 +64,15 @@ internal sealed unsafe class GroupMeshes : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes spare merged meshes for every group the scene holds, switched on or not, so the
+    /// people a scene keeps in reserve cost nothing when they first come into view.
+    /// </summary>
+    public void Reserve(int groupCount)
+    {
+        for (int i = meshes.Count + spare.Count; i < groupCount * 2; i++) spare.Push(new GroupMesh());
+    }
+
     private GroupMesh Rent(bool far)
     {
         if (!spare.TryPop(out GroupMesh? g)) g = new GroupMesh();

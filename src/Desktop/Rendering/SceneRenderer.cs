@@ -552,6 +552,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>After a scene has loaded: readies what drawing its groups will need.</summary>
+    public void Prepare(int groupCount) => groups.Reserve(groupCount);
+
     /// <summary>Once a frame, after all views are drawn.</summary>
     public void EndFrame()
     {
