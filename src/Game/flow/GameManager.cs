@@ -307,7 +307,10 @@ public sealed class GameManager : Behaviour
     /// <summary>The player got into (true) or out of (false) an armed vehicle.</summary>
     public void SetPlayerVehicle(IPlayerVehicle? vehicle, bool value)
     {
-        PlayerVehicle = vehicle;
+        // Getting out, the vehicle stops being the player's; kept, the next car's fire would reach it.
+        if (value) PlayerVehicle = vehicle;
+        else if (ReferenceEquals(PlayerVehicle, vehicle)) PlayerVehicle = null;
+        else return;
         UIManager? hud = Hud;
         if (hud is null) return;
         hud.enableShootBtn(value);

@@ -143,6 +143,28 @@ public sealed class HudTests
 
         Assert.False(scene.Hud.ShootBtn.ActiveSelf);
         Assert.False(scene.Hud.tankTouchPad.ActiveSelf);
+        // Out of it, the vehicle is no longer the player's: firing from the next car does not reach it.
+        Assert.Null(scene.Manager.PlayerVehicle);
+        scene.Manager.FirePlayerVehicle();
+        Assert.Equal(armed ? 1 : 0, vehicle.Shots);
+    }
+
+    [Fact]
+    public void Leaving_a_vehicle_the_player_is_no_longer_in_does_not_forget_the_one_they_are_in()
+    {
+        using FlowScene scene = FlowScene.Load();
+        scene.Host.Step();
+        var tank = new TestVehicle(armed: true, tank: true);
+        var car = new TestVehicle(armed: true, tank: false);
+
+        scene.Manager.SetPlayerVehicle(tank, true);
+        scene.Manager.SetPlayerVehicle(car, true);
+        // A late word from the tank, left behind (say, as it is cleared away).
+        scene.Manager.SetPlayerVehicle(tank, false);
+
+        Assert.Same(car, scene.Manager.PlayerVehicle);
+        scene.Manager.FirePlayerVehicle();
+        Assert.Equal((0, 1), (tank.Shots, car.Shots));
     }
 
     [Theory]
