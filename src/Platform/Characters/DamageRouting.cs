@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>
 /// Where every weapon hit of the kit goes: the game's handlers in the order they were added, and
