@@ -38,10 +38,19 @@ internal sealed class FrameRenderer : IDisposable
         }
         scene.Draw(world, effects, camera, PlatformCamera.Aspect);
         particles.Draw(effects, camera);
+        DrawDebugLines(DebugLines.Of(engine));
         SceneRenderer.End();
         // The rest of the world is drawn while the interface is sent.
         DriverFlush.Flush();
         scene.EndFrame();
+    }
+
+    private static void DrawDebugLines(DebugLines debug)
+    {
+        if (!debug.Enabled || debug.Lines.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        foreach (DebugLines.Line line in debug.Lines) Raylib.DrawLine3D(RlConvert.Point(line.From), RlConvert.Point(line.To), RlConvert.Color(line.Color));
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()
