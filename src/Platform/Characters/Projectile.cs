@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
+
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// A fast projectile that sweeps a ray over each physics step's flight, so it cannot tunnel

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
+
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// The guns a character owns and the one in its right hand (held at the rig's weapon socket):
