@@ -120,12 +120,12 @@ public sealed class DriveVehicle : Behaviour
         if (gettingOnCar)
         {
             CarStep(VehicleKind.Car);
-            ReportRide(gettingOnCar, "Car");
+            ReportRide(gettingOnCar, "Car", carComponents);
         }
         else if (gettingOnBike)
         {
             BikeStep();
-            ReportRide(gettingOnBike, "Bike");
+            ReportRide(gettingOnBike, "Bike", bikeComponents);
         }
         else if (gettingOnTank)
         {
@@ -533,10 +533,10 @@ public sealed class DriveVehicle : Behaviour
         if (script is not null && script != null && script.missionType == kind) script.ActiveCurrentMissionPoint();
     }
 
-    private static void ReportRide(bool riding, string type)
+    private static void ReportRide(bool riding, string type, Component? vehicle)
     {
         GameManager? manager = GameManager.Instance;
-        if (manager is not null && manager.isMissionOn()) manager.setOnRiding(riding, type);
+        if (manager is not null && manager.isMissionOn()) manager.setOnRiding(riding, type, vehicle != null ? vehicle.GetComponent<Rigidbody>() : null);
     }
 
     private bool Animated(string? state = null)
