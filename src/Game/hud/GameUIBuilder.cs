@@ -22,7 +22,7 @@ public static class GameUIBuilder
     {
         Canvas canvas = UiKit.Canvas("GameUI", sortingOrder: 5);
         if (parent is not null) canvas.Transform.SetParent(parent, keepWorldPlacement: false);
-        RectTransform root = Platform.RectTransform.Of(canvas.GameObject);
+        RectTransform root = Platform.UI.RectTransform.Of(canvas.GameObject);
         GameUI ui = canvas.GameObject.AddComponent<GameUI>();
 
         CanvasGroup player = Group(root, "PlayerControl");
@@ -56,11 +56,11 @@ public static class GameUIBuilder
         return ui;
     }
 
-    private static RectTransform Rect(this Behaviour b) => Platform.RectTransform.Of(b.GameObject);
+    private static RectTransform Rect(this Behaviour b) => Platform.UI.RectTransform.Of(b.GameObject);
 
     private static CanvasGroup Group(RectTransform parent, string name)
     {
-        RectTransform rt = Platform.RectTransform.Create(name, parent).Stretch();
+        RectTransform rt = Platform.UI.RectTransform.Create(name, parent).Stretch();
         return rt.GameObject.AddComponent<CanvasGroup>();
     }
 
@@ -115,7 +115,7 @@ public static class GameUIBuilder
 
     private static GameObject BuildTachometer(RectTransform root, GameUI.VehicleUI dashboard)
     {
-        RectTransform tacho = Platform.RectTransform.Create("Tachometer", root).Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(300f, 190f));
+        RectTransform tacho = Platform.UI.RectTransform.Create("Tachometer", root).Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(300f, 190f));
         Image dial = UiKit.Icon(tacho, "Dial", UiTheme.CirclePicture, 180f, new Color(0.05f, 0.07f, 0.11f, 0.82f));
         dial.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(180f, 180f));
         Image ring = UiKit.Icon(dial.RectTransform, "Ring", UiTheme.RingPicture, 180f, GlassRim);
@@ -129,7 +129,7 @@ public static class GameUIBuilder
         red.FillAmount = 0.17f;
         red.FillClockwise = false;
 
-        RectTransform pivot = Platform.RectTransform.Create("NeedlePivot", dial.RectTransform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, 8f));
+        RectTransform pivot = Platform.UI.RectTransform.Create("NeedlePivot", dial.RectTransform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, 8f));
         Image needle = UiKit.Panel(pivot, "Needle", UiTheme.Accent);
         needle.Type = ImageType.Simple;
         needle.Picture = UiTheme.PillPicture;
@@ -157,7 +157,7 @@ public static class GameUIBuilder
         shiftBack.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 12f), new Vector2(56f, 58f));
         Label boost = UiKit.Text(shiftBack.RectTransform, "Label", "BOOST", 12f, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
         boost.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(56f, 16f));
-        RectTransform barHolder = Platform.RectTransform.Create("BarHolder", shiftBack.RectTransform).Place(new Vector2(0f, 0f), new Vector2(6f, 8f), new Vector2(44f, 14f));
+        RectTransform barHolder = Platform.UI.RectTransform.Create("BarHolder", shiftBack.RectTransform).Place(new Vector2(0f, 0f), new Vector2(6f, 8f), new Vector2(44f, 14f));
         Image bar = UiKit.Panel(barHolder, "Bar", UiTheme.Accent);
         bar.Type = ImageType.Simple;
         bar.Picture = UiTheme.PillPicture;
@@ -175,7 +175,7 @@ public static class GameUIBuilder
         ClickControl(heli, "HeliGetOut", "EXIT", new Vector2(1f, 1f), new Vector2(-40f, -130f), 72f, () => GameControl.manager?.GetOutVehicle());
 
         var rig = GameObject.FindObjectOfType<FollowTargetCamera>(includeInactive: true);
-        RectTransform buttons = Platform.RectTransform.Create("DirectionButtons", heli).Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(3f * 84f, 3f * 84f));
+        RectTransform buttons = Platform.UI.RectTransform.Create("DirectionButtons", heli).Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(3f * 84f, 3f * 84f));
         GameObject forward = HoldControl(buttons, "Forward", "FWD", new Vector2(0.5f, 1f), Vector2.Zero, 80f, held => Direction(held, r => r.Forward_move_pointerdown(), r => r.Forward_move_pointerdoUp())).GameObject;
         GameObject backward = HoldControl(buttons, "Backward", "BACK", new Vector2(0.5f, 0f), Vector2.Zero, 80f, held => Direction(held, r => r.Backward_move_pointerdown(), r => r.Backward_move_pointerdoUp())).GameObject;
         GameObject left = HoldControl(buttons, "Left", "LEFT", new Vector2(0f, 0.5f), Vector2.Zero, 80f, held => Direction(held, r => r.Left_move_pointerdown(), r => r.Left_move_pointerdoUp())).GameObject;
@@ -200,7 +200,7 @@ public static class GameUIBuilder
 
     private static GameObject BuildCrossHair(RectTransform root)
     {
-        RectTransform cross = Platform.RectTransform.Create("TankCrossHair", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(64f, 64f));
+        RectTransform cross = Platform.UI.RectTransform.Create("TankCrossHair", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(64f, 64f));
         Image ring = UiKit.Icon(cross, "Ring", UiTheme.RingPicture, 64f, new Color(1f, 0.3f, 0.2f, 0.9f));
         ring.RectTransform.Stretch();
         foreach ((Vector2 at, Vector2 size) in new[] { (new Vector2(0f, 26f), new Vector2(3f, 16f)), (new Vector2(0f, -26f), new Vector2(3f, 16f)), (new Vector2(26f, 0f), new Vector2(16f, 3f)), (new Vector2(-26f, 0f), new Vector2(16f, 3f)) })

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Hosting;
 
 /// <summary>
 /// Runs the engine without a window, on a clock it advances itself: load a scene by name, step

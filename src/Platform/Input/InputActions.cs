@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 /// <summary>
 /// The game's named actions and the controls bound to them: keyboard, mouse and gamepad by default,

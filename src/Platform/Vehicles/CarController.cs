@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Vehicles;
+
+using Input = ConcreteCrown.Platform.Input.Input;
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// Drives a vehicle body on ray-cast wheels: sprung suspension with an anti-roll bar, tyre grip in

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Vehicles;
 
 /// <summary>
 /// Driving controls that on-screen buttons or another device hold for the player's vehicle; the

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Vehicles;
+
+using Input = ConcreteCrown.Platform.Input.Input;
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// The camera while a vehicle is driven: view 0 chases the target from behind at a distance,

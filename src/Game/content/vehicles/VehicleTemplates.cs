@@ -3,7 +3,7 @@ using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Game.Vehicles.OrinHeli;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Vehicles;
 
 /// <summary>
 /// The vehicles the player can take, each fully assembled: model, body and wheels, door-handle
