@@ -1,5 +1,4 @@
 using System.Globalization;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Hud;
 
@@ -10,7 +9,7 @@ public static class ControlNames
 
     public static string Of(InputBinding binding) => binding.Kind switch
     {
-        InputBindingKind.Key => Key((Platform.Key)binding.Code),
+        InputBindingKind.Key => KeyName((Key)binding.Code),
         InputBindingKind.Mouse => (MouseButton)binding.Code switch
         {
             MouseButton.Left => "Left mouse",
@@ -34,28 +33,28 @@ public static class ControlNames
         return bindings.Count > 0 ? Of(bindings[0]) : Unbound;
     }
 
-    public static string Key(Platform.Key key) => key switch
+    public static string KeyName(Key key) => key switch
     {
-        >= Platform.Key.Digit0 and <= Platform.Key.Digit9 => ((int)(key - Platform.Key.Digit0)).ToString(CultureInfo.InvariantCulture),
-        Platform.Key.LeftShift => "Left Shift",
-        Platform.Key.RightShift => "Right Shift",
-        Platform.Key.LeftControl => "Left Ctrl",
-        Platform.Key.RightControl => "Right Ctrl",
-        Platform.Key.LeftAlt => "Left Alt",
-        Platform.Key.RightAlt => "Right Alt",
-        Platform.Key.PageUp => "Page Up",
-        Platform.Key.PageDown => "Page Down",
-        Platform.Key.LeftBracket => "[",
-        Platform.Key.RightBracket => "]",
-        Platform.Key.Semicolon => ";",
-        Platform.Key.Apostrophe => "'",
-        Platform.Key.Comma => ",",
-        Platform.Key.Period => ".",
-        Platform.Key.Slash => "/",
-        Platform.Key.Backslash => "\\",
-        Platform.Key.Grave => "`",
-        Platform.Key.Minus => "-",
-        Platform.Key.Equal => "=",
+        >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(CultureInfo.InvariantCulture),
+        Key.LeftShift => "Left Shift",
+        Key.RightShift => "Right Shift",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        Key.LeftAlt => "Left Alt",
+        Key.RightAlt => "Right Alt",
+        Key.PageUp => "Page Up",
+        Key.PageDown => "Page Down",
+        Key.LeftBracket => "[",
+        Key.RightBracket => "]",
+        Key.Semicolon => ";",
+        Key.Apostrophe => "'",
+        Key.Comma => ",",
+        Key.Period => ".",
+        Key.Slash => "/",
+        Key.Backslash => "\\",
+        Key.Grave => "`",
+        Key.Minus => "-",
+        Key.Equal => "=",
         _ => key.ToString(),
     };
 

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 /// <summary>When an input action is in use; two actions may share a control only when they are never in use together.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 /// <summary>What became of a rebinding: done, swapped with another action, or refused because another action holds the control.</summary>
 public enum RebindResult
