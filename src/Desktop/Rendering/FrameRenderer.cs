@@ -1,8 +1,8 @@
 using ConcreteCrown.Platform;
 using Raylib_cs;
-using PlatformCamera = ConcreteCrown.Platform.Camera;
+using PlatformCamera = ConcreteCrown.Platform.Rendering.Camera;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>One frame's 3-D drawing: the minimaps into their pictures, then the main camera's view with its effects.</summary>
 internal sealed class FrameRenderer : IDisposable
