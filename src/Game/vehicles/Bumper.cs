@@ -43,7 +43,7 @@ public sealed class Bumper : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (body is null || !other.CompareTag(Combat.PlayerHitRouting.HumanTag)) return;
+        if (body is null || !other.CompareTag(AICharacterControl.HumanTag)) return;
         foreach (Collider own in body.GameObject.GetComponents<Collider>())
         {
             if (own.IsTrigger) continue;

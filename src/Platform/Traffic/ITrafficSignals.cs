@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Traffic;
 
 /// <summary>The lights of a city's junctions, as traffic reads them.</summary>
 public interface ITrafficSignals

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Traffic;
+
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 public sealed partial class TrafficDriver
 {

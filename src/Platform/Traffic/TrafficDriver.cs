@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Traffic;
+
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// Drives one car of the traffic along the <see cref="TrafficSystem"/>'s roads: keeps to the

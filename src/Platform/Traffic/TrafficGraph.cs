@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Traffic;
 
 /// <summary>
 /// The roads traffic drives, as a graph: nodes on the roads' centre lines, linked both ways, each

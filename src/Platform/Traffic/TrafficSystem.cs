@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Traffic;
+
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// The city's traffic: the road graph, the junction boxes and who holds them, and every

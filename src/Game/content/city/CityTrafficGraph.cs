@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>The traffic system's road graph for a city: its road nodes, in the layout's order, and its junctions' boxes.</summary>
 public static class CityTrafficGraph

@@ -3,7 +3,7 @@ using ConcreteCrown.Game.Population;
 using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Vehicles;
 
 /// <summary>
 /// The cars the spawner puts on the roads: one template for each of the four bodies (each car made
