@@ -19,7 +19,6 @@ internal static class EnemyFixture
     {
         var host = new HeadlessHost(engine => engine.Scenes.Register("Yard", 0, _ =>
         {
-            PlayerHitRouting.Install();
             VehicleTemplates.RegisterAll();
             var ground = new GameObject("Ground") { Tag = EnemyTestLevel.DirtTag };
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

@@ -1,5 +1,5 @@
 using ConcreteCrown.Platform;
-using static ConcreteCrown.Platform.Synth;
+using static ConcreteCrown.Platform.Audio.Synth;
 
 namespace ConcreteCrown.Game.Content.Enemies;
 

@@ -41,7 +41,6 @@ public static class EnemyTestLevel
 
     public static void Build(Scene scene)
     {
-        PlayerHitRouting.Install();
         VehicleTemplates.RegisterAll();
         Light.CreateSun("Sun", 50f, 40f, new Color(1f, 0.95f, 0.86f), 1.05f);
         RenderSettings.FogColor = new Color(0.75f, 0.78f, 0.82f);
