@@ -37,7 +37,8 @@ public static class GameUIBuilder
         ui.panels.heliController = heli;
         ui.ControllerUI = [vehicle, heli];
 
-        BuildOnFoot(player.Rect(), normal.Rect(), shooter.Rect());
+        ui.getInButton = BuildOnFoot(player.Rect(), normal.Rect(), shooter.Rect());
+        ui.getInPrompt = BuildGetInPrompt(root);
         BuildDriving(vehicle.Rect(), ui);
         ui.panels.tachometer = BuildTachometer(root, ui.vehicleUI);
         BuildHeli(heli.Rect());
@@ -63,14 +64,26 @@ public static class GameUIBuilder
         return rt.GameObject.AddComponent<CanvasGroup>();
     }
 
-    private static void BuildOnFoot(RectTransform player, RectTransform normal, RectTransform shooter)
+    private static GetInPrompt BuildGetInPrompt(RectTransform root)
+    {
+        Image back = UiKit.Panel(root, "GetInPrompt", new Color(0.05f, 0.07f, 0.11f, 0.8f), border: true);
+        back.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(260f, 48f));
+        Label text = UiKit.Text(back.RectTransform, "Text", GetInPrompt.Caption, UiTheme.Subtitle, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        text.Wrap = false;
+        text.RectTransform.Stretch();
+        GetInPrompt prompt = root.GameObject.AddComponent<GetInPrompt>();
+        prompt.panel = back.GameObject;
+        prompt.label = text;
+        back.GameObject.SetActive(false);
+        return prompt;
+    }
+
+    private static GameObject BuildOnFoot(RectTransform player, RectTransform normal, RectTransform shooter)
     {
         Image stickBase = Round(player, "MoveStick", new Vector2(0f, 0f), new Vector2(150f, 150f), 220f, Glass);
         Image knob = UiKit.Icon(stickBase.RectTransform, "Knob", UiTheme.KnobPicture, 92f, new Color(1f, 1f, 1f, 0.55f));
         knob.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92f, 92f));
         HoldControl(player, "Jump", "JUMP", new Vector2(1f, 0f), new Vector2(-300f, 60f), 88f, held => { if (held) GameControl.manager?.Jumping(); });
-        Label hint = UiKit.Text(player, "GetInHint", "", UiTheme.Caption, UiTheme.TextMuted, TextAnchor.MiddleCenter);
-        hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(400f, 30f));
 
         Image punch = Round(normal, "Punch", new Vector2(1f, 0f), new Vector2(-90f, 150f), 130f, Glass);
         Caption(punch.RectTransform, "PUNCH", UiTheme.Body);
@@ -81,6 +94,10 @@ public static class GameUIBuilder
         Caption(aim.RectTransform, "AIM", UiTheme.Body);
         Image reload = Round(shooter, "Reload", new Vector2(1f, 0f), new Vector2(-90f, 310f), 84f, Glass);
         Caption(reload.RectTransform, "R", UiTheme.Subtitle);
+
+        GameObject getIn = ClickControl(player, "GetIn", "GET IN", new Vector2(1f, 0f), new Vector2(-250f, 360f), 96f, () => GameControl.manager?.GetInVehicle());
+        getIn.SetActive(false);
+        return getIn;
     }
 
     private static void BuildDriving(RectTransform vehicle, GameUI ui)
@@ -256,12 +273,13 @@ public static class GameUIBuilder
         return button;
     }
 
-    private static void ClickControl(RectTransform parent, string name, string caption, Vector2 anchor, Vector2 position, float size, Action click)
+    private static GameObject ClickControl(RectTransform parent, string name, string caption, Vector2 anchor, Vector2 position, float size, Action click)
     {
         Image image = Round(parent, name, anchor, position, size, Glass);
         Caption(image.RectTransform, caption, UiTheme.Caption);
         Button button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(click);
+        return image.GameObject;
     }
 }

@@ -174,7 +174,7 @@ public sealed class Projectile : Behaviour
         };
         // Blood for a body that took the hit, sparks for everything else.
         bool taken = DamageRouting.Current.Deliver(info);
-        bool hurt = taken && hit.Collider!.GameObject.GetComponentInParent<Animator>() is not null;
+        bool hurt = taken && AimTargets.IsCharacter(hit.Collider!);
         string effect = hurt && Kind != HitKind.Missile ? FleshEffect : ImpactEffect;
         if (effect.Length > 0) Effects.Play(effect, hit.Point, hit.Normal);
         Struck?.Invoke(this, info);

@@ -71,6 +71,9 @@ public sealed class InputState
         }
     }
 
+    /// <summary>The gamepad was the last thing the player used (rather than the keyboard, mouse or a finger), for prompts that name a control.</summary>
+    public bool GamepadLastUsed { get; private set; }
+
     public Touch GetTouch(int index) => touches[index];
 
     public bool GetKey(Key key) => held[(int)key];
@@ -230,6 +233,8 @@ public sealed class InputState
 
     private void Apply(InputEvent e)
     {
+        if (e.Kind is InputEventKind.KeyDown or InputEventKind.PointerDown or InputEventKind.TouchDown) GamepadLastUsed = false;
+        else if (e.Kind == InputEventKind.GamepadButtonDown || e.Kind == InputEventKind.GamepadAxis && MathF.Abs(e.Value) > 0.5f) GamepadLastUsed = true;
         switch (e.Kind)
         {
             case InputEventKind.KeyDown when e.Key != Key.None:

@@ -118,8 +118,10 @@ public sealed class VehicleCamera : Behaviour
             {
                 OrbitYaw += Input.GetAxis(InputActions.LookX) * LookSpeed;
                 OrbitPitch = Math.Clamp(OrbitPitch - Input.GetAxis(InputActions.LookY) * LookSpeed, -25f, 20f);
-                if (Input.GetKey(Key.J)) OrbitYaw -= 90f * dt;
-                if (Input.GetKey(Key.L)) OrbitYaw += 90f * dt;
+                if (Input.Actions.Get(InputActions.TurretLeft)) OrbitYaw -= 90f * dt;
+                if (Input.Actions.Get(InputActions.TurretRight)) OrbitYaw += 90f * dt;
+                if (Input.Actions.Get(InputActions.TurretUp)) OrbitPitch = Math.Clamp(OrbitPitch - 45f * dt, -25f, 20f);
+                if (Input.Actions.Get(InputActions.TurretDown)) OrbitPitch = Math.Clamp(OrbitPitch + 45f * dt, -25f, 20f);
             }
             yaw = OrbitYaw;
             pitch = Angle + OrbitPitch;

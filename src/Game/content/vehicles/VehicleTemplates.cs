@@ -173,6 +173,8 @@ public static class VehicleTemplates
 
         HelicopterController heli = root.AddComponent<HelicopterController>();
         heli.HelicopterModel = rb;
+        // Nobody sits in it yet: the keys of a player on foot are not its controls.
+        heli.activeControl = false;
         Transform main = model.Transform.Find(VehicleParts.MainRotor)!;
         Transform tail = model.Transform.Find(VehicleParts.TailRotor)!;
         heli.MainRotorController = main.GameObject.AddComponent<HeliRotorController>();
