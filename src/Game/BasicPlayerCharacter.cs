@@ -8,7 +8,7 @@ namespace ConcreteCrown.Game;
 /// while dead the way the game expects of any player character. Scenes without the full
 /// character controller, and tests, play with it.
 /// </summary>
-public sealed class BasicPlayerCharacter : Behaviour, IPlayerCharacter
+public sealed class BasicPlayerCharacter : Behaviour, IPlayerCharacter, IDamageable
 {
     public float MaxHealth = 100f;
 
@@ -31,6 +31,8 @@ public sealed class BasicPlayerCharacter : Behaviour, IPlayerCharacter
         Health = MathF.Max(0f, Health - amount);
         if (IsDead) GameManager.Instance?.PlayerDead();
     }
+
+    public void ApplyHit(in HitInfo hit) => TakeHit(hit.Damage);
 
     public void RecoverPlayer()
     {

@@ -3,7 +3,7 @@ using ConcreteCrown.Game.Content.Frontend;
 using ConcreteCrown.Platform;
 using Raylib_cs;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Scenes;
 
 /// <summary>The scenes the executable can start in (--scene Name).</summary>
 internal static class DesktopScenes
@@ -31,6 +31,7 @@ internal static class DesktopScenes
         if (!scenes.Exists(UiShowcaseScene.Name)) UiShowcaseScene.Register(scenes);
         if (!scenes.Exists(CityScenes.PreviewName)) CityScenes.Register(scenes);
         ConcreteCrown.Game.Content.Levels.CombatTestLevel.Register(scenes);
+        ConcreteCrown.Game.Content.Levels.EnemyTestLevel.Register(scenes);
         VehicleTestScene.Register(scenes);
     }
 

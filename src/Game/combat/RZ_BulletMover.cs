@@ -41,24 +41,31 @@ public sealed class RZ_BulletMover : Behaviour
         // The whole list is walked in this one contact: destruction only lands at the end of the frame.
         foreach (string tag in targetTag)
         {
-            if (struck.CompareTag(tag)) Hit(struck, collision.GameObject);
+            if (struck.CompareTag(tag)) Hit(collision);
             else Miss(struck);
             Destroy(GameObject);
         }
     }
 
-    private void Hit(GameObject struck, GameObject body)
+    private void Hit(Collision collision)
     {
+        GameObject struck = collision.Collider.GameObject;
         GameObject? effect = hitEffect?.Spawn(struck.Transform.Position, System.Numerics.Quaternion.Identity);
         if (effect is not null) Destroy(effect, EffectLifetime);
-        HeliAIController? heli = struck.GetComponent<HeliAIController>() ?? body.GetComponent<HeliAIController>();
-        if (heli is not null)
+        // The effect rides along on a helicopter, which flies on while it burns.
+        HeliAIController? heli = struck.GetComponent<HeliAIController>() ?? collision.GameObject.GetComponent<HeliAIController>();
+        if (heli is not null) effect?.Transform.SetParent(heli.Transform, keepWorldPlacement: true);
+        DamageRouting.Current.Deliver(new HitInfo
         {
-            effect?.Transform.SetParent(heli.Transform, keepWorldPlacement: true);
-            heli.ApplyDamage(damage);
-            return;
-        }
-        struck.GetComponent<RZ_DamageManager>()?.ApplyDamage(damage, default, default, Transform, false, false);
+            Collider = collision.Collider,
+            Damage = damage,
+            Point = Transform.Position,
+            Direction = Transform.Forward,
+            StartPosition = Transform.Position,
+            Attacker = Transform,
+            IsPlayer = false,
+            Kind = HitKind.Bullet,
+        });
     }
 
     private void Miss(GameObject struck)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ConcreteCrown.Game.Combat.Specials;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Combat;
@@ -6,11 +7,12 @@ namespace ConcreteCrown.Game.Combat;
 /// <summary>
 /// The hit relay on each hittable part of an enemy: it passes the amount on to the object that
 /// owns the health, as the "damageHit" message, or straight to a special enemy while it falls.
-/// A part tagged "Head" always passes the head-shot amount.
+/// A part tagged "Head" always passes the head-shot amount, and a punch always passes 30.
 /// </summary>
-public sealed class RZ_DamageManager : Behaviour
+public sealed class RZ_DamageManager : Behaviour, IDamageable
 {
     public const float headShotDamage = 210f;
+    public const float MeleeDamage = 30f;
     public const string HeadTag = "Head";
     public const string DamageMessage = "damageHit";
 
@@ -23,6 +25,15 @@ public sealed class RZ_DamageManager : Behaviour
     {
         Normal = 0,
         SpecialEnemy = 1,
+    }
+
+    object IDamageable.Owner => damageObject is { IsDestroyed: false } owner ? owner : this;
+
+    /// <summary>A hit routed to this part: punches pass their fixed amount, everything else its own.</summary>
+    public void ApplyHit(in HitInfo hit)
+    {
+        float damage = hit.Kind == HitKind.Melee ? MeleeDamage : hit.Damage;
+        ApplyDamage(damage, hit.Direction, hit.Attacker?.Position ?? hit.StartPosition, hit.Attacker, hit.IsPlayer, hit.IsExplosion);
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace ConcreteCrown.Game.Combat;
 
 /// <summary>
 /// A simple enemy bullet: launched once along its forward axis, it hurts the player it strikes
-/// through the character controller and goes out on any contact.
+/// (through the damage routing, which reaches the character's health) and goes out on any contact.
 /// </summary>
 public sealed class bulletNormal : Behaviour
 {
@@ -16,9 +16,6 @@ public sealed class bulletNormal : Behaviour
     public float LifeTime = 2f;
     public float Damage = 5f;
     public Rigidbody? rig;
-
-    // The player's controller, kept from the first hit on it.
-    private ThirdPersonController? player;
 
     protected override void Start()
     {
@@ -38,16 +35,18 @@ public sealed class bulletNormal : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         GameObject struck = collision.Collider.GameObject;
-        if (struck.CompareTag(PlayerTag))
+        if (struck.CompareTag(PlayerTag) && struck.GetComponentInParent<ThirdPersonController>() is not null)
         {
-            ThirdPersonController? controller = player is not null && !player.IsDestroyed && struck.Transform.IsChildOf(player.Transform)
-                ? player
-                : struck.GetComponentInParent<ThirdPersonController>();
-            if (controller is not null)
+            DamageRouting.Current.Deliver(new HitInfo
             {
-                player = controller;
-                controller.TakeDamage(Damage);
-            }
+                Collider = collision.Collider,
+                Damage = Damage,
+                Point = Transform.Position,
+                Direction = initialVelocity,
+                StartPosition = Transform.Position,
+                IsPlayer = false,
+                Kind = HitKind.Bullet,
+            });
         }
         GameObject.SetActive(false);
     }

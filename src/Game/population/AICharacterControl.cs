@@ -10,7 +10,7 @@ namespace ConcreteCrown.Game.Population;
 /// A pedestrian: wanders from one random sidewalk point to the next, flinches and begs when hurt,
 /// and falls as a thrown body when killed. Each death is reported as a civilian kill.
 /// </summary>
-public sealed class AICharacterControl : Behaviour, IBulletEffect
+public sealed class AICharacterControl : Behaviour, IDamageable
 {
     public const string HittedBool = "Hitted", DeadTrigger = "Dead";
 
@@ -45,6 +45,13 @@ public sealed class AICharacterControl : Behaviour, IBulletEffect
     public int BoundsMeasured { get; private set; }
 
     public bool IsDead => dead;
+
+    /// <summary>Projectiles, blasts and impacts hurt a pedestrian; a punch only pushes past one.</summary>
+    public void ApplyHit(in HitInfo hit)
+    {
+        if (hit.Kind == HitKind.Melee) return;
+        OnBulletEffect((int)MathF.Round(hit.Damage), hit.Direction);
+    }
 
     /// <summary>A hit by a player's projectile, with its damage and direction.</summary>
     public void OnBulletEffect(int dmg, Vector3 dir)

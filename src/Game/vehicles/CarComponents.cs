@@ -129,8 +129,6 @@ public sealed class CarComponents : Behaviour, IPlayerVehicle
     {
         Transform? point = MissileFirePoint;
         if (Missile is null || point is null) return;
-        // The kit's hits land on the game's damage relays.
-        Combat.PlayerHitRouting.Install();
         GameObject missile = Missile.Spawn(point.Position, point.Rotation);
         MissilesLaunched++;
         Projectile projectile = missile.GetComponent<Projectile>() ?? missile.AddComponent<Projectile>();
@@ -168,6 +166,10 @@ public sealed class CarComponents : Behaviour, IPlayerVehicle
     public void ResetAICar() => SeatDriver();
 
     protected override void Start() => SeatDriver();
+
+    protected override void OnEnable() => VehicleRegistry.Current.Add(this);
+
+    protected override void OnDisable() => VehicleRegistry.Current.Remove(this);
 
     protected override void Update()
     {

@@ -1,13 +1,19 @@
-namespace ConcreteCrown.Platform;
+using System.Numerics;
+
+namespace ConcreteCrown.Platform.Characters;
+
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
-/// Where every weapon hit of the kit goes: the game's handlers in the order they were added, and
-/// when none takes it, the <see cref="IDamageable"/> on the collider or above it. Handlers stay
-/// registered across scenes.
+/// The one way damage is dealt, per engine. Bullets, punches, missiles, blasts and vehicle impacts
+/// all come here as a <see cref="HitInfo"/>: game handlers first, in the order they were added,
+/// then the nearest <see cref="IDamageable"/> on the struck collider's object or above it.
 /// </summary>
 public sealed class DamageRouting : IEngineSystem
 {
     private readonly List<IHitHandler> handlers = [];
+    private readonly List<Collider> blastOverlaps = [];
+    private readonly List<object> blastReached = [];
 
     public static DamageRouting Current => Engine.Current.GetOrAddSystem(static () => new DamageRouting());
 
@@ -26,7 +32,7 @@ public sealed class DamageRouting : IEngineSystem
     /// <summary>Routes one hit; true when something took it.</summary>
     public bool Deliver(in HitInfo hit)
     {
-        if (hit.Collider is null || hit.Collider.IsDestroyed) return false;
+        if (hit.Collider is null || hit.Collider.IsDestroyed || !float.IsFinite(hit.Damage) || hit.Damage < 0f) return false;
         bool taken = false;
         foreach (IHitHandler h in handlers)
         {
@@ -34,7 +40,7 @@ public sealed class DamageRouting : IEngineSystem
             taken = true;
             break;
         }
-        if (!taken && hit.Collider.GameObject.GetComponentInParent<IDamageable>() is { } target)
+        if (!taken && ReceiverOf(hit.Collider) is { } target)
         {
             target.ApplyHit(hit);
             taken = true;
@@ -42,4 +48,54 @@ public sealed class DamageRouting : IEngineSystem
         Delivered?.Invoke(hit);
         return taken;
     }
+
+    /// <summary>
+    /// A blast at <paramref name="centre"/>: every damageable thing with a collider inside
+    /// <paramref name="radius"/> takes one hit, full at the centre and falling linearly to nothing
+    /// at the edge, measured to its nearest collider. Returns how many were hit.
+    /// </summary>
+    public int DeliverBlast(Vector3 centre, float radius, float damage, Transform? attacker = null, bool isPlayer = false,
+        int layerMask = LayerMask.DefaultRaycastLayers)
+    {
+        if (!(radius > 0f) || !float.IsFinite(damage) || damage <= 0f) return 0;
+        Physics.OverlapSphere(centre, radius, blastOverlaps, layerMask, QueryTriggerInteraction.Ignore);
+        int count = 0;
+        try
+        {
+            // Nearest collider of each body first, so a body made of parts takes its share once.
+            blastOverlaps.Sort((a, b) => Vector3.DistanceSquared(a.ClosestPoint(centre), centre).CompareTo(Vector3.DistanceSquared(b.ClosestPoint(centre), centre)));
+            foreach (Collider c in blastOverlaps)
+            {
+                if (c.IsDestroyed || ReceiverOf(c) is not { } target || blastReached.Contains(target.Owner)) continue;
+                blastReached.Add(target.Owner);
+                Vector3 point = c.ClosestPoint(centre);
+                float share = damage * Math.Clamp(1f - Vector3.Distance(point, centre) / radius, 0f, 1f);
+                if (share <= 0f) continue;
+                if (Deliver(new HitInfo
+                {
+                    Collider = c,
+                    Damage = share,
+                    Point = point,
+                    Direction = point - centre,
+                    StartPosition = centre,
+                    Attacker = attacker,
+                    DamageSender = attacker?.GameObject,
+                    IsPlayer = isPlayer,
+                    IsExplosion = true,
+                    Kind = HitKind.Explosion,
+                }))
+                {
+                    count++;
+                }
+            }
+        }
+        finally
+        {
+            blastOverlaps.Clear();
+            blastReached.Clear();
+        }
+        return count;
+    }
+
+    private static IDamageable? ReceiverOf(Collider collider) => collider.GameObject.GetComponentInParent<IDamageable>();
 }

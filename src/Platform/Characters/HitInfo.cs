@@ -1,15 +1,22 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
+/// <summary>What dealt a hit; receivers may treat kinds differently (a civilian shrugs off a punch).</summary>
 public enum HitKind
 {
     Bullet,
     Melee,
     Missile,
+
+    /// <summary>A blast's share, one per body in its radius (<see cref="DamageRouting.DeliverBlast"/>).</summary>
+    Explosion,
+
+    /// <summary>A vehicle driven into something, or something that hits a vehicle hard.</summary>
+    Impact,
 }
 
-/// <summary>One hit of a weapon on a collider, as the damage routing sees it.</summary>
+/// <summary>One hit on a collider: the one record every kind of damage travels in.</summary>
 public readonly record struct HitInfo
 {
     public required Collider Collider { get; init; }

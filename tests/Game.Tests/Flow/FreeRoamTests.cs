@@ -204,7 +204,13 @@ public sealed class FreeRoamTests
         Assert.True(scene.Manager.isOnMission, "time on foot does not count");
         Assert.Equal(0f, scene.Manager.RideTime);
 
-        scene.Manager.setOnRiding(true, ride);
+        // Sitting in a car that stands still is not riding.
+        Rigidbody car = scene.Vehicle(0f);
+        scene.Manager.setOnRiding(true, ride, car);
+        scene.Host.RunFor(2f);
+        Assert.Equal(0f, scene.Manager.RideTime);
+
+        car.Velocity = new System.Numerics.Vector3(GameManager.RidingPace + 1f, 0f, 0f);
         int frames = 0;
         while (scene.Manager.isOnMission && frames < 20)
         {
@@ -228,7 +234,7 @@ public sealed class FreeRoamTests
         Assert.Equal("00h 01m 30s", scene.Hud._carRideTimeTxt);
         Assert.Equal(0.5f, scene.Hud._carRideTimeAlpha, 3);
 
-        scene.Manager.setOnRiding(true, "Car");
+        scene.Manager.setOnRiding(true, "Car", scene.Vehicle(8f));
         scene.Host.RunFor(1.5f);
 
         Assert.Equal("00h 01m 28s", scene.Hud._carRideTimeTxt);
@@ -243,7 +249,7 @@ public sealed class FreeRoamTests
         for (int i = 0; i < 3; i++) scene.Manager.UpdateCivilianKills();
         scene.Accept(LevelType.Vehicle_Steeling_Roaming);
         Assert.True(scene.Manager.isPoliceActivated);
-        scene.Manager.setOnRiding(true, "Car");
+        scene.Manager.setOnRiding(true, "Car", scene.Vehicle(8f));
 
         Assert.True(scene.RunUntil(() => !scene.Manager.isOnMission, 1f));
 

@@ -28,15 +28,14 @@ public sealed class CivilianTests
     [Theory]
     [InlineData(HitKind.Bullet, 60f, 40f)]
     [InlineData(HitKind.Melee, 60f, 100f)]
-    public void The_character_kit_s_bullets_reach_a_civilian_through_the_game_s_hit_routing(HitKind kind, float damage, float left)
+    public void The_character_kit_s_bullets_reach_a_civilian_through_the_damage_routing(HitKind kind, float damage, float left)
     {
         using StreetScene scene = StreetScene.Load();
         AICharacterControl civilian = scene.Pedestrian(new Vector3(0f, 0f, 20f));
         var hit = new HitInfo { Collider = civilian.GetComponent<CapsuleCollider>()!, Damage = damage, Kind = kind, Direction = Vector3.UnitZ, IsPlayer = true };
 
-        bool handled = ConcreteCrown.Game.Combat.PlayerHitRouting.Instance.TryHandle(hit);
+        Assert.True(DamageRouting.Current.Deliver(hit));
 
-        Assert.Equal(kind == HitKind.Bullet, handled);
         Assert.Equal(left, civilian.currentHealth);
     }
 

@@ -1,12 +1,12 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Combat;
+namespace ConcreteCrown.Game.Combat.Helicopters;
 
 /// <summary>
 /// An enemy helicopter's power and its end: projectiles drain <see cref="Engine.currentPower"/>
 /// and at none left it is destroyed after a short fall.
 /// </summary>
-public sealed class HeliAIController : Behaviour
+public sealed class HeliAIController : Behaviour, IDamageable
 {
     public const float WreckLifetime = 3f;
 
@@ -29,6 +29,8 @@ public sealed class HeliAIController : Behaviour
     }
 
     protected override void Awake() => engine.currentPower = engine.power;
+
+    public void ApplyHit(in HitInfo hit) => ApplyDamage(hit.Damage);
 
     /// <summary>A hit for <paramref name="amount"/> of power; a helicopter that cannot be damaged ignores it.</summary>
     public void ApplyDamage(float amount)

@@ -23,7 +23,6 @@ public static class GameplayScene
         RegisterResources();
         PopulationTemplates.PrepareLooks();
         // The kit's bullets land on the game's civilians and damage relays.
-        Combat.PlayerHitRouting.Install();
         RenderSettings.SkyTop = new Color(0.32f, 0.5f, 0.78f);
         RenderSettings.SkyHorizon = new Color(0.78f, 0.82f, 0.86f);
         Light.CreateSun("Sun", 52f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
@@ -52,13 +51,15 @@ public static class GameplayScene
         foreach (GameObject character in players) character.GetComponent<ThirdPersonController>()!.CameraRig = follow;
         VehicleCamera vehicleCamera = cameraObject.AddComponent<VehicleCamera>();
         vehicleCamera.Enabled = false;
-        new GameObject("GameControl").AddComponent<GameControl>().vehicleCamera = vehicleCamera;
+        GameControl hub = new GameObject("GameControl").AddComponent<GameControl>();
+        hub.vehicleCamera = vehicleCamera;
         // The control layouts follow the player into and out of vehicles and carry the dashboard;
         // the status HUD already has a minimap, so this one's stays away, and the pads are for touch play only.
         GameUI controls = GameUIBuilder.Build();
         controls.vehicleCamera = vehicleCamera;
         controls.padsOnlyForTouch = true;
         controls.footCrosshair = flow.Hud.Transform.FindDeep("Crosshair")?.GameObject;
+        hub.getInVehicle = controls.getInButton;
         controls.panels.miniMap?.SetActive(false);
         controls.panels.miniMap = null;
         flow.Hud.BigMap = controls.panels.bigMap;

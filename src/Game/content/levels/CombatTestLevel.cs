@@ -54,7 +54,6 @@ public static class CombatTestLevel
     /// <summary>The city with the cast at the player's spawn.</summary>
     public static void Build(Scene scene)
     {
-        PlayerHitRouting.Install();
         CityLayout layout = CityLayout.Generate(CityLayout.GameSeed);
         CityBuilder.Build(layout);
         Light.CreateSun("Sun", 48f, 140f, new Color(1f, 0.95f, 0.86f), 1.05f);
@@ -85,7 +84,6 @@ public static class CombatTestLevel
     /// <summary>The compact walled street with the cast.</summary>
     public static void BuildStreet(Scene scene)
     {
-        PlayerHitRouting.Install();
         Light.CreateSun("Sun", 48f, 30f, new Color(1f, 0.95f, 0.86f), 1.05f);
         RenderSettings.FogColor = new Color(0.72f, 0.78f, 0.86f);
         RenderSettings.FogStart = 60f;

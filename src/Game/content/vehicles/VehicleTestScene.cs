@@ -3,7 +3,7 @@ using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Vehicles;
 
 /// <summary>A flat lot with a few buildings, one vehicle of each kind and the player, to try the vehicles in.</summary>
 public static class VehicleTestScene
@@ -43,7 +43,6 @@ public static class VehicleTestScene
     public static (Contents Parts, GameplayVehicles.Placed Vehicles) BuildCity(int character = 0)
     {
         VehicleTemplates.RegisterAll();
-        Combat.PlayerHitRouting.Install();
         CityLayout layout = CityLayout.Generate(CityLayout.GameSeed);
         CityBuilder.Build(layout);
         Light.CreateSun("Sun", 48f, 140f, new Color(1f, 0.95f, 0.86f), 1.05f);
@@ -100,7 +99,6 @@ public static class VehicleTestScene
     public static Contents Build(int character = 0)
     {
         VehicleTemplates.RegisterAll();
-        Combat.PlayerHitRouting.Install();
         var c = new Contents();
         var sun = Light.CreateSun("Sun", 50f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
         RenderSettingsData s = RenderWorld.Current.Settings;
