@@ -1,0 +1,10 @@
+namespace ConcreteCrown.Game.Population;
+
+public enum TrafficLightState
+{
+    Red,
+    RedAmber,
+    Green,
+    Amber,
+    Off,
+}
