@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>
 /// The one live instance of each kind that a game keeps reachable from anywhere (a scene's

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Storage;
 
 /// <summary>The kind of a value in the key-value store.</summary>
 public enum StoredKind
