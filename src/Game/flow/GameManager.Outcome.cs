@@ -37,6 +37,7 @@ public sealed partial class GameManager
     public void ResetMissionState()
     {
         Session.ResetMission();
+        RiddenVehicle = null;
         Session.ResetThreat();
         setPoliceStatus(false);
         MissionPoints(true);

@@ -20,8 +20,12 @@ public sealed partial class GameManager
     }
 
     /// <summary>The player rides ("Car" or "Bike") or has stopped riding.</summary>
-    public void setOnRiding(bool ride, string type)
+    public void setOnRiding(bool ride, string type) => setOnRiding(ride, type, null);
+
+    /// <summary>The player rides <paramref name="vehicle"/> ("Car" or "Bike"), or has stopped riding; the ride counts while it moves.</summary>
+    public void setOnRiding(bool ride, string type, Rigidbody? vehicle)
     {
+        RiddenVehicle = ride ? vehicle : null;
         switch (type)
         {
             case "Car":

@@ -35,6 +35,9 @@ public sealed partial class GameManager : Behaviour
     public const int FailRewardMin = 20, FailRewardMax = 100;
     public const float CallAfterReset = 30f, CallAfterAccept = 240f, CallAfterDecline = 120f, CallSoon = 10f;
 
+    /// <summary>Units a second a ridden vehicle must beat for the ride to count: a car wedged or waiting is not riding.</summary>
+    public const float RidingPace = 2f;
+
     /// <summary>The player character, handed to the recovery.</summary>
     public GameObject? PlayerPreb;
 
@@ -49,6 +52,9 @@ public sealed partial class GameManager : Behaviour
     public IPlayerVehicle? PlayerVehicle;
     public MissionPoint? MissionTakenPoint;
     public GameObject? ActionBtn;
+
+    /// <summary>The body of the car or bike being ridden, whose speed decides whether riding time counts.</summary>
+    public Rigidbody? RiddenVehicle;
 
     /// <summary>The offer dialog, handed over by the HUD that holds it.</summary>
     public MissionCall? MissionReceived;
@@ -185,7 +191,7 @@ public sealed partial class GameManager : Behaviour
         {
             case LevelType.Vehicle_Steeling_Roaming:
             case LevelType.Bike_Steeling_Roaming:
-                if (Session.Ride(dt))
+                if (Session.Ride(dt, moving: RiddenVehicle != null && RiddenVehicle.Velocity.Length() > RidingPace))
                 {
                     CheckStatusOfMission();
                     timesUP = true;

@@ -8,13 +8,13 @@ namespace ConcreteCrown.Game.Flow;
 /// </summary>
 public sealed class ReferenceClasses
 {
-    /// <summary>The mission camera; narrowed to its own type when that behaviour is in.</summary>
+    /// <summary>The mission camera.</summary>
     public Behaviour? MissionCamera;
     public RZ_MissionManager? MissionManager;
     /// <summary>The HUD; it listens to the game session, so the controllers only keep it for the record.</summary>
     public Behaviour? UiManager;
 
-    /// <summary>The touch look pad; narrowed to its own type when that behaviour is in.</summary>
+    /// <summary>The touch look pad.</summary>
     public Behaviour? touchPad;
 
     /// <summary>The weapon store the player last walked into.</summary>

@@ -83,10 +83,10 @@ public sealed partial class GameSession
         return ended;
     }
 
-    /// <summary>Adds riding time while the player rides a car or a bike; true once the time asked for is ridden.</summary>
-    public bool Ride(float deltaTime)
+    /// <summary>Adds riding time while the player rides a car or a bike that is <paramref name="moving"/>; true once the time asked for is ridden.</summary>
+    public bool Ride(float deltaTime, bool moving = true)
     {
-        if (RidingBike || RidingCar) RideTime += deltaTime;
+        if ((RidingBike || RidingCar) && moving) RideTime += deltaTime;
         bool bike = MissionKind == LevelType.Bike_Steeling_Roaming;
         RideClockChanged?.Invoke(new RideClock(MissionKind, MissionTime, RideTime, bike ? RidingBike : RidingCar));
         return RideTime >= MissionTime;
