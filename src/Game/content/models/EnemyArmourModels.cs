@@ -1,7 +1,6 @@
 using System.Numerics;
-using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Models;
 
 /// <summary>
 /// The enemy's machines, built in code: a sand-camouflaged tank with red turret bands and white
