@@ -24,7 +24,7 @@ public sealed class PlayerDeadUI : PenaltyPanel
 
     protected override void Pay() => payingRecoveryFee();
 
-    /// <summary>No video is offered for a recovery yet; the button changes nothing.</summary>
+    /// <summary>A video buys no recovery: only the fee does, so this button changes nothing.</summary>
     public override void watchVideo()
     {
     }
