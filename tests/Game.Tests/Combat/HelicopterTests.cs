@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConcreteCrown.Game.Combat.Helicopters;
+using RZ.Enemy;
 
 namespace ConcreteCrown.Game.Tests.Combat;
 
@@ -113,6 +114,51 @@ public sealed class HelicopterTests
         Assert.True(heli.isDestoryAtEnd);
         Assert.True(f.Host.RunUntil(() => heli.IsDestroyed, 20f));
         Assert.True(Vector3.Distance(new Vector3(40f, 30f, 50f), heli.Transform.Position) < 0.5f);
+    }
+
+    [Fact]
+    public void A_transport_drops_two_commandos_at_one_waypoint_half_a_second_apart_holding_its_flight_and_they_land_and_fight()
+    {
+        HeliAIController transport = null!;
+        using ArmourFixture f = ArmourFixture.Load(s =>
+        {
+            transport = ArmourTemplates.SpawnHelicopter(ArmourNames.TransportHelicopter,
+                WaypointPath.Create("Drop Run", [new(-60f, 14f, 30f), new(0f, 12f, 25f), new(60f, 14f, 30f), new(120f, 14f, 30f)]));
+            transport.specialEnemy.Enemies.AddRange(
+            [
+                new HeliAIController.Enemy { name = "A", priortyIndex = 1, enemyType = RZ.Type.Commando, spawnSide = HeliAIController.SpawnSide.Left_1 },
+                new HeliAIController.Enemy { name = "B", priortyIndex = 1, enemyType = RZ.Type.Commando, spawnSide = HeliAIController.SpawnSide.Right_1 },
+                new HeliAIController.Enemy { name = "Late", priortyIndex = 9, enemyType = RZ.Type.SkyDiver },
+            ]);
+        });
+        HeadlessHost host = f.Host;
+        PathFollower follower = transport.GetComponent<PathFollower>()!;
+        var dropTimes = new List<double>();
+        Assert.True(host.RunUntil(() =>
+        {
+            while (dropTimes.Count < transport.Dropped.Count) dropTimes.Add(host.Engine.Time.Time);
+            return dropTimes.Count == 2;
+        }, 20f));
+        Assert.Equal(1, follower.CurrentWaypointIndex);
+        Assert.InRange(dropTimes[1] - dropTimes[0], 0.5 - 1e-4, 0.5 + ArmourFixture.Step + 1e-4);
+
+        // The flight holds: 7 s from the second drop, it has not moved on.
+        Vector3 hold = transport.Transform.Position;
+        host.RunFor(6.5f);
+        Assert.True(Vector3.Distance(hold, transport.Transform.Position) < 0.01f, "the helicopter holds its flight while they go down");
+
+        SpecialEnemyAI[] commandos = [.. transport.Dropped.Select(d => d.GetComponent<SpecialEnemyAI>()!)];
+        Assert.All(commandos, c => Assert.Equal(RZ.Type.Commando, c.type));
+        Assert.True(host.RunUntil(() => commandos.All(c => c.Landed), 15f), "both slide down and land");
+        Assert.All(commandos, c => Assert.Null(c.Transform.Parent));
+        _EnemyAIController[] soldiers = [.. commandos.Select(c => c.GetComponent<_EnemyAIController>()!)];
+        Assert.True(host.RunUntil(() => soldiers.All(s => s.Enabled && s.state is RZ.Enemy.State.CHASE or RZ.Enemy.State.AIMING or RZ.Enemy.State.FIRE or RZ.Enemy.State.RELOAD), 15f),
+            $"they fight: {string.Join(", ", soldiers.Select(s => s.state))}");
+
+        // The one due at a waypoint the route never has is never dropped; flying on, the work is done.
+        host.RunFor(20f);
+        Assert.Equal(2, transport.currentEnemy);
+        Assert.False(transport.specialEnemy.Enemies[2].spawned);
     }
 
     private static void Shoot(Collider target, float damage) => DamageRouting.Current.Deliver(new HitInfo

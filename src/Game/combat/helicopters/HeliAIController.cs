@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 
+using RZ.Enemy;
+
 namespace ConcreteCrown.Game.Combat.Helicopters;
 
 /// <summary>
@@ -297,24 +299,39 @@ public sealed class HeliAIController : Behaviour, IDamageable
             if (record.priortyIndex != index || record.spawned) continue;
             _pathFollower?.Pause(DropPause);
             int side = (int)record.spawnSide;
-            if (specialEnemy.specialEnemyTemplate is null || side < 0 || side >= specialEnemy.spawnPoint.Count) continue;
+            if (side < 0 || side >= specialEnemy.spawnPoint.Count) continue;
             Transform point = specialEnemy.spawnPoint[side];
-            GameObject dropped = specialEnemy.specialEnemyTemplate.Spawn(point.Position, point.Rotation);
-            dropped.SetActive(false);
             record.spawned = true;
-            if (dropped.GetComponent<IDroppedEnemy>() is not { } enemy) continue;
-            enemy.DropType = record.enemyType;
-            if (record.enemyType == RZ.Type.Commando)
-            {
-                // It hangs from the helicopter on its rope until it touches ground.
-                dropped.Transform.SetParent(point, keepWorldPlacement: true);
-                enemy.RopeTop = point;
-            }
-            dropped.SetActive(true);
+            GameObject? dropped = Let(record.enemyType, point);
+            if (dropped is null) continue;
             Dropped.Add(dropped);
             currentEnemy++;
             yield return dropSpacing;
         }
+    }
+
+    // Lets one enemy go from a spawn point: through the special enemies' own drop for their
+    // template (the default), else by spawning the template inactive, setting its kind and, for a
+    // commando, hanging it from the point before it is switched on. Null when it stays inactive.
+    private GameObject? Let(RZ.Type type, Transform point)
+    {
+        Template? template = specialEnemy.specialEnemyTemplate;
+        if (template is null || ReferenceEquals(template, SpecialEnemies.Template))
+        {
+            SpecialEnemyAI special = SpecialEnemies.Drop(type, point);
+            return special.GameObject;
+        }
+        GameObject go = template.Spawn(point.Position, point.Rotation);
+        go.SetActive(false);
+        if (go.GetComponent<SpecialEnemyAI>() is not { } enemy) return null;
+        enemy.type = type;
+        if (type == RZ.Type.Commando)
+        {
+            go.Transform.SetParent(point, keepWorldPlacement: true);
+            enemy.ropeJumpPoint = point;
+        }
+        go.SetActive(true);
+        return go;
     }
 
     private GameObject? Player
