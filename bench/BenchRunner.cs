@@ -22,6 +22,7 @@ public static class BenchRunner
         ("characters", CharacterBench.Run),
         ("vehicles", VehicleBench.Run),
         ("armour", ArmourBench.Run),
+        ("enemies", EnemyBench.Run),
     ];
 
     public static int Run(string[] args)
