@@ -24,7 +24,7 @@ public static class ArmourTemplates
     public const float TransportPower = 250f;
     public const float GunshipPower = 200f;
     public const float GunshipRange = 70f;
-    public const float GunshipRoundDamage = 6f;
+    public const float GunshipRoundDamage = 5f;
 
     private static readonly Lock Gate = new();
     private static bool registered;
@@ -216,7 +216,7 @@ public static class ArmourTemplates
         mover.targetTag.AddRange(["Player", "CityTarget", "Tank"]);
         ShellBlast blast = root.AddComponent<ShellBlast>();
         blast.radius = 1.5f;
-        blast.damage = GunshipRoundDamage;
+        blast.damage = 3f;
         blast.effect = EffectNames.BulletImpact;
         blast.effectScale = 2f;
     }

@@ -16,6 +16,9 @@ public static class ArmourTestLevel
     public const float HalfSize = 90f;
 
     public static readonly Vector3 PlayerStart = new(0f, 0f, -22f);
+    // Facing up the yard towards where the tank comes to a stop.
+    public const float PlayerYaw = -30f;
+
     public static readonly Vector3 DepotAt = new(45f, 0f, -20f);
 
     private static readonly Color Ground = new(0.55f, 0.5f, 0.4f);
@@ -40,9 +43,11 @@ public static class ArmourTestLevel
 
         Yard();
         GameObject depot = Depot(DepotAt);
-        ThirdPersonController player = CombatTestLevel.CreatePlayer(PlayerStart);
+        ThirdPersonController player = CombatTestLevel.CreatePlayer(PlayerStart, PlayerYaw);
         CombatTestLevel.CreateCamera(player);
-        player.GetComponent<ShooterManager>()!.AddGun(GunKind.Rifle);
+        ShooterManager guns = player.GetComponent<ShooterManager>()!;
+        guns.AddGun(GunKind.Rifle);
+        guns.AddAmmo(GunKind.Rifle, 150);
         Pickup.Create(PickupKind.Ammo, GunKind.Rifle, PlayerStart + new Vector3(2f, 0f, 1f), rounds: 120);
 
         var controllerObject = new GameObject("RZ_GameController");
@@ -64,7 +69,7 @@ public static class ArmourTestLevel
     private static void Transport(Vector3 over)
     {
         WaypointPath route = WaypointPath.Create("Transport Route",
-            [over + new Vector3(-120f, 30f, 30f), over + new Vector3(-20f, 18f, 12f), over + new Vector3(10f, 24f, 8f), over + new Vector3(130f, 35f, 30f)]);
+            [over + new Vector3(-120f, 30f, 40f), over + new Vector3(-24f, 14f, 18f), over + new Vector3(4f, 18f, 22f), over + new Vector3(130f, 35f, 30f)]);
         HeliAIController transport = ArmourTemplates.SpawnHelicopter(ArmourNames.TransportHelicopter, route);
         transport.specialEnemy.Enemies.AddRange(
         [
@@ -75,18 +80,18 @@ public static class ArmourTestLevel
         ]);
     }
 
-    // The gunship circles the yard, firing every 0.8 s.
+    // The gunship circles the yard, firing every 1.5 s.
     private static void Gunship(Transform depot)
     {
         var ring = new Vector3[10];
         for (int i = 0; i < ring.Length; i++)
         {
             float a = i * MathF.Tau / ring.Length;
-            ring[i] = new Vector3(MathF.Sin(a) * 45f, 20f + 4f * MathF.Sin(a * 2f), 10f + MathF.Cos(a) * 45f);
+            ring[i] = new Vector3(MathF.Sin(a) * 36f, 16f + 3f * MathF.Sin(a * 2f), 12f + MathF.Cos(a) * 36f);
         }
         HeliAIController gunship = ArmourTemplates.SpawnHelicopter(ArmourNames.Gunship, WaypointPath.Create("Gunship Circuit", ring, loop: true));
         gunship.workOn = HeliAIController.WorkOn.Time;
-        gunship.delayTime = 0.8f;
+        gunship.delayTime = 1.5f;
         gunship.cityTarget = depot;
     }
 
