@@ -22,7 +22,7 @@ public sealed class FreeRoamTests
         scene.Point(LevelType.Ultimate_Killing).PlayerEntered();
 
         Assert.True(offer.GameObject.ActiveSelf);
-        Assert.Equal(("Hold the block", "250 $", "00: 00: 03"), (offer.ObjectiveTxt, offer.RewardTxt, offer.TimeTxt));
+        Assert.Equal(("Hold the block", "$ 250", "00h 00m 03s"), (offer.ObjectiveTxt, offer.RewardTxt, offer.TimeTxt));
         Assert.True(offer.MessageBox!.ActiveSelf);
         Assert.False(offer.MissionBody!.ActiveSelf);
         Assert.False(scene.Manager.isOnMission);
@@ -197,7 +197,7 @@ public sealed class FreeRoamTests
         scene.Host.Step();
         scene.Point(kind).PlayerEntered();
         Assert.StartsWith(kind == LevelType.Bike_Steeling_Roaming ? "Bike Driving: " : "Vehicle Driving: ", scene.Hud.MissionReceived!.ObjectiveTxt);
-        Assert.Equal("00: 00: 01:", scene.Hud.MissionReceived.TimeTxt);
+        Assert.Equal("00h 00m 01s", scene.Hud.MissionReceived.TimeTxt);
         scene.Hud.MissionReceived.AcceptMission();
 
         scene.Host.RunFor(2f);
