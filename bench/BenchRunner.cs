@@ -21,6 +21,8 @@ public static class BenchRunner
         ("render", RenderBench.Run),
         ("characters", CharacterBench.Run),
         ("vehicles", VehicleBench.Run),
+        ("armour", ArmourBench.Run),
+        ("enemies", EnemyBench.Run),
     ];
 
     public static int Run(string[] args)
