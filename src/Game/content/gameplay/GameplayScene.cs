@@ -63,6 +63,13 @@ public static class GameplayScene
         controls.panels.miniMap?.SetActive(false);
         controls.panels.miniMap = null;
         flow.Hud.BigMap = controls.panels.bigMap;
+        CityBigMap.Build(layout, controls);
+        // The caption under the status minimap opens the big map.
+        if (flow.Hud.Minimap?.Transform.Find("Heading")?.GameObject is { } heading)
+        {
+            heading.GetComponent<Label>()!.RaycastTarget = true;
+            heading.AddComponent<Button>().OnClick.AddListener(() => controls.ShowBigMap(true));
+        }
         foreach (GameObject character in players) VehiclePlayer.Equip(character.GetComponent<ThirdPersonController>()!, follow);
         GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
 
