@@ -78,6 +78,7 @@ public static class GameplayScene
         traffic.vehicleCamera = camera;
         traffic.player = player.Transform;
         traffic.humanTemplates.Add(PopulationTemplates.Pedestrian);
+        PopulationDensity.Apply(traffic, Engine.Current.Store);
         traffic.vehicleTemplates.AddRange(TrafficTemplates.Cars);
         traffic.policeVehicleTemplates.Add(TrafficTemplates.PoliceCar);
         traffic.policeManTemplates.AddRange(PoliceTemplates.Officers);
