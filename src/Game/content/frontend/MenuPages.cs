@@ -86,7 +86,7 @@ internal static class MenuPages
         stats.TotalKills_CiviliansTxt = MenuWidgets.Row(panel.RectTransform, "Civilians killed");
         stats.TotalKills_GangstersTxt = MenuWidgets.Row(panel.RectTransform, "Gangsters killed");
         stats.GameplayTimerTxt = MenuWidgets.Row(panel.RectTransform, "Time played");
-        stats.GameplayTimerTxt.Text = Hud.DurationFormat.Format(0f);
+        stats.GameplayTimerTxt.Text = DurationFormat.Format(0f);
     }
 
     public static void BuildSettings(RectTransform page, Action back)
