@@ -22,16 +22,10 @@ public static class ArmourTemplates
     public const float ShellBlastDamage = 40f;
     public const float ShellBlastRadius = 4f;
 
-    private static readonly Lock Gate = new();
-    private static bool registered;
-
+    /// <summary>Registers the enemy's machines in the current engine, once.</summary>
     public static void RegisterAll()
     {
-        lock (Gate)
-        {
-            if (registered) return;
-            registered = true;
-        }
+        if (Resources.Exists(ArmourNames.EnemyTank)) return;
         ModelTemplates.RegisterAll();
         Resources.Register(new Template(ArmourNames.EnemyTankShell, BuildShell));
         Resources.Register(new Template(ArmourNames.EnemyTankFire, root => ParticleEmitter.Attach(root, EffectNames.Fire, 2f)));

@@ -12,12 +12,10 @@ namespace ConcreteCrown.Game.Content.Vehicles;
 /// </summary>
 public static class VehicleTemplates
 {
-    private static bool registered;
-
+    /// <summary>Registers the vehicles in the current engine, once.</summary>
     public static void RegisterAll()
     {
-        if (registered) return;
-        registered = true;
+        if (Resources.Exists(VehicleNames.ParkedSedan)) return;
         ModelTemplates.RegisterAll();
         Resources.Register(new Template(VehicleNames.ParkedSedan, root => BuildCar(root, VehicleModels.Sedan, RandomPaint(), withDriver: false)));
         Resources.Register(new Template(VehicleNames.ParkedSportsCar, root => BuildCar(root, VehicleModels.SportsCar, RandomPaint(), withDriver: false)));
