@@ -30,6 +30,9 @@ public sealed class GameUI : Behaviour
         public Image? barShiftGUI;
         public Label? speedText;
         public Label? gearText;
+
+        /// <summary>The vehicle's health, a bar that empties and turns red.</summary>
+        public Image? healthBar;
     }
 
     public static readonly Color GearForward = UiTheme.Success;
@@ -105,6 +108,12 @@ public sealed class GameUI : Behaviour
         thisAngle = NeedleAngle(car.Revs);
         if (vehicleUI.tachometerNeedle is { } needle) needle.Transform.LocalRotation = Axes.FromEuler(0f, 0f, -thisAngle);
         if (vehicleUI.barShiftGUI is { } bar) bar.Transform.LocalScale = new Vector3(car.ShiftPower / 100f, 1f, 1f);
+        if (vehicleUI.healthBar is { } health && holder!.GameObject.GetComponent<VehicleHealth>() is { } hp)
+        {
+            float f = hp.Fraction;
+            health.Transform.LocalScale = new Vector3(f, 1f, 1f);
+            health.Color = f > VehicleHealth.SmokeBelow ? UiTheme.Success : f > VehicleHealth.FireBelow ? UiTheme.Accent : UiTheme.Danger;
+        }
     }
 
     /// <summary>The gear letter and its colour for the dashboard.</summary>
@@ -123,9 +132,34 @@ public sealed class GameUI : Behaviour
     /// <summary>The tachometer needle's angle for <paramref name="revs"/> revolutions per minute.</summary>
     public static float NeedleAngle(float revs) => Math.Clamp(revs / 20f - 175f, -180f, 90f);
 
+    /// <summary>The big map is open.</summary>
+    public bool BigMapOpen => panels.bigMap is { ActiveSelf: true };
+
+    // The map stopped the game clock when it opened, and starts it again on closing.
+    private bool mapPaused;
+    private int normalSortingOrder;
+    private const int MapSortingOrder = 90;
+
     public void ShowBigMap(bool active)
     {
+        if (panels.bigMap is null) return;
+        if (active && !BigMapOpen)
+        {
+            mapPaused = Time.TimeScale > 0f;
+            if (mapPaused) Time.TimeScale = 0f;
+        }
+        else if (!active && BigMapOpen && mapPaused)
+        {
+            mapPaused = false;
+            Time.TimeScale = 1f;
+        }
         panels.bigMap?.SetActive(active);
+        // The open map lies over the whole HUD; closed, the status HUD is drawn over the controls again.
+        if (GameObject.GetComponent<Canvas>() is { } canvas)
+        {
+            if (active && canvas.SortingOrder < MapSortingOrder) (normalSortingOrder, canvas.SortingOrder) = (canvas.SortingOrder, MapSortingOrder);
+            else if (!active && canvas.SortingOrder == MapSortingOrder) canvas.SortingOrder = normalSortingOrder;
+        }
         panels.miniMap?.SetActive(!active);
         panels.tachometer?.SetActive(!active);
         Show(panels.playerControl, !active);
@@ -171,7 +205,14 @@ public sealed class GameUI : Behaviour
 
     protected override void Update()
     {
-        if (panels.bigMap is { ActiveSelf: true }) return;
+        // M or the gamepad's Back opens the map over play (not over a paused game or a dialog) and closes it again.
+        if (Input.Actions.GetDown(InputActions.Map) && panels.bigMap is not null)
+        {
+            if (BigMapOpen) ShowBigMap(false);
+            else if (Time.TimeScale > 0f) ShowBigMap(true);
+            return;
+        }
+        if (BigMapOpen) return;
         if (Driving)
         {
             if (vehicleCamera!.Kind == VehicleCameraKind.Heli)
@@ -205,6 +246,12 @@ public sealed class GameUI : Behaviour
         Show(panels.vehicleControl, false);
         Show(panels.normalController, !gun);
         Show(panels.shooterController, gun);
+    }
+
+    // Escape closes the map late in the frame, so the pause menu, which opens on Escape, still sees the map open and stays shut.
+    protected override void LateUpdate()
+    {
+        if (BigMapOpen && Input.GetKeyDown(Key.Escape)) ShowBigMap(false);
     }
 
     /// <summary>Shown: opaque, interactive, taking touches; hidden: none of these. Left alone when already there.</summary>

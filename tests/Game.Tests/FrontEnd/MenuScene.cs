@@ -14,7 +14,7 @@ internal sealed class MenuScene : IDisposable
 {
     private readonly Action<string> previousSink;
 
-    public MenuScene(Action<KeyValueStore>? store = null)
+    public MenuScene(Action<KeyValueStore>? store = null, IKeyValueFile? file = null)
     {
         previousSink = Log.Sink;
         Log.Sink = line =>
@@ -25,7 +25,7 @@ internal sealed class MenuScene : IDisposable
         {
             MainMenuScene.Register(engine.Scenes);
             engine.Scenes.Register("Gameplay", 1, _ => new GameObject("GameplayMarker"));
-        });
+        }, file);
         store?.Invoke(Host.Store);
         Host.LoadScene(MainMenuScene.Name);
         // The first frames run the pages' first-frame steps and settle the paged views.
