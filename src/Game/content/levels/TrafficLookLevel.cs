@@ -30,6 +30,8 @@ public static class TrafficLookLevel
 
     private sealed class Director : Behaviour
     {
+        private const float ChaseView = 35f;
+
         public bool police;
         private ThirdPersonCamera? follow;
         private Transform? player;
@@ -63,10 +65,20 @@ public static class TrafficLookLevel
             Vector3 at = player.Position;
             Transform? nearest = null;
             float best = float.PositiveInfinity;
-            foreach (PoliceMan_Enemy officer in GameObject.FindObjectsOfType<PoliceMan_Enemy>())
+            // A police car coming in first, then whoever of the officers is nearest.
+            foreach (AIVehicle car in GameObject.FindObjectsOfType<AIVehicle>())
             {
-                float d = Vector3.Distance(officer.Transform.Position, at);
-                if (d < best) (best, nearest) = (d, officer.Transform);
+                if (car.vehicleStatus != VehicleStatus.PoliceCar) continue;
+                float d = Vector3.Distance(car.Transform.Position, at);
+                if (d < best && d < ChaseView) (best, nearest) = (d, car.Transform);
+            }
+            if (nearest is null)
+            {
+                foreach (PoliceMan_Enemy officer in GameObject.FindObjectsOfType<PoliceMan_Enemy>())
+                {
+                    float d = Vector3.Distance(officer.Transform.Position, at);
+                    if (d < best) (best, nearest) = (d, officer.Transform);
+                }
             }
             if (nearest is null) return;
             Vector3 towards = nearest.Position - at;
