@@ -42,6 +42,8 @@ public sealed class TankTests
         }, 3f * tank.reloadTime + 10f);
         Assert.Equal([1, 2], shellsAtFire);
         Assert.True(f.PlayerHealth < health, "the shells hurt the player standing in front of it");
+        // The first shell burst long before the second left, and flew again as it.
+        Assert.Single(GameObject.FindObjectsOfType<RZ_BulletMover>(includeInactive: true));
 
         // The player's tank answers with its cannon until the enemy is a wreck.
         VehicleTemplates.RegisterAll();

@@ -184,7 +184,7 @@ public sealed class TankAIController : Behaviour
         }
         if (Physics.Raycast(spawnPoint.Position, spawnPoint.Forward, out RaycastHit _, targetRange, AllLayers, QueryTriggerInteraction.Ignore))
         {
-            bullet?.Spawn(spawnPoint.Position, spawnPoint.Rotation);
+            if (bullet is not null) TemplatePool.Current.Spawn(bullet, spawnPoint.Position, spawnPoint.Rotation);
             ShellsFired++;
             if (fireSound is not null) audioSource?.PlayOneShot(fireSound);
             Effects.Play(EffectNames.MuzzleFlash, spawnPoint.Position, spawnPoint.Forward, 2.5f);
