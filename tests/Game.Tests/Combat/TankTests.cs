@@ -110,6 +110,31 @@ public sealed class TankTests
     }
 
     [Fact]
+    public void The_enemy_tanks_turret_finds_a_player_standing_still_within_seconds_and_keeps_up_with_one_running_round_it()
+    {
+        TankAIController tank = null!;
+        using ArmourFixture f = ArmourFixture.Load(s => tank = ArmourTemplates.SpawnTank(new Vector3(0f, 0f, 20f), 0f, null, start: State.NONE));
+        HeadlessHost host = f.Host;
+        Vector3 centre = tank.Transform.Position;
+        tank.agent!.SetDestination(centre);
+
+        // Standing still behind it: the turret swings round and the first shell leaves within a few seconds.
+        f.Player.Transform.Position = centre + new Vector3(0f, 0f, -15f);
+        host.Step();
+        tank.state = State.AIMING;
+        Assert.True(host.RunUntil(() => tank.ShellsFired == 1, 5f), "a still player is found within a few seconds");
+
+        // Running round it at 5 m/s, 15 m out: it still lines up and fires again.
+        float angle = MathF.PI;
+        Assert.True(host.RunUntil(() =>
+        {
+            angle += 5f / 15f * ArmourFixture.Step;
+            f.Player.Transform.Position = centre + new Vector3(MathF.Sin(angle) * 15f, 0f, MathF.Cos(angle) * 15f);
+            return tank.ShellsFired == 3;
+        }, 2f * (tank.reloadTime + 5f)), $"a running player is found too ({tank.state}, {tank.ShellsFired} shells, turret {tank.cannon!.EulerAngles.Y}, player at {angle * Axes.Rad2Deg})");
+    }
+
+    [Fact]
     public void With_nothing_along_the_muzzle_ray_it_goes_back_to_aiming_without_firing()
     {
         TankAIController tank = null!;
