@@ -135,7 +135,7 @@ public sealed class TankTests
     }
 
     [Fact]
-    public void With_nothing_along_the_muzzle_ray_it_goes_back_to_aiming_without_firing()
+    public void With_nothing_along_the_muzzle_ray_it_goes_back_to_aiming_without_firing_and_with_something_at_the_muzzle_it_fires()
     {
         TankAIController tank = null!;
         using ArmourFixture f = ArmourFixture.Load(s => tank = ArmourTemplates.SpawnTank(new Vector3(0f, 0f, 10f), 180f, null, start: State.NONE));
@@ -145,6 +145,16 @@ public sealed class TankTests
         f.Host.Step();
         Assert.Equal(State.AIMING, tank.state);
         Assert.Equal(0, tank.ShellsFired);
+
+        // Something pressed against the muzzle (a car parked across it) is found, though the ray starts inside it.
+        var car = new GameObject("Parked Car");
+        car.Transform.Position = tank.spawnPoint!.Position;
+        car.AddComponent<BoxCollider>().Size = new Vector3(4f, 1.5f, 2f);
+        f.Host.Step();
+        tank.state = State.FIRE;
+        f.Host.Step();
+        Assert.Equal(State.RELOAD, tank.state);
+        Assert.Equal(1, tank.ShellsFired);
     }
 
     [Fact]
