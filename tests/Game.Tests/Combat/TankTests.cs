@@ -63,6 +63,25 @@ public sealed class TankTests
     }
 
     [Fact]
+    public void The_enemys_shells_and_gun_rounds_hurt_the_players_car_and_tank_through_the_damage_routing()
+    {
+        using ArmourFixture f = ArmourFixture.Load();
+        VehicleTemplates.RegisterAll();
+        foreach ((string vehicle, string round) in new[] { (VehicleNames.ParkedSedan, ArmourNames.EnemyTankShell), (VehicleNames.PlayerTank, ArmourNames.GunshipRound) })
+        {
+            GameObject target = Resources.Load(vehicle)!.Spawn(new Vector3(20f, 0f, 20f), Quaternion.Identity);
+            VehicleHealth health = target.GetComponent<VehicleHealth>()!;
+            f.Host.Step(2);
+            float before = health.health;
+            Vector3 from = new(20f, 1f, 5f);
+            TemplatePool.Current.Spawn(Resources.Load(round)!, from, Axes.LookRotation(Vector3.Normalize(new Vector3(20f, 0.8f, 20f) - from)));
+            Assert.True(f.Host.RunUntil(() => health.health < before, 2f), $"a {round} hurts the {vehicle}");
+            EngineObject.Destroy(target);
+            f.Host.Step();
+        }
+    }
+
+    [Fact]
     public void A_reversed_patrol_starts_at_the_last_point_and_visits_the_points_downwards_wrapping_to_the_last()
     {
         TankAIController tank = null!;
