@@ -105,7 +105,7 @@ public static class GameplayScene
     /// </summary>
     private static List<GameObject> Players(Vector3 at, float yaw, out GameObject chosen)
     {
-        int index = Prefs.GetInt(ProfileKeys.CurrentPlayer, 0);
+        int index = Flow.Session.GameSession.Current.CurrentPlayer;
         if (index < 0 || index >= CharacterModels.Playable.Count) index = 0;
         var players = new List<GameObject>();
         chosen = null!;
