@@ -18,6 +18,11 @@ public sealed class Settings : BaseUI
     public const string VSyncKey = "VSync";
     public const string FrameCapKey = "FrameCap";
 
+    /// <summary>The time of day in play: 0 a day every 24 minutes, 1 always day, 2 always night.</summary>
+    public const string DayNightKey = "DayNight";
+
+    public static readonly string[] DayNightChoices = ["Day and night", "Always day", "Always night"];
+
     /// <summary>The frame caps offered, 0 for none.</summary>
     public static readonly int[] FrameCaps = [0, 30, 60, 120];
 
@@ -29,82 +34,45 @@ public sealed class Settings : BaseUI
 
     /// <summary>One toggle per entry of <see cref="FrameCaps"/>, in a group.</summary>
     public Toggle[] frameCapToggles = [];
-
-    private static OnVolume? soundListeners;
-    private static OnVolume? musicListeners;
-
-    // Tests run engines one after another in a process; listeners of an earlier engine are dropped.
-    private static Engine? listenersEngine;
+    public Toggle[] dayNightToggles = [];
 
     /// <summary>Raised with the new effects volume.</summary>
     public static event OnVolume? onSoundVolume
     {
-        add
-        {
-            ForgetOtherEngines();
-            soundListeners += value;
-        }
-        remove
-        {
-            ForgetOtherEngines();
-            soundListeners -= value;
-        }
+        add => VolumeListeners.Current.Sound += value;
+        remove => VolumeListeners.Current.Sound -= value;
     }
 
     /// <summary>Raised with the new music volume.</summary>
     public static event OnVolume? onMusicVolume
     {
-        add
-        {
-            ForgetOtherEngines();
-            musicListeners += value;
-        }
-        remove
-        {
-            ForgetOtherEngines();
-            musicListeners -= value;
-        }
+        add => VolumeListeners.Current.Music += value;
+        remove => VolumeListeners.Current.Music -= value;
     }
 
-    public static int SoundListenerCount
-    {
-        get
-        {
-            ForgetOtherEngines();
-            return soundListeners?.GetInvocationList().Length ?? 0;
-        }
-    }
+    public static int SoundListenerCount => VolumeListeners.Current.Sound?.GetInvocationList().Length ?? 0;
 
-    public static int MusicListenerCount
-    {
-        get
-        {
-            ForgetOtherEngines();
-            return musicListeners?.GetInvocationList().Length ?? 0;
-        }
-    }
+    public static int MusicListenerCount => VolumeListeners.Current.Music?.GetInvocationList().Length ?? 0;
 
     public void UpdateSound()
     {
         if (soundSlider == null) return;
-        float v = soundSlider.Value;
-        Prefs.SetFloat(ProfileKeys.SoundVolume, v);
-        ForgetOtherEngines();
-        soundListeners?.Invoke(v);
+        float v = GameSettings.SoundVolume.Write(soundSlider.Value);
+        // Every sound of the game follows it, whether or not a sound controller is listening.
+        SoundController.ApplyEffectsVolume(v);
+        VolumeListeners.Current.Sound?.Invoke(v);
     }
 
     public void UpdateMusic()
     {
         if (musicSlider == null) return;
-        float v = musicSlider.Value;
-        Prefs.SetFloat(ProfileKeys.MusicVolume, v);
-        ForgetOtherEngines();
-        musicListeners?.Invoke(v);
+        float v = GameSettings.MusicVolume.Write(musicSlider.Value);
+        VolumeListeners.Current.Music?.Invoke(v);
     }
 
     public void UpdateSensitivity()
     {
-        if (sensitivitySlider != null) Prefs.SetFloat(ProfileKeys.MouseSensitivity, sensitivitySlider.Value);
+        if (sensitivitySlider != null) GameSettings.MouseSensitivity.Write(sensitivitySlider.Value);
     }
 
     /// <summary>The stored frame cap, as the index of the offered cap nearest to it.</summary>
@@ -125,9 +93,15 @@ public sealed class Settings : BaseUI
 
     protected override void Start()
     {
-        if (sensitivitySlider != null) sensitivitySlider.Value = Prefs.GetFloat(ProfileKeys.MouseSensitivity, DefaultSensitivity);
-        if (soundSlider != null) soundSlider.Value = Prefs.GetFloat(ProfileKeys.SoundVolume, DefaultVolume);
-        if (musicSlider != null) musicSlider.Value = Prefs.GetFloat(ProfileKeys.MusicVolume, DefaultVolume);
+        if (sensitivitySlider != null)
+        {
+            // The slider offers the one range every page uses, and shows the stored value brought into it.
+            sensitivitySlider.MinValue = GameSettings.MouseSensitivity.Min;
+            sensitivitySlider.MaxValue = GameSettings.MouseSensitivity.Max;
+            sensitivitySlider.Value = GameSettings.MouseSensitivity.Read(DefaultSensitivity);
+        }
+        if (soundSlider != null) soundSlider.Value = GameSettings.SoundVolume.Read(DefaultVolume);
+        if (musicSlider != null) musicSlider.Value = GameSettings.MusicVolume.Read(DefaultVolume);
         UpdateMusic();
         UpdateSound();
         Rebind(soundSlider, UpdateSound);
@@ -136,6 +110,7 @@ public sealed class Settings : BaseUI
 
         BindSwitch(fullscreenToggle, FullscreenKey, defaultOn: false);
         BindSwitch(vsyncToggle, VSyncKey, defaultOn: true);
+        BindDayNight();
         int capIndex = FrameCapIndex(Prefs.GetInt(FrameCapKey, 0));
         for (int i = 0; i < frameCapToggles.Length; i++)
         {
@@ -151,12 +126,22 @@ public sealed class Settings : BaseUI
         }
     }
 
-    private static void ForgetOtherEngines()
+    private void BindDayNight()
     {
-        if (ReferenceEquals(listenersEngine, Engine.Current)) return;
-        listenersEngine = Engine.Current;
-        soundListeners = null;
-        musicListeners = null;
+        int stored = Prefs.GetInt(DayNightKey, 0);
+        if (stored < 0 || stored >= DayNightChoices.Length) stored = 0;
+        for (int i = 0; i < dayNightToggles.Length; i++)
+        {
+            Toggle t = dayNightToggles[i];
+            if (t == null) continue;
+            int choice = i;
+            t.SetIsOnWithoutNotify(i == stored);
+            t.OnValueChanged.RemoveAllListeners();
+            t.OnValueChanged.AddListener(on =>
+            {
+                if (on) Prefs.SetInt(DayNightKey, choice);
+            });
+        }
     }
 
     private static void Rebind(Slider? slider, Action update)

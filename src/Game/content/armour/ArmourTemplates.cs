@@ -26,16 +26,10 @@ public static class ArmourTemplates
     public const float GunshipRange = 70f;
     public const float GunshipRoundDamage = 5f;
 
-    private static readonly Lock Gate = new();
-    private static bool registered;
-
+    /// <summary>Registers the enemy's machines in the current engine, once.</summary>
     public static void RegisterAll()
     {
-        lock (Gate)
-        {
-            if (registered) return;
-            registered = true;
-        }
+        if (Resources.Exists(ArmourNames.EnemyTank)) return;
         ModelTemplates.RegisterAll();
         Resources.Register(new Template(ArmourNames.EnemyTankShell, BuildShell));
         Resources.Register(new Template(ArmourNames.EnemyTankFire, root => ParticleEmitter.Attach(root, EffectNames.Fire, 2f)));
@@ -219,7 +213,7 @@ public static class ArmourTemplates
         ShellBlast blast = root.AddComponent<ShellBlast>();
         blast.radius = 1.5f;
         blast.damage = 3f;
-        blast.effect = EffectNames.BulletImpact;
+        blast.explosive = false;
         blast.effectScale = 2f;
     }
 
@@ -241,7 +235,6 @@ public static class ArmourTemplates
         ShellBlast blast = root.AddComponent<ShellBlast>();
         blast.radius = ShellBlastRadius;
         blast.damage = ShellBlastDamage;
-        blast.sound = SoundLibrary.Get(SoundLibrary.Explosion);
     }
 
     public static void BuildWreck(GameObject root)
