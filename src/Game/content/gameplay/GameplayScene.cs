@@ -76,6 +76,7 @@ public static class GameplayScene
         }
         foreach (GameObject character in players) VehiclePlayer.Equip(character.GetComponent<ThirdPersonController>()!, follow);
         GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
+        SafetyNet.Attach(new GameObject("SafetyNet"), layout);
 
         AIContoller traffic = new GameObject("AIContoller").AddComponent<AIContoller>();
         traffic.playerCamera = camera;
@@ -134,6 +135,7 @@ public static class GameplayScene
         Levels.CombatFigure.Animate(player);
         player.AddComponent<CharacterMotor>();
         player.AddComponent<CharacterHealth>().MaxHealth = 300f;
+        player.AddComponent<FallDamage>();
         player.AddComponent<ThirdPersonController>();
         player.AddComponent<MeleeAttack>();
         player.AddComponent<ShooterManager>().AddGun(GunKind.Pistol);
