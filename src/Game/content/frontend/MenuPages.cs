@@ -134,6 +134,17 @@ internal static class MenuPages
             t.RectTransform.SizeDelta = new Vector2(i == 0 ? 170f : 150f, 46f);
             settings.dayNightToggles[i] = t;
         }
+        Label densityCaption = UiKit.Text(left.RectTransform, "DensityCaption", "Traffic and pedestrians", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
+        densityCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 30f;
+        RectTransform densities = ChipRow(left.RectTransform, "Densities");
+        ToggleGroup densityGroup = densities.GameObject.AddComponent<ToggleGroup>();
+        settings.densityToggles = new Toggle[PopulationDensity.Names.Length];
+        for (int i = 0; i < PopulationDensity.Names.Length; i++)
+        {
+            Toggle t = UiKit.Toggle(densities, "Density" + PopulationDensity.Names[i], PopulationDensity.Names[i], densityGroup);
+            t.RectTransform.SizeDelta = new Vector2(120f, 46f);
+            settings.densityToggles[i] = t;
+        }
 
         Image right = UiKit.Panel(page, "Controls", UiTheme.Panel, shadow: true);
         right.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
