@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using ConcreteCrown.Game.Services;
 using ConcreteCrown.Platform;
+using ConcreteCrown.Platform.Services;
 using Raylib_cs;
 
 namespace ConcreteCrown.Desktop;
@@ -43,6 +45,12 @@ public static class DesktopGame
             StoreFile = new UserDataFile(Path.Combine(UserDataFile.DataFolder("ConcreteCrown"), "profile.json")),
             InputBackend = new RaylibInputBackend(),
         });
+
+        // --- Services: the browser, the web and the ad networks' local stand-in ---
+        using var web = new HttpWebClient();
+        Browser browser = engine.AddSystem(new Browser(new XdgOpenBrowser()));
+        var analytics = new Analytics(Path.Combine(UserDataFile.DataFolder("ConcreteCrown"), "analytics.log"));
+        engine.AddSystem(AdServices.OnLocalStand(engine, browser, analytics, web, readiness: new LocalAdReadiness { RefillSeconds = 90f }));
 
         // --- Window ---
         ConfigFlags flags = ConfigFlags.ResizableWindow;
@@ -140,6 +148,7 @@ public static class DesktopGame
         double cpu = MainThreadCpu.Seconds() - cpuAtStart;
 
         // --- Shutdown ---
+        engine.NotifyQuitting();
         engine.Store.Save();
         audio.Backend.Dispose();
         frame.Dispose();

@@ -1,4 +1,5 @@
 using ConcreteCrown.Game.Hud;
+using ConcreteCrown.Game.Services;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow;
@@ -11,7 +12,8 @@ public sealed class MissionCompleted : MissionResultDialog
 
     public override void GoToMainMenu()
     {
-        // The home-button and banner ad placements are requested here once the ad manager is in.
+        AdsManager.Instance?.OnHomeButton();
+        AdsManager.Instance?.ShowBanner();
         RZ_GameController.Instance?.SetNextMission();
         OpenScene(MainMenuScene);
     }
@@ -19,9 +21,16 @@ public sealed class MissionCompleted : MissionResultDialog
     /// <summary>The next button: choose the next scripted mission, take the reward, play.</summary>
     public void NextMission()
     {
+        AdsManager.Instance?.OnLoading();
         RZ_GameController.Instance?.SetNextMission();
         PayReward();
         OpenScene(GameplayScene);
+    }
+
+    protected override void RequestResultPlacement()
+    {
+        AdsManager.Instance?.OnGameComplete();
+        AdsManager.Instance?.MissionCompleted();
     }
 
     protected override void ShowButtons()

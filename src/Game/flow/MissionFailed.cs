@@ -1,3 +1,5 @@
+using ConcreteCrown.Game.Services;
+
 namespace ConcreteCrown.Game.Flow;
 
 /// <summary>The mission-failed dialog: accept (to the main menu) and restart.</summary>
@@ -5,7 +7,10 @@ public sealed class MissionFailed : MissionResultDialog
 {
     public override void GoToMainMenu()
     {
-        // The home-button and banner ad placements are requested here once the ad manager is in.
+        AdsManager.Instance?.OnHomeButton();
+        AdsManager.Instance?.ShowBanner();
         OpenScene(MainMenuScene);
     }
+
+    protected override void RequestResultPlacement() => AdsManager.Instance?.OnGameFail();
 }

@@ -72,7 +72,6 @@ public sealed class MainMenu : BaseUI
         button.OnClick.AddListener(action);
     }
 
-    // Rewarded videos come with the ad manager; until then the scene keeps this button hidden.
     private static void WatchVideo() => UIController.Find()?.Reward();
 
     // Sharing has nowhere to go on the desktop; the scene keeps this button hidden.

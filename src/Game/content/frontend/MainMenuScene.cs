@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConcreteCrown.Game.Content.Characters;
+using ConcreteCrown.Game.Content.Services;
 using ConcreteCrown.Game.Flow.Profile;
 using ConcreteCrown.Game.Frontend;
 using ConcreteCrown.Platform;
@@ -163,6 +164,7 @@ public static class MainMenuScene
         goldChip.Place(MenuWidgets.TopRight, new Vector2(-UiTheme.Margin - 200f - UiTheme.Gap * 1.5f, -UiTheme.Margin), new Vector2(130f, 56f));
 
         controller.AlertBoxTemplate = MenuPages.BuildAlertBox(root);
+        ServiceTemplates.BuildAdsManager(Engine.Current, canvas.GameObject);
 
         MenuBackKey backKey = controllerObject.AddComponent<MenuBackKey>();
         backKey.menu = menu;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using ConcreteCrown.Game.Content.Characters;
 using ConcreteCrown.Game.Frontend;
+using ConcreteCrown.Game.Services;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Frontend;
@@ -54,9 +55,9 @@ internal static class MenuPages
         Label hint = UiKit.Text(page, "Hint", "F11  full screen", UiTheme.Caption, UiTheme.TextMuted);
         hint.RectTransform.Place(Vector2.Zero, new Vector2(UiTheme.Margin, UiTheme.Margin - 4f), new Vector2(300f, 24f));
 
-        // Watching videos and sharing come with the ad and store services; until then their buttons stay hidden.
-        Button watch = MenuWidgets.MenuButton(page, "WatchVideoBtn", "WATCH VIDEO  +50", MenuIcons.Play, primary: false);
-        watch.GameObject.SetActive(false);
+        Button watch = MenuWidgets.MenuButton(page, "WatchVideoBtn", "WATCH A VIDEO  +$50", MenuIcons.Play, primary: false);
+        watch.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-UiTheme.Margin, UiTheme.Margin), new Vector2(300f, UiTheme.ButtonHeight));
+        // Sharing has nowhere to go on the desktop.
         Button share = MenuWidgets.MenuButton(page, "SocializeBtn", "SHARE", MenuIcons.MoreGames, primary: false);
         share.GameObject.SetActive(false);
 
@@ -119,6 +120,16 @@ internal static class MenuPages
             t.RectTransform.SizeDelta = new Vector2(i == 0 ? 120f : 86f, 46f);
             settings.frameCapToggles[i] = t;
         }
+        MenuWidgets.Section(left.RectTransform, "Ads and privacy");
+        RectTransform adsRow = ChipRow(left.RectTransform, "AdsAndPrivacy");
+        Toggle ads = UiKit.Toggle(adsRow, "ShowAds", "Show ads");
+        ads.RectTransform.SizeDelta = new Vector2(190f, 46f);
+        adsRow.GameObject.AddComponent<AdsToggle>().toggle = ads;
+        Button privacy = UiKit.Button(adsRow, "PrivacyPolicy", "PRIVACY POLICY", UiTheme.Secondary, UiTheme.Text, UiTheme.Body);
+        privacy.RectTransform.SizeDelta = new Vector2(220f, 46f);
+        PolicyUI policy = privacy.GameObject.AddComponent<PolicyUI>();
+        policy.accountName = Accounts.Account1;
+        privacy.OnClick.AddListener(policy.PrivacyPolicyBtn);
 
         Image right = UiKit.Panel(page, "Controls", UiTheme.Panel, shadow: true);
         right.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
@@ -127,6 +138,9 @@ internal static class MenuPages
         right.RectTransform.OffsetMax = new Vector2(-UiTheme.Margin, -104f);
         BuildKeyBindings(right.RectTransform);
     }
+
+    /// <summary>Games the more-games page shows at most; a longer feed is cut.</summary>
+    public const int MoreGamesSlots = 5;
 
     public static void BuildMoreGames(RectTransform page, Action back)
     {
@@ -137,12 +151,31 @@ internal static class MenuPages
         row.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         row.RectTransform.AnchoredPosition = new Vector2(0f, 10f);
         row.RectTransform.SizeDelta = new Vector2(-UiTheme.Margin * 2f, 240f);
-        // The games of the feed go in this row.
+        Label empty = UiKit.Text(row.RectTransform, "Empty", "Nothing here yet. Check back soon.", UiTheme.Body, UiTheme.TextMuted, TextAnchor.MiddleCenter);
+        empty.RectTransform.Stretch();
+        // The feed's games go in this row, one picture button each, shown as they arrive.
         RectTransform games = RectTransform.Create("Games", row.RectTransform).Stretch(UiTheme.Pad, UiTheme.Pad, UiTheme.Pad, UiTheme.Pad);
         HorizontalLayoutGroup list = games.GameObject.AddComponent<HorizontalLayoutGroup>();
         list.Spacing = UiTheme.Pad;
-        Label empty = UiKit.Text(row.RectTransform, "Empty", "Nothing here yet. Check back soon.", UiTheme.Body, UiTheme.TextMuted, TextAnchor.MiddleCenter);
-        empty.RectTransform.Stretch();
+        list.ChildAlignment = TextAnchor.MiddleCenter;
+        ReadData feed = page.GameObject.AddComponent<ReadData>();
+        feed.EmptyNotice = empty.GameObject;
+        feed.MoreGamesPanel = new Button[MoreGamesSlots];
+        for (int i = 0; i < MoreGamesSlots; i++)
+        {
+            RectTransform slot = RectTransform.Create("Game" + i, games);
+            slot.SizeDelta = new Vector2(200f, 200f);
+            slot.GameObject.AddComponent<LayoutElement>().PreferredWidth = 200f;
+            Image picture = slot.GameObject.AddComponent<Image>();
+            picture.Picture = UiTheme.PanelPicture;
+            picture.PreserveAspect = true;
+            Button button = slot.GameObject.AddComponent<Button>();
+            button.TargetGraphic = picture;
+            Label title = UiKit.Text(slot, "Title", string.Empty, UiTheme.Caption, UiTheme.Text, TextAnchor.LowerCenter, bold: true);
+            title.RectTransform.Stretch(0f, -30f, 0f, 180f);
+            slot.GameObject.SetActive(false);
+            feed.MoreGamesPanel[i] = button;
+        }
     }
 
     public static void BuildExit(RectTransform page, Action stay)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConcreteCrown.Game.Content.Frontend;
+using ConcreteCrown.Game.Content.Services;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Game.Flow.Profile;
 using ConcreteCrown.Game.Frontend;
@@ -21,6 +22,8 @@ public static class GameplayScene
     public static void Build(Scene scene)
     {
         RegisterResources();
+        // Opened straight from the command line there is no manager from the menu yet.
+        ServiceTemplates.BuildAdsManager(Engine.Current, null);
         PopulationTemplates.PrepareLooks();
         // The kit's bullets land on the game's civilians and damage relays.
         RenderSettings.SkyTop = new Color(0.32f, 0.5f, 0.78f);
