@@ -26,12 +26,12 @@ internal static class CityBench
         long b0 = Stopwatch.GetTimestamp();
         host.LoadScene("CityBench");
         long b1 = Stopwatch.GetTimestamp();
-        ConcreteCrown.Platform.Navigation.Bake();
+        ConcreteCrown.Platform.Navigation.Navigation.Bake();
         long n1 = Stopwatch.GetTimestamp();
 
         var path = new NavPath();
         Vector3 from = layout.Spot("HelicopterSpawn").Position, to = layout.Spot("TankSpawn").Position;
-        ConcreteCrown.Platform.Navigation.CalculatePath(from, to, ConcreteCrown.Platform.Navigation.AllAreas, path);
+        ConcreteCrown.Platform.Navigation.Navigation.CalculatePath(from, to, ConcreteCrown.Platform.Navigation.Navigation.AllAreas, path);
         if (path.Status != NavPathStatus.Complete) Console.Error.WriteLine($"The path across the city is {path.Status}.");
 
         // Warm up first: the first frames compile code and settle the physics pairs.

@@ -23,7 +23,7 @@ internal static class NavigationBench
     {
         using var host = new HeadlessHost(engine => engine.Scenes.Register("NavBench", 0, Build), seed: 7);
         host.LoadScene("NavBench");
-        NavigationSystem nav = ConcreteCrown.Platform.Navigation.System;
+        NavigationSystem nav = ConcreteCrown.Platform.Navigation.Navigation.System;
         float half = Blocks * (BlockSize + RoadWidth) * 0.5f;
         var from = new Vector3(-half + 2f, 0f, -half + 2f);
         var to = new Vector3(half - 2f, 0f, half - 2f);
@@ -34,7 +34,7 @@ internal static class NavigationBench
         while (warm.ElapsedMilliseconds < 1500)
         {
             host.Step();
-            ConcreteCrown.Platform.Navigation.CalculatePath(from, to, ConcreteCrown.Platform.Navigation.AllAreas, path);
+            ConcreteCrown.Platform.Navigation.Navigation.CalculatePath(from, to, ConcreteCrown.Platform.Navigation.Navigation.AllAreas, path);
         }
 
         long t0 = Stopwatch.GetTimestamp();
@@ -50,7 +50,7 @@ internal static class NavigationBench
         for (int batch = 0; batch < 6; batch++)
         {
             long q0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Queries; i++) ConcreteCrown.Platform.Navigation.CalculatePath(from, to, ConcreteCrown.Platform.Navigation.AllAreas, path);
+            for (int i = 0; i < Queries; i++) ConcreteCrown.Platform.Navigation.Navigation.CalculatePath(from, to, ConcreteCrown.Platform.Navigation.Navigation.AllAreas, path);
             long q1 = Stopwatch.GetTimestamp();
             if (batch > 0) bestQuery = Math.Min(bestQuery, (q1 - q0) * 1e6 / Stopwatch.Frequency / Queries);
         }
@@ -73,14 +73,14 @@ internal static class NavigationBench
     {
         float pitch = BlockSize + RoadWidth;
         float half = Blocks * pitch * 0.5f;
-        Walkable(new Vector3(0f, 0f, 0f), Blocks * pitch, Blocks * pitch, ConcreteCrown.Platform.Navigation.RoadArea);
+        Walkable(new Vector3(0f, 0f, 0f), Blocks * pitch, Blocks * pitch, ConcreteCrown.Platform.Navigation.Navigation.RoadArea);
         for (int bx = 0; bx < Blocks; bx++)
         {
             for (int bz = 0; bz < Blocks; bz++)
             {
                 var c = new Vector3(-half + pitch * (bx + 0.5f), 0.15f, -half + pitch * (bz + 0.5f));
                 // Sidewalk ring and the park inside it, all one raised surface.
-                Walkable(c, BlockSize, BlockSize, ConcreteCrown.Platform.Navigation.WalkableArea);
+                Walkable(c, BlockSize, BlockSize, ConcreteCrown.Platform.Navigation.Navigation.WalkableArea);
                 float inner = BlockSize - 2f * SidewalkWidth;
                 if ((bx + bz) % 3 == 0)
                 {
@@ -95,13 +95,13 @@ internal static class NavigationBench
                     }
                 }
                 // Crossings over the road to the next block east and north, at road level.
-                if (bx < Blocks - 1) Walkable(c + new Vector3(pitch * 0.5f, -0.15f, 0f), RoadWidth, 3f, ConcreteCrown.Platform.Navigation.WalkableArea);
-                if (bz < Blocks - 1) Walkable(c + new Vector3(0f, -0.15f, pitch * 0.5f), 3f, RoadWidth, ConcreteCrown.Platform.Navigation.WalkableArea);
+                if (bx < Blocks - 1) Walkable(c + new Vector3(pitch * 0.5f, -0.15f, 0f), RoadWidth, 3f, ConcreteCrown.Platform.Navigation.Navigation.WalkableArea);
+                if (bz < Blocks - 1) Walkable(c + new Vector3(0f, -0.15f, pitch * 0.5f), 3f, RoadWidth, ConcreteCrown.Platform.Navigation.Navigation.WalkableArea);
             }
         }
         for (int i = 0; i < AgentCount; i++)
         {
-            int mask = i % 2 == 0 ? 1 << ConcreteCrown.Platform.Navigation.WalkableArea : ConcreteCrown.Platform.Navigation.AllAreas;
+            int mask = i % 2 == 0 ? 1 << ConcreteCrown.Platform.Navigation.Navigation.WalkableArea : ConcreteCrown.Platform.Navigation.Navigation.AllAreas;
             var go = new GameObject($"Walker {i}");
             Wanderer w = go.AddComponent<Wanderer>();
             w.Mask = mask;
@@ -141,7 +141,7 @@ internal static class NavigationBench
         protected override void Start()
         {
             agent = GetComponent<NavAgent>();
-            if (ConcreteCrown.Platform.Navigation.RandomPoint(out Vector3 start, Mask)) agent?.Warp(start);
+            if (ConcreteCrown.Platform.Navigation.Navigation.RandomPoint(out Vector3 start, Mask)) agent?.Warp(start);
             clock = Phase;
         }
 
@@ -150,7 +150,7 @@ internal static class NavigationBench
             clock += Time.DeltaTime;
             if (clock < 1f || agent is null) return;
             clock -= 1f;
-            if (ConcreteCrown.Platform.Navigation.RandomPoint(out Vector3 target, Mask)) agent.SetDestination(target);
+            if (ConcreteCrown.Platform.Navigation.Navigation.RandomPoint(out Vector3 target, Mask)) agent.SetDestination(target);
         }
     }
 }

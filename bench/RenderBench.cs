@@ -5,6 +5,9 @@ using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using ConcreteCrown.Desktop.Tests;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
 
 namespace ConcreteCrown.Bench;
 

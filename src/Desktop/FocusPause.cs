@@ -11,7 +11,7 @@ internal sealed class FocusPause
 
     public bool Holding => holding;
 
-    public void Update(bool focused, Platform.TimeState time)
+    public void Update(bool focused, Platform.Core.TimeState time)
     {
         if (!focused)
         {

@@ -1,10 +1,10 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
-using PlatformGamepadAxis = ConcreteCrown.Platform.GamepadAxis;
-using PlatformGamepadButton = ConcreteCrown.Platform.GamepadButton;
-using PlatformKey = ConcreteCrown.Platform.Key;
-using PlatformMouseButton = ConcreteCrown.Platform.MouseButton;
+using PlatformGamepadAxis = ConcreteCrown.Platform.Input.GamepadAxis;
+using PlatformGamepadButton = ConcreteCrown.Platform.Input.GamepadButton;
+using PlatformKey = ConcreteCrown.Platform.Input.Key;
+using PlatformMouseButton = ConcreteCrown.Platform.Input.MouseButton;
 using RaylibMouseButton = Raylib_cs.MouseButton;
 
 namespace ConcreteCrown.Desktop;

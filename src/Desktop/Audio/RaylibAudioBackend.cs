@@ -1,7 +1,7 @@
 using ConcreteCrown.Platform;
 using Raylib_cs;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Audio;
 
 /// <summary>
 /// Plays the audio system's voices on raylib's sound device. Each clip is uploaded once as a sound;

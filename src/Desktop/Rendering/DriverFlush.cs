@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using ConcreteCrown.Platform;
 using Raylib_cs;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>
 /// Hands what has been drawn so far to a software graphics driver part-way through a frame. Such a

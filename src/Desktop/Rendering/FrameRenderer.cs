@@ -1,8 +1,8 @@
 using ConcreteCrown.Platform;
 using Raylib_cs;
-using PlatformCamera = ConcreteCrown.Platform.Camera;
+using PlatformCamera = ConcreteCrown.Platform.Rendering.Camera;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>One frame's 3-D drawing: the minimaps into their pictures, then the main camera's view with its effects.</summary>
 internal sealed class FrameRenderer : IDisposable
@@ -38,10 +38,19 @@ internal sealed class FrameRenderer : IDisposable
         }
         scene.Draw(world, effects, camera, PlatformCamera.Aspect);
         particles.Draw(effects, camera);
+        DrawDebugLines(DebugLines.Of(engine));
         SceneRenderer.End();
         // The rest of the world is drawn while the interface is sent.
         DriverFlush.Flush();
         scene.EndFrame();
+    }
+
+    private static void DrawDebugLines(DebugLines debug)
+    {
+        if (!debug.Enabled || debug.Lines.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        foreach (DebugLines.Line line in debug.Lines) Raylib.DrawLine3D(RlConvert.Point(line.From), RlConvert.Point(line.To), RlConvert.Color(line.Color));
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()

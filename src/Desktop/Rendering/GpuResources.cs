@@ -1,10 +1,10 @@
 using ConcreteCrown.Platform;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
-using PlatformMesh = ConcreteCrown.Platform.Mesh;
+using PlatformMesh = ConcreteCrown.Platform.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>GPU copies of meshes and pictures, uploaded once and shared by every renderer that shows them.</summary>
 internal sealed unsafe class GpuResources : IDisposable
@@ -86,7 +86,7 @@ internal sealed unsafe class GpuResources : IDisposable
         rm.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
         ReadOnlySpan<System.Numerics.Vector3> pos = mesh.Positions, nor = mesh.Normals;
         ReadOnlySpan<System.Numerics.Vector2> uv = mesh.Uvs;
-        ReadOnlySpan<ConcreteCrown.Platform.Color> col = mesh.Colors;
+        ReadOnlySpan<ConcreteCrown.Platform.Maths.Color> col = mesh.Colors;
         for (int i = 0; i < n; i++)
         {
             rm.Vertices[i * 3] = pos[i].X;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
-using PlatformMaterial = ConcreteCrown.Platform.Material;
-using PlatformMesh = ConcreteCrown.Platform.Mesh;
+using PlatformMaterial = ConcreteCrown.Platform.Rendering.Material;
+using PlatformMesh = ConcreteCrown.Platform.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
-using Transform = ConcreteCrown.Platform.Transform;
+using Transform = ConcreteCrown.Platform.Core.Transform;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>
 /// The merged meshes of <see cref="RenderGroup"/>s: the parts' vertices placed in the group's
@@ -187,7 +187,7 @@ internal sealed unsafe class GroupMeshes : IDisposable
             {
                 PlatformMesh m = r.MeshFor(far)!;
                 ReadOnlySpan<Vector2> uv = m.Uvs;
-                ReadOnlySpan<ConcreteCrown.Platform.Color> col = m.Colors;
+                ReadOnlySpan<ConcreteCrown.Platform.Maths.Color> col = m.Colors;
                 for (int i = 0; i < m.VertexCount; i++)
                 {
                     gpu.TexCoords[(v + i) * 2] = uv[i].X;

@@ -2,7 +2,7 @@ using System.Numerics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>Draws each <see cref="MapView"/>: the world seen straight down, then the icons on top, into the map's render target.</summary>
 internal sealed class MinimapRenderer

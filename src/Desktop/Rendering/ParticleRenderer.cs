@@ -1,12 +1,12 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
-using Color = ConcreteCrown.Platform.Color;
+using Color = ConcreteCrown.Platform.Maths.Color;
 using Image = Raylib_cs.Image;
-using PlatformCamera = ConcreteCrown.Platform.Camera;
-using Transform = ConcreteCrown.Platform.Transform;
+using PlatformCamera = ConcreteCrown.Platform.Rendering.Camera;
+using Transform = ConcreteCrown.Platform.Core.Transform;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>Draws the live particles as soft camera-facing quads (streaks along their motion for sparks and tracers).</summary>
 internal sealed unsafe class ParticleRenderer : IDisposable

@@ -3,7 +3,7 @@ using ConcreteCrown.Platform;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>
 /// The GPU textures behind <see cref="RenderTarget"/> handles (the minimap). Interface drawing

@@ -1,8 +1,8 @@
 using System.Numerics;
-using PlatformColor = ConcreteCrown.Platform.Color;
+using PlatformColor = ConcreteCrown.Platform.Maths.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>The one crossing from the world's left-handed space into raylib's right-handed one: Z is mirrored.</summary>
 internal static class RlConvert

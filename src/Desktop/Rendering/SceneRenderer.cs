@@ -1,21 +1,21 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
-using PlatformCamera = ConcreteCrown.Platform.Camera;
-using PlatformMaterial = ConcreteCrown.Platform.Material;
-using PlatformMesh = ConcreteCrown.Platform.Mesh;
+using PlatformCamera = ConcreteCrown.Platform.Rendering.Camera;
+using PlatformMaterial = ConcreteCrown.Platform.Rendering.Material;
+using PlatformMesh = ConcreteCrown.Platform.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
-using Transform = ConcreteCrown.Platform.Transform;
+using Transform = ConcreteCrown.Platform.Core.Transform;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3-D world of the engine's <see cref="RenderWorld"/> through a camera: the sky, the
 /// solid surfaces sorted by material, ground shadows, then the see-through surfaces back to front.
 /// Keeps its per-frame lists between frames, so steady play allocates nothing.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const float SmallObjectRatio = 0.0025f;
     private const float ShadowFadeHeight = 12f;
@@ -81,7 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = sky;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        skyDome = GpuResources.Upload(new MeshBuilder().AddSphere(Vector3.Zero, 1f, ConcreteCrown.Platform.Color.White, 24, 12).Build("Sky dome"));
+        skyDome = GpuResources.Upload(new MeshBuilder().AddSphere(Vector3.Zero, 1f, ConcreteCrown.Platform.Maths.Color.White, 24, 12).Build("Sky dome"));
         shadowDisc = GpuResources.Upload(BuildShadowDisc());
     }
 
@@ -132,63 +132,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowsThisFrame = wanted && shadowMapFilled;
         Draw(world, particles, view, withSky: true, SmallObjectRatio, fog: true, minRadius: 0f);
         shadowsThisFrame = false;
-    }
-
-    /// <summary>Draws the shadow casters near the view into the shadow map, from the sun.</summary>
-    private bool RenderShadows(RenderWorld world, ViewSpec view)
-    {
-        ShadowMap map = shadowMap!;
-        Light sun = world.Sun!;
-        Vector3 toSun = -sun.Direction;
-        if (toSun.Y < 0.05f) return false;
-        Vector3 focus = view.Position + view.Forward * (ShadowMap.Reach * 0.3f);
-        float reach = ShadowMap.Reach * 0.75f;
-        map.Begin(focus, toSun);
-        Raylib_cs.Material depthMaterial = map.DepthMaterial;
-        IReadOnlyList<MeshRenderer> renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            MeshRenderer r = renderers[i];
-            CastShadow(r, FarFor(r, view.Position), focus, reach, depthMaterial);
-        }
-        IReadOnlyList<RenderGroup> groupList = world.Groups;
-        for (int i = 0; i < groupList.Count; i++)
-        {
-            RenderGroup group = groupList[i];
-            bool far = group.IsFarFrom(view.Position);
-            GroupMeshes.GroupMesh? merged = groups.Update(group, far);
-            if (merged is not null)
-            {
-                MeshBounds b = merged.LocalBounds.Transformed(group.Transform.LocalToWorld);
-                if (Vector3.Distance(b.Center, focus) - b.Extents.Length() < reach)
-                {
-                    Raylib.DrawMesh(merged.Gpu, depthMaterial, RlConvert.Model(group.Transform.LocalToWorld));
-                    DrawCalls++;
-                }
-            }
-            IReadOnlyList<MeshRenderer> members = group.Members;
-            for (int m = 0; m < members.Count; m++)
-            {
-                if (!GroupMeshes.Merges(members[m])) CastShadow(members[m], far, focus, reach, depthMaterial);
-            }
-        }
-        ShadowMap.End();
-        // The shadow map is drawn while the view's surfaces are gathered and sent.
-        DriverFlush.Flush();
-        Matrix4x4 lightVP = map.LightViewProjection;
-        Raylib.SetShaderValueMatrix(programs[2].Shader, programs[2].LightVP, lightVP);
-        Raylib.SetShaderValueMatrix(programs[3].Shader, programs[3].LightVP, lightVP);
-        litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = map.Texture;
-        return true;
-    }
-
-    private void CastShadow(MeshRenderer r, bool far, Vector3 focus, float reach, Raylib_cs.Material depthMaterial)
-    {
-        if (!r.CastShadow || !r.Visible || r.MeshFor(far) is not { TriangleCount: > 0 } mesh || r.Material.Transparent || r.Material.Unlit) return;
-        MeshBounds b = r.WorldBounds;
-        if (Vector3.Distance(b.Center, focus) - b.Extents.Length() > reach) return;
-        Raylib.DrawMesh(gpu.GetMesh(mesh), depthMaterial, RlConvert.Model(r.Transform.LocalToWorld));
-        DrawCalls++;
     }
 
     /// <summary>Draws the world through a view; the 3-D mode stays on until <see cref="End"/>.</summary>
@@ -242,67 +185,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Ends the 3-D pass begun by <see cref="Draw(RenderWorld, ParticleWorld, PlatformCamera, float)"/> (after other 3-D passes such as particles had their turn).</summary>
     public static void End() => Raylib.EndMode3D();
 
-    private void Collect(RenderWorld world, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
-    {
-        opaqueCount = 0;
-        transparentCount = 0;
-        IReadOnlyList<MeshRenderer> renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++) Consider(renderers[i], null, frustum, camPos, far, smallRatio, minRadius);
-
-        IReadOnlyList<RenderGroup> groupList = world.Groups;
-        for (int i = 0; i < groupList.Count; i++)
-        {
-            RenderGroup group = groupList[i];
-            bool lowDetail = group.IsFarFrom(camPos);
-            GroupMeshes.GroupMesh? merged = groups.Update(group, lowDetail);
-            if (merged is not null)
-            {
-                Transform root = group.Transform;
-                MeshBounds b = merged.LocalBounds.Transformed(root.LocalToWorld);
-                float radius = b.Extents.Length();
-                float distance = MathF.Max(0f, Vector3.Distance(camPos, b.Center) - radius);
-                if (distance > far || radius < minRadius || !frustum.Intersects(b)) Culled++;
-                else Push(ref opaque, ref opaqueCount, new DrawItem(null, null, merged, root, PlatformMaterial.VertexColored.Id, distance));
-            }
-            IReadOnlyList<MeshRenderer> members = group.Members;
-            for (int m = 0; m < members.Count; m++)
-            {
-                if (!GroupMeshes.Merges(members[m])) Consider(members[m], lowDetail, frustum, camPos, far, smallRatio, minRadius);
-            }
-        }
-    }
-
-    /// <summary>Queues a renderer if the camera sees it; <paramref name="groupFar"/> is its group's choice of detail, or null for a renderer on its own.</summary>
-    private void Consider(MeshRenderer r, bool? groupFar, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
-    {
-        if (!r.Visible || r.Mesh is null || r.Mesh.TriangleCount == 0) return;
-        MeshBounds b = r.WorldBounds;
-        float radius = b.Extents.Length();
-        if (radius < minRadius)
-        {
-            Culled++;
-            return;
-        }
-        float distance = MathF.Max(0f, Vector3.Distance(camPos, b.Center) - radius);
-        float limit = r.CullDistance > 0f ? MathF.Min(r.CullDistance, far) : far;
-        if (distance > limit || (smallRatio > 0f && distance > 1f && radius / distance < smallRatio) || !frustum.Intersects(b))
-        {
-            Culled++;
-            return;
-        }
-        bool lowDetail = groupFar ?? (r.LowDetailDistance > 0f && distance > r.LowDetailDistance);
-        var item = new DrawItem(r, r.MeshFor(lowDetail), null, null, r.Material.Id, distance);
-        if (r.Material.Transparent) Push(ref transparent, ref transparentCount, item);
-        else Push(ref opaque, ref opaqueCount, item);
-    }
-
-    private static void Push(ref DrawItem[] items, ref int count, DrawItem item)
-    {
-        // Grows once while a bigger city first comes into view, then stays.
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count++] = item;
-    }
-
     private void DrawItemNow(in DrawItem item, ref int currentMaterial)
     {
         if (item.Merged is not null)
@@ -344,23 +226,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSky(RenderSettingsData s, Vector3 rlCamPos, Vector3 toSun, Vector3 sunColor, float radius)
-    {
-        Vector3 top = RlConvert.Rgb(s.SkyTop), horizon = RlConvert.Rgb(s.SkyHorizon), ground = RlConvert.Rgb(s.SkyGround);
-        int disc = s.SunDisc ? 1 : 0;
-        Raylib.SetShaderValue(sky, skyTopLoc, &top, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyHorizonLoc, &horizon, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyGroundLoc, &ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyToSunLoc, &toSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skySunColorLoc, &sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, skyDiscLoc, &disc, ShaderUniformDataType.Int);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(skyDome, skyMaterial, RlConvert.Raw(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(rlCamPos)));
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-    }
-
     private void SetFrameUniforms(RenderSettingsData s, Vector3 rlCamPos, Vector3 toSun, Vector3 sunColor, bool fog, int points)
     {
         Vector3 ambSky = RlConvert.Rgb(s.AmbientSky), ambGround = RlConvert.Rgb(s.AmbientGround), fogColor = RlConvert.Rgb(s.FogColor);
@@ -377,179 +242,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, lit.PointCount, &points, ShaderUniformDataType.Int);
         fixed (Vector4* pp = pointPos) Raylib.SetShaderValueV(shader, lit.PointPos, pp, ShaderUniformDataType.Vec4, ShaderSources.MaxPointLights);
         fixed (Vector3* pc = pointColor) Raylib.SetShaderValueV(shader, lit.PointColor, pc, ShaderUniformDataType.Vec3, ShaderSources.MaxPointLights);
-    }
-
-    /// <summary>Fills the frame's point lights (effect flashes first, brief and what the eye is drawn to, then the nearest lamps) and returns how many.</summary>
-    private int PickLights(RenderWorld world, ParticleWorld? particles, Vector3 camPos)
-    {
-        int count = 0;
-        if (particles is not null)
-        {
-            foreach (Flash f in particles.Flashes)
-            {
-                if (count == 2) break;
-                pointPos[count] = new Vector4(RlConvert.Point(f.Position), MathF.Max(f.Range, 0.01f));
-                pointColor[count++] = RlConvert.Rgb(f.Color) * f.Strength;
-            }
-        }
-        int lamps = PickPointLights(world, camPos, ShaderSources.MaxPointLights - count);
-        for (int i = 0; i < lamps; i++)
-        {
-            Light l = nearestPoints[i]!;
-            Vector3 p = RlConvert.Point(l.Transform.Position);
-            pointPos[count] = new Vector4(p, MathF.Max(l.Range, 0.01f));
-            pointColor[count++] = RlConvert.Rgb(l.Color) * l.Intensity;
-        }
-        return count;
-    }
-
-    /// <summary>The nearest few lamps to the camera; a handful is enough for muzzle flashes and the nearest street lights.</summary>
-    private int PickPointLights(RenderWorld world, Vector3 camPos, int max)
-    {
-        int count = 0;
-        Array.Clear(nearestPoints);
-        IReadOnlyList<Light> lights = world.Lights;
-        for (int li = 0; li < lights.Count; li++)
-        {
-            Light l = lights[li];
-            if (l.Kind != LightKind.Point || l.Intensity <= 0f) continue;
-            float d = Vector3.DistanceSquared(l.Transform.Position, camPos);
-            if (max <= 0) break;
-            if (count < max)
-            {
-                nearestPoints[count++] = l;
-                continue;
-            }
-            int worst = 0;
-            float worstD = -1f;
-            for (int i = 0; i < count; i++)
-            {
-                float di = Vector3.DistanceSquared(nearestPoints[i]!.Transform.Position, camPos);
-                if (di > worstD)
-                {
-                    worstD = di;
-                    worst = i;
-                }
-            }
-            if (d < worstD) nearestPoints[worst] = l;
-        }
-        return count;
-    }
-
-    private void DrawShadows(RenderWorld world, Frustum frustum, RenderSettingsData s)
-    {
-        IReadOnlyList<BlobShadow> shadows = world.Shadows;
-        if (shadows.Count == 0) return;
-        int unlit = 1;
-        Vector3 none = Vector3.Zero;
-        Vector2 one = Vector2.One;
-        Raylib.SetShaderValue(lit.Shader, lit.Unlit, &unlit, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit.Shader, lit.Emission, &none, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.TexScale, &one, ShaderUniformDataType.Vec2);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        Rlgl.DisableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        for (int si = 0; si < shadows.Count; si++)
-        {
-            BlobShadow shadow = shadows[si];
-            Transform t = shadow.Transform;
-            Vector3 p = t.Position;
-            float ground = s.GroundProbe?.Invoke(p) ?? p.Y;
-            float height = p.Y - ground;
-            if (height < -0.5f || height > ShadowFadeHeight) continue;
-            var at = new Vector3(p.X, ground + 0.035f, p.Z);
-            if (!frustum.Contains(at)) continue;
-            float fade = 1f - MathF.Max(height, 0f) / ShadowFadeHeight;
-            float spread = 1f + MathF.Max(height, 0f) * 0.06f;
-            Vector3 fwd = t.Forward;
-            float yaw = MathF.Atan2(fwd.X, fwd.Z);
-            Matrix4x4 m = Matrix4x4.CreateScale(shadow.RadiusX * spread, 1f, shadow.RadiusZ * spread) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
-            float alpha = Math.Clamp(s.ShadowStrength * shadow.Darkness * fade, 0f, 1f);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255f));
-            Raylib.DrawMesh(shadowDisc, litMaterial, RlConvert.Model(m));
-            DrawCalls++;
-        }
-        Rlgl.EnableDepthMask();
-    }
-
-    private static PlatformMesh BuildShadowDisc()
-    {
-        // A fan whose centre is dark and whose rim fades to nothing, so no texture is needed.
-        const int segments = 20;
-        var positions = new Vector3[segments + 2];
-        var normals = new Vector3[segments + 2];
-        var uvs = new Vector2[segments + 2];
-        var colors = new ConcreteCrown.Platform.Color[segments + 2];
-        var indices = new List<int>();
-        positions[0] = Vector3.Zero;
-        colors[0] = new ConcreteCrown.Platform.Color(0f, 0f, 0f, 1f);
-        for (int i = 0; i <= segments; i++)
-        {
-            float a = -i * MathF.Tau / segments;
-            positions[i + 1] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            colors[i + 1] = new ConcreteCrown.Platform.Color(0f, 0f, 0f, 0f);
-        }
-        for (int i = 0; i < normals.Length; i++) normals[i] = Vector3.UnitY;
-        for (int i = 0; i < segments; i++)
-        {
-            // Wound against +Y, the front in the left-handed world.
-            int a = 0, b = i + 1, c = i + 2;
-            if (Vector3.Dot(Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]), Vector3.UnitY) < 0) indices.AddRange([a, b, c]);
-            else indices.AddRange([a, c, b]);
-        }
-        return new PlatformMesh("Shadow disc", positions, normals, uvs, colors, [.. indices]);
-    }
-
-    /// <summary>Whether a renderer on its own is far enough from <paramref name="viewer"/> for its plainer mesh.</summary>
-    private static bool FarFor(MeshRenderer r, Vector3 viewer)
-    {
-        if (r.LowDetailDistance <= 0f || r.LowDetailMesh is null) return false;
-        MeshBounds b = r.WorldBounds;
-        return Vector3.Distance(viewer, b.Center) - b.Extents.Length() > r.LowDetailDistance;
-    }
-
-    /// <summary>
-    /// Quicksort with insertion sort for short runs. The library's sorts wrap a comparer in a
-    /// fresh delegate on every call, which would allocate each frame.
-    /// </summary>
-    internal static void Sort<TComparer>(DrawItem[] items, int lo, int hi, TComparer comparer) where TComparer : struct, IComparer<DrawItem>
-    {
-        while (hi - lo > 12)
-        {
-            DrawItem pivot = items[lo + (hi - lo) / 2];
-            int i = lo, j = hi;
-            while (i <= j)
-            {
-                while (comparer.Compare(items[i], pivot) < 0) i++;
-                while (comparer.Compare(items[j], pivot) > 0) j--;
-                if (i > j) break;
-                (items[i], items[j]) = (items[j], items[i]);
-                i++;
-                j--;
-            }
-            // Recurse into the smaller side and loop on the larger, so the stack stays shallow.
-            if (j - lo < hi - i)
-            {
-                Sort(items, lo, j, comparer);
-                lo = i;
-            }
-            else
-            {
-                Sort(items, i, hi, comparer);
-                hi = j;
-            }
-        }
-        for (int a = lo + 1; a <= hi; a++)
-        {
-            DrawItem x = items[a];
-            int b = a - 1;
-            while (b >= lo && comparer.Compare(items[b], x) > 0)
-            {
-                items[b + 1] = items[b];
-                b--;
-            }
-            items[b + 1] = x;
-        }
     }
 
     /// <summary>After a scene has loaded: readies what drawing its groups will need.</summary>
@@ -571,20 +263,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(shadowDisc);
         foreach (LitProgram p in programs.Distinct()) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(sky);
-    }
-
-    /// <summary>One thing to draw: a renderer, or a group's merged mesh placed by its root.</summary>
-    internal readonly record struct DrawItem(MeshRenderer? Renderer, PlatformMesh? Mesh, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance);
-
-    /// <summary>Near to far, so the depth test spares the shading of what is hidden (on software renderers the main cost).</summary>
-    internal readonly struct FrontToBack : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.MaterialId.CompareTo(b.MaterialId);
-    }
-
-    internal readonly struct BackToFront : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
     }
 
     /// <summary>One built variant of the lit surfaces' shader, and where its uniforms are.</summary>

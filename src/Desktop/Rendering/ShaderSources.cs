@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>The GLSL of the lit surfaces and the sky. Positions arrive already mirrored into raylib's right-handed space.</summary>
 internal static class ShaderSources

@@ -2,7 +2,7 @@ using System.Numerics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>
 /// The sun's shadows: the casters near the camera drawn into a depth picture from the sun's side,

@@ -1,9 +1,9 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
-using PlatformCamera = ConcreteCrown.Platform.Camera;
+using PlatformCamera = ConcreteCrown.Platform.Rendering.Camera;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Rendering;
 
 /// <summary>Where a view looks from and how: the main camera's, or the minimap's top-down one.</summary>
 internal readonly record struct ViewSpec(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, float OrthographicSize, float Aspect)

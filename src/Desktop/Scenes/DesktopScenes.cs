@@ -3,7 +3,7 @@ using ConcreteCrown.Game.Content.Frontend;
 using ConcreteCrown.Platform;
 using Raylib_cs;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Scenes;
 
 /// <summary>The scenes the executable can start in (--scene Name).</summary>
 internal static class DesktopScenes

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Scenes;
 
 /// <summary>Plays every burst effect at once along a row, again and again, so each can be seen and judged side by side.</summary>
 internal sealed class EffectsDemo : Behaviour

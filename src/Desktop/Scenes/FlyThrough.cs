@@ -2,7 +2,7 @@ using System.Numerics;
 using ConcreteCrown.Game.Content;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Scenes;
 
 /// <summary>
 /// Flies the main camera up and down a straight route on its own, the same way every run: down

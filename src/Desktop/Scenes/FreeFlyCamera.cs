@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Scenes;
 
 /// <summary>WASD to move (Shift faster, Q/E down and up), the mouse with the right button held to look around.</summary>
 internal sealed class FreeFlyCamera : Behaviour

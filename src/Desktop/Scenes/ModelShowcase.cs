@@ -1,9 +1,9 @@
 using System.Numerics;
 using ConcreteCrown.Game.Content;
 using ConcreteCrown.Platform;
-using PlatformColor = ConcreteCrown.Platform.Color;
+using PlatformColor = ConcreteCrown.Platform.Maths.Color;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Scenes;
 
 /// <summary>Every model built in code lined up with its name: people in front, vehicles behind, street furniture to the side.</summary>
 internal static class ModelShowcase

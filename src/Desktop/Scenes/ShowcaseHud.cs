@@ -2,7 +2,7 @@ using System.Numerics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Scenes;
 
 /// <summary>The showcase scenes' own overlay (frame rate, controls, the minimap), until the game's interface draws these.</summary>
 internal static class ShowcaseHud

@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Scenes;
 
 /// <summary>A name shown over a model in the showcase.</summary>
 internal sealed class ShowcaseLabel : Behaviour

@@ -1,9 +1,9 @@
 using System.Numerics;
 using ConcreteCrown.Game.Content;
 using ConcreteCrown.Platform;
-using PlatformColor = ConcreteCrown.Platform.Color;
+using PlatformColor = ConcreteCrown.Platform.Maths.Color;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Scenes;
 
 /// <summary>
 /// A city street by day to start in until the real city and menu arrive: a four-lane road with

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Scenes;
 
 /// <summary>Turns its object about a local axis at a steady rate (the showcase's rotors and wheels).</summary>
 internal sealed class Spin : Behaviour

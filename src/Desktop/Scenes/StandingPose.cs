@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.Scenes;
 
 /// <summary>A relaxed standing pose for the showcase's people, so they do not all stand as stiff as their rig.</summary>
 internal static class StandingPose

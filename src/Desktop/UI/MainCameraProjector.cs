@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.UI;
 
 /// <summary>Places world-space canvases (health bars over characters) with the camera that draws the 3-D view.</summary>
 internal sealed class MainCameraProjector : IUiProjector

@@ -2,7 +2,7 @@ using System.Numerics;
 using ConcreteCrown.Platform;
 using Raylib_cs;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.UI;
 
 /// <summary>Projects world-space canvases with a raylib camera (world Z is mirrored into raylib's space, as the renderer does).</summary>
 internal sealed class RaylibUiProjector(Func<Camera3D> camera) : IUiProjector

@@ -1,7 +1,7 @@
 using ConcreteCrown.Platform;
 using Raylib_cs;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.UI;
 
 /// <summary>
 /// The interface's fonts: DejaVu Sans and Sans Bold when the system has them (raylib's own font

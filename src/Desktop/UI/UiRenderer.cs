@@ -3,7 +3,7 @@ using ConcreteCrown.Platform;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.UI;
 
 /// <summary>
 /// Draws every active canvas after the 3-D view: world-space canvases (far first), then the
@@ -25,7 +25,7 @@ internal sealed class UiRenderer : IDisposable
     public IUiProjector? Projector { get; set; }
 
     /// <summary>Tells the interface the window's size; call before the engine's frame.</summary>
-    public static void SyncScreen() => Platform.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    public static void SyncScreen() => Platform.UI.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void Draw(Engine engine)
     {

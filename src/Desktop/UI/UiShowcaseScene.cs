@@ -2,11 +2,11 @@ using System.Numerics;
 using ConcreteCrown.Game;
 using ConcreteCrown.Platform;
 using Raylib_cs;
-using Image = ConcreteCrown.Platform.Image;
-using PColor = ConcreteCrown.Platform.Color;
+using Image = ConcreteCrown.Platform.UI.Image;
+using PColor = ConcreteCrown.Platform.Maths.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace ConcreteCrown.Desktop;
+namespace ConcreteCrown.Desktop.UI;
 
 /// <summary>
 /// Every interface piece on one screen over a small 3-D set (run with <c>--scene UiShowcase</c>):

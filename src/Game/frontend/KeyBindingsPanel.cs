@@ -10,13 +10,19 @@ namespace ConcreteCrown.Game.Frontend;
 public sealed class KeyBindingsPanel : Behaviour
 {
     public const string WaitingText = "Press a key...";
-    public const string UnboundText = "-";
+    public const string UnboundText = Hud.ControlNames.Unbound;
 
     /// <summary>The actions listed, with the button that rebinds each and its caption.</summary>
     public string[] actions = [];
     public Button?[] buttons = [];
     public Label?[] captions = [];
     public Button? restoreButton;
+
+    /// <summary>What each row's action is called, for the message about a control another action holds.</summary>
+    public string[] names = [];
+
+    /// <summary>Tells what became of the last rebinding when it met another action.</summary>
+    public Label? status;
 
     private int waiting = -1;
     private long waitingSince;
@@ -46,21 +52,20 @@ public sealed class KeyBindingsPanel : Behaviour
     public void RestoreDefaults()
     {
         CancelRebind();
+        if (status != null) status.Text = "";
         Input.Actions.RestoreDefaults();
         ShowAll();
     }
 
     /// <summary>How a control reads on its button.</summary>
-    public static string Describe(InputBinding binding) => binding.Kind switch
+    public static string Describe(InputBinding binding) => binding.Kind is InputBindingKind.Key or InputBindingKind.Mouse ? Hud.ControlNames.Of(binding) : UnboundText;
+
+    /// <summary>The message for a rebinding that met another action's control, or empty.</summary>
+    public static string Message(RebindOutcome outcome, InputBinding binding, string otherName, string? given) => outcome.Result switch
     {
-        InputBindingKind.Key => KeyName((Key)binding.Code),
-        InputBindingKind.Mouse => (MouseButton)binding.Code switch
-        {
-            MouseButton.Left => "Left mouse",
-            MouseButton.Right => "Right mouse",
-            _ => "Middle mouse",
-        },
-        _ => UnboundText,
+        RebindResult.Swapped => $"{Describe(binding)} was used by {otherName}; {otherName} now takes {given ?? UnboundText}.",
+        RebindResult.Refused => $"{Describe(binding)} is already used by {otherName}.",
+        _ => "",
     };
 
     /// <summary>The slot of an action's first keyboard or mouse control, or -1.</summary>
@@ -112,8 +117,17 @@ public sealed class KeyBindingsPanel : Behaviour
         string action = actions[waiting];
         IReadOnlyList<InputBinding> now = Input.Actions.GetBindings(action);
         int slot = DesktopSlot(now);
-        Input.Actions.Rebind(action, slot < 0 ? now.Count : slot, binding);
+        string? given = slot >= 0 ? Describe(now[slot]) : null;
+        RebindOutcome outcome = Input.Actions.TryRebind(action, slot < 0 ? now.Count : slot, binding);
+        if (status != null) status.Text = outcome.OtherAction is { } other ? Message(outcome, binding, NameOf(other), given) : "";
         CancelRebind();
+        if (outcome.Result == RebindResult.Swapped) ShowAll();
+    }
+
+    private string NameOf(string action)
+    {
+        int row = Array.IndexOf(actions, action);
+        return row >= 0 && row < names.Length ? names[row] : action;
     }
 
     private bool PointerOverWaitingButton()
@@ -134,29 +148,4 @@ public sealed class KeyBindingsPanel : Behaviour
         int slot = DesktopSlot(bindings);
         captions[row]!.Text = slot < 0 ? UnboundText : Describe(bindings[slot]);
     }
-
-    private static string KeyName(Key key) => key switch
-    {
-        >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        Key.LeftShift => "Left Shift",
-        Key.RightShift => "Right Shift",
-        Key.LeftControl => "Left Ctrl",
-        Key.RightControl => "Right Ctrl",
-        Key.LeftAlt => "Left Alt",
-        Key.RightAlt => "Right Alt",
-        Key.PageUp => "Page Up",
-        Key.PageDown => "Page Down",
-        Key.LeftBracket => "[",
-        Key.RightBracket => "]",
-        Key.Semicolon => ";",
-        Key.Apostrophe => "'",
-        Key.Comma => ",",
-        Key.Period => ".",
-        Key.Slash => "/",
-        Key.Backslash => "\\",
-        Key.Grave => "`",
-        Key.Minus => "-",
-        Key.Equal => "=",
-        _ => key.ToString(),
-    };
 }

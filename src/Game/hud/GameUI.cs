@@ -52,6 +52,12 @@ public sealed class GameUI : Behaviour
     /// <summary>The tank's aiming cross, which the tank's bundle shows while the player sits in it.</summary>
     public GameObject? tankCrossHair;
 
+    /// <summary>The on-screen get-in button of touch play, which the vehicle entry shows within reach of a door.</summary>
+    public GameObject? getInButton;
+
+    /// <summary>The get-in prompt of keyboard and gamepad play.</summary>
+    public GetInPrompt? getInPrompt;
+
     /// <summary>The driving layout's fire button, shown only while the driven vehicle is armed.</summary>
     public GameObject? vehicleFire;
 

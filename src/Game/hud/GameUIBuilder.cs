@@ -22,7 +22,7 @@ public static class GameUIBuilder
     {
         Canvas canvas = UiKit.Canvas("GameUI", sortingOrder: 5);
         if (parent is not null) canvas.Transform.SetParent(parent, keepWorldPlacement: false);
-        RectTransform root = Platform.RectTransform.Of(canvas.GameObject);
+        RectTransform root = Platform.UI.RectTransform.Of(canvas.GameObject);
         GameUI ui = canvas.GameObject.AddComponent<GameUI>();
 
         CanvasGroup player = Group(root, "PlayerControl");
@@ -37,7 +37,8 @@ public static class GameUIBuilder
         ui.panels.heliController = heli;
         ui.ControllerUI = [vehicle, heli];
 
-        BuildOnFoot(player.Rect(), normal.Rect(), shooter.Rect());
+        ui.getInButton = BuildOnFoot(player.Rect(), normal.Rect(), shooter.Rect());
+        ui.getInPrompt = BuildGetInPrompt(root);
         BuildDriving(vehicle.Rect(), ui);
         ui.panels.tachometer = BuildTachometer(root, ui.vehicleUI);
         BuildHeli(heli.Rect());
@@ -55,22 +56,34 @@ public static class GameUIBuilder
         return ui;
     }
 
-    private static RectTransform Rect(this Behaviour b) => Platform.RectTransform.Of(b.GameObject);
+    private static RectTransform Rect(this Behaviour b) => Platform.UI.RectTransform.Of(b.GameObject);
 
     private static CanvasGroup Group(RectTransform parent, string name)
     {
-        RectTransform rt = Platform.RectTransform.Create(name, parent).Stretch();
+        RectTransform rt = Platform.UI.RectTransform.Create(name, parent).Stretch();
         return rt.GameObject.AddComponent<CanvasGroup>();
     }
 
-    private static void BuildOnFoot(RectTransform player, RectTransform normal, RectTransform shooter)
+    private static GetInPrompt BuildGetInPrompt(RectTransform root)
+    {
+        Image back = UiKit.Panel(root, "GetInPrompt", new Color(0.05f, 0.07f, 0.11f, 0.8f), border: true);
+        back.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(260f, 48f));
+        Label text = UiKit.Text(back.RectTransform, "Text", GetInPrompt.Caption, UiTheme.Subtitle, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        text.Wrap = false;
+        text.RectTransform.Stretch();
+        GetInPrompt prompt = root.GameObject.AddComponent<GetInPrompt>();
+        prompt.panel = back.GameObject;
+        prompt.label = text;
+        back.GameObject.SetActive(false);
+        return prompt;
+    }
+
+    private static GameObject BuildOnFoot(RectTransform player, RectTransform normal, RectTransform shooter)
     {
         Image stickBase = Round(player, "MoveStick", new Vector2(0f, 0f), new Vector2(150f, 150f), 220f, Glass);
         Image knob = UiKit.Icon(stickBase.RectTransform, "Knob", UiTheme.KnobPicture, 92f, new Color(1f, 1f, 1f, 0.55f));
         knob.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92f, 92f));
         HoldControl(player, "Jump", "JUMP", new Vector2(1f, 0f), new Vector2(-300f, 60f), 88f, held => { if (held) GameControl.manager?.Jumping(); });
-        Label hint = UiKit.Text(player, "GetInHint", "", UiTheme.Caption, UiTheme.TextMuted, TextAnchor.MiddleCenter);
-        hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(400f, 30f));
 
         Image punch = Round(normal, "Punch", new Vector2(1f, 0f), new Vector2(-90f, 150f), 130f, Glass);
         Caption(punch.RectTransform, "PUNCH", UiTheme.Body);
@@ -81,6 +94,10 @@ public static class GameUIBuilder
         Caption(aim.RectTransform, "AIM", UiTheme.Body);
         Image reload = Round(shooter, "Reload", new Vector2(1f, 0f), new Vector2(-90f, 310f), 84f, Glass);
         Caption(reload.RectTransform, "R", UiTheme.Subtitle);
+
+        GameObject getIn = ClickControl(player, "GetIn", "GET IN", new Vector2(1f, 0f), new Vector2(-250f, 360f), 96f, () => GameControl.manager?.GetInVehicle());
+        getIn.SetActive(false);
+        return getIn;
     }
 
     private static void BuildDriving(RectTransform vehicle, GameUI ui)
@@ -98,7 +115,7 @@ public static class GameUIBuilder
 
     private static GameObject BuildTachometer(RectTransform root, GameUI.VehicleUI dashboard)
     {
-        RectTransform tacho = Platform.RectTransform.Create("Tachometer", root).Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(300f, 190f));
+        RectTransform tacho = Platform.UI.RectTransform.Create("Tachometer", root).Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(300f, 190f));
         Image dial = UiKit.Icon(tacho, "Dial", UiTheme.CirclePicture, 180f, new Color(0.05f, 0.07f, 0.11f, 0.82f));
         dial.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(180f, 180f));
         Image ring = UiKit.Icon(dial.RectTransform, "Ring", UiTheme.RingPicture, 180f, GlassRim);
@@ -112,7 +129,7 @@ public static class GameUIBuilder
         red.FillAmount = 0.17f;
         red.FillClockwise = false;
 
-        RectTransform pivot = Platform.RectTransform.Create("NeedlePivot", dial.RectTransform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, 8f));
+        RectTransform pivot = Platform.UI.RectTransform.Create("NeedlePivot", dial.RectTransform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, 8f));
         Image needle = UiKit.Panel(pivot, "Needle", UiTheme.Accent);
         needle.Type = ImageType.Simple;
         needle.Picture = UiTheme.PillPicture;
@@ -140,7 +157,7 @@ public static class GameUIBuilder
         shiftBack.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 12f), new Vector2(56f, 58f));
         Label boost = UiKit.Text(shiftBack.RectTransform, "Label", "BOOST", 12f, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
         boost.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(56f, 16f));
-        RectTransform barHolder = Platform.RectTransform.Create("BarHolder", shiftBack.RectTransform).Place(new Vector2(0f, 0f), new Vector2(6f, 8f), new Vector2(44f, 14f));
+        RectTransform barHolder = Platform.UI.RectTransform.Create("BarHolder", shiftBack.RectTransform).Place(new Vector2(0f, 0f), new Vector2(6f, 8f), new Vector2(44f, 14f));
         Image bar = UiKit.Panel(barHolder, "Bar", UiTheme.Accent);
         bar.Type = ImageType.Simple;
         bar.Picture = UiTheme.PillPicture;
@@ -158,7 +175,7 @@ public static class GameUIBuilder
         ClickControl(heli, "HeliGetOut", "EXIT", new Vector2(1f, 1f), new Vector2(-40f, -130f), 72f, () => GameControl.manager?.GetOutVehicle());
 
         var rig = GameObject.FindObjectOfType<FollowTargetCamera>(includeInactive: true);
-        RectTransform buttons = Platform.RectTransform.Create("DirectionButtons", heli).Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(3f * 84f, 3f * 84f));
+        RectTransform buttons = Platform.UI.RectTransform.Create("DirectionButtons", heli).Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(3f * 84f, 3f * 84f));
         GameObject forward = HoldControl(buttons, "Forward", "FWD", new Vector2(0.5f, 1f), Vector2.Zero, 80f, held => Direction(held, r => r.Forward_move_pointerdown(), r => r.Forward_move_pointerdoUp())).GameObject;
         GameObject backward = HoldControl(buttons, "Backward", "BACK", new Vector2(0.5f, 0f), Vector2.Zero, 80f, held => Direction(held, r => r.Backward_move_pointerdown(), r => r.Backward_move_pointerdoUp())).GameObject;
         GameObject left = HoldControl(buttons, "Left", "LEFT", new Vector2(0f, 0.5f), Vector2.Zero, 80f, held => Direction(held, r => r.Left_move_pointerdown(), r => r.Left_move_pointerdoUp())).GameObject;
@@ -183,7 +200,7 @@ public static class GameUIBuilder
 
     private static GameObject BuildCrossHair(RectTransform root)
     {
-        RectTransform cross = Platform.RectTransform.Create("TankCrossHair", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(64f, 64f));
+        RectTransform cross = Platform.UI.RectTransform.Create("TankCrossHair", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(64f, 64f));
         Image ring = UiKit.Icon(cross, "Ring", UiTheme.RingPicture, 64f, new Color(1f, 0.3f, 0.2f, 0.9f));
         ring.RectTransform.Stretch();
         foreach ((Vector2 at, Vector2 size) in new[] { (new Vector2(0f, 26f), new Vector2(3f, 16f)), (new Vector2(0f, -26f), new Vector2(3f, 16f)), (new Vector2(26f, 0f), new Vector2(16f, 3f)), (new Vector2(-26f, 0f), new Vector2(16f, 3f)) })
@@ -256,12 +273,13 @@ public static class GameUIBuilder
         return button;
     }
 
-    private static void ClickControl(RectTransform parent, string name, string caption, Vector2 anchor, Vector2 position, float size, Action click)
+    private static GameObject ClickControl(RectTransform parent, string name, string caption, Vector2 anchor, Vector2 position, float size, Action click)
     {
         Image image = Round(parent, name, anchor, position, size, Glass);
         Caption(image.RectTransform, caption, UiTheme.Caption);
         Button button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(click);
+        return image.GameObject;
     }
 }

@@ -34,6 +34,10 @@ public sealed class BikeComponents : Behaviour
         EngineObject.Destroy(GameObject, CarComponents.VehicleRemovalDelay);
     }
 
+    protected override void OnEnable() => VehicleRegistry.Current.Add(this);
+
+    protected override void OnDisable() => VehicleRegistry.Current.Remove(this);
+
     protected override void Awake()
     {
         driving = true;

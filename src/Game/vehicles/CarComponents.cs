@@ -167,6 +167,10 @@ public sealed class CarComponents : Behaviour, IPlayerVehicle
 
     protected override void Start() => SeatDriver();
 
+    protected override void OnEnable() => VehicleRegistry.Current.Add(this);
+
+    protected override void OnDisable() => VehicleRegistry.Current.Remove(this);
+
     protected override void Update()
     {
         if (driver is null || driver == null) return;

@@ -74,10 +74,10 @@ public sealed class CustomTouchPad : Behaviour
         if (!isTouch) return;
 
         float dt = Time.DeltaTime;
-        if (Input.GetKey(Key.I) && yRotation < yMaximum) yRotation += ySensitivity * dt * editorTestingSpeed;
-        else if (Input.GetKey(Key.K) && yRotation > yMinimum) yRotation -= ySensitivity * dt * editorTestingSpeed;
-        else if (Input.GetKey(Key.J) && xRotation > xMinimum) xRotation -= xSensitivity * dt * editorTestingSpeed;
-        else if (Input.GetKey(Key.L) && xRotation < xMaximum) xRotation += xSensitivity * dt * editorTestingSpeed;
+        if (Input.Actions.Get(InputActions.TurretUp) && yRotation < yMaximum) yRotation += ySensitivity * dt * editorTestingSpeed;
+        else if (Input.Actions.Get(InputActions.TurretDown) && yRotation > yMinimum) yRotation -= ySensitivity * dt * editorTestingSpeed;
+        else if (Input.Actions.Get(InputActions.TurretLeft) && xRotation > xMinimum) xRotation -= xSensitivity * dt * editorTestingSpeed;
+        else if (Input.Actions.Get(InputActions.TurretRight) && xRotation < xMaximum) xRotation += xSensitivity * dt * editorTestingSpeed;
 
         int width = Screen.Width, height = Screen.Height;
         float leftStrip = width / 2 - width / 2.4f;

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Animation;
 
 /// <summary>Steps every enabled animator once per frame, after the behaviours' per-frame steps.</summary>
 public sealed class AnimationSystem : IEngineSystem

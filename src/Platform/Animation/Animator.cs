@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Animation;
 
 /// <summary>Which clock an animator follows.</summary>
 public enum AnimatorUpdateMode

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Animation;
 
 /// <summary>How a condition compares its parameter.</summary>
 public enum AnimatorConditionMode

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Animation;
 
 /// <summary>The kinds of value an animation controller's parameter holds.</summary>
 public enum AnimatorParameterType

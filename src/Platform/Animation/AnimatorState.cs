@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Animation;
 
 /// <summary>
 /// A state of a layer: a clip of <see cref="Length"/> seconds, looped or not, played at

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Animation;
 
 /// <summary>What a layer is playing: its state, how far (1 = the clip has played once; keeps growing on loops), how long the clip is.</summary>
 public readonly struct AnimatorStateInfo

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Animation;
 
 /// <summary>
 /// A way from one state (or from any state) to <see cref="Destination"/>: taken when every

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Animation;
 
 /// <summary>The posed bones of the humanoid rig, in the order of <see cref="HumanoidBones.Hierarchy"/> (parents first).</summary>
 public enum HumanoidBone

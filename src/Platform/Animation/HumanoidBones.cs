@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Animation;
 
 /// <summary>
 /// The bone names of the humanoid rig, shared by the models that build bodies and the poses that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Animation;
 
 /// <summary>
 /// One moment of a humanoid pose: for each bone its turn away from the rest pose, relative to its

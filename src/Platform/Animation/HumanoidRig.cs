@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Animation;
 
 /// <summary>
 /// The bones found by name under a character's root, with the rest pose captured the first time,

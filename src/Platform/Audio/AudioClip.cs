@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Audio;
 
 /// <summary>
 /// A sound as mono samples in -1..1. A clip made with a generator builds its samples the first

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Audio;
 
 /// <summary>
 /// The ears of the scene; put it on the camera's object. Of the enabled listeners the one enabled

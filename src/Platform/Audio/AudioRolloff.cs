@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Audio;
 
 /// <summary>How a 3-D sound fades with distance between its minimum and maximum distance.</summary>
 public enum AudioRolloff

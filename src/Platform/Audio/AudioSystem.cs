@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Audio;
 
 /// <summary>
 /// Mixes every sounding voice late in the frame: its gain from the source's volume, mute and the

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Audio;
 
 /// <summary>One clip sounding from a source: its main clip or a one-shot.</summary>
 internal sealed class AudioVoice

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Audio;
 
 /// <summary>How loud a voice is (0..1), where it sits (-1 left .. 1 right) and how fast it plays (1 = as recorded).</summary>
 public readonly record struct VoiceMix(float Gain, float Pan, float Pitch);

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Audio;
 
 /// <summary>
 /// Plays nothing, but keeps each voice's place in its clip by the clock, so a sound stops "playing"

@@ -1,6 +1,6 @@
-using static ConcreteCrown.Platform.Synth;
+using static ConcreteCrown.Platform.Audio.Synth;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Audio;
 
 /// <summary>
 /// The game's sounds, made in code and kept by name. Asking for a clip costs nothing until it is

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Audio;
 
 /// <summary>
 /// The small sound synthesiser the game's clips are made with: noise, oscillators, filters,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>
 /// A spot where the player can do something with the use control (or the on-screen action

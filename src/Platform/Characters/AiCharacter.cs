@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
+
+using Navigation = ConcreteCrown.Platform.Navigation.Navigation;
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// A hostile character of the free city: stands or patrols around its home spot, notices its

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>The AI characters of the current engine, and the one place their deaths are announced.</summary>
 public sealed class AiCharacters : IEngineSystem

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>The named actions a character's controls are bound to.</summary>
 public enum CharacterAction

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>
 /// The character controls of the current engine, read once a frame from the engine's named input
@@ -162,7 +162,10 @@ public sealed class CharacterActions : IEngineSystem
     {
         UiEventSystem? ui = Engine.Current.GetSystem<UiEventSystem>();
         GameObject? hit = ui?.Raycast(screenPoint);
-        return hit is not null && (hit.GetComponentInParent<Selectable>() is not null || hit.GetComponentInParent<ScrollRect>() is not null);
+        // Anything that answers the pointer is a control: buttons and sliders, and the on-screen pads and pedals.
+        return hit is not null && (hit.GetComponentInParent<Selectable>() is not null || hit.GetComponentInParent<ScrollRect>() is not null
+            || hit.GetComponentInParent<IPointerDownHandler>() is not null || hit.GetComponentInParent<IPointerClickHandler>() is not null
+            || hit.GetComponentInParent<IDragHandler>() is not null);
     }
 
     private static bool HasPointerNews(InputState input)

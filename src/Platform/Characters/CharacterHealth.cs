@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>
 /// A character's health: damage lowers it, reaching 0 kills once (<see cref="Died"/>), and any

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>The standard humanoid controller, made once and shared by every body the kit animates without one of its own.</summary>
 internal static class DefaultHumanoid

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
+
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// One gun: its magazine and spare rounds, the pace of its shots and its reload. Firing launches

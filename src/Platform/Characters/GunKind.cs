@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>The kit's guns. The values match the humanoid animator's "WeaponType" (1 one-handed, 2 and above two-handed).</summary>
 public enum GunKind

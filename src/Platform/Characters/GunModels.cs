@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>Simple gun bodies built in code, held along +Z with a "Muzzle" child at the barrel's end.</summary>
 public static class GunModels

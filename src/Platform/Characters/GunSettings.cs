@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>
 /// How a gun shoots. Damage falls from <see cref="MaxDamage"/> at <see cref="FalloffStart"/> to

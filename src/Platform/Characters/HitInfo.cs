@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>What dealt a hit; receivers may treat kinds differently (a civilian shrugs off a punch).</summary>
 public enum HitKind

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>A game's say on a weapon hit: true when it dealt with it, so the kit does nothing more.</summary>
 public interface IHitHandler

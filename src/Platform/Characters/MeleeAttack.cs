@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
+
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// Punches: a short wind-up, then a hit box in front of the chest that hands every body it

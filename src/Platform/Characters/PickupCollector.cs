@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>
 /// The player's side of pick-ups and generic actions: guns and ammunition go to its shooter, and

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
+
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// A fast projectile that sweeps a ray over each physics step's flight, so it cannot tunnel
@@ -172,7 +174,7 @@ public sealed class Projectile : Behaviour
         };
         // Blood for a body that took the hit, sparks for everything else.
         bool taken = DamageRouting.Current.Deliver(info);
-        bool hurt = taken && hit.Collider!.GameObject.GetComponentInParent<Animator>() is not null;
+        bool hurt = taken && AimTargets.IsCharacter(hit.Collider!);
         string effect = hurt && Kind != HitKind.Missile ? FleshEffect : ImpactEffect;
         if (effect.Length > 0) Effects.Play(effect, hit.Point, hit.Normal);
         Struck?.Invoke(this, info);

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
+
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// The guns a character owns and the one in its right hand (held at the rig's weapon socket):
@@ -142,36 +144,78 @@ public sealed class ShooterManager : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Pixels from the crosshair's centre within which a body counts as covered: a character or a
+    /// loose body the ring overlaps is aimed at even when the centre passes beside it (a pedestrian's
+    /// ankles at ten metres are a few pixels wide).
+    /// </summary>
+    public float CrosshairRadius { get; set; } = 14f;
+
     /// <summary>Where the crosshair points in the world, from the main camera (ahead of the character without one).</summary>
     public Vector3 FindAimPoint()
     {
         float range = CurrentGun?.Settings.Range ?? 100f;
         Camera? cam = Camera.Main;
-        Vector3 origin, dir;
-        if (cam is not null)
-        {
-            ScreenRay ray = cam.ScreenToRay(CrosshairScreenPosition);
-            origin = ray.Origin;
-            dir = ray.Direction;
-            // Start the ray level with the character, so nothing between the camera and the player is aimed at.
-            float skip = MathF.Max(0f, Vector3.Dot(Transform.Position - origin, dir));
-            origin += dir * skip;
-        }
-        else
-        {
-            origin = Transform.Position + Vector3.UnitY * 1.5f;
-            dir = Transform.Forward;
-        }
         own.Collect(GameObject);
         own.Hide();
         try
         {
-            return Physics.Raycast(origin, dir, out RaycastHit hit, range, AimLayers, QueryTriggerInteraction.Ignore) ? hit.Point : origin + dir * range;
+            if (cam is null)
+            {
+                Vector3 from = Transform.Position + Vector3.UnitY * 1.5f;
+                return Physics.Raycast(from, Transform.Forward, out RaycastHit ahead, range, AimLayers, QueryTriggerInteraction.Ignore)
+                    ? ahead.Point
+                    : from + Transform.Forward * range;
+            }
+            Vector2 centre = CrosshairScreenPosition;
+            bool struck = CastThrough(cam, centre, range, out RaycastHit hit, out Vector3 far);
+            if (struck && AimTargets.IsTarget(hit.Collider!)) return hit.Point;
+            // The centre meets the street: a body the ring covers is what the player means.
+            float best = float.PositiveInfinity;
+            Vector3 chosen = default;
+            for (int i = 0; i < RingProbes.Length; i++)
+            {
+                if (!CastThrough(cam, centre + RingProbes[i] * CrosshairRadius, range, out RaycastHit side, out _)) continue;
+                if (!AimTargets.IsTarget(side.Collider!) || (struck && side.Distance > hit.Distance + 3f)) continue;
+                float off = RingProbes[i].LengthSquared() * 1000f + side.Distance;
+                if (off >= best) continue;
+                best = off;
+                chosen = AimTargets.CentreOf(side.Collider!, side.Point);
+            }
+            if (best < float.PositiveInfinity) return chosen;
+            return struck ? hit.Point : far;
         }
         finally
         {
             own.Restore();
         }
+    }
+
+    // Half-way and at the rim of the ring, in eight directions; nearer the centre wins.
+    private static readonly Vector2[] RingProbes = MakeRing();
+
+    private static Vector2[] MakeRing()
+    {
+        var probes = new Vector2[16];
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            probes[i] = d * 0.5f;
+            probes[i + 8] = d;
+        }
+        return probes;
+    }
+
+    private bool CastThrough(Camera cam, Vector2 screenPoint, float range, out RaycastHit hit, out Vector3 far)
+    {
+        ScreenRay ray = cam.ScreenToRay(screenPoint);
+        Vector3 origin = ray.Origin, dir = ray.Direction;
+        // Start the ray level with the character, so nothing between the camera and the player is aimed at.
+        float skip = MathF.Max(0f, Vector3.Dot(Transform.Position - origin, dir));
+        origin += dir * skip;
+        far = origin + dir * range;
+        return Physics.Raycast(origin, dir, out hit, range, AimLayers, QueryTriggerInteraction.Ignore);
     }
 
     protected override void Update()

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>Gunshots of the current engine, for characters that listen for them.</summary>
 public sealed class ShotNoise : IEngineSystem

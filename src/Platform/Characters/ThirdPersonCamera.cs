@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
+
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// The camera behind the player: orbits with mouse, stick and touch look, keeps between its

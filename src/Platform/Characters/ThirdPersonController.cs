@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>
 /// The player on foot: walks, runs, sprints, crouches and jumps relative to the camera's facing,

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>
 /// Game logic attached to an object. Override the steps you need; the engine calls only the

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>Something attached to a <see cref="GameObject"/>.</summary>
 public abstract class Component : EngineObject

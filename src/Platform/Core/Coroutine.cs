@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>A running timed sequence. Nested iterators and other sequences can be yielded and are waited for.</summary>
 public sealed class Coroutine

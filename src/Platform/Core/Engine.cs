@@ -1,4 +1,6 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
+
+using Input = ConcreteCrown.Platform.Input.Input;
 
 /// <summary>What an engine is made with: where the store lives and where input comes from.</summary>
 public sealed class EngineOptions

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>
 /// Base of everything that lives in a scene. A destroyed object compares equal to null, so code

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>
 /// A node of the scene tree: a name, a tag, a layer, an active flag, a placement and the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>The game's random numbers: integers uniform in [a, b), floats in [a, b]. Seedable so tests repeat.</summary>
 public static class GameRandom

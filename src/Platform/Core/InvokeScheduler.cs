@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>Operations scheduled by name, on the game clock. Cancelled when their behaviour is destroyed.</summary>
 internal sealed class InvokeScheduler(Engine engine)

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>
 /// Carries behaviours through their steps: creation, activation, first frame, the per-step lists,

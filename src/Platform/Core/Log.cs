@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>Diagnostic lines, to standard error by default. There is no log file.</summary>
 public static class Log

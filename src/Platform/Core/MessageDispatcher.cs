@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>Delivers named messages to the behaviours of an object. Lookups are cached per type.</summary>
 internal static class MessageDispatcher

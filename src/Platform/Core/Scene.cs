@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>A loaded scene: its name, build index and root objects.</summary>
 public sealed class Scene

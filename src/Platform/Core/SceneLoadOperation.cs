@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>
 /// A scene being built over several frames. Progress runs to 0.9 while it builds; it stays there

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>Builds a scene; yields its progress (0..1) between steps so that loading can spread over frames.</summary>
 public delegate IEnumerable<float> SceneBuilder(Scene scene);

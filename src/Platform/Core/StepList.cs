@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>
 /// The behaviours that take one per-step call, in registration order. Removal leaves a hole that is

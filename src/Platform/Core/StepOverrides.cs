@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>Which per-step operations a behaviour type overrides, found once per type.</summary>
 internal static class StepOverrides

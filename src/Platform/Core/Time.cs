@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>The engine's clocks. Game code reads them through <see cref="Time"/>.</summary>
 public sealed class TimeState

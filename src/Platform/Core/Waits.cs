@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Core;
 
 /// <summary>Base of the things a timed sequence can wait on. Instances hold no state of their own and can be reused.</summary>
 public abstract class YieldInstruction;

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Graphics;
 
 /// <summary>
 /// An image made in code (an icon, a panel, a building's windows): RGBA bytes, row by row from the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Hosting;
 
 /// <summary>
 /// Runs the engine without a window, on a clock it advances itself: load a scene by name, step
@@ -71,6 +71,13 @@ public sealed class HeadlessHost : IDisposable
         KeyDown(key);
         KeyUp(key);
     }
+
+    public void GamepadButtonDown(GamepadButton button, int pad = 0) => input.Enqueue(InputEvent.GamepadButtonDown(pad, button));
+
+    public void GamepadButtonUp(GamepadButton button, int pad = 0) => input.Enqueue(InputEvent.GamepadButtonUp(pad, button));
+
+    /// <summary>Moves a stick or trigger of a gamepad; it stays there until moved again.</summary>
+    public void GamepadAxis(GamepadAxis axis, float value, int pad = 0) => input.Enqueue(InputEvent.GamepadAxisMoved(pad, axis, value));
 
     public void PointerDown(Vector2 position, MouseButton button = MouseButton.Left) => input.Enqueue(InputEvent.PointerDown(position, button));
 

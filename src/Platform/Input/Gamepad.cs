@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 /// <summary>Gamepad buttons by place: South is the bottom face button (A or cross).</summary>
 public enum GamepadButton

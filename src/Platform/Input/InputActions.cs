@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 /// <summary>
 /// The game's named actions and the controls bound to them: keyboard, mouse and gamepad by default,
@@ -24,6 +24,17 @@ public sealed class InputActions
     public const string Action = "Action";
     public const string Pause = "Pause";
     public const string Map = "Map";
+    public const string HandBrake = "HandBrake";
+    public const string Boost = "Boost";
+    public const string CameraView = "CameraView";
+    public const string ShiftUp = "ShiftUp";
+    public const string ShiftDown = "ShiftDown";
+    public const string TurretLeft = "TurretLeft";
+    public const string TurretRight = "TurretRight";
+    public const string TurretUp = "TurretUp";
+    public const string TurretDown = "TurretDown";
+    public const string Climb = "Climb";
+    public const string Descend = "Descend";
 
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
@@ -47,21 +58,32 @@ public sealed class InputActions
     {
         this.input = input;
         this.store = store;
-        Define(MoveForward, InputBinding.Of(Key.W), InputBinding.Of(Key.Up), InputBinding.Of(GamepadAxis.LeftY, false));
-        Define(MoveBack, InputBinding.Of(Key.S), InputBinding.Of(Key.Down), InputBinding.Of(GamepadAxis.LeftY, true));
-        Define(MoveLeft, InputBinding.Of(Key.A), InputBinding.Of(Key.Left), InputBinding.Of(GamepadAxis.LeftX, true));
-        Define(MoveRight, InputBinding.Of(Key.D), InputBinding.Of(Key.Right), InputBinding.Of(GamepadAxis.LeftX, false));
-        Define(Sprint, InputBinding.Of(Key.LeftShift), InputBinding.Of(GamepadButton.LeftStick));
-        Define(Jump, InputBinding.Of(Key.Space), InputBinding.Of(GamepadButton.South));
-        Define(Crouch, InputBinding.Of(Key.C), InputBinding.Of(Key.LeftControl), InputBinding.Of(GamepadButton.East));
-        Define(Fire, InputBinding.Of(MouseButton.Left), InputBinding.Of(GamepadAxis.RightTrigger, false));
-        Define(Aim, InputBinding.Of(MouseButton.Right), InputBinding.Of(GamepadAxis.LeftTrigger, false));
-        Define(Reload, InputBinding.Of(Key.R), InputBinding.Of(GamepadButton.West));
-        Define(SwitchWeapon, InputBinding.Of(Key.Q), InputBinding.Of(GamepadButton.RightShoulder));
-        Define(EnterVehicle, InputBinding.Of(Key.F), InputBinding.Of(GamepadButton.North));
-        Define(Action, InputBinding.Of(Key.E), InputBinding.Of(GamepadButton.LeftShoulder));
-        Define(Pause, InputBinding.Of(Key.Escape), InputBinding.Of(Key.P), InputBinding.Of(GamepadButton.Start));
-        Define(Map, InputBinding.Of(Key.M), InputBinding.Of(GamepadButton.Back));
+        Define(MoveForward, InputContext.Always, InputBinding.Of(Key.W), InputBinding.Of(Key.Up), InputBinding.Of(GamepadAxis.LeftY, false));
+        Define(MoveBack, InputContext.Always, InputBinding.Of(Key.S), InputBinding.Of(Key.Down), InputBinding.Of(GamepadAxis.LeftY, true));
+        Define(MoveLeft, InputContext.Always, InputBinding.Of(Key.A), InputBinding.Of(Key.Left), InputBinding.Of(GamepadAxis.LeftX, true));
+        Define(MoveRight, InputContext.Always, InputBinding.Of(Key.D), InputBinding.Of(Key.Right), InputBinding.Of(GamepadAxis.LeftX, false));
+        Define(Sprint, InputContext.OnFoot, InputBinding.Of(Key.LeftShift), InputBinding.Of(GamepadButton.LeftStick));
+        Define(Jump, InputContext.OnFoot, InputBinding.Of(Key.Space), InputBinding.Of(GamepadButton.South));
+        Define(Crouch, InputContext.OnFoot, InputBinding.Of(Key.C), InputBinding.Of(Key.LeftControl), InputBinding.Of(GamepadButton.East));
+        Define(Fire, InputContext.Always, InputBinding.Of(MouseButton.Left), InputBinding.Of(GamepadAxis.RightTrigger, false));
+        Define(Aim, InputContext.OnFoot, InputBinding.Of(MouseButton.Right), InputBinding.Of(GamepadAxis.LeftTrigger, false));
+        Define(Reload, InputContext.OnFoot, InputBinding.Of(Key.R), InputBinding.Of(GamepadButton.West));
+        Define(SwitchWeapon, InputContext.OnFoot, InputBinding.Of(Key.Q), InputBinding.Of(GamepadButton.RightShoulder));
+        Define(EnterVehicle, InputContext.Always, InputBinding.Of(Key.F), InputBinding.Of(GamepadButton.North));
+        Define(Action, InputContext.OnFoot, InputBinding.Of(Key.E), InputBinding.Of(GamepadButton.LeftShoulder));
+        Define(Pause, InputContext.Always, InputBinding.Of(Key.Escape), InputBinding.Of(Key.P), InputBinding.Of(GamepadButton.Start));
+        Define(Map, InputContext.Always, InputBinding.Of(Key.M), InputBinding.Of(GamepadButton.Back));
+        Define(HandBrake, InputContext.Driving, InputBinding.Of(Key.Space), InputBinding.Of(GamepadButton.South));
+        Define(Boost, InputContext.Driving, InputBinding.Of(Key.LeftShift), InputBinding.Of(GamepadButton.LeftStick));
+        Define(CameraView, InputContext.Driving | InputContext.Flying, InputBinding.Of(Key.C), InputBinding.Of(GamepadButton.DPadUp));
+        Define(ShiftUp, InputContext.Driving, InputBinding.Of(Key.PageUp), InputBinding.Of(GamepadButton.DPadRight));
+        Define(ShiftDown, InputContext.Driving, InputBinding.Of(Key.PageDown), InputBinding.Of(GamepadButton.DPadLeft));
+        Define(TurretLeft, InputContext.Driving, InputBinding.Of(Key.J));
+        Define(TurretRight, InputContext.Driving, InputBinding.Of(Key.L));
+        Define(TurretUp, InputContext.Driving, InputBinding.Of(Key.I));
+        Define(TurretDown, InputContext.Driving, InputBinding.Of(Key.K));
+        Define(Climb, InputContext.Flying, InputBinding.Of(Key.Space), InputBinding.Of(GamepadButton.South), InputBinding.Of(GamepadButton.RightShoulder));
+        Define(Descend, InputContext.Flying, InputBinding.Of(Key.LeftShift), InputBinding.Of(GamepadButton.East), InputBinding.Of(GamepadButton.LeftShoulder));
     }
 
     public IEnumerable<string> Names => actions.Keys;
@@ -81,8 +103,61 @@ public sealed class InputActions
             Log.WarningOnce($"There is no input action '{action}' to bind.");
             return;
         }
-        e.Bindings = [.. bindings.Where(b => b.Kind != InputBindingKind.None).Distinct()];
+        InputBinding[] chosen = [.. bindings.Where(b => b.Kind != InputBindingKind.None).Distinct()];
+        // An action left with no control at all could never be used again: it falls back to the built-in ones.
+        if (chosen.Length == 0)
+        {
+            RestoreDefaults(action);
+            return;
+        }
+        e.Bindings = chosen;
         store.SetString(StorePrefix + action, string.Join(Separator, e.Bindings.Select(b => b.ToString())));
+    }
+
+    /// <summary>When the action is in use: on foot, driving, flying (an action may be in several).</summary>
+    public InputContext ContextOf(string action) => Find(action)?.Context ?? InputContext.None;
+
+    /// <summary>
+    /// The action other than <paramref name="action"/> that is in use at the same time and already
+    /// holds <paramref name="binding"/>, or null when the control is free for it.
+    /// </summary>
+    public string? HolderOf(InputBinding binding, string action) => HolderOf(binding, action, action);
+
+    private string? HolderOf(InputBinding binding, string action, string alsoFree)
+    {
+        InputContext context = ContextOf(action);
+        foreach (Entry e in entries)
+        {
+            if (e.Name == action || e.Name == alsoFree || (e.Context & context) == 0) continue;
+            if (Array.IndexOf(e.Bindings, binding) >= 0) return e.Name;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Puts a control in a slot of an action like <see cref="Rebind"/>, unless another action in use
+    /// at the same time holds it: then, when the slot held a control before, the two actions swap
+    /// (the other takes that one), and otherwise nothing changes. The answer names the other action.
+    /// </summary>
+    public RebindOutcome TryRebind(string action, int slot, InputBinding binding)
+    {
+        Entry? e = Find(action);
+        if (e is null) return new RebindOutcome(RebindResult.Refused, null);
+        string? holder = HolderOf(binding, action);
+        if (holder is null)
+        {
+            Rebind(action, slot, binding);
+            return new RebindOutcome(RebindResult.Done, null);
+        }
+        InputBinding? old = slot >= 0 && slot < e.Bindings.Length ? e.Bindings[slot] : null;
+        if (old is not { } given || HolderOf(given, holder, action) is not null)
+            return new RebindOutcome(RebindResult.Refused, holder);
+        Entry other = actions[holder];
+        var theirs = other.Bindings.ToList();
+        theirs[theirs.IndexOf(binding)] = given;
+        SetBindings(holder, theirs);
+        Rebind(action, slot, binding);
+        return new RebindOutcome(RebindResult.Swapped, holder);
     }
 
     /// <summary>Puts <paramref name="binding"/> in slot <paramref name="slot"/> of an action (appending when the slot is past the end), and stores it.</summary>
@@ -190,9 +265,9 @@ public sealed class InputActions
         return null;
     }
 
-    private void Define(string name, params InputBinding[] defaults)
+    private void Define(string name, InputContext context, params InputBinding[] defaults)
     {
-        var e = new Entry(name, defaults);
+        var e = new Entry(name, context, defaults);
         string key = StorePrefix + name;
         if (store.HasKey(key)) e.Bindings = Load(name, store.GetString(key), defaults);
         actions[name] = e;
@@ -202,7 +277,8 @@ public sealed class InputActions
     // A stored list that cannot be read keeps the built-in controls and leaves the stored text as it is.
     private static InputBinding[] Load(string action, string text, InputBinding[] defaults)
     {
-        if (text.Length == 0) return [];
+        // Nothing stored under the key is the same as nothing stored: the built-in controls.
+        if (text.Trim().Length == 0) return defaults;
         var list = new List<InputBinding>();
         foreach (string part in text.Split(Separator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
@@ -217,9 +293,10 @@ public sealed class InputActions
         return [.. list];
     }
 
-    private sealed class Entry(string name, InputBinding[] defaults)
+    private sealed class Entry(string name, InputContext context, InputBinding[] defaults)
     {
         public readonly string Name = name;
+        public readonly InputContext Context = context;
         public readonly InputBinding[] Defaults = defaults;
         public InputBinding[] Bindings = defaults;
         public float Value;

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 public enum InputBindingKind
 {

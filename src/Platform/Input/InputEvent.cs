@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 /// <summary>
 /// One thing that happened at the keyboard, pointer, a touch screen or a gamepad since the last

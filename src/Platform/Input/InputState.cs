@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 /// <summary>
 /// What the player holds and did this frame: keys and mouse buttons held, pressed this frame and
@@ -70,6 +70,9 @@ public sealed class InputState
             return actions;
         }
     }
+
+    /// <summary>The gamepad was the last thing the player used (rather than the keyboard, mouse or a finger), for prompts that name a control.</summary>
+    public bool GamepadLastUsed { get; private set; }
 
     public Touch GetTouch(int index) => touches[index];
 
@@ -230,6 +233,8 @@ public sealed class InputState
 
     private void Apply(InputEvent e)
     {
+        if (e.Kind is InputEventKind.KeyDown or InputEventKind.PointerDown or InputEventKind.TouchDown) GamepadLastUsed = false;
+        else if (e.Kind == InputEventKind.GamepadButtonDown || e.Kind == InputEventKind.GamepadAxis && MathF.Abs(e.Value) > 0.5f) GamepadLastUsed = true;
         switch (e.Kind)
         {
             case InputEventKind.KeyDown when e.Key != Key.None:

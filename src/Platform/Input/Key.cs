@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 /// <summary>Keyboard keys the game can bind. Backends translate their own codes to these.</summary>
 public enum Key

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 /// <summary>Where a touch is in its life this frame.</summary>
 public enum TouchPhase

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 /// <summary>A named value that an on-screen stick publishes and any reader queries by name.</summary>
 public sealed class VirtualAxis

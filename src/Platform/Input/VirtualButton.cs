@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 /// <summary>
 /// A named button an on-screen control presses. Presses and releases show from the next frame on,

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Input;
 
 /// <summary>
 /// The registry of named virtual axes and buttons: on-screen sticks and buttons register, set and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Maths;
 
 /// <summary>
 /// The one place the world's axis convention is written down. The world is left-handed:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Navigation;
 
 /// <summary>
 /// Walks its object over the walkable area to a destination: plans a path, follows its corners

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Navigation;
 
 /// <summary>A walkable rectangle in world space, as the bake reads it.</summary>
 internal readonly record struct WalkableRect(float MinX, float MaxX, float MinZ, float MaxZ, float Height, int Area);

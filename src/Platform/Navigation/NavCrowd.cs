@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Navigation;
 
 /// <summary>
 /// Moves the enabled agents each frame: each follows its path, picks among a fan of candidate

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Navigation;
 
 /// <summary>
 /// The answer of a walkable-area query. When nothing was found, <see cref="Hit"/> is false and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Navigation;
 
 /// <summary>
 /// A box in its object's space (<see cref="Center"/>, <see cref="Size"/>) that nothing walks

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Navigation;
 
 /// <summary>How much of the way a path covers.</summary>
 public enum NavPathStatus

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Navigation;
 
 /// <summary>The walkable area as triangles: shared vertices, three indices per triangle, and each triangle's area kind.</summary>
 public sealed class NavTriangulation(Vector3[] vertices, int[] indices, int[] areas)

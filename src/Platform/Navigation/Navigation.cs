@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Navigation;
 
 /// <summary>
 /// Queries on the walkable area of the loaded scene: the nearest walkable point, paths, the

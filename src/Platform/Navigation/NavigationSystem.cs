@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Navigation;
 
 /// <summary>
 /// The engine's navigation: it bakes the walkable area from the scene's marks when first asked

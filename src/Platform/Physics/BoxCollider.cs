@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>A box of <see cref="Size"/> centred on <see cref="Center"/> in the object's local space.</summary>
 public sealed class BoxCollider : PrimitiveCollider

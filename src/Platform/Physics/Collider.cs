@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>
 /// A solid or trigger volume on an object. A collider belongs to the nearest <see cref="Rigidbody"/>

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>How a force or torque given to a <see cref="Rigidbody"/> is applied.</summary>
 public enum ForceMode

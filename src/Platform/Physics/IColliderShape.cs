@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>A physics-library shape that knows the collider it stands for, so filters and queries find it without a lookup.</summary>
 internal interface IColliderShape

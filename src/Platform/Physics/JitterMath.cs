@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>Conversions between the physics library's maths types and System.Numerics; both use the same layout and rotation sense.</summary>
 internal static class JitterMath

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>
 /// A set of the 32 layers, one bit per layer (layer i is bit i). Layers 0 "Default", 1 "TransparentFX",

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>Queries and settings of the current engine's physics. Queries see placements changed earlier in the frame.</summary>
 public static class Physics

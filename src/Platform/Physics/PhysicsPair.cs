@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>
 /// Two colliders that overlap (a trigger pair) or touch (a contact pair), from the step they met

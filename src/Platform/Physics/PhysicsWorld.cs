@@ -5,7 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>
 /// The engine's physics: mirrors colliders and bodies into a physics-library world, steps it in

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>A box, sphere or capsule: one shape placed at <see cref="Center"/> in the object's space.</summary>
 public abstract class PrimitiveCollider : Collider

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>Whether a query sees trigger colliders.</summary>
 public enum QueryTriggerInteraction

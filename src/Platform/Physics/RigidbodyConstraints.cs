@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>World axes along or about which a <see cref="Rigidbody"/> may not move.</summary>
 [Flags]

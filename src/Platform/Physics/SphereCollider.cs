@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>A sphere of <see cref="Radius"/> centred on <see cref="Center"/>; it grows with the object's largest scale.</summary>
 public sealed class SphereCollider : PrimitiveCollider

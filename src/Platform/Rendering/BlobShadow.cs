@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>A soft dark disc on the ground under a character or vehicle, so it sits on the street rather than floating.</summary>
 public sealed class BlobShadow : Behaviour

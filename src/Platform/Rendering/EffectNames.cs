@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>The ready-made effects the game spawns by name through <see cref="Effects"/>.</summary>
 public static class EffectNames

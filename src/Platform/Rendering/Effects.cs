@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>
 /// Named particle effects: <c>Effects.Play(EffectNames.Explosion, point)</c> for a burst,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>The six planes bounding what a camera sees; each plane's normal points inwards.</summary>
 public readonly struct Frustum

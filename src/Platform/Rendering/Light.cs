@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>A light. A directional light shines along its object's forward; a point light from its position.</summary>
 public sealed class Light : Behaviour

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>Shows its object on the minimap as a marker of a kind and colour.</summary>
 public sealed class MapIcon : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>
 /// A top-down map of the world around a point, drawn by the window into <see cref="Target"/>

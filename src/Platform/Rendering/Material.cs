@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>How a surface looks: its colour (times the vertex colours and texture), glow and blending.</summary>
 public sealed class Material

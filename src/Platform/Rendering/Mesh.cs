@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>
 /// Triangles with a position, normal, texture coordinate and colour per vertex, fixed once built.

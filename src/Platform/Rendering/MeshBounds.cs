@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>An axis-aligned box around a mesh's vertices, in the mesh's own space.</summary>
 public readonly record struct MeshBounds(Vector3 Min, Vector3 Max)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>
 /// Builds a mesh out of primitive parts. Each part is placed by the builder's current transform

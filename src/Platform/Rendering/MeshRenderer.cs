@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's placement.</summary>
 public sealed class MeshRenderer : Behaviour

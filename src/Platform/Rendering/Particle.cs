@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>One live particle, simulated on the CPU and drawn by the window as a camera-facing quad or streak.</summary>
 public struct Particle

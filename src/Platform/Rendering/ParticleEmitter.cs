@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>Makes particles of a named effect at its object for as long as it plays (a burning wreck, a smoking engine).</summary>
 public sealed class ParticleEmitter : Behaviour

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>The current engine's scene look, for game code: ambient, fog and sky.</summary>
 public static class RenderSettings

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>The look of a scene as a whole: ambient light, fog and sky. One per engine, read through <see cref="RenderSettings"/>.</summary>
 public sealed class RenderSettingsData

@@ -1,11 +1,11 @@
 using System.Runtime.CompilerServices;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>
 /// A picture the window's renderer draws into on the GPU each frame (the minimap). Interface
 /// code shows it the way it shows a <see cref="Picture"/>; the desktop backend looks up the GPU
-/// texture by this handle (ConcreteCrown.Desktop.RenderTargets.Draw).
+/// texture by this handle (ConcreteCrown.Desktop.Rendering.RenderTargets.Draw).
 /// </summary>
 public sealed class RenderTarget
 {

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>
 /// What there is to draw in the current engine: the enabled renderers, cameras, lights, map icons

@@ -3,6 +3,8 @@ using System.Numerics;
 
 namespace ConcreteCrown.Platform.Services;
 
+using Input = ConcreteCrown.Platform.Input.Input;
+
 /// <summary>
 /// A full-screen card of the stand-in network over everything: one of the publisher's games, with
 /// a close button for an interstitial, or a countdown with a skip button for a rewarded video,

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Storage;
 
 /// <summary>Where the key-value store keeps its text. A real file in the user's data folder, or memory in tests.</summary>
 public interface IKeyValueFile

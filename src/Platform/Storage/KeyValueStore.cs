@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Storage;
 
 /// <summary>
 /// Integers, floats and strings under string keys, kept in one file. Changes are written at the end

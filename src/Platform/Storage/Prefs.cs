@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Storage;
 
 /// <summary>The current engine's key-value store, for game code.</summary>
 public static class Prefs

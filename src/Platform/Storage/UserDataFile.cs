@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Storage;
 
 /// <summary>
 /// A file in the user's data folder (<c>$XDG_DATA_HOME</c>, else <c>~/.local/share</c>), written

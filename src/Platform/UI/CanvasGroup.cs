@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>
 /// Opacity and interaction for a whole branch of the interface: its alpha multiplies every

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>Something the event system moves on every frame until it is done: a fade, a tint.</summary>
 internal interface IUiAnimated

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>
 /// Places world-space canvases: the renderer implements it with the camera that draws the 3-D

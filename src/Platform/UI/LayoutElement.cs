@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>What a child asks of the layout group it sits in: a preferred size, or to be left alone.</summary>
 public sealed class LayoutElement : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>
 /// Paints shapes into a <see cref="Picture"/> with smooth (anti-aliased) edges, each over what is

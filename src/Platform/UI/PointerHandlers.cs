@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 // The pointer events a behaviour on an interface object can take. The event system gives each to
 // every behaviour of the nearest object, from the one under the pointer upwards, that takes it.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>An axis-aligned rectangle: X and Y are its lower-left corner in a y-up space (canvas space), or its top-left corner in screen space.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

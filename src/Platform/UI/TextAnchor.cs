@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>Where text (or a layout group's children) sits in a rectangle.</summary>
 public enum TextAnchor

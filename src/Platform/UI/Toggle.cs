@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>
 /// An on/off widget: a click flips it, its mark graphic shows while it is on, and it reports

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>
 /// Makes its toggles exclusive: at most one is on. Unless <see cref="AllowSwitchOff"/>, one stays

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>How long a typewriter waits before each character.</summary>
 public enum TypewriterPace

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>A corner of a drawn triangle: screen pixels (y down), picture coordinates (0..1, v down) and colour.</summary>
 public struct UiVertex

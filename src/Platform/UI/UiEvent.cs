@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>
 /// A list of handlers that a widget calls: a button's click, a slider's change. Handlers added

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>
 /// The interface's engine system. Every frame, before the behaviours' steps, it lays out the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.UI;
 
 /// <summary>One pointer's state this frame, as a pointer source reports it: screen pixels, y down.</summary>
 public struct UiPointer

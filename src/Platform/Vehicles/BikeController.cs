@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Vehicles;
 
 /// <summary>
 /// Keeps a two-wheeled <see cref="CarController"/> upright while someone rides it (or while it

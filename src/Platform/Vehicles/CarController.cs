@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Vehicles;
+
+using Input = ConcreteCrown.Platform.Input.Input;
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// Drives a vehicle body on ray-cast wheels: sprung suspension with an anti-roll bar, tyre grip in
@@ -180,8 +183,8 @@ public sealed partial class CarController : Behaviour
     {
         if (Driver == VehicleDriver.Player && !AutomaticGear)
         {
-            if (Input.GetKeyDown(Key.PageUp)) ShiftUp();
-            if (Input.GetKeyDown(Key.PageDown)) ShiftDown();
+            if (Input.Actions.GetDown(InputActions.ShiftUp)) ShiftUp();
+            if (Input.Actions.GetDown(InputActions.ShiftDown)) ShiftDown();
         }
         UpdateWheelVisuals();
         UpdateSounds();
@@ -358,8 +361,8 @@ public sealed partial class CarController : Behaviour
                 throttleInput = Axes.Clamp01(MathF.Max(actions.GetValue(InputActions.MoveForward), hub?.Throttle ?? 0f));
                 reverseInput = Axes.Clamp01(MathF.Max(actions.GetValue(InputActions.MoveBack), hub?.Reverse ?? 0f));
                 steerInput = Math.Clamp(actions.GetValue(InputActions.MoveRight) - actions.GetValue(InputActions.MoveLeft) + (hub?.Steer ?? 0f), -1f, 1f);
-                handBrakeInput = actions.Get(InputActions.Jump) || (hub?.HandBrake ?? false);
-                shiftInput = actions.Get(InputActions.Sprint) || (hub?.Shift ?? false);
+                handBrakeInput = actions.Get(InputActions.HandBrake) || (hub?.HandBrake ?? false);
+                shiftInput = actions.Get(InputActions.Boost) || (hub?.Shift ?? false);
                 break;
             case VehicleDriver.AI:
                 throttleInput = MathF.Max(0f, aiThrottle);

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Vehicles;
 
 /// <summary>
 /// Driving controls that on-screen buttons or another device hold for the player's vehicle; the
@@ -21,8 +21,17 @@ public interface IVehicleInput
     bool HandBrake { get; }
 }
 
-/// <summary>Where the game plugs in its input hub for the vehicle controllers.</summary>
+/// <summary>Where the game plugs in its input hub for the vehicle controllers, one per engine.</summary>
 public static class VehicleInput
 {
-    public static IVehicleInput? Hub { get; set; }
+    public static IVehicleInput? Hub
+    {
+        get => Engine.HasCurrent ? Engine.Current.GetSystem<Slot>()?.Input : null;
+        set => Engine.Current.GetOrAddSystem(static () => new Slot()).Input = value;
+    }
+
+    private sealed class Slot : IEngineSystem
+    {
+        public IVehicleInput? Input;
+    }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Vehicles;
 
 /// <summary>
 /// Turns a turret about its hull's up axis and raises its cannon towards where an aim source looks

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Vehicles;
+
+using Input = ConcreteCrown.Platform.Input.Input;
+using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 /// <summary>
 /// The camera while a vehicle is driven: view 0 chases the target from behind at a distance,
@@ -115,8 +118,10 @@ public sealed class VehicleCamera : Behaviour
             {
                 OrbitYaw += Input.GetAxis(InputActions.LookX) * LookSpeed;
                 OrbitPitch = Math.Clamp(OrbitPitch - Input.GetAxis(InputActions.LookY) * LookSpeed, -25f, 20f);
-                if (Input.GetKey(Key.J)) OrbitYaw -= 90f * dt;
-                if (Input.GetKey(Key.L)) OrbitYaw += 90f * dt;
+                if (Input.Actions.Get(InputActions.TurretLeft)) OrbitYaw -= 90f * dt;
+                if (Input.Actions.Get(InputActions.TurretRight)) OrbitYaw += 90f * dt;
+                if (Input.Actions.Get(InputActions.TurretUp)) OrbitPitch = Math.Clamp(OrbitPitch - 45f * dt, -25f, 20f);
+                if (Input.Actions.Get(InputActions.TurretDown)) OrbitPitch = Math.Clamp(OrbitPitch + 45f * dt, -25f, 20f);
             }
             yaw = OrbitYaw;
             pitch = Angle + OrbitPitch;

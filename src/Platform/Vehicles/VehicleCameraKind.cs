@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Vehicles;
 
 /// <summary>What the vehicle camera follows; it frames each kind its own way.</summary>
 public enum VehicleCameraKind

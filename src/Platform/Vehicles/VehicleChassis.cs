@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Vehicles;
 
 /// <summary>The physical shape of a vehicle: body box, wheel placement and mass. Its root stands on the ground.</summary>
 public sealed record VehicleChassis

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Vehicles;
 
 /// <summary>Who has a vehicle's controls.</summary>
 public enum VehicleDriver

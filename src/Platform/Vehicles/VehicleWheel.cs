@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Vehicles;
 
 /// <summary>One ray-cast wheel of a <see cref="CarController"/>: where it sits, what it does, and its state after the last step.</summary>
 public sealed class VehicleWheel

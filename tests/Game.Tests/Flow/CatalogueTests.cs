@@ -46,10 +46,10 @@ public sealed class CatalogueTests
     [Fact]
     public void Enabling_a_mission_switches_its_objects_only_when_asked()
     {
-        using var host = new Platform.HeadlessHost();
-        var on = new Platform.GameObject("on");
+        using var host = new Platform.Hosting.HeadlessHost();
+        var on = new Platform.Core.GameObject("on");
         on.SetActive(false);
-        var off = new Platform.GameObject("off");
+        var off = new Platform.Core.GameObject("off");
         var level = new Level { Actives = [on, null], Deactives = [off] };
 
         level.EnableMission();

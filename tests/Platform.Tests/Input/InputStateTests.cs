@@ -31,9 +31,9 @@ public sealed class InputStateTests
     {
         using HeadlessHost host = Host();
         host.KeyDown(Key.Space);
-        List<(bool, bool, bool)> seen = Record(host, 3, () => (Platform.Input.GetKey(Key.Space), Platform.Input.GetKeyDown(Key.Space), Platform.Input.GetKeyUp(Key.Space)));
+        List<(bool, bool, bool)> seen = Record(host, 3, () => (Platform.Input.Input.GetKey(Key.Space), Platform.Input.Input.GetKeyDown(Key.Space), Platform.Input.Input.GetKeyUp(Key.Space)));
         host.KeyUp(Key.Space);
-        seen.AddRange(Record(host, 2, () => (Platform.Input.GetKey(Key.Space), Platform.Input.GetKeyDown(Key.Space), Platform.Input.GetKeyUp(Key.Space))));
+        seen.AddRange(Record(host, 2, () => (Platform.Input.Input.GetKey(Key.Space), Platform.Input.Input.GetKeyDown(Key.Space), Platform.Input.Input.GetKeyUp(Key.Space))));
         Assert.Equal([(true, true, false), (true, false, false), (true, false, false), (false, false, true), (false, false, false)], seen);
     }
 
@@ -42,11 +42,11 @@ public sealed class InputStateTests
     {
         using HeadlessHost host = Host();
         host.TapKey(Key.F);
-        List<(bool, bool, bool)> seen = Record(host, 3, () => (Platform.Input.GetKey(Key.F), Platform.Input.GetKeyDown(Key.F), Platform.Input.GetKeyUp(Key.F)));
+        List<(bool, bool, bool)> seen = Record(host, 3, () => (Platform.Input.Input.GetKey(Key.F), Platform.Input.Input.GetKeyDown(Key.F), Platform.Input.Input.GetKeyUp(Key.F)));
         Assert.Equal([(true, true, false), (false, false, true), (false, false, false)], seen);
         // The action bound to F sees the same single press.
         host.TapKey(Key.F);
-        List<(bool, bool, bool)> action = Record(host, 3, () => (Platform.Input.GetButton(InputActions.EnterVehicle), Platform.Input.GetButtonDown(InputActions.EnterVehicle), Platform.Input.GetButtonUp(InputActions.EnterVehicle)));
+        List<(bool, bool, bool)> action = Record(host, 3, () => (Platform.Input.Input.GetButton(InputActions.EnterVehicle), Platform.Input.Input.GetButtonDown(InputActions.EnterVehicle), Platform.Input.Input.GetButtonUp(InputActions.EnterVehicle)));
         Assert.Equal([(true, true, false), (false, false, true), (false, false, false)], action);
     }
 
@@ -58,27 +58,27 @@ public sealed class InputStateTests
         var start = new Vector2(100f, 200f);
         host.PointerMove(start);
         host.Step();
-        Assert.Equal(0, Platform.Input.TouchCount);
+        Assert.Equal(0, Platform.Input.Input.TouchCount);
 
         host.PointerDown(start);
         host.Step();
-        phases.Add(Platform.Input.GetTouch(0).Phase);
+        phases.Add(Platform.Input.Input.GetTouch(0).Phase);
         host.Step();
-        phases.Add(Platform.Input.GetTouch(0).Phase);
+        phases.Add(Platform.Input.Input.GetTouch(0).Phase);
         host.PointerMove(start + new Vector2(30f, -10f));
         host.Step();
-        Touch moved = Platform.Input.GetTouch(0);
+        Touch moved = Platform.Input.Input.GetTouch(0);
         phases.Add(moved.Phase);
         host.PointerUp(start + new Vector2(30f, -10f));
         host.Step();
-        phases.Add(Platform.Input.GetTouch(0).Phase);
+        phases.Add(Platform.Input.Input.GetTouch(0).Phase);
         host.Step();
 
         Assert.Equal([TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Moved, TouchPhase.Ended], phases);
         Assert.Equal(0, moved.FingerId);
         Assert.Equal(new Vector2(30f, -10f), moved.DeltaPosition);
         Assert.Equal(start, moved.StartPosition);
-        Assert.Equal(0, Platform.Input.TouchCount);
+        Assert.Equal(0, Platform.Input.Input.TouchCount);
     }
 
     [Fact]
@@ -88,11 +88,11 @@ public sealed class InputStateTests
         host.PointerDown(new Vector2(5f, 5f));
         host.PointerUp(new Vector2(5f, 5f));
         host.Step();
-        Assert.Equal(TouchPhase.Began, Platform.Input.GetTouch(0).Phase);
+        Assert.Equal(TouchPhase.Began, Platform.Input.Input.GetTouch(0).Phase);
         host.Step();
-        Assert.Equal(TouchPhase.Ended, Platform.Input.GetTouch(0).Phase);
+        Assert.Equal(TouchPhase.Ended, Platform.Input.Input.GetTouch(0).Phase);
         host.Step();
-        Assert.Equal(0, Platform.Input.TouchCount);
+        Assert.Equal(0, Platform.Input.Input.TouchCount);
     }
 
     [Fact]
@@ -103,63 +103,63 @@ public sealed class InputStateTests
         input.Enqueue(InputEvent.TouchDown(1, new Vector2(10f, 10f)));
         input.Enqueue(InputEvent.TouchDown(2, new Vector2(500f, 10f)));
         host.Step();
-        Assert.Equal([1, 2], Platform.Input.Touches.Select(t => t.FingerId));
+        Assert.Equal([1, 2], Platform.Input.Input.Touches.Select(t => t.FingerId));
         input.Enqueue(InputEvent.TouchUp(1, new Vector2(10f, 10f)));
         host.Step();
         host.Step();
-        Assert.Equal([2], Platform.Input.Touches.Select(t => t.FingerId));
+        Assert.Equal([2], Platform.Input.Input.Touches.Select(t => t.FingerId));
         State(host).ReleaseAll();
         host.Step();
-        Assert.Equal(TouchPhase.Canceled, Platform.Input.GetTouch(0).Phase);
+        Assert.Equal(TouchPhase.Canceled, Platform.Input.Input.GetTouch(0).Phase);
         host.Step();
-        Assert.Equal(0, Platform.Input.TouchCount);
+        Assert.Equal(0, Platform.Input.Input.TouchCount);
     }
 
     [Fact]
     public void VirtualAxesAreRegisteredSetQueriedAndRemoved()
     {
         using HeadlessHost host = Host();
-        VirtualInput v = Platform.Input.Virtual;
+        VirtualInput v = Platform.Input.Input.Virtual;
         VirtualAxis axis = v.RegisterAxis("Move Horizontal");
         Assert.Same(axis, v.RegisterAxis("Move Horizontal"));
         axis.Update(0.75f);
-        Assert.Equal(0.75f, Platform.Input.GetAxis("Move Horizontal"));
+        Assert.Equal(0.75f, Platform.Input.Input.GetAxis("Move Horizontal"));
         v.UnregisterAxis("Move Horizontal");
         Assert.False(v.AxisExists("Move Horizontal"));
         Assert.False(axis.Registered);
-        Assert.Equal(0f, Platform.Input.GetAxis("Move Horizontal"));
+        Assert.Equal(0f, Platform.Input.Input.GetAxis("Move Horizontal"));
 
         // An on-screen stick's axis adds to the keyboard's move axis of the same name.
         v.SetAxis(InputActions.Horizontal, -0.4f);
         host.KeyDown(Key.D);
         host.Step();
-        Assert.Equal(0.6f, Platform.Input.GetAxis(InputActions.Horizontal), 3);
+        Assert.Equal(0.6f, Platform.Input.Input.GetAxis(InputActions.Horizontal), 3);
     }
 
     [Fact]
     public void VirtualButtonPressShowsForOneFrameToEveryReader()
     {
         using HeadlessHost host = Host();
-        VirtualButton button = Platform.Input.Virtual.RegisterButton("LeftStickClick");
+        VirtualButton button = Platform.Input.Input.Virtual.RegisterButton("LeftStickClick");
         button.Pressed();
-        Assert.False(Platform.Input.GetButtonDown("LeftStickClick"));
+        Assert.False(Platform.Input.Input.GetButtonDown("LeftStickClick"));
         host.Step();
-        Assert.True(Platform.Input.GetButtonDown("LeftStickClick"));
-        Assert.True(Platform.Input.GetButton("LeftStickClick"));
+        Assert.True(Platform.Input.Input.GetButtonDown("LeftStickClick"));
+        Assert.True(Platform.Input.Input.GetButton("LeftStickClick"));
         host.Step();
-        Assert.False(Platform.Input.GetButtonDown("LeftStickClick"));
-        Assert.True(Platform.Input.GetButton("LeftStickClick"));
+        Assert.False(Platform.Input.Input.GetButtonDown("LeftStickClick"));
+        Assert.True(Platform.Input.Input.GetButton("LeftStickClick"));
         button.Released();
         host.Step();
-        Assert.True(Platform.Input.GetButtonUp("LeftStickClick"));
-        Assert.False(Platform.Input.GetButton("LeftStickClick"));
+        Assert.True(Platform.Input.Input.GetButtonUp("LeftStickClick"));
+        Assert.False(Platform.Input.Input.GetButton("LeftStickClick"));
 
         button.Pressed();
         button.Released();
         host.Step();
-        Assert.True(Platform.Input.GetButtonDown("LeftStickClick"));
+        Assert.True(Platform.Input.Input.GetButtonDown("LeftStickClick"));
         host.Step();
-        Assert.True(Platform.Input.GetButtonUp("LeftStickClick"));
+        Assert.True(Platform.Input.Input.GetButtonUp("LeftStickClick"));
     }
 
     [Fact]
@@ -174,8 +174,8 @@ public sealed class InputStateTests
             string name = "NoSuchAxis" + Guid.NewGuid().ToString("N");
             for (int i = 0; i < 3; i++)
             {
-                Assert.Equal(0f, Platform.Input.GetAxis(name));
-                Assert.False(Platform.Input.GetButton(name));
+                Assert.Equal(0f, Platform.Input.Input.GetAxis(name));
+                Assert.False(Platform.Input.Input.GetButton(name));
             }
             Assert.Equal(2, lines.Count(l => l.Contains(name)));
         }
@@ -196,7 +196,7 @@ public sealed class InputStateTests
         var input = (ScriptedInputBackend)State(host).Backend;
         input.Enqueue(InputEvent.GamepadAxisMoved(0, axis, value));
         host.Step();
-        Assert.Equal(expected, Platform.Input.GetAxis(name), 2);
+        Assert.Equal(expected, Platform.Input.Input.GetAxis(name), 2);
         Assert.True(State(host).Gamepad(0).Connected);
     }
 
@@ -208,15 +208,15 @@ public sealed class InputStateTests
         input.Enqueue(InputEvent.GamepadButtonDown(1, GamepadButton.South));
         input.Enqueue(InputEvent.GamepadAxisMoved(1, GamepadAxis.RightTrigger, 0.9f));
         host.Step();
-        Assert.True(Platform.Input.GetButtonDown(InputActions.Jump));
-        Assert.True(Platform.Input.GetButton(InputActions.Fire));
+        Assert.True(Platform.Input.Input.GetButtonDown(InputActions.Jump));
+        Assert.True(Platform.Input.Input.GetButton(InputActions.Fire));
         Assert.True(State(host).Gamepad(1).GetButtonDown(GamepadButton.South));
 
         input.Enqueue(InputEvent.GamepadDisconnected(1));
         host.Step();
         host.Step();
-        Assert.False(Platform.Input.GetButton(InputActions.Jump));
-        Assert.False(Platform.Input.GetButton(InputActions.Fire));
+        Assert.False(Platform.Input.Input.GetButton(InputActions.Jump));
+        Assert.False(Platform.Input.Input.GetButton(InputActions.Fire));
     }
 
     [Fact]
@@ -225,8 +225,8 @@ public sealed class InputStateTests
         var file = new InMemoryKeyValueFile();
         using (HeadlessHost host = Host(file))
         {
-            Platform.Input.Actions.Rebind(InputActions.Jump, 0, InputBinding.Of(Key.J));
-            Platform.Input.Actions.Rebind(InputActions.Fire, 5, InputBinding.Of(Key.K));
+            Platform.Input.Input.Actions.Rebind(InputActions.Jump, 0, InputBinding.Of(Key.J));
+            Platform.Input.Input.Actions.Rebind(InputActions.Fire, 5, InputBinding.Of(Key.K));
             Assert.Equal("Key:J;Pad:South", host.Store.GetString("Binding.Jump"));
         }
 
@@ -234,23 +234,23 @@ public sealed class InputStateTests
         {
             host.KeyDown(Key.Space);
             host.Step();
-            Assert.False(Platform.Input.GetButton(InputActions.Jump));
+            Assert.False(Platform.Input.Input.GetButton(InputActions.Jump));
             host.KeyDown(Key.J);
             host.KeyDown(Key.K);
             host.Step();
-            Assert.True(Platform.Input.GetButton(InputActions.Jump));
-            Assert.True(Platform.Input.GetButton(InputActions.Fire));
+            Assert.True(Platform.Input.Input.GetButton(InputActions.Jump));
+            Assert.True(Platform.Input.Input.GetButton(InputActions.Fire));
 
-            Platform.Input.Actions.RestoreDefaults();
+            Platform.Input.Input.Actions.RestoreDefaults();
             Assert.False(host.Store.HasKey("Binding.Jump"));
             host.KeyUp(Key.J);
             host.Step();
-            Assert.True(Platform.Input.GetButton(InputActions.Jump)); // Space is still held
+            Assert.True(Platform.Input.Input.GetButton(InputActions.Jump)); // Space is still held
         }
 
         using (HeadlessHost host = Host(file))
         {
-            Assert.Equal(Platform.Input.Actions.GetDefaultBindings(InputActions.Jump), Platform.Input.Actions.GetBindings(InputActions.Jump));
+            Assert.Equal(Platform.Input.Input.Actions.GetDefaultBindings(InputActions.Jump), Platform.Input.Input.Actions.GetBindings(InputActions.Jump));
         }
     }
 
@@ -261,7 +261,7 @@ public sealed class InputStateTests
         using (HeadlessHost host = Host(file)) host.Store.SetString("Binding.Reload", "Key:R;Key:Banana");
         using (HeadlessHost host = Host(file))
         {
-            Assert.Equal(Platform.Input.Actions.GetDefaultBindings(InputActions.Reload), Platform.Input.Actions.GetBindings(InputActions.Reload));
+            Assert.Equal(Platform.Input.Input.Actions.GetDefaultBindings(InputActions.Reload), Platform.Input.Input.Actions.GetBindings(InputActions.Reload));
             Assert.Equal("Key:R;Key:Banana", host.Store.GetString("Binding.Reload"));
         }
     }
@@ -292,10 +292,10 @@ public sealed class InputStateTests
     {
         using HeadlessHost host = Host();
         host.Step();
-        Assert.False(Platform.Input.Actions.TryCaptureBinding(out _));
+        Assert.False(Platform.Input.Input.Actions.TryCaptureBinding(out _));
         host.KeyDown(Key.G);
         host.Step();
-        Assert.True(Platform.Input.Actions.TryCaptureBinding(out InputBinding b));
+        Assert.True(Platform.Input.Input.Actions.TryCaptureBinding(out InputBinding b));
         Assert.Equal(InputBinding.Of(Key.G), b);
     }
 }

@@ -14,7 +14,7 @@ internal static class NavFixture
         return host;
     }
 
-    public static NavWalkable Walkable(Vector3 centre, float sizeX, float sizeZ, int area = ConcreteCrown.Platform.Navigation.WalkableArea)
+    public static NavWalkable Walkable(Vector3 centre, float sizeX, float sizeZ, int area = ConcreteCrown.Platform.Navigation.Navigation.WalkableArea)
     {
         var go = new GameObject($"Walkable {centre}");
         go.Transform.Position = centre;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 using static ConcreteCrown.Platform.Tests.Navigation.NavFixture;
-using Nav = ConcreteCrown.Platform.Navigation;
+using Nav = ConcreteCrown.Platform.Navigation.Navigation;
 
 namespace ConcreteCrown.Platform.Tests.Navigation;
 

@@ -159,7 +159,7 @@ public sealed class BodyTests
         host.Step(20);
         Assert.Null(crate.AttachedRigidbody);
         Assert.Equal(4f, crate.Transform.Position.Y, 1e-5f);
-        Assert.True(ConcreteCrown.Platform.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.True(ConcreteCrown.Platform.Physics.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out RaycastHit hit));
         Assert.Same(crate, hit.Collider);
         Assert.Equal(4.5f, hit.Point.Y, 1e-3f);
     }

@@ -78,8 +78,8 @@ public sealed class ContactTests
             box.GameObject.Layer = 12;
             ears = box.GameObject.AddComponent<PhysicsRecorder>();
         });
-        if (ignorePair) ConcreteCrown.Platform.Physics.IgnoreCollision(ground, box.GetComponent<Collider>()!);
-        if (ignoreLayers) ConcreteCrown.Platform.Physics.IgnoreLayerCollision(0, 12);
+        if (ignorePair) ConcreteCrown.Platform.Physics.Physics.IgnoreCollision(ground, box.GetComponent<Collider>()!);
+        if (ignoreLayers) ConcreteCrown.Platform.Physics.Physics.IgnoreLayerCollision(0, 12);
         host.RunFor(1f);
 
         bool passes = ignorePair || ignoreLayers;

@@ -122,9 +122,9 @@ public sealed class LifetimeTests
         Assert.Equal(2, PhysicsFixture.World.ColliderCount);
         Assert.Equal(1, PhysicsFixture.World.BodyCount);
         // Where the ground and the zone were, only the surviving player is left.
-        RaycastHit[] left = ConcreteCrown.Platform.Physics.RaycastAll(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
+        RaycastHit[] left = ConcreteCrown.Platform.Physics.Physics.RaycastAll(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
         Assert.Equal(["Player"], left.Select(h => h.Collider!.Name));
-        Assert.True(ConcreteCrown.Platform.Physics.Raycast(new Vector3(50f, 10f, 0f), -Vector3.UnitY, out RaycastHit floor));
+        Assert.True(ConcreteCrown.Platform.Physics.Physics.Raycast(new Vector3(50f, 10f, 0f), -Vector3.UnitY, out RaycastHit floor));
         Assert.Equal("Floor", floor.Collider!.Name);
     }
 }

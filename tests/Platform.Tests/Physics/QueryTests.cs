@@ -1,6 +1,6 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
-using PhysicsApi = ConcreteCrown.Platform.Physics;
+using PhysicsApi = ConcreteCrown.Platform.Physics.Physics;
 
 namespace ConcreteCrown.Platform.Tests.Physics;
 

@@ -58,10 +58,10 @@ public sealed class ReenableTests
     private static bool Found(Collider c, Vector3 at)
     {
         var hits = new List<RaycastHit>();
-        ConcreteCrown.Platform.Physics.RaycastAll(at + new Vector3(0f, 0.5f, -1.2f), Vector3.UnitZ, hits, 2.4f, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
+        ConcreteCrown.Platform.Physics.Physics.RaycastAll(at + new Vector3(0f, 0.5f, -1.2f), Vector3.UnitZ, hits, 2.4f, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
         bool byRay = hits.Exists(h => ReferenceEquals(h.Collider, c));
         var overlaps = new List<Collider>();
-        ConcreteCrown.Platform.Physics.OverlapSphere(at + new Vector3(0f, 0.5f, 0f), 0.3f, overlaps, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
+        ConcreteCrown.Platform.Physics.Physics.OverlapSphere(at + new Vector3(0f, 0.5f, 0f), 0.3f, overlaps, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
         bool bySphere = overlaps.Contains(c);
         Assert.True(byRay == bySphere, $"the ray says {byRay} and the sphere {bySphere} at {at}");
         return byRay;
@@ -163,7 +163,7 @@ public sealed class ReenableTests
         // Seen on its new layer only, and by queries that pass over triggers only if the flipped flag made it solid.
         Vector3 across = Here + new Vector3(1.7f, 0.5f, 0.8f);
         bool Hits(int mask, QueryTriggerInteraction triggers) =>
-            ConcreteCrown.Platform.Physics.Raycast(across, Vector3.UnitZ, out RaycastHit hit, 2.4f, mask, triggers) && ReferenceEquals(hit.Collider, box);
+            ConcreteCrown.Platform.Physics.Physics.Raycast(across, Vector3.UnitZ, out RaycastHit hit, 2.4f, mask, triggers) && ReferenceEquals(hit.Collider, box);
         Assert.True(Hits(1 << 5, QueryTriggerInteraction.Collide));
         Assert.False(Hits(~(1 << 5), QueryTriggerInteraction.Collide));
         Assert.Equal(!box.IsTrigger, Hits(1 << 5, QueryTriggerInteraction.Ignore));

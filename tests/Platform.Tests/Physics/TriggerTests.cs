@@ -187,12 +187,12 @@ public sealed class TriggerTests
             Rigidbody ghost = PhysicsFixture.KinematicCapsule("Ghost", new Vector3(0f, 1f, 0f));
             ghost.GameObject.Layer = 10;
             PhysicsFixture.KinematicCapsule("Player", new Vector3(0.5f, 1f, 0f));
-            ConcreteCrown.Platform.Physics.IgnoreLayerCollision(9, 10);
+            ConcreteCrown.Platform.Physics.Physics.IgnoreLayerCollision(9, 10);
         });
         host.Step(3);
 
         Assert.Equal(["TriggerEnter:Player", "TriggerStay:Player*"], zone.Folded());
         Assert.Empty(quiet.Journal);
-        Assert.True(ConcreteCrown.Platform.Physics.GetIgnoreLayerCollision(10, 9));
+        Assert.True(ConcreteCrown.Platform.Physics.Physics.GetIgnoreLayerCollision(10, 9));
     }
 }

@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Combat;
+namespace ConcreteCrown.Game.Combat.Helicopters;
 
 /// <summary>
 /// An enemy helicopter's power and its end: projectiles drain <see cref="Engine.currentPower"/>

@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Combat;
+namespace ConcreteCrown.Game.Combat.Specials;
 
 /// <summary>A special enemy on its way down: it loses health only while it is checking for ground.</summary>
 public sealed class RZ_SpecialEnemy : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>An axis-aligned rectangle on the ground plane (X across, Z forward).</summary>
 public readonly record struct AreaRect(float MinX, float MinZ, float MaxX, float MaxZ)

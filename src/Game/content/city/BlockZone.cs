@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>What a city block is used for; decides its buildings and ground.</summary>
 public enum BlockZone

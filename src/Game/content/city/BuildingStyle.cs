@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>How a building looks; the builder picks windows and roofs by it.</summary>
 public enum BuildingStyle

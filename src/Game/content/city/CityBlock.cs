@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>
 /// One block between four roads: a raised slab ringed by its sidewalk. <see cref="Area"/> runs

@@ -2,7 +2,7 @@ using System.Numerics;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>
 /// Turns a <see cref="CityLayout"/> into scene objects under one root named "City", all placed

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>
 /// A box-shaped building standing on its block's slab. <see cref="BaseCentre"/> is the middle of

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Game.Flow;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>The city's free-roam mission points in the form the gameplay flow places them.</summary>
 public static class CityMissionPoints

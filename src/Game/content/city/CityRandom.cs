@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>
 /// The city's own random sequence (SplitMix64). Every seed, negative ones included, gives its own

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>
 /// A named place on the ground that game code looks up: where a mission is offered, a store or a

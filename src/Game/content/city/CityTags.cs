@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>Tags the city puts on its objects, so that game code finds them without knowing the layout.</summary>
 public static class CityTags

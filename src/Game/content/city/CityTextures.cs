@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>
 /// The city's pictures, painted in code. Each is one repeating tile; the size it covers on the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>The four ground directions: North is +Z, East is +X.</summary>
 public enum Compass

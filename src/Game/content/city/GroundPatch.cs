@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>A flat piece of ground whose top lies at <see cref="Height"/>; patches never overlap.</summary>
 public sealed record GroundPatch(AreaRect Area, float Height, GroundSurface Surface)

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>What the ground is made of; decides its look and its tag ("Dirt" for bare ground).</summary>
 public enum GroundSurface

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>The free-roam mission offered at a mission point; values match the game's level kinds.</summary>
 public enum MissionPointKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>A solid box that nothing walks or drives through.</summary>
 public sealed record ObstacleBox(ObstacleKind Kind, Vector3 Centre, Vector3 Size)

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 public enum ObstacleKind
 {

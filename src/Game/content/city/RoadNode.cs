@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using System.Numerics;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>
 /// A point on a road's centre line that traffic drives between. A segment node has the node

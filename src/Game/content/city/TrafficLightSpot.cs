@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>
 /// A traffic-light post on a sidewalk corner, facing the traffic it stops. <see cref="Phase"/> 0

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>
 /// The harbour along the city's north edge: water beyond the quay wall, its surface below the

@@ -19,6 +19,10 @@ internal static class MenuPages
         (InputActions.MoveRight, "Move right"), (InputActions.Sprint, "Sprint"), (InputActions.Jump, "Jump"), (InputActions.Crouch, "Crouch"),
         (InputActions.Fire, "Fire"), (InputActions.Aim, "Aim"), (InputActions.Reload, "Reload"), (InputActions.SwitchWeapon, "Switch weapon"),
         (InputActions.EnterVehicle, "Enter or leave vehicle"), (InputActions.Action, "Use"), (InputActions.Map, "Map"), (InputActions.Pause, "Pause"),
+        (InputActions.HandBrake, "Hand brake"), (InputActions.Boost, "Boost"), (InputActions.CameraView, "Vehicle camera"),
+        (InputActions.ShiftUp, "Gear up"), (InputActions.ShiftDown, "Gear down"),
+        (InputActions.TurretLeft, "Turret left"), (InputActions.TurretRight, "Turret right"), (InputActions.TurretUp, "Turret up"), (InputActions.TurretDown, "Turret down"),
+        (InputActions.Climb, "Helicopter climb"), (InputActions.Descend, "Helicopter descend"),
     ];
 
     public static MainMenu BuildMain(RectTransform page, Action<Page> open)
@@ -361,7 +365,7 @@ internal static class MenuPages
         kb.RectTransform.Place(MenuWidgets.TopRight, new Vector2(-24f, -12f), new Vector2(30f, 30f));
 
         ScrollRect list = UiKit.ScrollView(panel, "List", horizontal: false, vertical: true, out RectTransform content);
-        list.RectTransform.Stretch(16f, 84f, 16f, 48f);
+        list.RectTransform.Stretch(16f, 100f, 16f, 48f);
         list.MovementType = ScrollMovementType.Clamped;
         VerticalLayoutGroup column = MenuWidgets.Column(content, 4f, new Padding(8f, 8f, 4f, 4f));
         column.FitToContent = true;
@@ -370,6 +374,7 @@ internal static class MenuPages
         bindings.actions = new string[Controls.Length];
         bindings.buttons = new Button?[Controls.Length];
         bindings.captions = new Label?[Controls.Length];
+        bindings.names = [.. Controls.Select(c => c.Caption)];
         for (int i = 0; i < Controls.Length; i++)
         {
             RectTransform row = RectTransform.Create(Controls[i].Action, content);
@@ -386,5 +391,8 @@ internal static class MenuPages
         Button restore = UiKit.Button(panel, "Restore", "RESTORE DEFAULTS", UiTheme.Secondary, UiTheme.Text, UiTheme.Body);
         restore.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(260f, 50f));
         bindings.restoreButton = restore;
+        Label status = UiKit.Text(panel, "Status", "", UiTheme.Caption, UiTheme.Warning, TextAnchor.MiddleCenter);
+        status.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(520f, 24f));
+        bindings.status = status;
     }
 }

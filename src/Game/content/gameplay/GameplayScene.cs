@@ -54,13 +54,15 @@ public static class GameplayScene
         foreach (GameObject character in players) character.GetComponent<ThirdPersonController>()!.CameraRig = follow;
         VehicleCamera vehicleCamera = cameraObject.AddComponent<VehicleCamera>();
         vehicleCamera.Enabled = false;
-        new GameObject("GameControl").AddComponent<GameControl>().vehicleCamera = vehicleCamera;
+        GameControl hub = new GameObject("GameControl").AddComponent<GameControl>();
+        hub.vehicleCamera = vehicleCamera;
         // The control layouts follow the player into and out of vehicles and carry the dashboard;
         // the status HUD already has a minimap, so this one's stays away, and the pads are for touch play only.
         GameUI controls = GameUIBuilder.Build();
         controls.vehicleCamera = vehicleCamera;
         controls.padsOnlyForTouch = true;
         controls.footCrosshair = flow.Hud.Transform.FindDeep("Crosshair")?.GameObject;
+        hub.getInVehicle = controls.getInButton;
         controls.panels.miniMap?.SetActive(false);
         controls.panels.miniMap = null;
         flow.Hud.BigMap = controls.panels.bigMap;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game;
+namespace ConcreteCrown.Game.Content.Icons;
 
 /// <summary>
 /// The game's icons, drawn in code at 96 pixels so they stay sharp shown at 48 and smooth at

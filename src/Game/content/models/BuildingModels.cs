@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Models;
 
 /// <summary>City blocks: box buildings whose walls carry a generated window picture, with a flat roof and parapet.</summary>
 public static class BuildingModels

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Models;
 
 /// <summary>The shape of a car model: its size, side profile of body and windows, and where its doors and wheels go.</summary>
 public sealed record CarSpec

@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Models;
 
 /// <summary>The people of the city: the playable characters sold in the shop and the seeded looks of everyone else.</summary>
 public static class CharacterModels

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Models;
 
 /// <summary>
 /// Builds the humanoid rig: child objects named as <see cref="HumanoidBones"/>, each carrying its own

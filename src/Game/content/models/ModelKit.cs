@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Models;
 
 /// <summary>
 /// Shared pieces of the models built in code: meshes made once and shared by every copy of a

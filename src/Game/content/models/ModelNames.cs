@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Models;
 
 /// <summary>The names under which the models built in code are registered in <c>Resources</c>.</summary>
 public static class ModelNames

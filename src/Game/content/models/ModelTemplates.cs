@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Models;
 
 /// <summary>
 /// Registers every model built in code as a template in <see cref="Resources"/> (see <see cref="ModelNames"/>).

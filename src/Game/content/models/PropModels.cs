@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Models;
 
 /// <summary>Street furniture and fittings: lights, traffic lights, benches, trees, barriers, the weapon store counter and doors.</summary>
 public static class PropModels

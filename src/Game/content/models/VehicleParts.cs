@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Models;
 
 /// <summary>Names of the child objects of vehicle models that game code looks up.</summary>
 public static class VehicleParts

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Vehicles;
 
 /// <summary>
 /// Puts the city's vehicles at its spots: a parked car of one of the three bodies at each parked-car

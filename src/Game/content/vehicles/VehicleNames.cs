@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Vehicles;
 
 /// <summary>The names under which the assembled vehicles are registered in <c>Resources</c>.</summary>
 public static class VehicleNames

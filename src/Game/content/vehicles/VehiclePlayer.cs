@@ -2,7 +2,7 @@ using ConcreteCrown.Game.Content.Characters;
 using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Vehicles;
 
 /// <summary>
 /// The player on the character kit, as the vehicle scenes use it: a playable character's model,

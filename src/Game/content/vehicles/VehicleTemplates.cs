@@ -3,7 +3,7 @@ using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Game.Vehicles.OrinHeli;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Vehicles;
 
 /// <summary>
 /// The vehicles the player can take, each fully assembled: model, body and wheels, door-handle
@@ -173,6 +173,8 @@ public static class VehicleTemplates
 
         HelicopterController heli = root.AddComponent<HelicopterController>();
         heli.HelicopterModel = rb;
+        // Nobody sits in it yet: the keys of a player on foot are not its controls.
+        heli.activeControl = false;
         Transform main = model.Transform.Find(VehicleParts.MainRotor)!;
         Transform tail = model.Transform.Find(VehicleParts.TailRotor)!;
         heli.MainRotorController = main.GameObject.AddComponent<HeliRotorController>();

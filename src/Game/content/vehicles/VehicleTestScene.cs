@@ -3,7 +3,7 @@ using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Content.Vehicles;
 
 /// <summary>A flat lot with a few buildings, one vehicle of each kind and the player, to try the vehicles in.</summary>
 public static class VehicleTestScene

@@ -101,10 +101,18 @@ public sealed class HelicopterController : Behaviour
 
     protected override void Update()
     {
-        if (!activeControl) return;
         float dt = Time.DeltaTime;
-        if (controlMode == ControlMode.joystick && !IsOnGround) StickInput(dt);
-        else if (controlMode != ControlMode.joystick && !IsOnGround) KeyInput(dt);
+        if (!activeControl)
+        {
+            WindDown(dt);
+            return;
+        }
+        if (!IsOnGround)
+        {
+            bool stick = JoystickController is { } j && j.getHelliInput();
+            if (controlMode == ControlMode.joystick && (stick || !KeysHeld)) StickInput(dt);
+            else KeyInput(dt);
+        }
 
         bool climb = GameControl.heliForward || Climbing;
         bool descend = GameControl.heliBackward || Descending;
@@ -161,9 +169,40 @@ public sealed class HelicopterController : Behaviour
         IsOnGround = groundContacts > 0;
     }
 
-    private bool Climbing => Move_up || controlMode != ControlMode.joystick && Input.GetKey(Key.Space);
+    // The keys and the gamepad fly every scheme: a stick on the screen does not take the keyboard away.
+    private bool Climbing => Move_up || Input.Actions.Get(InputActions.Climb);
 
-    private bool Descending => Move_Down || controlMode != ControlMode.joystick && Input.GetKey(Key.LeftShift);
+    private bool Descending => Move_Down || Input.Actions.Get(InputActions.Descend);
+
+    /// <summary>Engine force lost per second by a helicopter nobody flies.</summary>
+    public float WindDownRate = 12f;
+
+    /// <summary>The share of its weight the lift of a helicopter nobody flies still carries, so that it sinks gently.</summary>
+    public float SinkingLift = 0.7f;
+
+    // Nobody at the controls: the input lets go, and the engine slows to a lift that lets the
+    // helicopter sink to the ground, and stops there.
+    private void WindDown(float dt)
+    {
+        hMove = new Vector2(Axes.MoveTowards(hMove.X, 0f, dt), Axes.MoveTowards(hMove.Y, 0f, dt));
+        float target = 0f;
+        if (!IsOnGround && HelicopterModel is { } body)
+        {
+            float fade = 1f - Math.Clamp(body.Position.Y / EffectiveHeight, 0f, 1f);
+            target = fade > 0.01f ? SinkingLift * MathF.Abs(Physics.Gravity.Y) / fade : 0f;
+        }
+        target = MathF.Min(target, EngineForce);
+        if (EngineForce != target) EngineForce = Axes.MoveTowards(EngineForce, target, WindDownRate * dt);
+    }
+
+    private static bool KeysHeld
+    {
+        get
+        {
+            InputActions a = Input.Actions;
+            return a.Get(InputActions.MoveForward) || a.Get(InputActions.MoveBack) || a.Get(InputActions.MoveLeft) || a.Get(InputActions.MoveRight);
+        }
+    }
 
     private void StickInput(float dt)
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content.Gameplay;
+namespace ConcreteCrown.Game.Combat.Enemies;
 
 /// <summary>
 /// A rival gangster of a free-roam mission, one of the character kit's fighters: its death counts

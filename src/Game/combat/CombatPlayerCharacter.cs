@@ -2,7 +2,7 @@ using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content.Gameplay;
+namespace ConcreteCrown.Game.Combat;
 
 /// <summary>
 /// The player character as the game sees it, on the character kit's controller: health and the

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game;
+namespace ConcreteCrown.Game.Combat.Police;
 
 /// <summary>The police side of the traffic spawner, as the game controllers call it in and off.</summary>
 public interface IPoliceSpawner

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Frontend;
 
 /// <summary>Circles the city slowly, looking in at downtown, on the unscaled clock so it runs even when the game clock stops.</summary>
 public sealed class CityPreviewCamera : Behaviour

@@ -1,7 +1,7 @@
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Hud;
+namespace ConcreteCrown.Game.Combat.Police;
 
 /// <summary>
 /// The police threat meter: a bar that moves towards the threat level and a police icon that

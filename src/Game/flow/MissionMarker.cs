@@ -2,7 +2,7 @@ using System.Numerics;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content.Gameplay;
+namespace ConcreteCrown.Game.Flow;
 
 /// <summary>
 /// The glowing marker over a mission point: a ring on the ground and a beacon that bobs and

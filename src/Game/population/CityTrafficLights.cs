@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Population;
 
 /// <summary>
 /// Runs every junction's lights on one fixed cycle: the roads along X get green, then amber,

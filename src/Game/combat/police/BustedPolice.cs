@@ -1,6 +1,6 @@
 using ConcreteCrown.Game.Flow;
 
-namespace ConcreteCrown.Game.Hud;
+namespace ConcreteCrown.Game.Combat.Police;
 
 /// <summary>The arrest panel: either button frees the player; the fine is shown, never taken.</summary>
 public sealed class BustedPolice : PenaltyPanel

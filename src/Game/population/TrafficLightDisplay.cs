@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Population;
 
 /// <summary>Shows a traffic light's state on its three lamps. Traffic logic sets <see cref="State"/>.</summary>
 public sealed class TrafficLightDisplay : Behaviour

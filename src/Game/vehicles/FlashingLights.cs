@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Vehicles;
 
 /// <summary>Alternates two lamps (a police light bar's red and blue) while on; both show dark lenses when off.</summary>
 public sealed class FlashingLights : Behaviour

@@ -2,7 +2,7 @@ using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Game.Vehicles.OrinHeli;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content;
+namespace ConcreteCrown.Game.Vehicles;
 
 /// <summary>
 /// Plays the vehicle lot by itself for a look at one vehicle: walks the player into it through the
