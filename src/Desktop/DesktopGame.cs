@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using ConcreteCrown.Game.Services;
-using ConcreteCrown.Platform;
-using ConcreteCrown.Platform.Services;
 using Raylib_cs;
 
 namespace ConcreteCrown.Desktop;

@@ -1,6 +1,5 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using ConcreteCrown.Platform.Services;
 
 namespace ConcreteCrown.Desktop;
 

@@ -1,7 +1,3 @@
-using ConcreteCrown.Game.Hud;
-using ConcreteCrown.Game.Services;
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Flow;
 
 /// <summary>The mission-completed dialog; besides accept and restart it offers the next scripted mission.</summary>

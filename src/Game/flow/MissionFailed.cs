@@ -1,5 +1,3 @@
-using ConcreteCrown.Game.Services;
-
 namespace ConcreteCrown.Game.Flow;
 
 /// <summary>The mission-failed dialog: accept (to the main menu) and restart.</summary>

@@ -1,8 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using ConcreteCrown.Game.Hud;
-using ConcreteCrown.Game.Services;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow;
 

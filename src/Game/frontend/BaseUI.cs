@@ -1,7 +1,3 @@
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Game.Services;
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Frontend;
 
 /// <summary>

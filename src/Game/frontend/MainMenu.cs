@@ -1,7 +1,4 @@
 using System.Globalization;
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Frontend;
 

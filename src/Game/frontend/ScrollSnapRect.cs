@@ -1,6 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Services;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Frontend;
 

@@ -1,8 +1,4 @@
 using System.Globalization;
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Game.Services;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Hud;
 

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using ConcreteCrown.Game.Services;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Hud;
 

@@ -1,8 +1,3 @@
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Game.Services;
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Hud;
 
 /// <summary>The death panel: the player recovers for a fee in cash, which may take the cash below 0.</summary>

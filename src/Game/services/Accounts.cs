@@ -1,5 +1,3 @@
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Services;
 
 /// <summary>The publisher accounts whose privacy policies the menus link to (names and addresses are settings).</summary>

@@ -1,7 +1,3 @@
-using ConcreteCrown.Game.Content.Services;
-using ConcreteCrown.Platform.Services;
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Services;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using ConcreteCrown.Game.Frontend;
-using ConcreteCrown.Platform.Services;
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Services;
 
 /// <summary>Heard by the listeners of a rewarded video: how it ended and what it was to pay.</summary>

@@ -1,5 +1,3 @@
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Services;
 
 /// <summary>The settings page's ads switch: it shows and changes the ad manager's setting.</summary>

@@ -1,6 +1,3 @@
-using ConcreteCrown.Platform.Services;
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Services;
 
 /// <summary>The consent dialog's privacy button: it opens the ad manager's privacy policy.</summary>

@@ -1,6 +1,3 @@
-using ConcreteCrown.Platform.Services;
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Services;
 
 /// <summary>A privacy-policy button for one publisher account; left at <see cref="Accounts.None"/> it does nothing.</summary>

@@ -1,9 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Xml;
-using ConcreteCrown.Game.Content.Services;
-using ConcreteCrown.Platform.Services;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Services;
 

@@ -1,5 +1,3 @@
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Services;
 
 /// <summary>How a rewarded video ended.</summary>

@@ -1,5 +1,3 @@
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Services;
 
 /// <summary>The store whose list the more-games feed is read for: 0 and 1 sit under "Android", 2 under "iOS".</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Frontend;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Frontend;
 

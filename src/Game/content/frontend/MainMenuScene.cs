@@ -1,9 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Content.Characters;
-using ConcreteCrown.Game.Content.Services;
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Game.Frontend;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Frontend;
 

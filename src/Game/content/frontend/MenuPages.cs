@@ -1,9 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using ConcreteCrown.Game.Content.Characters;
-using ConcreteCrown.Game.Frontend;
-using ConcreteCrown.Game.Services;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Frontend;
 

@@ -1,13 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Content.Frontend;
-using ConcreteCrown.Game.Content.Services;
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Game.Frontend;
-using ConcreteCrown.Game.Hud;
-using ConcreteCrown.Game.Population;
-using ConcreteCrown.Game.Vehicles;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Gameplay;
 

@@ -1,7 +1,5 @@
 using System.Security;
 using System.Text;
-using ConcreteCrown.Platform.Services;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Services;
 

@@ -1,5 +1,3 @@
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Content.Services;
 
 /// <summary>

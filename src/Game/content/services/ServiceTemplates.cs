@@ -1,8 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Content.Frontend;
-using ConcreteCrown.Game.Services;
-using ConcreteCrown.Platform;
-using ConcreteCrown.Platform.Services;
 
 namespace ConcreteCrown.Game.Content.Services;
 
