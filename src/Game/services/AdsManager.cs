@@ -58,6 +58,7 @@ public sealed class AdsManager : Behaviour
     private bool secondHooked;
     private bool adsEnabled = true;
     private bool reloading;
+    private bool recaching;
 
     public event OnRewardedVideo? OnRewardedVideoCallBack;
 
@@ -77,6 +78,9 @@ public sealed class AdsManager : Behaviour
     /// <summary>The banner network has been initialized.</summary>
     public static bool initialized => Instance?.isInitialized ?? false;
 
+    /// <summary>The check that acted at the last placement, or null when none held (or ads are off).</summary>
+    public PlacementCheck? LastActed { get; private set; }
+
     /// <summary>Whether placements and the banner show anything (the player's setting).</summary>
     public bool AdsEnabled => adsEnabled;
 
@@ -88,25 +92,25 @@ public sealed class AdsManager : Behaviour
 
     // --- Placements ---
 
-    public void OnLoading() => Place(Check.V, Check.A, Check.C);
+    public void OnLoading() => Place(PlacementCheck.V, PlacementCheck.A, PlacementCheck.C);
 
-    public void OnHomeButton() => Place(Check.V, Check.A, Check.C);
+    public void OnHomeButton() => Place(PlacementCheck.V, PlacementCheck.A, PlacementCheck.C);
 
-    public void OnNextButton() => Place(Check.V, Check.A, Check.C);
+    public void OnNextButton() => Place(PlacementCheck.V, PlacementCheck.A, PlacementCheck.C);
 
-    public void OnReplayButton() => Place(Check.A, Check.V, Check.C);
+    public void OnReplayButton() => Place(PlacementCheck.A, PlacementCheck.V, PlacementCheck.C);
 
-    public void OnGamePause() => Place(Check.V, Check.C, Check.A);
+    public void OnGamePause() => Place(PlacementCheck.V, PlacementCheck.C, PlacementCheck.A);
 
-    public void OnGameFail() => Place(Check.C, Check.V, Check.A);
+    public void OnGameFail() => Place(PlacementCheck.C, PlacementCheck.V, PlacementCheck.A);
 
-    public void OnGameComplete() => Place(Check.V, Check.C, Check.A);
+    public void OnGameComplete() => Place(PlacementCheck.V, PlacementCheck.C, PlacementCheck.A);
 
-    public void OnMoreGames() => Place(Check.C, Check.V);
+    public void OnMoreGames() => Place(PlacementCheck.C, PlacementCheck.V);
 
-    public void OnExitScreen() => Place(Check.C, Check.V);
+    public void OnExitScreen() => Place(PlacementCheck.C, PlacementCheck.V);
 
-    public void OnSettingsScreen() => Place(Check.C, Check.V);
+    public void OnSettingsScreen() => Place(PlacementCheck.C, PlacementCheck.V);
 
     // --- Banner and interstitial ---
 
@@ -279,9 +283,9 @@ public sealed class AdsManager : Behaviour
         if (!secondHooked)
         {
             secondHooked = true;
-            second.InterstitialFailedToLoad += second.CacheInterstitial;
-            second.InterstitialClosed += second.CacheInterstitial;
-            second.InterstitialDismissed += second.CacheInterstitial;
+            second.InterstitialFailedToLoad += RecacheSecondInterstitial;
+            second.InterstitialClosed += RecacheSecondInterstitial;
+            second.InterstitialDismissed += RecacheSecondInterstitial;
             second.RewardedVideoCompleted += () =>
             {
                 second.CacheRewardedVideo();
@@ -353,31 +357,27 @@ public sealed class AdsManager : Behaviour
         if (services?.Manager == this) services.Manager = null;
     }
 
-    private enum Check
+    private void Place(params PlacementCheck[] checks)
     {
-        V,
-        A,
-        C,
-    }
-
-    private void Place(params Check[] checks)
-    {
+        LastActed = null;
         if (!adsEnabled || services is null) return;
-        foreach (Check check in checks)
+        foreach (PlacementCheck check in checks)
         {
+            LastActed = check;
             switch (check)
             {
-                case Check.V when services.Video.IsInitialized && services.Video.IsReady():
+                case PlacementCheck.V when services.Video.IsInitialized && services.Video.IsReady():
                     ShowSkippableVideo();
                     return;
-                case Check.A when HasInterstitial():
+                case PlacementCheck.A when HasInterstitial():
                     ShowInterstitial();
                     return;
-                case Check.C when services.Second.IsStarted && services.Second.HasInterstitial:
+                case PlacementCheck.C when services.Second.IsStarted && services.Second.HasInterstitial:
                     ShowSecondNetworkInterstitial();
                     return;
             }
         }
+        LastActed = null;
     }
 
     private AdRequest NewRequest() => new AdRequest().AddExtra("npa", npa.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -406,6 +406,21 @@ public sealed class AdsManager : Behaviour
         finally
         {
             reloading = false;
+        }
+    }
+
+    // As with the interstitial: asked again at once, but a failure of that ask waits for the next placement.
+    private void RecacheSecondInterstitial()
+    {
+        if (services is null || recaching) return;
+        recaching = true;
+        try
+        {
+            services.Second.CacheInterstitial();
+        }
+        finally
+        {
+            recaching = false;
         }
     }
 

@@ -47,22 +47,19 @@ public sealed class ReadData : Behaviour
 
     public void ProcessGames(List<XmlElement> games)
     {
-        foreach (XmlElement game in games)
+        foreach (XmlElement element in games)
         {
             if (count >= games.Count) break;
-            string? title = FeedXml.ChildText(game, "Title");
-            string? screenshot = FeedXml.ChildText(game, "GameScreenshot");
-            string? icon = FeedXml.ChildText(game, "GameIcon");
-            string? link = FeedXml.ChildText(game, "PlayStoreLink");
-            if (title is null || screenshot is null || icon is null || link is null)
+            FeedGame? game = FeedGame.Read(element);
+            if (game is null)
             {
                 Log.Warning($"The more-games feed's game {count + 1} lacks one of Title, GameScreenshot, GameIcon or PlayStoreLink; the list stops before it.");
                 break;
             }
-            Title[count] = title.Trim();
-            GameScreenshot[count] = screenshot.Trim();
-            GameIcon[count] = icon.Trim();
-            GameURL[count] = link.Trim();
+            Title[count] = game.Title;
+            GameScreenshot[count] = game.GameScreenshot;
+            GameIcon[count] = game.GameIcon;
+            GameURL[count] = game.PlayStoreLink;
             StartCoroutine(GetGamesLinks(count));
             count++;
         }

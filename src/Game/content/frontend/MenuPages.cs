@@ -8,6 +8,9 @@ internal static class MenuPages
 {
     public const float MenuWidth = 340f;
 
+    /// <summary>The menu keeps its bottom edge clear of the ad banner.</summary>
+    public const float BottomInset = UiTheme.Margin + LocalAdBanner.Height;
+
     /// <summary>The actions listed on the settings page, with the names the player reads.</summary>
     public static readonly (string Action, string Caption)[] Controls =
     [
@@ -44,7 +47,7 @@ internal static class MenuPages
         plate.RectTransform.AnchorMin = new Vector2(MainMenuScene.StageX, 0f);
         plate.RectTransform.AnchorMax = new Vector2(MainMenuScene.StageX, 0f);
         plate.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        plate.RectTransform.AnchoredPosition = new Vector2(0f, UiTheme.Margin);
+        plate.RectTransform.AnchoredPosition = new Vector2(0f, BottomInset);
         plate.RectTransform.SizeDelta = new Vector2(300f, 82f);
         Label playingAs = UiKit.Text(plate.RectTransform, "Caption", "PLAYING AS", UiTheme.Caption, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         playingAs.RectTransform.Stretch(8f, 46f, 8f, 8f);
@@ -53,10 +56,10 @@ internal static class MenuPages
         name.RectTransform.Stretch(8f, 6f, 8f, 30f);
 
         Label hint = UiKit.Text(page, "Hint", "F11  full screen", UiTheme.Caption, UiTheme.TextMuted);
-        hint.RectTransform.Place(Vector2.Zero, new Vector2(UiTheme.Margin, UiTheme.Margin - 4f), new Vector2(300f, 24f));
+        hint.RectTransform.Place(Vector2.Zero, new Vector2(UiTheme.Margin, BottomInset - 4f), new Vector2(300f, 24f));
 
         Button watch = MenuWidgets.MenuButton(page, "WatchVideoBtn", "WATCH A VIDEO  +$50", MenuIcons.Play, primary: false);
-        watch.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-UiTheme.Margin, UiTheme.Margin), new Vector2(300f, UiTheme.ButtonHeight));
+        watch.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-UiTheme.Margin, BottomInset), new Vector2(300f, UiTheme.ButtonHeight));
         // Sharing has nowhere to go on the desktop.
         Button share = MenuWidgets.MenuButton(page, "SocializeBtn", "SHARE", MenuIcons.MoreGames, primary: false);
         share.GameObject.SetActive(false);
@@ -94,7 +97,7 @@ internal static class MenuPages
         Image left = UiKit.Panel(page, "General", UiTheme.Panel, shadow: true);
         left.RectTransform.AnchorMin = new Vector2(0f, 0f);
         left.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
-        left.RectTransform.OffsetMin = new Vector2(UiTheme.Margin, UiTheme.Margin);
+        left.RectTransform.OffsetMin = new Vector2(UiTheme.Margin, BottomInset);
         left.RectTransform.OffsetMax = new Vector2(-UiTheme.Margin * 0.5f, -104f);
         MenuWidgets.Column(left.RectTransform, 6f, new Padding(24f, 24f, 12f, 16f));
         MenuWidgets.Section(left.RectTransform, "Sound");
@@ -134,7 +137,7 @@ internal static class MenuPages
         Image right = UiKit.Panel(page, "Controls", UiTheme.Panel, shadow: true);
         right.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
         right.RectTransform.AnchorMax = new Vector2(1f, 1f);
-        right.RectTransform.OffsetMin = new Vector2(UiTheme.Margin * 0.5f, UiTheme.Margin);
+        right.RectTransform.OffsetMin = new Vector2(UiTheme.Margin * 0.5f, BottomInset);
         right.RectTransform.OffsetMax = new Vector2(-UiTheme.Margin, -104f);
         BuildKeyBindings(right.RectTransform);
     }
