@@ -37,10 +37,11 @@ public static class DesktopGame
     internal static RunResult Run(DesktopOptions options)
     {
         // --- Engine and store (before the window, so the window's settings can be read) ---
+        using var input = new RaylibInputBackend();
         var engine = new Engine(new EngineOptions
         {
             StoreFile = new UserDataFile(Path.Combine(UserDataFile.DataFolder("ConcreteCrown"), "profile.json")),
-            InputBackend = new RaylibInputBackend(),
+            InputBackend = input,
         });
 
         // --- Services: the browser, the web and the ad networks' local stand-in ---

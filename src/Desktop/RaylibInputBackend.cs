@@ -9,8 +9,11 @@ using RaylibMouseButton = Raylib_cs.MouseButton;
 
 namespace ConcreteCrown.Desktop;
 
-/// <summary>Turns raylib's keyboard, mouse and gamepad states into the engine's events, by comparing with the last frame.</summary>
-internal sealed class RaylibInputBackend : IInputBackend
+/// <summary>
+/// Turns raylib's keyboard, mouse and gamepad states into the engine's events, by comparing with
+/// the last frame; mouse clicks too quick to be seen held still count (<see cref="ButtonEdges"/>).
+/// </summary>
+internal sealed class RaylibInputBackend : IInputBackend, IDisposable
 {
     private const int Pads = InputState.MaxGamepads;
 
@@ -41,11 +44,17 @@ internal sealed class RaylibInputBackend : IInputBackend
     ];
 
     private readonly bool[] wasDown = new bool[KeyMap.Length];
-    private readonly bool[] buttonWasDown = new bool[3];
+    private readonly ButtonEdges mouseButtons = new(X11RawClicks.Buttons);
+    private readonly bool[] mouseHeldBefore = new bool[X11RawClicks.Buttons];
+    private readonly int[] rawPresses = new int[X11RawClicks.Buttons];
+    private readonly int[] rawReleases = new int[X11RawClicks.Buttons];
+    private readonly X11RawClicks? rawClicks = X11RawClicks.Open();
     private readonly bool[] padWasAvailable = new bool[Pads];
-    private readonly bool[,] padButtonWasDown = new bool[Pads, PadButtons.Length];
+    private readonly ButtonEdges[] padButtons = [.. Enumerable.Range(0, Pads).Select(_ => new ButtonEdges(PadButtons.Length))];
     private readonly float[,] padAxisWas = new float[Pads, GamepadState.AxisCount];
     private Vector2 lastMouse = new(float.NaN);
+
+    public void Dispose() => rawClicks?.Dispose();
 
     public void Poll(List<InputEvent> into)
     {
@@ -69,12 +78,15 @@ internal sealed class RaylibInputBackend : IInputBackend
             lastMouse = mouse;
             into.Add(InputEvent.PointerMove(mouse));
         }
-        for (int b = 0; b < 3; b++)
+        rawClicks?.Take(rawPresses, rawReleases);
+        // Clicks elsewhere on the screen are the server's too; only those on the window in front count.
+        bool clicksAreOurs = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        for (int b = 0; b < X11RawClicks.Buttons; b++)
         {
-            bool down = Raylib.IsMouseButtonDown((RaylibMouseButton)b);
-            if (down == buttonWasDown[b]) continue;
-            buttonWasDown[b] = down;
-            into.Add(down ? InputEvent.PointerDown(mouse, (PlatformMouseButton)b) : InputEvent.PointerUp(mouse, (PlatformMouseButton)b));
+            bool held = Raylib.IsMouseButtonDown((RaylibMouseButton)b);
+            int unseen = clicksAreOurs ? UnseenClicks(mouseHeldBefore[b], held, rawPresses[b], rawReleases[b]) : 0;
+            mouseHeldBefore[b] = held;
+            Add(into, mouseButtons.Poll(b, held, unseen), InputEvent.PointerDown(mouse, (PlatformMouseButton)b), InputEvent.PointerUp(mouse, (PlatformMouseButton)b));
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) into.Add(InputEvent.Scroll(wheel));
@@ -90,17 +102,15 @@ internal sealed class RaylibInputBackend : IInputBackend
             into.Add(available ? InputEvent.GamepadConnected(pad) : InputEvent.GamepadDisconnected(pad));
             if (!available)
             {
-                for (int b = 0; b < PadButtons.Length; b++) padButtonWasDown[pad, b] = false;
+                padButtons[pad].Clear();
                 for (int a = 0; a < GamepadState.AxisCount; a++) padAxisWas[pad, a] = 0f;
             }
         }
         if (!available) return;
         for (int b = 0; b < PadButtons.Length; b++)
         {
-            bool down = Raylib.IsGamepadButtonDown(pad, PadButtons[b].Raylib);
-            if (down == padButtonWasDown[pad, b]) continue;
-            padButtonWasDown[pad, b] = down;
-            into.Add(down ? InputEvent.GamepadButtonDown(pad, PadButtons[b].Button) : InputEvent.GamepadButtonUp(pad, PadButtons[b].Button));
+            ButtonEdge edge = padButtons[pad].Poll(b, Raylib.IsGamepadButtonDown(pad, PadButtons[b].Raylib));
+            Add(into, edge, InputEvent.GamepadButtonDown(pad, PadButtons[b].Button), InputEvent.GamepadButtonUp(pad, PadButtons[b].Button));
         }
         for (int a = 0; a < GamepadState.AxisCount; a++)
         {
@@ -116,6 +126,24 @@ internal sealed class RaylibInputBackend : IInputBackend
             padAxisWas[pad, a] = value;
             into.Add(InputEvent.GamepadAxisMoved(pad, (PlatformGamepadAxis)a, value));
         }
+    }
+
+    /// <summary>
+    /// How many whole clicks the server reported that the held state, read at this frame and the
+    /// last, cannot show: every press matched by a release, less the one press or release the
+    /// state itself shows.
+    /// </summary>
+    internal static int UnseenClicks(bool heldBefore, bool heldNow, int presses, int releases)
+    {
+        if (!heldBefore && heldNow) presses--;
+        if (heldBefore && !heldNow) releases--;
+        return Math.Max(0, Math.Min(presses, releases));
+    }
+
+    private static void Add(List<InputEvent> into, ButtonEdge edge, InputEvent down, InputEvent up)
+    {
+        if (edge is ButtonEdge.Up or ButtonEdge.UpThenDown) into.Add(up);
+        if (edge is ButtonEdge.Down or ButtonEdge.UpThenDown) into.Add(down);
     }
 
     private static (PlatformKey, KeyboardKey)[] BuildKeyMap()

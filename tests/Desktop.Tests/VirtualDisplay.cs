@@ -27,15 +27,20 @@ internal sealed class VirtualDisplay : IDisposable
         return FindXvfb() is null ? "DISPLAY is not set and Xvfb is not installed" : null;
     }
 
-    public static VirtualDisplay Open()
+    /// <summary>
+    /// A display to draw on; with <paramref name="frameBufferFolder"/>, always an Xvfb of its own
+    /// that keeps its screen in that folder (see <see cref="LiveScreen"/>).
+    /// </summary>
+    public static VirtualDisplay Open(string? frameBufferFolder = null)
     {
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
+        if (!string.IsNullOrEmpty(existing) && frameBufferFolder is null) return new VirtualDisplay(existing, null);
         string xvfbPath = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed.");
         for (int n = 90; n < 190; n++)
         {
             if (!Free(n)) continue;
-            var start = new ProcessStartInfo(xvfbPath, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            string keep = frameBufferFolder is null ? string.Empty : $" -fbdir {frameBufferFolder}";
+            var start = new ProcessStartInfo(xvfbPath, $":{n} -screen 0 1280x720x24 -nolisten tcp{keep}")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -104,11 +109,21 @@ internal sealed class VirtualDisplay : IDisposable
     private static extern int Terminate(int pid, int signal);
 #pragma warning restore SYSLIB1054
 
-    private static string? FindXvfb()
+    /// <summary>Why the window can't be played from here (an Xvfb of its own and xdotool to press), or null when it can.</summary>
+    public static string? CannotPlay()
+    {
+        if (!OperatingSystem.IsLinux()) return "the window test runs on Linux under X";
+        if (FindXvfb() is null) return "Xvfb is not installed";
+        return FindTool("xdotool") is null ? "xdotool is not installed" : null;
+    }
+
+    private static string? FindXvfb() => FindTool("Xvfb");
+
+    public static string? FindTool(string name)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
         {
-            string path = Path.Combine(dir, "Xvfb");
+            string path = Path.Combine(dir, name);
             if (File.Exists(path)) return path;
         }
         return null;

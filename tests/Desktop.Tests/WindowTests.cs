@@ -121,7 +121,7 @@ public sealed class WindowTests
         return (p.ExitCode, output.ToString());
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;

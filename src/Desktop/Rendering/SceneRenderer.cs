@@ -222,6 +222,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit.Shader, lit.Unlit, &unlit, ShaderUniformDataType.Int);
         Vector2 scale = m.TextureScale;
         Raylib.SetShaderValue(lit.Shader, lit.TexScale, &scale, ShaderUniformDataType.Vec2);
+        Vector2 offset = m.TextureOffset;
+        Raylib.SetShaderValue(lit.Shader, lit.TexOffset, &offset, ShaderUniformDataType.Vec2);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
     }
@@ -272,6 +274,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
         public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
         public readonly int TexScale = Raylib.GetShaderLocation(s, "texScale");
+        public readonly int TexOffset = Raylib.GetShaderLocation(s, "texOffset");
         public readonly int ToSun = Raylib.GetShaderLocation(s, "toSun");
         public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
         public readonly int AmbientSky = Raylib.GetShaderLocation(s, "ambientSky");

@@ -44,6 +44,7 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec2 texScale;
+        uniform vec2 texOffset;
         uniform vec3 emission;
         uniform int unlit;
         uniform vec3 toSun;
@@ -65,7 +66,7 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord * texScale + texOffset) * colDiffuse * fragColor;
             vec3 color = base.rgb;
             if (unlit == 0)
             {

@@ -31,6 +31,7 @@ internal static class DesktopScenes
         if (!scenes.Exists(UiShowcaseScene.Name)) UiShowcaseScene.Register(scenes);
         if (!scenes.Exists(CityScenes.PreviewName)) CityScenes.Register(scenes);
         ConcreteCrown.Game.Content.Levels.CombatTestLevel.Register(scenes);
+        ConcreteCrown.Game.Content.Levels.EnemyTestLevel.Register(scenes);
         VehicleTestScene.Register(scenes);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ConcreteCrown.Game.Combat.Specials;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Combat;

@@ -30,6 +30,9 @@ public sealed class GameManager : Behaviour
     /// <summary>Threat level at which the police come; the meter counts out of it.</summary>
     public const int PoliceThreatLimit = 3;
 
+    /// <summary>Units a second a ridden vehicle must beat for the ride to count: a car wedged or waiting is not riding.</summary>
+    public const float RidingPace = 2f;
+
     /// <summary>Consolation paid on a failed mission: uniform in [min, max).</summary>
     public const int FailRewardMin = 20, FailRewardMax = 100;
     public const float CallAfterReset = 30f, CallAfterAccept = 240f, CallAfterDecline = 120f, CallSoon = 10f;
@@ -69,6 +72,9 @@ public sealed class GameManager : Behaviour
     public int totalTargetKills;
     public bool timesUP;
     public bool isOnRide_Bike, isOnRide_Car;
+
+    /// <summary>The body of the car or bike being ridden, whose speed decides whether riding time counts.</summary>
+    public Rigidbody? RiddenVehicle;
     public GameObject? ActionBtn;
 
     /// <summary>Countdown to the next phone call.</summary>
@@ -129,7 +135,7 @@ public sealed class GameManager : Behaviour
         {
             case LevelType.Vehicle_Steeling_Roaming:
             case LevelType.Bike_Steeling_Roaming:
-                if (isOnRide_Bike || isOnRide_Car) RideTime += dt;
+                if ((isOnRide_Bike || isOnRide_Car) && RiddenVehicle != null && RiddenVehicle.Velocity.Length() > RidingPace) RideTime += dt;
                 if (hud is not null)
                 {
                     if (MissionTakenPoint.typeOfLevel == LevelType.Bike_Steeling_Roaming) hud.setBikeRideTimer(CurrentTime, RideTime, isOnRide_Bike);
@@ -215,6 +221,7 @@ public sealed class GameManager : Behaviour
         RideTime = 0f;
         isOnRide_Bike = false;
         isOnRide_Car = false;
+        RiddenVehicle = null;
         setPoliceStatus(false);
         MissionPoints(true);
         timesUP = false;
@@ -324,8 +331,12 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>The player rides ("Car" or "Bike") or has stopped riding.</summary>
-    public void setOnRiding(bool ride, string type)
+    public void setOnRiding(bool ride, string type) => setOnRiding(ride, type, null);
+
+    /// <summary>The player rides <paramref name="vehicle"/> ("Car" or "Bike"), or has stopped riding; the ride counts while it moves.</summary>
+    public void setOnRiding(bool ride, string type, Rigidbody? vehicle)
     {
+        RiddenVehicle = ride ? vehicle : null;
         switch (type)
         {
             case "Car":

@@ -11,9 +11,9 @@ namespace ConcreteCrown.Game.Flow;
 /// </summary>
 public sealed class MissionCall : Behaviour
 {
-    public const string KillingTimePattern = "{0:D2}: {1:D2}: {2:D2}";
+    public const string KillingTimePattern = DurationFormat.Pattern;
     public const string GangsterTimePattern = DurationFormat.Pattern;
-    public const string RidingTimePattern = "{0:D2}: {1:D2}: {2:D2}:";
+    public const string RidingTimePattern = DurationFormat.Pattern;
 
     /// <summary>The dialog's first face, shown when it opens.</summary>
     public GameObject? MessageBox;
@@ -75,7 +75,7 @@ public sealed class MissionCall : Behaviour
     private void Fill(string objective, int reward, string time)
     {
         ObjectiveTxt = objective;
-        RewardTxt = reward.ToString(CultureInfo.InvariantCulture) + " $";
+        RewardTxt = "$ " + reward.ToString(CultureInfo.InvariantCulture);
         TimeTxt = time;
         ButtonBinding.Rebind(AcceptBtn, AcceptMission);
     }

@@ -86,7 +86,6 @@ public sealed class RZ_MissionManager : Behaviour
             ReachCheckPoint(checkPoint);
             return;
         }
-        // Weapon stores, cash gifts and doors are handled here once those props are in.
         if (touched.GetComponent<LowerGround>() is { } fall && fall != null) fall.OnLowerGround();
     }
 

@@ -9,12 +9,12 @@ namespace ConcreteCrown.Game.Flow;
 /// </summary>
 public sealed class ReferenceClasses
 {
-    /// <summary>The mission camera; narrowed to its own type when that behaviour is in.</summary>
+    /// <summary>The mission camera.</summary>
     public Behaviour? MissionCamera;
     public RZ_MissionManager? MissionManager;
     public UIManager? UiManager;
 
-    /// <summary>The touch look pad; narrowed to its own type when that behaviour is in.</summary>
+    /// <summary>The touch look pad.</summary>
     public Behaviour? touchPad;
 
     /// <summary>The weapon store the player last walked into.</summary>

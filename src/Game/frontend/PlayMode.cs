@@ -15,6 +15,6 @@ public static class PlayMode
 
     public static GameType Chosen { get; set; } = GameType.Free;
 
-    /// <summary>Whether scripted missions can be played; the mission content turns it on when it is in the game.</summary>
+    /// <summary>Whether scripted missions can be played; the menu offers them only then.</summary>
     public static bool MissionsAvailable { get; set; }
 }

@@ -15,8 +15,8 @@ public sealed class Shopping : Behaviour
     public const string SelectedStatus = "Selected";
     public const string CurrentPlayerText = "Current Player";
     public const string ChangePlayerText = "Change Player";
-    public const string NoCashTitle = "NO Cash";
-    public const string NoCashText = "Ran out of cash";
+    public const string NoCashTitle = "Not enough cash";
+    public const string NoCashText = "This character costs more than you have. Earn cash with missions in free roam.";
     public const string BoughtTitle = "Congrats!";
     public const string AlertButton = "OK";
 

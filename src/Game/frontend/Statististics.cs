@@ -1,6 +1,6 @@
 using System.Globalization;
-using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Game.Flow.Profile;
+using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Frontend;

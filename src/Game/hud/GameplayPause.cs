@@ -11,8 +11,9 @@ public sealed class GameplayPause : Behaviour
 {
     public const string QuitTitle = "Quit", PauseTitle = "Pause";
     public const string LeaveQuestion = "Do you really want to leave the mission?";
-    public const string ResumeMissionQuestion = "Do you resume the mission?";
-    public const string ResumeGameQuestion = "Do you resume the Game?";
+    // Shown when no mission runs, so neither names one.
+    public const string ResumeMissionQuestion = "Resume the game, or go back to the main menu?";
+    public const string ResumeGameQuestion = "Mission left. Resume the game, or go back to the main menu?";
     public const string LeaveCaption = "Leave", ContinueCaption = "Continue", HomeCaption = "Home", ResumeCaption = "Resume";
     public const string MainMenuScene = "MainMenu";
 
@@ -117,7 +118,7 @@ public sealed class GameplayPause : Behaviour
 
     private void ShowSensitivity(float value)
     {
-        if (SensTxt != null) SensTxt.Text = value.ToString("0.0", CultureInfo.InvariantCulture) + "f";
+        if (SensTxt != null) SensTxt.Text = value.ToString("0.0", CultureInfo.InvariantCulture);
     }
 
     private static IPlayerCharacter? Player()

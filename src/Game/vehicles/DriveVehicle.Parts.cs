@@ -122,10 +122,10 @@ public sealed partial class DriveVehicle
         if (script is not null && script != null && script.missionType == kind) script.ActiveCurrentMissionPoint();
     }
 
-    private static void ReportRide(bool riding, string type)
+    private static void ReportRide(bool riding, string type, Component? vehicle)
     {
         GameManager? manager = GameManager.Instance;
-        if (manager is not null && manager.isMissionOn()) manager.setOnRiding(riding, type);
+        if (manager is not null && manager.isMissionOn()) manager.setOnRiding(riding, type, vehicle != null ? vehicle.GetComponent<Rigidbody>() : null);
     }
 
     private bool Animated(string? state = null)

@@ -96,12 +96,12 @@ public sealed partial class DriveVehicle : Behaviour
         if (gettingOnCar)
         {
             CarStep(VehicleKind.Car);
-            ReportRide(gettingOnCar, "Car");
+            ReportRide(gettingOnCar, "Car", carComponents);
         }
         else if (gettingOnBike)
         {
             BikeStep();
-            ReportRide(gettingOnBike, "Bike");
+            ReportRide(gettingOnBike, "Bike", bikeComponents);
         }
         else if (gettingOnTank)
         {

@@ -14,6 +14,8 @@ public static class SoundLibrary
     public const string RifleShot = "Gunshot.Rifle";
     public const string SniperShot = "Gunshot.Sniper";
     public const string ShotgunShot = "Gunshot.Shotgun";
+    public const string HeavyGunShot = "Gunshot.Heavy";
+    public const string Cannon = "Cannon";
     public const string Rocket = "Rocket";
     public const string Explosion = "Explosion";
     public const string ImpactConcrete = "Impact.Concrete";
@@ -25,6 +27,7 @@ public static class SoundLibrary
     public const string BikeEngine = "Engine.Bike";
     public const string TankEngine = "Engine.Tank";
     public const string Helicopter = "Helicopter";
+    public const string TransportRotor = "Helicopter.Transport";
     public const string DoorOpen = "Door.Open";
     public const string DoorClose = "Door.Close";
     public const string Siren = "Siren";
@@ -46,6 +49,8 @@ public static class SoundLibrary
         Add(RifleShot, 0.9f, () => Gunshot(0.9f, 2, crack: 1.1f, crackTau: 0.003f, body: 3000f, bodyTau: 0.05f, thump: 50f, thumpTau: 0.07f, tail: 1200f, tailTau: 0.3f, tailGain: 0.25f, echoes: [(0.12f, 0.3f)]));
         Add(SniperShot, 1.8f, () => Gunshot(1.8f, 3, crack: 1.3f, crackTau: 0.004f, body: 3500f, bodyTau: 0.07f, thump: 45f, thumpTau: 0.1f, tail: 700f, tailTau: 0.6f, tailGain: 0.35f, echoes: [(0.18f, 0.35f), (0.41f, 0.2f)]));
         Add(ShotgunShot, 1.1f, () => Gunshot(1.1f, 4, crack: 0.6f, crackTau: 0.002f, body: 1400f, bodyTau: 0.09f, thump: 40f, thumpTau: 0.12f, tail: 600f, tailTau: 0.35f, tailGain: 0.3f, echoes: [(0.15f, 0.25f)]));
+        Add(HeavyGunShot, 0.7f, () => Gunshot(0.7f, 5, crack: 0.9f, crackTau: 0.003f, body: 1800f, bodyTau: 0.06f, thump: 38f, thumpTau: 0.09f, tail: 800f, tailTau: 0.25f, tailGain: 0.3f, echoes: [(0.1f, 0.25f)]));
+        Add(Cannon, 2.2f, () => Gunshot(2.2f, 6, crack: 0.7f, crackTau: 0.006f, body: 900f, bodyTau: 0.16f, thump: 28f, thumpTau: 0.3f, tail: 450f, tailTau: 0.7f, tailGain: 0.45f, echoes: [(0.22f, 0.35f), (0.5f, 0.2f)]));
         Add(Rocket, 1.6f, RocketLaunch);
         Add(Explosion, 2.8f, Blast);
         Add(ImpactConcrete, 0.25f, () => ImpactHard(11));
@@ -60,7 +65,8 @@ public static class SoundLibrary
         Add(CarEngine, 1f, () => Engine(firing: 50f, seed: 21, grit: 0.25f, bright: 900f));
         Add(BikeEngine, 1f, () => Engine(firing: 80f, seed: 22, grit: 0.35f, bright: 1600f));
         Add(TankEngine, 1f, () => Engine(firing: 30f, seed: 23, grit: 0.5f, bright: 500f));
-        Add(Helicopter, 1f, Rotor);
+        Add(Helicopter, 1f, () => Rotor(12f, 707));
+        Add(TransportRotor, 1f, () => Rotor(8f, 709));
         Add(DoorOpen, 0.6f, DoorOpening);
         Add(DoorClose, 0.5f, DoorShutting);
         Add(Siren, 3f, SirenWail);
@@ -345,17 +351,18 @@ public static class SoundLibrary
     }
 
     // Blade slaps twelve times a second over a turbine whine; both fit the one-second loop exactly.
-    private static float[] Rotor()
+    // Blade slaps at bladeRate a second; a slower, heavier beat reads as a bigger machine.
+    private static float[] Rotor(float bladeRate, uint seed)
     {
         const float fade = 0.08f;
         int loop = Samples(1f);
         float[] render = new float[loop + Samples(fade)];
-        var noise = new Noise(707);
+        var noise = new Noise(seed);
         var slap = new Biquad(FilterKind.LowPass, 350f, 1f);
         for (int i = 0; i < render.Length; i++)
         {
             float t = i * Dt;
-            float since = t % (1f / 12f);
+            float since = t % (1f / bladeRate);
             float thwop = slap.Process(noise.Next()) * Decay(since, 0.02f) * 5f + MathF.Sin(MathF.Tau * 48f * t) * Decay(since, 0.03f) * 0.5f;
             float whine = MathF.Sin(MathF.Tau * 2200f * t) * 0.04f + MathF.Sin(MathF.Tau * 4400f * t) * 0.015f;
             render[i] = thwop + whine;

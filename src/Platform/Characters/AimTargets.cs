@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Characters;
 
 /// <summary>What a crosshair may lock onto when its centre passes beside it: characters, things that take damage and loose bodies.</summary>
 public static class AimTargets

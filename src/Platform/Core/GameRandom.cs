@@ -5,7 +5,7 @@ namespace ConcreteCrown.Platform.Core;
 /// <summary>The game's random numbers: integers uniform in [a, b), floats in [a, b]. Seedable so tests repeat.</summary>
 public static class GameRandom
 {
-    private static Random source = new(Environment.TickCount);
+    private static Random source = new();
 
     public static void Seed(int seed) => source = new Random(seed);
 

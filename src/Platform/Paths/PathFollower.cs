@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Paths;
 
 /// <summary>
 /// Moves its object along a <see cref="WaypointPath"/> at <see cref="Speed"/>, facing the way it

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Paths;
 
 /// <summary>
 /// A smooth route through a list of waypoint placements: a Catmull-Rom spline that passes through

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ConcreteCrown.Platform;
+namespace ConcreteCrown.Platform.Rendering;
 
 /// <summary>
 /// The debug view: coloured line segments that behaviours add during the frame while it is

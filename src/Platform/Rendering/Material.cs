@@ -27,6 +27,9 @@ public sealed class Material
     /// <summary>How many times the texture repeats per unit of the mesh's texture coordinates.</summary>
     public Vector2 TextureScale { get; set; } = Vector2.One;
 
+    /// <summary>Shifts the texture across the surface, in texture repeats (scrolling tracks, belts).</summary>
+    public Vector2 TextureOffset { get; set; }
+
     /// <summary>Light the surface gives off itself, added after lighting (lamps, police lights, muzzle flash).</summary>
     public Color Emission { get; set; } = Color.Black;
 

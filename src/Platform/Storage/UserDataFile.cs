@@ -49,7 +49,10 @@ public sealed class UserDataFile : IKeyValueFile
 
     public string KeepAside()
     {
+        // The name a person finds the damaged file under: wall-clock time is what they will look for.
+#pragma warning disable RS0030
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string aside = $"{Location}.damaged-{stamp}";
         for (int n = 2; File.Exists(aside); n++) aside = $"{Location}.damaged-{stamp}-{n}";
         File.Move(Location, aside);

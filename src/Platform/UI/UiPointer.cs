@@ -38,13 +38,13 @@ public sealed class MousePointerSource : IUiPointerSource
         // A captured pointer turns the camera; it is not over any widget.
         if (input.PointerLocked) return;
         into.Add(new UiPointer
-    {
-        Id = 0,
-        Position = input.PointerPosition,
-        Down = input.GetMouseButton(MouseButton.Left),
-        Pressed = input.GetMouseButtonDown(MouseButton.Left),
-        Released = input.GetMouseButtonUp(MouseButton.Left),
-        Scroll = input.Wheel,
-    });
+        {
+            Id = 0,
+            Position = input.PointerPosition,
+            Down = input.GetMouseButton(MouseButton.Left),
+            Pressed = input.GetMouseButtonDown(MouseButton.Left),
+            Released = input.GetMouseButtonUp(MouseButton.Left),
+            Scroll = input.Wheel,
+        });
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConcreteCrown.Game.Combat;
+using ConcreteCrown.Game.Combat.Specials;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Tests.Combat;

@@ -103,6 +103,17 @@ internal sealed class FlowScene : IDisposable
 
     public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, seconds);
 
+    /// <summary>A free-floating body gliding at <paramref name="speed"/> units a second, for the player to ride.</summary>
+    public Rigidbody Vehicle(float speed)
+    {
+        var car = new GameObject("Ride");
+        car.AddComponent<BoxCollider>();
+        Rigidbody body = car.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Velocity = new System.Numerics.Vector3(speed, 0f, 0f);
+        return body;
+    }
+
     public void Dispose() => Host.Dispose();
 
     public static Level Level(LevelType kind, float time = 3f, int reward = 250, int target = 0, bool police = false, string? objective = null) => new()

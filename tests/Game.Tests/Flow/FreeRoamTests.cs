@@ -22,7 +22,7 @@ public sealed class FreeRoamTests
         scene.Point(LevelType.Ultimate_Killing).PlayerEntered();
 
         Assert.True(offer.GameObject.ActiveSelf);
-        Assert.Equal(("Hold the block", "250 $", "00: 00: 03"), (offer.ObjectiveTxt, offer.RewardTxt, offer.TimeTxt));
+        Assert.Equal(("Hold the block", "$ 250", "00h 00m 03s"), (offer.ObjectiveTxt, offer.RewardTxt, offer.TimeTxt));
         Assert.True(offer.MessageBox!.ActiveSelf);
         Assert.False(offer.MissionBody!.ActiveSelf);
         Assert.False(scene.Manager.isOnMission);
@@ -197,14 +197,20 @@ public sealed class FreeRoamTests
         scene.Host.Step();
         scene.Point(kind).PlayerEntered();
         Assert.StartsWith(kind == LevelType.Bike_Steeling_Roaming ? "Bike Driving: " : "Vehicle Driving: ", scene.Hud.MissionReceived!.ObjectiveTxt);
-        Assert.Equal("00: 00: 01:", scene.Hud.MissionReceived.TimeTxt);
+        Assert.Equal("00h 00m 01s", scene.Hud.MissionReceived.TimeTxt);
         scene.Hud.MissionReceived.AcceptMission();
 
         scene.Host.RunFor(2f);
         Assert.True(scene.Manager.isOnMission, "time on foot does not count");
         Assert.Equal(0f, scene.Manager.RideTime);
 
-        scene.Manager.setOnRiding(true, ride);
+        // Sitting in a car that stands still is not riding.
+        Rigidbody car = scene.Vehicle(0f);
+        scene.Manager.setOnRiding(true, ride, car);
+        scene.Host.RunFor(2f);
+        Assert.Equal(0f, scene.Manager.RideTime);
+
+        car.Velocity = new System.Numerics.Vector3(GameManager.RidingPace + 1f, 0f, 0f);
         int frames = 0;
         while (scene.Manager.isOnMission && frames < 20)
         {
@@ -228,7 +234,7 @@ public sealed class FreeRoamTests
         Assert.Equal("00h 01m 30s", scene.Hud._carRideTimeTxt);
         Assert.Equal(0.5f, scene.Hud._carRideTimeAlpha, 3);
 
-        scene.Manager.setOnRiding(true, "Car");
+        scene.Manager.setOnRiding(true, "Car", scene.Vehicle(8f));
         scene.Host.RunFor(1.5f);
 
         Assert.Equal("00h 01m 28s", scene.Hud._carRideTimeTxt);
@@ -243,7 +249,7 @@ public sealed class FreeRoamTests
         for (int i = 0; i < 3; i++) scene.Manager.UpdateCivilianKills();
         scene.Accept(LevelType.Vehicle_Steeling_Roaming);
         Assert.True(scene.Manager.isPoliceActivated);
-        scene.Manager.setOnRiding(true, "Car");
+        scene.Manager.setOnRiding(true, "Car", scene.Vehicle(8f));
 
         Assert.True(scene.RunUntil(() => !scene.Manager.isOnMission, 1f));
 

@@ -20,11 +20,11 @@ public sealed class HudTests
     }
 
     [Theory]
-    [InlineData(LevelType.Ultimate_Killing, 120f, "00: 02: 00")]
+    [InlineData(LevelType.Ultimate_Killing, 120f, "00h 02m 00s")]
     [InlineData(LevelType.Kill_Gangsters, 120f, "00h 02m 00s")]
-    [InlineData(LevelType.Vehicle_Steeling_Roaming, 120f, "00: 02: 00:")]
-    [InlineData(LevelType.Bike_Steeling_Roaming, 90f, "00: 01: 30:")]
-    public void Each_kind_of_offer_writes_its_time_its_own_way(LevelType kind, float time, string shown)
+    [InlineData(LevelType.Vehicle_Steeling_Roaming, 120f, "00h 02m 00s")]
+    [InlineData(LevelType.Bike_Steeling_Roaming, 90f, "00h 01m 30s")]
+    public void Every_kind_of_offer_writes_its_time_in_the_one_duration_format(LevelType kind, float time, string shown)
     {
         Level level = FlowScene.Level(kind, time: time, target: 2);
         using FlowScene scene = FlowScene.Load(s => s.UltimateKills = s.GangsterKills = s.VehicleRoaming = s.BikeRoaming = [level]);

@@ -95,7 +95,7 @@ public sealed class HudWidgetTests
         Assert.True(offer.MissionBody!.ActiveSelf);
         Assert.Equal(offer.ObjectiveTxt, HudScene.Shown(offer.MissionBody, "ObjectiveTxt"));
         Assert.Equal(offer.RewardTxt, HudScene.Shown(offer.MissionBody, "RewardTxt"));
-        Assert.EndsWith(" $", offer.RewardTxt);
+        Assert.StartsWith("$ ", offer.RewardTxt);
 
         scene.Press(offer.AcceptBtn);
 

@@ -223,13 +223,13 @@ public sealed class ScenarioTests
         world.Press(world.Hud.PauseBtn);
         Slider slider = pause.SensSlider!;
         Assert.Equal(2f, slider.Value);
-        Assert.Equal("2.0f", pause.SensTxt!.Text);
+        Assert.Equal("2.0", pause.SensTxt!.Text);
         Rect track = RectTransform.Of(slider.GameObject).ScreenRect;
 
         world.Host.Click(new System.Numerics.Vector2(track.X + track.Width - 2f, track.Y + track.Height * 0.5f));
 
         Assert.InRange(slider.Value, 9.5f, 10f);
         Assert.Equal(slider.Value, world.Host.Store.GetFloat("MouseSensitivity"), 4);
-        Assert.Equal(slider.Value.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "f", pause.SensTxt.Text);
+        Assert.Equal(slider.Value.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), pause.SensTxt.Text);
     }
 }

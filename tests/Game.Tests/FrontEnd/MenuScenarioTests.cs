@@ -77,7 +77,8 @@ public sealed class MenuScenarioTests
             Assert.Equal(Shopping.Unpurchased, menu.Store.GetString(ProfileKeys.StatusOf(wanted.Name)));
             Assert.Equal(Shopping.SelectedStatus, menu.Store.GetString(ProfileKeys.StatusOf(first)));
             Assert.Equal(0, menu.Store.GetInt(ProfileKeys.CurrentPlayer));
-            Assert.Equal(("NO Cash", "Ran out of cash"), (menu.Alert.titleTxt!.Text, menu.Alert.descTxt!.Text));
+            Assert.Equal((Frontend.Shopping.NoCashTitle, Frontend.Shopping.NoCashText), (menu.Alert.titleTxt!.Text, menu.Alert.descTxt!.Text));
+            Assert.Equal("Not enough cash", menu.Alert.titleTxt.Text);
             Assert.True(Item(wanted.Name).CashBtn!.GameObject.ActiveSelf);
         }
 

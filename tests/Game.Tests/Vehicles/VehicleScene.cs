@@ -21,7 +21,8 @@ internal sealed class VehicleScene : IDisposable
         {
             engine.Scenes.Register("MainMenu", 0, _ => { });
             engine.Scenes.Register(SceneName, 1, _ => Build(script));
-        }) { FrameTime = 1f / 50f };
+        })
+        { FrameTime = 1f / 50f };
         store?.Invoke(Host.Store);
         Host.LoadScene(SceneName);
         Host.Step();

@@ -1,6 +1,6 @@
 namespace ConcreteCrown.Game.Content.Missions;
 
-/// <summary>What the phone caller says, and what the player may answer.</summary>
+/// <summary>What the phone caller says, and what the player says before choosing: lines that fit a yes as well as a no.</summary>
 public static class PhoneLines
 {
     public static string[] Caller() =>
@@ -15,7 +15,7 @@ public static class PhoneLines
     [
         "Talk to me.",
         "Depends on the money.",
-        "Send me the details.",
-        "Not now, I'm busy.",
+        "Go on, I'm listening.",
+        "Who gave you this number?",
     ];
 }
