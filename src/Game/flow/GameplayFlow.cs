@@ -38,6 +38,7 @@ public static class GameplayFlow
         manager.Bike_Roaming = FreeRoamCatalogue.BikeRoaming();
 
         UIManager hud = HudBuilder.Build();
+        manager.MissionReceived = hud.MissionReceived;
 
         var inventory = new GameObject("MissionInventory");
         foreach ((LevelType kind, Vector3 position) in missionPoints)

@@ -1,6 +1,5 @@
-using System.Collections;
 using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Game.Hud;
+using ConcreteCrown.Game.Flow.Session;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow;
@@ -47,11 +46,6 @@ public sealed class RZ_GameController : Behaviour
     public const int DefaultKillTarget = 2;
     public const int PoliceOfficersSent = 2, PoliceVehiclesSent = 1;
 
-    private static RZ_GameController? _instance;
-
-    // Tests run one engine after another in a process; an instance of an earlier engine is not this one's.
-    private static Engine? instanceEngine;
-
     public GameObject? player;
 
     /// <summary>The point enemies aim at: the player's first child.</summary>
@@ -64,10 +58,9 @@ public sealed class RZ_GameController : Behaviour
     public GameType gameType = GameType.Mission;
     public int currentMission;
     public List<Mission> missions = [];
-    public KillCount killCount = new();
     public ReferenceClasses RefClass = new();
 
-    /// <summary>Cash count-up: the value shown so far and the value to reach.</summary>
+    /// <summary>The last cash change: the total before it and the total after it (the HUD counts up between them).</summary>
     public int updateMin, updateMax;
 
     // A check point that set its task's kill target while the scene was built keeps it past the
@@ -83,21 +76,34 @@ public sealed class RZ_GameController : Behaviour
     {
         get
         {
-            if (!IsAlive(_instance) || !ReferenceEquals(instanceEngine, Engine.Current))
-            {
-                _instance = GameObject.FindObjectOfType<RZ_GameController>();
-                instanceEngine = Engine.Current;
-            }
-            return _instance;
+            SingleInstances instances = SingleInstances.Current;
+            RZ_GameController? held = instances.Get<RZ_GameController>();
+            if (held is not null) return held;
+            held = GameObject.FindObjectOfType<RZ_GameController>();
+            if (held is not null) instances.Set(held);
+            return held;
         }
+    }
+
+    /// <summary>Kill counters and targets; they live in the engine's game session.</summary>
+    public KillCount killCount
+    {
+        get => Session.ScriptedKills;
+        set => Session.ScriptedKills = value ?? new KillCount();
     }
 
     /// <summary>The mission has been completed or failed in this scene.</summary>
     public bool IsMissionEnded => missionEnded;
 
+    /// <summary>A mission is being played that a failure can end: the scripted one in mission mode, a free-roam one otherwise.</summary>
+    public bool IsMissionRunning => gameType == GameType.Mission ? !missionEnded : Session.IsOnMission;
+
+    private GameSession Session => GameSession.Current;
+
     protected override void Awake()
     {
-        if (Instance is null || !Instance.IsActiveAndEnabled) _instance = this;
+        RZ_GameController? held = SingleInstances.Current.Get<RZ_GameController>();
+        if (held is null || !held.IsActiveAndEnabled) SingleInstances.Current.Set(this);
         SetPlayer();
         currentMission = GetCurrentMission();
         if (gameType == GameType.Mission) ActiveCurrentMission();
@@ -108,7 +114,9 @@ public sealed class RZ_GameController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        SingleInstances.Current.Clear(this);
+        // The next scene counts its own kills.
+        Session.ClearScene();
     }
 
     protected override void Start()
@@ -146,9 +154,9 @@ public sealed class RZ_GameController : Behaviour
         playerHead = chosen.Transform.ChildCount > 0 ? chosen.Transform.GetChild(0).GameObject : null;
     }
 
-    public int getCurrentPlayerNo() => Prefs.GetInt(currentPlayerString, 0);
+    public int getCurrentPlayerNo() => Session.CurrentPlayer;
 
-    public int GetCurrentMission() => Prefs.GetInt(gameMissionString, 0);
+    public int GetCurrentMission() => Session.NextMission;
 
     /// <summary>Activates the current scripted mission's content and places the player, the tank and the helicopter.</summary>
     public void ActiveCurrentMission()
@@ -173,91 +181,54 @@ public sealed class RZ_GameController : Behaviour
     /// <summary>Sets the target of a group; every kind but civilians also sets the enemy target.</summary>
     public void setMissionKill(int missionKills, RZ.Type type)
     {
-        KillCount k = killCount;
-        if (type == RZ.Type.PoliceMan)
-        {
-            k.policeKill = missionKills;
-            k.policeKillCount = 0;
-        }
-        if (type == RZ.Type.Civilian)
-        {
-            k.civilianKill = missionKills;
-            k.civilianKillCount = 0;
-        }
-        else
-        {
-            k.enemiesKill = missionKills;
-            k.enemiesKillCount = 0;
-            if (!started && type != RZ.Type.PoliceMan) enemyTargetFromTask = true;
-        }
+        Session.SetKillTarget(missionKills, type);
+        if (!started && type is not RZ.Type.PoliceMan and not RZ.Type.Civilian) enemyTargetFromTask = true;
     }
 
     /// <summary>A character of this kind has died. A police officer counts as a police kill and an enemy kill.</summary>
     public void EnemyDead(RZ.Type type)
     {
-        KillCount k = killCount;
-        UIManager? hud = Hud;
-        if (type == RZ.Type.PoliceMan)
+        GameSession session = Session;
+        if (type == RZ.Type.PoliceMan && session.CountKill(KillGroup.PoliceMen))
         {
-            k.totalPoliceManKill++;
-            k.policeKillCount++;
-            hud?.UpdateTargetKills(k.policeKillCount, k.policeKill);
-            if (k.policeKillCount >= k.policeKill)
-            {
-                Spawner?.DeactivatePolice();
-                setMissionKill(DefaultKillTarget, RZ.Type.PoliceMan);
-            }
+            Spawner?.DeactivatePolice();
+            setMissionKill(DefaultKillTarget, RZ.Type.PoliceMan);
         }
         if (type == RZ.Type.Civilian)
         {
-            k.totalCivilianKill++;
-            k.civilianKillCount++;
-            hud?.UpdateTargetKills(k.civilianKillCount, k.civilianKill);
-            if (k.civilianKillCount >= k.civilianKill)
+            if (!session.CountKill(KillGroup.Civilians)) return;
+            IPoliceSpawner? spawner = Spawner;
+            if (spawner is not null && spawner.isPolice)
             {
-                IPoliceSpawner? spawner = Spawner;
-                if (spawner is not null && spawner.isPolice)
-                {
-                    spawner.ActivatePoliceMan(PoliceOfficersSent);
-                    spawner.ActivatePoliceVehicle(PoliceVehiclesSent);
-                }
-                setMissionKill(DefaultKillTarget, RZ.Type.Civilian);
+                spawner.ActivatePoliceMan(PoliceOfficersSent);
+                spawner.ActivatePoliceVehicle(PoliceVehiclesSent);
             }
+            setMissionKill(DefaultKillTarget, RZ.Type.Civilian);
         }
-        else
+        else if (session.CountKill(KillGroup.Enemies))
         {
-            k.totalEnemiesKill++;
-            k.enemiesKillCount++;
-            hud?.UpdateTargetKills(k.enemiesKillCount, k.enemiesKill);
-            if (k.enemiesKillCount >= k.enemiesKill)
-            {
-                RZ_MissionManager? script = RefClass.MissionManager;
-                if (script != null) script.ActiveCurrentMissionPoint();
-            }
+            RZ_MissionManager? script = RefClass.MissionManager;
+            if (script != null) script.ActiveCurrentMissionPoint();
         }
     }
 
-    /// <summary>The stored cash as it is, 0 when none is stored.</summary>
-    public int GetTotalCash() => Prefs.GetInt(ProfileKeys.TotalCash, 0);
+    /// <summary>The stored cash.</summary>
+    public int GetTotalCash() => Session.Cash;
 
     /// <summary>Adds a signed amount to the stored cash (no lower bound); a gain counts up on the HUD.</summary>
     public void SetTotalCash(int extraCash)
     {
-        int before = GetTotalCash();
-        int after = ProfileKeys.SaturatingAdd(before, extraCash);
-        updateMin = before;
-        updateMax = after;
-        if (extraCash <= 0 || !IsActiveAndEnabled) Hud?.UpdateCollectedCash(after);
-        else StartCoroutine(UpdateUICash());
-        Prefs.SetInt(ProfileKeys.TotalCash, after);
+        updateMin = Session.Cash;
+        updateMax = Session.AddCash(extraCash, CashFloor.None, countUp: extraCash > 0);
     }
 
     /// <summary>Pays the completion reward and returns it. The mission's kills join the stored kill counts.</summary>
     public int GetMissionCompleteReward()
     {
         KillCount k = killCount;
-        EventHandlers.UpdateGangsterKills(k.totalEnemiesKill);
-        EventHandlers.UpdateCivilianKills(k.totalCivilianKill);
+        // The mission's kills join the profile's totals rather than replacing them.
+        Session.AddGangsterKills(k.totalEnemiesKill);
+        Session.AddCivilianKills(k.totalCivilianKill);
         int reward = CompleteRewardFor(k);
         SetTotalCash(reward);
         return reward;
@@ -284,27 +255,20 @@ public sealed class RZ_GameController : Behaviour
         if (missionEnded) return;
         missionEnded = true;
         int reward = GetMissionCompleteReward();
-        MissionCompleted? dialog = Hud?.MissionCompleted;
-        if (dialog != null)
-        {
-            dialog.GameObject.SetActive(true);
-            dialog.setDetails(CurrentObjective, CompletedMessage, reward, rewardAlreadyPaid: true);
-        }
+        Session.EndMission(new MissionOutcome(true, CurrentObjective, CompletedMessage, reward, Paid: true));
         GameManager.Instance?.ResetMissionState();
     }
 
-    /// <summary>The mission is lost (a fall, or a hit on the dead player). Only the first call counts.</summary>
+    /// <summary>
+    /// The mission is lost (a fall, or a hit on the dead player). Only the first call counts, and
+    /// only while a mission is being played: in free roam with no mission there is nothing to fail.
+    /// </summary>
     public void MissionFailed()
     {
-        if (missionEnded) return;
-        missionEnded = true;
+        if (!IsMissionRunning) return;
+        if (gameType == GameType.Mission) missionEnded = true;
         int reward = GetMissionFailReward();
-        MissionFailed? dialog = Hud?.MissionFailed;
-        if (dialog != null)
-        {
-            dialog.GameObject.SetActive(true);
-            dialog.setDetails(CurrentObjective, FailedMessage, reward, rewardAlreadyPaid: true);
-        }
+        Session.EndMission(new MissionOutcome(false, CurrentObjective, FailedMessage, reward, Paid: true));
         GameManager.Instance?.ResetMissionState();
     }
 
@@ -314,7 +278,7 @@ public sealed class RZ_GameController : Behaviour
     /// </summary>
     public void SetNextMission()
     {
-        int stored = Prefs.GetInt(gameMissionString, 0);
+        int stored = Session.NextMission;
         int next;
         if (missions.Count < 2)
         {
@@ -325,24 +289,12 @@ public sealed class RZ_GameController : Behaviour
             next = GameRandom.Range(1, missions.Count);
             if (next == stored) next = GameRandom.Range(1, missions.Count);
         }
-        Prefs.SetInt(gameMissionString, next);
+        Session.NextMission = next;
     }
-
-    private UIManager? Hud => RefClass.UiManager != null ? RefClass.UiManager : null;
 
     private IPoliceSpawner? Spawner => Alive.Or(RefClass.creatAI);
 
     private static string CurrentObjective => GameManager.Instance?.CurrentMission.getObjective() ?? string.Empty;
-
-    private IEnumerator UpdateUICash()
-    {
-        while (updateMin < updateMax)
-        {
-            updateMin++;
-            Hud?.UpdateCollectedCash(updateMin);
-            yield return null;
-        }
-    }
 
     private static void Place(GameObject? target, Transform? placement)
     {

@@ -1,5 +1,5 @@
 using System.Collections;
-using ConcreteCrown.Game.Hud;
+using ConcreteCrown.Game.Flow.Session;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow;
@@ -117,7 +117,7 @@ public sealed class RZ_MissionManager : Behaviour
     {
         Detail? current = DetailAt(missionIndex);
         if (current is not null) current.isCompleted = true;
-        Hud?.SetTaskImage((int)missionType);
+        GameSession.Current.CompleteTask((int)missionType);
         yield return HintWait;
         if (nextMissionPoint < maxMissionPoints) ShowHintsPopUp();
     }
@@ -143,23 +143,8 @@ public sealed class RZ_MissionManager : Behaviour
         if (controller != null) controller.RefClass.MissionManager = this;
     }
 
-    private static UIManager? Hud
-    {
-        get
-        {
-            UIManager? hud = RZ_GameController.Instance?.RefClass.UiManager;
-            return hud != null ? hud : null;
-        }
-    }
-
     private Detail? DetailAt(int index) =>
         index >= 0 && index < missionPoints.detail.Length ? missionPoints.detail[index] : null;
 
-    private static void ShowOnlyTask(int childIndex)
-    {
-        GameObject? panel = Hud?.tasksPanel;
-        if (panel == null) return;
-        Transform list = panel.Transform;
-        for (int i = 0; i < list.ChildCount; i++) list.GetChild(i).GameObject.SetActive(i == childIndex);
-    }
+    private static void ShowOnlyTask(int childIndex) => GameSession.Current.ShowTask(childIndex);
 }

@@ -1,4 +1,3 @@
-using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow;
@@ -12,7 +11,8 @@ public sealed class ReferenceClasses
     /// <summary>The mission camera.</summary>
     public Behaviour? MissionCamera;
     public RZ_MissionManager? MissionManager;
-    public UIManager? UiManager;
+    /// <summary>The HUD; it listens to the game session, so the controllers only keep it for the record.</summary>
+    public Behaviour? UiManager;
 
     /// <summary>The touch look pad.</summary>
     public Behaviour? touchPad;

@@ -272,6 +272,7 @@ public static class HudBuilder
     private static MissionCall OfferDialog(RectTransform root)
     {
         RectTransform rt = Place(RectTransform.Create("MissionCall", root), Centre, new Vector2(0f, -40f), new Vector2(560f, 320f));
+        rt.GameObject.AddComponent<ModalPanel>().Layer = ModalPanel.Prompt;
         MissionCall call = rt.GameObject.AddComponent<MissionCall>();
 
         RectTransform box = Card(rt, "MessageBox");
@@ -384,6 +385,7 @@ public static class HudBuilder
     private static GameplayPause PauseDialog(RectTransform root)
     {
         RectTransform card = Modal(root, "PauseMenu", out RectTransform rt, new Vector2(560f, 380f));
+        rt.GameObject.GetComponent<ModalPanel>()!.Layer = ModalPanel.Prompt;
         GameplayPause pause = rt.GameObject.AddComponent<GameplayPause>();
         pause.TitleTxt = Title(card, GameplayPause.PauseTitle, UiTheme.Accent);
         pause.DescriptionTxt = UiKit.Text(card, "DescriptionTxt", GameplayPause.ResumeMissionQuestion, UiTheme.Subtitle, UiTheme.Text, TextAnchor.MiddleCenter);
@@ -404,6 +406,7 @@ public static class HudBuilder
     private static RectTransform Modal(RectTransform root, string name, out RectTransform dialog, Vector2 size)
     {
         dialog = RectTransform.Create(name, root).Stretch();
+        dialog.GameObject.AddComponent<ModalPanel>();
         Image scrim = dialog.GameObject.AddComponent<Image>();
         scrim.Color = UiTheme.Scrim;
         Image card = UiKit.Panel(dialog, "Card", UiTheme.Panel, shadow: true, border: true);

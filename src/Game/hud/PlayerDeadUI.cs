@@ -8,15 +8,9 @@ public sealed class PlayerDeadUI : PenaltyPanel
     /// <summary>The pay button: the fee leaves the stored cash and the player comes back.</summary>
     public void payingRecoveryFee()
     {
-        int cash = ProfileKeys.SaturatingAdd(Prefs.GetInt(ProfileKeys.TotalCash, 0), fine == int.MinValue ? int.MaxValue : -fine);
-        Prefs.SetInt(ProfileKeys.TotalCash, cash);
         GameManager? manager = GameManager.Instance;
-        if (manager is not null)
-        {
-            // The HUD's cash would otherwise show the amount from before the fee.
-            manager.uiManager?.UpdateCollectedCash(cash);
-            manager.RecoverPlayer();
-        }
+        if (manager is null) Log.Warning("The death panel has no game controller to take the recovery fee.");
+        else manager.PayRecoveryFee(fine);
         Close();
     }
 

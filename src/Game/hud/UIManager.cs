@@ -7,11 +7,12 @@ using ConcreteCrown.Platform;
 namespace ConcreteCrown.Game.Hud;
 
 /// <summary>
-/// The gameplay HUD. It decides nothing: the game controllers push values into it and open the
-/// modal panels through its references. The text fields hold what each label shows; the label
-/// widgets draw them, and the panels and groups are objects shown or hidden here.
+/// The gameplay HUD. It decides nothing: it listens to the engine's game session and draws what
+/// it hears, and opens the modal panels on the session's outcomes and penalties. The text fields
+/// hold what each label shows; the label widgets draw them, and the panels and groups are objects
+/// shown or hidden here.
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed partial class UIManager : Behaviour
 {
     /// <summary>Seconds after creation at which the task list is shown (mission mode) or hidden (free roam).</summary>
     public const float TaskListDelay = 3f;
@@ -86,7 +87,14 @@ public sealed class UIManager : Behaviour
         if (controller != null) controller.RefClass.UiManager = this;
     }
 
-    protected override void Start() => StartCoroutine(ShowTaskListForMode());
+    protected override void Start()
+    {
+        StartCoroutine(ShowTaskListForMode());
+        // The offer dialog is the HUD's; the controller that fills it is handed it here.
+        GameManager? manager = GameManager.Instance;
+        if (manager is not null && manager.MissionReceived == null) manager.MissionReceived = MissionReceived;
+        ShowSessionState();
+    }
 
     protected override void Update()
     {
@@ -94,6 +102,7 @@ public sealed class UIManager : Behaviour
         // Mouse look wants the pointer captured; any dialog wants it back to click with.
         if (!NeedsPointer) Engine.Current.Input.RequestPointerLock();
         if (ringPending && !IsPenaltyOpen) RingAgainIfStillDue();
+        CountCashUp();
         float step = Time.UnscaledDeltaTime * (1f - RideTimerDimmed) / RideTimerFadeSeconds;
         _bikeRideTimeAlpha = MoveTowards(_bikeRideTimeAlpha, bikeTimerTargetAlpha, step);
         _carRideTimeAlpha = MoveTowards(_carRideTimeAlpha, carTimerTargetAlpha, step);
@@ -101,6 +110,12 @@ public sealed class UIManager : Behaviour
 
     /// <summary>Shows the stored cash: "$ 1500".</summary>
     public void UpdateCollectedCash(int value)
+    {
+        cashCounting = false;
+        ShowCash(value);
+    }
+
+    private void ShowCash(int value)
     {
         // The same sum shown again keeps its text; a new one is made in one go.
         if (value == cashShown && cashText is not null && ReferenceEquals(CashTxt, cashText)) return;
@@ -146,6 +161,9 @@ public sealed class UIManager : Behaviour
     /// <summary>A result dialog or a penalty panel is on screen; the pause menu waits for it.</summary>
     public bool IsModalOpen => Shown(MissionCompleted) || Shown(MissionFailed) || IsPenaltyOpen;
 
+    /// <summary>The modal panels open now, newest on top.</summary>
+    public ModalStack Modals { get; } = new();
+
     /// <summary>
     /// Something on screen is clicked rather than aimed at: a dialog, the caller, the pause menu,
     /// the big map, or touch play, where the pointer is a finger.
@@ -181,15 +199,19 @@ public sealed class UIManager : Behaviour
     {
         if (mp == null) return;
         GameManager? manager = GameManager.Instance;
-        float remaining = manager?.CurrentTime ?? 0f;
-        float toComplete = manager?.CurrentMission.getTime() ?? 0f;
-        switch (mp.typeOfLevel)
+        ShowMissionGroup(mp.typeOfLevel, manager?.CurrentTime ?? 0f, manager?.CurrentMission.getTime() ?? 0f, manager?.totalCivilianKills ?? 0);
+    }
+
+    /// <summary>Shows the group of a mission kind with its timer: the time left of a killing mission, the time asked of the others.</summary>
+    public void ShowMissionGroup(LevelType kind, float remaining, float toComplete, int civilians = 0)
+    {
+        switch (kind)
         {
             case LevelType.Ultimate_Killing:
                 HideAllBut(OnCiviliansKillsMissionUI);
                 ShowGroup(OnCiviliansKillsMissionUI, () => setTimer(remaining));
                 // The counter starts from this mission's count, not the last mission's or a blank.
-                UpdateCivilianKills(manager?.totalCivilianKills ?? 0);
+                UpdateCivilianKills(civilians);
                 break;
             case LevelType.Kill_Gangsters:
                 HideAllBut(OnGangsterKillsMissionUI);
@@ -213,6 +235,8 @@ public sealed class UIManager : Behaviour
     {
         GangsterKillCountTxt = string.Create(CultureInfo.InvariantCulture, $"{killTarget}/{totalTarget}");
         if (killTarget == totalTarget) SetShown(GangsterKillCountBox, false);
+        // A new count from 0 (the next mission's offer) brings the box back.
+        else if (killTarget == 0) SetShown(GangsterKillCountBox, true);
     }
 
     /// <summary>Shows the threat meter while there is a threat, and gives it the level. The meter's own maximum counts.</summary>

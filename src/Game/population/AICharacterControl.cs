@@ -39,6 +39,7 @@ public sealed class AICharacterControl : Behaviour, IDamageable
 
     private Animator? animator;
     private AudioSource? voice;
+    private CivilianPanic? panic;
     private bool dead;
 
     /// <summary>Times the walkable box has been measured (once per pedestrian).</summary>
@@ -79,6 +80,7 @@ public sealed class AICharacterControl : Behaviour, IDamageable
     {
         currentHealth = totalHealth;
         StopAllCoroutines();
+        if (panic != null) panic.Calm();
         if (agent != null) agent.Enabled = true;
         if (animator != null) animator.SetBool(HittedBool, false);
     }
@@ -100,6 +102,7 @@ public sealed class AICharacterControl : Behaviour, IDamageable
     {
         animator = GetComponentInChildren<Animator>();
         voice = GetComponent<AudioSource>();
+        panic = GetComponent<CivilianPanic>();
     }
 
     protected override void Start()
@@ -117,6 +120,7 @@ public sealed class AICharacterControl : Behaviour, IDamageable
     protected override void Update()
     {
         if (agent == null || !agent.Enabled) return;
+        if (panic != null && panic.IsActing) return;
         if (agent.PathPending) return;
         MuckAbout();
         if (character == null) return;
@@ -171,6 +175,9 @@ public sealed class AICharacterControl : Behaviour, IDamageable
         Despawner? despawner = GetComponent<Despawner>();
         if (despawner != null) Destroy(despawner);
         PlayRandom(deathSoundClips);
+        if (panic != null) panic.Enabled = false;
+        // Everyone near enough to see it runs.
+        StreetAlarm.Current.Raise(Transform.Position, StreetAlarm.Earshot);
         KillReports.CivilianKilled();
         AIContoller? manager = AIContoller.manager;
         if (manager != null) manager.currentHumans--;

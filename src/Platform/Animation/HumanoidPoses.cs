@@ -38,6 +38,7 @@ public static class HumanoidPoses
     public const string Parachute = "Parachute";
     public const string RopeSlide = "RopeSlide";
     public const string HandOver = "HandOver";
+    public const string HandsUp = "HandsUp";
 
     private static readonly Dictionary<string, PoseFunction> Poses = new(StringComparer.Ordinal);
 
@@ -52,6 +53,7 @@ public static class HumanoidPoses
         Poses[Sprint] = (p, t) => Gait(p, t, Sprinting);
         Poses[Crouch] = CrouchPose;
         Poses[CrouchWalk] = CrouchWalkPose;
+        Poses[HandsUp] = HandsUpPose;
         Poses[AimPistol] = (p, t) => PistolArms(p, 0f);
         Poses[AimRifle] = (p, t) => RifleArms(p, 0f);
         Poses[ShootPistol] = (p, t) => PistolArms(p, Recoil(t));
@@ -211,6 +213,18 @@ public static class HumanoidPoses
     }
 
     // Both hands on the grip, arms straight out at eye height; the kick lifts the arms and rocks the chest back.
+    // Both hands raised beside the head, palms out, the head ducked and shaking a little.
+    private static void HandsUpPose(HumanoidPose p, float t)
+    {
+        float shake = MathF.Sin(t * MathF.PI * 8f) * 3f;
+        p.Set(HumanoidBone.Chest, 6f);
+        p.Set(HumanoidBone.Head, 14f, shake);
+        p.Set(HumanoidBone.RightUpperArm, -150f, 0f, -28f);
+        p.Set(HumanoidBone.RightLowerArm, -40f);
+        p.Set(HumanoidBone.LeftUpperArm, -150f, 0f, 28f);
+        p.Set(HumanoidBone.LeftLowerArm, -40f);
+    }
+
     private static void PistolArms(HumanoidPose p, float kick)
     {
         p.Set(HumanoidBone.Chest, -kick * 3f, 8f);

@@ -46,6 +46,9 @@ public sealed class KeyValueStore
 
     public bool HasKey(string key) => entries.ContainsKey(key);
 
+    /// <summary>What kind of value is stored under the key, or null when none is; readers check it before trusting a value.</summary>
+    public StoredKind? KindOf(string key) => entries.TryGetValue(key, out Entry e) ? (StoredKind)e.Kind : null;
+
     public int GetInt(string key, int defaultValue = 0) =>
         entries.TryGetValue(key, out Entry e) && e.Kind == Kind.Int ? (int)Math.Clamp(e.Int, int.MinValue, int.MaxValue) : defaultValue;
 

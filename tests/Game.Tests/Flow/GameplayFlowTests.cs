@@ -24,7 +24,7 @@ public sealed class GameplayFlowTests
 
         Assert.Same(player, parts!.Manager.PlayerPreb);
         Assert.Same(parts.Hud, parts.Controller.RefClass.UiManager);
-        Assert.Same(parts.Hud, parts.Manager.uiManager);
+        Assert.Same(parts.Hud.MissionReceived, parts.Manager.MissionReceived);
         Assert.Equal(2, parts.Manager.TotalMissions.Count);
         Assert.Equal(new Vector3(-5f, 0f, 9f), parts.Manager.TotalMissions[1].Transform.Position);
         Assert.Equal(mode == GameType.Free, parts.Manager.TotalMissions[0].ActiveInHierarchy);

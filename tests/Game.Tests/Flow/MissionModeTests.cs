@@ -17,16 +17,19 @@ public sealed class MissionModeTests
     {
         using FlowScene scene = MissionScene();
         scene.Host.Step();
+        string targetCounter = scene.Hud.GangsterKillCountTxt;
 
         scene.Controller.EnemyDead(RZ.Type.Civilian);
-        Assert.Equal("1/2", scene.Hud.GangsterKillCountTxt);
+        Assert.Equal(1, scene.Controller.killCount.civilianKillCount);
         Assert.Empty(scene.Spawner.Calls);
         scene.Controller.EnemyDead(RZ.Type.Civilian);
 
         Assert.Equal(["officers 2", "vehicles 1"], scene.Spawner.Calls);
         Assert.Equal(0, scene.Controller.killCount.civilianKillCount);
         scene.Controller.EnemyDead(RZ.Type.Civilian);
-        Assert.Equal("1/2", scene.Hud.GangsterKillCountTxt);
+        Assert.Equal(1, scene.Controller.killCount.civilianKillCount);
+        // Civilians are not the task's target: the target counter never shows them.
+        Assert.Equal(targetCounter, scene.Hud.GangsterKillCountTxt);
         Assert.Equal(3, scene.Controller.killCount.totalCivilianKill);
         Assert.Equal(0, scene.Controller.killCount.totalEnemiesKill);
     }

@@ -30,10 +30,11 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
-    public void Fresh_profile_gets_its_start_cash_and_gold_on_the_first_read_only()
+    public void Fresh_profile_has_its_start_cash_and_gold_for_every_reader_whichever_comes_first()
     {
-        Assert.Equal(0, Constants.GetTotalCash());
-        Assert.False(host.Store.HasKey("TotalCash"));
+        // The gameplay scene's readers must not see 0 because the menu has not run yet.
+        Assert.Equal(5000, Constants.GetTotalCash());
+        Assert.True(host.Store.HasKey("TotalCash"));
 
         Assert.Equal(5000, EventHandlers.getTotalCash());
         Assert.Equal(5000, host.Store.GetInt("TotalCash"));

@@ -22,7 +22,7 @@ public sealed class StartUpTests
 
         scene.Host.Step();
 
-        Assert.Same(scene.Hud, scene.Manager.uiManager);
+        Assert.Same(scene.Hud.MissionReceived, scene.Manager.MissionReceived);
         Assert.Equal(scene.Points.Select(p => p.GameObject), scene.Manager.TotalMissions);
         Assert.Equal("$ 1234", scene.Hud.CashTxt);
         RZ_GameController.KillCount k = scene.Controller.killCount;

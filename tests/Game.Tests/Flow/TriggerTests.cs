@@ -68,7 +68,7 @@ public sealed class TriggerTests
         Assert.False(reach.GameObject.ActiveSelf);
         RZ_GameController controller = RZ_GameController.Instance!;
         Assert.True(host.RunUntil(() => controller.IsMissionEnded, 3f));
-        Assert.True(controller.RefClass.UiManager!.MissionCompleted!.GameObject.ActiveSelf);
+        Assert.True(((Hud.UIManager)controller.RefClass.UiManager!).MissionCompleted!.GameObject.ActiveSelf);
     }
 
     private static GameObject Walker(string tag, Vector3 position)

@@ -31,7 +31,7 @@ internal sealed class GameplayWorld : IDisposable
         Host.LoadScene(GameScenes.Gameplay);
         Host.Step();
         Manager = GameObject.FindObjectOfType<GameManager>()!;
-        Hud = Manager.uiManager!;
+        Hud = GameObject.FindObjectOfType<UIManager>(includeInactive: true)!;
         Player = RZ_GameController.Instance!.player!;
     }
 
@@ -72,6 +72,8 @@ internal sealed class GameplayWorld : IDisposable
         Assert.True(Manager.isOnMission);
         return Manager.CurrentMission;
     }
+
+    public ModalStack Modals() => Hud.Modals;
 
     public void Press(GameObject? button)
     {

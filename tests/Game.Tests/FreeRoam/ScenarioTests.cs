@@ -147,7 +147,7 @@ public sealed class ScenarioTests
     }
 
     [Fact]
-    public void The_player_on_the_character_kit_shows_its_gun_and_a_hit_after_death_fails_once()
+    public void The_player_on_the_character_kit_shows_its_gun_and_hits_after_death_in_free_roam_fail_nothing()
     {
         using GameplayWorld world = GameplayWorld.Load(store => store.SetInt("TotalCash", 0));
         world.Host.Step(2);
@@ -165,12 +165,38 @@ public sealed class ScenarioTests
         Assert.True(world.Hud.playerDeadUI!.GameObject.ActiveSelf);
         world.Health.TakeDamage(10f);
         world.Health.TakeDamage(10f);
+        world.Host.Step(3);
+
+        // No mission runs, so there is nothing to fail: only the death panel is up.
+        Assert.False(world.Hud.MissionFailed!.GameObject.ActiveSelf);
+        Assert.True(world.Hud.Modals.IsTop(world.Hud.playerDeadUI.GameObject));
+        Assert.Equal(0, world.Cash);
+    }
+
+    [Fact]
+    public void A_hit_on_the_dead_player_during_a_mission_fails_it_once_above_the_death_panel_which_waits_below()
+    {
+        using GameplayWorld world = GameplayWorld.Load(store => store.SetInt("TotalCash", 0));
+        world.TakeMission(LevelType.Ultimate_Killing);
+
+        world.Health.TakeDamage(world.Health.MaxHealth);
+        PlayerDeadUI dead = world.Hud.playerDeadUI!;
+        Assert.True(dead.GameObject.ActiveSelf);
+        world.Health.TakeDamage(10f);
+        world.Health.TakeDamage(10f);
 
         MissionFailed failed = world.Hud.MissionFailed!;
         Assert.True(failed.GameObject.ActiveSelf);
         Assert.Equal(RZ_GameController.FailedMessage, failed.des);
+        Assert.True(world.Modals().IsTop(failed.GameObject));
         Assert.True(world.Host.RunUntil(() => failed.IsTyped, 3f));
         Assert.Equal(failed.reward, world.Cash);
+
+        // The dialog's buttons take the pointer without paying the fee first; the panel is still there below.
+        world.Press(failed.RestartBtn);
+        Assert.Equal(MissionResultDialog.GameplayScene, failed.OpenedScene);
+        Assert.True(dead.GameObject.ActiveSelf);
+        Assert.True(world.Modals().IsTop(dead.GameObject));
     }
 
     [Fact]

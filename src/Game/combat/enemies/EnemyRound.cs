@@ -4,10 +4,10 @@ using ConcreteCrown.Platform;
 namespace ConcreteCrown.Game.Combat.Enemies;
 
 /// <summary>
-/// An enemy's bullet. It sweeps a ray over each physics step's flight, so it cannot pass through
-/// a wall, and hands the first thing it meets to the damage routing, with the damage falling off
-/// over the distance flown by the same rule as the player's guns. It flies past its shooter and
-/// the other enemies. Spent rounds go back to <see cref="EnemyRounds"/> to be fired again.
+/// An enemy's bullet or rocket. It sweeps a ray over each physics step's flight, so it cannot pass
+/// through a wall, and hands the first thing it meets to the damage routing, with the damage
+/// falling off over the distance flown by the same rule as the player's guns. It flies past its
+/// shooter and the other enemies. Spent rounds go back to <see cref="EnemyRounds"/> to be fired again.
 /// </summary>
 public sealed class EnemyRound : Behaviour
 {
@@ -16,37 +16,78 @@ public sealed class EnemyRound : Behaviour
     private Vector3 velocity;
     private float flown;
     private bool spent;
+    private float lingerUntil = -1f;
+    private AudioSource? voice;
 
-    /// <summary>The weapon it is fired from: damage, fall-off, speed and range.</summary>
-    public GunSettings Gun { get; set; } = GunSettings.Rifle;
+    public float MinDamage { get; set; } = 10f;
 
-    /// <summary>Share of <see cref="Gun"/>'s damage it deals (soldiers' rifles are tuned down from the player's).</summary>
-    public float DamageScale { get; set; } = 1f;
+    public float MaxDamage { get; set; } = 20f;
+
+    public float FalloffStart { get; set; } = 15f;
+
+    public float FalloffEnd { get; set; } = 50f;
+
+    public float Speed { get; set; } = 320f;
+
+    public float Range { get; set; } = 120f;
+
+    public HitKind Kind { get; set; } = HitKind.Bullet;
+
+    public bool IsExplosion { get; set; }
+
+    /// <summary>A streak drawn along its flight as it leaves (bullets; a rocket shows itself).</summary>
+    public bool Tracer { get; set; } = true;
+
+    /// <summary>Effect where it strikes something hard; where it hurts someone the blood burst, unless it is an explosion.</summary>
+    public string ImpactEffect { get; set; } = EffectNames.BulletImpact;
+
+    /// <summary>Played where it strikes (none when null); the spent round stays there, unseen, until it has sounded.</summary>
+    public AudioClip? ImpactSound { get; set; }
+
+    /// <summary>What is seen of it in flight (a rocket's body), hidden once it has struck.</summary>
+    public GameObject? Body { get; set; }
 
     public Transform? Shooter { get; set; }
 
     /// <summary>The template it came from, which <see cref="EnemyRounds"/> keeps spent rounds under.</summary>
     public Template? Source { get; set; }
 
+    /// <summary>Flies and hurts as a shot of <paramref name="gun"/> at <paramref name="share"/> of its damage.</summary>
+    public void Configure(GunSettings gun, float share)
+    {
+        MinDamage = gun.MinDamage * share;
+        MaxDamage = gun.MaxDamage * share;
+        FalloffStart = gun.FalloffStart;
+        FalloffEnd = gun.FalloffEnd;
+        Speed = gun.ProjectileSpeed;
+        Range = gun.Range;
+    }
+
     /// <summary>The damage after flying <paramref name="distance"/>.</summary>
-    public float DamageAt(float distance) => Gun.DamageAt(distance) * DamageScale;
+    public float DamageAt(float distance) => GunSettings.Falloff(MinDamage, MaxDamage, FalloffStart, FalloffEnd, distance);
 
     /// <summary>Starts a flight from where it stands, along its forward axis.</summary>
     public void Launch()
     {
         start = Transform.Position;
-        velocity = Transform.Forward * Gun.ProjectileSpeed;
+        velocity = Transform.Forward * Speed;
         flown = 0f;
         spent = false;
-        Effects.Tracer(start, start + Transform.Forward * MathF.Min(Gun.Range, 60f), MathF.Min(150f, Gun.ProjectileSpeed));
+        lingerUntil = -1f;
+        Body?.SetActive(true);
+        if (Tracer) Effects.Tracer(start, start + Transform.Forward * MathF.Min(Range, 60f), MathF.Min(150f, Speed));
     }
 
     protected override void FixedUpdate()
     {
-        if (spent) return;
+        if (spent)
+        {
+            if (lingerUntil >= 0f && Time.Elapsed >= lingerUntil) Recycle();
+            return;
+        }
         float dt = Time.FixedDeltaTime;
         Vector3 from = Transform.Position;
-        float length = MathF.Min(velocity.Length() * dt, MathF.Max(0f, Gun.Range - flown));
+        float length = MathF.Min(velocity.Length() * dt, MathF.Max(0f, Range - flown));
         if (length < 1e-6f)
         {
             Recycle();
@@ -60,7 +101,7 @@ public sealed class EnemyRound : Behaviour
         }
         flown += length;
         Transform.Position = from + dir * length;
-        if (flown >= Gun.Range - 1e-4f) Recycle();
+        if (flown >= Range - 1e-4f) Recycle();
     }
 
     private bool TryHit(Vector3 from, Vector3 dir, float length, out RaycastHit found)
@@ -98,16 +139,28 @@ public sealed class EnemyRound : Behaviour
             Attacker = Shooter,
             DamageSender = Shooter?.GameObject,
             IsPlayer = false,
-            Kind = HitKind.Bullet,
+            IsExplosion = IsExplosion,
+            Kind = Kind,
         };
         bool taken = DamageRouting.Current.Deliver(info);
-        Effects.Play(taken ? EffectNames.BloodBurst : EffectNames.BulletImpact, hit.Point, hit.Normal);
+        Effects.Play(taken && !IsExplosion ? EffectNames.BloodBurst : ImpactEffect, hit.Point, hit.Normal);
+        if (ImpactSound is not null)
+        {
+            Transform.Position = hit.Point;
+            Body?.SetActive(false);
+            voice ??= GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+            voice.SpatialBlend = 1f;
+            voice.PlayOneShot(ImpactSound);
+            lingerUntil = Time.Elapsed + ImpactSound.Length;
+            return;
+        }
         Recycle();
     }
 
     private void Recycle()
     {
         spent = true;
+        lingerUntil = -1f;
         if (Source is not null) EnemyRounds.Current.Return(this);
         else Destroy(GameObject);
     }

@@ -151,8 +151,9 @@ public sealed partial class _Enemy
         RocketsFired++;
         System.Numerics.Vector3 from = muzzle.Position;
         System.Numerics.Vector3 to = AimPoint() - new System.Numerics.Vector3(0f, 0.4f, 0f) - from;
-        GameObject missile = rocket.Spawn(from, Axes.LookRotation(System.Numerics.Vector3.Normalize(to)));
-        EnemyRockets.SetUp(missile, Transform, from);
+        EnemyRounds.Current.Fire(rocket, from, Axes.LookRotation(System.Numerics.Vector3.Normalize(to)), Transform);
+        audioController?.PlayOneShot(SoundLibrary.Get(SoundLibrary.Rocket), 0.8f);
+        Effects.Play(EffectNames.Smoke, from, muzzle.Forward);
         return true;
     }
 

@@ -5,7 +5,7 @@ namespace ConcreteCrown.Game.Content.Enemies;
 
 /// <summary>
 /// The enemies' bullet templates, one per weapon: the player's gun settings (so the same fall-off
-/// with distance) at a share of their damage fit for a squad firing at one player.
+/// with distance) at a share of their damage fit for a squad firing at one player; and the rocket.
 /// </summary>
 public static class EnemyRoundTemplates
 {
@@ -26,8 +26,29 @@ public static class EnemyRoundTemplates
 
     private static Template Make(GunKind weapon, float share) => new($"Enemy Round {weapon}", root =>
     {
-        EnemyRound round = root.AddComponent<EnemyRound>();
-        round.Gun = GunSettings.For(weapon);
-        round.DamageScale = share;
+        root.AddComponent<EnemyRound>().Configure(GunSettings.For(weapon), share);
     });
+
+    private static readonly Lazy<Template> LauncherRocket = new(() => new Template("Enemy Rocket", root =>
+    {
+        var body = new GameObject("Missile", root.Transform);
+        VehicleTemplates.MissileBody(body);
+        root.AddComponent<AudioSource>().SpatialBlend = 1f;
+        EnemyRound rocket = root.AddComponent<EnemyRound>();
+        rocket.Body = body;
+        rocket.MinDamage = CarComponents.MissileMinDamage;
+        rocket.MaxDamage = CarComponents.MissileMaxDamage;
+        rocket.FalloffStart = CarComponents.MissileFalloffStart;
+        rocket.FalloffEnd = CarComponents.MissileFalloffEnd;
+        rocket.Speed = CarComponents.MissileSpeed;
+        rocket.Range = CarComponents.MissileRange;
+        rocket.Kind = HitKind.Missile;
+        rocket.IsExplosion = true;
+        rocket.Tracer = false;
+        rocket.ImpactEffect = EffectNames.Explosion;
+        rocket.ImpactSound = SoundLibrary.Get(SoundLibrary.Explosion);
+    }));
+
+    /// <summary>The rocket-launcher soldier's rocket: the vehicles' missile, with its damage and blast, kept to be fired again.</summary>
+    public static Template Rocket => LauncherRocket.Value;
 }

@@ -124,7 +124,7 @@ public static class MissionEnemies
         if (group == Enemies.rocketLauncher)
         {
             soldier.rocketSpawnPoint = EnemyGear.Launcher(go);
-            soldier.rocket = Resources.Load(VehicleNames.Missile);
+            soldier.rocket = EnemyRoundTemplates.Rocket;
         }
         soldier.bullet = EnemyRoundTemplates.For(weapon);
         soldier.HealthBar = EnemyGear.HealthBar(go, out GameObject canvas, out _);

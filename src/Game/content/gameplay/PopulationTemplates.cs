@@ -64,7 +64,17 @@ public static class PopulationTemplates
 
     /// <summary>The animation controller every pedestrian shares: the humanoid one with the hurt bool and death trigger.</summary>
     public static AnimatorController Controller =>
-        controller ??= HumanoidController.Create("Civilian").AddBool(AICharacterControl.HittedBool).AddTrigger(AICharacterControl.DeadTrigger);
+        controller ??= CivilianController();
+
+    private static AnimatorController CivilianController()
+    {
+        AnimatorController c = HumanoidController.Create("Civilian")
+            .AddBool(AICharacterControl.HittedBool).AddTrigger(AICharacterControl.DeadTrigger).AddBool(CivilianPanic.CowerBool);
+        AnimatorLayer upper = c.GetLayer("UpperBody")!;
+        upper.AddState("Hands Up", 1.2f, loop: true, HumanoidPoses.HandsUp).AddTransition("Empty").IfNot(CivilianPanic.CowerBool).Blend(0.3f);
+        upper.AddAnyStateTransition("Hands Up").If(CivilianPanic.CowerBool).Blend(0.2f);
+        return c;
+    }
 
     public static void BuildPedestrian(GameObject root)
     {
@@ -102,6 +112,7 @@ public static class PopulationTemplates
         mover.animator = animator;
 
         root.AddComponent<Despawner>();
+        root.AddComponent<CivilianPanic>();
         AICharacterControl civilian = root.AddComponent<AICharacterControl>();
         civilian.agent = agent;
         civilian.character = mover;

@@ -203,11 +203,17 @@ public static class VehicleTemplates
 
     public static void BuildMissile(GameObject root)
     {
+        MissileBody(root);
+        // Swept by the kit's projectile each step, so it needs no body or collider of its own.
+        root.AddComponent<Projectile>();
+    }
+
+    /// <summary>The missile's body and flame, for any projectile that flies as the vehicles' missile.</summary>
+    public static void MissileBody(GameObject root)
+    {
         ModelKit.Part(root.Transform, "Body", ModelKit.Cached("Missile", b => b.AddCylinderBetween(new Vector3(0f, 0f, -0.45f), new Vector3(0f, 0f, 0.35f), 0.09f, new Color(0.3f, 0.32f, 0.28f), 8)
             .AddCylinderBetween(new Vector3(0f, 0f, 0.35f), new Vector3(0f, 0f, 0.5f), 0.05f, new Color(0.7f, 0.1f, 0.08f), 8)));
         ModelKit.Part(root.Transform, "Flame", ModelKit.Cached("Missile flame", b => b.AddCylinderBetween(new Vector3(0f, 0f, -0.75f), new Vector3(0f, 0f, -0.45f), 0.06f, Color.White, 6)), ModelKit.Headlight);
-        // Swept by the kit's projectile each step, so it needs no body or collider of its own.
-        root.AddComponent<Projectile>();
     }
 
     // Where a character's feet go for it to sit on the model's seat point.

@@ -1,3 +1,4 @@
+using ConcreteCrown.Game.Flow.Session;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow.Profile;
@@ -19,15 +20,14 @@ public static class Constants
 
     public static void setMusic(int value) => Prefs.SetInt(ProfileKeys.Music, value);
 
-    /// <summary>The stored cash as it is; a fresh profile reads 0 here (the start cash is made by <see cref="EventHandlers"/>).</summary>
-    public static int GetTotalCash() => Prefs.GetInt(ProfileKeys.TotalCash, 0);
+    /// <summary>The stored cash (a fresh profile has its start cash whichever scene opened first).</summary>
+    public static int GetTotalCash() => GameSession.Current.Cash;
 
     /// <summary>Adds a signed amount with no lower bound.</summary>
-    public static void SetTotalCash(int value) => Prefs.SetInt(ProfileKeys.TotalCash, ProfileKeys.SaturatingAdd(GetTotalCash(), value));
+    public static void SetTotalCash(int value) => GameSession.Current.AddCash(value);
 
     /// <summary>Takes an amount away, stopping at 0.</summary>
-    public static void ConsumeTotalCash(int value) =>
-        Prefs.SetInt(ProfileKeys.TotalCash, (int)Math.Clamp((long)GetTotalCash() - value, 0, int.MaxValue));
+    public static void ConsumeTotalCash(int value) => GameSession.Current.AddCash(value == int.MinValue ? int.MaxValue : -value, CashFloor.Zero);
 
     public static int GetTotalScore() => Prefs.GetInt(ProfileKeys.TotalScore, 0);
 

@@ -1,3 +1,4 @@
+using ConcreteCrown.Game.Flow.Session;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow.Profile;
@@ -15,30 +16,57 @@ public delegate void PlayerKillsCivilians(int kills);
 public delegate void PlayerKillsCGangster(int kills);
 
 /// <summary>
-/// The profile's central values and one change event per value. Everything is static so that it
-/// works in any scene; an instance only announces the stored profile on its first frame, so that
-/// the screens subscribed by then draw it at once.
+/// The profile's central values and one change event per value, as static operations that work in
+/// any scene. They forward to the engine's <see cref="GameSession"/>, which keeps the values in the
+/// store; an instance only announces the stored profile on its first frame, so that the screens
+/// subscribed by then draw it at once.
 /// </summary>
 public sealed class EventHandlers : Behaviour
 {
     public const string totalCashString = ProfileKeys.TotalCash;
     public const string totalGoldString = ProfileKeys.TotalGold;
 
-    public static event PlayerTotalCash? OnCashUpdated;
+    public static event PlayerTotalCash? OnCashUpdated
+    {
+        add => Session.CashUpdated += value;
+        remove => Session.CashUpdated -= value;
+    }
 
-    public static event PlayerTotalGold? OnGoldUpdated;
+    public static event PlayerTotalGold? OnGoldUpdated
+    {
+        add => Session.GoldChanged += value;
+        remove => Session.GoldChanged -= value;
+    }
 
-    public static event PlayerSelected? OnPlayerChanged;
+    public static event PlayerSelected? OnPlayerChanged
+    {
+        add => Session.SelectedPlayerChanged += value;
+        remove => Session.SelectedPlayerChanged -= value;
+    }
 
-    public static event PlayerGameTime? OnGameTimeUpdated;
+    public static event PlayerGameTime? OnGameTimeUpdated
+    {
+        add => Session.PlayTimeChanged += value;
+        remove => Session.PlayTimeChanged -= value;
+    }
 
-    public static event PlayerKillsCivilians? OnKillsUpdatedCivilians;
+    public static event PlayerKillsCivilians? OnKillsUpdatedCivilians
+    {
+        add => Session.CivilianKillsChanged += value;
+        remove => Session.CivilianKillsChanged -= value;
+    }
 
-    public static event PlayerKillsCGangster? OnKillsUpdatedGangster;
+    public static event PlayerKillsCGangster? OnKillsUpdatedGangster
+    {
+        add => Session.GangsterKillsChanged += value;
+        remove => Session.GangsterKillsChanged -= value;
+    }
+
+    private static GameSession Session => GameSession.Current;
 
     protected override void Start()
     {
-        // Zero changes create missing keys with their start values and raise the events.
+        // Zero changes raise the events with the stored values.
         updateCash(0);
         updateGold(0);
         UpdateCivilianKills(0);
@@ -46,72 +74,32 @@ public sealed class EventHandlers : Behaviour
     }
 
     /// <summary>Adds a signed amount to the cash; the cash never goes below 0.</summary>
-    public static void updateCash(int Value)
-    {
-        Prefs.SetInt(totalCashString, Math.Max(0, ProfileKeys.SaturatingAdd(getTotalCash(), Value)));
-        OnCashUpdated?.Invoke(getTotalCash());
-    }
+    public static void updateCash(int Value) => Session.AddCash(Value, CashFloor.Zero);
 
     /// <summary>Adds a signed amount to the gold; the gold never goes below 0.</summary>
-    public static void updateGold(int Value)
-    {
-        Prefs.SetInt(totalGoldString, Math.Max(0, ProfileKeys.SaturatingAdd(getTotalGold(), Value)));
-        OnGoldUpdated?.Invoke(getTotalGold());
-    }
+    public static void updateGold(int Value) => Session.AddGold(Value);
 
     /// <summary>The cash; a fresh profile starts with 5000.</summary>
-    public static int getTotalCash() => ReadOrCreate(totalCashString, ProfileKeys.StartCash);
+    public static int getTotalCash() => Session.Cash;
 
     /// <summary>The gold; a fresh profile starts with 50.</summary>
-    public static int getTotalGold() => ReadOrCreate(totalGoldString, ProfileKeys.StartGold);
+    public static int getTotalGold() => Session.Gold;
 
-    public static void UpdateCivilianKills(int kill)
-    {
-        Prefs.SetInt(ProfileKeys.KillsCivilians, ProfileKeys.SaturatingAdd(getCiviliansKills(), kill));
-        OnKillsUpdatedCivilians?.Invoke(getCiviliansKills());
-    }
+    public static void UpdateCivilianKills(int kill) => Session.AddCivilianKills(kill);
 
-    public static void UpdateGangsterKills(int kill)
-    {
-        Prefs.SetInt(ProfileKeys.KillsGangster, ProfileKeys.SaturatingAdd(getGangsterKills(), kill));
-        OnKillsUpdatedGangster?.Invoke(getGangsterKills());
-    }
+    public static void UpdateGangsterKills(int kill) => Session.AddGangsterKills(kill);
 
-    public static int getCiviliansKills() => ReadOrCreate(ProfileKeys.KillsCivilians, 0);
+    public static int getCiviliansKills() => Session.CivilianKills;
 
-    public static int getGangsterKills() => ReadOrCreate(ProfileKeys.KillsGangster, 0);
+    public static int getGangsterKills() => Session.GangsterKills;
 
     /// <summary>Adds seconds of play time.</summary>
-    public static void UpdateGameTime(float time)
-    {
-        // A broken number would poison the stored total for good; such a change is refused.
-        if (!float.IsFinite(time))
-        {
-            Log.Warning($"Play time change {time} is not a number of seconds; the stored play time stays.");
-            time = 0f;
-        }
-        Prefs.SetFloat(ProfileKeys.GameTime, getGameTime() + time);
-        OnGameTimeUpdated?.Invoke(getGameTime());
-    }
+    public static void UpdateGameTime(float time) => Session.AddPlayTime(time);
 
-    public static float getGameTime()
-    {
-        if (!Prefs.HasKey(ProfileKeys.GameTime)) Prefs.SetFloat(ProfileKeys.GameTime, 0f);
-        return Prefs.GetFloat(ProfileKeys.GameTime);
-    }
+    public static float getGameTime() => Session.PlayTime;
 
     /// <summary>Stores the selected character's name; the empty name means none is selected.</summary>
-    public static void updatePlayer(string playerName)
-    {
-        Prefs.SetString(ProfileKeys.SelectedPlayer, playerName ?? string.Empty);
-        OnPlayerChanged?.Invoke(getPlayerSelected());
-    }
+    public static void updatePlayer(string playerName) => Session.SelectPlayer(playerName);
 
-    public static string getPlayerSelected() => Prefs.GetString(ProfileKeys.SelectedPlayer, string.Empty);
-
-    private static int ReadOrCreate(string key, int startValue)
-    {
-        if (!Prefs.HasKey(key)) Prefs.SetInt(key, startValue);
-        return Prefs.GetInt(key);
-    }
+    public static string getPlayerSelected() => Session.SelectedPlayer;
 }

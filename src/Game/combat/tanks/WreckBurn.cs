@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Content.Armour;
+namespace ConcreteCrown.Game.Combat.Tanks;
 
 /// <summary>A wreck bursts as it appears, then burns for a while and smokes on until it is cleared away.</summary>
 public sealed class WreckBurn : Behaviour

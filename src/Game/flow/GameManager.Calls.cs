@@ -1,0 +1,34 @@
+namespace ConcreteCrown.Game.Flow;
+
+// The phone call that offers a mission now and then.
+public sealed partial class GameManager
+{
+    public void acceptCall()
+    {
+        NewMissionCallTime += CallAfterAccept;
+        missionCall = false;
+    }
+
+    public void declineCall()
+    {
+        NewMissionCallTime += CallAfterDecline;
+        missionCall = false;
+    }
+
+    public void resetShowNewMissionCall()
+    {
+        NewMissionCallTime = CallSoon;
+        missionCall = false;
+        Session.SetCaller(false);
+    }
+
+    private void CountDownToCall(float dt)
+    {
+        if (missionCall) return;
+        NewMissionCallTime -= dt;
+        if (NewMissionCallTime > 0f) return;
+        missionCall = true;
+        // The phone rings only while the player is free to take an offer.
+        if (!isOnMission) Session.SetCaller(true);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using ConcreteCrown.Game.Content.Gameplay;
+using ConcreteCrown.Game.Population;
+using ConcreteCrown.Game.Tests.FreeRoam;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Tests.Reacting;
+
+public sealed class PanicTests
+{
+    /// <summary>A pedestrian on the sidewalk nearest the point <paramref name="metres"/> ahead of the player.</summary>
+    private static CivilianPanic PedestrianAt(GameplayWorld world, float metres, float cowerChance)
+    {
+        Vector3 wanted = world.Player.Transform.Position + world.Player.Transform.Forward * metres;
+        Assert.True(Navigation.SamplePosition(wanted, out NavHit hit, 15f, WanderPoints.SidewalkMask), $"a sidewalk near {wanted}");
+        GameObject go = PopulationTemplates.Pedestrian.Spawn(hit.Position, Quaternion.Identity);
+        AIContoller.manager!.currentHumans++;
+        CivilianPanic panic = go.GetComponent<CivilianPanic>()!;
+        panic.cowerChance = cowerChance;
+        return panic;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector3.Distance(a with { Y = 0f }, b with { Y = 0f });
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_shot_frightens_the_pedestrians_within_earshot_for_a_few_seconds_and_not_those_far_off(float cowerChance)
+    {
+        using GameplayWorld world = GameplayWorld.Load();
+        world.Hud.ShowCaller(false);
+        CivilianPanic near = PedestrianAt(world, 10f, cowerChance);
+        CivilianPanic far = PedestrianAt(world, 45f, cowerChance);
+        world.Host.Step(10);
+        Vector3 shooter = world.Player.Transform.Position;
+        float nearBefore = Flat(near.Transform.Position, shooter);
+        Assert.True(nearBefore < StreetAlarm.Earshot && Flat(far.Transform.Position, shooter) > StreetAlarm.Earshot + 5f);
+
+        ShootingTests.Click(world.Host, Camera.ScreenSize * 0.5f);
+
+        Assert.False(far.IsActing, "too far off to hear it");
+        if (cowerChance > 0f)
+        {
+            Assert.True(near.IsCowering);
+            Animator figure = near.GetComponentInChildren<Animator>()!;
+            world.Host.Step(15);
+            Assert.True(figure.GetBool(HumanoidController.Crouch) && figure.GetBool(CivilianPanic.CowerBool), "down with the hands up");
+            Assert.Equal("Hands Up", figure.GetCurrentStateInfo(1).Name);
+            Assert.True(Flat(near.Transform.Position, shooter) - nearBefore < 0.3f, "crouching in place");
+        }
+        else
+        {
+            Assert.True(near.IsFleeing);
+            world.Host.RunFor(2.5f);
+            float gained = Flat(near.Transform.Position, shooter) - nearBefore;
+            Assert.True(gained > 4f, $"runs away from the shot ({gained} m in 2.5 s)");
+        }
+        Assert.False(far.IsActing);
+
+        Assert.True(world.Host.RunUntil(() => !near.IsActing, near.fleeTimeMax + 1f), "calms down after a few seconds");
+        NavAgent agent = near.GetComponent<NavAgent>()!;
+        Assert.Equal(PopulationTemplates.WalkSpeed, agent.Speed);
+        Vector3 calmAt = near.Transform.Position;
+        world.Host.RunFor(3f);
+        Assert.True(Flat(near.Transform.Position, calmAt) > 0.5f, "and walks on");
+    }
+
+    [Fact]
+    public void A_killing_sends_the_onlookers_running()
+    {
+        using GameplayWorld world = GameplayWorld.Load();
+        world.Hud.ShowCaller(false);
+        CivilianPanic victim = PedestrianAt(world, 12f, 0f);
+        CivilianPanic onlooker = PedestrianAt(world, 14f, 0f);
+        world.Host.Step(5);
+
+        victim.GetComponent<AICharacterControl>()!.OnBulletEffect(500, Vector3.UnitZ);
+
+        Assert.True(onlooker.IsFleeing);
+    }
+}
