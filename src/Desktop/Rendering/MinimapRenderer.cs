@@ -43,10 +43,15 @@ internal sealed class MinimapRenderer
         return new ViewSpec(new Vector3(c.X, c.Y + ViewHeight, c.Z), look, 60f, 1f, ViewHeight * 2f, view.Size * 0.5f, 1f);
     }
 
-    private static void DrawIcons(RenderWorld world, MapView view)
+    private const int Groups = 8;
+
+    private readonly MapIcon?[] nearest = new MapIcon?[Groups];
+
+    private void DrawIcons(RenderWorld world, MapView view)
     {
         IReadOnlyList<MapIcon> icons = world.Icons;
         MapIcon? player = null;
+        if (view.NearestOfEachGroup) FindNearest(icons, view.CurrentCentre);
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = 0; i < icons.Count; i++)
@@ -56,15 +61,67 @@ internal sealed class MinimapRenderer
                 bool isPlayer = icon.Kind == MapIconKind.Player;
                 if (isPlayer) player ??= icon;
                 if (isPlayer != (pass == 1)) continue;
+                if (view.NearestOfEachGroup && icon.Group > 0 && icon.Group < Groups && !ReferenceEquals(nearest[icon.Group], icon)) continue;
                 bool inside = view.WorldToMap(icon.Transform.Position, out Vector2 p);
                 if (!inside)
                 {
                     if (!icon.ClampToEdge) continue;
-                    p = view.ClampToRim(p, icon.Size * 0.5f + 2f);
+                    DrawEdgeArrow(icon, view, view.ClampToRim(p, icon.Size * 0.5f + 4f));
+                    continue;
                 }
                 DrawIcon(icon, view, p);
             }
         }
+        if (view.ShowNorth) DrawNorth(view);
+    }
+
+    private void FindNearest(IReadOnlyList<MapIcon> icons, Vector3 centre)
+    {
+        Span<float> best = stackalloc float[Groups];
+        for (int g = 0; g < Groups; g++)
+        {
+            nearest[g] = null;
+            best[g] = float.MaxValue;
+        }
+        for (int i = 0; i < icons.Count; i++)
+        {
+            MapIcon icon = icons[i];
+            int g = icon.Group;
+            if (g <= 0 || g >= Groups) continue;
+            float d = Vector3.DistanceSquared(icon.Transform.Position, centre);
+            if (d >= best[g]) continue;
+            best[g] = d;
+            nearest[g] = icon;
+        }
+    }
+
+    // A marker beyond the edge is an arrow on the rim pointing its way, so it never reads as something near.
+    private static void DrawEdgeArrow(MapIcon icon, MapView view, Vector2 p)
+    {
+        var mid = new Vector2(view.Resolution * 0.5f);
+        Vector2 f = p - mid;
+        if (f.LengthSquared() < 1e-6f) return;
+        f = Vector2.Normalize(f);
+        var s = new Vector2(-f.Y, f.X);
+        float r = icon.Size * 0.75f;
+        Vector2 tip = p + f * r, left = p - f * r + s * r, right = p - f * r - s * r;
+        var outline = new Raylib_cs.Color(0, 0, 0, 200);
+        Raylib.DrawTriangle(tip + f * 2f, right - s * 2f - f * 1.5f, left + s * 2f - f * 1.5f, outline);
+        Raylib.DrawTriangle(tip + f * 2f, left + s * 2f - f * 1.5f, right - s * 2f - f * 1.5f, outline);
+        Raylib_cs.Color fill = RlConvert.Color(icon.Color);
+        Raylib.DrawTriangle(tip, right, left, fill);
+        Raylib.DrawTriangle(tip, left, right, fill);
+    }
+
+    private static void DrawNorth(MapView view)
+    {
+        Vector3 c = view.CurrentCentre;
+        view.WorldToMap(c + new Vector3(0f, 0f, view.Size), out Vector2 far);
+        Vector2 p = view.ClampToRim(far, 14f);
+        Raylib.DrawCircleV(p, 11f, new Raylib_cs.Color(10, 14, 20, 220));
+        Raylib.DrawCircleLinesV(p, 11f, new Raylib_cs.Color(230, 70, 60, 255));
+        int w = Raylib.MeasureText("N", 14);
+        Raylib.DrawText("N", (int)(p.X - w * 0.5f), (int)(p.Y - 7f), 14, new Raylib_cs.Color(240, 240, 240, 255));
     }
 
     private static void DrawIcon(MapIcon icon, MapView view, Vector2 p)

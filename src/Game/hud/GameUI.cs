@@ -123,9 +123,34 @@ public sealed class GameUI : Behaviour
     /// <summary>The tachometer needle's angle for <paramref name="revs"/> revolutions per minute.</summary>
     public static float NeedleAngle(float revs) => Math.Clamp(revs / 20f - 175f, -180f, 90f);
 
+    /// <summary>The big map is open.</summary>
+    public bool BigMapOpen => panels.bigMap is { ActiveSelf: true };
+
+    // The map stopped the game clock when it opened, and starts it again on closing.
+    private bool mapPaused;
+    private int normalSortingOrder;
+    private const int MapSortingOrder = 90;
+
     public void ShowBigMap(bool active)
     {
+        if (panels.bigMap is null) return;
+        if (active && !BigMapOpen)
+        {
+            mapPaused = Time.TimeScale > 0f;
+            if (mapPaused) Time.TimeScale = 0f;
+        }
+        else if (!active && BigMapOpen && mapPaused)
+        {
+            mapPaused = false;
+            Time.TimeScale = 1f;
+        }
         panels.bigMap?.SetActive(active);
+        // The open map lies over the whole HUD; closed, the status HUD is drawn over the controls again.
+        if (GameObject.GetComponent<Canvas>() is { } canvas)
+        {
+            if (active && canvas.SortingOrder < MapSortingOrder) (normalSortingOrder, canvas.SortingOrder) = (canvas.SortingOrder, MapSortingOrder);
+            else if (!active && canvas.SortingOrder == MapSortingOrder) canvas.SortingOrder = normalSortingOrder;
+        }
         panels.miniMap?.SetActive(!active);
         panels.tachometer?.SetActive(!active);
         Show(panels.playerControl, !active);
@@ -171,7 +196,14 @@ public sealed class GameUI : Behaviour
 
     protected override void Update()
     {
-        if (panels.bigMap is { ActiveSelf: true }) return;
+        // M or the gamepad's Back opens the map over play (not over a paused game or a dialog) and closes it again.
+        if (Input.Actions.GetDown(InputActions.Map) && panels.bigMap is not null)
+        {
+            if (BigMapOpen) ShowBigMap(false);
+            else if (Time.TimeScale > 0f) ShowBigMap(true);
+            return;
+        }
+        if (BigMapOpen) return;
         if (Driving)
         {
             if (vehicleCamera!.Kind == VehicleCameraKind.Heli)
@@ -205,6 +237,12 @@ public sealed class GameUI : Behaviour
         Show(panels.vehicleControl, false);
         Show(panels.normalController, !gun);
         Show(panels.shooterController, gun);
+    }
+
+    // Escape closes the map late in the frame, so the pause menu, which opens on Escape, still sees the map open and stays shut.
+    protected override void LateUpdate()
+    {
+        if (BigMapOpen && Input.GetKeyDown(Key.Escape)) ShowBigMap(false);
     }
 
     /// <summary>Shown: opaque, interactive, taking touches; hidden: none of these. Left alone when already there.</summary>

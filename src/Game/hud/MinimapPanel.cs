@@ -5,8 +5,9 @@ using ConcreteCrown.Platform;
 namespace ConcreteCrown.Game.Hud;
 
 /// <summary>
-/// The HUD's minimap: a top-down map view that follows the player, turning with the player's
-/// heading, drawn into its render target and shown in the HUD's map frame.
+/// The HUD's minimap: a top-down map view that follows the player, turning with the camera, with
+/// north marked on its rim and the nearest vehicle of each kind, drawn into its render target and
+/// shown in the HUD's map frame.
 /// </summary>
 public sealed class MinimapPanel : Behaviour
 {
@@ -29,6 +30,8 @@ public sealed class MinimapPanel : Behaviour
         View.Resolution = 256;
         View.RotateWithTarget = true;
         View.Background = new Color(0.1f, 0.12f, 0.15f, 1f);
+        View.NearestOfEachGroup = true;
+        View.ShowNorth = true;
     }
 
     protected override void Start()
@@ -41,6 +44,8 @@ public sealed class MinimapPanel : Behaviour
         if (View == null) return;
         GameObject? player = GameManager.Instance?.PlayerPreb;
         if (player == null) player = RZ_GameController.Instance?.player;
+        // Up on the map is where the camera looks, on foot and in a vehicle alike.
+        if (View.HeadingSource is null || !IsAlive(View.HeadingSource)) View.HeadingSource = Camera.Main?.Transform;
         if (ReferenceEquals(player, followed)) return;
         followed = player;
         View.Follow = player == null ? null : player.Transform;

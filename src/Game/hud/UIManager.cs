@@ -146,7 +146,7 @@ public sealed partial class UIManager : Behaviour
     /// <summary>Opens the pause menu, unless a panel that ends a moment of play is open.</summary>
     public void OpenPauseMenu()
     {
-        if (PauseMenu == null || PauseMenu.GameObject.ActiveSelf || IsModalOpen) return;
+        if (PauseMenu == null || PauseMenu.GameObject.ActiveSelf || IsModalOpen || Shown(BigMap)) return;
         PauseMenu.GameObject.SetActive(true);
     }
 

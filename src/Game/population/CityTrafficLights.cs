@@ -1,3 +1,4 @@
+using System.Numerics;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Population;
@@ -8,7 +9,7 @@ namespace ConcreteCrown.Game.Population;
 /// different points of the cycle so the city does not change all at once. Traffic reads the
 /// states here; the lamps show them.
 /// </summary>
-public sealed class CityTrafficLights : Behaviour
+public sealed class CityTrafficLights : Behaviour, ITrafficSignals
 {
     public const float GreenTime = 10f;
     public const float AmberTime = 2f;
@@ -41,6 +42,9 @@ public sealed class CityTrafficLights : Behaviour
 
     /// <summary>True while cars of <paramref name="phase"/> may drive through <paramref name="junction"/>.</summary>
     public bool IsGreen(int junction, int phase) => StateAt(clock + junction * JunctionOffset, phase) == TrafficLightState.Green;
+
+    /// <summary>Cars heading mostly along X drive on phase 0, along Z on phase 1.</summary>
+    public bool MayEnter(int junction, Vector3 heading) => IsGreen(junction, MathF.Abs(heading.X) >= MathF.Abs(heading.Z) ? 0 : 1);
 
     internal void Add(TrafficLightSpot spot, TrafficLightDisplay display)
     {

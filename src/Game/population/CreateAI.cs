@@ -1,5 +1,7 @@
 using System.Numerics;
+using ConcreteCrown.Game.Content;
 using ConcreteCrown.Game.Flow;
+using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Population;
@@ -8,16 +10,26 @@ namespace ConcreteCrown.Game.Population;
 /// The spawner that keeps the city busy around its own position: a pedestrian on the walkable
 /// area every couple of seconds up to the limit, and, when the police are called, officers on
 /// foot and police cars. Distances are measured from this object, which follows the player.
-/// Pedestrians are made while the scene loads and the ones cleared from the street are reused,
-/// so keeping the street full builds nothing during play.
+/// Traffic cars go on road nodes between 10 and 50 units away, police cars between 40 and 65, out of
+/// the camera's view. Pedestrians and cars are made while the scene loads and the ones cleared from
+/// the street are reused, so keeping the street full builds nothing during play.
 /// </summary>
-public sealed class CreateAI : Behaviour, IPoliceSpawner
+public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenVehicles
 {
     public const float HumanSpawnRadius = 50f, HumanSnap = 5f, PoliceManSnap = 10f;
     public const float PoliceCarNear = 40f, PoliceCarFar = 65f, TrafficNear = 10f, TrafficFar = 50f;
     public const float NodeSearchRadius = 300f;
 
+    /// <summary>No car appears nearer than this to the camera, even behind it.</summary>
+    public const float CameraClearance = 10f;
+
+    public const string VehicleTag = "Vehicle";
+    public const string TrafficCarName = "AIVehicle", PoliceCarName = "AIPoliceVehicle";
+
     private static readonly Vector3 ParkingOffset = new(0f, -500f, 0f);
+
+    /// <summary>How far a car placed on a node reaches from it: a car's half length and its lane's shift.</summary>
+    private static readonly Vector3 CarReach = new(5f, 0f, 5f);
 
     public int nodeMask = LayerMask.AllLayers;
     public float SpawnTime = 2f;
@@ -35,8 +47,13 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner
 
     private readonly NavPath path = new();
     private readonly List<Collider> nearby = [];
+    private readonly List<Collider> around = [];
     private readonly Dictionary<Template, Stack<GameObject>> idle = [];
+    private readonly Dictionary<TrafficDriver, (Template Template, bool Police)> cars = [];
     private bool police;
+    private CityMap? map;
+    private int framesRun;
+    private TrafficSystem? traffic;
 
     /// <summary>Police are switched on: while set, civilian kills call them in.</summary>
     public bool isPolice
@@ -70,7 +87,14 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner
         isPoliceMan = false;
         foreach (IStandingVehicle vehicle in GameObject.FindObjectsOfType<IStandingVehicle>())
         {
-            if (vehicle.IsStandingEmpty && vehicle is Component c) Destroy(c.GameObject);
+            if (!vehicle.IsStandingEmpty || vehicle is not Component c) continue;
+            if (c.GetComponent<TrafficDriver>() is { } driver) cars.Remove(driver);
+            Destroy(c.GameObject);
+        }
+        // A car still chasing gives up and drives on as traffic: a player who has paid is not caught again.
+        foreach (AIVehicle vehicle in GameObject.FindObjectsOfType<AIVehicle>())
+        {
+            if (vehicle.vehicleStatus == VehicleStatus.PoliceCar && vehicle.AIActive) vehicle.vehicleStatus = VehicleStatus.AI;
         }
     }
 
@@ -104,6 +128,10 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner
     {
         AICScript ??= AIContoller.manager;
         AIContoller? ai = AICScript;
+        map = CityMap.Current;
+        traffic = ai != null ? ai.GetComponent<TrafficSystem>() : null;
+        traffic ??= GameObject.FindObjectOfType<TrafficSystem>();
+        if (ai != null) PrepareCars(ai);
         if (ai == null || !createHumans || ai.humanTemplates.Count == 0) return;
         // What the first spawns would otherwise build in the middle of play: the walkable area's
         // triangulation the wanderers measure, the path search's tables, and the street's people,
@@ -126,13 +154,174 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner
         if (ai == null) return;
         float dt = Time.DeltaTime;
         if (createHumans && ai.humanTemplates.Count > 0 && Due(ref humanTimer, dt)) CeateAIHuman(Pick(ai.humanTemplates));
+        // Cars wait for the camera to take its place behind the player: before the first frame's late step it does not yet show what the player will see.
+        bool cameraReady = framesRun++ > 0;
         if (police)
         {
             if (isPoliceMan && ai.policeManTemplates.Count > 0 && Due(ref humanTimer, dt)) CreateAIPoliceMan(Pick(ai.policeManTemplates));
-            // Police cars and traffic need road nodes, which the traffic system brings; until then their countdown only runs.
-            if (isPoliceVehicle) RunDown(ref vehicleTimer, dt);
+            if (isPoliceVehicle)
+            {
+                if (vehicleTimer > 0f) RunDown(ref vehicleTimer, dt);
+                else if (cameraReady) SearchNodes(PoliceCarNear, PoliceCarFar, ai.policeVehicleTemplates, police: true);
+            }
         }
-        if (createVehicles) RunDown(ref vehicleTimer, dt);
+        if (createVehicles)
+        {
+            if (vehicleTimer > 0f) RunDown(ref vehicleTimer, dt);
+            else if (cameraReady) SearchNodes(TrafficNear, TrafficFar, ai.vehicleTemplates, police: false);
+        }
+    }
+
+    /// <summary>The traffic system takes a car off the road: it waits, out of sight, for its next spawn.</summary>
+    public void Release(TrafficDriver car)
+    {
+        if (!cars.TryGetValue(car, out (Template Template, bool Police) entry))
+        {
+            Destroy(car.GameObject);
+            return;
+        }
+        AIContoller? ai = AICScript;
+        if (!entry.Police && ai != null) ai.currentVehicles--;
+        Park(car.GameObject, entry.Template);
+    }
+
+    /// <summary>The player has taken a car this spawner put on the road: it is no longer traffic, and no longer counted.</summary>
+    public void Taken(AIVehicle vehicle)
+    {
+        if (vehicle.Driver is not { } driver || !cars.Remove(driver, out (Template Template, bool Police) entry)) return;
+        driver.Owner = null;
+        AIContoller? ai = AICScript;
+        if (!entry.Police && ai != null) ai.currentVehicles--;
+    }
+
+    // Every road node's marker within reach whose distance lies inside the window and which the camera cannot see gets a car.
+    private void SearchNodes(float low, float high, List<Template> templates, bool police)
+    {
+        CityMap? city = map;
+        if (city == null) return;
+        Vector3 origin = Transform.Position;
+        Camera? camera = Camera.Main;
+        Frustum view = camera != null ? camera.GetFrustum() : default;
+        nearby.Clear();
+        Physics.OverlapSphere(origin, NodeSearchRadius, nearby, nodeMask, QueryTriggerInteraction.Collide);
+        foreach (Collider collider in nearby)
+        {
+            float d = Vector3.Distance(origin, collider.Transform.Position);
+            if (d <= low || d >= high || templates.Count == 0) continue;
+            if (city.NodeOf(collider.GameObject) is not { } node) continue;
+            if (camera != null)
+            {
+                // The car that goes there, not only the node's marker, must be out of sight.
+                Vector3 n = collider.Transform.Position;
+                if (view.Intersects(new MeshBounds(n - CarReach, n + CarReach + Vector3.UnitY * 2f))) continue;
+                if (Vector3.Distance(camera.Transform.Position, collider.Transform.Position) < CameraClearance) continue;
+            }
+            PlaceCar(node, collider, templates, police);
+            vehicleTimer = SpawnTime;
+        }
+        nearby.Clear();
+    }
+
+    private bool PlaceCar(RoadNode node, Collider marker, List<Template> templates, bool police)
+    {
+        AIContoller? ai = AICScript;
+        if (ai == null || traffic == null) return false;
+        Vector3 at = marker.Transform.Position;
+        around.Clear();
+        Physics.OverlapSphere(at, offsetDistance, around, LayerMask.AllLayers, QueryTriggerInteraction.Collide);
+        foreach (Collider c in around)
+        {
+            if (c.CompareTag(VehicleTag))
+            {
+                around.Clear();
+                return false;
+            }
+        }
+        around.Clear();
+        Template template = Pick(templates);
+        AIVehicle_ = template;
+        if (police ? ai.currentPoliceVehicle >= ai.maxPoliceVehicle : ai.currentVehicles >= ai.maxVehicles) return false;
+        Vector3 from = marker.Bounds.Center;
+        if (!Physics.Raycast(from, -Vector3.UnitY, out RaycastHit ground, 50f, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return false;
+        if (police) ai.currentPoliceVehicle++;
+        else ai.currentVehicles++;
+
+        int heading;
+        if (node.Mode == RoadNodeMode.TwoWay)
+        {
+            randomWay = GameRandom.Range(1, 3);
+            heading = randomWay == 1 ? node.Next : node.Previous;
+        }
+        else
+        {
+            heading = node.Previous;
+        }
+        if (heading < 0) heading = node.Neighbours[0];
+        TrafficGraph graph = traffic.Graph;
+        Vector3 direction = graph.Direction(node.Index, heading);
+        float shift = node.Mode == RoadNodeMode.TwoWay ? graph.LaneOffset(node.Index) : GameRandom.Range(-0.5f, 0.5f) * node.LaneWidth;
+        Vector3 place = ground.Point + Vector3.UnitY * 0.5f + TrafficGraph.RightOf(direction) * shift;
+        Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));
+
+        GameObject car = TakeCar(template, place, facing, police);
+        car.Name = police ? PoliceCarName : TrafficCarName;
+        AiVehicleCreated = car;
+        TrafficDriver? driver = car.GetComponent<TrafficDriver>();
+        if (driver != null)
+        {
+            driver.System = traffic;
+            driver.Owner = this;
+            cars[driver] = (template, police);
+            driver.Begin(node.Index, heading);
+        }
+        return true;
+    }
+
+    private GameObject TakeCar(Template template, Vector3 at, Quaternion facing, bool police)
+    {
+        GameObject car;
+        if (idle.TryGetValue(template, out Stack<GameObject>? stack) && stack.TryPop(out GameObject? parked) && parked != null)
+        {
+            car = parked;
+            car.Transform.SetPositionAndRotation(at, facing);
+            car.SetActive(true);
+        }
+        else
+        {
+            car = template.Spawn(at, facing);
+        }
+        if (car.GetComponent<Rigidbody>() is { } body)
+        {
+            body.IsKinematic = false;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        if (car.GetComponent<AIVehicle>() is { } vehicle)
+        {
+            vehicle.Restart(police ? VehicleStatus.PoliceCar : VehicleStatus.AI);
+            vehicle.takenBy = this;
+        }
+        return car;
+    }
+
+    // The cars the limits allow, made now and parked, so the first spawns build nothing in play.
+    private void PrepareCars(AIContoller ai)
+    {
+        var made = new List<(GameObject Car, Template Template)>();
+        void Make(List<Template> templates, int total)
+        {
+            if (templates.Count == 0) return;
+            int each = (total + templates.Count - 1) / templates.Count + 1;
+            foreach (Template template in templates)
+            {
+                for (int i = IdleCount(template); i < each; i++) made.Add((template.Spawn(Transform.Position + ParkingOffset + new Vector3(made.Count * 6f, 0f, 0f), Quaternion.Identity), template));
+            }
+        }
+        if (createVehicles) Make(ai.vehicleTemplates, ai.maxVehicles);
+        Make(ai.policeVehicleTemplates, ai.maxPoliceVehicle);
+        if (made.Count == 0) return;
+        Physics.SyncTransforms();
+        foreach ((GameObject car, Template template) in made) Park(car, template);
     }
 
     /// <summary>A countdown shared by two kinds: at 0 the caller spawns and it starts again; above 0 it runs down.</summary>

@@ -10,6 +10,9 @@ public sealed class MapIcon : Behaviour
     /// <summary>Marker size in minimap pixels.</summary>
     public float Size { get; set; } = 8f;
 
+    /// <summary>Icons of one group other than 0 (a kind of vehicle) are drawn only the nearest one on maps that ask for it.</summary>
+    public int Group { get; set; }
+
     /// <summary>Stays on the map's rim, pointing the way, when it is beyond the map's edge (mission points do).</summary>
     public bool ClampToEdge { get; set; }
 

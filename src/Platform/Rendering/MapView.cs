@@ -32,10 +32,21 @@ public sealed class MapView : Behaviour
     /// <summary>The GPU picture the map is drawn into; made on first use at <see cref="Resolution"/>.</summary>
     public RenderTarget Target => target ??= new RenderTarget($"{GameObject.Name} map", Resolution, Resolution);
 
+    /// <summary>What the map turns with, when not the followed object (the camera, so that up on the map is where the player looks).</summary>
+    public Transform? HeadingSource { get; set; }
+
+    /// <summary>Draws only the nearest icon of each <see cref="MapIcon.Group"/> (icons of group 0 are always drawn).</summary>
+    public bool NearestOfEachGroup { get; set; }
+
+    /// <summary>Marks north on the rim.</summary>
+    public bool ShowNorth { get; set; }
+
     public Vector3 CurrentCentre => Follow is not null && IsAlive(Follow) ? Follow.Position : Centre;
 
     /// <summary>Compass heading of the map's up in degrees (yaw of the followed object, or 0).</summary>
-    public float Heading => RotateWithTarget && Follow is not null && IsAlive(Follow) ? HeadingOf(Follow.Forward) : 0f;
+    public float Heading => !RotateWithTarget ? 0f
+        : HeadingSource is not null && IsAlive(HeadingSource) ? HeadingOf(HeadingSource.Forward)
+        : Follow is not null && IsAlive(Follow) ? HeadingOf(Follow.Forward) : 0f;
 
     /// <summary>
     /// Where <paramref name="world"/> falls on the map, in pixels from its top left. False when the

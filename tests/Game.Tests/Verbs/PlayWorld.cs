@@ -36,9 +36,12 @@ internal sealed class PlayWorld : IDisposable
 
     public GameObject Tank => Bundles().First(b => b.GetComponent<CarComponents>() is { isWeaponaryVehicle: true } c && c.GetComponentInChildren<HelicopterController>() is null);
 
-    public GameObject Car => Bundles().Where(b => b.GetComponent<CarComponents>() is { isWeaponaryVehicle: false }).OrderBy(b => Vector3.Distance(b.Transform.Position, Player.Transform.Position)).First();
+    public GameObject Car => Bundles().Where(b => b.GetComponent<CarComponents>() is { isWeaponaryVehicle: false } && !IsTraffic(b)).OrderBy(b => Vector3.Distance(b.Transform.Position, Player.Transform.Position)).First();
 
     public GameObject Bike => Bundles().Where(b => b.GetComponent<BikeComponents>() is not null).OrderBy(b => Vector3.Distance(b.Transform.Position, Player.Transform.Position)).First();
+
+    /// <summary>A car driving the roads (traffic or police), not one the city parked.</summary>
+    public static bool IsTraffic(GameObject vehicle) => vehicle.GetComponent<AIVehicle>() is { vehicleStatus: VehicleStatus.AI or VehicleStatus.PoliceCar };
 
     public static PlayWorld Load(Action<KeyValueStore>? store = null) => new(store);
 

@@ -22,7 +22,7 @@ public static class GameplayScene
         Light.CreateSun("Sun", 52f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
 
         CityLayout layout = CityLayout.Generate(CityLayout.GameSeed);
-        CityBuilder.Build(layout);
+        GameObject city = CityBuilder.Build(layout);
         CitySpot spawn = layout.SpotsOf(SpotKind.PlayerSpawn).First();
         List<GameObject> players = Players(spawn.Position, spawn.Yaw, out GameObject player);
         GameplayFlow.Parts flow = GameplayFlow.Build(PlayMode.Chosen, players, CityMissionPoints.ForFlow(layout));
@@ -57,6 +57,13 @@ public static class GameplayScene
         controls.panels.miniMap?.SetActive(false);
         controls.panels.miniMap = null;
         flow.Hud.BigMap = controls.panels.bigMap;
+        CityBigMap.Build(layout, controls);
+        // The caption under the status minimap opens the big map.
+        if (flow.Hud.Minimap?.Transform.Find("Heading")?.GameObject is { } heading)
+        {
+            heading.GetComponent<Label>()!.RaycastTarget = true;
+            heading.AddComponent<Button>().OnClick.AddListener(() => controls.ShowBigMap(true));
+        }
         foreach (GameObject character in players) VehiclePlayer.Equip(character.GetComponent<ThirdPersonController>()!, follow);
         GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
 
@@ -65,8 +72,17 @@ public static class GameplayScene
         traffic.vehicleCamera = camera;
         traffic.player = player.Transform;
         traffic.humanTemplates.Add(PopulationTemplates.Pedestrian);
+        traffic.vehicleTemplates.AddRange(TrafficTemplates.Cars);
+        traffic.policeVehicleTemplates.Add(TrafficTemplates.PoliceCar);
+        TrafficSystem roads = traffic.GameObject.AddComponent<TrafficSystem>();
+        roads.Graph = CityTrafficGraph.Build(layout);
+        roads.Signals = city.GetComponentInChildren<CityTrafficLights>();
+        roads.Focus = player.Transform;
+        roads.View = camera;
         // The spawner measures from its own position, so it walks with the player.
-        new GameObject("CreateAI", player.Transform).AddComponent<CreateAI>().AICScript = traffic;
+        CreateAI spawner = new GameObject("CreateAI", player.Transform).AddComponent<CreateAI>();
+        spawner.AICScript = traffic;
+        spawner.nodeMask = 1 << CityBuilder.IgnoreRaycastLayer;
     }
 
     /// <summary>The built-in templates the scene's dialogs load by name.</summary>

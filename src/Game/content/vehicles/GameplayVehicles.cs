@@ -66,7 +66,23 @@ public static class GameplayVehicles
         else Log.Warning("The city has no tank spawn; the tank is left out.");
         if (layout.SpotsOf(SpotKind.HelicopterSpawn).FirstOrDefault() is { } heli) placed.Helicopter = Spawn(VehicleNames.PlayerHelicopter, heli, parent);
         else Log.Warning("The city has no helicopter spawn; the helicopter is left out.");
+        foreach (GameObject c in placed.Cars) Mark(c, MapGroupCar, new Color(0.8f, 0.8f, 0.85f));
+        foreach (GameObject b in placed.Bikes) Mark(b, MapGroupBike, new Color(0.95f, 0.55f, 0.2f));
+        if (placed.Tank is not null) Mark(placed.Tank, MapGroupTank, new Color(0.45f, 0.75f, 0.3f));
+        if (placed.Helicopter is not null) Mark(placed.Helicopter, MapGroupHelicopter, new Color(0.3f, 0.85f, 0.95f));
         return placed;
+    }
+
+    /// <summary>The map icon groups of the kinds of vehicle: the minimap shows the nearest of each.</summary>
+    public const int MapGroupCar = 1, MapGroupBike = 2, MapGroupTank = 3, MapGroupHelicopter = 4;
+
+    private static void Mark(GameObject vehicle, int group, Color colour)
+    {
+        MapIcon icon = MapIcon.Attach(vehicle, MapIconKind.Vehicle);
+        icon.Group = group;
+        icon.Color = colour;
+        icon.ClampToEdge = true;
+        icon.Size = group >= MapGroupTank ? 10f : 8f;
     }
 
     private static GameObject Spawn(string template, CitySpot spot, Transform parent)

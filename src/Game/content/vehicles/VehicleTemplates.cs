@@ -50,6 +50,7 @@ public static class VehicleTemplates
         };
         CarController car = chassis.Assemble(root, name => r.Find(name));
         car.IsPolice = police;
+        if (police) MapIcon.Attach(root, MapIconKind.Police);
         if (shape.Name == VehicleModels.SportsCar.Name)
         {
             car.MaxSpeed = 220f;
