@@ -59,7 +59,7 @@ internal static class MenuPages
         hint.RectTransform.Place(Vector2.Zero, new Vector2(UiTheme.Margin, BottomInset - 4f), new Vector2(300f, 24f));
 
         Button watch = MenuWidgets.MenuButton(page, "WatchVideoBtn", "WATCH A VIDEO  +$50", MenuIcons.Play, primary: false);
-        watch.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-UiTheme.Margin, BottomInset), new Vector2(300f, UiTheme.ButtonHeight));
+        watch.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-UiTheme.Margin, BottomInset), new Vector2(340f, UiTheme.ButtonHeight));
         // Sharing has nowhere to go on the desktop.
         Button share = MenuWidgets.MenuButton(page, "SocializeBtn", "SHARE", MenuIcons.MoreGames, primary: false);
         share.GameObject.SetActive(false);
