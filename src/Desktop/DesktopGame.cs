@@ -147,12 +147,24 @@ public static class DesktopGame
 
         // --- Shutdown ---
         engine.NotifyQuitting();
-        engine.Store.Save();
+        int exitCode = 0;
+        if (!engine.Store.Close())
+        {
+            if (engine.Store.Saves)
+            {
+                Console.Error.WriteLine($"{Title}: your latest progress could not be saved. {engine.Store.SaveProblem}");
+                exitCode = 1;
+            }
+            else
+            {
+                Console.Error.WriteLine($"{Title}: {engine.Store.SaveProblem}");
+            }
+        }
         audio.Backend.Dispose();
         frame.Dispose();
         ui.Dispose();
         Raylib.CloseWindow();
-        var result = new RunResult(0, Math.Max(0, frames - warmUp), seconds, triangles, draws);
+        var result = new RunResult(exitCode, Math.Max(0, frames - warmUp), seconds, triangles, draws);
         if (options.Report)
         {
             double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, result.Frames);

@@ -15,7 +15,7 @@ internal sealed class MenuScene : IDisposable
     private readonly Template? previousPanel;
     private readonly Action<string> previousSink;
 
-    public MenuScene(Action<KeyValueStore>? store = null)
+    public MenuScene(Action<KeyValueStore>? store = null, IKeyValueFile? file = null)
     {
         previousPanel = Resources.Exists(SceneLoading.TemplateName) ? Resources.Load(SceneLoading.TemplateName) : null;
         previousSink = Log.Sink;
@@ -29,7 +29,7 @@ internal sealed class MenuScene : IDisposable
         {
             MainMenuScene.Register(engine.Scenes);
             engine.Scenes.Register("Gameplay", 1, _ => new GameObject("GameplayMarker"));
-        });
+        }, file);
         store?.Invoke(Host.Store);
         Host.LoadScene(MainMenuScene.Name);
         // The first frames run the pages' first-frame steps and settle the paged views.

@@ -20,6 +20,7 @@ public sealed class HeliAIController : Behaviour, IDamageable
     public const float BarShowTime = 5f;
     public static readonly Vector3 NoTarget = new(1f, 1f, 1f);
 
+    private static readonly Color TracerColour = new(1f, 0.7f, 0.3f, 0.95f);
     private static readonly string[] FireTags = ["Player", "CityTarget", "Tank"];
 
     // Raycasts against everything, as the firing check asks.
@@ -203,7 +204,9 @@ public sealed class HeliAIController : Behaviour, IDamageable
         round?.Transform.LookAt(aim);
         RoundsFired++;
         if (fire.fireSound is not null) audioSource?.PlayOneShot(fire.fireSound);
-        Effects.Play(EffectNames.MuzzleFlash, muzzle.Transform.Position, muzzle.Transform.Forward, 1.5f);
+        Effects.Play(EffectNames.MuzzleFlash, muzzle.Transform.Position, muzzle.Transform.Forward, 3f);
+        // A heavy gun's streak: thicker and hotter than a rifle's.
+        ParticleWorld.Current.EmitTracer(muzzle.Transform.Position, hit.Point, 160f, TracerColour, 0.12f);
     }
 
     public void ApplyHit(in HitInfo hit) => ApplyDamage(hit.Damage);

@@ -125,6 +125,7 @@ public static class ArmourTemplates
         tank.engine.destroySound = SoundLibrary.Get(SoundLibrary.Explosion);
         tank.engine.fireParticle = Resources.Load(ArmourNames.EnemyTankFire);
         tank.engine.destroyTank = Resources.Load(ArmourNames.EnemyTankWreck);
+        MapIcon.Attach(root, MapIconKind.Enemy);
     }
 
     public static void BuildTransport(GameObject root)
@@ -190,6 +191,7 @@ public static class ArmourTemplates
         heli.engine.destroySound = SoundLibrary.Get(SoundLibrary.Explosion);
         heli.engine.fireParticle = Resources.Load(ArmourNames.HelicopterFire);
         heli.isDestoryAtEnd = true;
+        MapIcon.Attach(root, MapIconKind.Enemy);
         return heli;
     }
 
@@ -250,7 +252,10 @@ public static class ArmourTemplates
         box.Size = new Vector3(3.2f, 1.3f, 6.6f);
         var fire = new GameObject("Fire", root.Transform);
         fire.Transform.LocalPosition = new Vector3(0.3f, 1.6f, -0.2f);
-        ParticleEmitter.Attach(fire, EffectNames.Fire, 1.6f);
+        ParticleEmitter.Attach(fire, EffectNames.Fire, 3f);
+        var engineFire = new GameObject("Engine Fire", root.Transform);
+        engineFire.Transform.LocalPosition = new Vector3(0f, 1.5f, -2.4f);
+        ParticleEmitter.Attach(engineFire, EffectNames.Fire, 2f);
         var smoke = new GameObject("Smoke", root.Transform);
         smoke.Transform.LocalPosition = new Vector3(0f, 2.2f, -0.6f);
         ParticleEmitter.Attach(smoke, EffectNames.Smoke, 1.4f);

@@ -261,11 +261,12 @@ internal static class MenuPages
         Image scrim = box.GameObject.AddComponent<Image>();
         scrim.Color = UiTheme.Scrim;
         Image card = UiKit.Panel(box, "Card", UiTheme.PanelRaised, shadow: true, border: true);
-        card.RectTransform.Place(MenuWidgets.Centre, Vector2.Zero, new Vector2(540f, 290f));
+        // Room for a notice that names a file and its folder.
+        card.RectTransform.Place(MenuWidgets.Centre, Vector2.Zero, new Vector2(640f, 340f));
         Label title = UiKit.Text(card.RectTransform, "Title", string.Empty, UiTheme.Title, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(480f, 48f));
         Label desc = UiKit.Text(card.RectTransform, "Description", string.Empty, UiTheme.Body + 2f, UiTheme.Text, TextAnchor.MiddleCenter);
-        desc.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(470f, 100f));
+        desc.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(580f, 150f));
         Button button = UiKit.Button(card.RectTransform, "ActionButton", "OK");
         button.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(240f, UiTheme.ButtonHeight));
         AlertBox alert = box.GameObject.AddComponent<AlertBox>();

@@ -74,6 +74,7 @@ public static class GameplayScene
         traffic.humanTemplates.Add(PopulationTemplates.Pedestrian);
         traffic.vehicleTemplates.AddRange(TrafficTemplates.Cars);
         traffic.policeVehicleTemplates.Add(TrafficTemplates.PoliceCar);
+        traffic.policeManTemplates.AddRange(PoliceTemplates.Officers);
         TrafficSystem roads = traffic.GameObject.AddComponent<TrafficSystem>();
         roads.Graph = CityTrafficGraph.Build(layout);
         roads.Signals = city.GetComponentInChildren<CityTrafficLights>();

@@ -43,8 +43,15 @@ public static class ArmourTestLevel
 
         Yard();
         GameObject depot = Depot(DepotAt);
+        // The player can take the tank parked beside them (F) and answer in kind.
+        if (GameManager.Instance is null) new GameObject("GameManager").AddComponent<GameManager>();
+        GameControl control = new GameObject("GameControl").AddComponent<GameControl>();
         ThirdPersonController player = CombatTestLevel.CreatePlayer(PlayerStart, PlayerYaw);
-        CombatTestLevel.CreateCamera(player);
+        ThirdPersonCamera orbit = CombatTestLevel.CreateCamera(player);
+        control.vehicleCamera = VehiclePlayer.Equip(player, orbit).vehicleCamera;
+        GameUIBuilder.Build().vehicleCamera = control.vehicleCamera;
+        VehicleTemplates.RegisterAll();
+        Resources.Load(VehicleNames.PlayerTank)!.Spawn(PlayerStart + Vector3.Transform(new Vector3(3.6f, 0f, 0f), Axes.FromEuler(0f, PlayerYaw, 0f)), Axes.FromEuler(0f, PlayerYaw, 0f));
         ShooterManager guns = player.GetComponent<ShooterManager>()!;
         guns.AddGun(GunKind.Rifle);
         guns.AddAmmo(GunKind.Rifle, 150);

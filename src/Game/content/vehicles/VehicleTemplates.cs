@@ -12,6 +12,9 @@ namespace ConcreteCrown.Game.Content.Vehicles;
 /// </summary>
 public static class VehicleTemplates
 {
+    /// <summary>Health of each kind: a car takes about sixteen pistol rounds or two missiles.</summary>
+    public const float CarHealth = 400f, BikeHealth = 200f, TankHealth = 1500f, HelicopterHealth = 700f;
+
     private static bool registered;
 
     public static void RegisterAll()
@@ -67,6 +70,7 @@ public static class VehicleTemplates
         AIVehicle traffic = root.AddComponent<AIVehicle>();
         traffic.vehicleStatus = police ? VehicleStatus.PoliceCar : VehicleStatus.EmptyOff;
         CarComponents bundle = root.AddComponent<CarComponents>();
+        VehicleHealth.Attach(root, CarHealth);
         bundle.handleTrigger = HandleZone(r, new Vector3(1.2f, 1.8f, 1.2f));
         bundle.door = r.Find(VehicleParts.DoorLeft);
         bundle.sitPoint = Seat(r, 0.62f);
@@ -102,6 +106,7 @@ public static class VehicleTemplates
         AIVehicle traffic = root.AddComponent<AIVehicle>();
         traffic.vehicleStatus = VehicleStatus.EmptyOff;
         BikeComponents bundle = root.AddComponent<BikeComponents>();
+        VehicleHealth.Attach(root, BikeHealth);
         bundle.handleTrigger = HandleZone(r, new Vector3(1.1f, 1.8f, 1.4f), model.Transform.Find(VehicleParts.HandlePoint)?.LocalPosition);
         bundle.sitPoint = Seat(model.Transform, 0.42f);
         bundle.cameraViewSetting.distance = 4.5f;
@@ -142,6 +147,7 @@ public static class VehicleTemplates
         AIVehicle traffic = root.AddComponent<AIVehicle>();
         traffic.vehicleStatus = VehicleStatus.EmptyOff;
         CarComponents bundle = root.AddComponent<CarComponents>();
+        VehicleHealth.Attach(root, TankHealth);
         bundle.handleTrigger = HandleZone(r, new Vector3(1.6f, 2f, 2f));
         bundle.door = hatch.Transform;
         bundle.sitPoint = Seat(r, 0.95f);
@@ -188,6 +194,7 @@ public static class VehicleTemplates
         GameObject firePoint = ModelKit.Node(model.Transform, "MissileFirePoint", new Vector3(0f, 0.75f, 2.6f), Axes.FromEuler(4f, 0f, 0f));
 
         CarComponents bundle = root.AddComponent<CarComponents>();
+        VehicleHealth.Attach(root, HelicopterHealth);
         bundle.handleTrigger = HandleZone(r, new Vector3(1.4f, 2f, 1.6f), model.Transform.Find(VehicleParts.HandlePoint)?.LocalPosition);
         bundle.door = door.Transform;
         bundle.sitPoint = Seat(model.Transform, 0.45f);
