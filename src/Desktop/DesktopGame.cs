@@ -44,6 +44,16 @@ public static class DesktopGame
             InputBackend = input,
         });
 
+        // --- Scenes: known before the window opens, so a wrong name costs no window ---
+        DesktopScenes.Register(engine.Scenes);
+        string scene = options.Scene ?? DesktopScenes.DefaultScene;
+        if (!engine.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", engine.Scenes.Names)}.");
+            engine.Store.Close();
+            return new RunResult(2, 0, 0, 0, 0);
+        }
+
         // --- Services: the browser, the web and the ad networks' local stand-in ---
         using var web = new HttpWebClient();
         Browser browser = engine.AddSystem(new Browser(new XdgOpenBrowser()));
@@ -72,14 +82,7 @@ public static class DesktopGame
         // --- Audio: the audio backend starts here ---
         AudioSystem audio = engine.AddSystem(new AudioSystem(RaylibAudioBackend.Create()) { FallbackListener = static () => Camera.Main?.Transform });
 
-        // --- Scenes ---
-        DesktopScenes.Register(engine.Scenes);
-        string scene = options.Scene ?? DesktopScenes.DefaultScene;
-        if (!engine.Scenes.Exists(scene))
-        {
-            Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", DesktopScenes.Names)}.");
-            scene = DesktopScenes.DefaultScene;
-        }
+        // --- Scene ---
         engine.Scenes.LoadSceneImmediately(scene);
         if (options.CameraPlacement is var (from, to) && Camera.Main is Camera placed)
         {

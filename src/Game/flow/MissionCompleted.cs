@@ -1,3 +1,5 @@
+using ConcreteCrown.Platform;
+
 namespace ConcreteCrown.Game.Flow;
 
 /// <summary>The mission-completed dialog; besides accept and restart it offers the next scripted mission.</summary>

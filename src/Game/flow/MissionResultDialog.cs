@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow;
 

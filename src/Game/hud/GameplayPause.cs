@@ -17,8 +17,10 @@ public sealed class GameplayPause : Behaviour
     public const string LeaveCaption = "Leave", ContinueCaption = "Continue", HomeCaption = "Home", ResumeCaption = "Resume";
     public const string MainMenuScene = "MainMenu";
 
-    /// <summary>The slider's range: slow enough for a touch pad, fast enough for a mouse.</summary>
-    public const float MinSensitivity = 0.1f, MaxSensitivity = 10f;
+    /// <summary>The slider's range: the one every page that edits the sensitivity uses.</summary>
+    public static float MinSensitivity => GameSettings.MouseSensitivity.Min;
+
+    public static float MaxSensitivity => GameSettings.MouseSensitivity.Max;
 
     /// <summary>Right-hand answer; its first child holds its label.</summary>
     public GameObject? NoBtn;
@@ -69,9 +71,9 @@ public sealed class GameplayPause : Behaviour
     public void UpdateSensTxt(float Value)
     {
         if (!float.IsFinite(Value)) return;
+        Value = GameSettings.MouseSensitivity.Write(Value);
         ShowSensitivity(Value);
         SensValue = Value;
-        Prefs.SetFloat(ProfileKeys.MouseSensitivity, Value);
         Player()?.SetLookSensitivity(Value);
         TouchPadRereads();
     }
@@ -91,7 +93,7 @@ public sealed class GameplayPause : Behaviour
         Time.TimeScale = 0f;
         if (SensSlider != null)
         {
-            SensSlider.SetValueWithoutNotify(Prefs.GetFloat(ProfileKeys.MouseSensitivity, 0f));
+            SensSlider.SetValueWithoutNotify(GameSettings.MouseSensitivity.Read());
             SensValue = SensSlider.Value;
         }
         ShowSensitivity(SensValue);
@@ -100,7 +102,7 @@ public sealed class GameplayPause : Behaviour
     protected override void OnDisable()
     {
         Time.TimeScale = 1f;
-        Player()?.SetLookSensitivity(Prefs.GetFloat(ProfileKeys.MouseSensitivity, 0f));
+        Player()?.SetLookSensitivity(GameSettings.MouseSensitivity.Read());
         TouchPadRereads();
     }
 

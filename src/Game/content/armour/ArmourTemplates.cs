@@ -26,16 +26,10 @@ public static class ArmourTemplates
     public const float GunshipRange = 70f;
     public const float GunshipRoundDamage = 5f;
 
-    private static readonly Lock Gate = new();
-    private static bool registered;
-
+    /// <summary>Registers the enemy's machines in the current engine, once.</summary>
     public static void RegisterAll()
     {
-        lock (Gate)
-        {
-            if (registered) return;
-            registered = true;
-        }
+        if (Resources.Exists(ArmourNames.EnemyTank)) return;
         ModelTemplates.RegisterAll();
         Resources.Register(new Template(ArmourNames.EnemyTankShell, BuildShell));
         Resources.Register(new Template(ArmourNames.EnemyTankFire, root => ParticleEmitter.Attach(root, EffectNames.Fire, 2f)));

@@ -86,7 +86,7 @@ internal static class MenuPages
         stats.TotalKills_CiviliansTxt = MenuWidgets.Row(panel.RectTransform, "Civilians killed");
         stats.TotalKills_GangstersTxt = MenuWidgets.Row(panel.RectTransform, "Gangsters killed");
         stats.GameplayTimerTxt = MenuWidgets.Row(panel.RectTransform, "Time played");
-        stats.GameplayTimerTxt.Text = Hud.DurationFormat.Format(0f);
+        stats.GameplayTimerTxt.Text = DurationFormat.Format(0f);
     }
 
     public static void BuildSettings(RectTransform page, Action back)
@@ -104,7 +104,7 @@ internal static class MenuPages
         settings.soundSlider = SliderRow(left.RectTransform, "Sound effects", 0f, 1f, percent: true);
         settings.musicSlider = SliderRow(left.RectTransform, "Music", 0f, 1f, percent: true);
         MenuWidgets.Section(left.RectTransform, "Camera");
-        settings.sensitivitySlider = SliderRow(left.RectTransform, "Look sensitivity", 0.2f, 5f, percent: false);
+        settings.sensitivitySlider = SliderRow(left.RectTransform, "Look sensitivity", GameSettings.MouseSensitivity.Min, GameSettings.MouseSensitivity.Max, percent: false);
         MenuWidgets.Section(left.RectTransform, "Display");
         RectTransform switches = ChipRow(left.RectTransform, "Switches");
         settings.fullscreenToggle = UiKit.Toggle(switches, "Fullscreen", "Full screen");

@@ -16,7 +16,8 @@ public static class GameplayScene
         // Opened straight from the command line there is no manager from the menu yet.
         ServiceTemplates.BuildAdsManager(Engine.Current, null);
         PopulationTemplates.PrepareLooks();
-        // The kit's bullets land on the game's civilians and damage relays.
+        // Guns, engines and voices play at the player's effects volume, menu or no menu first.
+        SoundController.ApplyStoredVolumes();
         RenderSettings.SkyTop = new Color(0.32f, 0.5f, 0.78f);
         RenderSettings.SkyHorizon = new Color(0.78f, 0.82f, 0.86f);
         Light.CreateSun("Sun", 52f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);

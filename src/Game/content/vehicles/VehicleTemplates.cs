@@ -15,12 +15,10 @@ public static class VehicleTemplates
     /// <summary>Health of each kind: a car takes about sixteen pistol rounds or two missiles.</summary>
     public const float CarHealth = 400f, BikeHealth = 200f, TankHealth = 1500f, HelicopterHealth = 700f;
 
-    private static bool registered;
-
+    /// <summary>Registers the vehicles in the current engine, once.</summary>
     public static void RegisterAll()
     {
-        if (registered) return;
-        registered = true;
+        if (Resources.Exists(VehicleNames.ParkedSedan)) return;
         ModelTemplates.RegisterAll();
         Resources.Register(new Template(VehicleNames.ParkedSedan, root => BuildCar(root, VehicleModels.Sedan, RandomPaint(), withDriver: false)));
         Resources.Register(new Template(VehicleNames.ParkedSportsCar, root => BuildCar(root, VehicleModels.SportsCar, RandomPaint(), withDriver: false)));
