@@ -68,15 +68,15 @@ public static class ServiceTemplates
         scrim.RaycastTarget = true;
 
         Image card = UiKit.Panel(rt, "Card", UiTheme.Panel, shadow: true, border: true);
-        card.RectTransform.Place(MenuWidgets.Centre, Vector2.Zero, new Vector2(900f, 600f));
+        card.RectTransform.Place(MenuWidgets.Centre, new Vector2(0f, 20f), new Vector2(900f, 560f));
         Button picture = RectTransform.Create("GameImage", card.RectTransform).GameObject.AddComponent<Button>();
-        picture.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(852f, 426f));
+        picture.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(760f, 380f));
         Image image = picture.GameObject.AddComponent<Image>();
         image.Picture = HouseGames.Creatives[0].Poster;
         image.PreserveAspect = true;
         picture.TargetGraphic = image;
         Button download = UiKit.Button(card.RectTransform, "DownloadButton", "DOWNLOAD");
-        download.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, UiTheme.ButtonHeight));
+        download.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(300f, UiTheme.ButtonHeight));
         Button close = UiKit.Button(card.RectTransform, "CloseButton", "X", UiTheme.Secondary, UiTheme.Text);
         close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(52f, 52f));
 
