@@ -6,8 +6,8 @@ namespace ConcreteCrown.Game.Frontend;
 public delegate void OnVolume(float _volume);
 
 /// <summary>
-/// The settings page: effect and music volumes, look sensitivity, and the window's full screen,
-/// vertical sync and frame cap. Every change is stored at once; the volumes also reach the sound
+/// The settings page: effect and music volumes, look sensitivity, the window's full screen,
+/// vertical sync and frame cap, and how busy the streets are. Every change is stored at once; the volumes also reach the sound
 /// controller through two static events.
 /// </summary>
 public sealed class Settings : BaseUI
@@ -17,6 +17,11 @@ public sealed class Settings : BaseUI
     public const string FullscreenKey = "Fullscreen";
     public const string VSyncKey = "VSync";
     public const string FrameCapKey = "FrameCap";
+
+    /// <summary>The time of day in play: 0 a day every 24 minutes, 1 always day, 2 always night.</summary>
+    public const string DayNightKey = "DayNight";
+
+    public static readonly string[] DayNightChoices = ["Day and night", "Always day", "Always night"];
 
     /// <summary>The frame caps offered, 0 for none.</summary>
     public static readonly int[] FrameCaps = [0, 30, 60, 120];
@@ -29,6 +34,10 @@ public sealed class Settings : BaseUI
 
     /// <summary>One toggle per entry of <see cref="FrameCaps"/>, in a group.</summary>
     public Toggle[] frameCapToggles = [];
+    public Toggle[] dayNightToggles = [];
+
+    /// <summary>One toggle per street density (low, normal, high), in a group.</summary>
+    public Toggle[] densityToggles = [];
 
     /// <summary>Raised with the new effects volume.</summary>
     public static event OnVolume? onSoundVolume
@@ -104,6 +113,7 @@ public sealed class Settings : BaseUI
 
         BindSwitch(fullscreenToggle, FullscreenKey, defaultOn: false);
         BindSwitch(vsyncToggle, VSyncKey, defaultOn: true);
+        BindDayNight();
         int capIndex = FrameCapIndex(Prefs.GetInt(FrameCapKey, 0));
         for (int i = 0; i < frameCapToggles.Length; i++)
         {
@@ -115,6 +125,42 @@ public sealed class Settings : BaseUI
             t.OnValueChanged.AddListener(on =>
             {
                 if (on) Prefs.SetInt(FrameCapKey, cap);
+            });
+        }
+        BindDensity();
+    }
+
+    private void BindDensity()
+    {
+        int level = PopulationDensity.Read(Engine.Current.Store);
+        for (int i = 0; i < densityToggles.Length; i++)
+        {
+            Toggle t = densityToggles[i];
+            if (t == null) continue;
+            int chosen = i;
+            t.SetIsOnWithoutNotify(i == level);
+            t.OnValueChanged.RemoveAllListeners();
+            t.OnValueChanged.AddListener(on =>
+            {
+                if (on) Prefs.SetInt(PopulationDensity.Key, chosen);
+            });
+        }
+    }
+
+    private void BindDayNight()
+    {
+        int stored = Prefs.GetInt(DayNightKey, 0);
+        if (stored < 0 || stored >= DayNightChoices.Length) stored = 0;
+        for (int i = 0; i < dayNightToggles.Length; i++)
+        {
+            Toggle t = dayNightToggles[i];
+            if (t == null) continue;
+            int choice = i;
+            t.SetIsOnWithoutNotify(i == stored);
+            t.OnValueChanged.RemoveAllListeners();
+            t.OnValueChanged.AddListener(on =>
+            {
+                if (on) Prefs.SetInt(DayNightKey, choice);
             });
         }
     }

@@ -32,6 +32,7 @@ public static partial class CityBuilder
     private const float DoorSetBack = 0.22f;
     private const float CounterSetBack = 0.5f;
     private const float TrafficLampDepth = 0.21f;
+    private const float TrafficLampBackDepth = 0.155f;
     private const float TrafficLampCullDistance = 60f;
 
     private static readonly Color DoorColour = new(0.42f, 0.27f, 0.16f);
@@ -48,8 +49,10 @@ public static partial class CityBuilder
         BuildWalkable(layout, Group(root.Transform, "Walkable"));
         BuildObstacles(layout, Group(root.Transform, "Obstacles"));
         BuildHarbour(layout, Group(root.Transform, "Harbour"));
-        BuildPropColliders(layout, root.Transform, blocks);
-        BuildMeshes(layout, root.Transform, blocks, new CityMaterials());
+        var materials = new CityMaterials();
+        root.AddComponent<CityLighting>().materials = materials;
+        BuildPropColliders(layout, root.Transform, blocks, materials.Lamps);
+        BuildMeshes(layout, root.Transform, blocks, materials);
 
         var spots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         Transform markers = Group(root.Transform, "Spots");
@@ -187,7 +190,7 @@ public static partial class CityBuilder
     /// hydrants, benches and bollards are pieces of furniture of their own that a car knocks over,
     /// drawn together per block as one merged mesh.
     /// </summary>
-    private static void BuildPropColliders(CityLayout layout, Transform root, Transform[] blocks)
+    private static void BuildPropColliders(CityLayout layout, Transform root, Transform[] blocks, Material lampGlow)
     {
         var holders = new GameObject?[blocks.Length];
         var furniture = new GameObject?[blocks.Length];
@@ -222,7 +225,7 @@ public static partial class CityBuilder
             {
                 holder = edgeFurniture ??= FurnitureHolder(root);
             }
-            StreetFurniture.Build(holder.Transform, origin, prop);
+            StreetFurniture.Build(holder.Transform, origin, prop, lampGlow);
         }
         foreach (TrafficLightSpot light in layout.TrafficLights) Solid(light.Position, new Vector3(0.2f, 3.2f, 0.2f));
     }
@@ -264,9 +267,10 @@ public static partial class CityBuilder
             b.AddCylinder(Vector3.Zero, 0.1f, 0.03f, Color.White, 12);
             return b.PopTransform();
         });
-        MeshRenderer Lamp(string name, float height, Material off)
+        MeshRenderer Lamp(string name, float height, Material off, bool back = false)
         {
-            MeshRenderer lamp = ModelKit.Part(marker.Transform, name, lens, off, new Vector3(0f, height, TrafficLampDepth));
+            Vector3 at = new(0f, height, back ? -TrafficLampBackDepth : TrafficLampDepth);
+            MeshRenderer lamp = ModelKit.Part(marker.Transform, name, lens, off, at, back ? Axes.FromEuler(0f, 180f, 0f) : null);
             lamp.CastShadow = false;
             // Lenses are too small to see from farther off; the post stays in the block's mesh.
             lamp.CullDistance = TrafficLampCullDistance;
@@ -274,6 +278,8 @@ public static partial class CityBuilder
         }
         var display = marker.AddComponent<TrafficLightDisplay>();
         display.AddLamps(Lamp("LampRed", 3.66f, TrafficLightDisplay.RedOff), Lamp("LampAmber", 3.35f, TrafficLightDisplay.AmberOff), Lamp("LampGreen", 3.04f, TrafficLightDisplay.GreenOff));
+        // The same state on the back, for the traffic of the same way seen across the junction.
+        display.AddLamps(Lamp("LampRedBack", 3.66f, TrafficLightDisplay.RedOff, back: true), Lamp("LampAmberBack", 3.35f, TrafficLightDisplay.AmberOff, back: true), Lamp("LampGreenBack", 3.04f, TrafficLightDisplay.GreenOff, back: true));
         return display;
     }
 

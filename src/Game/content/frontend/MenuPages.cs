@@ -123,13 +123,39 @@ internal static class MenuPages
             t.RectTransform.SizeDelta = new Vector2(i == 0 ? 120f : 86f, 46f);
             settings.frameCapToggles[i] = t;
         }
-        MenuWidgets.Section(left.RectTransform, "Ads and privacy");
-        RectTransform adsRow = ChipRow(left.RectTransform, "AdsAndPrivacy");
+        Label timeCaption = UiKit.Text(left.RectTransform, "DayNightCaption", "Time of day", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
+        timeCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 30f;
+        RectTransform times = ChipRow(left.RectTransform, "DayNight");
+        ToggleGroup timeGroup = times.GameObject.AddComponent<ToggleGroup>();
+        settings.dayNightToggles = new Toggle[Settings.DayNightChoices.Length];
+        for (int i = 0; i < Settings.DayNightChoices.Length; i++)
+        {
+            Toggle t = UiKit.Toggle(times, "DayNight" + i, Settings.DayNightChoices[i], timeGroup);
+            t.RectTransform.SizeDelta = new Vector2(i == 0 ? 170f : 150f, 46f);
+            settings.dayNightToggles[i] = t;
+        }
+        Label densityCaption = UiKit.Text(left.RectTransform, "DensityCaption", "Traffic and pedestrians", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
+        densityCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 30f;
+        RectTransform densities = ChipRow(left.RectTransform, "Densities");
+        ToggleGroup densityGroup = densities.GameObject.AddComponent<ToggleGroup>();
+        settings.densityToggles = new Toggle[PopulationDensity.Names.Length];
+        for (int i = 0; i < PopulationDensity.Names.Length; i++)
+        {
+            Toggle t = UiKit.Toggle(densities, "Density" + PopulationDensity.Names[i], PopulationDensity.Names[i], densityGroup);
+            t.RectTransform.SizeDelta = new Vector2(120f, 46f);
+            settings.densityToggles[i] = t;
+        }
+        // Ads and privacy sit in the page's header row, clear of the columns and the cash chips.
+        RectTransform adsRow = RectTransform.Create("AdsAndPrivacy", page);
+        adsRow.Place(new Vector2(0.5f, 1f), new Vector2(60f, -UiTheme.Margin - 4f), new Vector2(390f, 48f));
+        HorizontalLayoutGroup adsLayout = adsRow.GameObject.AddComponent<HorizontalLayoutGroup>();
+        adsLayout.Spacing = UiTheme.Gap;
+        adsLayout.ChildAlignment = TextAnchor.MiddleLeft;
         Toggle ads = UiKit.Toggle(adsRow, "ShowAds", "Show ads");
-        ads.RectTransform.SizeDelta = new Vector2(190f, 46f);
+        ads.RectTransform.SizeDelta = new Vector2(160f, 46f);
         adsRow.GameObject.AddComponent<AdsToggle>().toggle = ads;
         Button privacy = UiKit.Button(adsRow, "PrivacyPolicy", "PRIVACY POLICY", UiTheme.Secondary, UiTheme.Text, UiTheme.Body);
-        privacy.RectTransform.SizeDelta = new Vector2(220f, 46f);
+        privacy.RectTransform.SizeDelta = new Vector2(210f, 46f);
         PolicyUI policy = privacy.GameObject.AddComponent<PolicyUI>();
         policy.accountName = Accounts.Account1;
         privacy.OnClick.AddListener(policy.PrivacyPolicyBtn);

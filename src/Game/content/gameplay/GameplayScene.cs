@@ -20,10 +20,13 @@ public static class GameplayScene
         SoundController.ApplyStoredVolumes();
         RenderSettings.SkyTop = new Color(0.32f, 0.5f, 0.78f);
         RenderSettings.SkyHorizon = new Color(0.78f, 0.82f, 0.86f);
-        Light.CreateSun("Sun", 52f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
+        Light sun = Light.CreateSun("Sun", 52f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
 
         CityLayout layout = CityLayout.Generate(CityLayout.GameSeed);
         GameObject city = CityBuilder.Build(layout);
+        DayNightCycle clock = sun.GameObject.AddComponent<DayNightCycle>();
+        clock.sun = sun;
+        clock.city = city.GetComponent<CityLighting>();
         CitySpot spawn = layout.SpotsOf(SpotKind.PlayerSpawn).First();
         List<GameObject> players = Players(spawn.Position, spawn.Yaw, out GameObject player);
         GameplayFlow.Parts flow = GameplayFlow.Build(PlayMode.Chosen, players, CityMissionPoints.ForFlow(layout));
@@ -67,12 +70,14 @@ public static class GameplayScene
         }
         foreach (GameObject character in players) VehiclePlayer.Equip(character.GetComponent<ThirdPersonController>()!, follow);
         GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
+        SafetyNet.Attach(new GameObject("SafetyNet"), layout);
 
         AIContoller traffic = new GameObject("AIContoller").AddComponent<AIContoller>();
         traffic.playerCamera = camera;
         traffic.vehicleCamera = camera;
         traffic.player = player.Transform;
         traffic.humanTemplates.Add(PopulationTemplates.Pedestrian);
+        PopulationDensity.Apply(traffic, Engine.Current.Store);
         traffic.vehicleTemplates.AddRange(TrafficTemplates.Cars);
         traffic.policeVehicleTemplates.Add(TrafficTemplates.PoliceCar);
         traffic.policeManTemplates.AddRange(PoliceTemplates.Officers);
@@ -99,7 +104,7 @@ public static class GameplayScene
     /// </summary>
     private static List<GameObject> Players(Vector3 at, float yaw, out GameObject chosen)
     {
-        int index = Prefs.GetInt(ProfileKeys.CurrentPlayer, 0);
+        int index = Flow.Session.GameSession.Current.CurrentPlayer;
         if (index < 0 || index >= CharacterModels.Playable.Count) index = 0;
         var players = new List<GameObject>();
         chosen = null!;
@@ -124,6 +129,7 @@ public static class GameplayScene
         Levels.CombatFigure.Animate(player);
         player.AddComponent<CharacterMotor>();
         player.AddComponent<CharacterHealth>().MaxHealth = 300f;
+        player.AddComponent<FallDamage>();
         player.AddComponent<ThirdPersonController>();
         player.AddComponent<MeleeAttack>();
         player.AddComponent<ShooterManager>().AddGun(GunKind.Pistol);
