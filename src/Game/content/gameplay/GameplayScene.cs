@@ -1,12 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Content.Frontend;
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Game.Frontend;
-using ConcreteCrown.Game.Hud;
-using ConcreteCrown.Game.Population;
-using ConcreteCrown.Game.Vehicles;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Gameplay;
 
@@ -21,6 +13,8 @@ public static class GameplayScene
     public static void Build(Scene scene)
     {
         RegisterResources();
+        // Opened straight from the command line there is no manager from the menu yet.
+        ServiceTemplates.BuildAdsManager(Engine.Current, null);
         PopulationTemplates.PrepareLooks();
         // Guns, engines and voices play at the player's effects volume, menu or no menu first.
         SoundController.ApplyStoredVolumes();
