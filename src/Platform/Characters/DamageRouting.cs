@@ -63,7 +63,7 @@ public sealed class DamageRouting : IEngineSystem
         try
         {
             // Nearest collider of each body first, so a body made of parts takes its share once.
-            blastOverlaps.Sort((a, b) => Vector3.DistanceSquared(a.ClosestPoint(centre), centre).CompareTo(Vector3.DistanceSquared(b.ClosestPoint(centre), centre)));
+            SortNearestFirst(blastOverlaps, centre);
             foreach (Collider c in blastOverlaps)
             {
                 if (c.IsDestroyed || ReceiverOf(c) is not { } target || blastReached.Contains(target.Owner)) continue;
@@ -98,4 +98,22 @@ public sealed class DamageRouting : IEngineSystem
     }
 
     private static IDamageable? ReceiverOf(Collider collider) => collider.GameObject.GetComponentInParent<IDamageable>();
+
+    // In place and without the library sort, which wraps its comparer in a new delegate on every
+    // call; a blast reaches a handful of colliders.
+    private static void SortNearestFirst(List<Collider> list, Vector3 centre)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            Collider item = list[i];
+            float d = Vector3.DistanceSquared(item.ClosestPoint(centre), centre);
+            int j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(list[j].ClosestPoint(centre), centre) > d)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
 }

@@ -1,12 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Content.Frontend;
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Game.Frontend;
-using ConcreteCrown.Game.Hud;
-using ConcreteCrown.Game.Population;
-using ConcreteCrown.Game.Vehicles;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Gameplay;
 
@@ -21,6 +13,8 @@ public static class GameplayScene
     public static void Build(Scene scene)
     {
         RegisterResources();
+        // Opened straight from the command line there is no manager from the menu yet.
+        ServiceTemplates.BuildAdsManager(Engine.Current, null);
         PopulationTemplates.PrepareLooks();
         // Guns, engines and voices play at the player's effects volume, menu or no menu first.
         SoundController.ApplyStoredVolumes();
@@ -76,12 +70,14 @@ public static class GameplayScene
         }
         foreach (GameObject character in players) VehiclePlayer.Equip(character.GetComponent<ThirdPersonController>()!, follow);
         GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
+        SafetyNet.Attach(new GameObject("SafetyNet"), layout);
 
         AIContoller traffic = new GameObject("AIContoller").AddComponent<AIContoller>();
         traffic.playerCamera = camera;
         traffic.vehicleCamera = camera;
         traffic.player = player.Transform;
         traffic.humanTemplates.Add(PopulationTemplates.Pedestrian);
+        PopulationDensity.Apply(traffic, Engine.Current.Store);
         traffic.vehicleTemplates.AddRange(TrafficTemplates.Cars);
         traffic.policeVehicleTemplates.Add(TrafficTemplates.PoliceCar);
         traffic.policeManTemplates.AddRange(PoliceTemplates.Officers);
@@ -108,7 +104,7 @@ public static class GameplayScene
     /// </summary>
     private static List<GameObject> Players(Vector3 at, float yaw, out GameObject chosen)
     {
-        int index = Prefs.GetInt(ProfileKeys.CurrentPlayer, 0);
+        int index = Flow.Session.GameSession.Current.CurrentPlayer;
         if (index < 0 || index >= CharacterModels.Playable.Count) index = 0;
         var players = new List<GameObject>();
         chosen = null!;
@@ -133,6 +129,7 @@ public static class GameplayScene
         Levels.CombatFigure.Animate(player);
         player.AddComponent<CharacterMotor>();
         player.AddComponent<CharacterHealth>().MaxHealth = 300f;
+        player.AddComponent<FallDamage>();
         player.AddComponent<ThirdPersonController>();
         player.AddComponent<MeleeAttack>();
         player.AddComponent<ShooterManager>().AddGun(GunKind.Pistol);
