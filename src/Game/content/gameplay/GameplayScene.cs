@@ -1,12 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Content.Frontend;
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Game.Frontend;
-using ConcreteCrown.Game.Hud;
-using ConcreteCrown.Game.Population;
-using ConcreteCrown.Game.Vehicles;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Gameplay;
 
@@ -21,6 +13,8 @@ public static class GameplayScene
     public static void Build(Scene scene)
     {
         RegisterResources();
+        // Opened straight from the command line there is no manager from the menu yet.
+        ServiceTemplates.BuildAdsManager(Engine.Current, null);
         PopulationTemplates.PrepareLooks();
         // Guns, engines and voices play at the player's effects volume, menu or no menu first.
         SoundController.ApplyStoredVolumes();
@@ -83,6 +77,7 @@ public static class GameplayScene
         traffic.vehicleCamera = camera;
         traffic.player = player.Transform;
         traffic.humanTemplates.Add(PopulationTemplates.Pedestrian);
+        PopulationDensity.Apply(traffic, Engine.Current.Store);
         traffic.vehicleTemplates.AddRange(TrafficTemplates.Cars);
         traffic.policeVehicleTemplates.Add(TrafficTemplates.PoliceCar);
         traffic.policeManTemplates.AddRange(PoliceTemplates.Officers);
@@ -91,6 +86,7 @@ public static class GameplayScene
         roads.Signals = city.GetComponentInChildren<CityTrafficLights>();
         roads.Focus = player.Transform;
         roads.View = camera;
+        traffic.GameObject.AddComponent<CrossingGuide>().Bind(layout, roads.Signals as CityTrafficLights, roads);
         // The spawner measures from its own position, so it walks with the player.
         CreateAI spawner = new GameObject("CreateAI", player.Transform).AddComponent<CreateAI>();
         spawner.AICScript = traffic;
