@@ -35,8 +35,9 @@ internal static class SceneCyclesBench
             }
             last = memory;
         }
+        BenchRunner.Report("cycles.memory.first", first / 1048576.0, "MB", "<=400");
         BenchRunner.Report("cycles.memory.growth", last / (double)Math.Max(1, first), "x", "<=1.1");
-        BenchRunner.Report("cycles.meshcache.growth", ModelKit.CachedMeshCount / (double)Math.Max(1, cacheFirst), "x", "<=" + (ModelKit.MostCachedMeshes / (double)Math.Max(1, cacheFirst)).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+        BenchRunner.Report("cycles.meshcache.growth", ModelKit.CachedMeshCount / (double)Math.Max(1, cacheFirst), "x", "<=1.1");
     }
 
     private static long Settled()
