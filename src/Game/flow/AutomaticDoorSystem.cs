@@ -24,12 +24,27 @@ public sealed class AutomaticDoorSystem : Behaviour
     private Coroutine? closing;
     private int inside;
 
+    // Only a door this behaviour opened closes by itself; one set open in the scene stays open.
+    private bool openedHere;
+
     /// <summary>True while the leaf is turning.</summary>
     public bool IsMoving => swing is not null;
 
-    public void OpenDoor() => Swing(Opened, Door.Open);
+    public void OpenDoor()
+    {
+        openedHere = true;
+        Swing(Opened, Door.Open);
+        // Opened from outside the doorway (or by a caller other than a body walking in): it still closes.
+        if (inside == 0) Left();
+    }
 
-    public void CloseDoor() => Swing(Quaternion.Identity, Door.Close);
+    public void CloseDoor()
+    {
+        openedHere = false;
+        if (closing is not null) StopCoroutine(closing);
+        closing = null;
+        Swing(Quaternion.Identity, Door.Close);
+    }
 
     /// <summary>Something has entered the doorway: a closing waits for it.</summary>
     public void Entered()
@@ -43,7 +58,7 @@ public sealed class AutomaticDoorSystem : Behaviour
     public void Left()
     {
         inside = Math.Max(0, inside - 1);
-        if (inside > 0 || door != Door.Open && swing is null) return;
+        if (inside > 0 || !openedHere) return;
         if (closing is not null) StopCoroutine(closing);
         closing = StartCoroutine(CloseLater());
     }

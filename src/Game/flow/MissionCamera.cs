@@ -18,6 +18,10 @@ public sealed class MissionCamera : Behaviour
     public float lerpTime;
 
     private ThirdPersonCamera? follow;
+    private VehicleCamera? vehicleFollow;
+
+    // Which of the two steering cameras was on when the look began; that one gets the camera back.
+    private bool vehicleWasSteering;
     private Transform? target;
     private Coroutine? reset;
     private bool timed;
@@ -47,7 +51,9 @@ public sealed class MissionCamera : Behaviour
         timed = false;
         if (reset is not null) StopCoroutine(reset);
         reset = null;
-        if (follow != null) follow.Enabled = true;
+        if (!Enabled) return;
+        if (vehicleWasSteering && vehicleFollow != null) vehicleFollow.Enabled = true;
+        else if (follow != null) follow.Enabled = true;
         ShieldPlayer(false);
         Enabled = false;
     }
@@ -62,6 +68,7 @@ public sealed class MissionCamera : Behaviour
     protected override void Awake()
     {
         follow = GetComponent<ThirdPersonCamera>();
+        vehicleFollow = GetComponent<VehicleCamera>();
         RZ_GameController? controller = RZ_GameController.Instance;
         if (controller != null) controller.RefClass.MissionCamera = this;
         Enabled = false;
@@ -86,8 +93,10 @@ public sealed class MissionCamera : Behaviour
     {
         if (reset is not null) StopCoroutine(reset);
         reset = null;
+        if (!Enabled) vehicleWasSteering = vehicleFollow != null && vehicleFollow.Enabled;
         Enabled = true;
         if (follow != null) follow.Enabled = false;
+        if (vehicleFollow != null) vehicleFollow.Enabled = false;
         target = to;
         targetObj = to.GameObject;
         startRotation = Transform.Rotation;

@@ -53,12 +53,24 @@ public sealed class MissionWeaponStoreUI : Behaviour
     /// <summary>Opens the dialog over the game; the player's pointer is free while it is up.</summary>
     public void Open()
     {
+        UpdatePrice();
         if (messageText != null) messageText.Text = string.Empty;
         if (notEnoughCashPanel != null) notEnoughCashPanel.SetActive(false);
         GameObject.SetActive(true);
     }
 
-    public void Close() => GameObject.SetActive(false);
+    public void Close()
+    {
+        if (!GameObject.ActiveSelf) return;
+        ClosedOnFrame = Time.FrameCount;
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Whether the dialog is up.</summary>
+    public bool IsOpen => IsActiveAndEnabled;
+
+    /// <summary>The frame on which the dialog last closed; Escape on that frame was the dialog's, not the pause menu's.</summary>
+    public long ClosedOnFrame { get; private set; } = -1;
 
     protected override void Start()
     {

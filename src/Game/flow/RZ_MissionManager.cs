@@ -114,7 +114,8 @@ public sealed class RZ_MissionManager : Behaviour
     public void PlayerLeft(GameObject left)
     {
         if (left.GetComponent<MissionWeaponStore>() is not { } store || store == null) return;
-        if (store.cameraLookAt != null) Camera()?.EndLerp();
+        MissionCamera? camera = Camera();
+        if (store.cameraLookAt != null && camera != null) camera.EndLerp();
         if (storePromptShown) ShowStorePrompt(false);
     }
 
@@ -135,7 +136,8 @@ public sealed class RZ_MissionManager : Behaviour
         RZ_GameController? controller = RZ_GameController.Instance;
         if (controller != null) controller.RefClass.missionWeaponStore = store;
         if (!storePromptShown && !store.isPurchased) ShowStorePrompt(true);
-        if (store.cameraLookAt != null) Camera()?.LookAtPosition(store.cameraLookAt);
+        MissionCamera? camera = Camera();
+        if (store.cameraLookAt != null && camera != null) camera.LookAtPosition(store.cameraLookAt);
     }
 
     private void ShowStorePrompt(bool shown)
@@ -148,7 +150,7 @@ public sealed class RZ_MissionManager : Behaviour
     private void OnGunPicked(GunKind kind)
     {
         FreeStore();
-        if (missionType == MissionTypes.PickYourWeapon && !DetailAt(missionIndex)?.isCompleted == true) ActiveCurrentMissionPoint();
+        if (missionType == MissionTypes.PickYourWeapon && DetailAt(missionIndex) is { isCompleted: false }) ActiveCurrentMissionPoint();
     }
 
     private void OnAmmoPicked(GunKind kind, int rounds) => FreeStore();
@@ -158,7 +160,11 @@ public sealed class RZ_MissionManager : Behaviour
         if (RZ_GameController.Instance?.RefClass.missionWeaponStore is MissionWeaponStore store && store != null) store.isPurchased = false;
     }
 
-    private static MissionCamera? Camera() => RZ_GameController.Instance?.RefClass.MissionCamera as MissionCamera;
+    private static MissionCamera? Camera()
+    {
+        RZ_GameController? controller = RZ_GameController.Instance;
+        return controller != null ? Alive.Or(controller.RefClass.MissionCamera as MissionCamera) : null;
+    }
 
     /// <summary>The player has reached a check point: its task becomes current and its content comes.</summary>
     public void ReachCheckPoint(MissionCheckPoint checkPoint)
