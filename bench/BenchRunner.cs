@@ -11,6 +11,7 @@ public static class BenchRunner
         ("physics", PhysicsBench.Run),
         ("navigation", NavigationBench.Run),
         ("city", CityBench.Run),
+        ("cityreact", CityReactBench.Run),
         ("animation", AnimationBench.Run),
         ("audio", AudioBench.Run),
         ("flow", FlowBench.Run),
