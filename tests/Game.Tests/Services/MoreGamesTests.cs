@@ -20,9 +20,9 @@ public sealed class MoreGamesTests
         var world = new AdsWorld(
             s => s.SetString(AdsManager.ConsentReceivedKey, "true"),
             web: web,
-            settings: ServiceSettings.Default with { FeedUrl = server.Url(feedPath) });
+            settings: ServiceSettings.Default with { FeedUrl = server.Url(feedPath), BuildStore = store });
         page = AdsWorld.Find<ReadData>();
-        page.StoreName = store;
+        Assert.Equal(store, page.StoreName);
         ReadData read = page;
         Assert.True(StepUntil(world, () => read.FeedRead), "the feed is read");
         return world;

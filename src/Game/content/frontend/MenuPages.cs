@@ -188,6 +188,7 @@ internal static class MenuPages
         list.Spacing = UiTheme.Pad;
         list.ChildAlignment = TextAnchor.MiddleCenter;
         ReadData feed = page.GameObject.AddComponent<ReadData>();
+        feed.StoreName = AdServices.Of(Engine.Current).Settings.BuildStore;
         feed.EmptyNotice = empty.GameObject;
         feed.MoreGamesPanel = new Button[MoreGamesSlots];
         for (int i = 0; i < MoreGamesSlots; i++)
