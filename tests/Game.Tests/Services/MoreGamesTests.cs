@@ -58,6 +58,7 @@ public sealed class MoreGamesTests
         Button beta = page.MoreGamesPanel[1];
         Assert.True(beta.GameObject.ActiveSelf);
         Assert.False(page.MoreGamesPanel[2].GameObject.ActiveSelf);
+        Assert.Equal("Beta", beta.GetComponentInChildren<Label>()!.Text);
         Picture shown = beta.GetComponent<Image>()!.Picture!;
         Assert.Equal((30, 30), (shown.Width, shown.Height));
         Assert.False(page.EmptyNotice!.ActiveSelf);
