@@ -78,6 +78,8 @@ public sealed class GameplayPause : Behaviour
         TouchPadRereads();
     }
 
+    private GameObject? heldCall;
+
     protected override void OnEnable()
     {
         GameManager? manager = GameManager.Instance;
@@ -91,6 +93,10 @@ public sealed class GameplayPause : Behaviour
             PauseFace(ResumeMissionQuestion);
         }
         Time.TimeScale = 0f;
+        // A ringing phone waits behind the menu, where nothing covers its buttons, and rings on when play goes on.
+        GameObject? caller = (GameObject.GetComponentInParent<UIManager>(includeInactive: true) ?? GameObject.FindObjectOfType<UIManager>(includeInactive: true))?.CallerPanel;
+        heldCall = caller is { ActiveSelf: true } ? caller : null;
+        heldCall?.SetActive(false);
         if (SensSlider != null)
         {
             SensSlider.SetValueWithoutNotify(Prefs.GetFloat(ProfileKeys.MouseSensitivity, 0f));
@@ -102,6 +108,8 @@ public sealed class GameplayPause : Behaviour
     protected override void OnDisable()
     {
         Time.TimeScale = 1f;
+        if (heldCall is not null && heldCall != null) heldCall.SetActive(true);
+        heldCall = null;
         Player()?.SetLookSensitivity(Prefs.GetFloat(ProfileKeys.MouseSensitivity, 0f));
         TouchPadRereads();
     }

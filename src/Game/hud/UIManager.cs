@@ -101,6 +101,8 @@ public sealed partial class UIManager : Behaviour
         if (Input.GetKeyDown(Key.Escape)) TogglePauseMenu();
         // Mouse look wants the pointer captured; any dialog wants it back to click with.
         if (!NeedsPointer) Engine.Current.Input.RequestPointerLock();
+        // A freed pointer moves to reach a button; that is not the player looking round.
+        CharacterActions.Current.MouseLook = !NeedsPointer;
         if (ringPending && !IsPenaltyOpen) RingAgainIfStillDue();
         CountCashUp();
         float step = Time.UnscaledDeltaTime * (1f - RideTimerDimmed) / RideTimerFadeSeconds;
