@@ -21,6 +21,7 @@ public static class BenchRunner
         ("render", RenderBench.Run),
         ("characters", CharacterBench.Run),
         ("vehicles", VehicleBench.Run),
+        ("armour", ArmourBench.Run),
         ("enemies", EnemyBench.Run),
     ];
 

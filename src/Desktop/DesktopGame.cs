@@ -45,6 +45,16 @@ public static class DesktopGame
             InputBackend = input,
         });
 
+        // --- Scenes: known before the window opens, so a wrong name costs no window ---
+        DesktopScenes.Register(engine.Scenes);
+        string scene = options.Scene ?? DesktopScenes.DefaultScene;
+        if (!engine.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", engine.Scenes.Names)}.");
+            engine.Store.Close();
+            return new RunResult(2, 0, 0, 0, 0);
+        }
+
         // --- Window ---
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (WindowSettings.ReadAntialiasing(engine.Store) && !options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
@@ -67,14 +77,7 @@ public static class DesktopGame
         // --- Audio: the audio backend starts here ---
         AudioSystem audio = engine.AddSystem(new AudioSystem(RaylibAudioBackend.Create()) { FallbackListener = static () => Camera.Main?.Transform });
 
-        // --- Scenes ---
-        DesktopScenes.Register(engine.Scenes);
-        string scene = options.Scene ?? DesktopScenes.DefaultScene;
-        if (!engine.Scenes.Exists(scene))
-        {
-            Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", DesktopScenes.Names)}.");
-            scene = DesktopScenes.DefaultScene;
-        }
+        // --- Scene ---
         engine.Scenes.LoadSceneImmediately(scene);
         if (options.CameraPlacement is var (from, to) && Camera.Main is Camera placed)
         {
@@ -141,12 +144,24 @@ public static class DesktopGame
         double cpu = MainThreadCpu.Seconds() - cpuAtStart;
 
         // --- Shutdown ---
-        engine.Store.Save();
+        int exitCode = 0;
+        if (!engine.Store.Close())
+        {
+            if (engine.Store.Saves)
+            {
+                Console.Error.WriteLine($"{Title}: your latest progress could not be saved. {engine.Store.SaveProblem}");
+                exitCode = 1;
+            }
+            else
+            {
+                Console.Error.WriteLine($"{Title}: {engine.Store.SaveProblem}");
+            }
+        }
         audio.Backend.Dispose();
         frame.Dispose();
         ui.Dispose();
         Raylib.CloseWindow();
-        var result = new RunResult(0, Math.Max(0, frames - warmUp), seconds, triangles, draws);
+        var result = new RunResult(exitCode, Math.Max(0, frames - warmUp), seconds, triangles, draws);
         if (options.Report)
         {
             double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, result.Frames);

@@ -49,10 +49,10 @@ internal sealed record DesktopOptions
             switch (a)
             {
                 case "--frames": o = o with { Frames = PositiveInt(a, next) }; i++; break;
-                case "--screenshot": o = o with { Screenshot = Required(a, next) }; i++; break;
+                case "--screenshot": o = o with { Screenshot = ScreenshotPath(Required(a, next)) }; i++; break;
                 case "--scene": o = o with { Scene = Required(a, next) }; i++; break;
-                case "--width": o = o with { Width = PositiveInt(a, next) }; i++; break;
-                case "--height": o = o with { Height = PositiveInt(a, next) }; i++; break;
+                case "--width": o = o with { Width = IntBetween(a, next, MinimumSize, MaximumWidth) }; i++; break;
+                case "--height": o = o with { Height = IntBetween(a, next, MinimumSize, MaximumHeight) }; i++; break;
                 case "--fly": o = o with { FlyThrough = true }; break;
                 case "--unthrottled": o = o with { Unthrottled = true }; break;
                 case "--report": o = o with { Report = true }; break;
@@ -68,6 +68,28 @@ internal sealed record DesktopOptions
         return o;
     }
 
+    /// <summary>Window sizes a display can give; beyond them the window library fails without a word of why.</summary>
+    public const int MinimumSize = 160, MaximumWidth = 7680, MaximumHeight = 4320;
+
+    /// <summary>A PNG path in a folder that is there already: the game makes no folders where it is told to.</summary>
+    private static string ScreenshotPath(string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) throw new ArgumentException("--screenshot needs a file name, not an empty one.");
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ArgumentException($"--screenshot needs a file name, not '{value}' ({e.Message}).");
+        }
+        if (Directory.Exists(full)) throw new ArgumentException($"--screenshot needs a file name, and '{value}' is a folder.");
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder)) throw new ArgumentException($"--screenshot writes into a folder that is there already, and '{folder}' is not.");
+        return full;
+    }
+
     private static (System.Numerics.Vector3, System.Numerics.Vector3) ParseCamera(string value)
     {
         string[] p = value.Split(',');
@@ -79,6 +101,11 @@ internal sealed record DesktopOptions
 
     private static string Required(string option, string? value) =>
         value is null || value.StartsWith("--", StringComparison.Ordinal) ? throw new ArgumentException($"{option} needs a value.") : value;
+
+    private static int IntBetween(string option, string? value, int low, int high) =>
+        int.TryParse(Required(option, value), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= low && n <= high
+            ? n
+            : throw new ArgumentException($"{option} needs a whole number from {low} to {high}, not '{value}'.");
 
     private static int PositiveInt(string option, string? value) =>
         int.TryParse(Required(option, value), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0

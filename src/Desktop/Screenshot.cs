@@ -9,8 +9,7 @@ internal static class Screenshot
     public static void Save(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null) Directory.CreateDirectory(folder);
+        // The folder was checked when the command line was read; none is made here.
         Image image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, Path.GetFullPath(path));
         Raylib.UnloadImage(image);

@@ -1,2 +1,2 @@
-// The engine keeps one current instance per process, so tests in this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test makes its own engine and engines share nothing, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

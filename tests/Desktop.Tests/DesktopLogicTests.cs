@@ -33,7 +33,7 @@ public sealed class DesktopLogicTests
     {
         DesktopOptions o = DesktopOptions.Parse(args);
         Assert.Equal(frames, o.Frames);
-        Assert.Equal(shot, o.Screenshot);
+        Assert.Equal(shot is null ? null : Path.GetFullPath(shot), o.Screenshot);
         Assert.Equal(scene, o.Scene);
     }
 
@@ -44,6 +44,15 @@ public sealed class DesktopLogicTests
     [InlineData("--scene", "--frames")]
     [InlineData("--camera", "1,2,3")]
     [InlineData("--wobble")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--screenshot", " ")]
+    [InlineData("--screenshot", "/proc/version/shot.png")]
+    [InlineData("--screenshot", "/no/such/folder/shot.png")]
+    [InlineData("--screenshot", "/tmp")]
+    [InlineData("--width", "100000")]
+    [InlineData("--width", "-5")]
+    [InlineData("--height", "99999999999")]
+    [InlineData("--height", "10")]
     public void A_bad_command_line_names_the_problem(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -74,6 +74,35 @@ public sealed class WindowTests
         Assert.Contains("--frames", error.ToString());
     }
 
+    [Fact]
+    public void An_unknown_scene_is_refused_with_the_whole_list_of_scenes_and_no_window()
+    {
+        string data = Directory.CreateTempSubdirectory("concretecrown-scene-name-").FullName;
+        string? oldData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var error = new StringWriter();
+        TextWriter old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", data);
+            Assert.Equal(2, DesktopGame.Run(["--scene", "Nowhere"]));
+        }
+        finally
+        {
+            Console.SetError(old);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldData);
+            Directory.Delete(data, recursive: true);
+        }
+        string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith('[')).ToArray();
+        string line = Assert.Single(lines);
+        Assert.Contains("'Nowhere'", line);
+        foreach (string scene in new[] { "MainMenu", "Gameplay", "Street", "Showcase", "CityPreview", "UiShowcase", "CombatTest", "VehicleTest" })
+        {
+            Assert.Contains(scene, line);
+        }
+    }
+
     private static (double R, double G, double B) Average(PngImage image, int fromRow, int toRow)
     {
         double r = 0, g = 0, b = 0;

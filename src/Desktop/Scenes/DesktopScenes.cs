@@ -32,6 +32,7 @@ internal static class DesktopScenes
         if (!scenes.Exists(CityScenes.PreviewName)) CityScenes.Register(scenes);
         ConcreteCrown.Game.Content.Levels.CombatTestLevel.Register(scenes);
         ConcreteCrown.Game.Content.Levels.EnemyTestLevel.Register(scenes);
+        ConcreteCrown.Game.Content.Levels.ArmourTestLevel.Register(scenes);
         VehicleTestScene.Register(scenes);
     }
 

@@ -71,6 +71,15 @@ public sealed class CombatPlayerCharacter : Behaviour, IPlayerCharacter, IPlayer
         health.DamagedWhileDead += OnDamagedWhileDead;
     }
 
+    protected override void Start()
+    {
+        if (controller?.CameraRig is not { } rig || rig == null) return;
+        // The camera follows the stored sensitivity, checked against the one range every page uses.
+        rig.MinUserSensitivity = GameSettings.MouseSensitivity.Min;
+        rig.MaxUserSensitivity = GameSettings.MouseSensitivity.Max;
+        rig.UserSensitivity = GameSettings.MouseSensitivity.Read();
+    }
+
     protected override void OnDestroy()
     {
         if (health == null) return;

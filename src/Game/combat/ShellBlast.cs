@@ -1,4 +1,3 @@
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Combat;
 
@@ -10,6 +9,7 @@ public sealed class ShellBlast : Behaviour
 {
     public float radius = 4f;
     public float damage = 40f;
+    public string effect = EffectNames.Explosion;
     public float effectScale = 0.6f;
     public AudioClip? sound;
 
@@ -22,7 +22,7 @@ public sealed class ShellBlast : Behaviour
     {
         if (burst) return;
         burst = true;
-        Effects.Play(EffectNames.Explosion, Transform.Position, Axes.Up, effectScale);
+        Effects.Play(effect, Transform.Position, Axes.Up, effectScale);
         AudioSource.PlayClipAtPoint(sound, Transform.Position);
         DamageRouting.Current.DeliverBlast(Transform.Position, radius, damage, Transform, isPlayer: false);
     }

@@ -21,9 +21,15 @@ public sealed partial class GameManager
         bool raisesThreat = CurrentMission.activatePolice || GameStatus == GameStates.Normal;
         Session.CountCivilianKill();
         if (!raisesThreat || !Session.RaiseThreat()) return;
-        Spawner?.ActivatePoliceVehicle(ThreatLevel % PoliceThreatLimit);
+        Spawner?.ActivatePoliceVehicle(PoliceCarsFor(ThreatLevel));
         setPoliceStatus(true);
     }
+
+    /// <summary>
+    /// Police cars sent at a threat level: one when the pursuit starts, two from the next level on.
+    /// (The level modulo the limit would send none at 3 and 6 while the meter is full and the siren sounds.)
+    /// </summary>
+    public static int PoliceCarsFor(int threatLevel) => threatLevel < PoliceThreatLimit ? 0 : threatLevel == PoliceThreatLimit ? 1 : 2;
 
     /// <summary>Switches the police pursuit. Off calls the police back; the threat level itself stays.</summary>
     public void setPoliceStatus(bool isPoliceActive)

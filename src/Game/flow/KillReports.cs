@@ -15,4 +15,11 @@ public static class KillReports
         if (controller != null) controller.EnemyDead(RZ.Type.Civilian);
         if (controller == null || controller.gameType == GameType.Free) GameManager.Instance?.UpdateCivilianKills();
     }
+
+    /// <summary>A police officer has died: it counts towards the call-off (every second officer) and as an enemy.</summary>
+    public static void PoliceManKilled()
+    {
+        RZ_GameController? controller = RZ_GameController.Instance;
+        if (controller != null) controller.EnemyDead(RZ.Type.PoliceMan);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow;

@@ -1,5 +1,4 @@
 using System.Collections;
-using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Flow;

@@ -13,8 +13,16 @@ public static class PlayMode
     public const string MissionsComingTitle = "Coming soon";
     public const string MissionsComingText = "Story missions are on their way. Free roam is open now.";
 
-    public static GameType Chosen { get; set; } = GameType.Free;
+    public static GameType Chosen
+    {
+        get => PlayModeState.Current.Chosen;
+        set => PlayModeState.Current.Chosen = value;
+    }
 
     /// <summary>Whether scripted missions can be played; the menu offers them only then.</summary>
-    public static bool MissionsAvailable { get; set; }
+    public static bool MissionsAvailable
+    {
+        get => PlayModeState.Current.MissionsAvailable;
+        set => PlayModeState.Current.MissionsAvailable = value;
+    }
 }

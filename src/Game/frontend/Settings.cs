@@ -33,81 +33,43 @@ public sealed class Settings : BaseUI
     /// <summary>One toggle per entry of <see cref="FrameCaps"/>, in a group.</summary>
     public Toggle[] frameCapToggles = [];
 
-    private static OnVolume? soundListeners;
-    private static OnVolume? musicListeners;
-
-    // Tests run engines one after another in a process; listeners of an earlier engine are dropped.
-    private static Engine? listenersEngine;
-
     /// <summary>Raised with the new effects volume.</summary>
     public static event OnVolume? onSoundVolume
     {
-        add
-        {
-            ForgetOtherEngines();
-            soundListeners += value;
-        }
-        remove
-        {
-            ForgetOtherEngines();
-            soundListeners -= value;
-        }
+        add => VolumeListeners.Current.Sound += value;
+        remove => VolumeListeners.Current.Sound -= value;
     }
 
     /// <summary>Raised with the new music volume.</summary>
     public static event OnVolume? onMusicVolume
     {
-        add
-        {
-            ForgetOtherEngines();
-            musicListeners += value;
-        }
-        remove
-        {
-            ForgetOtherEngines();
-            musicListeners -= value;
-        }
+        add => VolumeListeners.Current.Music += value;
+        remove => VolumeListeners.Current.Music -= value;
     }
 
-    public static int SoundListenerCount
-    {
-        get
-        {
-            ForgetOtherEngines();
-            return soundListeners?.GetInvocationList().Length ?? 0;
-        }
-    }
+    public static int SoundListenerCount => VolumeListeners.Current.Sound?.GetInvocationList().Length ?? 0;
 
-    public static int MusicListenerCount
-    {
-        get
-        {
-            ForgetOtherEngines();
-            return musicListeners?.GetInvocationList().Length ?? 0;
-        }
-    }
+    public static int MusicListenerCount => VolumeListeners.Current.Music?.GetInvocationList().Length ?? 0;
 
     public void UpdateSound()
     {
         if (soundSlider == null) return;
-        float v = soundSlider.Value;
-        Prefs.SetFloat(ProfileKeys.SoundVolume, v);
-        ForgetOtherEngines();
-        soundListeners?.Invoke(v);
+        float v = GameSettings.SoundVolume.Write(soundSlider.Value);
+        // Every sound of the game follows it, whether or not a sound controller is listening.
+        SoundController.ApplyEffectsVolume(v);
+        VolumeListeners.Current.Sound?.Invoke(v);
     }
 
     public void UpdateMusic()
     {
         if (musicSlider == null) return;
-        float v = musicSlider.Value;
-        Prefs.SetFloat(ProfileKeys.MusicVolume, v);
-        ForgetOtherEngines();
-        musicListeners?.Invoke(v);
+        float v = GameSettings.MusicVolume.Write(musicSlider.Value);
+        VolumeListeners.Current.Music?.Invoke(v);
     }
 
     public void UpdateSensitivity()
     {
-        if (sensitivitySlider != null) Prefs.SetFloat(ProfileKeys.MouseSensitivity, sensitivitySlider.Value);
+        if (sensitivitySlider != null) GameSettings.MouseSensitivity.Write(sensitivitySlider.Value);
     }
 
     /// <summary>The stored frame cap, as the index of the offered cap nearest to it.</summary>
@@ -128,9 +90,15 @@ public sealed class Settings : BaseUI
 
     protected override void Start()
     {
-        if (sensitivitySlider != null) sensitivitySlider.Value = Prefs.GetFloat(ProfileKeys.MouseSensitivity, DefaultSensitivity);
-        if (soundSlider != null) soundSlider.Value = Prefs.GetFloat(ProfileKeys.SoundVolume, DefaultVolume);
-        if (musicSlider != null) musicSlider.Value = Prefs.GetFloat(ProfileKeys.MusicVolume, DefaultVolume);
+        if (sensitivitySlider != null)
+        {
+            // The slider offers the one range every page uses, and shows the stored value brought into it.
+            sensitivitySlider.MinValue = GameSettings.MouseSensitivity.Min;
+            sensitivitySlider.MaxValue = GameSettings.MouseSensitivity.Max;
+            sensitivitySlider.Value = GameSettings.MouseSensitivity.Read(DefaultSensitivity);
+        }
+        if (soundSlider != null) soundSlider.Value = GameSettings.SoundVolume.Read(DefaultVolume);
+        if (musicSlider != null) musicSlider.Value = GameSettings.MusicVolume.Read(DefaultVolume);
         UpdateMusic();
         UpdateSound();
         Rebind(soundSlider, UpdateSound);
@@ -153,14 +121,6 @@ public sealed class Settings : BaseUI
                 if (on) Prefs.SetInt(FrameCapKey, cap);
             });
         }
-    }
-
-    private static void ForgetOtherEngines()
-    {
-        if (ReferenceEquals(listenersEngine, Engine.Current)) return;
-        listenersEngine = Engine.Current;
-        soundListeners = null;
-        musicListeners = null;
     }
 
     private static void Rebind(Slider? slider, Action update)

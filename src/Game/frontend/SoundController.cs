@@ -18,36 +18,32 @@ public sealed class SoundController : Behaviour
         public AudioClip? buttonClick;
     }
 
-    private static SoundController? instance;
-    private static bool created;
-
-    // Tests run engines one after another in a process; an earlier engine's controller is not this one's.
-    private static Engine? createdIn;
-
     public Sounds sounds = new();
 
     private bool registered;
 
-    /// <summary>A sound controller has been created in this run of the game.</summary>
-    public static bool isCreated
-    {
-        get
-        {
-            ForgetOtherEngines();
-            return created;
-        }
-    }
+    /// <summary>A sound controller has been created in this engine's run.</summary>
+    public static bool isCreated => SingleInstances.Current.Get<SoundController>() is not null;
 
     /// <summary>The single controller; when none is remembered, the first one found in the scene.</summary>
     public static SoundController? Instance
     {
         get
         {
-            ForgetOtherEngines();
-            if (!IsAlive(instance)) instance = GameObject.FindObjectOfType<SoundController>();
-            return instance;
+            SingleInstances instances = SingleInstances.Current;
+            SoundController? held = instances.Get<SoundController>();
+            if (held is not null) return held;
+            held = GameObject.FindObjectOfType<SoundController>();
+            if (held is not null) instances.Set(held);
+            return held;
         }
     }
+
+    /// <summary>Sets the volume every world sound of this engine plays at: guns, engines, voices.</summary>
+    public static void ApplyEffectsVolume(float volume) => AudioSystem.For(Engine.Current).EffectsVolume = volume;
+
+    /// <summary>Puts the stored effects volume in force, as a scene starts.</summary>
+    public static void ApplyStoredVolumes() => ApplyEffectsVolume(GameSettings.SoundVolume.Read());
 
     public void RegisterEvent()
     {
@@ -68,6 +64,7 @@ public sealed class SoundController : Behaviour
     public void OnSoundVolumeChange(float _volume)
     {
         if (sounds.tempSource != null) sounds.tempSource.Volume = _volume;
+        ApplyEffectsVolume(_volume);
     }
 
     public void OnMusicVolumeChange(float _volume)
@@ -87,24 +84,24 @@ public sealed class SoundController : Behaviour
 
     protected override void Awake()
     {
-        if (isCreated && IsAlive(instance) && !ReferenceEquals(instance, this))
+        SingleInstances instances = SingleInstances.Current;
+        if (instances.Get<SoundController>() is { } survivor && !ReferenceEquals(survivor, this))
         {
             // The copy goes with its object, so its music sources do not play over the survivor's.
             Destroy(GameObject);
             return;
         }
-        created = true;
-        createdIn = Engine.Current;
-        instance = this;
+        instances.Set(this);
         GameObject.DontDestroyOnLoad(GameObject);
+        TakeStoredVolumes();
     }
+
+    protected override void Start() => TakeStoredVolumes();
 
     protected override void OnDestroy()
     {
         UnRegisterEvent();
-        if (!ReferenceEquals(instance, this)) return;
-        instance = null;
-        created = false;
+        SingleInstances.Current.Clear(this);
     }
 
     private static void Switch(AudioSource? on, AudioSource? off)
@@ -113,11 +110,13 @@ public sealed class SoundController : Behaviour
         if (on != null) on.Mute = false;
     }
 
-    private static void ForgetOtherEngines()
+    private void TakeStoredVolumes()
     {
-        if (ReferenceEquals(createdIn, Engine.Current)) return;
-        createdIn = Engine.Current;
-        created = false;
-        instance = null;
+        // Its own sources answer to their own volumes, not to the effects volume.
+        if (sounds.mainMenuSource != null) sounds.mainMenuSource.Category = SoundCategory.Music;
+        if (sounds.gamePlaySource != null) sounds.gamePlaySource.Category = SoundCategory.Music;
+        if (sounds.tempSource != null) sounds.tempSource.Category = SoundCategory.Interface;
+        OnMusicVolumeChange(GameSettings.MusicVolume.Read());
+        OnSoundVolumeChange(GameSettings.SoundVolume.Read());
     }
 }

@@ -30,6 +30,9 @@ public sealed class GameUI : Behaviour
         public Image? barShiftGUI;
         public Label? speedText;
         public Label? gearText;
+
+        /// <summary>The vehicle's health, a bar that empties and turns red.</summary>
+        public Image? healthBar;
     }
 
     public static readonly Color GearForward = UiTheme.Success;
@@ -108,6 +111,12 @@ public sealed class GameUI : Behaviour
         thisAngle = NeedleAngle(car.Revs);
         if (vehicleUI.tachometerNeedle is { } needle) needle.Transform.LocalRotation = Axes.FromEuler(0f, 0f, -thisAngle);
         if (vehicleUI.barShiftGUI is { } bar) bar.Transform.LocalScale = new Vector3(car.ShiftPower / 100f, 1f, 1f);
+        if (vehicleUI.healthBar is { } health && holder!.GameObject.GetComponent<VehicleHealth>() is { } hp)
+        {
+            float f = hp.Fraction;
+            health.Transform.LocalScale = new Vector3(f, 1f, 1f);
+            health.Color = f > VehicleHealth.SmokeBelow ? UiTheme.Success : f > VehicleHealth.FireBelow ? UiTheme.Accent : UiTheme.Danger;
+        }
     }
 
     /// <summary>The gear letter and its colour for the dashboard.</summary>

@@ -178,6 +178,16 @@ public static class GameUIBuilder
         bar.RectTransform.Stretch();
         bar.RectTransform.Pivot = new Vector2(0f, 0.5f);
         dashboard.barShiftGUI = bar;
+
+        Image healthBack = UiKit.Panel(tacho, "VehicleHealth", new Color(0.05f, 0.07f, 0.11f, 0.85f));
+        healthBack.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(180f, 16f));
+        RectTransform healthHolder = Platform.UI.RectTransform.Create("HealthHolder", healthBack.RectTransform).Place(new Vector2(0f, 0f), new Vector2(4f, 4f), new Vector2(172f, 8f));
+        Image health = UiKit.Panel(healthHolder, "HealthBar", UiTheme.Success);
+        health.Type = ImageType.Simple;
+        health.Picture = UiTheme.PillPicture;
+        health.RectTransform.Stretch();
+        health.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        dashboard.healthBar = health;
         return tacho.GameObject;
     }
 

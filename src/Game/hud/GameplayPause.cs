@@ -20,8 +20,10 @@ public sealed class GameplayPause : Behaviour
     public const string LeaveCaption = "Leave", ContinueCaption = "Continue", HomeCaption = "Home", ResumeCaption = "Resume";
     public const string MainMenuScene = "MainMenu";
 
-    /// <summary>The slider's range: slow enough for a touch pad, fast enough for a mouse.</summary>
-    public const float MinSensitivity = 0.1f, MaxSensitivity = 10f;
+    /// <summary>The slider's range: the one every page that edits the sensitivity uses.</summary>
+    public static float MinSensitivity => GameSettings.MouseSensitivity.Min;
+
+    public static float MaxSensitivity => GameSettings.MouseSensitivity.Max;
 
     /// <summary>Right-hand answer; its first child holds its label.</summary>
     public GameObject? NoBtn;
@@ -33,6 +35,9 @@ public sealed class GameplayPause : Behaviour
     public Slider? SensSlider;
     public Label? SensTxt;
     public float SensValue = 5f;
+
+    // The ringing call put away while the menu is open.
+    private GameObject? heldCall;
 
     /// <summary>The resource name of the loading panel's template.</summary>
     public string loadingPanel = MissionResultDialog.LoadingPanelName;
@@ -71,14 +76,12 @@ public sealed class GameplayPause : Behaviour
     public void UpdateSensTxt(float Value)
     {
         if (!float.IsFinite(Value)) return;
+        Value = GameSettings.MouseSensitivity.Write(Value);
         ShowSensitivity(Value);
         SensValue = Value;
-        Prefs.SetFloat(ProfileKeys.MouseSensitivity, Value);
         Player()?.SetLookSensitivity(Value);
         TouchPadRereads();
     }
-
-    private GameObject? heldCall;
 
     protected override void OnEnable()
     {
@@ -99,7 +102,7 @@ public sealed class GameplayPause : Behaviour
         heldCall?.SetActive(false);
         if (SensSlider != null)
         {
-            SensSlider.SetValueWithoutNotify(Prefs.GetFloat(ProfileKeys.MouseSensitivity, 0f));
+            SensSlider.SetValueWithoutNotify(GameSettings.MouseSensitivity.Read());
             SensValue = SensSlider.Value;
         }
         ShowSensitivity(SensValue);
@@ -110,7 +113,7 @@ public sealed class GameplayPause : Behaviour
         Time.TimeScale = 1f;
         if (heldCall is not null && heldCall != null) heldCall.SetActive(true);
         heldCall = null;
-        Player()?.SetLookSensitivity(Prefs.GetFloat(ProfileKeys.MouseSensitivity, 0f));
+        Player()?.SetLookSensitivity(GameSettings.MouseSensitivity.Read());
         TouchPadRereads();
     }
 

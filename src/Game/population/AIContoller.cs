@@ -8,9 +8,6 @@ namespace ConcreteCrown.Game.Population;
 /// </summary>
 public sealed class AIContoller : Behaviour
 {
-    private static AIContoller? current;
-    private static Engine? currentEngine;
-
     public int maxVehicles = 8;
     public int maxHumans = 8;
     public int maxPoliceMan = 3;
@@ -31,17 +28,13 @@ public sealed class AIContoller : Behaviour
     /// <summary>The point traffic and police measure the player's position by.</summary>
     public Transform? player;
 
-    public static AIContoller? manager => EngineObject.IsAlive(current) && ReferenceEquals(currentEngine, Engine.Current) ? current : null;
+    public static AIContoller? manager => SingleInstances.Current.Get<AIContoller>();
 
     protected override void Awake()
     {
-        current = this;
-        currentEngine = Engine.Current;
+        SingleInstances.Current.Set(this);
         if (player is null && playerCamera != null) player = playerCamera.Transform;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(current, this)) current = null;
-    }
+    protected override void OnDestroy() => SingleInstances.Current.Clear(this);
 }

@@ -40,7 +40,7 @@ public sealed class CustomTouchPad : Behaviour
 
     public void UpdateSensitivity()
     {
-        xSensitivity = Prefs.GetFloat(SensitivityKey, 0f);
+        xSensitivity = GameSettings.MouseSensitivity.Read();
         ySensitivity = xSensitivity;
     }
 

@@ -13,7 +13,7 @@ namespace ConcreteCrown.Game.Vehicles;
 /// </summary>
 public sealed class FollowTargetCamera : Behaviour
 {
-    public static FollowTargetCamera? instance;
+    public static FollowTargetCamera? instance => SingleInstances.Current.Get<FollowTargetCamera>();
 
     public GameObject? forward, backward, leftBtn, rightBtn;
     public GameObject? joystick;
@@ -78,7 +78,7 @@ public sealed class FollowTargetCamera : Behaviour
 
     protected override void Start()
     {
-        instance ??= this;
+        if (instance is null) SingleInstances.Current.Set(this);
         helicontrol ??= GameObject.FindObjectOfType<HelicopterController>();
         started = true;
         SetButtonsPosition();
@@ -86,7 +86,7 @@ public sealed class FollowTargetCamera : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        SingleInstances.Current.Clear(this);
     }
 
     protected override void FixedUpdate()

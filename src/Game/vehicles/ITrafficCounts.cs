@@ -6,8 +6,12 @@ public interface ITrafficCounts
     int currentVehicles { get; set; }
 }
 
-/// <summary>Where the traffic manager makes its counts known to the vehicles.</summary>
+/// <summary>Where the traffic manager makes its counts known to the vehicles, in the current engine.</summary>
 public static class TrafficCounts
 {
-    public static ITrafficCounts? Manager { get; set; }
+    public static ITrafficCounts? Manager
+    {
+        get => SingleInstances.Current.Get<ITrafficCounts>();
+        set => SingleInstances.Current.Set(value);
+    }
 }

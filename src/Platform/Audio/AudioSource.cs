@@ -36,6 +36,9 @@ public sealed class AudioSource : Behaviour
 
     public bool Mute { get; set; }
 
+    /// <summary>Which volume scales this source: world sounds follow the effects volume.</summary>
+    public SoundCategory Category { get; set; } = SoundCategory.Effects;
+
     public bool Loop { get; set; }
 
     /// <summary>Plays <see cref="Clip"/> when the source becomes active.</summary>

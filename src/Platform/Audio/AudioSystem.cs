@@ -15,6 +15,7 @@ public sealed class AudioSystem : IEngineSystem
     private readonly List<AudioSource> autoPlay = [];
     private readonly List<AudioListener> listeners = [];
     private float masterVolume = 1f;
+    private float effectsVolume = 1f;
     private bool listenerMissingReported;
 
     public AudioSystem(IAudioBackend backend)
@@ -34,6 +35,13 @@ public sealed class AudioSystem : IEngineSystem
     {
         get => masterVolume;
         set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Volume of every source in <see cref="SoundCategory.Effects"/>, 0..1: the player's effects volume.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
     /// <summary>Holds every voice where it is.</summary>
@@ -212,7 +220,8 @@ public sealed class AudioSystem : IEngineSystem
 
     private VoiceMix Mix(AudioSource s, float scale, Listener listener)
     {
-        float gain = s.Mute ? 0f : s.Volume * scale * masterVolume;
+        float category = s.Category == SoundCategory.Effects ? effectsVolume : 1f;
+        float gain = s.Mute ? 0f : s.Volume * scale * masterVolume * category;
         float pan = 0f;
         float blend = s.SpatialBlend;
         if (blend > 0f)

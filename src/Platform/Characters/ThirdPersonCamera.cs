@@ -20,6 +20,7 @@ public sealed class ThirdPersonCamera : Behaviour
     private readonly Dictionary<string, CameraState> states = new(StringComparer.Ordinal);
     private readonly OwnColliders targetColliders = new();
     private Transform? collectedFor;
+    private float userSensitivity = 1f;
     private CameraState current = null!;
     private float distance;
     private float height;
@@ -41,7 +42,16 @@ public sealed class ThirdPersonCamera : Behaviour
     public float DegreesPerPixel { get; set; } = 0.12f;
 
     /// <summary>The player's look sensitivity, read from the store when the camera starts.</summary>
-    public float UserSensitivity { get; set; } = 1f;
+    /// <summary>The player's look sensitivity, kept within <see cref="MinUserSensitivity"/>..<see cref="MaxUserSensitivity"/> so no stored value freezes, inverts or spins the view.</summary>
+    public float UserSensitivity
+    {
+        get => userSensitivity;
+        set => userSensitivity = float.IsFinite(value) ? Math.Clamp(value, MinUserSensitivity, MaxUserSensitivity) : 1f;
+    }
+
+    public float MinUserSensitivity { get; set; } = 0.1f;
+
+    public float MaxUserSensitivity { get; set; } = 10f;
 
     /// <summary>How quickly state changes settle (per second).</summary>
     public float Smoothing { get; set; } = 8f;

@@ -18,6 +18,8 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine
 {
+    // Each engine runs on one thread; engines side by side (tests in parallel) each have their own.
+    [ThreadStatic]
     private static Engine? current;
     private readonly List<IEngineSystem> systems = [];
     private bool inFrame;
@@ -40,8 +42,11 @@ public sealed class Engine
         };
     }
 
-    /// <summary>The engine game code runs in. There is one per process at a time; the newest one made.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine has been created.");
+    /// <summary>
+    /// The engine game code on this thread runs in: the one whose frame is running, else the one
+    /// made or made current last on this thread. Other threads' engines are never seen.
+    /// </summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine has been created on this thread.");
 
     public static bool HasCurrent => current is not null;
 
@@ -70,6 +75,9 @@ public sealed class Engine
     public int RunningSequences => Coroutines.Count;
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Makes this engine the one game code on this thread reaches (its frames do so themselves).</summary>
+    public void MakeCurrent() => current = this;
 
     public T AddSystem<T>(T system) where T : IEngineSystem
     {

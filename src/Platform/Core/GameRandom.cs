@@ -5,18 +5,22 @@ namespace ConcreteCrown.Platform.Core;
 /// <summary>The game's random numbers: integers uniform in [a, b), floats in [a, b]. Seedable so tests repeat.</summary>
 public static class GameRandom
 {
-    private static Random source = new();
+    // One sequence per thread, so a seeded test repeats whatever runs beside it.
+    [ThreadStatic]
+    private static Random? source;
+
+    private static Random Source => source ??= new Random();
 
     public static void Seed(int seed) => source = new Random(seed);
 
     /// <summary>An integer in [min, max); <paramref name="min"/> when the range is empty.</summary>
-    public static int Range(int min, int max) => max <= min ? min : source.Next(min, max);
+    public static int Range(int min, int max) => max <= min ? min : Source.Next(min, max);
 
     /// <summary>A float in [min, max].</summary>
     public static float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => (float)source.NextDouble();
+    public static float Value => (float)Source.NextDouble();
 
     public static Vector3 InsideUnitSphere
     {

@@ -5,8 +5,19 @@ public static class Log
 {
     private static readonly HashSet<string> Once = [];
 
-    /// <summary>Where lines go; tests swap it to read what was reported.</summary>
-    public static Action<string> Sink { get; set; } = static line => Console.Error.WriteLine(line);
+    private static readonly Action<string> StandardError = static line => Console.Error.WriteLine(line);
+
+    // A sink set on a thread takes that thread's lines (a test reading its own engine's reports);
+    // lines from other threads still go to standard error.
+    [ThreadStatic]
+    private static Action<string>? sink;
+
+    /// <summary>Where this thread's lines go; tests swap it to read what was reported.</summary>
+    public static Action<string> Sink
+    {
+        get => sink ?? StandardError;
+        set => sink = value;
+    }
 
     public static void Info(string message) => Write("info", message);
 

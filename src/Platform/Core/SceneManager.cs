@@ -49,6 +49,9 @@ public sealed class SceneManager
 
     public int SceneCount => registrations.Count;
 
+    /// <summary>The registered scenes' names, in build order.</summary>
+    public IEnumerable<string> Names => registrations.OrderBy(r => r.BuildIndex).Select(r => r.Name);
+
     /// <summary>Starts loading a scene by name (any letter case); null, with a diagnostic line, when there is no such scene.</summary>
     public SceneLoadOperation? LoadSceneAsync(string name)
     {

@@ -7,25 +7,28 @@ namespace ConcreteCrown.Platform.Core;
 /// </summary>
 public sealed class SingleInstances : IEngineSystem
 {
-    private readonly Dictionary<Type, EngineObject> byType = [];
+    private readonly Dictionary<Type, object> byType = [];
 
     public static SingleInstances Current => Of(Engine.Current);
 
     public static SingleInstances Of(Engine engine) => engine.GetSystem<SingleInstances>() ?? engine.AddSystem(new SingleInstances());
 
-    public T? Get<T>() where T : EngineObject =>
-        byType.TryGetValue(typeof(T), out EngineObject? found) && EngineObject.IsAlive(found) ? (T)found : null;
+    public T? Get<T>() where T : class
+    {
+        if (!byType.TryGetValue(typeof(T), out object? found)) return null;
+        return found is EngineObject o && !EngineObject.IsAlive(o) ? null : (T)found;
+    }
 
     /// <summary>Makes <paramref name="instance"/> the one of its kind; null forgets it.</summary>
-    public void Set<T>(T? instance) where T : EngineObject
+    public void Set<T>(T? instance) where T : class
     {
         if (instance is null) byType.Remove(typeof(T));
         else byType[typeof(T)] = instance;
     }
 
     /// <summary>Forgets <paramref name="instance"/> if it is the one of its kind (as it is destroyed).</summary>
-    public void Clear<T>(T instance) where T : EngineObject
+    public void Clear<T>(T instance) where T : class
     {
-        if (byType.TryGetValue(typeof(T), out EngineObject? found) && ReferenceEquals(found, instance)) byType.Remove(typeof(T));
+        if (byType.TryGetValue(typeof(T), out object? found) && ReferenceEquals(found, instance)) byType.Remove(typeof(T));
     }
 }

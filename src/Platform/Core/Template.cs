@@ -53,28 +53,17 @@ public sealed class Template
     public override string ToString() => $"Template {Name}";
 }
 
-/// <summary>Templates found by name, as built-in resources.</summary>
+/// <summary>Templates found by name, as built-in resources, in the current engine.</summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Template> ByName = new(StringComparer.Ordinal);
-
-    public static void Register(Template template)
-    {
-        lock (ByName) ByName[template.Name] = template;
-    }
+    public static void Register(Template template) => ResourceTable.Current.Register(template);
 
     public static Template? Load(string name)
     {
-        lock (ByName)
-        {
-            if (ByName.TryGetValue(name, out Template? t)) return t;
-        }
+        if (ResourceTable.Current.TryGet(name, out Template? t)) return t;
         Log.Warning($"There is no resource named '{name}'.");
         return null;
     }
 
-    public static bool Exists(string name)
-    {
-        lock (ByName) return ByName.ContainsKey(name);
-    }
+    public static bool Exists(string name) => ResourceTable.Current.TryGet(name, out _);
 }

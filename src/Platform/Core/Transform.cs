@@ -282,7 +282,7 @@ public sealed class Transform : Component
     {
         if (worldDirty) return;
         worldDirty = true;
-        ChangeStamp++;
+        Interlocked.Increment(ref ChangeStamp);
         foreach (Transform child in children) child.MarkDirty();
     }
 

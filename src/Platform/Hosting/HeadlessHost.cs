@@ -111,5 +111,5 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
-    public void Dispose() => Engine.Store.Save();
+    public void Dispose() => Engine.Store.Close();
 }

@@ -5,8 +5,16 @@ namespace ConcreteCrown.Platform.Physics;
 /// <summary>Queries and settings of the current engine's physics. Queries see placements changed earlier in the frame.</summary>
 public static class Physics
 {
-    private static readonly List<RaycastHit> HitList = [];
-    private static readonly List<Collider> ColliderList = [];
+    [ThreadStatic]
+    private static List<RaycastHit>? hitList;
+
+    [ThreadStatic]
+    private static List<Collider>? colliderList;
+
+    // Scratch lists for the queries that hand back arrays; one pair per engine thread.
+    private static List<RaycastHit> HitList => hitList ??= [];
+
+    private static List<Collider> ColliderList => colliderList ??= [];
 
     private static PhysicsWorld World => PhysicsWorld.Current;
 

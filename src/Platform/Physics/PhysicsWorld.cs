@@ -26,7 +26,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
 {
     private const float DefaultGravity = -9.81f;
 
+    [ThreadStatic]
     private static Engine? cachedEngine;
+
+    [ThreadStatic]
     private static PhysicsWorld? cachedWorld;
 
     private readonly Engine engine;

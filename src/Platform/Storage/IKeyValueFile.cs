@@ -6,7 +6,13 @@ public interface IKeyValueFile
     /// <summary>Where the data lives, for messages.</summary>
     string Location { get; }
 
-    /// <summary>The stored text, or null when nothing was stored yet.</summary>
+    /// <summary>
+    /// Takes the data for this run, before anything is read: null when this run may write it, or
+    /// why it may not (another copy of the game holds it). Kept until <see cref="Release"/>.
+    /// </summary>
+    string? Claim() => null;
+
+    /// <summary>The stored text, or null when nothing was stored yet. Throws <see cref="InvalidDataException"/> (or an I/O error) when what is there cannot be the data.</summary>
     string? Read();
 
     /// <summary>Replaces the stored text as a whole; either the old or the new text survives a crash.</summary>
@@ -14,6 +20,19 @@ public interface IKeyValueFile
 
     /// <summary>Moves unreadable data out of the way, keeping it; returns where it went.</summary>
     string KeepAside();
+
+    /// <summary>The last copy known to be good, or null when there is none (or it cannot be read).</summary>
+    string? ReadLastGood() => null;
+
+    /// <summary>Keeps this text as the last good copy, beside the data.</summary>
+    void KeepLastGood(string text)
+    {
+    }
+
+    /// <summary>Gives up what <see cref="Claim"/> took.</summary>
+    void Release()
+    {
+    }
 }
 
 /// <summary>Keeps the store's text in memory, for tests and for a store that must not touch the disk.</summary>
@@ -22,6 +41,9 @@ public sealed class InMemoryKeyValueFile(string? initialText = null) : IKeyValue
     public string? Text { get; private set; } = initialText;
 
     public string? KeptAside { get; private set; }
+
+    /// <summary>The last good copy, as the store keeps it.</summary>
+    public string? LastGood { get; set; }
 
     public int Writes { get; private set; }
 
@@ -41,4 +63,8 @@ public sealed class InMemoryKeyValueFile(string? initialText = null) : IKeyValue
         Text = null;
         return "memory (kept aside)";
     }
+
+    public string? ReadLastGood() => LastGood;
+
+    public void KeepLastGood(string text) => LastGood = text;
 }

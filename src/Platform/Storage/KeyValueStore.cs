@@ -7,7 +7,9 @@ namespace ConcreteCrown.Platform.Storage;
 /// <summary>
 /// Integers, floats and strings under string keys, kept in one file. Changes are written at the end
 /// of the frame they happen in (and on <see cref="Save"/>), so progress is never more than a frame
-/// from the disk. A file that cannot be read is kept aside and reported; the store then starts empty.
+/// from the disk. Whatever cannot be read counts as damage and is never thrown: a damaged file is
+/// kept aside and the last good copy brought back; one bad value among good ones costs that value
+/// only. What happened is told in <see cref="LoadProblem"/> and <see cref="SaveProblem"/>.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -17,9 +19,13 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private bool dirty;
     private bool writeForbidden;
+    private bool lastGoodKept;
     private double retryAt;
 
     private readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
+
+    /// <summary>A value that could not be read: its key when that much was readable, and what was wrong.</summary>
+    private readonly record struct BadEntry(string? Key, string Description);
 
     private enum Kind
     {
@@ -34,11 +40,17 @@ public sealed class KeyValueStore
         Load();
     }
 
-    /// <summary>Why the stored data could not be used, when it could not; null when all was well.</summary>
+    /// <summary>
+    /// What went wrong with the saved data as it was read, for the player: what was kept aside, where,
+    /// and what was brought back or reset; null when all was well.
+    /// </summary>
     public string? LoadProblem { get; private set; }
 
-    /// <summary>Why the last write failed, while it keeps failing; null when the data is on disk.</summary>
+    /// <summary>Why the last write failed, while it keeps failing (or why this run does not save at all); null when the data is on disk.</summary>
     public string? SaveProblem { get; private set; }
+
+    /// <summary>Whether this run may save at all (another copy of the game may hold the profile).</summary>
+    public bool Saves => !writeForbidden;
 
     public bool HasUnsavedChanges => dirty;
 
@@ -71,7 +83,17 @@ public sealed class KeyValueStore
         Set(key, new Entry(Kind.Float, 0, value, null));
     }
 
-    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? string.Empty));
+    public void SetString(string key, string value)
+    {
+        value ??= string.Empty;
+        // Half of a surrogate pair is no text: the file could not hold it, and no reader could use it.
+        if (!IsWholeText(value))
+        {
+            Log.Warning($"Refused to store a broken text under '{key}'.");
+            return;
+        }
+        Set(key, new Entry(Kind.String, 0, 0, value));
+    }
 
     public void DeleteKey(string key)
     {
@@ -90,24 +112,52 @@ public sealed class KeyValueStore
     {
         if (!dirty) return true;
         if (writeForbidden) return false;
+        string text = Serialize();
         try
         {
-            file.Write(Serialize());
-            dirty = false;
-            SaveProblem = null;
-            return true;
+            file.Write(text);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             if (SaveProblem is null) Log.Error($"Could not save the game to {file.Location}: {ex.Message}. It will be tried again.");
-            SaveProblem = ex.Message;
+            SaveProblem = $"The game could not be saved to {file.Location}: {ex.Message}";
             return false;
         }
+        dirty = false;
+        SaveProblem = null;
+        if (!lastGoodKept)
+        {
+            lastGoodKept = true;
+            file.KeepLastGood(text);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// At the end of a run: saves, trying once more if the first attempt fails, keeps what was
+    /// saved as the last good copy and lets go of the file. Returns false when the changes could
+    /// not be saved (<see cref="SaveProblem"/> says why).
+    /// </summary>
+    public bool Close()
+    {
+        bool saved = Save() || Save();
+        if (saved && !writeForbidden)
+        {
+            lastGoodKept = true;
+            file.KeepLastGood(Serialize());
+        }
+        file.Release();
+        return saved;
     }
 
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!IsWholeText(key))
+        {
+            Log.Warning("Refused to store a value under a broken key.");
+            return;
+        }
         if (entries.TryGetValue(key, out Entry old) && old == entry) return;
         entries[key] = entry;
         dirty = true;
@@ -115,77 +165,234 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        string? text;
+        string? notSaving = file.Claim();
+        if (notSaving is not null)
+        {
+            writeForbidden = true;
+            SaveProblem = $"This copy of the game does not save: {notSaving} ({file.Location}).";
+            Log.Warning(SaveProblem);
+        }
+        string? text = null, damage = null;
         try
         {
             text = file.Read();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Reject(ex.Message);
+            damage = ex.Message;
+        }
+        if (text is null && damage is null) return;
+        var bad = new List<BadEntry>();
+        if (text is not null)
+        {
+            try
+            {
+                Parse(text, entries, bad);
+            }
+            catch (InvalidDataException ex)
+            {
+                damage = ex.Message;
+                entries.Clear();
+                bad.Clear();
+            }
+        }
+        if (damage is null && bad.Count == 0)
+        {
+            if (!writeForbidden)
+            {
+                lastGoodKept = true;
+                file.KeepLastGood(text!);
+            }
             return;
         }
-        if (text is null) return;
-        try
-        {
-            Parse(text);
-        }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException)
-        {
-            entries.Clear();
-            Reject(ex.Message);
-        }
+        Repair(damage, bad);
     }
 
-    private void Reject(string reason)
+    /// <summary>Keeps the damaged file aside and takes what the last good copy has for what was lost.</summary>
+    private void Repair(string? damage, List<BadEntry> bad)
     {
-        string where;
+        foreach (BadEntry b in bad) Log.Warning($"The saved value {b.Description} in {file.Location} cannot be read.");
+        var lastGood = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        bool haveLastGood = false;
+        if (file.ReadLastGood() is string goodText)
+        {
+            try
+            {
+                Parse(goodText, lastGood, []);
+                haveLastGood = true;
+            }
+            catch (InvalidDataException ex)
+            {
+                Log.Warning($"The last good copy of the saved game cannot be read either: {ex.Message}.");
+            }
+        }
+        string aside = KeepAside(damage ?? "some values cannot be read");
+        string kept = aside.Length == 0 ? string.Empty : $" The file as it was is kept as {aside}.";
+        if (damage is not null)
+        {
+            if (haveLastGood)
+            {
+                foreach ((string key, Entry e) in lastGood) entries[key] = e;
+                LoadProblem = $"Your saved game could not be read ({damage}), so the last good copy was brought back.{kept}";
+            }
+            else
+            {
+                LoadProblem = $"Your saved game could not be read ({damage}) and there is no good copy to go back to, so the game starts afresh.{kept}";
+            }
+        }
+        else
+        {
+            int restored = 0;
+            foreach (BadEntry b in bad)
+            {
+                if (b.Key is not null && lastGood.TryGetValue(b.Key, out Entry e) && !entries.ContainsKey(b.Key))
+                {
+                    entries[b.Key] = e;
+                    restored++;
+                }
+            }
+            string what = string.Join(", ", bad.Select(b => b.Key ?? "one without a readable name"));
+            string how = restored == bad.Count ? "were brought back from the last good copy"
+                : restored == 0 ? "were reset"
+                : "were brought back from the last good copy where it had them, and reset otherwise";
+            LoadProblem = bad.Count == 1
+                ? $"One saved value could not be read and {(restored == 1 ? "was brought back from the last good copy" : "was reset")}: {what}.{kept}"
+                : $"{bad.Count} saved values could not be read and {how}: {what}.{kept}";
+        }
+        Log.Error(LoadProblem);
+        // The repaired profile goes to disk at the end of the first frame.
+        dirty = !writeForbidden;
+    }
+
+    /// <summary>Moves the damaged file aside; returns where it went, or "" when this run may not touch it.</summary>
+    private string KeepAside(string reason)
+    {
+        if (writeForbidden) return string.Empty;
         try
         {
-            where = file.KeepAside();
+            return file.KeepAside();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // It cannot be moved: leave it where it is and never write over it this run.
-            where = file.Location;
-            LoadProblem = $"The saved game in {file.Location} could not be read ({reason}) nor moved aside ({ex.Message}); " +
-                "this run starts with a new profile and will not save.";
-            Log.Error(LoadProblem);
             writeForbidden = true;
-            return;
+            SaveProblem = $"The saved game in {file.Location} could not be read ({reason}) nor moved aside ({ex.Message}), so this run does not save.";
+            return string.Empty;
         }
-        LoadProblem = $"The saved game in {file.Location} could not be read ({reason}). It was kept as {where}, and the game starts with a new profile.";
-        Log.Error(LoadProblem);
     }
 
-    private void Parse(string text)
+    /// <summary>
+    /// Reads the file's entries into <paramref name="into"/>, one by one: an entry that cannot be
+    /// read is listed in <paramref name="bad"/> and the others are kept. Throws
+    /// <see cref="InvalidDataException"/> when the text as a whole is not the store's data.
+    /// </summary>
+    private static void Parse(string text, Dictionary<string, Entry> into, List<BadEntry> bad)
     {
-        using JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
-        JsonElement root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the data is not an object");
-        if (!root.TryGetProperty("version", out JsonElement version) || version.ValueKind != JsonValueKind.Number)
-            throw new InvalidDataException("the data has no version");
-        if (version.GetInt32() > FormatVersion) throw new InvalidDataException($"the data is of a newer version ({version.GetInt32()})");
-        ReadSection(root, "ints", (k, v) => entries[k] = new Entry(Kind.Int, v.GetInt64(), 0, null), JsonValueKind.Number);
-        ReadSection(root, "floats", (k, v) => entries[k] = new Entry(Kind.Float, 0, ReadFinite(v), null), JsonValueKind.Number);
-        ReadSection(root, "strings", (k, v) => entries[k] = new Entry(Kind.String, 0, 0, v.GetString()), JsonValueKind.String);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException($"it is not readable data: {ex.Message}");
+        }
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the data is not an object");
+            if (!root.TryGetProperty("version", out JsonElement version) || !version.TryGetInt32(out int v))
+                throw new InvalidDataException("the data has no version");
+            if (v > FormatVersion) throw new InvalidDataException($"the data is of a newer version ({v})");
+            ReadSection(root, "ints", Kind.Int, into, bad);
+            ReadSection(root, "floats", Kind.Float, into, bad);
+            ReadSection(root, "strings", Kind.String, into, bad);
+        }
     }
 
-    private static double ReadFinite(JsonElement v)
-    {
-        double d = v.GetDouble();
-        return double.IsFinite(d) ? d : throw new InvalidDataException("a stored number is not finite");
-    }
-
-    private static void ReadSection(JsonElement root, string name, Action<string, JsonElement> add, JsonValueKind kind)
+    private static void ReadSection(JsonElement root, string name, Kind kind, Dictionary<string, Entry> into, List<BadEntry> bad)
     {
         if (!root.TryGetProperty(name, out JsonElement section)) return;
-        if (section.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{name}' is not an object");
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            bad.Add(new BadEntry(null, $"group '{name}'"));
+            return;
+        }
         foreach (JsonProperty p in section.EnumerateObject())
         {
-            if (p.Value.ValueKind != kind) throw new InvalidDataException($"'{p.Name}' in '{name}' has the wrong kind of value");
-            add(p.Name, p.Value);
+            string key;
+            try
+            {
+                key = p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                bad.Add(new BadEntry(null, $"with a broken name in '{name}'"));
+                continue;
+            }
+            if (!IsWholeText(key))
+            {
+                bad.Add(new BadEntry(null, $"with a broken name in '{name}'"));
+                continue;
+            }
+            if (TryRead(kind, p.Value, out Entry entry, out string why)) into[key] = entry;
+            else bad.Add(new BadEntry(key, $"'{key}' ({why})"));
         }
+    }
+
+    private static bool TryRead(Kind kind, JsonElement v, out Entry entry, out string why)
+    {
+        entry = default;
+        switch (kind)
+        {
+            case Kind.Int:
+                why = "not a whole number from -2147483648 to 2147483647";
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out long l) || l < int.MinValue || l > int.MaxValue) return false;
+                entry = new Entry(Kind.Int, l, 0, null);
+                return true;
+            case Kind.Float:
+                why = "not a number a float can hold";
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+                entry = new Entry(Kind.Float, 0, d, null);
+                return true;
+            default:
+                why = "not a text";
+                if (v.ValueKind != JsonValueKind.String) return false;
+                string? s;
+                try
+                {
+                    s = v.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    why = "a broken text";
+                    return false;
+                }
+                if (s is null || !IsWholeText(s))
+                {
+                    why = "a broken text";
+                    return false;
+                }
+                entry = new Entry(Kind.String, 0, 0, s);
+                return true;
+        }
+    }
+
+    /// <summary>Whether every surrogate in the text is half of a pair, so that it can be written as UTF-8.</summary>
+    private static bool IsWholeText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            return false;
+        }
+        return true;
     }
 
     private string Serialize()

@@ -6,7 +6,10 @@ using Physics = ConcreteCrown.Platform.Physics.Physics;
 
 public sealed partial class TrafficDriver
 {
-    private float reverseLeft, bypassLeft, railSpeed, railHeight;
+    private static readonly float[] CurveSamples = [0f, 4f, 8f, 14f, 22f, 32f, 44f];
+
+    private float reverseLeft, bypassLeft, railSpeed, railHeight, reverseSteer = 1f;
+    private Vector3 lastPosition;
 
     /// <summary>How far ahead of the front the nearest thing in the way is (infinity when the way is clear).</summary>
     public float Obstacle { get; private set; } = float.PositiveInfinity;
@@ -30,7 +33,7 @@ public sealed partial class TrafficDriver
 
         Vector3 front = Front;
         bool direct = Pursue is { } target && IsAlive(target) && TrafficGraph.Flat(target.Position - position).Length() < PursueDirectRange;
-        float look = Math.Clamp(3f + MathF.Abs(Speed) * 0.7f, 4.5f, 12f);
+        float look = Math.Clamp(2f + MathF.Abs(Speed) * 0.4f, 3.5f, 11f);
         Vector3 aim = direct ? Pursue!.Position : PointAhead(look);
         if (bypassLeft > 0f && !direct)
         {
@@ -38,10 +41,7 @@ public sealed partial class TrafficDriver
             aim -= TrafficGraph.RightOf(along) * system.Graph.LaneWidth(route[1]);
         }
 
-        float wanted = CruiseSpeed / 3.6f;
-        Vector3 further = direct ? aim : PointAhead(look + 10f);
-        float bend = MathF.Acos(Math.Clamp(Vector3.Dot(forward, Heading(further - position)), -1f, 1f)) * Axes.Rad2Deg;
-        wanted = MathF.Min(wanted, Axes.Lerp(CruiseSpeed, CornerSpeed, Axes.Clamp01(bend / 90f)) / 3.6f);
+        float wanted = direct ? CruiseSpeed / 3.6f : CurveLimit(forward);
 
         WaitingAt = -1;
         if (!direct && NextJunction(front, out int junction, out Vector3 entering, out Vector3 leaving, out float toStop) && ReservedJunction != junction)
@@ -73,16 +73,22 @@ public sealed partial class TrafficDriver
         TargetSpeed = wanted;
         Obstacle = obstacle;
 
+        // Progress is what the car really moved: a body at rest against a wall can still report a little speed.
+        float moved = TrafficGraph.Flat(position - lastPosition).Length() / dt;
+        lastPosition = position;
         bool wantsToMove = free > 1f && !(queued && obstacle < Gap + 4f);
-        if (reverseLeft <= 0f && wantsToMove && MathF.Abs(Speed) < 0.5f) Blocked += dt;
-        else if (MathF.Abs(Speed) > 1f || !wantsToMove) Blocked = 0f;
+        if (reverseLeft <= 0f && wantsToMove && moved < 0.5f) Blocked += dt;
+        else if (moved > 1f || !wantsToMove) Blocked = 0f;
         if (wantsToMove) SinceProgress += dt;
         if (Blocked > BlockedTime)
         {
             Blocked = 0f;
             Unsticks++;
             reverseLeft = ReverseTime;
-            bypassLeft = ReverseTime + BypassTime;
+            // Where the way on lies decides the way round: the nose swings towards it while backing up.
+            float side = Transform.InverseTransformDirection(aim - position).X;
+            reverseSteer = MathF.Abs(side) < 0.5f ? 1f : -MathF.Sign(side);
+            bypassLeft = MathF.Abs(side) < 0.5f ? ReverseTime + BypassTime : 0f;
         }
         reverseLeft = MathF.Max(0f, reverseLeft - dt);
         bypassLeft = MathF.Max(0f, bypassLeft - dt);
@@ -132,14 +138,15 @@ public sealed partial class TrafficDriver
     {
         CarController? c = Car;
         if (c is null) return;
+        if (Body is { IsSleeping: true } sleeping && wanted > 0.3f) sleeping.WakeUp();
         Vector3 local = Transform.InverseTransformDirection(aim - position);
         float angle = MathF.Atan2(local.X, MathF.Max(0.01f, local.Z)) * Axes.Rad2Deg;
         if (local.Z < 0f) angle = MathF.CopySign(90f, local.X);
         float steer = Math.Clamp(angle / MathF.Max(1f, c.MaxSteerAngle), -1f, 1f);
         if (Reversing)
         {
-            // Backing up with the wheels turned right swings the nose left, towards the way round.
-            c.SetAIInput(-0.8f, 1f, false);
+            // Backing up with the wheels turned right swings the nose left.
+            c.SetAIInput(-0.8f, reverseSteer, false);
             return;
         }
         float error = wanted - Speed;
@@ -227,6 +234,24 @@ public sealed partial class TrafficDriver
         }
         hits.Clear();
         return nearest;
+    }
+
+    // The speed that lets the car slow down in time for every bend of its lane it can see: a turn
+    // of a right angle wants the corner speed, and each metre before it allows a little more.
+    private float CurveLimit(Vector3 forward)
+    {
+        float cruise = CruiseSpeed / 3.6f, corner = CornerSpeed / 3.6f;
+        float limit = cruise;
+        for (int i = 0; i < CurveSamples.Length; i++)
+        {
+            float d = CurveSamples[i];
+            Vector3 at = PointAhead(d);
+            Vector3 along = Heading(PointAhead(d + 3f) - at);
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(forward, along), -1f, 1f)) * Axes.Rad2Deg;
+            float there = Axes.Lerp(cruise, corner, Axes.Clamp01(turn / 90f));
+            limit = MathF.Min(limit, MathF.Sqrt(there * there + 2f * Deceleration * d));
+        }
+        return limit;
     }
 
     private float StopSpeed(float distance) => distance <= 0f ? 0f : MathF.Sqrt(2f * Deceleration * distance);

@@ -169,6 +169,7 @@ public sealed partial class TrafficDriver : Behaviour
         seg = 0;
         segT = 0f;
         Locate(Transform.Position);
+        lastPosition = Transform.Position;
         Blocked = 0f;
         SinceProgress = 0f;
         reverseLeft = bypassLeft = 0f;

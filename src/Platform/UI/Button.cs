@@ -7,9 +7,6 @@ namespace ConcreteCrown.Platform.UI;
 /// </summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
-    /// <summary>Called on every button click before the button's own handlers: the sound controller plays its click here.</summary>
-    public static Action? ClickSound { get; set; }
-
     public UiEvent OnClick { get; } = new();
 
     public void OnPointerClick(PointerEventData eventData) => Press();
@@ -20,7 +17,7 @@ public sealed class Button : Selectable, IPointerClickHandler
         if (!IsInteractable()) return;
         try
         {
-            ClickSound?.Invoke();
+            UiEventSystem.Current.ClickSound?.Invoke();
         }
         catch (Exception ex)
         {

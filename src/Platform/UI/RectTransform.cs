@@ -228,7 +228,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Every element recomputes its rectangle when next asked (window resized, canvas changed).</summary>
-    internal static void MarkAllDirty() => globalVersion++;
+    internal static void MarkAllDirty() => Interlocked.Increment(ref globalVersion);
 
     internal void SetPlacement(Vector2 position, Vector2 size)
     {

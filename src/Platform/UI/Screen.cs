@@ -10,9 +10,17 @@ public static class Screen
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    // One size per engine thread: the window's engine, or each test's own.
+    [ThreadStatic]
     private static Engine? owner;
-    private static int width = DefaultWidth;
-    private static int height = DefaultHeight;
+
+    [ThreadStatic]
+    private static int width;
+
+    [ThreadStatic]
+    private static int height;
+
+    private static int version;
 
     public static int Width
     {
@@ -35,7 +43,7 @@ public static class Screen
     public static System.Numerics.Vector2 Size => new(Width, Height);
 
     /// <summary>Changes whenever the size does, so layouts know to recompute.</summary>
-    internal static int Version { get; private set; }
+    internal static int Version => version;
 
     /// <summary>Sets the size; sizes below one pixel are taken as one.</summary>
     public static void SetSize(int newWidth, int newHeight)
@@ -46,18 +54,23 @@ public static class Screen
         if (newWidth == width && newHeight == height) return;
         width = newWidth;
         height = newHeight;
-        Version++;
+        Interlocked.Increment(ref version);
         RectTransform.MarkAllDirty();
     }
 
     private static void Sync()
     {
+        if (width == 0)
+        {
+            width = DefaultWidth;
+            height = DefaultHeight;
+        }
         if (!Engine.HasCurrent || ReferenceEquals(owner, Engine.Current)) return;
         owner = Engine.Current;
         if (width == DefaultWidth && height == DefaultHeight) return;
         width = DefaultWidth;
         height = DefaultHeight;
-        Version++;
+        Interlocked.Increment(ref version);
         RectTransform.MarkAllDirty();
     }
 }

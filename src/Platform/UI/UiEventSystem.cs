@@ -33,6 +33,9 @@ public sealed class UiEventSystem : IEngineSystem
     public UiEventSystem(Engine engine) => this.engine = engine;
 
     /// <summary>The current engine's interface system, added when missing.</summary>
+    /// <summary>Called on every button click of this engine before the button's own handlers: a sound controller plays its click here.</summary>
+    public Action? ClickSound { get; set; }
+
     public static UiEventSystem Current
     {
         get

@@ -1,8 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Content.Armour;
-using ConcreteCrown.Game.Content.Levels;
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Tests.Combat;
 

@@ -1,8 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Content;
-using ConcreteCrown.Game.Content.Armour;
-using ConcreteCrown.Game.Vehicles;
-using ConcreteCrown.Platform;
 using RZ.Tank;
 
 namespace ConcreteCrown.Game.Tests.Combat;

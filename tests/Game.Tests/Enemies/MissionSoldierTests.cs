@@ -189,19 +189,33 @@ public sealed class MissionSoldierTests
     }
 
     [Fact]
-    public void An_enemy_round_hurts_the_player_by_the_guns_fall_off_with_distance()
+    public void An_enemy_round_hurts_the_player_by_the_guns_fall_off_with_distance_and_a_soldiers_shots_scatter()
     {
         using HeadlessHost host = Yard(_ => { }, playerAt: new Vector3(0f, 0f, 0f));
         host.Step();
+        var straight = new Template("Straight Round", root =>
+        {
+            EnemyRound round = root.AddComponent<EnemyRound>();
+            round.Configure(GunSettings.Rifle, EnemyRoundTemplates.RifleShare);
+            round.Spread = 0f;
+        });
         foreach (float distance in (ReadOnlySpan<float>)[10f, 45f, 100f])
         {
             float before = PlayerHealth.Health;
-            var from = new Vector3(0f, 1.2f, distance);
-            EnemyRounds.Current.Fire(EnemyRoundTemplates.For(GunKind.Rifle), from, Axes.LookRotation(-Vector3.UnitZ), shooter: null);
+            EnemyRounds.Current.Fire(straight, new Vector3(0f, 1.2f, distance), Axes.LookRotation(-Vector3.UnitZ), shooter: null);
             host.RunFor(0.6f);
             float expected = GunSettings.Rifle.DamageAt(distance - 0.35f) * EnemyRoundTemplates.RifleShare;
             Assert.Equal(expected, before - PlayerHealth.Health, 0.3f);
         }
+
+        int hits = 0;
+        PlayerHealth.Damaged += (_, _) => hits++;
+        for (int i = 0; i < 40; i++)
+        {
+            EnemyRounds.Current.Fire(EnemyRoundTemplates.For(GunKind.Rifle), new Vector3(0f, 1.2f, 20f), Axes.LookRotation(-Vector3.UnitZ), shooter: null);
+            host.RunFor(0.3f);
+        }
+        Assert.InRange(hits, 4, 36);
     }
 
     [Fact]

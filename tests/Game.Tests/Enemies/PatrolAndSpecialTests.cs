@@ -209,7 +209,11 @@ public sealed class PatrolAndSpecialTests
         Player.GetComponent<CharacterHealth>()!.MaxHealth = 1e6f;
         Player.GetComponent<CharacterHealth>()!.Heal(1e6f);
         host.RunFor(1.5f);
-        _Enemy.AlertAll = true;
+        Assert.False(_Enemy.AlertAll);
+        // A few steps in, the player is spotted.
+        Player.GetComponent<CharacterMotor>()!.Teleport(EnemyTestLevel.PlayerStart + new Vector3(0f, 0f, 8f));
+        host.RunFor(0.2f);
+        Assert.True(_Enemy.AlertAll);
         host.RunFor(16f);
         _Enemy[] soldiers = GameObject.FindObjectsOfType<_Enemy>();
         _EnemyAIController[] patrols = GameObject.FindObjectsOfType<_EnemyAIController>();

@@ -40,13 +40,12 @@ internal sealed class FlowScene : IDisposable
 {
     public const string SceneName = "Gameplay";
 
-    static FlowScene() => Resources.Register(new Template(MissionResultDialog.LoadingPanelName, root => root.AddComponent<RecordingLoadingPanel>()));
-
     private FlowScene(FlowSetup setup)
     {
         Setup = setup;
         Host = new HeadlessHost(engine =>
         {
+            ResourceTable.Of(engine).Register(new Template(MissionResultDialog.LoadingPanelName, root => root.AddComponent<RecordingLoadingPanel>()));
             engine.Scenes.Register("MainMenu", 0, _ => { });
             engine.Scenes.Register(SceneName, 1, _ => Build());
         });

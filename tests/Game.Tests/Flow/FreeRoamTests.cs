@@ -130,7 +130,7 @@ public sealed class FreeRoamTests
         Assert.Equal(civilians.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.Hud.CiviliansKillCountTxt);
         Assert.Equal(police ? civilians : 0, scene.Manager.ThreatLevel);
         Assert.Equal(fails, scene.Manager.isPoliceActivated);
-        Assert.Equal(fails ? new[] { "vehicles 0" } : [], scene.Spawner.Calls);
+        Assert.Equal(fails ? new[] { "vehicles 1" } : [], scene.Spawner.Calls);
         Assert.True(scene.RunUntil(() => !scene.Manager.isOnMission, 1.5f));
         Assert.Equal(fails, scene.Hud.MissionFailed!.GameObject.ActiveSelf);
         Assert.Equal(!fails, scene.Hud.MissionCompleted!.GameObject.ActiveSelf);
@@ -141,10 +141,10 @@ public sealed class FreeRoamTests
     [Theory]
     [InlineData(1, false, null)]
     [InlineData(2, false, null)]
-    [InlineData(3, true, 0)]
-    [InlineData(4, true, 1)]
+    [InlineData(3, true, 1)]
+    [InlineData(4, true, 2)]
     [InlineData(5, true, 2)]
-    [InlineData(6, true, 0)]
+    [InlineData(6, true, 2)]
     public void Civilian_kills_without_a_mission_raise_the_threat_and_call_police_cars(int kills, bool pursuit, int? lastCall)
     {
         using FlowScene scene = FlowScene.Load();
@@ -180,7 +180,7 @@ public sealed class FreeRoamTests
         scene.Manager.UpdateCivilianKills();
 
         Assert.True(scene.Manager.isPoliceActivated);
-        Assert.Equal("vehicles 1", scene.Spawner.Calls[^1]);
+        Assert.Equal("vehicles 2", scene.Spawner.Calls[^1]);
     }
 
     [Theory]

@@ -15,15 +15,12 @@ internal sealed class GameplayWorld : IDisposable
 {
     public const float FrameTime = 1f / 30f;
 
-    // Built-in templates are shared by every engine of the process: the game's registration would
-    // replace a loading panel that other tests put in place, so it is put back afterwards.
-    private readonly Template? loadingPanelBefore;
-
-    private GameplayWorld(Action<KeyValueStore>? store)
+    private GameplayWorld(Action<KeyValueStore>? store, GameType mode)
     {
-        loadingPanelBefore = Resources.Exists(MissionResultDialog.LoadingPanelName) ? Resources.Load(MissionResultDialog.LoadingPanelName) : null;
         Host = new HeadlessHost(engine =>
         {
+            // What the menu's play buttons would have chosen in this engine.
+            Frontend.PlayModeState.Of(engine).Chosen = mode;
             GameScenes.Register(engine.Scenes);
         })
         { FrameTime = FrameTime };
@@ -49,7 +46,7 @@ internal sealed class GameplayWorld : IDisposable
 
     public int Cash => Host.Store.GetInt("TotalCash");
 
-    public static GameplayWorld Load(Action<KeyValueStore>? store = null) => new(store);
+    public static GameplayWorld Load(Action<KeyValueStore>? store = null, GameType mode = GameType.Free) => new(store, mode);
 
     public MissionPoint Point(LevelType kind) =>
         Manager.TotalMissions.Select(o => o.GetComponent<MissionPoint>()!).First(p => p.typeOfLevel == kind);
@@ -98,6 +95,5 @@ internal sealed class GameplayWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        if (loadingPanelBefore is not null) Resources.Register(loadingPanelBefore);
     }
 }

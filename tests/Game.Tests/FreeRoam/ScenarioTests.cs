@@ -12,21 +12,13 @@ public sealed class ScenarioTests
     [InlineData(GameType.Mission)]
     public void The_gameplay_scene_plays_the_mode_the_menu_chose(GameType mode)
     {
-        Frontend.PlayMode.Chosen = mode;
-        try
-        {
-            using GameplayWorld world = GameplayWorld.Load();
+        using GameplayWorld world = GameplayWorld.Load(mode: mode);
 
-            Assert.Equal(mode, RZ_GameController.Instance!.gameType);
-            Assert.Equal(12, world.Manager.TotalMissions.Count);
-            Assert.All(world.Manager.TotalMissions, p => Assert.Equal(mode == GameType.Free, p.ActiveInHierarchy));
-            Assert.True(world.Player.ActiveInHierarchy);
-            Assert.Same(world.Player, world.Manager.PlayerPreb);
-        }
-        finally
-        {
-            Frontend.PlayMode.Chosen = GameType.Free;
-        }
+        Assert.Equal(mode, RZ_GameController.Instance!.gameType);
+        Assert.Equal(12, world.Manager.TotalMissions.Count);
+        Assert.All(world.Manager.TotalMissions, p => Assert.Equal(mode == GameType.Free, p.ActiveInHierarchy));
+        Assert.True(world.Player.ActiveInHierarchy);
+        Assert.Same(world.Player, world.Manager.PlayerPreb);
     }
 
     [Fact]

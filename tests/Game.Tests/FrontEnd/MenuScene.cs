@@ -12,24 +12,20 @@ namespace ConcreteCrown.Game.Tests.FrontEnd;
 /// </summary>
 internal sealed class MenuScene : IDisposable
 {
-    private readonly Template? previousPanel;
     private readonly Action<string> previousSink;
 
-    public MenuScene(Action<KeyValueStore>? store = null)
+    public MenuScene(Action<KeyValueStore>? store = null, IKeyValueFile? file = null)
     {
-        previousPanel = Resources.Exists(SceneLoading.TemplateName) ? Resources.Load(SceneLoading.TemplateName) : null;
         previousSink = Log.Sink;
         Log.Sink = line =>
         {
             lock (Lines) Lines.Add(line);
         };
-        PlayMode.Chosen = ConcreteCrown.Game.Flow.GameType.Free;
-        PlayMode.MissionsAvailable = false;
         Host = new HeadlessHost(engine =>
         {
             MainMenuScene.Register(engine.Scenes);
             engine.Scenes.Register("Gameplay", 1, _ => new GameObject("GameplayMarker"));
-        });
+        }, file);
         store?.Invoke(Host.Store);
         Host.LoadScene(MainMenuScene.Name);
         // The first frames run the pages' first-frame steps and settle the paged views.
@@ -92,6 +88,5 @@ internal sealed class MenuScene : IDisposable
     {
         Host.Dispose();
         Log.Sink = previousSink;
-        if (previousPanel is not null) Resources.Register(previousPanel);
     }
 }

@@ -28,14 +28,14 @@ public sealed class ShootingTests
     }
 
     /// <summary>Turns the view with the mouse until the crosshair sits on <paramref name="target"/>'s chest, as a player would.</summary>
-    internal static void MouseOnto(GameplayWorld world, Transform target, ref Vector2 pointer)
+    internal static void MouseOnto(GameplayWorld world, Transform target, ref Vector2 pointer, float height = 1.2f)
     {
         Camera cam = Camera.Main!;
         ThirdPersonCamera view = cam.GetComponent<ThirdPersonCamera>()!;
         Vector2 cross = world.Player.GetComponent<ShooterManager>()!.CrosshairScreenPosition;
         for (int i = 0; i < 60; i++)
         {
-            Vector3 seen = cam.WorldToScreen(target.Position + new Vector3(0f, 1.2f, 0f));
+            Vector3 seen = cam.WorldToScreen(target.Position + new Vector3(0f, height, 0f));
             Vector2 off = new Vector2(seen.X, seen.Y) - cross;
             if (seen.Z > 0f && off.Length() < 3f) return;
             float degreesPerScreenPixel = cam.FieldOfView / Camera.ScreenSize.Y;

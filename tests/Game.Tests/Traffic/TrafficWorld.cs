@@ -82,11 +82,11 @@ internal sealed class TrafficWorld : IDisposable
     }
 
     /// <summary>A traffic car on the lane at <paramref name="from"/>, heading for <paramref name="to"/>, started as the spawner starts one.</summary>
-    public TrafficDriver Car(int from, int to, int body = 0)
+    public TrafficDriver Car(int from, int to, int body = 0, bool police = false)
     {
         Vector3 at = TrafficDriver.LanePoint(Graph, from, to) + Vector3.UnitY * 0.05f;
         Vector3 d = Graph.Direction(from, to);
-        GameObject car = TrafficTemplates.Cars[body].Spawn(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z)));
+        GameObject car = (police ? TrafficTemplates.PoliceCar : TrafficTemplates.Cars[body]).Spawn(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z)));
         TrafficDriver driver = car.GetComponent<TrafficDriver>()!;
         driver.System = System;
         driver.Begin(from, to);

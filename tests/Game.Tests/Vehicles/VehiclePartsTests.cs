@@ -326,12 +326,13 @@ public sealed class VehiclePartsTests
             pad = new GameObject("Pad").AddComponent<CustomTouchPad>();
             pad.tempTarget = new GameObject("Turned").Transform;
         }, store => store.SetFloat("MouseSensitivity", 400f));
-        Assert.Equal(400f, pad.xSensitivity);
+        // A stored 400 would spin the view; it is read as the top of the one sensitivity range.
+        Assert.Equal(GameSettings.MouseSensitivity.Max, pad.xSensitivity);
         pad.TouchStart(true);
         host.KeyDown(Key.I);
         host.Step(200);
         host.KeyUp(Key.I);
-        Assert.True(pad.yRotation <= 60f + 400f * 0.02f * 3f);
+        Assert.True(pad.yRotation <= 60f + pad.xSensitivity * 0.02f * 3f);
         host.Step();
         Assert.True(pad.yRotation <= 60f, "the pitch stops at its limit");
         pad.Stun(10f);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Platform;
 using ConcreteCrown.Platform.Tests.Core;
 
 namespace ConcreteCrown.Platform.Tests.Paths;

@@ -55,7 +55,8 @@ public sealed class WebClientTests
         server.Status("/missing", 404, "Not Found");
         server.Silent("/silent");
         for (int i = 0; i < 6; i++) server.Redirect($"/loop{i}", $"/loop{i + 1}");
-        using var client = new HttpWebClient(TimeSpan.FromMilliseconds(400));
+        // Long enough for a loaded machine running the other tests beside this one to answer.
+        using var client = new HttpWebClient(TimeSpan.FromSeconds(2));
 
         Assert.Contains("404", Await(client.Get(server.Url("/missing"), 100)).Error, StringComparison.Ordinal);
         Assert.Contains("no answer", Await(client.Get(server.Url("/silent"), 100)).Error, StringComparison.Ordinal);

@@ -87,7 +87,7 @@ public sealed class PointerEventTests
         button.OnClick.AddListener(() => calls.Add("old"));
         button.OnClick.AddListener(() => calls.Add("old again"));
         int sounds = 0;
-        Button.ClickSound = () => sounds++;
+        UiEventSystem.Current.ClickSound = () => sounds++;
         try
         {
             // What a dialog does each time it is shown.
@@ -108,7 +108,7 @@ public sealed class PointerEventTests
         }
         finally
         {
-            Button.ClickSound = null;
+            UiEventSystem.Current.ClickSound = null;
         }
     }
 

@@ -33,6 +33,14 @@ public sealed class EnemyRound : Behaviour
 
     public HitKind Kind { get; set; } = HitKind.Bullet;
 
+    /// <summary>Half-angle of the cone its shots scatter in, degrees.</summary>
+    public float Spread { get; set; }
+
+    /// <summary>Chance in [0, 1] that a shot goes wide, to the rim of a cone <see cref="MissAngle"/> wider.</summary>
+    public float MissChance { get; set; }
+
+    public float MissAngle { get; set; } = 5f;
+
     public bool IsExplosion { get; set; }
 
     /// <summary>A streak drawn along its flight as it leaves (bullets; a rocket shows itself).</summary>
@@ -61,6 +69,7 @@ public sealed class EnemyRound : Behaviour
         FalloffEnd = gun.FalloffEnd;
         Speed = gun.ProjectileSpeed;
         Range = gun.Range;
+        Spread = gun.Spread;
     }
 
     /// <summary>The damage after flying <paramref name="distance"/>.</summary>
@@ -70,7 +79,10 @@ public sealed class EnemyRound : Behaviour
     public void Launch()
     {
         start = Transform.Position;
-        velocity = Transform.Forward * Speed;
+        bool wide = MissChance > 0f && GameRandom.Value < MissChance;
+        Vector3 dir = Scatter(Transform.Forward, Spread + (wide ? MissAngle : 0f), wide);
+        Transform.Rotation = Axes.LookRotation(dir);
+        velocity = dir * Speed;
         flown = 0f;
         spent = false;
         lingerUntil = -1f;
@@ -102,6 +114,19 @@ public sealed class EnemyRound : Behaviour
         flown += length;
         Transform.Position = from + dir * length;
         if (flown >= Range - 1e-4f) Recycle();
+    }
+
+    private static Vector3 Scatter(Vector3 aim, float degrees, bool toRim)
+    {
+        if (degrees <= 0f) return aim;
+        Vector3 side = Vector3.Cross(Axes.Up, aim);
+        if (side.LengthSquared() < 1e-6f) side = Axes.Right;
+        side = Vector3.Normalize(side);
+        Vector3 up = Vector3.Cross(aim, side);
+        float angle = GameRandom.Value * MathF.PI * 2f;
+        float radius = toRim ? 1f : MathF.Sqrt(GameRandom.Value);
+        float tilt = MathF.Tan(degrees * Axes.Deg2Rad) * radius;
+        return Vector3.Normalize(aim + (side * MathF.Cos(angle) + up * MathF.Sin(angle)) * tilt);
     }
 
     private bool TryHit(Vector3 from, Vector3 dir, float length, out RaycastHit found)

@@ -1,6 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Platform;
 
 namespace RZ.Tank;
 

@@ -74,7 +74,6 @@ public static partial class CityBuilder
             if (box.Kind == ObstacleKind.Container) AddContainer(SetAt(box.Centre).For(materials.Props), box);
             else if (box.Kind == ObstacleKind.Wall) edges.For(materials.Plain).AddBox(box.Centre, box.Size, WallColour);
         }
-        foreach (StreetProp prop in layout.Props) AddProp(SetAt(prop.Position), materials, prop);
         foreach (TrafficLightSpot light in layout.TrafficLights)
         {
             (MeshBuilder near, MeshBuilder far) = SetAt(light.Position).Small(materials.Props);
@@ -212,45 +211,6 @@ public static partial class CityBuilder
         builder.AddBox(box.Centre, box.Size, colour);
         // A darker band marks the doors at one end.
         builder.AddBox(box.Centre + new Vector3(0f, 0f, box.Size.Z * 0.5f + 0.02f), new Vector3(box.Size.X * 0.9f, box.Size.Y * 0.9f, 0.04f), colour * 0.7f);
-    }
-
-    private static void AddProp(CityMeshSet set, CityMaterials materials, StreetProp prop)
-    {
-        (MeshBuilder near, MeshBuilder far) = set.Small(materials.Props);
-        (MeshBuilder nearGlow, MeshBuilder farGlow) = set.Small(materials.Lamps);
-        AddProp(near, nearGlow, prop);
-        AddProp(far, farGlow, prop);
-    }
-
-    private static void AddProp(MeshBuilder b, MeshBuilder glow, StreetProp prop)
-    {
-        Quaternion turn = Axes.FromEuler(0f, prop.Yaw, 0f);
-        b.PushTransform(prop.Position, turn);
-        switch (prop.Kind)
-        {
-            case PropKind.StreetLamp:
-                b.AddCylinder(new Vector3(0f, 2.5f, 0f), 0.08f, 5f, MetalColour, 6);
-                b.AddBox(new Vector3(0f, 4.95f, 0.6f), new Vector3(0.1f, 0.1f, 1.2f), MetalColour);
-                b.PopTransform();
-                glow.PushTransform(prop.Position, turn);
-                glow.AddBox(new Vector3(0f, 4.85f, 1.15f), new Vector3(0.3f, 0.12f, 0.5f), new Color(1f, 0.95f, 0.8f));
-                glow.PopTransform();
-                return;
-            case PropKind.Bench:
-                b.AddBox(new Vector3(0f, 0.45f, 0f), new Vector3(1.6f, 0.08f, 0.45f), new Color(0.5f, 0.34f, 0.2f));
-                b.AddBox(new Vector3(0f, 0.75f, -0.22f), new Vector3(1.6f, 0.4f, 0.06f), new Color(0.5f, 0.34f, 0.2f));
-                b.AddBox(new Vector3(-0.7f, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.4f), MetalColour);
-                b.AddBox(new Vector3(0.7f, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.4f), MetalColour);
-                break;
-            case PropKind.Hydrant:
-                b.AddCylinder(new Vector3(0f, 0.35f, 0f), 0.15f, 0.7f, new Color(0.75f, 0.15f, 0.12f), 8);
-                b.AddSphere(new Vector3(0f, 0.72f, 0f), 0.15f, new Color(0.75f, 0.15f, 0.12f), 8, 4);
-                break;
-            default:
-                b.AddCylinder(new Vector3(0f, 0.3f, 0f), 0.15f, 0.6f, MetalColour, 8);
-                break;
-        }
-        b.PopTransform();
     }
 
     /// <summary>A post with a three-lamp head facing the cars it stops; the lamps themselves hang on the light's marker.</summary>

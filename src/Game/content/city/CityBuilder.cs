@@ -183,13 +183,15 @@ public static partial class CityBuilder
     }
 
     /// <summary>
-    /// Posts, hydrants and bollards are solid, so a car on the sidewalk hits them: one object per
-    /// block (and one for the edges) holds a box for each, rather than an object per post.
+    /// Traffic-light posts are solid boxes on one object per block (and one for the edges); lamps,
+    /// hydrants, benches and bollards are pieces of furniture of their own that a car knocks over,
+    /// drawn together per block as one merged mesh.
     /// </summary>
     private static void BuildPropColliders(CityLayout layout, Transform root, Transform[] blocks)
     {
         var holders = new GameObject?[blocks.Length];
-        GameObject? edges = null;
+        var furniture = new GameObject?[blocks.Length];
+        GameObject? edges = null, edgeFurniture = null;
         void Solid(Vector3 foot, Vector3 size)
         {
             GameObject holder;
@@ -209,14 +211,27 @@ public static partial class CityBuilder
         }
         foreach (StreetProp prop in layout.Props)
         {
-            switch (prop.Kind)
+            GameObject holder;
+            Vector3 origin = Vector3.Zero;
+            if (BlockAt(layout, prop.Position) is { } block)
             {
-                case PropKind.StreetLamp: Solid(prop.Position, new Vector3(0.2f, 5f, 0.2f)); break;
-                case PropKind.Hydrant: Solid(prop.Position, new Vector3(0.35f, 0.85f, 0.35f)); break;
-                case PropKind.Bollard: Solid(prop.Position, new Vector3(0.3f, 0.6f, 0.3f)); break;
+                holder = furniture[block.Index] ??= FurnitureHolder(blocks[block.Index]);
+                origin = blocks[block.Index].LocalPosition;
             }
+            else
+            {
+                holder = edgeFurniture ??= FurnitureHolder(root);
+            }
+            StreetFurniture.Build(holder.Transform, origin, prop);
         }
         foreach (TrafficLightSpot light in layout.TrafficLights) Solid(light.Position, new Vector3(0.2f, 3.2f, 0.2f));
+    }
+
+    private static GameObject FurnitureHolder(Transform parent)
+    {
+        var holder = new GameObject("StreetFurniture", parent);
+        RenderGroup.Ensure(holder).LowDetailDistance = 120f;
+        return holder;
     }
 
     /// <summary>

@@ -41,8 +41,10 @@ public static class EnemyGear
     {
         Transform socket = root.Transform.FindDeep(HumanoidBones.WeaponSocket) ?? root.Transform;
         gun = new GameObject("HandRifle", socket);
-        gun.Transform.LocalRotation = Axes.FromEuler(90f, 0f, 0f);
         MeshRenderer.Attach(gun, GunModels.MeshOf(weapon)).CastShadow = false;
+        HeldRifle held = gun.AddComponent<HeldRifle>();
+        held.Owner = root.Transform;
+        held.Anim = root.GetComponent<Animator>();
         GameObject muzzle = ModelKit.Node(gun.Transform, MuzzleName, new Vector3(0f, 0.03f, GunModels.BarrelLength(weapon)));
         return muzzle.Transform;
     }

@@ -9,9 +9,12 @@ namespace ConcreteCrown.Game.Content.Enemies;
 /// </summary>
 public static class EnemyRoundTemplates
 {
-    public const float RifleShare = 0.3f;
-    public const float PistolShare = 0.3f;
-    public const float SniperShare = 0.12f;
+    public const float RifleShare = 0.12f;
+    public const float PistolShare = 0.15f;
+    public const float SniperShare = 0.1f;
+
+    /// <summary>Soldiers are no marksmen: how often a shot goes wide of the gun's own scatter.</summary>
+    public const float MissChance = 0.35f;
 
     private static readonly Lazy<Template> RifleRound = new(() => Make(GunKind.Rifle, RifleShare));
     private static readonly Lazy<Template> PistolRound = new(() => Make(GunKind.Pistol, PistolShare));
@@ -26,7 +29,9 @@ public static class EnemyRoundTemplates
 
     private static Template Make(GunKind weapon, float share) => new($"Enemy Round {weapon}", root =>
     {
-        root.AddComponent<EnemyRound>().Configure(GunSettings.For(weapon), share);
+        EnemyRound round = root.AddComponent<EnemyRound>();
+        round.Configure(GunSettings.For(weapon), share);
+        round.MissChance = MissChance;
     });
 
     private static readonly Lazy<Template> LauncherRocket = new(() => new Template("Enemy Rocket", root =>

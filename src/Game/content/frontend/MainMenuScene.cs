@@ -169,6 +169,8 @@ public static class MainMenuScene
         backKey.alert = controller.AlertBoxTemplate.GetComponent<AlertBox>();
         backKey.keyBindings = pages[(int)Page.Settings].GetComponentInChildren<KeyBindingsPanel>(includeInactive: true);
 
+        controllerObject.AddComponent<StoreNotice>().controller = controller;
+
         MenuStage stage = controllerObject.AddComponent<MenuStage>();
         stage.controller = controller;
         stage.menuScroller = menu;

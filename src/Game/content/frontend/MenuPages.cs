@@ -86,7 +86,7 @@ internal static class MenuPages
         stats.TotalKills_CiviliansTxt = MenuWidgets.Row(panel.RectTransform, "Civilians killed");
         stats.TotalKills_GangstersTxt = MenuWidgets.Row(panel.RectTransform, "Gangsters killed");
         stats.GameplayTimerTxt = MenuWidgets.Row(panel.RectTransform, "Time played");
-        stats.GameplayTimerTxt.Text = Hud.DurationFormat.Format(0f);
+        stats.GameplayTimerTxt.Text = DurationFormat.Format(0f);
     }
 
     public static void BuildSettings(RectTransform page, Action back)
@@ -104,7 +104,7 @@ internal static class MenuPages
         settings.soundSlider = SliderRow(left.RectTransform, "Sound effects", 0f, 1f, percent: true);
         settings.musicSlider = SliderRow(left.RectTransform, "Music", 0f, 1f, percent: true);
         MenuWidgets.Section(left.RectTransform, "Camera");
-        settings.sensitivitySlider = SliderRow(left.RectTransform, "Look sensitivity", 0.2f, 5f, percent: false);
+        settings.sensitivitySlider = SliderRow(left.RectTransform, "Look sensitivity", GameSettings.MouseSensitivity.Min, GameSettings.MouseSensitivity.Max, percent: false);
         MenuWidgets.Section(left.RectTransform, "Display");
         RectTransform switches = ChipRow(left.RectTransform, "Switches");
         settings.fullscreenToggle = UiKit.Toggle(switches, "Fullscreen", "Full screen");
@@ -231,11 +231,12 @@ internal static class MenuPages
         Image scrim = box.GameObject.AddComponent<Image>();
         scrim.Color = UiTheme.Scrim;
         Image card = UiKit.Panel(box, "Card", UiTheme.PanelRaised, shadow: true, border: true);
-        card.RectTransform.Place(MenuWidgets.Centre, Vector2.Zero, new Vector2(540f, 290f));
+        // Room for a notice that names a file and its folder.
+        card.RectTransform.Place(MenuWidgets.Centre, Vector2.Zero, new Vector2(640f, 340f));
         Label title = UiKit.Text(card.RectTransform, "Title", string.Empty, UiTheme.Title, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(480f, 48f));
         Label desc = UiKit.Text(card.RectTransform, "Description", string.Empty, UiTheme.Body + 2f, UiTheme.Text, TextAnchor.MiddleCenter);
-        desc.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(470f, 100f));
+        desc.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(580f, 150f));
         Button button = UiKit.Button(card.RectTransform, "ActionButton", "OK");
         button.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(240f, UiTheme.ButtonHeight));
         AlertBox alert = box.GameObject.AddComponent<AlertBox>();

@@ -24,7 +24,8 @@ public static class GameplayScene
     {
         RegisterResources();
         PopulationTemplates.PrepareLooks();
-        // The kit's bullets land on the game's civilians and damage relays.
+        // Guns, engines and voices play at the player's effects volume, menu or no menu first.
+        SoundController.ApplyStoredVolumes();
         RenderSettings.SkyTop = new Color(0.32f, 0.5f, 0.78f);
         RenderSettings.SkyHorizon = new Color(0.78f, 0.82f, 0.86f);
         Light.CreateSun("Sun", 52f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
@@ -99,6 +100,7 @@ public static class GameplayScene
         traffic.humanTemplates.Add(PopulationTemplates.Pedestrian);
         traffic.vehicleTemplates.AddRange(TrafficTemplates.Cars);
         traffic.policeVehicleTemplates.Add(TrafficTemplates.PoliceCar);
+        traffic.policeManTemplates.AddRange(PoliceTemplates.Officers);
         TrafficSystem roads = traffic.GameObject.AddComponent<TrafficSystem>();
         roads.Graph = CityTrafficGraph.Build(layout);
         roads.Signals = city.GetComponentInChildren<CityTrafficLights>();

@@ -16,7 +16,7 @@ using Enemies = ConcreteCrown.Game.Combat.Enemies._Enemy.Enemies;
 /// mission enemy fights the player: chiefs, soldiers, rangers, a roof-top shooter, a commandos'
 /// patrol and a rocket launcher, two patrol soldiers, a skydiver gliding in, a commando sliding
 /// down a rope, and the two kinds the helicopters drop. The player starts at the south end with
-/// a rifle.
+/// a rifle; a few steps in, or the first shot on a soldier, raises the alarm.
 /// </summary>
 public static class EnemyTestLevel
 {
@@ -26,8 +26,11 @@ public static class EnemyTestLevel
     public const float HalfSize = 60f;
 
     public static readonly Vector3 PlayerStart = new(0f, 0f, -32f);
+
+    /// <summary>Past this line (z) the player is spotted and every soldier is alerted.</summary>
+    public const float AlarmLine = -26f;
     public static readonly Vector3 TowerTop = new(22f, 9f, 26f);
-    public static readonly Vector3 RopeAnchor = new(-10f, 14f, 18f);
+    public static readonly Vector3 RopeAnchor = new(-7f, 12f, -10f);
     public static readonly Vector3 DropAnchor = new(14f, 15f, -4f);
 
     private static readonly Color Dirt = new(0.5f, 0.42f, 0.3f);
@@ -74,6 +77,14 @@ public static class EnemyTestLevel
         foreach (PatrolPost post in Patrols) MissionEnemies.Spawn(post, cast);
         foreach (SpecialPost post in Specials) MissionEnemies.Spawn(post, cast);
         new GameObject("Helicopter Drops").AddComponent<TestDrops>();
+
+        // Walking past the barrier gets the player spotted.
+        var alarm = new GameObject("Alarm Zone");
+        alarm.Transform.Position = new Vector3(0f, 1.5f, AlarmLine + 10f);
+        BoxCollider zone = alarm.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(HalfSize * 2f, 3f, 20f);
+        alarm.AddComponent<AlarmZone>();
     }
 
     /// <summary>One of each group, in the calm behaviours they start in.</summary>
@@ -104,8 +115,8 @@ public static class EnemyTestLevel
     /// <summary>A skydiver gliding in and a commando sliding down the crane's rope.</summary>
     public static readonly SpecialPost[] Specials =
     [
-        new(RZ_SpecialEnemy.EnemyType.SkyDiver, new Vector3(30f, 32f, 40f), new Vector3(9f, 0f, 4f)) { Seed = 10 },
-        new(RZ_SpecialEnemy.EnemyType.Commando, RopeAnchor, new Vector3(-6f, 0f, 10f)) { Group = Enemies.Chief, Seed = 11 },
+        new(RZ_SpecialEnemy.EnemyType.SkyDiver, new Vector3(18f, 22f, 10f), new Vector3(6f, 0f, -10f)) { Seed = 10 },
+        new(RZ_SpecialEnemy.EnemyType.Commando, RopeAnchor, new Vector3(-6f, 0f, 10f)) { Group = Enemies.Chief, SlideSpeed = 1.2f, Seed = 11 },
     ];
 
     private static void Ground()

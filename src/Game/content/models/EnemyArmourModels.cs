@@ -1,5 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Models;
 

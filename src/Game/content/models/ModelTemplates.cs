@@ -9,12 +9,10 @@ namespace ConcreteCrown.Game.Content.Models;
 /// </summary>
 public static class ModelTemplates
 {
-    private static bool registered;
-
+    /// <summary>Registers the models in the current engine, once.</summary>
     public static void RegisterAll()
     {
-        if (registered) return;
-        registered = true;
+        if (Resources.Exists(ModelNames.Civilian)) return;
         foreach ((string name, CharacterLook look) in CharacterModels.Playable)
         {
             Resources.Register(new Template(ModelNames.Character(name), root => HumanoidModel.Build(root, look)));

@@ -37,7 +37,7 @@ public static class TrafficTemplates
         TrafficDriver driver = root.AddComponent<TrafficDriver>();
         driver.RaycastPoint = front;
         driver.CruiseSpeed = police ? 75f : 40f;
-        driver.CornerSpeed = police ? 22f : 16f;
+        driver.CornerSpeed = police ? 18f : 16f;
         AIVehicle traffic = root.GetComponent<AIVehicle>()!;
         traffic.vehicleStatus = police ? VehicleStatus.PoliceCar : VehicleStatus.AI;
         traffic.raycastPoint = front;

@@ -12,12 +12,13 @@ namespace ConcreteCrown.Game.Content.Vehicles;
 /// </summary>
 public static class VehicleTemplates
 {
-    private static bool registered;
+    /// <summary>Health of each kind: a car takes about sixteen pistol rounds or two missiles.</summary>
+    public const float CarHealth = 400f, BikeHealth = 200f, TankHealth = 1500f, HelicopterHealth = 700f;
 
+    /// <summary>Registers the vehicles in the current engine, once.</summary>
     public static void RegisterAll()
     {
-        if (registered) return;
-        registered = true;
+        if (Resources.Exists(VehicleNames.ParkedSedan)) return;
         ModelTemplates.RegisterAll();
         Resources.Register(new Template(VehicleNames.ParkedSedan, root => BuildCar(root, VehicleModels.Sedan, RandomPaint(), withDriver: false)));
         Resources.Register(new Template(VehicleNames.ParkedSportsCar, root => BuildCar(root, VehicleModels.SportsCar, RandomPaint(), withDriver: false)));
@@ -67,6 +68,7 @@ public static class VehicleTemplates
         AIVehicle traffic = root.AddComponent<AIVehicle>();
         traffic.vehicleStatus = police ? VehicleStatus.PoliceCar : VehicleStatus.EmptyOff;
         CarComponents bundle = root.AddComponent<CarComponents>();
+        VehicleHealth.Attach(root, CarHealth);
         bundle.handleTrigger = HandleZone(r, new Vector3(1.2f, 1.8f, 1.2f));
         bundle.door = r.Find(VehicleParts.DoorLeft);
         bundle.sitPoint = Seat(r, 0.62f);
@@ -102,6 +104,7 @@ public static class VehicleTemplates
         AIVehicle traffic = root.AddComponent<AIVehicle>();
         traffic.vehicleStatus = VehicleStatus.EmptyOff;
         BikeComponents bundle = root.AddComponent<BikeComponents>();
+        VehicleHealth.Attach(root, BikeHealth);
         bundle.handleTrigger = HandleZone(r, new Vector3(1.1f, 1.8f, 1.4f), model.Transform.Find(VehicleParts.HandlePoint)?.LocalPosition);
         bundle.sitPoint = Seat(model.Transform, 0.42f);
         bundle.cameraViewSetting.distance = 4.5f;
@@ -142,6 +145,7 @@ public static class VehicleTemplates
         AIVehicle traffic = root.AddComponent<AIVehicle>();
         traffic.vehicleStatus = VehicleStatus.EmptyOff;
         CarComponents bundle = root.AddComponent<CarComponents>();
+        VehicleHealth.Attach(root, TankHealth);
         bundle.handleTrigger = HandleZone(r, new Vector3(1.6f, 2f, 2f));
         bundle.door = hatch.Transform;
         bundle.sitPoint = Seat(r, 0.95f);
@@ -188,6 +192,7 @@ public static class VehicleTemplates
         GameObject firePoint = ModelKit.Node(model.Transform, "MissileFirePoint", new Vector3(0f, 0.75f, 2.6f), Axes.FromEuler(4f, 0f, 0f));
 
         CarComponents bundle = root.AddComponent<CarComponents>();
+        VehicleHealth.Attach(root, HelicopterHealth);
         bundle.handleTrigger = HandleZone(r, new Vector3(1.4f, 2f, 1.6f), model.Transform.Find(VehicleParts.HandlePoint)?.LocalPosition);
         bundle.door = door.Transform;
         bundle.sitPoint = Seat(model.Transform, 0.45f);

@@ -3,7 +3,7 @@ using ConcreteCrown.Game.Content.Missions;
 using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Flow;
+namespace ConcreteCrown.Game.Content.Gameplay;
 
 /// <summary>
 /// Makes the flow's part of the gameplay scene in the order its creation steps need: the

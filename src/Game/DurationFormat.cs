@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ConcreteCrown.Game.Hud;
+namespace ConcreteCrown.Game;
 
 /// <summary>How the HUD and the panels write a time: "00h 01m 30s".</summary>
 public static class DurationFormat

@@ -1,6 +1,6 @@
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Hud;
+namespace ConcreteCrown.Game;
 
 /// <summary>Rebinds a dialog's button so that exactly one press handler remains.</summary>
 public static class ButtonBinding

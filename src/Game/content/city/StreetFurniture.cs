@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Numerics;
+
+namespace ConcreteCrown.Game.Content.City;
+
+/// <summary>
+/// A piece of street furniture that gives way: a vehicle driving into it faster than walking pace
+/// knocks it over (it becomes a loose body, a hydrant spouts water) and loses only a little
+/// speed; slower, it stands firm. A knocked piece is cleared away once it has come to rest out of
+/// the player's view, and stands in its place again later, unseen.
+/// </summary>
+public sealed class StreetFurniture : Behaviour
+{
+    /// <summary>Speed (units a second) a vehicle must beat to knock a piece over.</summary>
+    public const float KnockSpeed = 2.5f;
+
+    /// <summary>Share of its speed a vehicle keeps through a piece it knocks over.</summary>
+    public const float SpeedKept = 0.85f;
+
+    public const float ClearDistance = 35f;
+
+    public const string SprayEffect = "HydrantSpray";
+
+    public PropKind kind;
+    public float mass = 80f;
+
+    /// <summary>Seconds a cleared piece stays away before it may stand again.</summary>
+    public float restoreAfter = 45f;
+
+    private Vector3 homePosition;
+    private Quaternion homeRotation;
+    private BoxCollider? box;
+    private RenderGroup? group;
+    private ParticleEmitter? spray;
+
+    public bool IsKnocked { get; private set; }
+
+    /// <summary>Cleared away after a knock, waiting to be put back.</summary>
+    public bool IsCleared { get; private set; }
+
+    static StreetFurniture()
+    {
+        Effects.Register(SprayEffect, new ParticleEffect
+        {
+            Rate = 70f,
+            LifeMin = 0.8f,
+            LifeMax = 1.3f,
+            SpeedMin = 6f,
+            SpeedMax = 9f,
+            Spread = 10f,
+            StartSize = 0.12f,
+            EndSize = 0.5f,
+            Gravity = 9.8f,
+            StartColor = new Color(0.75f, 0.85f, 0.95f, 0.7f),
+            EndColor = new Color(0.85f, 0.92f, 1f, 0f),
+        });
+    }
+
+    /// <summary>Puts a piece of <paramref name="prop"/>'s kind at its place under <paramref name="holder"/> (placed in the holder's space by <paramref name="origin"/>).</summary>
+    public static StreetFurniture Build(Transform holder, Vector3 origin, StreetProp prop)
+    {
+        var go = new GameObject(prop.Kind.ToString(), holder) { Tag = VehicleHealth.GivesWayTag };
+        go.Transform.LocalPosition = prop.Position - origin;
+        go.Transform.LocalRotation = Axes.FromEuler(0f, prop.Yaw, 0f);
+        (Vector3 size, float mass, Mesh mesh) = Shape(prop.Kind);
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.LowDetailMesh = ModelKit.FarCopyOf(mesh);
+        r.CullDistance = 160f;
+        BoxCollider box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+        StreetFurniture f = go.AddComponent<StreetFurniture>();
+        f.kind = prop.Kind;
+        f.mass = mass;
+        return f;
+    }
+
+    protected override void Awake()
+    {
+        box = GetComponent<BoxCollider>();
+        homePosition = Transform.LocalPosition;
+        homeRotation = Transform.LocalRotation;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (IsKnocked || collision.Rigidbody is not { IsKinematic: false } vehicle || vehicle.Mass < mass * 3f) return;
+        Vector3 drive = collision.RelativeVelocity;
+        if (drive.Length() <= KnockSpeed) return;
+        Knock(vehicle, drive);
+    }
+
+    /// <summary>Knocks the piece over, pushed by a vehicle that was moving at <paramref name="drive"/>.</summary>
+    public void Knock(Rigidbody? vehicle, Vector3 drive)
+    {
+        if (IsKnocked) return;
+        IsKnocked = true;
+        // The contact has stopped the vehicle as a wall would; a post gives way, so it keeps most of its speed.
+        if (vehicle is not null) vehicle.Velocity = drive * SpeedKept;
+        MeshRenderer? r = GetComponent<MeshRenderer>();
+        group = Transform.Parent?.GameObject.GetComponent<RenderGroup>();
+        if (r is not null && group is not null) group.Evict(r);
+        Transform.SetParent(null, keepWorldPlacement: true);
+        Rigidbody body = GameObject.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.Velocity = drive * 1.1f + Axes.Up * 2f;
+        body.AngularVelocity = Vector3.Cross(Axes.Up, drive) * 0.8f;
+        if (kind == PropKind.Hydrant)
+        {
+            var jet = new GameObject("Spray", Transform.Parent);
+            jet.Transform.Position = Transform.Position + Axes.Up * 0.3f;
+            spray = ParticleEmitter.Attach(jet, SprayEffect);
+            spray.Duration = 20f;
+        }
+        StartCoroutine(ClearAndRestore());
+    }
+
+    private IEnumerator ClearAndRestore()
+    {
+        yield return new WaitForSeconds(4f);
+        yield return new WaitUntil(() => Resting && !Seen(Transform.Position));
+        IsCleared = true;
+        if (GetComponent<Rigidbody>() is { } body) Destroy(body);
+        if (GetComponent<MeshRenderer>() is { } r) r.Visible = false;
+        if (box is not null) box.Enabled = false;
+        yield return new WaitForSeconds(restoreAfter);
+        yield return new WaitUntil(() => !Seen(WorldHome));
+        Restore();
+    }
+
+    private Vector3 WorldHome => group is not null ? Vector3.Transform(homePosition, group.Transform.LocalToWorld) : homePosition;
+
+    private bool Resting => GetComponent<Rigidbody>() is not { } b || b.IsSleeping || b.Velocity.LengthSquared() < 0.05f;
+
+    // Out of sight: far from the camera, or behind it.
+    private static bool Seen(Vector3 at)
+    {
+        Camera? cam = Camera.Main;
+        if (cam is null) return false;
+        Vector3 to = at - cam.Transform.Position;
+        if (to.LengthSquared() > ClearDistance * ClearDistance) return false;
+        return Vector3.Dot(to, cam.Transform.Forward) > 0f;
+    }
+
+    private void Restore()
+    {
+        if (spray is not null) Destroy(spray.GameObject);
+        spray = null;
+        if (group is not null) Transform.SetParent(group.Transform, keepWorldPlacement: false);
+        Transform.LocalPosition = homePosition;
+        Transform.LocalRotation = homeRotation;
+        if (box is not null) box.Enabled = true;
+        if (GetComponent<MeshRenderer>() is { } r) r.Visible = true;
+        // The group takes the piece back when it switches on.
+        if (group is not null)
+        {
+            group.Enabled = false;
+            group.Enabled = true;
+        }
+        IsKnocked = false;
+        IsCleared = false;
+    }
+
+    private static (Vector3 Size, float Mass, Mesh Mesh) Shape(PropKind kind) => kind switch
+    {
+        PropKind.StreetLamp => (new Vector3(0.2f, 5f, 0.2f), 150f, ModelKit.Cached("Street lamp", b => Lamp(b))),
+        PropKind.Hydrant => (new Vector3(0.35f, 0.85f, 0.35f), 90f, ModelKit.Cached("Hydrant", b => Hydrant(b))),
+        PropKind.Bench => (new Vector3(1.6f, 0.95f, 0.5f), 60f, ModelKit.Cached("Bench", b => Bench(b))),
+        _ => (new Vector3(0.3f, 0.6f, 0.3f), 50f, ModelKit.Cached("Bollard", b => b.AddCylinder(new Vector3(0f, 0.3f, 0f), 0.15f, 0.6f, Metal, 8))),
+    };
+
+    private static readonly Color Metal = new(0.22f, 0.23f, 0.25f);
+
+    private static MeshBuilder Lamp(MeshBuilder b)
+    {
+        b.AddCylinder(new Vector3(0f, 2.5f, 0f), 0.08f, 5f, Metal, 6);
+        b.AddBox(new Vector3(0f, 4.95f, 0.6f), new Vector3(0.1f, 0.1f, 1.2f), Metal);
+        return b.AddBox(new Vector3(0f, 4.85f, 1.15f), new Vector3(0.3f, 0.12f, 0.5f), new Color(1f, 0.95f, 0.8f));
+    }
+
+    private static MeshBuilder Hydrant(MeshBuilder b)
+    {
+        var red = new Color(0.75f, 0.15f, 0.12f);
+        b.AddCylinder(new Vector3(0f, 0.35f, 0f), 0.15f, 0.7f, red, 8);
+        return b.AddSphere(new Vector3(0f, 0.72f, 0f), 0.15f, red, 8, 4);
+    }
+
+    private static MeshBuilder Bench(MeshBuilder b)
+    {
+        var wood = new Color(0.5f, 0.34f, 0.2f);
+        b.AddBox(new Vector3(0f, 0.45f, 0f), new Vector3(1.6f, 0.08f, 0.45f), wood);
+        b.AddBox(new Vector3(0f, 0.75f, -0.22f), new Vector3(1.6f, 0.4f, 0.06f), wood);
+        b.AddBox(new Vector3(-0.7f, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.4f), Metal);
+        return b.AddBox(new Vector3(0.7f, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.4f), Metal);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using ConcreteCrown.Game.Combat.Police;
+using ConcreteCrown.Game.Content.Gameplay;
+using ConcreteCrown.Game.Content.Vehicles;
+using ConcreteCrown.Game.Hud;
+using ConcreteCrown.Game.Population;
+using ConcreteCrown.Game.Vehicles;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Tests.Traffic;
+
+/// <summary>The police in the real gameplay scene: called in by civilian deaths, chasing, busting, and fighting on foot.</summary>
+public sealed class PoliceScenarioTests
+{
+    [Fact]
+    public void Killing_civilians_brings_police_cars_that_chase_with_the_siren_and_bust_the_player_after_five_seconds_near()
+    {
+        using TrafficWorld world = TrafficWorld.Load(spawning: false);
+        world.World.Manager.NewMissionCallTime = 100000f;
+        CreateAI spawner = world.Spawner;
+        var spawnedAt = new Dictionary<TrafficDriver, float>();
+
+        for (int i = 0; i < 3; i++) Kill(world, world.World.Pedestrian());
+        Assert.Equal(3, world.World.Manager.ThreatLevel);
+        Assert.True(spawner.isPolice && spawner.isPoliceVehicle);
+        Assert.Equal(1, world.Manager.maxPoliceVehicle);
+
+        AIVehicle? police = null;
+        Assert.True(world.Host.RunUntil(() =>
+        {
+            foreach (TrafficDriver car in world.System.Cars)
+            {
+                if (car.GetComponent<AIVehicle>() is { vehicleStatus: VehicleStatus.PoliceCar } p && spawnedAt.TryAdd(car, Vector3.Distance(car.Transform.Position, spawner.Transform.Position))) police = p;
+            }
+            return police is not null;
+        }, 10f), "a police car was sent");
+        Assert.Single(spawnedAt);
+        Assert.InRange(spawnedAt.Values.Single(), CreateAI.PoliceCarNear - 3f, CreateAI.PoliceCarFar + 3f);
+        Assert.Equal(CreateAI.PoliceCarName, police!.GameObject.Name);
+
+        world.Host.Step(5);
+        Assert.True(police.Car!.SirenOn, "the siren sounds on the chase");
+        Assert.Same(world.World.Player.Transform, police.Driver!.Pursue);
+
+        Assert.True(world.Host.RunUntil(() => police.aimToPlayer, 60f), $"the police car caught up and stopped at the player (timer {police.timer:0.0}, at {police.Transform.Position}, player {world.World.Player.Transform.Position})");
+        Assert.Equal(VehicleStatus.EmptyOn, police.vehicleStatus);
+        Assert.False(police.AIActive);
+        Assert.True(police.timer > police.timeToBust);
+        Assert.False(police.Car!.SirenOn);
+        BustedPolice panel = world.World.Hud.Busted!;
+        world.Host.Step(2);
+        Assert.True(panel.GameObject.ActiveInHierarchy, "the arrest panel opens");
+
+        // Paying the fine calls the police off, and the car left standing goes.
+        world.Host.RunFor(panel.timeToPay + 1f);
+        world.World.Press(panel.PayFineBtn);
+        world.Host.Step(2);
+        Assert.False(spawner.isPolice);
+        Assert.False(world.World.Manager.isPoliceActivated);
+        Assert.True(police.IsDestroyed || !police.GameObject.ActiveInHierarchy, "the stopped police car was removed");
+    }
+
+    [Fact]
+    public void The_bust_timer_adds_up_the_time_near_the_player_over_several_visits()
+    {
+        using TrafficWorld world = TrafficWorld.Load(spawning: false);
+        world.World.Manager.NewMissionCallTime = 100000f;
+        RoadJunction junction = world.Crossroads();
+        int[] west = world.Arm(junction, -Vector3.UnitX);
+        TrafficDriver car = world.Car(west[2], west[1], police: true);
+        AIVehicle police = car.GetComponent<AIVehicle>()!;
+        Transform player = world.World.Player.Transform;
+
+        void Near(float seconds, bool near)
+        {
+            for (float t = 0f; t < seconds; t += world.Host.FrameTime)
+            {
+                Vector3 front = police.raycastPoint!.Position;
+                player.Position = near ? front + police.Transform.Right * 3f : front + police.Transform.Right * 30f;
+                world.Host.Step();
+            }
+        }
+
+        Near(3f, near: true);
+        Near(2f, near: false);
+        Assert.InRange(police.timer, 2.8f, 3.2f);
+        Assert.Equal(VehicleStatus.PoliceCar, police.vehicleStatus);
+        Near(1.5f, near: true);
+        Assert.False(police.aimToPlayer, "4.5 s in all is not yet a bust");
+        Near(1f, near: true);
+        Assert.True(police.aimToPlayer, "past 5 s in all the car stops at the player");
+        Assert.Equal(VehicleStatus.EmptyOn, police.vehicleStatus);
+    }
+
+    [Fact]
+    public void An_officer_notices_the_player_alerts_another_fires_and_dies_at_the_fifth_hit_of_25()
+    {
+        using TrafficWorld world = TrafficWorld.Load(spawning: false);
+        world.World.Manager.NewMissionCallTime = 100000f;
+        Vector3 home = world.World.Player.Transform.Position;
+        PoliceMan_Enemy first = Officer(world, home + new Vector3(20f, 0f, 0f));
+        PoliceMan_Enemy second = Officer(world, home + new Vector3(45f, 0f, 0f));
+        world.Host.RunFor(3f);
+        Assert.False(first.Alerted, "out of its detector the player goes unnoticed");
+
+        world.PutPlayer(first.Transform.Position + new Vector3(-8f, 0f, 0f));
+        Assert.True(world.Host.RunUntil(() => first.Alerted, 2f), "the player in its detection sphere alerts the officer");
+        Assert.False(second.Alerted);
+        second.Agent!.Warp(first.Transform.Position + new Vector3(5f, 0f, 0f));
+        Assert.True(world.Host.RunUntil(() => second.Alerted, 2f), "an alerted officer alerts another that comes into its sphere");
+
+        float health = world.World.Health.Health;
+        float start = Time.Elapsed;
+        Assert.True(world.Host.RunUntil(() => first.ShotsLanded > 0, 15f), "the officer fires at the player and hits");
+        world.Host.RunFor(3f);
+        float seconds = Time.Elapsed - start;
+        int landed = first.ShotsLanded + second.ShotsLanded;
+        Assert.True(first.ShotsLanded <= seconds + 1f, "one officer hurts the player at most once a second");
+        Assert.Equal(health - landed * PoliceMan_Enemy.ShotDamage, world.World.Health.Health, 3);
+
+        Collider part = first.GetComponent<Collider>()!;
+        for (int i = 0; i < 4; i++) Shoot(part, 25f);
+        Assert.Equal(0f, first.TotalHelath);
+        Assert.False(first.Dead);
+        Shoot(part, 25f);
+        Assert.True(first.Dead);
+        world.Host.Step(2);
+        Assert.True(first.IsDestroyed, "the officer is replaced by its dead body");
+        Assert.NotNull(GameObject.Find(PoliceMan_Enemy.PushedPart));
+        Assert.Equal(1, RZ_GameController.Instance!.killCount.totalPoliceManKill);
+        Shoot(part, 25f);
+        Assert.Equal(1, RZ_GameController.Instance!.killCount.totalPoliceManKill);
+    }
+
+    private static PoliceMan_Enemy Officer(TrafficWorld world, Vector3 near)
+    {
+        Assert.True(Navigation.SamplePosition(near, out NavHit hit, 10f, 1));
+        GameObject officer = PoliceTemplates.OnBeat.Spawn(hit.Position, Quaternion.Identity);
+        world.Host.Step();
+        return officer.GetComponent<PoliceMan_Enemy>()!;
+    }
+
+    private static void Shoot(Collider part, float damage) => DamageRouting.Current.Deliver(new HitInfo
+    {
+        Collider = part,
+        Damage = damage,
+        Kind = HitKind.Bullet,
+        Point = part.Transform.Position + Vector3.UnitY,
+        Direction = Vector3.UnitX,
+        IsPlayer = true,
+    });
+
+    private static void Kill(TrafficWorld world, AICharacterControl civilian)
+    {
+        Collider body = civilian.GetComponent<Collider>()!;
+        for (int i = 0; i < 3 && !civilian.IsDestroyed && civilian.Enabled; i++) Shoot(body, 60f);
+        world.Host.Step();
+    }
+}
