@@ -184,13 +184,15 @@ public sealed class ThirdPersonCamera : Behaviour
             Quaternion view = rotation;
             if (d < MinDistance)
             {
-                // Rise by what the wall took, as far as a ceiling allows, and look down at the pivot.
-                float lift = (MinDistance - d) * 1.2f;
+                // Swing up over the character on an arc of the least distance, as far as a ceiling
+                // allows, and look ever more steeply down at it: the closer the wall, the more from above.
+                float lift = MathF.Sqrt(MinDistance * MinDistance - d * d);
                 if (Physics.SphereCast(position, CollisionRadius, Axes.Up, out RaycastHit ceiling, lift, CollisionMask, QueryTriggerInteraction.Ignore))
                     lift = MathF.Max(0f, ceiling.Distance - 0.02f);
                 position += Axes.Up * lift;
-                Vector3 look = pivot + rotation.Rotate(Axes.Forward) * 2f - position;
-                if (look.LengthSquared() > 1e-6f) view = Axes.LookRotation(Vector3.Normalize(look), Axes.Up);
+                Vector3 target = pivot + rotation.Rotate(Axes.Forward) * (1.5f * d / MinDistance);
+                Vector3 look = target - position;
+                if (look.LengthSquared() > 1e-6f) view = Axes.LookRotation(Vector3.Normalize(look), MathF.Abs(Vector3.Normalize(look).Y) > 0.99f ? -back : Axes.Up);
             }
             CurrentDistance = d;
             cam.Transform.SetPositionAndRotation(position, view);

@@ -32,7 +32,9 @@ public sealed class CameraTests
         Assert.True(cam.Position.X < f.MinX - 0.05f, $"the camera stays out of the building ({cam.Position.X} against the wall at {f.MinX})");
         Vector3 chest = w.Player.Transform.Position + new Vector3(0f, 1.2f, 0f);
         Vector3 toChest = chest - cam.Position;
-        Assert.True(Vector3.Dot(cam.Forward, Vector3.Normalize(toChest)) > 0.5f, "the character is in front of the camera");
+        Vector3 toHead = head - cam.Position;
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(cam.Forward, Vector3.Normalize(toHead)), -1f, 1f)) * Axes.Rad2Deg;
+        Assert.True(off < Camera.Main!.FieldOfView * 0.5f - 2f, $"the head is in view ({off} degrees off the middle, field of view {Camera.Main.FieldOfView})");
         Assert.False(Physics.Raycast(cam.Position, Vector3.Normalize(toChest), out RaycastHit hit, toChest.Length() - 0.5f) && hit.Collider!.GameObject.Transform.Root != w.Player.Transform.Root,
             "nothing stands between the camera and the character");
     }
