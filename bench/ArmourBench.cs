@@ -56,7 +56,7 @@ internal static class ArmourBench
 
         // Into the fight: the tanks have come on and every gun has fired before the figures start.
         var warm = Stopwatch.StartNew();
-        while (warm.ElapsedMilliseconds < 1500 || host.Engine.Time.Time < 20.0) host.Step();
+        while (warm.ElapsedMilliseconds < 1500 || host.Engine.Time.Time < 45.0) host.Step();
 
         int shellsBefore = tanks.Sum(t => t.ShellsFired), roundsBefore = helis.Sum(h => h.RoundsFired);
         long before = GC.GetAllocatedBytesForCurrentThread();

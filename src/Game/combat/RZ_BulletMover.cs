@@ -21,10 +21,41 @@ public sealed class RZ_BulletMover : Behaviour
     public List<string> targetTag = [];
 
     private Rigidbody? body;
+    private float launchSpeed;
+    private float lifeLeft;
+    private bool spent;
+    private bool struckSomething;
+    private bool pooled;
+
+    protected override void Awake() => launchSpeed = Speed;
+
+    // A pooled round is launched again each time it is switched on: full speed, full lifetime.
+    protected override void OnEnable()
+    {
+        Speed = launchSpeed;
+        lifeLeft = Lifetime;
+        spent = false;
+        struckSomething = false;
+    }
 
     protected override void Start()
     {
-        Destroy(GameObject, Lifetime);
+        pooled = TemplatePool.IsPooled(GameObject);
+        if (!pooled) Destroy(GameObject, Lifetime);
+    }
+
+    // The contact's other handlers on this round (a blast) have all had their turn by now.
+    protected override void Update()
+    {
+        if (spent) return;
+        if (struckSomething)
+        {
+            Finish();
+            return;
+        }
+        if (!pooled) return;
+        lifeLeft -= Time.DeltaTime;
+        if (lifeLeft <= 0f) Finish();
     }
 
     protected override void FixedUpdate()
@@ -37,14 +68,26 @@ public sealed class RZ_BulletMover : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        if (pooled && (struckSomething || spent)) return;
         GameObject struck = collision.Collider.GameObject;
         // The whole list is walked in this one contact: destruction only lands at the end of the frame.
         foreach (string tag in targetTag)
         {
             if (struck.CompareTag(tag)) Hit(collision);
             else Miss(struck);
-            Destroy(GameObject);
         }
+        if (targetTag.Count == 0) return;
+        // Removed at the end of the frame, as a destroyed round would be.
+        if (pooled) struckSomething = true;
+        else Finish();
+    }
+
+    // Gone: back to its pool when it came from one, else removed at the end of the frame.
+    private void Finish()
+    {
+        if (spent) return;
+        spent = true;
+        if (!TemplatePool.Current.Release(GameObject)) Destroy(GameObject);
     }
 
     private void Hit(Collision collision)

@@ -22,7 +22,7 @@ public sealed class MenuStage : Behaviour
         int want = (Page)menuScroller.CurrentPage switch
         {
             Page.Shop => shopScroller != null ? shopScroller.CurrentPage : -1,
-            Page.Main or Page.Statistics => Prefs.GetInt(ProfileKeys.CurrentPlayer, 0),
+            Page.Main or Page.Statistics => Flow.Session.GameSession.Current.CurrentPlayer,
             _ => -1,
         };
         if (want == Shown) return;

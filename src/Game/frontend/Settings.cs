@@ -18,6 +18,11 @@ public sealed class Settings : BaseUI
     public const string VSyncKey = "VSync";
     public const string FrameCapKey = "FrameCap";
 
+    /// <summary>The time of day in play: 0 a day every 24 minutes, 1 always day, 2 always night.</summary>
+    public const string DayNightKey = "DayNight";
+
+    public static readonly string[] DayNightChoices = ["Day and night", "Always day", "Always night"];
+
     /// <summary>The frame caps offered, 0 for none.</summary>
     public static readonly int[] FrameCaps = [0, 30, 60, 120];
 
@@ -32,6 +37,7 @@ public sealed class Settings : BaseUI
 
     /// <summary>One toggle per entry of <see cref="FrameCaps"/>, in a group.</summary>
     public Toggle[] frameCapToggles = [];
+    public Toggle[] dayNightToggles = [];
 
     /// <summary>Raised with the new effects volume.</summary>
     public static event OnVolume? onSoundVolume
@@ -108,6 +114,7 @@ public sealed class Settings : BaseUI
         BindSwitch(fullscreenToggle, FullscreenKey, defaultOn: false);
         BindSwitch(vsyncToggle, VSyncKey, defaultOn: true);
         BindSwitch(touchControlsToggle, Vehicles.GameControl.TouchControlsKey, defaultOn: false);
+        BindDayNight();
         int capIndex = FrameCapIndex(Prefs.GetInt(FrameCapKey, 0));
         for (int i = 0; i < frameCapToggles.Length; i++)
         {
@@ -119,6 +126,24 @@ public sealed class Settings : BaseUI
             t.OnValueChanged.AddListener(on =>
             {
                 if (on) Prefs.SetInt(FrameCapKey, cap);
+            });
+        }
+    }
+
+    private void BindDayNight()
+    {
+        int stored = Prefs.GetInt(DayNightKey, 0);
+        if (stored < 0 || stored >= DayNightChoices.Length) stored = 0;
+        for (int i = 0; i < dayNightToggles.Length; i++)
+        {
+            Toggle t = dayNightToggles[i];
+            if (t == null) continue;
+            int choice = i;
+            t.SetIsOnWithoutNotify(i == stored);
+            t.OnValueChanged.RemoveAllListeners();
+            t.OnValueChanged.AddListener(on =>
+            {
+                if (on) Prefs.SetInt(DayNightKey, choice);
             });
         }
     }

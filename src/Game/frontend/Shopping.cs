@@ -1,4 +1,5 @@
 using ConcreteCrown.Game.Flow.Profile;
+using ConcreteCrown.Game.Flow.Session;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Frontend;
@@ -30,7 +31,7 @@ public sealed class Shopping : Behaviour
     // Toggles switched by the shop itself must not be read as the player's choice.
     private bool refreshing;
 
-    public static string StatusOf(PlayerItem item) => Prefs.GetString(ProfileKeys.StatusOf(item.Name), string.Empty);
+    public static string StatusOf(PlayerItem item) => GameSession.Current.CharacterStatus(item.Name);
 
     /// <summary>Rebuilds every character's page, buttons and toggle from the stored statuses.</summary>
     public void UpdatePlayerStore()
@@ -40,9 +41,13 @@ public sealed class Shopping : Behaviour
         {
             item.UpdateUI();
             if (item.Selected != null && PlayerToggleGroup != null) item.Selected.Group = PlayerToggleGroup;
-            string key = ProfileKeys.StatusOf(item.Name);
-            if (!Prefs.HasKey(key)) Prefs.SetString(key, Unpurchased);
-            string status = Prefs.GetString(key);
+            GameSession session = GameSession.Current;
+            string status = session.CharacterStatus(item.Name);
+            if (status.Length == 0)
+            {
+                status = Unpurchased;
+                session.SetCharacterStatus(item.Name, status);
+            }
             refreshStatuses.Add(status);
             switch (status)
             {
@@ -112,7 +117,7 @@ public sealed class Shopping : Behaviour
         }
         PlayerItem item = Players[playerIndex];
         if (item.isPurchased) return;
-        Prefs.SetString(ProfileKeys.StatusOf(item.Name), Purchased);
+        GameSession.Current.SetCharacterStatus(item.Name, Purchased);
         SelectPlayer(item.Name);
         UpdatePlayerStore();
     }
@@ -129,22 +134,21 @@ public sealed class Shopping : Behaviour
         for (int i = 0; i < Players.Length; i++)
         {
             PlayerItem item = Players[i];
-            string key = ProfileKeys.StatusOf(item.Name);
+            GameSession session = GameSession.Current;
             if (i == chosen)
             {
-                Prefs.SetString(key, SelectedStatus);
-                EventHandlers.updatePlayer(item.Name);
+                session.SetCharacterStatus(item.Name, SelectedStatus);
+                session.SelectPlayer(item.Name, i);
                 if (item.playerText != null) item.playerText.Text = CurrentPlayerText;
-                Prefs.SetInt(ProfileKeys.CurrentPlayer, i);
             }
             else if (item.isPurchased)
             {
-                Prefs.SetString(key, Purchased);
+                session.SetCharacterStatus(item.Name, Purchased);
                 if (item.playerText != null) item.playerText.Text = ChangePlayerText;
             }
             else
             {
-                Prefs.SetString(key, Unpurchased);
+                session.SetCharacterStatus(item.Name, Unpurchased);
             }
         }
     }
@@ -169,7 +173,7 @@ public sealed class Shopping : Behaviour
         else
         {
             EventHandlers.updateCash(-Value);
-            Prefs.SetString(itemName + ProfileKeys.StatusSuffix, Purchased);
+            GameSession.Current.SetCharacterStatus(itemName, Purchased);
             SelectPlayer(itemName);
             Alert(BoughtTitle, "You have purchased " + itemName + " successfully");
         }

@@ -10,6 +10,12 @@ namespace ConcreteCrown.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    private static readonly Template OneShotTemplate = new("One shot audio", static root =>
+    {
+        root.AddComponent<AudioSource>().SpatialBlend = 1f;
+        root.AddComponent<OneShotRelease>();
+    });
+
     private float volume = 1f;
     private float pitch = 1f;
     private float spatialBlend;
@@ -100,18 +106,29 @@ public sealed class AudioSource : Behaviour
         AudioSystem.For(Engine.Current).PlayOneShot(this, clip, float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 1f);
     }
 
-    /// <summary>Plays a clip once at a place in the world, from a temporary object that removes itself.</summary>
+    /// <summary>Plays a clip once at a place in the world, from a temporary object that goes when the clip ends (and is used again for the next).</summary>
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
         if (clip is null) return;
-        var go = new GameObject("One shot audio");
-        go.Transform.Position = position;
-        AudioSource source = go.AddComponent<AudioSource>();
-        source.SpatialBlend = 1f;
+        GameObject go = TemplatePool.Current.Spawn(OneShotTemplate, position, Quaternion.Identity);
+        AudioSource source = go.GetComponent<AudioSource>()!;
         source.Volume = volume;
         source.Clip = clip;
         source.Play();
-        Destroy(go, clip.Length + 0.1f);
+        go.GetComponent<OneShotRelease>()!.Remaining = clip.Length + 0.1f;
+    }
+
+    /// <summary>Puts a one-shot sound's object back in its pool when the clip has played.</summary>
+    private sealed class OneShotRelease : Behaviour
+    {
+        public float Remaining { get; set; }
+
+        protected override void Update()
+        {
+            Remaining -= Core.Time.DeltaTime;
+            if (Remaining > 0f) return;
+            if (!TemplatePool.Current.Release(GameObject)) Destroy(GameObject);
+        }
     }
 
     protected override void OnEnable()

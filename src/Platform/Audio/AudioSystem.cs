@@ -44,6 +44,9 @@ public sealed class AudioSystem : IEngineSystem
         set => effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
+    /// <summary>The gain a source's sound is heard at now: its volume, the volumes over it, and its distance from the listener.</summary>
+    public float GainOf(AudioSource source) => Mix(source, 1f, FindListener()).Gain;
+
     /// <summary>Holds every voice where it is.</summary>
     public bool Paused { get; set; }
 

@@ -14,6 +14,7 @@ public sealed class DamageRouting : IEngineSystem
     private readonly List<IHitHandler> handlers = [];
     private readonly List<Collider> blastOverlaps = [];
     private readonly List<object> blastReached = [];
+    private readonly NearestFirst nearestFirst = new();
 
     public static DamageRouting Current => Engine.Current.GetOrAddSystem(static () => new DamageRouting());
 
@@ -63,7 +64,8 @@ public sealed class DamageRouting : IEngineSystem
         try
         {
             // Nearest collider of each body first, so a body made of parts takes its share once.
-            blastOverlaps.Sort((a, b) => Vector3.DistanceSquared(a.ClosestPoint(centre), centre).CompareTo(Vector3.DistanceSquared(b.ClosestPoint(centre), centre)));
+            nearestFirst.Centre = centre;
+            blastOverlaps.Sort(nearestFirst);
             foreach (Collider c in blastOverlaps)
             {
                 if (c.IsDestroyed || ReceiverOf(c) is not { } target || blastReached.Contains(target.Owner)) continue;
@@ -98,4 +100,13 @@ public sealed class DamageRouting : IEngineSystem
     }
 
     private static IDamageable? ReceiverOf(Collider collider) => collider.GameObject.GetComponentInParent<IDamageable>();
+
+    // Kept and reused, so a blast makes no comparer of its own.
+    private sealed class NearestFirst : IComparer<Collider>
+    {
+        public Vector3 Centre;
+
+        public int Compare(Collider? a, Collider? b) =>
+            Vector3.DistanceSquared(a!.ClosestPoint(Centre), Centre).CompareTo(Vector3.DistanceSquared(b!.ClosestPoint(Centre), Centre));
+    }
 }

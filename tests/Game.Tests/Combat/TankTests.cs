@@ -42,6 +42,8 @@ public sealed class TankTests
         }, 3f * tank.reloadTime + 10f);
         Assert.Equal([1, 2], shellsAtFire);
         Assert.True(f.PlayerHealth < health, "the shells hurt the player standing in front of it");
+        // The first shell burst long before the second left, and flew again as it.
+        Assert.Single(GameObject.FindObjectsOfType<RZ_BulletMover>(includeInactive: true));
 
         // The player's tank answers with its cannon until the enemy is a wreck.
         VehicleTemplates.RegisterAll();
@@ -58,6 +60,25 @@ public sealed class TankTests
         Assert.True(tank.IsDestroyed, "the player's tank destroys it");
         Assert.Equal(1, f.Controller.killCount.totalEnemiesKill);
         Assert.Equal(1, f.Count(ArmourNames.EnemyTankWreck));
+    }
+
+    [Fact]
+    public void The_enemys_shells_and_gun_rounds_hurt_the_players_car_and_tank_through_the_damage_routing()
+    {
+        using ArmourFixture f = ArmourFixture.Load();
+        VehicleTemplates.RegisterAll();
+        foreach ((string vehicle, string round) in new[] { (VehicleNames.ParkedSedan, ArmourNames.EnemyTankShell), (VehicleNames.PlayerTank, ArmourNames.GunshipRound) })
+        {
+            GameObject target = Resources.Load(vehicle)!.Spawn(new Vector3(20f, 0f, 20f), Quaternion.Identity);
+            VehicleHealth health = target.GetComponent<VehicleHealth>()!;
+            f.Host.Step(2);
+            float before = health.health;
+            Vector3 from = new(20f, 1f, 5f);
+            TemplatePool.Current.Spawn(Resources.Load(round)!, from, Axes.LookRotation(Vector3.Normalize(new Vector3(20f, 0.8f, 20f) - from)));
+            Assert.True(f.Host.RunUntil(() => health.health < before, 2f), $"a {round} hurts the {vehicle}");
+            EngineObject.Destroy(target);
+            f.Host.Step();
+        }
     }
 
     [Fact]
@@ -108,7 +129,32 @@ public sealed class TankTests
     }
 
     [Fact]
-    public void With_nothing_along_the_muzzle_ray_it_goes_back_to_aiming_without_firing()
+    public void The_enemy_tanks_turret_finds_a_player_standing_still_within_seconds_and_keeps_up_with_one_running_round_it()
+    {
+        TankAIController tank = null!;
+        using ArmourFixture f = ArmourFixture.Load(s => tank = ArmourTemplates.SpawnTank(new Vector3(0f, 0f, 20f), 0f, null, start: State.NONE));
+        HeadlessHost host = f.Host;
+        Vector3 centre = tank.Transform.Position;
+        tank.agent!.SetDestination(centre);
+
+        // Standing still behind it: the turret swings round and the first shell leaves within a few seconds.
+        f.Player.Transform.Position = centre + new Vector3(0f, 0f, -15f);
+        host.Step();
+        tank.state = State.AIMING;
+        Assert.True(host.RunUntil(() => tank.ShellsFired == 1, 5f), "a still player is found within a few seconds");
+
+        // Running round it at 5 m/s, 15 m out: it still lines up and fires again.
+        float angle = MathF.PI;
+        Assert.True(host.RunUntil(() =>
+        {
+            angle += 5f / 15f * ArmourFixture.Step;
+            f.Player.Transform.Position = centre + new Vector3(MathF.Sin(angle) * 15f, 0f, MathF.Cos(angle) * 15f);
+            return tank.ShellsFired == 3;
+        }, 2f * (tank.reloadTime + 5f)), $"a running player is found too ({tank.state}, {tank.ShellsFired} shells, turret {tank.cannon!.EulerAngles.Y}, player at {angle * Axes.Rad2Deg})");
+    }
+
+    [Fact]
+    public void With_nothing_along_the_muzzle_ray_it_goes_back_to_aiming_without_firing_and_with_something_at_the_muzzle_it_fires()
     {
         TankAIController tank = null!;
         using ArmourFixture f = ArmourFixture.Load(s => tank = ArmourTemplates.SpawnTank(new Vector3(0f, 0f, 10f), 180f, null, start: State.NONE));
@@ -118,6 +164,16 @@ public sealed class TankTests
         f.Host.Step();
         Assert.Equal(State.AIMING, tank.state);
         Assert.Equal(0, tank.ShellsFired);
+
+        // Something pressed against the muzzle (a car parked across it) is found, though the ray starts inside it.
+        var car = new GameObject("Parked Car");
+        car.Transform.Position = tank.spawnPoint!.Position;
+        car.AddComponent<BoxCollider>().Size = new Vector3(4f, 1.5f, 2f);
+        f.Host.Step();
+        tank.state = State.FIRE;
+        f.Host.Step();
+        Assert.Equal(State.RELOAD, tank.state);
+        Assert.Equal(1, tank.ShellsFired);
     }
 
     [Fact]

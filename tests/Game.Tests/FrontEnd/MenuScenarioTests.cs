@@ -131,6 +131,11 @@ public sealed class MenuScenarioTests
         settings.sensitivitySlider.Value = 3f;
         Assert.Equal((0.2f, 0.2f, 0.7f), (sound.sounds.mainMenuSource!.Volume, sound.sounds.gamePlaySource!.Volume, sound.sounds.tempSource!.Volume));
         Assert.Equal((0.2f, 0.7f, 3f), (menu.Store.GetFloat(ProfileKeys.MusicVolume), menu.Store.GetFloat(ProfileKeys.SoundVolume), menu.Store.GetFloat(ProfileKeys.MouseSensitivity)));
+
+        // The effects volume is every world sound's, not only the clicks'.
+        Assert.Equal(0.7f, AudioSystem.For(menu.Host.Engine).EffectsVolume);
+        // One range for the sensitivity, the same the pause menu offers.
+        Assert.Equal((GameplayPause.MinSensitivity, GameplayPause.MaxSensitivity), (settings.sensitivitySlider.MinValue, settings.sensitivitySlider.MaxValue));
     }
 
     [Fact]

@@ -23,8 +23,8 @@ public sealed class _EnemyAIController : Behaviour
     public RZ.Type type = RZ.Type.Soldier;
     public State state = State.NONE;
 
-    /// <summary>The patrol route (waypoint placements).</summary>
-    public List<Transform>? path;
+    /// <summary>The patrol route: a path-follower path, whose waypoints are the patrol points.</summary>
+    public WaypointPath? path;
 
     public NavAgent? agent;
     public float agentStoppingDistance;
@@ -85,7 +85,7 @@ public sealed class _EnemyAIController : Behaviour
         if (path is not null)
         {
             petrollingPoints.Clear();
-            foreach (Transform t in path) petrollingPoints.Add(t);
+            foreach (Transform t in path.Waypoints) petrollingPoints.Add(t);
         }
         else if (petrollingPoints.Count > 0)
         {

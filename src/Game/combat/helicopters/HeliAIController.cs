@@ -200,7 +200,7 @@ public sealed class HeliAIController : Behaviour, IDamageable
         muzzle.Transform.LookAt(aim);
         if (!Physics.Raycast(muzzle.Transform.Position, muzzle.Transform.Forward, out RaycastHit hit, fire.range, AllLayers, QueryTriggerInteraction.Ignore)) return;
         if (!IsFireTarget(hit.Collider!.GameObject)) return;
-        GameObject? round = fire.bulletTemplate?.Spawn(muzzle.Transform.Position, muzzle.Transform.Rotation);
+        GameObject? round = fire.bulletTemplate is null ? null : TemplatePool.Current.Spawn(fire.bulletTemplate, muzzle.Transform.Position, muzzle.Transform.Rotation);
         round?.Transform.LookAt(aim);
         RoundsFired++;
         if (fire.fireSound is not null) audioSource?.PlayOneShot(fire.fireSound);

@@ -48,6 +48,9 @@ public sealed class TankAIController : Behaviour
     /// <summary>Shells fired so far.</summary>
     public int ShellsFired { get; private set; }
 
+    // How close to the muzzle something must be to count as in front of it when the ray starts inside it.
+    private const float MuzzleReach = 0.25f;
+
     // Raycasts against everything, as the firing check asks.
     private const int AllLayers = ~0;
 
@@ -182,9 +185,11 @@ public sealed class TankAIController : Behaviour
             state = State.AIMING;
             return;
         }
-        if (Physics.Raycast(spawnPoint.Position, spawnPoint.Forward, out RaycastHit _, targetRange, AllLayers, QueryTriggerInteraction.Ignore))
+        // A ray cast from inside a collider does not see it: a muzzle pressed into a target counts as finding it.
+        if (Physics.Raycast(spawnPoint.Position, spawnPoint.Forward, out RaycastHit _, targetRange, AllLayers, QueryTriggerInteraction.Ignore)
+            || Physics.CheckSphere(spawnPoint.Position, MuzzleReach, AllLayers, QueryTriggerInteraction.Ignore))
         {
-            bullet?.Spawn(spawnPoint.Position, spawnPoint.Rotation);
+            if (bullet is not null) TemplatePool.Current.Spawn(bullet, spawnPoint.Position, spawnPoint.Rotation);
             ShellsFired++;
             if (fireSound is not null) audioSource?.PlayOneShot(fireSound);
             Effects.Play(EffectNames.MuzzleFlash, spawnPoint.Position, spawnPoint.Forward, 2.5f);

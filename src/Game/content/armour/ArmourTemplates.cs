@@ -213,7 +213,7 @@ public static class ArmourTemplates
         ShellBlast blast = root.AddComponent<ShellBlast>();
         blast.radius = 1.5f;
         blast.damage = 3f;
-        blast.effect = EffectNames.BulletImpact;
+        blast.explosive = false;
         blast.effectScale = 2f;
     }
 
@@ -235,7 +235,6 @@ public static class ArmourTemplates
         ShellBlast blast = root.AddComponent<ShellBlast>();
         blast.radius = ShellBlastRadius;
         blast.damage = ShellBlastDamage;
-        blast.sound = SoundLibrary.Get(SoundLibrary.Explosion);
     }
 
     public static void BuildWreck(GameObject root)

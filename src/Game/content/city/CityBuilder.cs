@@ -48,8 +48,10 @@ public static partial class CityBuilder
         BuildWalkable(layout, Group(root.Transform, "Walkable"));
         BuildObstacles(layout, Group(root.Transform, "Obstacles"));
         BuildHarbour(layout, Group(root.Transform, "Harbour"));
-        BuildPropColliders(layout, root.Transform, blocks);
-        BuildMeshes(layout, root.Transform, blocks, new CityMaterials());
+        var materials = new CityMaterials();
+        root.AddComponent<CityLighting>().materials = materials;
+        BuildPropColliders(layout, root.Transform, blocks, materials.Lamps);
+        BuildMeshes(layout, root.Transform, blocks, materials);
 
         var spots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         Transform markers = Group(root.Transform, "Spots");
@@ -187,7 +189,7 @@ public static partial class CityBuilder
     /// hydrants, benches and bollards are pieces of furniture of their own that a car knocks over,
     /// drawn together per block as one merged mesh.
     /// </summary>
-    private static void BuildPropColliders(CityLayout layout, Transform root, Transform[] blocks)
+    private static void BuildPropColliders(CityLayout layout, Transform root, Transform[] blocks, Material lampGlow)
     {
         var holders = new GameObject?[blocks.Length];
         var furniture = new GameObject?[blocks.Length];
@@ -222,7 +224,7 @@ public static partial class CityBuilder
             {
                 holder = edgeFurniture ??= FurnitureHolder(root);
             }
-            StreetFurniture.Build(holder.Transform, origin, prop);
+            StreetFurniture.Build(holder.Transform, origin, prop, lampGlow);
         }
         foreach (TrafficLightSpot light in layout.TrafficLights) Solid(light.Position, new Vector3(0.2f, 3.2f, 0.2f));
     }

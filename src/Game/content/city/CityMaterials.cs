@@ -12,6 +12,8 @@ public sealed class CityMaterials
 {
     private readonly Dictionary<GroundSurface, Material> ground = [];
     private readonly Dictionary<BuildingStyle, Material> facades = [];
+    private readonly Dictionary<BuildingStyle, (Picture Day, Picture Night)> facadePictures = [];
+    private bool night;
 
     public CityMaterials()
     {
@@ -26,7 +28,8 @@ public sealed class CityMaterials
         foreach (BuildingStyle style in Enum.GetValues<BuildingStyle>())
         {
             // Walls are built one texture unit per bay across and per floor up.
-            facades[style] = new Material($"Facade{style}") { Texture = CityTextures.Facade(style) };
+            facadePictures[style] = (CityTextures.Facade(style), CityTextures.Facade(style, night: true));
+            facades[style] = new Material($"Facade{style}") { Texture = facadePictures[style].Day };
         }
         Road = new Material("CityRoad") { Texture = CityTextures.Road(), TextureScale = new Vector2(1f / CityLayout.RoadWidth, 1f / CityTextures.RoadTileLength) };
         Crossing = new Material("CityCrossing") { Texture = CityTextures.Crossing(), TextureScale = new Vector2(1f / CityLayout.RoadWidth, 1f / 3f) };
@@ -48,8 +51,28 @@ public sealed class CityMaterials
     /// <summary>Street furniture, trees, containers: drawn with the plain surfaces, one draw fewer per block.</summary>
     public Material Props => Plain;
 
-    /// <summary>Lamp heads, which glow a little at all hours.</summary>
-    public Material Lamps { get; } = new("CityLamps") { Emission = new Color(0.55f, 0.5f, 0.38f) };
+    /// <summary>Lamp heads: pale by day, glowing by night.</summary>
+    public Material Lamps { get; } = new("CityLamps", new Color(1f, 0.95f, 0.8f)) { Emission = DayLamp };
+
+    private static readonly Color DayLamp = new(0.1f, 0.09f, 0.07f), NightLamp = new(1.1f, 0.95f, 0.6f);
+
+    /// <summary>
+    /// How dark it is, 0 by day to 1 at night: lamps glow by it, and past dusk the facades switch
+    /// to their night bays, lit windows in dim walls, drawn without the sun.
+    /// </summary>
+    public void SetDarkness(float darkness)
+    {
+        darkness = Math.Clamp(darkness, 0f, 1f);
+        Lamps.Emission = Color.Lerp(DayLamp, NightLamp, darkness);
+        bool dark = darkness > 0.5f;
+        if (dark == night) return;
+        night = dark;
+        foreach ((BuildingStyle style, Material m) in facades)
+        {
+            m.Texture = dark ? facadePictures[style].Night : facadePictures[style].Day;
+            m.Unlit = dark;
+        }
+    }
 
     public Material Ground(GroundSurface surface) => ground[surface];
 

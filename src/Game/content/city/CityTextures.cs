@@ -27,42 +27,49 @@ public static class CityTextures
     private static readonly Color LinePaint = new(0.93f, 0.93f, 0.9f);
     private static readonly Color CentrePaint = new(0.95f, 0.78f, 0.2f);
 
-    /// <summary>One floor of one bay of a facade in the style's manner.</summary>
-    public static Picture Facade(BuildingStyle style)
+    /// <summary>
+    /// One floor of one bay of a facade in the style's manner; <paramref name="night"/> gives the
+    /// same bay after dark, drawn unlit: dim walls and warmly lit windows.
+    /// </summary>
+    public static Picture Facade(BuildingStyle style, bool night = false)
     {
-        var picture = new Picture($"Facade{style}", FacadeSize, FacadeSize) { Repeat = true };
-        picture.Fill(Color.White);
-        Color glass = style == BuildingStyle.Tower ? new Color(0.42f, 0.55f, 0.68f) : new Color(0.2f, 0.25f, 0.32f);
-        Color frame = new(0.78f, 0.78f, 0.8f);
+        var picture = new Picture(night ? $"Facade{style}Night" : $"Facade{style}", FacadeSize, FacadeSize) { Repeat = true };
+        picture.Fill(night ? new Color(0.07f, 0.07f, 0.09f) : Color.White);
+        Color glass = night ? new Color(0.85f, 0.7f, 0.42f) : style == BuildingStyle.Tower ? new Color(0.42f, 0.55f, 0.68f) : new Color(0.2f, 0.25f, 0.32f);
+        // After dark some windows stay unlit.
+        Color unlit = new(0.05f, 0.07f, 0.11f);
+        Color frame = night ? new Color(0.06f, 0.06f, 0.07f) : new(0.78f, 0.78f, 0.8f);
         switch (style)
         {
             case BuildingStyle.Tower:
                 // A curtain wall: glass from edge to edge, split by thin mullions and a floor band.
                 FillRect(picture, 0, 6, FacadeSize, FacadeSize, glass);
+                if (night) FillRect(picture, 33, 6, FacadeSize, FacadeSize, unlit);
                 FillRect(picture, 0, 0, FacadeSize, 6, frame);
                 FillRect(picture, 31, 6, 33, FacadeSize, frame);
                 break;
             case BuildingStyle.Office:
                 // A ribbon window running the width of the bay.
                 FillRect(picture, 0, 18, FacadeSize, 50, glass);
+                if (night) FillRect(picture, 22, 18, 44, 50, unlit);
                 FillRect(picture, 0, 16, FacadeSize, 18, frame);
                 break;
             case BuildingStyle.Apartment:
                 // Two windows with sills.
                 FillRect(picture, 9, 20, 27, 50, glass);
-                FillRect(picture, 37, 20, 55, 50, glass);
+                FillRect(picture, 37, 20, 55, 50, night ? unlit : glass);
                 FillRect(picture, 7, 17, 29, 20, frame);
                 FillRect(picture, 35, 17, 57, 20, frame);
                 break;
             case BuildingStyle.Shop:
                 // A wide shop window over a low plinth.
                 FillRect(picture, 4, 10, 60, 54, glass);
-                FillRect(picture, 0, 0, FacadeSize, 8, new Color(0.6f, 0.6f, 0.6f));
+                FillRect(picture, 0, 0, FacadeSize, 8, night ? frame : new Color(0.6f, 0.6f, 0.6f));
                 break;
             default:
                 // Corrugated sheeting with a strip of high windows.
-                for (int x = 0; x < FacadeSize; x += 8) FillRect(picture, x, 0, x + 2, FacadeSize, new Color(0.82f, 0.82f, 0.82f));
-                FillRect(picture, 6, 46, 58, 56, glass);
+                for (int x = 0; x < FacadeSize; x += 8) FillRect(picture, x, 0, x + 2, FacadeSize, night ? frame : new Color(0.82f, 0.82f, 0.82f));
+                FillRect(picture, 6, 46, 58, 56, night ? unlit : glass);
                 break;
         }
         Speckle(picture, 0.05f, (uint)style + 11u);

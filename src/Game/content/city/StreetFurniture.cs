@@ -57,7 +57,7 @@ public sealed class StreetFurniture : Behaviour
     }
 
     /// <summary>Puts a piece of <paramref name="prop"/>'s kind at its place under <paramref name="holder"/> (placed in the holder's space by <paramref name="origin"/>).</summary>
-    public static StreetFurniture Build(Transform holder, Vector3 origin, StreetProp prop)
+    public static StreetFurniture Build(Transform holder, Vector3 origin, StreetProp prop, Material? lampGlow = null)
     {
         var go = new GameObject(prop.Kind.ToString(), holder) { Tag = VehicleHealth.GivesWayTag };
         go.Transform.LocalPosition = prop.Position - origin;
@@ -67,6 +67,14 @@ public sealed class StreetFurniture : Behaviour
         r.Mesh = mesh;
         r.LowDetailMesh = ModelKit.FarCopyOf(mesh);
         r.CullDistance = 160f;
+        if (prop.Kind == PropKind.StreetLamp)
+        {
+            // The head glows by its own material, so it is drawn apart from the merged posts.
+            Mesh head = ModelKit.Cached("Street lamp head", b => b.AddBox(new Vector3(0f, 4.85f, 1.15f), new Vector3(0.3f, 0.12f, 0.5f), Color.White));
+            MeshRenderer glow = ModelKit.Part(go.Transform, "Head", head, lampGlow ?? Material.VertexColored);
+            glow.CastShadow = false;
+            glow.CullDistance = 140f;
+        }
         BoxCollider box = go.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
@@ -122,7 +130,7 @@ public sealed class StreetFurniture : Behaviour
         yield return new WaitUntil(() => Resting && !Seen(Transform.Position));
         IsCleared = true;
         if (GetComponent<Rigidbody>() is { } body) Destroy(body);
-        if (GetComponent<MeshRenderer>() is { } r) r.Visible = false;
+        Show(false);
         if (box is not null) box.Enabled = false;
         yield return new WaitForSeconds(restoreAfter);
         yield return new WaitUntil(() => !Seen(WorldHome));
@@ -151,7 +159,7 @@ public sealed class StreetFurniture : Behaviour
         Transform.LocalPosition = homePosition;
         Transform.LocalRotation = homeRotation;
         if (box is not null) box.Enabled = true;
-        if (GetComponent<MeshRenderer>() is { } r) r.Visible = true;
+        Show(true);
         // The group takes the piece back when it switches on.
         if (group is not null)
         {
@@ -160,6 +168,11 @@ public sealed class StreetFurniture : Behaviour
         }
         IsKnocked = false;
         IsCleared = false;
+    }
+
+    private void Show(bool shown)
+    {
+        foreach (MeshRenderer r in GetComponentsInChildren<MeshRenderer>()) r.Visible = shown;
     }
 
     private static (Vector3 Size, float Mass, Mesh Mesh) Shape(PropKind kind) => kind switch
@@ -175,8 +188,7 @@ public sealed class StreetFurniture : Behaviour
     private static MeshBuilder Lamp(MeshBuilder b)
     {
         b.AddCylinder(new Vector3(0f, 2.5f, 0f), 0.08f, 5f, Metal, 6);
-        b.AddBox(new Vector3(0f, 4.95f, 0.6f), new Vector3(0.1f, 0.1f, 1.2f), Metal);
-        return b.AddBox(new Vector3(0f, 4.85f, 1.15f), new Vector3(0.3f, 0.12f, 0.5f), new Color(1f, 0.95f, 0.8f));
+        return b.AddBox(new Vector3(0f, 4.95f, 0.6f), new Vector3(0.1f, 0.1f, 1.2f), Metal);
     }
 
     private static MeshBuilder Hydrant(MeshBuilder b)

@@ -43,12 +43,7 @@ public static class MissionEnemies
         GameObject go = Body($"Patrol {post.Type} {post.Seed}", look, SoldierAnimator.Patrol(), post.Position, post.Yaw, parent);
         _EnemyAIController ai = Patrol(go, look, post.Type, post.Health);
         ai.state = post.State;
-        if (post.Path.Count > 0)
-        {
-            Transform points = Points(go.Name, parent);
-            ai.path = [];
-            foreach (Vector3 p in post.Path) ai.path.Add(Point(points, "Patrol", p));
-        }
+        if (post.Path.Count > 0) ai.path = WaypointPath.Create($"{go.Name} Path", [.. post.Path], loop: true, parent);
         return ai;
     }
 

@@ -46,9 +46,7 @@ public static class SpecialEnemies
         }
         if (alertPoint is { } at && go.GetComponent<_EnemyAIController>() is { } ai)
         {
-            var mark = new GameObject($"{go.Name} Alert Point");
-            mark.Transform.Position = at;
-            ai.path = [mark.Transform];
+            ai.path = WaypointPath.Create($"{go.Name} Alert Point", [at]);
         }
         go.SetActive(true);
         return special;

@@ -125,6 +125,17 @@ internal static class MenuPages
             t.RectTransform.SizeDelta = new Vector2(i == 0 ? 120f : 86f, 46f);
             settings.frameCapToggles[i] = t;
         }
+        Label timeCaption = UiKit.Text(left.RectTransform, "DayNightCaption", "Time of day", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
+        timeCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 30f;
+        RectTransform times = ChipRow(left.RectTransform, "DayNight");
+        ToggleGroup timeGroup = times.GameObject.AddComponent<ToggleGroup>();
+        settings.dayNightToggles = new Toggle[Settings.DayNightChoices.Length];
+        for (int i = 0; i < Settings.DayNightChoices.Length; i++)
+        {
+            Toggle t = UiKit.Toggle(times, "DayNight" + i, Settings.DayNightChoices[i], timeGroup);
+            t.RectTransform.SizeDelta = new Vector2(i == 0 ? 170f : 150f, 46f);
+            settings.dayNightToggles[i] = t;
+        }
 
         Image right = UiKit.Panel(page, "Controls", UiTheme.Panel, shadow: true);
         right.RectTransform.AnchorMin = new Vector2(0.5f, 0f);

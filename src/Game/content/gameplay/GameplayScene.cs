@@ -28,10 +28,13 @@ public static class GameplayScene
         SoundController.ApplyStoredVolumes();
         RenderSettings.SkyTop = new Color(0.32f, 0.5f, 0.78f);
         RenderSettings.SkyHorizon = new Color(0.78f, 0.82f, 0.86f);
-        Light.CreateSun("Sun", 52f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
+        Light sun = Light.CreateSun("Sun", 52f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
 
         CityLayout layout = CityLayout.Generate(CityLayout.GameSeed);
         GameObject city = CityBuilder.Build(layout);
+        DayNightCycle clock = sun.GameObject.AddComponent<DayNightCycle>();
+        clock.sun = sun;
+        clock.city = city.GetComponent<CityLighting>();
         CitySpot spawn = layout.SpotsOf(SpotKind.PlayerSpawn).First();
         List<GameObject> players = Players(spawn.Position, spawn.Yaw, out GameObject player);
         GameplayFlow.Parts flow = GameplayFlow.Build(PlayMode.Chosen, players, CityMissionPoints.ForFlow(layout));
@@ -124,7 +127,7 @@ public static class GameplayScene
     /// </summary>
     private static List<GameObject> Players(Vector3 at, float yaw, out GameObject chosen)
     {
-        int index = Prefs.GetInt(ProfileKeys.CurrentPlayer, 0);
+        int index = Flow.Session.GameSession.Current.CurrentPlayer;
         if (index < 0 || index >= CharacterModels.Playable.Count) index = 0;
         var players = new List<GameObject>();
         chosen = null!;
