@@ -23,6 +23,7 @@ public static class BenchRunner
         ("vehicles", VehicleBench.Run),
         ("armour", ArmourBench.Run),
         ("enemies", EnemyBench.Run),
+        ("traffic", TrafficBench.Run),
     ];
 
     public static int Run(string[] args)

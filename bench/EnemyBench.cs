@@ -42,8 +42,9 @@ internal static class EnemyBench
         host.LoadScene("EnemyCity");
         host.RunFor(2f);
         EnemySoldier.AlertAll = true;
-        // Everyone down, alerted and into their loops; pools and lists have grown to size.
-        host.RunFor(20f);
+        // Everyone down, alerted and into their loops; the round and rocket pools have grown to as
+        // many as are ever in the air at once (a rocket stays, unseen, until its blast has sounded).
+        host.RunFor(40f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < Frames; i++) host.Step();

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using ConcreteCrown.Platform;
 using Raylib_cs;
 
 namespace ConcreteCrown.Desktop;
@@ -54,6 +53,12 @@ public static class DesktopGame
             engine.Store.Close();
             return new RunResult(2, 0, 0, 0, 0);
         }
+
+        // --- Services: the browser, the web and the ad networks' local stand-in ---
+        using var web = new HttpWebClient();
+        Browser browser = engine.AddSystem(new Browser(new XdgOpenBrowser()));
+        var analytics = new Analytics(Path.Combine(UserDataFile.DataFolder("ConcreteCrown"), "analytics.log"));
+        engine.AddSystem(AdServices.OnLocalStand(engine, browser, analytics, web, readiness: new LocalAdReadiness { RefillSeconds = 90f }));
 
         // --- Window ---
         ConfigFlags flags = ConfigFlags.ResizableWindow;
@@ -144,6 +149,7 @@ public static class DesktopGame
         double cpu = MainThreadCpu.Seconds() - cpuAtStart;
 
         // --- Shutdown ---
+        engine.NotifyQuitting();
         int exitCode = 0;
         if (!engine.Store.Close())
         {

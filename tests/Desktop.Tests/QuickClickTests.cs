@@ -20,6 +20,7 @@ public sealed class QuickClickTests
     {
         string frames = Directory.CreateTempSubdirectory("concretecrown-screen-").FullName;
         string data = Directory.CreateTempSubdirectory("concretecrown-quick-click-").FullName;
+        SeededProfile.WithoutAds(data);
         using VirtualDisplay display = VirtualDisplay.Open(frames);
         var screen = new LiveScreen(Path.Combine(frames, "Xvfb_screen0"));
         using var game = new GameRun(display, data);

@@ -35,6 +35,7 @@ internal static class DesktopScenes
         ConcreteCrown.Game.Content.Levels.ArmourTestLevel.Register(scenes);
         VehicleTestScene.Register(scenes);
         ConcreteCrown.Game.Content.Gameplay.GameplayTours.Register(scenes);
+        ConcreteCrown.Game.Content.Levels.TrafficLookLevel.Register(scenes);
     }
 
     /// <summary>Keeps the window's full screen and the stored "Fullscreen" (set by the settings page) in step; F11 is written back.</summary>

@@ -10,7 +10,8 @@ public sealed class MissionCompleted : MissionResultDialog
 
     public override void GoToMainMenu()
     {
-        // The home-button and banner ad placements are requested here once the ad manager is in.
+        AdsManager.Instance?.OnHomeButton();
+        AdsManager.Instance?.ShowBanner();
         RZ_GameController.Instance?.SetNextMission();
         OpenScene(MainMenuScene);
     }
@@ -18,9 +19,16 @@ public sealed class MissionCompleted : MissionResultDialog
     /// <summary>The next button: choose the next scripted mission, take the reward, play.</summary>
     public void NextMission()
     {
+        AdsManager.Instance?.OnLoading();
         RZ_GameController.Instance?.SetNextMission();
         PayReward();
         OpenScene(GameplayScene);
+    }
+
+    protected override void RequestResultPlacement()
+    {
+        AdsManager.Instance?.OnGameComplete();
+        AdsManager.Instance?.MissionCompleted();
     }
 
     protected override void ShowButtons()

@@ -5,7 +5,10 @@ public sealed class MissionFailed : MissionResultDialog
 {
     public override void GoToMainMenu()
     {
-        // The home-button and banner ad placements are requested here once the ad manager is in.
+        AdsManager.Instance?.OnHomeButton();
+        AdsManager.Instance?.ShowBanner();
         OpenScene(MainMenuScene);
     }
+
+    protected override void RequestResultPlacement() => AdsManager.Instance?.OnGameFail();
 }

@@ -77,7 +77,7 @@ public abstract class MissionResultDialog : Behaviour
     /// <summary>The restart button: take the reward and play again.</summary>
     public void RestartGame()
     {
-        // The loading ad placement is requested here once the ad manager is in.
+        AdsManager.Instance?.OnLoading();
         PayReward();
         OpenScene(GameplayScene);
     }
@@ -131,9 +131,12 @@ public abstract class MissionResultDialog : Behaviour
         GameObject.SetActive(false);
     }
 
+    /// <summary>The ad placement of this outcome, asked for as the dialog opens.</summary>
+    protected abstract void RequestResultPlacement();
+
     protected override void OnEnable()
     {
-        // The result ad placement is requested here once the ad manager is in.
+        RequestResultPlacement();
         IsTyped = false;
         BindButtons();
         HideButtons();

@@ -1,6 +1,3 @@
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Frontend;
 
 /// <summary>
@@ -37,7 +34,8 @@ public class BaseUI : Behaviour
             else controller.setAlert(NoPlayerTitle, NoPlayerText, NoPlayerButton, OkAction);
             return;
         }
-        // The loading ad placement is requested and the banner hidden here once the ad manager is in.
+        AdsManager.Instance?.OnLoading();
+        AdsManager.Instance?.HideBanner();
         if (controller is null)
         {
             Log.Warning($"The menu has no controller to open '{GameplayScene}' behind its loading panel.");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Frontend;
 
@@ -41,7 +40,7 @@ public sealed class Loading : Behaviour
         if (LoadingFiller != null) LoadingFiller.FillAmount = progress;
         if (progress > 0.5f && ShowAds)
         {
-            // The loading ad placement is requested here once the ad manager is in.
+            AdsManager.Instance?.OnLoading();
             ShowAds = false;
         }
         if (progress >= 0.9f) op.AllowSceneActivation = true;

@@ -1,7 +1,4 @@
 using System.Globalization;
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Frontend;
 
@@ -72,7 +69,6 @@ public sealed class MainMenu : BaseUI
         button.OnClick.AddListener(action);
     }
 
-    // Rewarded videos come with the ad manager; until then the scene keeps this button hidden.
     private static void WatchVideo() => UIController.Find()?.Reward();
 
     // Sharing has nowhere to go on the desktop; the scene keeps this button hidden.

@@ -22,7 +22,7 @@ public sealed class MenuBackKey : Behaviour
         bool waiting = keyBindings != null && keyBindings.Waiting >= 0;
         bool skip = waiting || keyBindingsWaitedLastFrame;
         keyBindingsWaitedLastFrame = waiting;
-        if (skip || !Input.BackPressed || menu == null) return;
+        if (skip || !Input.BackPressed || menu == null || ServiceOverlays.Covering()) return;
         if (alert != null && alert.GameObject.ActiveSelf)
         {
             alert.DoAction();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Frontend;
 
@@ -65,10 +64,10 @@ public sealed class ScrollSnapRect : Behaviour, IBeginDragHandler, IDragHandler,
                 UIController.Find()?.ActiveShopPlayer(IndexOfScreen);
                 break;
             case Page.Main when IndexOfScreen == (int)Page.Exit:
-                // The exit-screen ad placement is requested here once the ad manager is in.
+                AdsManager.Instance?.OnExitScreen();
                 break;
             case Page.Main when IndexOfScreen == (int)Page.Settings || IndexOfScreen == (int)Page.MoreGames:
-                // The settings-screen ad placement is requested here once the ad manager is in.
+                AdsManager.Instance?.OnSettingsScreen();
                 break;
         }
         LerpToPage(IndexOfScreen);

@@ -6,8 +6,8 @@ namespace ConcreteCrown.Game.Frontend;
 public delegate void OnVolume(float _volume);
 
 /// <summary>
-/// The settings page: effect and music volumes, look sensitivity, and the window's full screen,
-/// vertical sync and frame cap. Every change is stored at once; the volumes also reach the sound
+/// The settings page: effect and music volumes, look sensitivity, the window's full screen,
+/// vertical sync and frame cap, and how busy the streets are. Every change is stored at once; the volumes also reach the sound
 /// controller through two static events.
 /// </summary>
 public sealed class Settings : BaseUI
@@ -38,6 +38,9 @@ public sealed class Settings : BaseUI
     /// <summary>One toggle per entry of <see cref="FrameCaps"/>, in a group.</summary>
     public Toggle[] frameCapToggles = [];
     public Toggle[] dayNightToggles = [];
+
+    /// <summary>One toggle per street density (low, normal, high), in a group.</summary>
+    public Toggle[] densityToggles = [];
 
     /// <summary>Raised with the new effects volume.</summary>
     public static event OnVolume? onSoundVolume
@@ -126,6 +129,24 @@ public sealed class Settings : BaseUI
             t.OnValueChanged.AddListener(on =>
             {
                 if (on) Prefs.SetInt(FrameCapKey, cap);
+            });
+        }
+        BindDensity();
+    }
+
+    private void BindDensity()
+    {
+        int level = PopulationDensity.Read(Engine.Current.Store);
+        for (int i = 0; i < densityToggles.Length; i++)
+        {
+            Toggle t = densityToggles[i];
+            if (t == null) continue;
+            int chosen = i;
+            t.SetIsOnWithoutNotify(i == level);
+            t.OnValueChanged.RemoveAllListeners();
+            t.OnValueChanged.AddListener(on =>
+            {
+                if (on) Prefs.SetInt(PopulationDensity.Key, chosen);
             });
         }
     }

@@ -1,6 +1,3 @@
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Frontend;
 
 /// <summary>
@@ -21,6 +18,7 @@ public sealed class UIController : Behaviour
     public GameObject? playersParent;
 
     private SceneLoading? loadingPanel;
+    private bool watching;
 
     /// <summary>The scene's menu controller, or null (with nothing logged) in a scene without one.</summary>
     public static UIController? Find() => GameObject.FindObjectOfType<UIController>();
@@ -76,9 +74,27 @@ public sealed class UIController : Behaviour
         }
     }
 
-    /// <summary>Shows a rewarded video for cash. Videos come with the ad manager; until then there is nothing to show.</summary>
+    /// <summary>Shows a rewarded video for cash, when a network has one ready; only a video watched to the end pays.</summary>
     public void Reward()
     {
+        AdsManager? ads = AdsManager.Instance;
+        if (ads is null || watching) return;
+        watching = true;
+        ads.OnRewardedVideoCallBack += VideoEnded;
+        if (!ads.RequestRewardedVideo(RewardType.Cash, VideoReward))
+        {
+            ads.OnRewardedVideoCallBack -= VideoEnded;
+            watching = false;
+            setAlert("NO VIDEO", "There is no video to watch right now. Try again in a moment.", "OK", AlertBox.CloseAction);
+        }
+    }
+
+    private void VideoEnded(RewardVideoResults result, RewardType type, int value)
+    {
+        AdsManager? ads = AdsManager.Instance;
+        if (ads is not null) ads.OnRewardedVideoCallBack -= VideoEnded;
+        watching = false;
+        RewardVideoFinished(result == RewardVideoResults.Completed);
     }
 
     /// <summary>The rewarded video's outcome: one watched to the end pays, a skipped or failed one does not.</summary>

@@ -1,7 +1,4 @@
 using System.Globalization;
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Hud;
 
@@ -45,13 +42,14 @@ public sealed class GameplayPause : Behaviour
     public void LeaveThisMission()
     {
         GameManager.Instance?.ResetMissionState();
-        // The banner ad is hidden here once the ad manager is in.
+        AdsManager.Instance?.HideBanner();
         PauseFace(ResumeGameQuestion);
     }
 
     public void GoToMainMenu()
     {
-        // The loading placement and the banner are requested here once the ad manager is in.
+        AdsManager.Instance?.OnLoading();
+        AdsManager.Instance?.ShowBanner();
         if (!Engine.Current.Scenes.Exists(MainMenuScene))
         {
             Log.Warning($"The pause menu cannot go home: there is no '{MainMenuScene}' scene.");
@@ -92,7 +90,7 @@ public sealed class GameplayPause : Behaviour
         }
         else
         {
-            // The pause ad placement is requested here once the ad manager is in.
+            AdsManager.Instance?.OnGamePause();
             PauseFace(ResumeMissionQuestion);
         }
         Time.TimeScale = 0f;

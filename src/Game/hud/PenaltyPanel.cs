@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Hud;
 
@@ -60,7 +59,7 @@ public abstract class PenaltyPanel : Behaviour
 
     protected override void OnEnable()
     {
-        // The game-fail ad placement is requested here once the ad manager is in.
+        AdsManager.Instance?.OnGameFail();
         if (WatchVideoPanel != null) WatchVideoPanel.SetActive(true);
         ButtonBinding.Rebind(PayFineBtn, Pay);
         ButtonBinding.Rebind(WatchVideoBtn, watchVideo);

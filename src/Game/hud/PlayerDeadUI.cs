@@ -1,11 +1,10 @@
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Platform;
-
 namespace ConcreteCrown.Game.Hud;
 
 /// <summary>The death panel: the player recovers for a fee in cash, which may take the cash below 0.</summary>
 public sealed class PlayerDeadUI : PenaltyPanel
 {
+    private bool watching;
+
     /// <summary>The pay button: the fee leaves the stored cash and the player comes back.</summary>
     public void payingRecoveryFee()
     {
@@ -17,8 +16,28 @@ public sealed class PlayerDeadUI : PenaltyPanel
 
     protected override void Pay() => payingRecoveryFee();
 
-    /// <summary>A video buys no recovery: only the fee does, so this button changes nothing.</summary>
+    /// <summary>A rewarded video instead of the fee: watched to the end, the player gets up for free.</summary>
     public override void watchVideo()
     {
+        AdsManager? ads = AdsManager.Instance;
+        if (ads is null || watching) return;
+        watching = true;
+        ads.OnRewardedVideoCallBack += VideoEnded;
+        if (!ads.RequestRewardedVideo(RewardType.Cash, 0))
+        {
+            ads.OnRewardedVideoCallBack -= VideoEnded;
+            watching = false;
+        }
+    }
+
+    private void VideoEnded(RewardVideoResults result, RewardType type, int value)
+    {
+        AdsManager? ads = AdsManager.Instance;
+        if (ads is not null) ads.OnRewardedVideoCallBack -= VideoEnded;
+        watching = false;
+        CallBackForVideo((int)result);
+        if (result != RewardVideoResults.Completed) return;
+        GameManager.Instance?.RecoverPlayer();
+        Close();
     }
 }

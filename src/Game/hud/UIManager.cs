@@ -98,7 +98,7 @@ public sealed partial class UIManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.Actions.GetDown(InputActions.Pause)) TogglePauseMenu();
+        if (Input.Actions.GetDown(InputActions.Pause) && !ServiceOverlays.Covering()) TogglePauseMenu();
         // Mouse look wants the pointer captured; any dialog wants it back to click with.
         if (!NeedsPointer) Engine.Current.Input.RequestPointerLock();
         // A freed pointer moves to reach a button; that is not the player looking round.

@@ -161,6 +161,7 @@ public sealed partial class DriveVehicle
                     ComponentsStatus(true);
                     if (doorSounds) m_CarPhysics?.PlayDoorClose();
                     Level();
+                    if (handleTrigger is not null) VehicleExitSpot.StepOut(Transform, VehicleRoot(handleTrigger));
                     playerCarStatus = PlayerCarStatus.Idle;
                     entryKeyStillDown = true;
                     if (which == VehicleKind.Heli && HeliController is not null) HeliController.activeControl = false;
@@ -230,6 +231,7 @@ public sealed partial class DriveVehicle
                     Transform.SetParent(null, keepWorldPlacement: true);
                     ComponentsStatus(true);
                     Level();
+                    if (handleTrigger is not null) VehicleExitSpot.StepOut(Transform, VehicleRoot(handleTrigger));
                     playerBikeStatus = PlayerBikeStatus.Idle;
                     entryKeyStillDown = true;
                 }

@@ -43,6 +43,9 @@ public sealed class CharacterMotor : Behaviour
 
     public bool IsGrounded { get; private set; }
 
+    /// <summary>Raised on touching the ground after a fall or a jump, with the speed of the landing (metres a second, downwards).</summary>
+    public event Action<float>? Landed;
+
     /// <summary>The normal of the ground stood on (up while in the air).</summary>
     public Vector3 GroundNormal { get; private set; } = Vector3.UnitY;
 
@@ -174,9 +177,11 @@ public sealed class CharacterMotor : Behaviour
             && ground.Normal.Y >= MathF.Cos(SlopeLimit * Axes.Deg2Rad))
         {
             feet.Y = origin.Y - ground.Distance - probeRadius;
+            float impact = -verticalSpeed;
             verticalSpeed = 0f;
             IsGrounded = true;
             GroundNormal = ground.Normal;
+            if (!wasGrounded) Landed?.Invoke(impact);
             return;
         }
         float rise = verticalSpeed * dt;

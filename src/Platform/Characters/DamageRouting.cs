@@ -14,7 +14,6 @@ public sealed class DamageRouting : IEngineSystem
     private readonly List<IHitHandler> handlers = [];
     private readonly List<Collider> blastOverlaps = [];
     private readonly List<object> blastReached = [];
-    private readonly NearestFirst nearestFirst = new();
 
     public static DamageRouting Current => Engine.Current.GetOrAddSystem(static () => new DamageRouting());
 
@@ -64,8 +63,7 @@ public sealed class DamageRouting : IEngineSystem
         try
         {
             // Nearest collider of each body first, so a body made of parts takes its share once.
-            nearestFirst.Centre = centre;
-            blastOverlaps.Sort(nearestFirst);
+            SortNearestFirst(blastOverlaps, centre);
             foreach (Collider c in blastOverlaps)
             {
                 if (c.IsDestroyed || ReceiverOf(c) is not { } target || blastReached.Contains(target.Owner)) continue;
@@ -101,12 +99,21 @@ public sealed class DamageRouting : IEngineSystem
 
     private static IDamageable? ReceiverOf(Collider collider) => collider.GameObject.GetComponentInParent<IDamageable>();
 
-    // Kept and reused, so a blast makes no comparer of its own.
-    private sealed class NearestFirst : IComparer<Collider>
+    // In place and without the library sort, which wraps its comparer in a new delegate on every
+    // call; a blast reaches a handful of colliders.
+    private static void SortNearestFirst(List<Collider> list, Vector3 centre)
     {
-        public Vector3 Centre;
-
-        public int Compare(Collider? a, Collider? b) =>
-            Vector3.DistanceSquared(a!.ClosestPoint(Centre), Centre).CompareTo(Vector3.DistanceSquared(b!.ClosestPoint(Centre), Centre));
+        for (int i = 1; i < list.Count; i++)
+        {
+            Collider item = list[i];
+            float d = Vector3.DistanceSquared(item.ClosestPoint(centre), centre);
+            int j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(list[j].ClosestPoint(centre), centre) > d)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 }

@@ -76,6 +76,27 @@ public sealed class Engine
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Heard once when the application is about to close, before the store's last save.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Tells <see cref="Quitting"/>'s listeners the application is closing; one that throws is reported and the rest still hear it.</summary>
+    public void NotifyQuitting()
+    {
+        Action? listeners = Quitting;
+        if (listeners is null) return;
+        foreach (Action listener in listeners.GetInvocationList().Cast<Action>())
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"A listener to the application's closing threw {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
     /// <summary>Makes this engine the one game code on this thread reaches (its frames do so themselves).</summary>
     public void MakeCurrent() => current = this;
 

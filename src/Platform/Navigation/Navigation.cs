@@ -20,16 +20,11 @@ public static class Navigation
     /// <summary>Roads (area mask 2).</summary>
     public const int RoadArea = 1;
 
-    private static int changeVersion;
-
     [ThreadStatic]
     private static Engine? cachedEngine;
 
     [ThreadStatic]
     private static NavigationSystem? cachedSystem;
-
-    /// <summary>Bumped by every change to a walkable rectangle or obstacle, in any engine.</summary>
-    internal static int ChangeVersion => changeVersion;
 
     /// <summary>The current engine's navigation, added on first use.</summary>
     public static NavigationSystem System
@@ -81,5 +76,9 @@ public static class Navigation
     /// <summary>A point spread evenly over the walkable area of <paramref name="areaMask"/>; false when that area is empty.</summary>
     public static bool RandomPoint(out Vector3 point, int areaMask) => System.RandomPoint(out point, areaMask);
 
-    internal static void MarkChanged() => Interlocked.Increment(ref changeVersion);
+    /// <summary>A walkable rectangle or obstacle of the current engine has changed: its next query bakes again.</summary>
+    internal static void MarkChanged()
+    {
+        if (Engine.HasCurrent) System.MarkChanged();
+    }
 }

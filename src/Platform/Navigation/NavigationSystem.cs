@@ -22,6 +22,8 @@ public sealed class NavigationSystem : IEngineSystem
     private NavArea? triangulatedArea;
     private NavTriangulation? triangulation;
     private int builtVersion = int.MinValue;
+    // Bumped by every change to this engine's walkable rectangles and obstacles; other engines' changes are theirs.
+    private int changeVersion;
     private bool settingsChanged;
     private int planningLeft = DefaultPlanningBudget;
     private float agentRadius = 0.5f;
@@ -71,7 +73,7 @@ public sealed class NavigationSystem : IEngineSystem
     {
         get
         {
-            if (area is null || settingsChanged || builtVersion != Navigation.ChangeVersion) Bake();
+            if (area is null || settingsChanged || builtVersion != changeVersion) Bake();
             return area!;
         }
     }
@@ -94,10 +96,12 @@ public sealed class NavigationSystem : IEngineSystem
         return wide;
     }
 
+    internal void MarkChanged() => changeVersion++;
+
     /// <summary>Bakes the area from the loaded scenes' active marks, now.</summary>
     public void Bake()
     {
-        int version = Navigation.ChangeVersion;
+        int version = changeVersion;
         walkables.Clear();
         obstacles.Clear();
         foreach (NavWalkable w in GameObject.FindObjectsOfType<NavWalkable>()) walkables.Add(ToWorld(w));

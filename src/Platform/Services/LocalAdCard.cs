@@ -67,6 +67,12 @@ public sealed class LocalAdCard : Behaviour
     protected override void Update()
     {
         if (finished) return;
+        // The game waits behind the card however it is paused or resumed meanwhile (a scene loading behind it resumes the clock).
+        if (Time.TimeScale != 0f)
+        {
+            heldScale = Time.TimeScale;
+            Time.TimeScale = 0f;
+        }
         float dt = Time.UnscaledDeltaTime;
         if (closeDelay > 0f)
         {

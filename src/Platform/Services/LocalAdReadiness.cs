@@ -17,6 +17,20 @@ public sealed class LocalAdReadiness
     /// <summary>Whether the video network says this platform is supported.</summary>
     public bool VideoSupported { get; set; } = true;
 
+    /// <summary>
+    /// Seconds after a full-screen ad before the network fills the next interstitial, as real
+    /// networks cap how often one player sees them; 0 fills at once.
+    /// </summary>
+    public float RefillSeconds { get; set; }
+
+    /// <summary>A network that serves nothing: for runs where ads are beside the point (headless tools and tests).</summary>
+    public static LocalAdReadiness NothingLoads()
+    {
+        var r = new LocalAdReadiness();
+        foreach (LocalAdKind kind in Enum.GetValues<LocalAdKind>()) r.SetLoads(kind, false);
+        return r;
+    }
+
     public bool Loads(LocalAdKind kind) => !failing.Contains(kind);
 
     public void SetLoads(LocalAdKind kind, bool loads)

@@ -11,6 +11,7 @@ public sealed class LocalAdStand : IEngineSystem
     private readonly List<AdCreative> creatives;
     private readonly List<string> requests = [];
     private int nextCreative;
+    private double? lastShown;
 
     public LocalAdStand(IReadOnlyList<AdCreative> creatives, LocalAdReadiness? readiness = null)
     {
@@ -39,6 +40,16 @@ public sealed class LocalAdStand : IEngineSystem
     /// <summary>Where a card's game page opens when the player presses it; null leaves it unopened.</summary>
     public Func<string, bool>? OpenLink { get; set; }
 
+    /// <summary>Whether an ad of this kind can be filled now: it loads, and the last full-screen ad is long enough ago.</summary>
+    internal bool Fills(LocalAdKind kind)
+    {
+        if (!Readiness.Loads(kind)) return false;
+        // Rewarded videos are the player's own request and are never held back.
+        bool interrupts = kind is LocalAdKind.Interstitial or LocalAdKind.SecondInterstitial or LocalAdKind.SkippableVideo;
+        if (!interrupts || lastShown is not double shown) return true;
+        return Time.UnscaledTime - shown >= Readiness.RefillSeconds;
+    }
+
     internal void Record(string line)
     {
         requests.Add(line);
@@ -61,6 +72,7 @@ public sealed class LocalAdStand : IEngineSystem
             ended(VideoShowResult.Failed);
             return;
         }
+        lastShown = Time.UnscaledTime;
         bool rewarded = kind is LocalAdKind.RewardedVideo or LocalAdKind.SecondRewardedVideo or LocalAdKind.VideoRewarded;
         Showing = LocalAdCard.Show(this, NextCreative(), kind, rewarded, result =>
         {

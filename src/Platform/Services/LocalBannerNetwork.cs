@@ -32,7 +32,7 @@ public sealed class LocalBannerNetwork : IBannerAdNetwork
     public void RequestBanner(string unitId, AdRequest request)
     {
         stand.Record($"banner network: banner {unitId} requested, {request}");
-        HasBanner = stand.Readiness.Loads(LocalAdKind.Banner);
+        HasBanner = stand.Fills(LocalAdKind.Banner);
         bannerWanted = HasBanner;
         if (HasBanner) Refresh();
     }
@@ -55,7 +55,7 @@ public sealed class LocalBannerNetwork : IBannerAdNetwork
     public void LoadRewardedVideo(string unitId, AdRequest request)
     {
         stand.Record($"banner network: rewarded video {unitId} requested, {request}");
-        rewardedLoaded = stand.Readiness.Loads(LocalAdKind.RewardedVideo);
+        rewardedLoaded = stand.Fills(LocalAdKind.RewardedVideo);
     }
 
     public void ShowRewardedVideo()
@@ -89,7 +89,7 @@ public sealed class LocalBannerNetwork : IBannerAdNetwork
         public void Load(AdRequest request)
         {
             stand.Record($"banner network: interstitial {UnitId} requested, {request}");
-            IsLoaded = stand.Readiness.Loads(LocalAdKind.Interstitial);
+            IsLoaded = stand.Fills(LocalAdKind.Interstitial);
             if (IsLoaded) Loaded?.Invoke();
             else FailedToLoad?.Invoke();
         }

@@ -44,7 +44,7 @@ public sealed class LocalSecondNetwork : ISecondAdNetwork
     {
         if (!IsStarted) return;
         stand.Record("second network: interstitial cached at the default location");
-        HasInterstitial = stand.Readiness.Loads(LocalAdKind.SecondInterstitial);
+        HasInterstitial = stand.Fills(LocalAdKind.SecondInterstitial);
         if (!HasInterstitial) InterstitialFailedToLoad?.Invoke();
     }
 
@@ -63,7 +63,7 @@ public sealed class LocalSecondNetwork : ISecondAdNetwork
     {
         if (!IsStarted) return;
         stand.Record("second network: rewarded video cached at the default location");
-        HasRewardedVideo = stand.Readiness.Loads(LocalAdKind.SecondRewardedVideo);
+        HasRewardedVideo = stand.Fills(LocalAdKind.SecondRewardedVideo);
     }
 
     public void ShowRewardedVideo()

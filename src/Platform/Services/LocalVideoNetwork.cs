@@ -34,7 +34,7 @@ public sealed class LocalVideoNetwork : IVideoAdNetwork
     }
 
     public bool IsReady(string placement = IVideoAdNetwork.DefaultPlacement) =>
-        IsInitialized && stand.Readiness.Loads(placement == RewardedPlacement ? LocalAdKind.VideoRewarded : LocalAdKind.SkippableVideo);
+        IsInitialized && stand.Fills(placement == RewardedPlacement ? LocalAdKind.VideoRewarded : LocalAdKind.SkippableVideo);
 
     public void Show(string placement, Action<VideoShowResult>? onResult)
     {

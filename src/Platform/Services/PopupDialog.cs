@@ -23,7 +23,7 @@ public sealed class PopupDialog : Behaviour
     public event Action<PopupDialog, bool>? Answered;
 
     /// <summary>A template of the dialog in the interface's look, with a canvas of its own over the game.</summary>
-    public static Template CreateTemplate(string name) => new(name, Build);
+    public static Template CreateTemplate(string name) => new(name, root => Build(root));
 
     /// <summary>Fills the dialog: its texts, its two buttons' labels and a picture (none hides the picture).</summary>
     public void Setup(string headingText, string messageText, string positiveLabel, string negativeLabel, Picture? image = null)
@@ -66,7 +66,8 @@ public sealed class PopupDialog : Behaviour
         if (text != null) text.Text = caption ?? string.Empty;
     }
 
-    private static void Build(GameObject root)
+    /// <summary>Builds the dialog on a template's root, for templates that add to it (a privacy button, say).</summary>
+    public static PopupDialog Build(GameObject root)
     {
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
@@ -90,5 +91,6 @@ public sealed class PopupDialog : Behaviour
         dialog.positiveButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-130f, 28f), new Vector2(230f, UiTheme.ButtonHeight));
         dialog.negativeButton = UiKit.Button(c, "NegativeButton", "No", UiTheme.Secondary, UiTheme.Text);
         dialog.negativeButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(130f, 28f), new Vector2(230f, UiTheme.ButtonHeight));
+        return dialog;
     }
 }

@@ -18,6 +18,7 @@ public sealed class EnemyRound : Behaviour
     private bool spent;
     private float lingerUntil = -1f;
     private AudioSource? voice;
+    private readonly List<MeshRenderer> bodyParts = new(4);
 
     public float MinDamage { get; set; } = 10f;
 
@@ -86,7 +87,7 @@ public sealed class EnemyRound : Behaviour
         flown = 0f;
         spent = false;
         lingerUntil = -1f;
-        Body?.SetActive(true);
+        ShowBody(true);
         if (Tracer) Effects.Tracer(start, start + Transform.Forward * MathF.Min(Range, 60f), MathF.Min(150f, Speed));
     }
 
@@ -172,7 +173,7 @@ public sealed class EnemyRound : Behaviour
         if (ImpactSound is not null)
         {
             Transform.Position = hit.Point;
-            Body?.SetActive(false);
+            ShowBody(false);
             voice ??= GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
             voice.SpatialBlend = 1f;
             voice.PlayOneShot(ImpactSound);
@@ -180,6 +181,14 @@ public sealed class EnemyRound : Behaviour
             return;
         }
         Recycle();
+    }
+
+    // Hidden by its renderers rather than switched off, so a rocket's every flight costs nothing new.
+    private void ShowBody(bool shown)
+    {
+        if (Body is null) return;
+        if (bodyParts.Count == 0) Body.GetComponentsInChildren(bodyParts, includeInactive: true);
+        for (int i = 0; i < bodyParts.Count; i++) bodyParts[i].Visible = shown;
     }
 
     private void Recycle()

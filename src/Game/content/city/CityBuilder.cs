@@ -32,6 +32,7 @@ public static partial class CityBuilder
     private const float DoorSetBack = 0.22f;
     private const float CounterSetBack = 0.5f;
     private const float TrafficLampDepth = 0.21f;
+    private const float TrafficLampBackDepth = 0.155f;
     private const float TrafficLampCullDistance = 60f;
 
     private static readonly Color DoorColour = new(0.42f, 0.27f, 0.16f);
@@ -266,9 +267,10 @@ public static partial class CityBuilder
             b.AddCylinder(Vector3.Zero, 0.1f, 0.03f, Color.White, 12);
             return b.PopTransform();
         });
-        MeshRenderer Lamp(string name, float height, Material off)
+        MeshRenderer Lamp(string name, float height, Material off, bool back = false)
         {
-            MeshRenderer lamp = ModelKit.Part(marker.Transform, name, lens, off, new Vector3(0f, height, TrafficLampDepth));
+            Vector3 at = new(0f, height, back ? -TrafficLampBackDepth : TrafficLampDepth);
+            MeshRenderer lamp = ModelKit.Part(marker.Transform, name, lens, off, at, back ? Axes.FromEuler(0f, 180f, 0f) : null);
             lamp.CastShadow = false;
             // Lenses are too small to see from farther off; the post stays in the block's mesh.
             lamp.CullDistance = TrafficLampCullDistance;
@@ -276,6 +278,8 @@ public static partial class CityBuilder
         }
         var display = marker.AddComponent<TrafficLightDisplay>();
         display.AddLamps(Lamp("LampRed", 3.66f, TrafficLightDisplay.RedOff), Lamp("LampAmber", 3.35f, TrafficLightDisplay.AmberOff), Lamp("LampGreen", 3.04f, TrafficLightDisplay.GreenOff));
+        // The same state on the back, for the traffic of the same way seen across the junction.
+        display.AddLamps(Lamp("LampRedBack", 3.66f, TrafficLightDisplay.RedOff, back: true), Lamp("LampAmberBack", 3.35f, TrafficLightDisplay.AmberOff, back: true), Lamp("LampGreenBack", 3.04f, TrafficLightDisplay.GreenOff, back: true));
         return display;
     }
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Frontend;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Frontend;
 
@@ -23,12 +21,33 @@ public static class LoadingPanelTemplate
 
     private static Picture? backdrop;
 
+    /// <summary>The name of the ad manager's loading screen, the same card with the loading behaviour that asks for the loading ad.</summary>
+    public const string AdLoadingName = "AdsLoading";
+
     public static Template Create() => new(SceneLoading.TemplateName, Build);
+
+    public static Template CreateAdLoading() => new(AdLoadingName, BuildAdLoading);
 
     /// <summary>Makes the template findable by its resource name.</summary>
     public static void Register() => Resources.Register(Create());
 
     private static void Build(GameObject root)
+    {
+        BuildCard(root, out Label percent, out Image bar);
+        SceneLoading loading = root.AddComponent<SceneLoading>();
+        loading.PercentageTxt = percent;
+        loading.BarFiller = bar;
+    }
+
+    private static void BuildAdLoading(GameObject root)
+    {
+        BuildCard(root, out Label percent, out Image bar);
+        Loading loading = root.AddComponent<Loading>();
+        loading.LoadingPercentage = percent;
+        loading.LoadingFiller = bar;
+    }
+
+    private static void BuildCard(GameObject root, out Label percent, out Image bar)
     {
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
@@ -45,10 +64,10 @@ public static class LoadingPanelTemplate
         Label caption = UiKit.Text(rt, "Caption", "LOADING", UiTheme.Subtitle, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
         caption.RectTransform.Place(MenuWidgets.Centre, new Vector2(0f, 40f), new Vector2(600f, 40f));
 
-        Image bar = UiKit.Meter(rt, "Bar", UiTheme.Accent, 0f);
+        bar = UiKit.Meter(rt, "Bar", UiTheme.Accent, 0f);
         RectTransform barRect = bar.RectTransform.ParentRect!;
         barRect.Place(MenuWidgets.Centre, new Vector2(-44f, -20f), new Vector2(560f, 20f));
-        Label percent = UiKit.Text(rt, "Percentage", "00%", UiTheme.Subtitle, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
+        percent = UiKit.Text(rt, "Percentage", "00%", UiTheme.Subtitle, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
         percent.Wrap = false;
         percent.RectTransform.Place(MenuWidgets.Centre, new Vector2(316f, -20f), new Vector2(80f, 40f));
         percent.RectTransform.Pivot = new Vector2(1f, 0.5f);
@@ -60,9 +79,5 @@ public static class LoadingPanelTemplate
         tip.RectTransform.Pivot = new Vector2(0.5f, 0f);
         tip.RectTransform.AnchoredPosition = new Vector2(0f, 48f);
         tip.RectTransform.SizeDelta = new Vector2(900f, 40f);
-
-        SceneLoading loading = root.AddComponent<SceneLoading>();
-        loading.PercentageTxt = percent;
-        loading.BarFiller = bar;
     }
 }

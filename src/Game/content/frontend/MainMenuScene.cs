@@ -1,8 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Content.Characters;
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Game.Frontend;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Frontend;
 
@@ -163,6 +159,7 @@ public static class MainMenuScene
         goldChip.Place(MenuWidgets.TopRight, new Vector2(-UiTheme.Margin - 200f - UiTheme.Gap * 1.5f, -UiTheme.Margin), new Vector2(130f, 56f));
 
         controller.AlertBoxTemplate = MenuPages.BuildAlertBox(root);
+        ServiceTemplates.BuildAdsManager(Engine.Current, canvas.GameObject);
 
         MenuBackKey backKey = controllerObject.AddComponent<MenuBackKey>();
         backKey.menu = menu;

@@ -1,8 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using ConcreteCrown.Game.Content.Characters;
-using ConcreteCrown.Game.Frontend;
-using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Frontend;
 
@@ -10,6 +7,9 @@ namespace ConcreteCrown.Game.Content.Frontend;
 internal static class MenuPages
 {
     public const float MenuWidth = 340f;
+
+    /// <summary>The menu keeps its bottom edge clear of the ad banner.</summary>
+    public const float BottomInset = UiTheme.Margin + LocalAdBanner.Height;
 
     /// <summary>The actions listed on the settings page, with the names the player reads.</summary>
     public static readonly (string Action, string Caption)[] Controls =
@@ -47,7 +47,7 @@ internal static class MenuPages
         plate.RectTransform.AnchorMin = new Vector2(MainMenuScene.StageX, 0f);
         plate.RectTransform.AnchorMax = new Vector2(MainMenuScene.StageX, 0f);
         plate.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        plate.RectTransform.AnchoredPosition = new Vector2(0f, UiTheme.Margin);
+        plate.RectTransform.AnchoredPosition = new Vector2(0f, BottomInset);
         plate.RectTransform.SizeDelta = new Vector2(300f, 82f);
         Label playingAs = UiKit.Text(plate.RectTransform, "Caption", "PLAYING AS", UiTheme.Caption, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         playingAs.RectTransform.Stretch(8f, 46f, 8f, 8f);
@@ -56,11 +56,11 @@ internal static class MenuPages
         name.RectTransform.Stretch(8f, 6f, 8f, 30f);
 
         Label hint = UiKit.Text(page, "Hint", "F11  full screen", UiTheme.Caption, UiTheme.TextMuted);
-        hint.RectTransform.Place(Vector2.Zero, new Vector2(UiTheme.Margin, UiTheme.Margin - 4f), new Vector2(300f, 24f));
+        hint.RectTransform.Place(Vector2.Zero, new Vector2(UiTheme.Margin, BottomInset - 4f), new Vector2(300f, 24f));
 
-        // Watching videos and sharing come with the ad and store services; until then their buttons stay hidden.
-        Button watch = MenuWidgets.MenuButton(page, "WatchVideoBtn", "WATCH VIDEO  +50", MenuIcons.Play, primary: false);
-        watch.GameObject.SetActive(false);
+        Button watch = MenuWidgets.MenuButton(page, "WatchVideoBtn", "WATCH A VIDEO  +$50", MenuIcons.Play, primary: false);
+        watch.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-UiTheme.Margin, BottomInset), new Vector2(340f, UiTheme.ButtonHeight));
+        // Sharing has nowhere to go on the desktop.
         Button share = MenuWidgets.MenuButton(page, "SocializeBtn", "SHARE", MenuIcons.MoreGames, primary: false);
         share.GameObject.SetActive(false);
 
@@ -97,7 +97,7 @@ internal static class MenuPages
         Image left = UiKit.Panel(page, "General", UiTheme.Panel, shadow: true);
         left.RectTransform.AnchorMin = new Vector2(0f, 0f);
         left.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
-        left.RectTransform.OffsetMin = new Vector2(UiTheme.Margin, UiTheme.Margin);
+        left.RectTransform.OffsetMin = new Vector2(UiTheme.Margin, BottomInset);
         left.RectTransform.OffsetMax = new Vector2(-UiTheme.Margin * 0.5f, -104f);
         MenuWidgets.Column(left.RectTransform, 6f, new Padding(24f, 24f, 12f, 16f));
         MenuWidgets.Section(left.RectTransform, "Sound");
@@ -136,14 +136,42 @@ internal static class MenuPages
             t.RectTransform.SizeDelta = new Vector2(i == 0 ? 170f : 150f, 46f);
             settings.dayNightToggles[i] = t;
         }
+        Label densityCaption = UiKit.Text(left.RectTransform, "DensityCaption", "Traffic and pedestrians", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
+        densityCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 30f;
+        RectTransform densities = ChipRow(left.RectTransform, "Densities");
+        ToggleGroup densityGroup = densities.GameObject.AddComponent<ToggleGroup>();
+        settings.densityToggles = new Toggle[PopulationDensity.Names.Length];
+        for (int i = 0; i < PopulationDensity.Names.Length; i++)
+        {
+            Toggle t = UiKit.Toggle(densities, "Density" + PopulationDensity.Names[i], PopulationDensity.Names[i], densityGroup);
+            t.RectTransform.SizeDelta = new Vector2(120f, 46f);
+            settings.densityToggles[i] = t;
+        }
+        // Ads and privacy sit in the page's header row, clear of the columns and the cash chips.
+        RectTransform adsRow = RectTransform.Create("AdsAndPrivacy", page);
+        adsRow.Place(new Vector2(0.5f, 1f), new Vector2(60f, -UiTheme.Margin - 4f), new Vector2(390f, 48f));
+        HorizontalLayoutGroup adsLayout = adsRow.GameObject.AddComponent<HorizontalLayoutGroup>();
+        adsLayout.Spacing = UiTheme.Gap;
+        adsLayout.ChildAlignment = TextAnchor.MiddleLeft;
+        Toggle ads = UiKit.Toggle(adsRow, "ShowAds", "Show ads");
+        ads.RectTransform.SizeDelta = new Vector2(160f, 46f);
+        adsRow.GameObject.AddComponent<AdsToggle>().toggle = ads;
+        Button privacy = UiKit.Button(adsRow, "PrivacyPolicy", "PRIVACY POLICY", UiTheme.Secondary, UiTheme.Text, UiTheme.Body);
+        privacy.RectTransform.SizeDelta = new Vector2(210f, 46f);
+        PolicyUI policy = privacy.GameObject.AddComponent<PolicyUI>();
+        policy.accountName = Accounts.Account1;
+        privacy.OnClick.AddListener(policy.PrivacyPolicyBtn);
 
         Image right = UiKit.Panel(page, "Controls", UiTheme.Panel, shadow: true);
         right.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
         right.RectTransform.AnchorMax = new Vector2(1f, 1f);
-        right.RectTransform.OffsetMin = new Vector2(UiTheme.Margin * 0.5f, UiTheme.Margin);
+        right.RectTransform.OffsetMin = new Vector2(UiTheme.Margin * 0.5f, BottomInset);
         right.RectTransform.OffsetMax = new Vector2(-UiTheme.Margin, -104f);
         BuildKeyBindings(right.RectTransform);
     }
+
+    /// <summary>Games the more-games page shows at most; a longer feed is cut.</summary>
+    public const int MoreGamesSlots = 5;
 
     public static void BuildMoreGames(RectTransform page, Action back)
     {
@@ -154,12 +182,31 @@ internal static class MenuPages
         row.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         row.RectTransform.AnchoredPosition = new Vector2(0f, 10f);
         row.RectTransform.SizeDelta = new Vector2(-UiTheme.Margin * 2f, 240f);
-        // The games of the feed go in this row.
+        Label empty = UiKit.Text(row.RectTransform, "Empty", "Nothing here yet. Check back soon.", UiTheme.Body, UiTheme.TextMuted, TextAnchor.MiddleCenter);
+        empty.RectTransform.Stretch();
+        // The feed's games go in this row, one picture button each, shown as they arrive.
         RectTransform games = RectTransform.Create("Games", row.RectTransform).Stretch(UiTheme.Pad, UiTheme.Pad, UiTheme.Pad, UiTheme.Pad);
         HorizontalLayoutGroup list = games.GameObject.AddComponent<HorizontalLayoutGroup>();
         list.Spacing = UiTheme.Pad;
-        Label empty = UiKit.Text(row.RectTransform, "Empty", "Nothing here yet. Check back soon.", UiTheme.Body, UiTheme.TextMuted, TextAnchor.MiddleCenter);
-        empty.RectTransform.Stretch();
+        list.ChildAlignment = TextAnchor.MiddleCenter;
+        ReadData feed = page.GameObject.AddComponent<ReadData>();
+        feed.EmptyNotice = empty.GameObject;
+        feed.MoreGamesPanel = new Button[MoreGamesSlots];
+        for (int i = 0; i < MoreGamesSlots; i++)
+        {
+            RectTransform slot = RectTransform.Create("Game" + i, games);
+            slot.SizeDelta = new Vector2(200f, 200f);
+            slot.GameObject.AddComponent<LayoutElement>().PreferredWidth = 200f;
+            Image picture = slot.GameObject.AddComponent<Image>();
+            picture.Picture = UiTheme.PanelPicture;
+            picture.PreserveAspect = true;
+            Button button = slot.GameObject.AddComponent<Button>();
+            button.TargetGraphic = picture;
+            Label title = UiKit.Text(slot, "Title", string.Empty, UiTheme.Caption, UiTheme.Text, TextAnchor.LowerCenter, bold: true);
+            title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(200f, 30f));
+            slot.GameObject.SetActive(false);
+            feed.MoreGamesPanel[i] = button;
+        }
     }
 
     public static void BuildExit(RectTransform page, Action stay)

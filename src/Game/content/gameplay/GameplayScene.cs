@@ -1,12 +1,4 @@
 using System.Numerics;
-using ConcreteCrown.Game.Content.Frontend;
-using ConcreteCrown.Game.Flow;
-using ConcreteCrown.Game.Flow.Profile;
-using ConcreteCrown.Game.Frontend;
-using ConcreteCrown.Game.Hud;
-using ConcreteCrown.Game.Population;
-using ConcreteCrown.Game.Vehicles;
-using ConcreteCrown.Platform;
 
 using ConcreteCrown.Game.Vehicles.OrinHeli;
 
@@ -23,6 +15,8 @@ public static class GameplayScene
     public static void Build(Scene scene)
     {
         RegisterResources();
+        // Opened straight from the command line there is no manager from the menu yet.
+        ServiceTemplates.BuildAdsManager(Engine.Current, null);
         PopulationTemplates.PrepareLooks();
         // Guns, engines and voices play at the player's effects volume, menu or no menu first.
         SoundController.ApplyStoredVolumes();
@@ -95,12 +89,14 @@ public static class GameplayScene
         }
         controls.tankTouchPad = flow.Hud.tankTouchPad;
         GameUIBuilder.WireTankPad(flow.Hud.tankTouchPad);
+        SafetyNet.Attach(new GameObject("SafetyNet"), layout);
 
         AIContoller traffic = new GameObject("AIContoller").AddComponent<AIContoller>();
         traffic.playerCamera = camera;
         traffic.vehicleCamera = camera;
         traffic.player = player.Transform;
         traffic.humanTemplates.Add(PopulationTemplates.Pedestrian);
+        PopulationDensity.Apply(traffic, Engine.Current.Store);
         traffic.vehicleTemplates.AddRange(TrafficTemplates.Cars);
         traffic.policeVehicleTemplates.Add(TrafficTemplates.PoliceCar);
         traffic.policeManTemplates.AddRange(PoliceTemplates.Officers);
@@ -152,6 +148,7 @@ public static class GameplayScene
         Levels.CombatFigure.Animate(player);
         player.AddComponent<CharacterMotor>();
         player.AddComponent<CharacterHealth>().MaxHealth = 300f;
+        player.AddComponent<FallDamage>();
         player.AddComponent<ThirdPersonController>();
         player.AddComponent<MeleeAttack>();
         player.AddComponent<ShooterManager>().AddGun(GunKind.Pistol);

@@ -21,8 +21,16 @@ public static class ModelKit
     /// <summary>From how far off the camera a prop standing on its own (not in a character or vehicle) is drawn from its far copy, in metres.</summary>
     public const float PropFarDistance = 25f;
 
-    private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
+    /// <summary>
+    /// The most meshes kept for reuse. Characters' looks are drawn at random, so every scene load
+    /// asks for parts no earlier one did; past this many, the longest unasked-for are let go (the
+    /// objects still drawing them keep theirs), so loading scene after scene does not grow memory.
+    /// </summary>
+    public const int MostCachedMeshes = 1536;
+
+    private static readonly Dictionary<string, (Mesh Mesh, long Asked)> Meshes = new(StringComparer.Ordinal);
     private static readonly Dictionary<Mesh, Mesh> FarCopies = new(ReferenceEqualityComparer.Instance);
+    private static long asks;
 
     public static readonly Material Body = Material.VertexColored;
     public static readonly Material Glass = new("Glass", new Color(0.2f, 0.26f, 0.33f)) { Emission = new Color(0.03f, 0.05f, 0.08f) };
@@ -44,13 +52,39 @@ public static class ModelKit
     {
         lock (Meshes)
         {
-            if (Meshes.TryGetValue(key, out Mesh? mesh)) return mesh;
-            mesh = build(new MeshBuilder()).Build(key);
-            Meshes[key] = mesh;
+            asks++;
+            if (Meshes.TryGetValue(key, out var kept))
+            {
+                Meshes[key] = (kept.Mesh, asks);
+                return kept.Mesh;
+            }
+            Mesh mesh = build(new MeshBuilder()).Build(key);
+            if (Meshes.Count >= MostCachedMeshes) ForgetLongestUnasked();
+            Meshes[key] = (mesh, asks);
             Mesh far = build(new MeshBuilder { Detail = FarDetail }).Build(key + " far");
             // Parts made only of boxes come out the same; they need no copy.
             if (far.TriangleCount < mesh.TriangleCount) FarCopies[mesh] = far;
             return mesh;
+        }
+    }
+
+    /// <summary>How many meshes are kept for reuse now.</summary>
+    public static int CachedMeshCount
+    {
+        get
+        {
+            lock (Meshes) return Meshes.Count;
+        }
+    }
+
+    // A quarter goes at a time, so the sort is rare: once per few hundred new parts.
+    private static void ForgetLongestUnasked()
+    {
+        var oldest = Meshes.OrderBy(p => p.Value.Asked).Take(MostCachedMeshes / 4).ToArray();
+        foreach (var (key, (mesh, _)) in oldest)
+        {
+            Meshes.Remove(key);
+            FarCopies.Remove(mesh);
         }
     }
 

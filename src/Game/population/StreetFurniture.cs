@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace ConcreteCrown.Game.Content.City;
+namespace ConcreteCrown.Game.Population;
 
 /// <summary>
 /// A piece of street furniture that gives way: a vehicle driving into it faster than walking pace
