@@ -105,6 +105,7 @@ public static class GameplayScene
         roads.Signals = city.GetComponentInChildren<CityTrafficLights>();
         roads.Focus = player.Transform;
         roads.View = camera;
+        traffic.GameObject.AddComponent<CrossingGuide>().Bind(layout, roads.Signals as CityTrafficLights, roads);
         // The spawner measures from its own position, so it walks with the player.
         CreateAI spawner = new GameObject("CreateAI", player.Transform).AddComponent<CreateAI>();
         spawner.AICScript = traffic;
