@@ -43,7 +43,7 @@ public static class HudBuilder
         ButtonBinding.Rebind(hud.ShootBtn, hud.Shooting);
         hud.ShootBtn.SetActive(false);
         hud.tankTouchPad = TankPad(root);
-        hud.storePermission = StorePrompt(root);
+        hud.storePermission = StoreDialogBuilder.Build(root, hud);
         hud.tasksPanel = TaskList(root);
         hud.taskCheckMark = UiPictures.Circle(32, UiTheme.Success);
         hud.CallerPanel = CallerPanel(root);
@@ -200,15 +200,6 @@ public static class HudBuilder
         knob.RectTransform.Place(Centre, Vector2.Zero, new Vector2(90f, 90f));
         pad.GameObject.SetActive(false);
         return pad.GameObject;
-    }
-
-    private static GameObject StorePrompt(RectTransform root)
-    {
-        Image card = UiKit.Panel(root, "StorePermission", UiTheme.Panel, shadow: true);
-        RectTransform rt = Place(card.RectTransform, BottomCentre, new Vector2(0f, 130f), new Vector2(460f, 60f));
-        UiKit.Text(rt, "Text", "This store sells the mission's weapons", UiTheme.Body, UiTheme.Text, TextAnchor.MiddleCenter).RectTransform.Stretch(12f, 4f, 12f, 4f);
-        rt.GameObject.SetActive(false);
-        return rt.GameObject;
     }
 
     private static GameObject TaskList(RectTransform root)
