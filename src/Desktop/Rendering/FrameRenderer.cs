@@ -1,3 +1,4 @@
+using ConcreteCrown.Desktop.UI;
 using ConcreteCrown.Platform;
 using Raylib_cs;
 using PlatformCamera = ConcreteCrown.Platform.Rendering.Camera;
@@ -28,9 +29,11 @@ internal sealed class FrameRenderer : IDisposable
         }
         RenderWorld world = RenderWorld.Of(engine);
         ParticleWorld effects = ParticleWorld.Of(engine);
+        FrameRecording? rec = scene.Recording is { Recording: true } r ? r : null;
         minimaps.Draw(engine, scene, engine.Time.FrameCount);
         PlatformCamera? camera = PlatformCamera.Main;
         Raylib.ClearBackground(RlConvert.Color(world.Settings.SkyHorizon));
+        rec?.Clear(RlConvert.Color(world.Settings.SkyHorizon));
         if (camera is null)
         {
             scene.EndFrame();
@@ -42,7 +45,31 @@ internal sealed class FrameRenderer : IDisposable
         SceneRenderer.End();
         // The rest of the world is drawn while the interface is sent.
         DriverFlush.Flush();
+        rec?.Flush();
         scene.EndFrame();
+    }
+
+    /// <summary>Makes a recorded frame's 3-D calls again, in the order the game made them, up to the interface.</summary>
+    public void Replay(FrameRecording recording, int frame, UiRenderer ui)
+    {
+        foreach (FrameRecording.Op op in recording.OpsOf(frame))
+        {
+            switch (op.Kind)
+            {
+                case FrameRecording.OpKind.Clear: Raylib.ClearBackground(op.Color); break;
+                case FrameRecording.OpKind.BeginTarget:
+                    Raylib.BeginTextureMode(recording.TargetAt(op.Index));
+                    Raylib.ClearBackground(op.Color);
+                    break;
+                case FrameRecording.OpKind.EndTarget: Raylib.EndTextureMode(); break;
+                case FrameRecording.OpKind.View:
+                    scene.Replay(recording, recording.ViewAt(op.Index));
+                    SceneRenderer.End();
+                    break;
+                case FrameRecording.OpKind.Flush: DriverFlush.Flush(); break;
+                case FrameRecording.OpKind.Ui: ui.Replay(recording, recording.UiAt(op.Index)); break;
+            }
+        }
     }
 
     private static void DrawDebugLines(DebugLines debug)
