@@ -16,11 +16,16 @@ public sealed class MissionCheckPoint : Behaviour
     /// <summary>Kills that end a fight task.</summary>
     public int enemiesKills;
 
+    private bool registered;
+
     public bool IsFightTask => missionType is MissionTypes.EleminateEnemy or MissionTypes.CommandoFight or MissionTypes.TanksBattle;
 
     protected override void OnEnable()
     {
-        if (IsFightTask) RZ_GameController.Instance?.setMissionKill(enemiesKills, RZ.Type.Soldier);
+        // Every check point is active while the mission's content first comes up; only the first
+        // task's target counts then, or a later fight task would overwrite it before it is hidden.
+        if (!IsFightTask || !registered && priorityIndex != 0) return;
+        RZ_GameController.Instance?.setMissionKill(enemiesKills, RZ.Type.Soldier);
     }
 
     protected override void Start()
@@ -31,6 +36,7 @@ public sealed class MissionCheckPoint : Behaviour
             Log.Warning($"Check point '{Name}' finds no mission script to register with.");
             return;
         }
+        registered = true;
         script.AddMissonItem(priorityIndex, missionType, GameObject, missionObject, CamFollowObj);
     }
 }

@@ -37,6 +37,9 @@ public sealed class RZ_MissionManager : Behaviour
     public const string CheckPointPrefix = "ChekPoint_";
     public const float HintDelay = 1f, NextCheckPointDelay = 1.2f, CompletionDelay = 2f;
 
+    /// <summary>How long the camera shows a commando drop.</summary>
+    public const float CommandoLookSeconds = 6f;
+
     private static readonly WaitForSeconds HintWait = new(HintDelay);
     private static readonly WaitForSeconds NextCheckPointWait = new(NextCheckPointDelay);
     private static readonly WaitForSeconds CompletionWait = new(CompletionDelay);
@@ -46,6 +49,9 @@ public sealed class RZ_MissionManager : Behaviour
     public int maxMissionPoints;
     public int nextMissionPoint;
     public MissionPoints missionPoints = new();
+
+    private PickupCollector? collector;
+    private bool storePromptShown;
 
     /// <summary>Registers a task; every check point but the first hides until its turn.</summary>
     public void AddMissonItem(int id, MissionTypes _type, GameObject thisGameObj, GameObject? missionObj, GameObject? camFollow)
@@ -78,7 +84,7 @@ public sealed class RZ_MissionManager : Behaviour
         else StartCoroutine(MissionCompleted());
     }
 
-    /// <summary>The player has come into contact with a trigger volume's object.</summary>
+    /// <summary>The player has come into contact with a trigger volume's object: the first thing it carries acts.</summary>
     public void PlayerTouched(GameObject touched)
     {
         if (touched.GetComponent<MissionCheckPoint>() is { } checkPoint && checkPoint != null)
@@ -86,7 +92,78 @@ public sealed class RZ_MissionManager : Behaviour
             ReachCheckPoint(checkPoint);
             return;
         }
+        if (touched.GetComponent<MissionWeaponStore>() is { } store && store != null)
+        {
+            EnterStore(store);
+            return;
+        }
+        if (touched.GetComponent<GiftCollecter>() is { } gift && gift != null && !gift.isCollected)
+        {
+            gift.CollectGift();
+            return;
+        }
+        if (touched.GetComponent<AutomaticDoorSystem>() is { } door && door != null && door.door == Door.Close)
+        {
+            door.OpenDoor();
+            return;
+        }
         if (touched.GetComponent<LowerGround>() is { } fall && fall != null) fall.OnLowerGround();
+    }
+
+    /// <summary>The player has left a trigger volume's object: leaving a store gives the camera back and hides its prompt.</summary>
+    public void PlayerLeft(GameObject left)
+    {
+        if (left.GetComponent<MissionWeaponStore>() is not { } store || store == null) return;
+        MissionCamera? camera = Camera();
+        if (store.cameraLookAt != null && camera != null) camera.EndLerp();
+        if (storePromptShown) ShowStorePrompt(false);
+    }
+
+    /// <summary>Whether the HUD's store prompt is up.</summary>
+    public bool StorePromptShown => storePromptShown;
+
+    /// <summary>The commando drop is on: the mission camera shows the drop zone for 6 s.</summary>
+    public void ShowCamFollow()
+    {
+        MissionCamera? camera = Camera();
+        Detail? current = DetailAt(missionIndex);
+        if (missionType != MissionTypes.CommandoFight || camera == null || camera.isLerp || current?.camFollow == null) return;
+        camera.LookAtPosition(current.camFollow, CommandoLookSeconds);
+    }
+
+    private void EnterStore(MissionWeaponStore store)
+    {
+        RZ_GameController? controller = RZ_GameController.Instance;
+        if (controller != null) controller.RefClass.missionWeaponStore = store;
+        if (!storePromptShown && !store.isPurchased) ShowStorePrompt(true);
+        MissionCamera? camera = Camera();
+        if (store.cameraLookAt != null && camera != null) camera.LookAtPosition(store.cameraLookAt);
+    }
+
+    private void ShowStorePrompt(bool shown)
+    {
+        storePromptShown = shown;
+        GameSession.Current.SetStorePrompt(shown);
+    }
+
+    // A gun taken ends a weapon task; either pick-up frees the store it came from.
+    private void OnGunPicked(GunKind kind)
+    {
+        FreeStore();
+        if (missionType == MissionTypes.PickYourWeapon && DetailAt(missionIndex) is { isCompleted: false }) ActiveCurrentMissionPoint();
+    }
+
+    private void OnAmmoPicked(GunKind kind, int rounds) => FreeStore();
+
+    private static void FreeStore()
+    {
+        if (RZ_GameController.Instance?.RefClass.missionWeaponStore is MissionWeaponStore store && store != null) store.isPurchased = false;
+    }
+
+    private static MissionCamera? Camera()
+    {
+        RZ_GameController? controller = RZ_GameController.Instance;
+        return controller != null ? Alive.Or(controller.RefClass.MissionCamera as MissionCamera) : null;
     }
 
     /// <summary>The player has reached a check point: its task becomes current and its content comes.</summary>
@@ -137,10 +214,23 @@ public sealed class RZ_MissionManager : Behaviour
 
     protected override void OnTriggerEnter(Collider other) => PlayerTouched(other.GameObject);
 
+    protected override void OnTriggerExit(Collider other) => PlayerLeft(other.GameObject);
+
     protected override void Awake()
     {
         RZ_GameController? controller = RZ_GameController.Instance;
         if (controller != null) controller.RefClass.MissionManager = this;
+        collector = GetComponent<PickupCollector>();
+        if (collector == null) return;
+        collector.GunPicked += OnGunPicked;
+        collector.AmmoPicked += OnAmmoPicked;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (collector == null) return;
+        collector.GunPicked -= OnGunPicked;
+        collector.AmmoPicked -= OnAmmoPicked;
     }
 
     private Detail? DetailAt(int index) =>

@@ -43,7 +43,7 @@ public static class HudBuilder
         ButtonBinding.Rebind(hud.ShootBtn, hud.Shooting);
         hud.ShootBtn.SetActive(false);
         hud.tankTouchPad = TankPad(root);
-        hud.storePermission = StorePrompt(root);
+        hud.storePermission = StoreDialogBuilder.Build(root, hud);
         hud.tasksPanel = TaskList(root);
         hud.taskCheckMark = UiPictures.Circle(32, UiTheme.Success);
         hud.CallerPanel = CallerPanel(root);
@@ -202,15 +202,6 @@ public static class HudBuilder
         return pad.GameObject;
     }
 
-    private static GameObject StorePrompt(RectTransform root)
-    {
-        Image card = UiKit.Panel(root, "StorePermission", UiTheme.Panel, shadow: true);
-        RectTransform rt = Place(card.RectTransform, BottomCentre, new Vector2(0f, 130f), new Vector2(460f, 60f));
-        UiKit.Text(rt, "Text", "This store sells the mission's weapons", UiTheme.Body, UiTheme.Text, TextAnchor.MiddleCenter).RectTransform.Stretch(12f, 4f, 12f, 4f);
-        rt.GameObject.SetActive(false);
-        return rt.GameObject;
-    }
-
     private static GameObject TaskList(RectTransform root)
     {
         Image card = UiKit.Panel(root, "TaskList", UiTheme.Panel, shadow: true);
@@ -254,6 +245,7 @@ public static class HudBuilder
         RectTransform body = RectTransform.Create("MissionCaller", panel).Stretch();
         MissionCaller caller = body.GameObject.AddComponent<MissionCaller>();
         caller.callerMessages = PhoneLines.Caller();
+        caller.callerKinds = PhoneLines.CallerKinds();
         caller.playerMessages = PhoneLines.Player();
         caller.PrepareTyping();
         Caption(body, "Heading", "INCOMING CALL", TopLeft, new Vector2(18f, -12f), new Vector2(340f, 20f), TextAnchor.MiddleLeft);

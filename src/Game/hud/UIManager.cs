@@ -98,9 +98,11 @@ public sealed partial class UIManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) && !ServiceOverlays.Covering()) TogglePauseMenu();
+        if (Input.Actions.GetDown(InputActions.Pause) && !ServiceOverlays.Covering()) TogglePauseMenu();
         // Mouse look wants the pointer captured; any dialog wants it back to click with.
         if (!NeedsPointer) Engine.Current.Input.RequestPointerLock();
+        // A freed pointer moves to reach a button; that is not the player looking round.
+        CharacterActions.Current.MouseLook = !NeedsPointer;
         if (ringPending && !IsPenaltyOpen) RingAgainIfStillDue();
         CountCashUp();
         float step = Time.UnscaledDeltaTime * (1f - RideTimerDimmed) / RideTimerFadeSeconds;
@@ -146,7 +148,7 @@ public sealed partial class UIManager : Behaviour
     /// <summary>Opens the pause menu, unless a panel that ends a moment of play is open.</summary>
     public void OpenPauseMenu()
     {
-        if (PauseMenu == null || PauseMenu.GameObject.ActiveSelf || IsModalOpen || Shown(BigMap)) return;
+        if (PauseMenu == null || PauseMenu.GameObject.ActiveSelf || IsModalOpen || Shown(BigMap) || StoreDialogHasEscape) return;
         PauseMenu.GameObject.SetActive(true);
     }
 
@@ -170,10 +172,16 @@ public sealed partial class UIManager : Behaviour
     /// </summary>
     public bool NeedsPointer =>
         IsModalOpen || Time.TimeScale <= 0f || Shown(CallerPanel) || Shown(MissionReceived?.GameObject) || Shown(PauseMenu?.GameObject)
-        || Shown(storePermission) || Shown(BigMap) || GameControl.manager is { controlMode: ControlMode.touch } hub && hub != null;
+        || Shown(storePermission) || Shown(WeaponStore) || Shown(BigMap) || GameControl.manager is { controlMode: ControlMode.touch } hub && hub != null;
 
     /// <summary>The full-screen map of the vehicle layouts, when the scene has one.</summary>
     public GameObject? BigMap;
+
+    /// <summary>The weapon store's dialog, opened from the store prompt.</summary>
+    public RZ.MissionWeaponStoreUI? WeaponStore;
+
+    // Escape closes the store dialog; on that frame it does not also open the pause menu.
+    private bool StoreDialogHasEscape => WeaponStore != null && (WeaponStore.IsOpen || WeaponStore.ClosedOnFrame == Time.FrameCount);
 
     /// <summary>The death or the arrest panel is on screen.</summary>
     public bool IsPenaltyOpen => Shown(playerDeadUI) || Shown(Busted);

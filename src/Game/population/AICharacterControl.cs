@@ -40,6 +40,7 @@ public sealed class AICharacterControl : Behaviour, IDamageable
     private Animator? animator;
     private AudioSource? voice;
     private CivilianPanic? panic;
+    private KerbManners? kerb;
     private bool dead;
 
     /// <summary>Times the walkable box has been measured (once per pedestrian).</summary>
@@ -103,6 +104,7 @@ public sealed class AICharacterControl : Behaviour, IDamageable
         animator = GetComponentInChildren<Animator>();
         voice = GetComponent<AudioSource>();
         panic = GetComponent<CivilianPanic>();
+        kerb = GetComponent<KerbManners>();
     }
 
     protected override void Start()
@@ -122,6 +124,11 @@ public sealed class AICharacterControl : Behaviour, IDamageable
         if (agent == null || !agent.Enabled) return;
         if (panic != null && panic.IsActing) return;
         if (agent.PathPending) return;
+        if (kerb != null && kerb.Waiting)
+        {
+            character?.Move(Vector3.Zero, false, false);
+            return;
+        }
         MuckAbout();
         if (character == null) return;
         if (agent.RemainingDistance > agent.StoppingDistance) character.Move(agent.DesiredVelocity * 0.5f, false, false);

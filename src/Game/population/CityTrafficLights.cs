@@ -40,6 +40,9 @@ public sealed class CityTrafficLights : Behaviour, ITrafficSignals
     /// <summary>The state of light <paramref name="index"/> of the layout now.</summary>
     public TrafficLightState StateOf(int index) => lights[index].Display.State;
 
+    /// <summary>What the lights of <paramref name="phase"/> at <paramref name="junction"/> show now.</summary>
+    public TrafficLightState StateFor(int junction, int phase) => StateAt(clock + junction * JunctionOffset, phase);
+
     /// <summary>True while cars of <paramref name="phase"/> may drive through <paramref name="junction"/>.</summary>
     public bool IsGreen(int junction, int phase) => StateAt(clock + junction * JunctionOffset, phase) == TrafficLightState.Green;
 

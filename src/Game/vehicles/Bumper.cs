@@ -5,9 +5,10 @@ using ConcreteCrown.Platform;
 namespace ConcreteCrown.Game.Vehicles;
 
 /// <summary>
-/// The front of a moving vehicle as pedestrians feel it: a trigger tagged "Ignore Ragdoll" that
-/// knocks down and hurts whoever it runs into. The vehicle goes through the person, slowed, rather
-/// than stopping dead against a body that does not give way.
+/// The front of a moving vehicle as pedestrians feel it: a trigger that knocks down and hurts
+/// whoever it runs into, once for each time it runs into them, as a hit by a collider tagged
+/// "Ignore Ragdoll". The vehicle goes through the person, slowed, rather than stopping dead against
+/// a body that does not give way.
 /// </summary>
 public sealed class Bumper : Behaviour
 {
@@ -17,19 +18,34 @@ public sealed class Bumper : Behaviour
     /// <summary>Share of its speed the vehicle keeps after running into somebody.</summary>
     public const float SpeedKept = 0.85f;
 
+    /// <summary>Seconds within which the same person is not hurt again by this bumper (one blow, however many of its colliders the bumper meets).</summary>
+    public const float OneBlow = 1f;
+
     public Rigidbody? body;
     public BoxCollider? zone;
 
+    /// <summary>What the person is hit by: tagged "Ignore Ragdoll", never itself in the physics world.</summary>
+    public Collider? mark;
+
+    private readonly AICharacterControl?[] struck = new AICharacterControl?[4];
+    private readonly float[] struckAt = new float[4];
+    private int next;
+
     public static Bumper Attach(GameObject vehicle, Vector3 size, Vector3 centre)
     {
-        var front = new GameObject("Bumper", vehicle.Transform) { Tag = AICharacterControl.RunOverTag };
+        var front = new GameObject("Bumper", vehicle.Transform);
         BoxCollider box = front.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = size;
         box.Center = centre;
         box.Enabled = false;
+        var stamp = new GameObject("BumperMark", front.Transform) { Tag = AICharacterControl.RunOverTag };
+        BoxCollider mark = stamp.AddComponent<BoxCollider>();
+        mark.IsTrigger = true;
+        mark.Enabled = false;
         Bumper bumper = front.AddComponent<Bumper>();
         bumper.zone = box;
+        bumper.mark = mark;
         bumper.body = vehicle.GetComponent<Rigidbody>();
         return bumper;
     }
@@ -37,18 +53,32 @@ public sealed class Bumper : Behaviour
     protected override void Update()
     {
         if (zone is null || body is null) return;
-        bool moving = body.Velocity.LengthSquared() > HarmlessBelow * HarmlessBelow;
+        bool moving = !body.IsKinematic && body.Velocity.LengthSquared() > HarmlessBelow * HarmlessBelow;
         if (zone.Enabled != moving) zone.Enabled = moving;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (body is null || !other.CompareTag(AICharacterControl.HumanTag)) return;
+        if (body is null || mark is null || !other.CompareTag(AICharacterControl.HumanTag)) return;
+        if (other.GetComponent<AICharacterControl>() is not { } person || Recently(person)) return;
+        struck[next] = person;
+        struckAt[next] = Time.Elapsed;
+        next = (next + 1) % struck.Length;
         foreach (Collider own in body.GameObject.GetComponents<Collider>())
         {
             if (own.IsTrigger) continue;
             foreach (Collider theirs in other.GameObject.GetComponents<Collider>()) Physics.IgnoreCollision(own, theirs);
         }
-        if (!body.IsKinematic) body.Velocity *= SpeedKept;
+        body.Velocity *= SpeedKept;
+        person.OnRunInto(mark);
+    }
+
+    private bool Recently(AICharacterControl person)
+    {
+        for (int i = 0; i < struck.Length; i++)
+        {
+            if (ReferenceEquals(struck[i], person) && Time.Elapsed - struckAt[i] < OneBlow) return true;
+        }
+        return false;
     }
 }

@@ -26,6 +26,9 @@ public sealed class CharacterHealth : Behaviour, IDamageable
 
     public bool IsDead { get; private set; }
 
+    /// <summary>While set, hits leave health as it is (a scripted camera look, say, while the player cannot act).</summary>
+    public bool Invulnerable { get; set; }
+
     /// <summary>Seconds the body takes to fall over when killed.</summary>
     public float FallTime { get; set; } = 0.6f;
 
@@ -61,6 +64,7 @@ public sealed class CharacterHealth : Behaviour, IDamageable
     private void Take(float amount, HitInfo? hit)
     {
         if (!float.IsFinite(amount) || amount < 0f || IsDestroyed) return;
+        if (Invulnerable && !IsDead) return;
         if (IsDead)
         {
             DamagedWhileDead?.Invoke(amount);

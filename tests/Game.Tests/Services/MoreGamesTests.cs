@@ -20,9 +20,10 @@ public sealed class MoreGamesTests
         var world = new AdsWorld(
             s => s.SetString(AdsManager.ConsentReceivedKey, "true"),
             web: web,
-            settings: ServiceSettings.Default with { FeedUrl = server.Url(feedPath) });
+            settings: ServiceSettings.Default with { FeedUrl = server.Url(feedPath) },
+            // The store is chosen before the page's first frame starts reading the feed.
+            loaded: () => AdsWorld.Find<ReadData>().StoreName = store);
         page = AdsWorld.Find<ReadData>();
-        page.StoreName = store;
         ReadData read = page;
         Assert.True(StepUntil(world, () => read.FeedRead), "the feed is read");
         return world;

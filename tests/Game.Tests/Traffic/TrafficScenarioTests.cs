@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConcreteCrown.Game.Content;
+using ConcreteCrown.Game.Population;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Tests.Traffic;
@@ -132,6 +133,30 @@ public sealed class TrafficScenarioTests
         Assert.True(past, $"the car got past: it is at {car.Transform.Position}, the parked car at {parked.Transform.Position}");
         Assert.True(car.Unsticks >= 1);
         Assert.True(car.Transform.Up.Y > 0.9f);
+    }
+
+    [Fact]
+    public void A_car_that_cannot_stop_knocks_a_pedestrian_down_hurts_it_and_drives_on_slowed()
+    {
+        using TrafficWorld world = TrafficWorld.Load(spawning: false);
+        RoadJunction junction = world.Crossroads();
+        int[] west = world.Arm(junction, -Vector3.UnitX);
+        world.PutPlayer(junction.Centre + new Vector3(-20f, 0f, 12f));
+        TrafficDriver car = world.Car(west[2], west[1]);
+        Assert.True(world.Host.RunUntil(() => car.Speed > 9f, 10f), "the car gets up to speed");
+        float before = car.Speed;
+        // Stepped out three metres ahead of it: too near to stop for.
+        AICharacterControl person = world.World.Pedestrian();
+        // Off its walkable area, so it stands in the road where it is put.
+        person.agent!.Enabled = false;
+        person.Transform.Position = car.Front + Vector3.UnitX * 3f - Vector3.UnitY * car.Front.Y;
+        Physics.SyncTransforms();
+        float health = person.currentHealth;
+        float passedAt = person.Transform.Position.X + 4f;
+
+        Assert.True(world.Host.RunUntil(() => car.Transform.Position.X > passedAt, 3f), "the car went on through");
+        Assert.Equal(health - AICharacterControl.RunOverDamage, person.currentHealth);
+        Assert.True(car.Speed > before * 0.5f, $"slowed, not stopped dead ({before:0.0} m/s before, {car.Speed:0.0} after)");
     }
 
     private static Vector3 OutOf(RoadJunction corner) => Vector3.Normalize(new Vector3(MathF.Sign(corner.Centre.X), 0f, MathF.Sign(corner.Centre.Z)));

@@ -57,20 +57,41 @@ public sealed class WorldSafetyTests
         Assert.True(MathF.Abs(back.Z - water.QuayEdgeZ) < 30f, $"Brought back far from the quay, to {back}.");
     }
 
-    [Fact]
-    public void A_car_that_fell_out_of_the_world_is_set_back_on_a_lane()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_that_fell_out_of_the_world_or_into_the_harbour_is_set_back_on_a_lane(bool intoTheHarbour)
     {
         using PlayWorld w = PlayWorld.Load();
         GameObject car = w.Car;
-        car.Transform.Position = new Vector3(0f, -80f, 0f);
+        WaterArea water = City.Water;
+        car.Transform.Position = intoTheHarbour ? new Vector3(water.Area.Centre.X, water.BedHeight + 0.5f, water.Area.Centre.Y) : new Vector3(0f, -80f, 0f);
         if (car.GetComponent<Rigidbody>() is { } body) body.Position = car.Transform.Position;
         w.Host.Step(3);
 
         Vector3 back = car.Transform.Position;
-        Assert.False(Net.IsOutside(back));
+        Assert.False(Net.IsOutside(back) || Net.IsInWater(back), $"The car is at {back}.");
         Assert.InRange(back.Y, -0.5f, 2f);
         Assert.Equal(1, Net.VehicleRescues);
         Assert.Equal(0, Net.PlayerRescues);
+    }
+
+    [Fact]
+    public void A_car_driven_into_the_harbour_comes_back_to_a_lane_with_its_driver()
+    {
+        using PlayWorld w = PlayWorld.Load();
+        GameObject car = w.Car;
+        w.StandBeside(car, 0.6f);
+        Assert.True(w.GetInWithKey());
+        WaterArea water = City.Water;
+        car.Transform.Position = new Vector3(water.Area.Centre.X, water.BedHeight + 0.5f, water.Area.Centre.Y);
+        if (car.GetComponent<Rigidbody>() is { } body) body.Position = car.Transform.Position;
+
+        Assert.True(w.Host.RunUntil(() => Net.PlayerRescues == 1, SafetyNet.WaterGrace + 2f));
+        w.Host.RunFor(1f);
+        Assert.False(Net.IsInWater(car.Transform.Position) || Net.IsOutside(car.Transform.Position), $"The car is at {car.Transform.Position}.");
+        Assert.True(w.Drive.Seated);
+        Assert.True(w.Player.Transform.IsChildOf(car.Transform));
     }
 
     // Height of the drop above a sidewalk; whether the player lives; the least and most health lost (a share of full health).

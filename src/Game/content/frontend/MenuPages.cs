@@ -109,8 +109,10 @@ internal static class MenuPages
         RectTransform switches = ChipRow(left.RectTransform, "Switches");
         settings.fullscreenToggle = UiKit.Toggle(switches, "Fullscreen", "Full screen");
         settings.vsyncToggle = UiKit.Toggle(switches, "VSync", "Vertical sync");
-        settings.fullscreenToggle.RectTransform.SizeDelta = new Vector2(190f, 46f);
-        settings.vsyncToggle.RectTransform.SizeDelta = new Vector2(190f, 46f);
+        settings.touchControlsToggle = UiKit.Toggle(switches, "TouchControls", "On-screen controls");
+        settings.fullscreenToggle.RectTransform.SizeDelta = new Vector2(160f, 46f);
+        settings.vsyncToggle.RectTransform.SizeDelta = new Vector2(170f, 46f);
+        settings.touchControlsToggle.RectTransform.SizeDelta = new Vector2(220f, 46f);
         Label capCaption = UiKit.Text(left.RectTransform, "FrameCapCaption", "Frame rate cap", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
         capCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 30f;
         RectTransform caps = ChipRow(left.RectTransform, "FrameCaps");

@@ -112,6 +112,7 @@ public static class PopulationTemplates
         mover.animator = animator;
 
         root.AddComponent<Despawner>();
+        root.AddComponent<KerbManners>();
         root.AddComponent<CivilianPanic>();
         AICharacterControl civilian = root.AddComponent<AICharacterControl>();
         civilian.agent = agent;

@@ -1,6 +1,6 @@
 using ConcreteCrown.Game.Content.City;
 
-namespace ConcreteCrown.Game.Content.Gameplay;
+namespace ConcreteCrown.Game.World;
 
 /// <summary>
 /// The time of day of the gameplay scene: a day passes in 24 minutes of play. The sun crosses the

@@ -1,4 +1,4 @@
-namespace ConcreteCrown.Game.Content.City;
+namespace ConcreteCrown.Game.World;
 
 /// <summary>The built city's own lights (lamp heads, windows), which the time of day turns up after dark.</summary>
 public sealed class CityLighting : Behaviour

@@ -1,0 +1,77 @@
+using System.Numerics;
+using ConcreteCrown.Game.Content.City;
+using ConcreteCrown.Platform.Traffic;
+
+namespace ConcreteCrown.Game.Population;
+
+/// <summary>
+/// The city's zebra crossings as people on foot use them: at a junction with lights they cross
+/// while the cars of that road have red; elsewhere, and whatever the lights say, not while a car
+/// is coming close. Pedestrians ask it before they step off the kerb.
+/// </summary>
+public sealed class CrossingGuide : Behaviour
+{
+    /// <summary>A car nearer than this to a crossing keeps people off it.</summary>
+    public float carClearance = 14f;
+
+    /// <summary>A car this near a crossing keeps people off it even on their red for the cars (a car turning in).</summary>
+    public float turningClearance = 7f;
+
+    private readonly List<Crossing> crossings = [];
+    private CityTrafficLights? lights;
+    private TrafficSystem? traffic;
+
+    public int Count => crossings.Count;
+
+    /// <summary>Reads the crossings of a city: each belongs to the junction at the end of its stretch of road.</summary>
+    public void Bind(CityLayout layout, CityTrafficLights? cityLights, TrafficSystem? roads)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        lights = cityLights;
+        traffic = roads;
+        crossings.Clear();
+        foreach (GroundPatch patch in layout.Ground)
+        {
+            if (patch.Surface != GroundSurface.Crossing) continue;
+            Vector2 c = patch.Area.Centre;
+            var centre = new Vector3(c.X, 0f, c.Y);
+            RoadJunction? nearest = null;
+            float best = float.PositiveInfinity;
+            foreach (RoadJunction j in layout.Junctions)
+            {
+                float d = Vector3.DistanceSquared(j.Centre with { Y = 0f }, centre);
+                if (d < best) (best, nearest) = (d, j);
+            }
+            // People walk across a crossing the long way: the road runs along its short side.
+            int phase = patch.Area.Depth > patch.Area.Width ? 0 : 1;
+            crossings.Add(new Crossing(patch.Area, centre, nearest is { HasTrafficLights: true } j2 ? j2.Index : -1, phase));
+        }
+    }
+
+    /// <summary>True when somebody at <paramref name="from"/> about to step to <paramref name="to"/> should wait at the kerb.</summary>
+    public bool MustWait(Vector3 from, Vector3 to)
+    {
+        for (int i = 0; i < crossings.Count; i++)
+        {
+            Crossing c = crossings[i];
+            if (!c.Area.Contains(to) || c.Area.Contains(from)) continue;
+            if (c.Junction >= 0 && lights != null && lights.StateFor(c.Junction, c.Phase) != TrafficLightState.Red) return true;
+            return CarNear(c.Centre, c.Junction >= 0 && lights != null ? turningClearance : carClearance);
+        }
+        return false;
+    }
+
+    private bool CarNear(Vector3 at, float clearance)
+    {
+        if (traffic == null) return false;
+        IReadOnlyList<TrafficDriver> cars = traffic.Cars;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            Vector3 p = cars[i].Transform.Position;
+            if ((p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z) < clearance * clearance) return true;
+        }
+        return false;
+    }
+
+    private readonly record struct Crossing(AreaRect Area, Vector3 Centre, int Junction, int Phase);
+}
