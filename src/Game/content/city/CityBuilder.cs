@@ -40,19 +40,34 @@ public static partial class CityBuilder
     /// <summary>Builds the whole city under <paramref name="parent"/> (or at the scene's top when null) and returns its root.</summary>
     public static GameObject Build(CityLayout layout, Transform? parent = null)
     {
+        var built = new GameObject[1];
+        foreach (float _ in BuildSteps(layout, built, parent)) { }
+        return built[0];
+    }
+
+    /// <summary>
+    /// Builds the city a part at a time, yielding its progress (0..1) between parts so that a
+    /// loading screen can spread the work over frames; the root is in <paramref name="built"/>[0] at the end.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(CityLayout layout, GameObject[] built, Transform? parent = null)
+    {
         ArgumentNullException.ThrowIfNull(layout);
         var root = new GameObject(RootName, parent);
         var map = root.AddComponent<CityMap>();
 
         Transform[] blocks = BuildBlocks(layout, Group(root.Transform, "Blocks"));
+        yield return 0.2f;
         BuildGround(layout, Group(root.Transform, "Ground"));
         BuildWalkable(layout, Group(root.Transform, "Walkable"));
         BuildObstacles(layout, Group(root.Transform, "Obstacles"));
         BuildHarbour(layout, Group(root.Transform, "Harbour"));
+        yield return 0.35f;
         var materials = new CityMaterials();
         root.AddComponent<CityLighting>().materials = materials;
         BuildPropColliders(layout, root.Transform, blocks, materials.Lamps);
+        yield return 0.5f;
         BuildMeshes(layout, root.Transform, blocks, materials);
+        yield return 0.85f;
 
         var spots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         Transform markers = Group(root.Transform, "Spots");
@@ -86,7 +101,7 @@ public static partial class CityBuilder
             cycle.Add(light, AddLamps(Marker(lightGroup, light.Name, CityTags.TrafficLight, light.Position, light.Yaw)));
 
         map.Bind(layout, spots, nodes, blocks);
-        return root;
+        built[0] = root;
     }
 
     /// <summary>An object per block, and under it one per building: a solid box that nothing walks through.</summary>
