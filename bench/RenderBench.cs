@@ -25,6 +25,7 @@ namespace ConcreteCrown.Bench;
 /// are repeated, and each figure is the median of its runs with the fastest and slowest beside
 /// it. Also: the processor time the software renderer's threads spend a frame, the start to the
 /// main menu's first frame, and the switch from the menu to the gameplay scene's first frame.
+/// The 3-D view's render scale is the game's automatic choice, as a player gets it; it is printed.
 /// A virtual display is started when none is set (the window test's own).
 /// </summary>
 internal static partial class RenderBench
@@ -48,6 +49,7 @@ internal static partial class RenderBench
         var plainFps = new List<double>();
         var fairFps = new List<double>();
         var fairRatio = new List<double>();
+        var scales = new List<double>();
         var plainRatio = new List<double>();
         var others = new List<double>();
         var alloc = new List<double>();
@@ -74,6 +76,7 @@ internal static partial class RenderBench
                         others.Add(fly.OthersMs);
                         alloc.Add(fly.AllocatedPerFrame);
                         triangles = fly.TrianglesPerFrame;
+                        scales.Add(fly.Scale);
                         draws = fly.DrawsPerFrame;
                         break;
                     case 1:
@@ -112,6 +115,7 @@ internal static partial class RenderBench
         BenchRunner.Report("render.ratio.plain", plainRatio, "x", ">=0.8");
         BenchRunner.Report("render.driver.ms", others, "ms", "none");
         BenchRunner.Report("render.alloc", alloc, "bytes", "<=0");
+        BenchRunner.Report("render.scale", scales, "of the window", "none");
         BenchRunner.ReportCount("render.triangles", triangles, "per frame");
         BenchRunner.ReportCount("render.draws", draws, "per frame");
         BenchRunner.Report("start.menu.first.frame.ms", menuStart, "ms", "<=1000");
@@ -121,7 +125,7 @@ internal static partial class RenderBench
 
     /// <summary>What one run of the game printed; <see cref="Ran"/> is false when it failed.</summary>
     private readonly record struct GameRun(bool Ran, double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame,
-        double OthersMs, double FirstFrameMs, double SwitchMs, double SwitchLongestMs, double ReferenceFps);
+        double OthersMs, double FirstFrameMs, double SwitchMs, double SwitchLongestMs, double ReferenceFps, double Scale);
 
     private static GameRun RunGame(string display, params string[] args) => RunGame(display, args, Frames, WarmUp, null);
 
@@ -174,7 +178,7 @@ internal static partial class RenderBench
         }
         double n = Math.Max(1, Number(m, "frames"));
         return new GameRun(true, Number(m, "fps"), Number(m, "tris") / n, Number(m, "draws") / n, Number(a, "alloc"), Number(a, "others"),
-            firstFrameMs, s.Success ? Number(s, "ms") : 0, s.Success ? Number(s, "longest") : 0, r.Success ? Number(r, "fps") : 0);
+            firstFrameMs, s.Success ? Number(s, "ms") : 0, s.Success ? Number(s, "longest") : 0, r.Success ? Number(r, "fps") : 0, Number(a, "scale"));
     }
 
     private static double Number(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
@@ -226,7 +230,7 @@ internal static partial class RenderBench
     [GeneratedRegex(@"RUN frames=(?<frames>\d+) seconds=(?<s>[\d.]+) fps=(?<fps>[\d.]+) triangles=(?<tris>\d+) draws=(?<draws>\d+)")]
     private static partial Regex RunLine();
 
-    [GeneratedRegex(@"RUN-MS .* others=(?<others>[\d.]+) alloc=(?<alloc>[\d.]+)")]
+    [GeneratedRegex(@"RUN-MS .* others=(?<others>[\d.]+) alloc=(?<alloc>[\d.]+) scale=(?<scale>[\d.]+)")]
     private static partial Regex AllocLine();
 
     [GeneratedRegex(@"RUN-REFERENCE frames=\d+ fps=(?<fps>[\d.]+)")]

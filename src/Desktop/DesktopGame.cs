@@ -32,7 +32,7 @@ public static class DesktopGame
         }
     }
 
-    private const int AutoShadowFrames = 90;
+    private const int AutoShadowFrames = 90, AutoWarmUp = 30;
 
     internal static RunResult Run(DesktopOptions options)
     {
@@ -81,6 +81,8 @@ public static class DesktopGame
         // --- Renderer ---
         ShadowSetting shadows = options.Shadows ?? WindowSettings.ReadShadows(engine.Store);
         using var frame = new FrameRenderer(shadows != ShadowSetting.Off);
+        float? renderScale = options.RenderScalePercent is int percent ? percent / 100f : WindowSettings.ReadRenderScale(engine.Store);
+        frame.RenderScale = renderScale ?? 1f;
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
         using var ui = new UiRenderer { Projector = new MainCameraProjector() };
@@ -106,6 +108,7 @@ public static class DesktopGame
         int warmUp = options.WarmUpFrames;
         var clock = new Stopwatch();
         var switching = new SceneSwitchTimer(options.ThenScene);
+        var autoClock = new Stopwatch();
         FrameRecording? recording = options.Reference && options.Frames > warmUp ? new FrameRecording(options.Frames - warmUp) : null;
         frame.Scene.Recording = recording;
         ui.Recording = recording;
@@ -131,7 +134,14 @@ public static class DesktopGame
             ui.Draw(engine);
 
             frames++;
-            if (shadows == ShadowSetting.Auto && frames == warmUp + AutoShadowFrames) DecideShadows(frame, clock, AutoShadowFrames);
+            // The automatic choices are made on the same frames whatever the report's warm-up.
+            if (frames == AutoWarmUp) autoClock.Start();
+            if (frames == AutoWarmUp + AutoShadowFrames)
+            {
+                double fps = AutoShadowFrames / Math.Max(1e-6, autoClock.Elapsed.TotalSeconds);
+                if (shadows == ShadowSetting.Auto) DecideShadows(frame, fps);
+                if (renderScale is null) DecideRenderScale(frame, fps);
+            }
             if (frames == warmUp)
             {
                 clock.Start();
@@ -191,7 +201,7 @@ public static class DesktopGame
             double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, result.Frames);
             Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles} draws={result.DrawCalls}"));
             if (recording is not null) Console.WriteLine(FormattableString.Invariant($"RUN-REFERENCE frames={recording.Frames} fps={referenceFps:0.0}"));
-            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0}"));
+            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00}"));
         }
         return result;
     }
@@ -211,10 +221,17 @@ public static class DesktopGame
         return seconds > 0 ? recording.Frames / seconds : 0;
     }
 
-    /// <summary>Automatic shadows: kept if the frames since the warm-up came fast enough, else turned off for this run.</summary>
-    private static void DecideShadows(FrameRenderer frame, Stopwatch sinceWarmUp, int frames)
+    /// <summary>Automatic render scale: the 3-D view drawn smaller when the first frames came too slowly at full size.</summary>
+    private static void DecideRenderScale(FrameRenderer frame, double fps)
     {
-        double fps = frames / Math.Max(1e-6, sinceWarmUp.Elapsed.TotalSeconds);
+        frame.RenderScale = WindowSettings.ChooseRenderScale(fps);
+        if (frame.RenderScale >= 1f) return;
+        Log.Info(FormattableString.Invariant($"The 3-D view is drawn at {frame.RenderScale:P0} of the window: the first frames ran at {fps:0} per second. Set \"{WindowSettings.RenderScaleKey}\" to 100 to keep it full size."));
+    }
+
+    /// <summary>Automatic shadows: kept if the frames since the warm-up came fast enough, else turned off for this run.</summary>
+    private static void DecideShadows(FrameRenderer frame, double fps)
+    {
         if (fps >= WindowSettings.AutoShadowsMinimumFps) return;
         frame.Scene.SunShadows = false;
         Log.Info(FormattableString.Invariant($"Sun shadows are off: the first frames ran at {fps:0} per second. Set \"{WindowSettings.ShadowsKey}\" to 1 to keep them."));

@@ -24,6 +24,7 @@ internal sealed class FrameRecording
         View,
         Flush,
         Ui,
+        Blit,
     }
 
     /// <summary>One step of a frame; <see cref="Index"/> points into the list its kind keeps.</summary>
@@ -98,6 +99,13 @@ internal sealed class FrameRecording
     }
 
     public void EndTarget() => ops.Add(new Op(OpKind.EndTarget, 0, default));
+
+    /// <summary>The scaled-down 3-D view ends and is stretched over the window.</summary>
+    public void Blit(RenderTexture2D target)
+    {
+        targets.Add(target);
+        ops.Add(new Op(OpKind.Blit, targets.Count - 1, default));
+    }
 
     public void Flush() => ops.Add(new Op(OpKind.Flush, 0, default));
 
