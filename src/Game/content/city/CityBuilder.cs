@@ -97,8 +97,14 @@ public static partial class CityBuilder
 
         Transform lightGroup = Group(root.Transform, "TrafficLights");
         var cycle = lightGroup.GameObject.AddComponent<CityTrafficLights>();
+        // The posts give way to a car like the lamps, and are drawn together.
+        RenderGroup.Ensure(lightGroup.GameObject).LowDetailDistance = 120f;
         foreach (TrafficLightSpot light in layout.TrafficLights)
-            cycle.Add(light, AddLamps(Marker(lightGroup, light.Name, CityTags.TrafficLight, light.Position, light.Yaw)));
+        {
+            GameObject post = Marker(lightGroup, light.Name, CityTags.TrafficLight, light.Position, light.Yaw);
+            StreetFurniture.MakeOf(post, PropKind.TrafficLight);
+            cycle.Add(light, AddLamps(post));
+        }
 
         map.Bind(layout, spots, nodes, blocks);
         built[0] = root;
@@ -201,32 +207,13 @@ public static partial class CityBuilder
     }
 
     /// <summary>
-    /// Traffic-light posts are solid boxes on one object per block (and one for the edges); lamps,
-    /// hydrants, benches and bollards are pieces of furniture of their own that a car knocks over,
-    /// drawn together per block as one merged mesh.
+    /// Lamps, hydrants, benches and bollards are pieces of furniture of their own that a car knocks
+    /// over, drawn together per block as one merged mesh (traffic-light posts are their markers).
     /// </summary>
     private static void BuildPropColliders(CityLayout layout, Transform root, Transform[] blocks, Material lampGlow)
     {
-        var holders = new GameObject?[blocks.Length];
         var furniture = new GameObject?[blocks.Length];
-        GameObject? edges = null, edgeFurniture = null;
-        void Solid(Vector3 foot, Vector3 size)
-        {
-            GameObject holder;
-            Vector3 origin = Vector3.Zero;
-            if (BlockAt(layout, foot) is { } block)
-            {
-                holder = holders[block.Index] ??= new GameObject("PropColliders", blocks[block.Index]);
-                origin = blocks[block.Index].LocalPosition;
-            }
-            else
-            {
-                holder = edges ??= new GameObject("EdgePropColliders", root);
-            }
-            var box = holder.AddComponent<BoxCollider>();
-            box.Size = size;
-            box.Center = foot + new Vector3(0f, size.Y * 0.5f, 0f) - origin;
-        }
+        GameObject? edgeFurniture = null;
         foreach (StreetProp prop in layout.Props)
         {
             GameObject holder;
@@ -242,7 +229,6 @@ public static partial class CityBuilder
             }
             StreetFurniture.Build(holder.Transform, origin, prop, lampGlow);
         }
-        foreach (TrafficLightSpot light in layout.TrafficLights) Solid(light.Position, new Vector3(0.2f, 3.2f, 0.2f));
     }
 
     private static GameObject FurnitureHolder(Transform parent)
