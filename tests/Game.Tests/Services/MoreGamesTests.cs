@@ -20,10 +20,9 @@ public sealed class MoreGamesTests
         var world = new AdsWorld(
             s => s.SetString(AdsManager.ConsentReceivedKey, "true"),
             web: web,
-            settings: ServiceSettings.Default with { FeedUrl = server.Url(feedPath) },
-            // The store is chosen before the page's first frame starts reading the feed.
-            loaded: () => AdsWorld.Find<ReadData>().StoreName = store);
+            settings: ServiceSettings.Default with { FeedUrl = server.Url(feedPath), BuildStore = store });
         page = AdsWorld.Find<ReadData>();
+        Assert.Equal(store, page.StoreName);
         ReadData read = page;
         Assert.True(StepUntil(world, () => read.FeedRead), "the feed is read");
         return world;
@@ -59,6 +58,7 @@ public sealed class MoreGamesTests
         Button beta = page.MoreGamesPanel[1];
         Assert.True(beta.GameObject.ActiveSelf);
         Assert.False(page.MoreGamesPanel[2].GameObject.ActiveSelf);
+        Assert.Equal("Beta", beta.GetComponentInChildren<Label>()!.Text);
         Picture shown = beta.GetComponent<Image>()!.Picture!;
         Assert.Equal((30, 30), (shown.Width, shown.Height));
         Assert.False(page.EmptyNotice!.ActiveSelf);

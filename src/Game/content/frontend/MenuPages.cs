@@ -190,6 +190,7 @@ internal static class MenuPages
         list.Spacing = UiTheme.Pad;
         list.ChildAlignment = TextAnchor.MiddleCenter;
         ReadData feed = page.GameObject.AddComponent<ReadData>();
+        feed.StoreName = AdServices.Of(Engine.Current).Settings.BuildStore;
         feed.EmptyNotice = empty.GameObject;
         feed.MoreGamesPanel = new Button[MoreGamesSlots];
         for (int i = 0; i < MoreGamesSlots; i++)
@@ -203,7 +204,7 @@ internal static class MenuPages
             Button button = slot.GameObject.AddComponent<Button>();
             button.TargetGraphic = picture;
             Label title = UiKit.Text(slot, "Title", string.Empty, UiTheme.Caption, UiTheme.Text, TextAnchor.LowerCenter, bold: true);
-            title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(200f, 30f));
+            title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(200f, 30f));
             slot.GameObject.SetActive(false);
             feed.MoreGamesPanel[i] = button;
         }
