@@ -25,6 +25,13 @@ public static class BenchRunner
         ("armour", ArmourBench.Run),
         ("enemies", EnemyBench.Run),
         ("traffic", TrafficBench.Run),
+        ("cycles", SceneCyclesBench.Run),
+    ];
+
+    // Runs too long for "all of them": only when asked for by name.
+    private static readonly List<(string Name, Action Run)> LongRuns =
+    [
+        ("soak", SoakBench.Run),
     ];
 
     public static int Run(string[] args)
@@ -37,9 +44,15 @@ public static class BenchRunner
             run();
             ran++;
         }
+        foreach ((string name, Action run) in LongRuns)
+        {
+            if (filter is null || !name.StartsWith(filter, StringComparison.OrdinalIgnoreCase)) continue;
+            run();
+            ran++;
+        }
         if (ran == 0)
         {
-            Console.Error.WriteLine($"No benchmark is named '{filter}'. Known: {string.Join(", ", Benchmarks.Select(b => b.Name))}");
+            Console.Error.WriteLine($"No benchmark is named '{filter}'. Known: {string.Join(", ", Benchmarks.Concat(LongRuns).Select(b => b.Name))}");
             return 2;
         }
         return 0;

@@ -52,6 +52,7 @@ internal sealed class MinimapRenderer
         IReadOnlyList<MapIcon> icons = world.Icons;
         MapIcon? player = null;
         if (view.NearestOfEachGroup) FindNearest(icons, view.CurrentCentre);
+        DrawRoute(view);
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = 0; i < icons.Count; i++)
@@ -73,6 +74,21 @@ internal sealed class MinimapRenderer
             }
         }
         if (view.ShowNorth) DrawNorth(view);
+    }
+
+    private static void DrawRoute(MapView view)
+    {
+        if (view.Route is not { Count: > 1 } route) return;
+        Raylib_cs.Color colour = RlConvert.Color(view.RouteColor);
+        float width = MathF.Max(3f, view.Resolution / 120f);
+        view.WorldToMap(route[0], out Vector2 from);
+        for (int i = 1; i < route.Count; i++)
+        {
+            view.WorldToMap(route[i], out Vector2 to);
+            Raylib.DrawLineEx(from, to, width + 2f, new Raylib_cs.Color(0, 0, 0, 160));
+            Raylib.DrawLineEx(from, to, width, colour);
+            from = to;
+        }
     }
 
     private void FindNearest(IReadOnlyList<MapIcon> icons, Vector3 centre)

@@ -34,6 +34,7 @@ internal static class DesktopScenes
         ConcreteCrown.Game.Content.Levels.EnemyTestLevel.Register(scenes);
         ConcreteCrown.Game.Content.Levels.ArmourTestLevel.Register(scenes);
         VehicleTestScene.Register(scenes);
+        ConcreteCrown.Game.Content.Gameplay.GameplayTours.Register(scenes);
         ConcreteCrown.Game.Content.Levels.TrafficLookLevel.Register(scenes);
     }
 

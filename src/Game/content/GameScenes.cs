@@ -14,6 +14,8 @@ public static class GameScenes
     /// <summary>Registers every scene of the game that is not registered yet, and the templates they load by name.</summary>
     public static void Register(SceneManager scenes)
     {
+        // Once per engine, however often the scenes are registered.
+        if (!scenes.Exists(Gameplay)) scenes.SceneLoaded += static _ => ModelKit.SceneLoaded();
         MainMenuScene.Register(scenes);
         Add(scenes, Gameplay, GameplayIndex, GameplayScene.Build);
         GameplayScene.RegisterResources();

@@ -18,7 +18,19 @@ public sealed class MissionCaller : Behaviour
     private const int MostTypedLines = 64;
     private static readonly Dictionary<string, string[]> Typed = new(StringComparer.Ordinal);
 
+    /// <summary>Seconds a call rings before it hangs up as a no.</summary>
+    public const float AnswerTime = 20f;
+
     public string[] callerMessages = [];
+
+    /// <summary>The kind of job each caller line names; a yes marks the nearest one.</summary>
+    public LevelType[] callerKinds = [];
+
+    /// <summary>The job the ringing call offers.</summary>
+    public LevelType OfferedKind { get; private set; }
+
+    /// <summary>Seconds of play the call has rung.</summary>
+    public float ringTime;
     public string[] playerMessages = [];
     public string callerMsg = string.Empty;
     public string playerMsg = string.Empty;
@@ -34,14 +46,15 @@ public sealed class MissionCaller : Behaviour
         noPress = OnNoPress;
     }
 
-    /// <summary>Yes: the next call comes after a long pause.</summary>
+    /// <summary>Yes: the job the caller named is marked with its way on the maps, and the next call comes after a long pause.</summary>
     public void OnYesPress()
     {
         GameManager.Instance?.acceptCall();
+        PhoneJob.Current.Mark(OfferedKind);
         HangUp();
     }
 
-    /// <summary>No: the next call comes after a shorter pause.</summary>
+    /// <summary>No (or no answer in time): the next call comes after a shorter pause.</summary>
     public void OnNoPress()
     {
         GameManager.Instance?.declineCall();
@@ -83,9 +96,18 @@ public sealed class MissionCaller : Behaviour
         ButtonBinding.Rebind(yesBtn, yesPress);
         ButtonBinding.Rebind(noBtn, noPress);
         playerMsg = string.Empty;
-        string line = Draw(callerMessages);
+        ringTime = 0f;
+        int pick = callerMessages.Length == 0 ? 0 : GameRandom.Range(0, callerMessages.Length);
+        string line = callerMessages.Length == 0 ? Draw(callerMessages) : callerMessages[pick] ?? string.Empty;
+        OfferedKind = pick < callerKinds.Length ? callerKinds[pick] : LevelType.Kill_Gangsters;
         StopAllCoroutines();
         StartCoroutine(typeMessageCaller(line));
+    }
+
+    protected override void Update()
+    {
+        ringTime += Time.DeltaTime;
+        if (ringTime >= AnswerTime) OnNoPress();
     }
 
     private void HangUp()

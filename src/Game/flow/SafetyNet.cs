@@ -7,7 +7,7 @@ namespace ConcreteCrown.Game.Flow;
 
 /// <summary>
 /// Keeps the player, and every vehicle, in the city: whoever drops below the floor under the city,
-/// leaves the bounds around it, or stays in the harbour's water is brought back to the nearest
+/// leaves the bounds around it, or stays in the harbour's water (on foot or sunk in a vehicle) is brought back to the nearest
 /// safe spot (a sidewalk for a person, a lane for a vehicle) behind a short fade. It also keeps
 /// how long the player has been out of the world, for the long-play checks.
 /// </summary>
@@ -71,6 +71,9 @@ public sealed class SafetyNet : Behaviour
         p.Y < floor || !float.IsFinite(p.X + p.Y + p.Z)
         || p.X < bounds.MinX - BoundsMargin || p.X > bounds.MaxX + BoundsMargin || p.Z < bounds.MinZ - BoundsMargin || p.Z > bounds.MaxZ + BoundsMargin;
 
+    /// <summary>Whether a point is in the harbour, under (or just at) the water's surface.</summary>
+    public bool IsInWater(Vector3 p) => city is not null && city.Water.Contains(p) && p.Y < city.Water.SurfaceHeight + 0.3f;
+
     /// <summary>The nearest point on a sidewalk to <paramref name="p"/>, at the sidewalk's height.</summary>
     public Vector3 NearestSidewalk(Vector3 p)
     {
@@ -96,7 +99,7 @@ public sealed class SafetyNet : Behaviour
         if (player == null || !player.ActiveInHierarchy) return;
         Transform vehicle = VehicleUnder(player.Transform);
         Vector3 at = vehicle.Position;
-        bool swimming = vehicle == player.Transform && city.Water.Contains(at) && at.Y < city.Water.SurfaceHeight + 0.3f;
+        bool swimming = IsInWater(at);
         inWater = swimming ? inWater + Time.DeltaTime : 0f;
         bool lost = IsOutside(at) || inWater > WaterGrace;
         LostSeconds = lost ? LostSeconds + Time.UnscaledDeltaTime : 0f;
@@ -112,7 +115,8 @@ public sealed class SafetyNet : Behaviour
         for (int i = 0; i < bundles.Count; i++)
         {
             Behaviour bundle = bundles[i];
-            if (bundle.IsDestroyed || !bundle.GameObject.ActiveInHierarchy || !IsOutside(bundle.Transform.Position)) continue;
+            Vector3 at = bundle.Transform.Position;
+            if (bundle.IsDestroyed || !bundle.GameObject.ActiveInHierarchy || !(IsOutside(at) || IsInWater(at))) continue;
             // The player's own ride is brought back with the player, behind the fade.
             GameObject? player = RZ_GameController.Instance?.player;
             if (player != null && player.Transform.IsChildOf(bundle.Transform)) continue;

@@ -32,6 +32,9 @@ public sealed class Settings : BaseUI
     public Toggle? fullscreenToggle;
     public Toggle? vsyncToggle;
 
+    /// <summary>Plays by the on-screen controls (with the mouse, or a touch screen) instead of the keyboard and gamepad.</summary>
+    public Toggle? touchControlsToggle;
+
     /// <summary>One toggle per entry of <see cref="FrameCaps"/>, in a group.</summary>
     public Toggle[] frameCapToggles = [];
     public Toggle[] dayNightToggles = [];
@@ -113,6 +116,7 @@ public sealed class Settings : BaseUI
 
         BindSwitch(fullscreenToggle, FullscreenKey, defaultOn: false);
         BindSwitch(vsyncToggle, VSyncKey, defaultOn: true);
+        BindSwitch(touchControlsToggle, Vehicles.GameControl.TouchControlsKey, defaultOn: false);
         BindDayNight();
         int capIndex = FrameCapIndex(Prefs.GetInt(FrameCapKey, 0));
         for (int i = 0; i < frameCapToggles.Length; i++)

@@ -61,6 +61,9 @@ public sealed class GameUI : Behaviour
     /// <summary>The get-in prompt of keyboard and gamepad play.</summary>
     public GetInPrompt? getInPrompt;
 
+    /// <summary>The status HUD's tank look pad, which belongs to touch play only.</summary>
+    public GameObject? tankTouchPad;
+
     /// <summary>The driving layout's fire button, shown only while the driven vehicle is armed.</summary>
     public GameObject? vehicleFire;
 
@@ -230,6 +233,7 @@ public sealed class GameUI : Behaviour
             }
             Show(panels.playerControl, false);
             if (footCrosshair is { ActiveSelf: true } drivingCross) drivingCross.SetActive(false);
+            if (tankTouchPad is { ActiveSelf: true } pad && !Pads) pad.SetActive(false);
             return;
         }
         if (footCrosshair is { ActiveSelf: false } cross) cross.SetActive(true);

@@ -15,6 +15,12 @@ public static class GameUIBuilder
 {
     public const float ControlSize = 104f;
 
+    // The row of small buttons under the status HUD's cash panel.
+    private const float TopRowX = 24f, TopRowY = -136f;
+
+    /// <summary>The scheme names the chooser offers, with their captions.</summary>
+    public static readonly (string Scheme, string Caption)[] Schemes = [("buttons", "BUTTONS"), ("joystick", "JOYSTICK"), ("tilt", "TILT")];
+
     private static readonly Color Glass = new(0.06f, 0.09f, 0.14f, 0.62f);
     private static readonly Color GlassRim = new(1f, 1f, 1f, 0.18f);
 
@@ -83,19 +89,26 @@ public static class GameUIBuilder
         Image stickBase = Round(player, "MoveStick", new Vector2(0f, 0f), new Vector2(150f, 150f), 220f, Glass);
         Image knob = UiKit.Icon(stickBase.RectTransform, "Knob", UiTheme.KnobPicture, 92f, new Color(1f, 1f, 1f, 0.55f));
         knob.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92f, 92f));
-        HoldControl(player, "Jump", "JUMP", new Vector2(1f, 0f), new Vector2(-300f, 60f), 88f, held => { if (held) GameControl.manager?.Jumping(); });
+        // The move stick publishes the axes the character controls read beside the keys.
+        knob.RaycastTarget = true;
+        HeliInputJoystick move = knob.GameObject.AddComponent<HeliInputJoystick>();
+        move.horizontalAxisName = InputActions.Horizontal;
+        move.verticalAxisName = InputActions.Vertical;
+        move.MovementRange = 70;
+        HoldControl(player, "Jump", "JUMP", new Vector2(1f, 0f), new Vector2(-300f, 60f), 88f, held =>
+        {
+            if (held) GameControl.manager?.Jumping();
+            Press(InputActions.Jump, held);
+        });
 
-        Image punch = Round(normal, "Punch", new Vector2(1f, 0f), new Vector2(-90f, 150f), 130f, Glass);
-        Caption(punch.RectTransform, "PUNCH", UiTheme.Body);
+        HoldControl(normal, "Punch", "PUNCH", new Vector2(1f, 0f), new Vector2(-90f, 150f), 130f, held => Press(CharacterActions.Current.NameOf(CharacterAction.Melee), held));
 
-        Image fire = Round(shooter, "Fire", new Vector2(1f, 0f), new Vector2(-90f, 150f), 140f, new Color(0.75f, 0.16f, 0.12f, 0.75f));
-        UiKit.Icon(fire.RectTransform, "Icon", GameIcons.Fire, 64f).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
-        Image aim = Round(shooter, "Aim", new Vector2(1f, 0f), new Vector2(-250f, 220f), 96f, Glass);
-        Caption(aim.RectTransform, "AIM", UiTheme.Body);
-        Image reload = Round(shooter, "Reload", new Vector2(1f, 0f), new Vector2(-90f, 310f), 84f, Glass);
-        Caption(reload.RectTransform, "R", UiTheme.Subtitle);
+        HoldButton fire = HoldControl(shooter, "Fire", "", new Vector2(1f, 0f), new Vector2(-90f, 150f), 140f, held => Press(InputActions.Fire, held), new Color(0.75f, 0.16f, 0.12f, 1f));
+        UiKit.Icon(Platform.UI.RectTransform.Of(fire.GameObject), "Icon", GameIcons.Fire, 64f).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
+        HoldControl(shooter, "Aim", "AIM", new Vector2(1f, 0f), new Vector2(-250f, 200f), 96f, held => Press(InputActions.Aim, held));
+        HoldControl(shooter, "Reload", "R", new Vector2(1f, 0f), new Vector2(-250f, 308f), 76f, held => Press(InputActions.Reload, held));
 
-        GameObject getIn = ClickControl(player, "GetIn", "GET IN", new Vector2(1f, 0f), new Vector2(-250f, 360f), 96f, () => GameControl.manager?.GetInVehicle());
+        GameObject getIn = ClickControl(player, "GetIn", "GET IN", new Vector2(1f, 0f), new Vector2(-370f, 160f), 96f, () => GameControl.manager?.GetInVehicle());
         getIn.SetActive(false);
         return getIn;
     }
@@ -109,8 +122,9 @@ public static class GameUIBuilder
         HoldControl(vehicle, "HandBrake", "HAND", new Vector2(1f, 0f), new Vector2(-40f, 40f + ControlSize * 1.15f + 20f), 84f, held => GameControl.manager?.VehicleHandBrake(held));
         HoldControl(vehicle, "Boost", "BOOST", new Vector2(1f, 0f), new Vector2(-40f - 84f - 20f, 40f + ControlSize * 1.15f + 20f), 84f, held => GameControl.manager?.VehicleShift(held), UiTheme.Accent);
         ui.vehicleFire = HoldControl(vehicle, "Fire", "FIRE", new Vector2(1f, 0f), new Vector2(-40f - 2f * (84f + 20f), 40f + ControlSize * 1.15f + 20f), 84f, held => { if (held) Flow.GameManager.Instance?.FirePlayerVehicle(); }, UiTheme.Danger).GameObject;
-        ClickControl(vehicle, "Camera", "CAM", new Vector2(1f, 1f), new Vector2(-40f, -130f), 72f, () => GameControl.manager?.CameraSwitch());
-        ClickControl(vehicle, "GetOut", "EXIT", new Vector2(1f, 1f), new Vector2(-40f - 72f - 16f, -130f), 72f, () => GameControl.manager?.GetOutVehicle());
+        // Top left, under the cash, where the status HUD leaves room.
+        ClickControl(vehicle, "GetOut", "EXIT", new Vector2(0f, 1f), new Vector2(TopRowX, TopRowY), 72f, () => GameControl.manager?.GetOutVehicle());
+        ClickControl(vehicle, "Camera", "CAM", new Vector2(0f, 1f), new Vector2(TopRowX + 88f, TopRowY), 72f, () => GameControl.manager?.CameraSwitch());
     }
 
     private static GameObject BuildTachometer(RectTransform root, GameUI.VehicleUI dashboard)
@@ -182,7 +196,10 @@ public static class GameUIBuilder
         HoldControl(heli, "Climb", "UP", new Vector2(1f, 0f), new Vector2(-40f, 40f + ControlSize + 20f), ControlSize, held => GameControl.manager?.HeliAccelForward(held), UiTheme.Success);
         HoldControl(heli, "Descend", "DOWN", new Vector2(1f, 0f), new Vector2(-40f, 40f), ControlSize, held => GameControl.manager?.HeliAccelBackward(held), UiTheme.Secondary);
         HoldControl(heli, "HeliFire", "FIRE", new Vector2(1f, 0f), new Vector2(-40f - ControlSize - 24f, 40f), 92f, held => { if (held) Flow.GameManager.Instance?.FirePlayerVehicle(); }, UiTheme.Danger);
-        ClickControl(heli, "HeliGetOut", "EXIT", new Vector2(1f, 1f), new Vector2(-40f, -130f), 72f, () => GameControl.manager?.GetOutVehicle());
+        ClickControl(heli, "HeliGetOut", "EXIT", new Vector2(0f, 1f), new Vector2(TopRowX, TopRowY), 72f, () => GameControl.manager?.GetOutVehicle());
+        ClickControl(heli, "HeliCamera", "CAM", new Vector2(0f, 1f), new Vector2(TopRowX + 88f, TopRowY), 72f, () => GameControl.manager?.CameraSwitch());
+        VehicleSettings chooser = BuildSchemeChooser(heli);
+        ClickControl(heli, "HeliScheme", "MODE", new Vector2(0f, 1f), new Vector2(TopRowX + 176f, TopRowY), 72f, chooser.Switch_Control);
 
         var rig = GameObject.FindObjectOfType<FollowTargetCamera>(includeInactive: true);
         RectTransform buttons = Platform.UI.RectTransform.Create("DirectionButtons", heli).Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(3f * 84f, 3f * 84f));
@@ -206,6 +223,66 @@ public static class GameUIBuilder
             rig.rightBtn = right;
             rig.joystick = stickBase.GameObject;
         }
+    }
+
+    // The helicopter's control chooser: a panel over a paused game with one button per scheme.
+    private static VehicleSettings BuildSchemeChooser(RectTransform heli)
+    {
+        RectTransform root = heli.ParentRect ?? heli;
+        Image panel = UiKit.Panel(root, "ControlChooser", new Color(0.05f, 0.07f, 0.11f, 0.95f), border: true);
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 220f));
+        panel.RaycastTarget = true;
+        Label title = UiKit.Text(panel.RectTransform, "Title", "HELICOPTER CONTROLS", UiTheme.Subtitle, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(520f, 40f));
+        VehicleSettings settings = panel.GameObject.AddComponent<VehicleSettings>();
+        settings.Switchcontrol = panel.GameObject;
+        for (int i = 0; i < Schemes.Length; i++)
+        {
+            (string scheme, string caption) = Schemes[i];
+            Button b = UiKit.Button(panel.RectTransform, "Scheme_" + scheme, caption, i == 0 ? UiTheme.Accent : UiTheme.Secondary, UiTheme.Text, UiTheme.Body);
+            b.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2((i - 1) * 176f, 40f), new Vector2(160f, 56f));
+            b.OnClick.AddListener(() => settings.ControlSelection(scheme));
+        }
+        panel.GameObject.SetActive(false);
+        return settings;
+    }
+
+    /// <summary>Hands the helicopter layout's direction buttons and stick to the helicopter's rig, which shows the ones of the stored scheme and relays the buttons.</summary>
+    public static void WireHelicopterRig(GameUI ui, FollowTargetCamera rig)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        ArgumentNullException.ThrowIfNull(rig);
+        Transform? heli = ui.panels.heliController?.Transform;
+        if (heli is null) return;
+        GameObject? Part(string name) => heli.FindDeep(name)?.GameObject;
+        rig.forward = Part("Forward");
+        rig.backward = Part("Backward");
+        rig.leftBtn = Part("Left");
+        rig.rightBtn = Part("Right");
+        rig.joystick = Part("HeliStick");
+        if (rig.helicontrol is { } flight && rig.joystick?.GetComponentInChildren<HeliInputJoystick>(includeInactive: true) is { } stick) flight.JoystickController = stick;
+        Hold(rig.forward, held => { if (held) rig.Forward_move_pointerdown(); else rig.Forward_move_pointerdoUp(); });
+        Hold(rig.backward, held => { if (held) rig.Backward_move_pointerdown(); else rig.Backward_move_pointerdoUp(); });
+        Hold(rig.leftBtn, held => { if (held) rig.Left_move_pointerdown(); else rig.Left_move_pointerdoUp(); });
+        Hold(rig.rightBtn, held => { if (held) rig.Right_move_pointerdown(); else rig.Right_move_pointerdoUp(); });
+    }
+
+    // An on-foot button holds the virtual button of its action, which the character controls read like its keys.
+    private static void Press(string action, bool held) => CharacterActions.Current.SetButton(action, held);
+
+    private static void Hold(GameObject? button, Action<bool> held)
+    {
+        if (button?.GetComponent<HoldButton>() is { } hold) hold.Held = held;
+    }
+
+    /// <summary>The HUD's tank pad: where it sits beside the driving controls, and its press and release reaching the look pad.</summary>
+    public static void WireTankPad(GameObject? pad)
+    {
+        if (pad is null) return;
+        Platform.UI.RectTransform.Of(pad).Place(new Vector2(0f, 0f), new Vector2(40f, 180f), new Vector2(180f, 180f));
+        if (pad.GetComponent<Image>() is { } ring) ring.RaycastTarget = true;
+        HoldButton hold = pad.GetComponent<HoldButton>() ?? pad.AddComponent<HoldButton>();
+        hold.Held = held => GameControl.manager?.CustomTouchPad(held);
     }
 
     private static GameObject BuildCrossHair(RectTransform root)

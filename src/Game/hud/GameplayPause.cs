@@ -33,6 +33,9 @@ public sealed class GameplayPause : Behaviour
     public Label? SensTxt;
     public float SensValue = 5f;
 
+    // The ringing call put away while the menu is open.
+    private GameObject? heldCall;
+
     /// <summary>The resource name of the loading panel's template.</summary>
     public string loadingPanel = MissionResultDialog.LoadingPanelName;
 
@@ -91,6 +94,10 @@ public sealed class GameplayPause : Behaviour
             PauseFace(ResumeMissionQuestion);
         }
         Time.TimeScale = 0f;
+        // A ringing phone waits behind the menu, where nothing covers its buttons, and rings on when play goes on.
+        GameObject? caller = (GameObject.GetComponentInParent<UIManager>(includeInactive: true) ?? GameObject.FindObjectOfType<UIManager>(includeInactive: true))?.CallerPanel;
+        heldCall = caller is { ActiveSelf: true } ? caller : null;
+        heldCall?.SetActive(false);
         if (SensSlider != null)
         {
             SensSlider.SetValueWithoutNotify(GameSettings.MouseSensitivity.Read());
@@ -102,6 +109,8 @@ public sealed class GameplayPause : Behaviour
     protected override void OnDisable()
     {
         Time.TimeScale = 1f;
+        if (heldCall is not null && heldCall != null) heldCall.SetActive(true);
+        heldCall = null;
         Player()?.SetLookSensitivity(GameSettings.MouseSensitivity.Read());
         TouchPadRereads();
     }

@@ -259,6 +259,7 @@ public static class HudBuilder
         RectTransform body = RectTransform.Create("MissionCaller", panel).Stretch();
         MissionCaller caller = body.GameObject.AddComponent<MissionCaller>();
         caller.callerMessages = PhoneLines.Caller();
+        caller.callerKinds = PhoneLines.CallerKinds();
         caller.playerMessages = PhoneLines.Player();
         caller.PrepareTyping();
         Caption(body, "Heading", "INCOMING CALL", TopLeft, new Vector2(18f, -12f), new Vector2(340f, 20f), TextAnchor.MiddleLeft);

@@ -98,9 +98,11 @@ public sealed partial class UIManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) && !ServiceOverlays.Covering()) TogglePauseMenu();
+        if (Input.Actions.GetDown(InputActions.Pause) && !ServiceOverlays.Covering()) TogglePauseMenu();
         // Mouse look wants the pointer captured; any dialog wants it back to click with.
         if (!NeedsPointer) Engine.Current.Input.RequestPointerLock();
+        // A freed pointer moves to reach a button; that is not the player looking round.
+        CharacterActions.Current.MouseLook = !NeedsPointer;
         if (ringPending && !IsPenaltyOpen) RingAgainIfStillDue();
         CountCashUp();
         float step = Time.UnscaledDeltaTime * (1f - RideTimerDimmed) / RideTimerFadeSeconds;

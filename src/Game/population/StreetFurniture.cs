@@ -32,6 +32,7 @@ public sealed class StreetFurniture : Behaviour
     private BoxCollider? box;
     private RenderGroup? group;
     private ParticleEmitter? spray;
+    private Rigidbody? loose;
 
     public bool IsKnocked { get; private set; }
 
@@ -111,6 +112,7 @@ public sealed class StreetFurniture : Behaviour
         if (r is not null && group is not null) group.Evict(r);
         Transform.SetParent(null, keepWorldPlacement: true);
         Rigidbody body = GameObject.AddComponent<Rigidbody>();
+        loose = body;
         body.Mass = mass;
         body.Velocity = drive * 1.1f + Axes.Up * 2f;
         body.AngularVelocity = Vector3.Cross(Axes.Up, drive) * 0.8f;
@@ -127,19 +129,22 @@ public sealed class StreetFurniture : Behaviour
     private IEnumerator ClearAndRestore()
     {
         yield return new WaitForSeconds(4f);
-        yield return new WaitUntil(() => Resting && !Seen(Transform.Position));
+        // A look twice a second is plenty for something lying in the road.
+        var look = new WaitForSeconds(0.5f);
+        while (!Resting || Seen(Transform.Position)) yield return look;
         IsCleared = true;
-        if (GetComponent<Rigidbody>() is { } body) Destroy(body);
+        if (loose is not null) Destroy(loose);
+        loose = null;
         Show(false);
         if (box is not null) box.Enabled = false;
         yield return new WaitForSeconds(restoreAfter);
-        yield return new WaitUntil(() => !Seen(WorldHome));
+        while (Seen(WorldHome)) yield return look;
         Restore();
     }
 
     private Vector3 WorldHome => group is not null ? Vector3.Transform(homePosition, group.Transform.LocalToWorld) : homePosition;
 
-    private bool Resting => GetComponent<Rigidbody>() is not { } b || b.IsSleeping || b.Velocity.LengthSquared() < 0.05f;
+    private bool Resting => loose is null || loose.IsSleeping || loose.Velocity.LengthSquared() < 0.05f;
 
     // Out of sight: far from the camera, or behind it.
     private static bool Seen(Vector3 at)

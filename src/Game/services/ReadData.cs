@@ -88,7 +88,7 @@ public sealed class ReadData : Behaviour
         Button button = MoreGamesPanel[i];
         Image? image = button.GetComponent<Image>();
         if (image != null) image.Picture = picture;
-        Label? caption = button.GetComponentInChildren<Label>();
+        Label? caption = button.GetComponentInChildren<Label>(includeInactive: true);
         if (caption != null) caption.Text = Title[i];
         button.GameObject.SetActive(true);
         if (EmptyNotice != null) EmptyNotice.SetActive(false);

@@ -162,10 +162,9 @@ public sealed class CharacterActions : IEngineSystem
     {
         UiEventSystem? ui = Engine.Current.GetSystem<UiEventSystem>();
         GameObject? hit = ui?.Raycast(screenPoint);
-        // Anything that answers the pointer is a control: buttons and sliders, and the on-screen pads and pedals.
-        return hit is not null && (hit.GetComponentInParent<Selectable>() is not null || hit.GetComponentInParent<ScrollRect>() is not null
-            || hit.GetComponentInParent<IPointerDownHandler>() is not null || hit.GetComponentInParent<IPointerClickHandler>() is not null
-            || hit.GetComponentInParent<IDragHandler>() is not null);
+        // Anything of the interface that takes the pointer: buttons and sliders, the on-screen pads
+        // and pedals, and a dialog's backdrop, which stands between the pointer and the world.
+        return hit is not null;
     }
 
     private static bool HasPointerNews(InputState input)

@@ -38,6 +38,11 @@ public sealed class MapView : Behaviour
     /// <summary>Draws only the nearest icon of each <see cref="MapIcon.Group"/> (icons of group 0 are always drawn).</summary>
     public bool NearestOfEachGroup { get; set; }
 
+    /// <summary>A way drawn on the map as a line through these world points (a job's route); null for none.</summary>
+    public IReadOnlyList<Vector3>? Route { get; set; }
+
+    public Color RouteColor { get; set; } = new(1f, 0.85f, 0.1f, 0.9f);
+
     /// <summary>Marks north on the rim.</summary>
     public bool ShowNorth { get; set; }
 

@@ -222,6 +222,17 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("steering wheel")]
+    [InlineData("")]
+    public void A_stored_scheme_the_camera_cannot_lay_out_reads_as_buttons_and_is_left_in_the_store(string stored)
+    {
+        host.Store.SetString("VehicleControl", stored);
+
+        Assert.Equal("buttons", Constants.GetVehicleControl());
+        Assert.Equal(stored, host.Store.GetString("VehicleControl"));
+    }
+
+    [Theory]
     [InlineData(100, "consume", 300, 0)]
     [InlineData(100, "consume", 100, 0)]
     [InlineData(100, "consume", 40, 60)]

@@ -78,4 +78,35 @@ public sealed class PanicTests
 
         Assert.True(onlooker.IsFleeing);
     }
+
+    [Fact]
+    public void A_pedestrian_in_the_path_of_a_car_leaps_aside_unhurt()
+    {
+        using GameplayWorld world = GameplayWorld.Load();
+        (GameObject car, StreetFurniture lamp, Vector3 along) = StreetFurnitureTests.DriveAtLamp(world, 30f);
+        // On the kerb beside the post, right where the car is heading.
+        Vector3 stand = lamp.Transform.Position + lamp.Transform.Right * 1.2f;
+        Rigidbody body = car.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        car.Transform.Position = stand - along * 11f + Vector3.UnitY * 0.3f;
+        GameObject go = PopulationTemplates.Pedestrian.Spawn(stand, Quaternion.Identity);
+        AIContoller.manager!.currentHumans++;
+        CivilianPanic panic = go.GetComponent<CivilianPanic>()!;
+        AICharacterControl walker = go.GetComponent<AICharacterControl>()!;
+        world.Host.Step();
+        walker.agent!.Enabled = false;
+        body.Velocity = along * (30f / 3.6f);
+
+        world.Host.KeyDown(Key.W);
+        Assert.True(world.Host.RunUntil(() => panic.IsDodging, 2f), "sees the car coming and jumps");
+        world.Host.RunFor(1.5f);
+        world.Host.KeyUp(Key.W);
+
+        Vector3 off = go.Transform.Position - stand;
+        float aside = MathF.Abs(Vector3.Dot(off, lamp.Transform.Right));
+        Assert.True(aside > 1.5f, $"out of the car's way ({aside} m aside)");
+        Assert.False(walker.IsDead);
+        Assert.Equal(walker.totalHealth, walker.currentHealth);
+        Assert.True(Vector3.Dot(car.Transform.Position - stand, along) > 0f, "the car went by");
+    }
 }

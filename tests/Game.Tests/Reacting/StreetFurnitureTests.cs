@@ -10,7 +10,7 @@ namespace ConcreteCrown.Game.Tests.Reacting;
 public sealed class StreetFurnitureTests
 {
     /// <summary>The player drives the nearest parked car, put on the road eight metres out from the nearest lamp post and heading at it, at <paramref name="kmh"/>.</summary>
-    private static (GameObject Car, StreetFurniture Lamp, Vector3 Along) DriveAtLamp(GameplayWorld world, float kmh)
+    internal static (GameObject Car, StreetFurniture Lamp, Vector3 Along) DriveAtLamp(GameplayWorld world, float kmh)
     {
         world.Hud.ShowCaller(false);
         Vector3 from = world.Player.Transform.Position;

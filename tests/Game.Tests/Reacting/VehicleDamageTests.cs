@@ -99,4 +99,29 @@ public sealed class VehicleDamageTests
         Assert.False(health.IsWrecked);
         Assert.Equal(health.Fraction, bar.Transform.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void A_car_that_explodes_with_the_player_inside_kills_the_player()
+    {
+        using GameplayWorld world = GameplayWorld.Load();
+        world.Hud.ShowCaller(false);
+        GameObject car = NearestParked(world);
+        DriveVehicle drive = world.Player.GetComponent<DriveVehicle>()!;
+        Vector3 door = car.Transform.FindDeep(DriveVehicle.HandleTriggerTag)!.Position;
+        world.Player.GetComponent<Rigidbody>()!.MovePosition(door);
+        world.Player.Transform.Position = door;
+        world.Host.Step(3);
+        world.Host.KeyDown(Key.F);
+        world.Host.Step(2);
+        world.Host.KeyUp(Key.F);
+        Assert.True(world.Host.RunUntil(() => drive.Seated, 15f), "seated with F");
+
+        VehicleHealth health = car.GetComponent<VehicleHealth>()!;
+        DamageRouting.Current.Deliver(new HitInfo { Collider = car.GetComponent<Collider>()!, Damage = health.maxHealth, Kind = HitKind.Missile });
+        world.Host.Step(5);
+
+        Assert.True(health.IsWrecked);
+        Assert.True(world.Health.IsDead, "nobody sits through that");
+        Assert.True(world.Host.RunUntil(() => world.Hud.playerDeadUI!.GameObject.ActiveSelf, 5f), "the death panel opens");
+    }
 }

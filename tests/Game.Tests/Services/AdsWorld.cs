@@ -11,7 +11,7 @@ internal sealed class AdsWorld : IDisposable
 {
     private readonly Action<string> previousSink;
 
-    public AdsWorld(Action<KeyValueStore>? store = null, LocalAdReadiness? readiness = null, IWebClient? web = null, ServiceSettings? settings = null, IKeyValueFile? file = null, string scene = MainMenuScene.Name)
+    public AdsWorld(Action<KeyValueStore>? store = null, LocalAdReadiness? readiness = null, IWebClient? web = null, ServiceSettings? settings = null, IKeyValueFile? file = null, string scene = MainMenuScene.Name, Action? loaded = null)
     {
         previousSink = Log.Sink;
         Log.Sink = line =>
@@ -29,6 +29,8 @@ internal sealed class AdsWorld : IDisposable
             file);
         store?.Invoke(Host.Store);
         Host.LoadScene(scene);
+        // Set-up of the scene's objects before their first frames run.
+        loaded?.Invoke();
         Host.Step(3);
     }
 

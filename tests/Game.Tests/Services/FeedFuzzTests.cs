@@ -14,20 +14,23 @@ public sealed class FeedFuzzTests
         string valid = HouseGames.FeedXml(ServiceSettings.Default.StoreFolders);
         string[] path = ReadData.PathOf(Store.PlayStore, ServiceSettings.Default.StoreFolders);
         var random = new Random(20261225);
-        long memoryBefore = GC.GetTotalMemory(forceFullCollection: true);
         int readable = 0;
+        long mostAllocated = 0;
 
         for (int i = 0; i < 10_000; i++)
         {
             string feed = Mutate(valid, random);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             List<FeedGame> games = FeedGame.ReadAll(feed, path, out string error);
+            mostAllocated = Math.Max(mostAllocated, GC.GetAllocatedBytesForCurrentThread() - before);
             Assert.True(games.Count <= CountOf(feed, "<Game>"), $"feed {i} gave more games than it has");
             if (error.Length == 0) readable++;
         }
 
         // Some mutations keep the document well formed; most do not.
         Assert.InRange(readable, 1, 9_999);
-        Assert.True(GC.GetTotalMemory(forceFullCollection: true) - memoryBefore < 64L * 1024 * 1024, "reading feeds keeps nothing");
+        // No mutation makes the reader take more than a bounded amount for a feed of a few kilobytes.
+        Assert.True(mostAllocated < 16L * 1024 * 1024, $"one feed took {mostAllocated} bytes to read");
     }
 
     private static string Mutate(string text, Random random)

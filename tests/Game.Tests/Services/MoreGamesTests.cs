@@ -20,9 +20,9 @@ public sealed class MoreGamesTests
         var world = new AdsWorld(
             s => s.SetString(AdsManager.ConsentReceivedKey, "true"),
             web: web,
-            settings: ServiceSettings.Default with { FeedUrl = server.Url(feedPath) });
+            settings: ServiceSettings.Default with { FeedUrl = server.Url(feedPath), BuildStore = store });
         page = AdsWorld.Find<ReadData>();
-        page.StoreName = store;
+        Assert.Equal(store, page.StoreName);
         ReadData read = page;
         Assert.True(StepUntil(world, () => read.FeedRead), "the feed is read");
         return world;
@@ -58,6 +58,7 @@ public sealed class MoreGamesTests
         Button beta = page.MoreGamesPanel[1];
         Assert.True(beta.GameObject.ActiveSelf);
         Assert.False(page.MoreGamesPanel[2].GameObject.ActiveSelf);
+        Assert.Equal("Beta", beta.GetComponentInChildren<Label>()!.Text);
         Picture shown = beta.GetComponent<Image>()!.Picture!;
         Assert.Equal((30, 30), (shown.Width, shown.Height));
         Assert.False(page.EmptyNotice!.ActiveSelf);

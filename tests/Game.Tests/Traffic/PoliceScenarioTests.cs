@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConcreteCrown.Game.Combat.Police;
+using ConcreteCrown.Game.Content.City;
 using ConcreteCrown.Game.Content.Gameplay;
 using ConcreteCrown.Game.Content.Vehicles;
 using ConcreteCrown.Game.Hud;
@@ -130,6 +131,36 @@ public sealed class PoliceScenarioTests
         Assert.Equal(1, RZ_GameController.Instance!.killCount.totalPoliceManKill);
         Shoot(part, 25f);
         Assert.Equal(1, RZ_GameController.Instance!.killCount.totalPoliceManKill);
+    }
+
+    [Fact]
+    public void Every_second_officer_killed_calls_the_police_off_and_the_cars_left_standing_empty_go()
+    {
+        using TrafficWorld world = TrafficWorld.Load(spawning: false);
+        world.World.Manager.NewMissionCallTime = 100000f;
+        CreateAI spawner = world.Spawner;
+        spawner.ActivatePoliceMan(3);
+        spawner.ActivatePoliceVehicle(1);
+        RoadJunction junction = world.Crossroads();
+        int[] west = world.Arm(junction, -Vector3.UnitX);
+        AIVehicle stopped = world.Car(west[2], west[1], police: true).GetComponent<AIVehicle>()!;
+        AIVehicle chasing = world.Car(west[1], west[0], police: true).GetComponent<AIVehicle>()!;
+        stopped.vehicleStatus = VehicleStatus.EmptyOn;
+        Vector3 home = world.World.Player.Transform.Position;
+        PoliceMan_Enemy first = Officer(world, home + new Vector3(20f, 0f, 0f));
+        PoliceMan_Enemy second = Officer(world, home + new Vector3(-20f, 0f, 0f));
+
+        for (int i = 0; i < 5; i++) Shoot(first.GetComponent<Collider>()!, 25f);
+        world.Host.Step(2);
+        Assert.True(spawner.isPolice, "one officer down is not enough");
+        Assert.False(stopped.IsDestroyed);
+
+        for (int i = 0; i < 5; i++) Shoot(second.GetComponent<Collider>()!, 25f);
+        world.Host.Step(2);
+        Assert.False(spawner.isPolice || spawner.isPoliceMan || spawner.isPoliceVehicle);
+        Assert.True(stopped.IsDestroyed, "the police car standing empty was cleared");
+        Assert.False(chasing.IsDestroyed);
+        Assert.Equal(VehicleStatus.AI, chasing.vehicleStatus);
     }
 
     private static PoliceMan_Enemy Officer(TrafficWorld world, Vector3 near)

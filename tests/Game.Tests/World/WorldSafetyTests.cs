@@ -57,20 +57,41 @@ public sealed class WorldSafetyTests
         Assert.True(MathF.Abs(back.Z - water.QuayEdgeZ) < 30f, $"Brought back far from the quay, to {back}.");
     }
 
-    [Fact]
-    public void A_car_that_fell_out_of_the_world_is_set_back_on_a_lane()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_that_fell_out_of_the_world_or_into_the_harbour_is_set_back_on_a_lane(bool intoTheHarbour)
     {
         using PlayWorld w = PlayWorld.Load();
         GameObject car = w.Car;
-        car.Transform.Position = new Vector3(0f, -80f, 0f);
+        WaterArea water = City.Water;
+        car.Transform.Position = intoTheHarbour ? new Vector3(water.Area.Centre.X, water.BedHeight + 0.5f, water.Area.Centre.Y) : new Vector3(0f, -80f, 0f);
         if (car.GetComponent<Rigidbody>() is { } body) body.Position = car.Transform.Position;
         w.Host.Step(3);
 
         Vector3 back = car.Transform.Position;
-        Assert.False(Net.IsOutside(back));
+        Assert.False(Net.IsOutside(back) || Net.IsInWater(back), $"The car is at {back}.");
         Assert.InRange(back.Y, -0.5f, 2f);
         Assert.Equal(1, Net.VehicleRescues);
         Assert.Equal(0, Net.PlayerRescues);
+    }
+
+    [Fact]
+    public void A_car_driven_into_the_harbour_comes_back_to_a_lane_with_its_driver()
+    {
+        using PlayWorld w = PlayWorld.Load();
+        GameObject car = w.Car;
+        w.StandBeside(car, 0.6f);
+        Assert.True(w.GetInWithKey());
+        WaterArea water = City.Water;
+        car.Transform.Position = new Vector3(water.Area.Centre.X, water.BedHeight + 0.5f, water.Area.Centre.Y);
+        if (car.GetComponent<Rigidbody>() is { } body) body.Position = car.Transform.Position;
+
+        Assert.True(w.Host.RunUntil(() => Net.PlayerRescues == 1, SafetyNet.WaterGrace + 2f));
+        w.Host.RunFor(1f);
+        Assert.False(Net.IsInWater(car.Transform.Position) || Net.IsOutside(car.Transform.Position), $"The car is at {car.Transform.Position}.");
+        Assert.True(w.Drive.Seated);
+        Assert.True(w.Player.Transform.IsChildOf(car.Transform));
     }
 
     // Height of the drop above a sidewalk; whether the player lives; the least and most health lost (a share of full health).
@@ -91,6 +112,29 @@ public sealed class WorldSafetyTests
         Assert.Equal(lives, !health.IsDead);
         float lost = 1f - MathF.Max(0f, health.Health) / health.MaxHealth;
         Assert.InRange(lost, leastLost - 0.01f, mostLost + 0.01f);
+    }
+
+    [Fact]
+    public void Jumping_out_of_the_helicopter_eighty_metres_up_kills()
+    {
+        using PlayWorld w = PlayWorld.Load();
+        GameObject heli = w.Helicopter;
+        w.StandBeside(heli, 0.6f);
+        Assert.True(w.GetInWithKey());
+        // Up in the air over a street, as if flown there.
+        Vector3 over = Net.NearestSidewalk(heli.Transform.Position) + new Vector3(0f, 80f, 0f);
+        heli.Transform.Position = over;
+        if (heli.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Position = over;
+            body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
+        }
+        Physics.SyncTransforms();
+
+        Assert.True(w.GetOutWithKey());
+        Assert.True(w.Player.Transform.Position.Y > over.Y - 10f, $"Out at {w.Player.Transform.Position}, not by the helicopter at {over}.");
+        Assert.True(w.Host.RunUntil(() => w.World.Health.IsDead, 8f), $"Alive at {w.Player.Transform.Position} with {w.World.Health.Health}.");
     }
 
     [Fact]

@@ -109,8 +109,10 @@ internal static class MenuPages
         RectTransform switches = ChipRow(left.RectTransform, "Switches");
         settings.fullscreenToggle = UiKit.Toggle(switches, "Fullscreen", "Full screen");
         settings.vsyncToggle = UiKit.Toggle(switches, "VSync", "Vertical sync");
-        settings.fullscreenToggle.RectTransform.SizeDelta = new Vector2(190f, 46f);
-        settings.vsyncToggle.RectTransform.SizeDelta = new Vector2(190f, 46f);
+        settings.touchControlsToggle = UiKit.Toggle(switches, "TouchControls", "On-screen controls");
+        settings.fullscreenToggle.RectTransform.SizeDelta = new Vector2(160f, 46f);
+        settings.vsyncToggle.RectTransform.SizeDelta = new Vector2(170f, 46f);
+        settings.touchControlsToggle.RectTransform.SizeDelta = new Vector2(220f, 46f);
         Label capCaption = UiKit.Text(left.RectTransform, "FrameCapCaption", "Frame rate cap", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
         capCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 30f;
         RectTransform caps = ChipRow(left.RectTransform, "FrameCaps");
@@ -188,6 +190,7 @@ internal static class MenuPages
         list.Spacing = UiTheme.Pad;
         list.ChildAlignment = TextAnchor.MiddleCenter;
         ReadData feed = page.GameObject.AddComponent<ReadData>();
+        feed.StoreName = AdServices.Of(Engine.Current).Settings.BuildStore;
         feed.EmptyNotice = empty.GameObject;
         feed.MoreGamesPanel = new Button[MoreGamesSlots];
         for (int i = 0; i < MoreGamesSlots; i++)
@@ -201,7 +204,7 @@ internal static class MenuPages
             Button button = slot.GameObject.AddComponent<Button>();
             button.TargetGraphic = picture;
             Label title = UiKit.Text(slot, "Title", string.Empty, UiTheme.Caption, UiTheme.Text, TextAnchor.LowerCenter, bold: true);
-            title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(200f, 30f));
+            title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(200f, 30f));
             slot.GameObject.SetActive(false);
             feed.MoreGamesPanel[i] = button;
         }

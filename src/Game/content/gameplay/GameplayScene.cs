@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using ConcreteCrown.Game.Vehicles.OrinHeli;
+
 namespace ConcreteCrown.Game.Content.Gameplay;
 
 /// <summary>
@@ -51,9 +53,19 @@ public static class GameplayScene
         vehicleCamera.Enabled = false;
         GameControl hub = new GameObject("GameControl").AddComponent<GameControl>();
         hub.vehicleCamera = vehicleCamera;
+        GameplayVehicles.Placed vehicles = GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
+        // The helicopter's rig lays out its on-screen controls for the stored scheme; the layouts find it when they are built.
+        var rig = new GameObject("HelicopterRig");
+        FollowTargetCamera heliRig = rig.AddComponent<FollowTargetCamera>();
+        heliRig.Target = vehicles.Helicopter?.Transform;
+        heliRig.helicontrol = vehicles.Helicopter?.GetComponentInChildren<HelicopterController>();
+        // The tank's look pad turns this object while a finger holds the HUD's pad; the tank's view follows it.
+        new GameObject("TankLook").AddComponent<CustomTouchPad>();
+
         // The control layouts follow the player into and out of vehicles and carry the dashboard;
         // the status HUD already has a minimap, so this one's stays away, and the pads are for touch play only.
         GameUI controls = GameUIBuilder.Build();
+        GameUIBuilder.WireHelicopterRig(controls, heliRig);
         controls.vehicleCamera = vehicleCamera;
         controls.padsOnlyForTouch = true;
         controls.footCrosshair = flow.Hud.Transform.FindDeep("Crosshair")?.GameObject;
@@ -69,7 +81,14 @@ public static class GameplayScene
             heading.AddComponent<Button>().OnClick.AddListener(() => controls.ShowBigMap(true));
         }
         foreach (GameObject character in players) VehiclePlayer.Equip(character.GetComponent<ThirdPersonController>()!, follow);
-        GameplayVehicles.Placed vehicles = GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
+        // The driving and flying layouts carry their own fire buttons; the status HUD's would lie over their pedals.
+        if (flow.Hud.ShootBtn is { } shoot)
+        {
+            flow.Hud.ShootBtn = null;
+            GameObject.Destroy(shoot);
+        }
+        controls.tankTouchPad = flow.Hud.tankTouchPad;
+        GameUIBuilder.WireTankPad(flow.Hud.tankTouchPad);
         if (flow.Controller.gameType == GameType.Mission) Missions(flow, layout, player, vehicles, cameraObject);
         SafetyNet.Attach(new GameObject("SafetyNet"), layout);
 

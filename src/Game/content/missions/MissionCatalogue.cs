@@ -30,6 +30,10 @@ public static class MissionCatalogue
     private static MissionPlan Plan(int index, CitySpot start, float dx, float dz, IReadOnlyList<TaskPlan> tasks) =>
         new(Titles[index].Key, Titles[index].Name, Titles[index].Brief, Titles[index].Key, start.Position + new Vector3(dx, 0f, dz), start.Yaw, tasks);
 
+    // Starts a few steps in front of a store's counter, facing it.
+    private static MissionPlan AtCounter(int index, CitySpot store, IReadOnlyList<TaskPlan> tasks) =>
+        new(Titles[index].Key, Titles[index].Name, Titles[index].Brief, Titles[index].Key, store.Position - store.Forward * 5f, store.Yaw, tasks);
+
     private static Vector3 At(CitySpot spot, float dx = 0f, float dz = 0f) => spot.Position + new Vector3(dx, 0f, dz);
 
     private static SoldierPost Soldier(Vector3 at, float yaw, int seed, EnemyGroup group = EnemyGroup.Soldier) =>
@@ -39,7 +43,7 @@ public static class MissionCatalogue
     {
         CitySpot store = city.Spot("WeaponStore_1"), yard = city.Spot("MissionSite_5"), car = city.Spot("ParkedCar_9"), exit = city.Spot("MissionSite_2");
         Vector3 site = yard.Position;
-        return Plan(0, store, 0f, 6f,
+        return AtCounter(0, store,
         [
             new(MissionTypes.PickYourWeapon, store.Position) { StoreYaw = store.Yaw },
             new(MissionTypes.EleminateEnemy, site + new Vector3(0f, 0f, 10f))
@@ -111,7 +115,7 @@ public static class MissionCatalogue
     {
         CitySpot store = city.Spot("WeaponStore_2"), way = city.Spot("Gift_7"), car = city.Spot("ParkedCar_8"), end = city.Spot("Gift_6");
         Vector3 block = way.Position;
-        return Plan(3, store, 6f, 0f,
+        return AtCounter(3, store,
         [
             new(MissionTypes.PickYourWeapon, store.Position) { StoreYaw = store.Yaw },
             new(MissionTypes.EleminateEnemy, block)

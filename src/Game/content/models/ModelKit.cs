@@ -30,7 +30,9 @@ public static class ModelKit
 
     private static readonly Dictionary<string, (Mesh Mesh, long Asked)> Meshes = new(StringComparer.Ordinal);
     private static readonly Dictionary<Mesh, Mesh> FarCopies = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<string> Unasked = [];
     private static long asks;
+    private static long lastLoad, loadBefore;
 
     public static readonly Material Body = Material.VertexColored;
     public static readonly Material Glass = new("Glass", new Color(0.2f, 0.26f, 0.33f)) { Emission = new Color(0.03f, 0.05f, 0.08f) };
@@ -65,6 +67,31 @@ public static class ModelKit
             // Parts made only of boxes come out the same; they need no copy.
             if (far.TriangleCount < mesh.TriangleCount) FarCopies[mesh] = far;
             return mesh;
+        }
+    }
+
+    /// <summary>
+    /// A scene has loaded: the parts that neither it nor the scene before it asked for (the looks
+    /// of the people of a street left two scenes ago) are let go. Going to the menu and back keeps
+    /// what both use, and the memory stays that of the scenes in hand.
+    /// </summary>
+    public static void SceneLoaded()
+    {
+        lock (Meshes)
+        {
+            Unasked.Clear();
+            foreach (var (key, entry) in Meshes)
+            {
+                if (entry.Asked <= loadBefore) Unasked.Add(key);
+            }
+            foreach (string key in Unasked)
+            {
+                FarCopies.Remove(Meshes[key].Mesh);
+                Meshes.Remove(key);
+            }
+            Unasked.Clear();
+            loadBefore = lastLoad;
+            lastLoad = asks;
         }
     }
 

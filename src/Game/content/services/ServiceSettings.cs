@@ -44,6 +44,9 @@ public sealed record ServiceSettings
         ("Crown Labs", "https://concretecrown.example/privacy/labs"),
     ];
 
+    /// <summary>The store this build is made for: the more-games page reads that store's list.</summary>
+    public Store BuildStore { get; init; } = Store.PlayStore;
+
     /// <summary>The more-games feed; empty means the built-in list.</summary>
     public string FeedUrl { get; init; } = string.Empty;
 

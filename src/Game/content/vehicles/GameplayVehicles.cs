@@ -60,11 +60,11 @@ public static class GameplayVehicles
         VehicleTemplates.RegisterAll();
         var placed = new Placed();
         int car = 0;
-        foreach (CitySpot spot in layout.SpotsOf(SpotKind.ParkedCar)) placed.Cars.Add(Spawn(CarFor(car++), spot, parent));
-        foreach (CitySpot spot in layout.SpotsOf(SpotKind.ParkedBike)) placed.Bikes.Add(Spawn(VehicleNames.ParkedBike, spot, parent));
-        if (layout.SpotsOf(SpotKind.TankSpawn).FirstOrDefault() is { } tank) placed.Tank = Spawn(VehicleNames.PlayerTank, tank, parent);
+        foreach (CitySpot spot in layout.SpotsOf(SpotKind.ParkedCar)) placed.Cars.Add(Spawn(CarFor(car++), spot, parent, layout));
+        foreach (CitySpot spot in layout.SpotsOf(SpotKind.ParkedBike)) placed.Bikes.Add(Spawn(VehicleNames.ParkedBike, spot, parent, layout));
+        if (layout.SpotsOf(SpotKind.TankSpawn).FirstOrDefault() is { } tank) placed.Tank = Spawn(VehicleNames.PlayerTank, tank, parent, layout);
         else Log.Warning("The city has no tank spawn; the tank is left out.");
-        if (layout.SpotsOf(SpotKind.HelicopterSpawn).FirstOrDefault() is { } heli) placed.Helicopter = Spawn(VehicleNames.PlayerHelicopter, heli, parent);
+        if (layout.SpotsOf(SpotKind.HelicopterSpawn).FirstOrDefault() is { } heli) placed.Helicopter = Spawn(VehicleNames.PlayerHelicopter, heli, parent, layout);
         else Log.Warning("The city has no helicopter spawn; the helicopter is left out.");
         foreach (GameObject c in placed.Cars) Mark(c, MapGroupCar, new Color(0.8f, 0.8f, 0.85f));
         foreach (GameObject b in placed.Bikes) Mark(b, MapGroupBike, new Color(0.95f, 0.55f, 0.2f));
@@ -85,11 +85,65 @@ public static class GameplayVehicles
         icon.Size = group >= MapGroupTank ? 10f : 8f;
     }
 
-    private static GameObject Spawn(string template, CitySpot spot, Transform parent)
+    /// <summary>How far ahead of a placed vehicle's nose the way is looked at, in metres.</summary>
+    public const float LookAhead = 10f;
+
+    /// <summary>
+    /// The heading a vehicle at a spot is placed with: the spot's own, or the opposite one when
+    /// that leaves more free way ahead, so no vehicle starts nose to a wall, a container or a post.
+    /// </summary>
+    public static float FreeHeading(CityLayout layout, CitySpot spot)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(spot);
+        float ahead = FreeWay(layout, spot.Position, spot.Yaw);
+        if (ahead >= LookAhead) return spot.Yaw;
+        float behind = FreeWay(layout, spot.Position, spot.Yaw + 180f);
+        return behind > ahead ? Axes.WrapDegrees(spot.Yaw + 180f) : spot.Yaw;
+    }
+
+    /// <summary>Metres of way clear of buildings, obstacles, street furniture and water ahead of a car-wide lane from a point.</summary>
+    public static float FreeWay(CityLayout layout, Vector3 from, float yaw)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        Vector3 forward = Axes.FromEuler(0f, yaw, 0f).Rotate(Axes.Forward);
+        var side = new Vector3(forward.Z, 0f, -forward.X);
+        // From just beyond the vehicle's own nose.
+        for (float d = 2.5f; d <= LookAhead; d += 0.5f)
+        {
+            for (int lane = -1; lane <= 1; lane++)
+            {
+                Vector3 p = from + forward * d + side * (lane * 0.9f);
+                if (Blocked(layout, p)) return d - 2.5f;
+            }
+        }
+        return LookAhead;
+    }
+
+    private static bool Blocked(CityLayout layout, Vector3 p)
+    {
+        if (layout.IsOnWater(p)) return true;
+        foreach (CityBuilding b in layout.Buildings)
+        {
+            if (b.Footprint.Contains(p)) return true;
+        }
+        foreach (ObstacleBox o in layout.Obstacles)
+        {
+            if (o.Footprint.Contains(p)) return true;
+        }
+        foreach (StreetProp prop in layout.Props)
+        {
+            float dx = prop.Position.X - p.X, dz = prop.Position.Z - p.Z;
+            if (dx * dx + dz * dz < 0.5f * 0.5f) return true;
+        }
+        return false;
+    }
+
+    private static GameObject Spawn(string template, CitySpot spot, Transform parent, CityLayout layout)
     {
         Template t = Resources.Load(template) ?? throw new InvalidOperationException($"No vehicle template named '{template}' is registered.");
         Vector3 at = spot.Position + new Vector3(0f, DropHeight, 0f);
-        GameObject vehicle = t.Spawn(at, Axes.FromEuler(0f, spot.Yaw, 0f), parent);
+        GameObject vehicle = t.Spawn(at, Axes.FromEuler(0f, FreeHeading(layout, spot), 0f), parent);
         vehicle.Name = $"{template}_{spot.Name}";
         return vehicle;
     }

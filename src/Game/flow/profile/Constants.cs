@@ -33,7 +33,14 @@ public static class Constants
 
     public static void SetTotalScore(int value) => Prefs.SetInt(ProfileKeys.TotalScore, ProfileKeys.SaturatingAdd(GetTotalScore(), value));
 
-    public static string GetVehicleControl() => Prefs.GetString(ProfileKeys.VehicleControl, DefaultVehicleControl);
+    /// <summary>The stored control scheme; one the vehicle camera cannot lay out reads as "buttons", with a diagnostic line.</summary>
+    public static string GetVehicleControl()
+    {
+        string stored = StoredValues.ReadString(Engine.Current.Store, ProfileKeys.VehicleControl, DefaultVehicleControl);
+        if (VehicleControls.Contains(stored)) return stored;
+        Log.Warning($"'{ProfileKeys.VehicleControl}' held \"{stored}\", which is no control scheme; \"{DefaultVehicleControl}\" is used and the stored text is left as it is.");
+        return DefaultVehicleControl;
+    }
 
     /// <summary>Stores the control scheme; a name the vehicle camera cannot lay out is refused with a diagnostic line.</summary>
     public static void SetVehicleControl(string value)
