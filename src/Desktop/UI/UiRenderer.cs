@@ -29,6 +29,9 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Places world-space canvases; the 3-D renderer sets it from its camera.</summary>
     public IUiProjector? Projector { get; set; }
 
+    /// <summary>Where each canvas's draw list is kept for the benchmark's bare replay, while it records.</summary>
+    public FrameRecording? Recording { get; set; }
+
     /// <summary>Tells the interface the window's size; call before the engine's frame.</summary>
     public static void SyncScreen() => Platform.UI.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -45,32 +48,52 @@ internal sealed class UiRenderer : IDisposable
         bool scissor = false;
         Rect clip = default;
         IReadOnlyList<Canvas> canvases = ui.Canvases;
+        FrameRecording? rec = Recording is { Recording: true } r ? r : null;
         for (int ci = 0; ci < canvases.Count; ci++)
         {
             ui.BuildDrawList(canvases[ci], list);
-            ReadOnlySpan<UiVertex> vertices = list.Vertices;
-            ReadOnlySpan<UiGlyph> glyphs = list.Glyphs;
-            foreach (UiDrawCommand cmd in list.Commands)
-            {
-                if (cmd.Clipped != scissor || (cmd.Clipped && cmd.Clip != clip))
-                {
-                    if (scissor) Raylib.EndScissorMode();
-                    scissor = cmd.Clipped;
-                    clip = cmd.Clip;
-                    if (scissor)
-                    {
-                        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y),
-                            Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
-                    }
-                }
-                if (cmd.Kind == UiDrawKind.Quads) DrawQuads(vertices.Slice(cmd.First, cmd.Count), cmd.Texture);
-                else DrawGlyphs(glyphs.Slice(cmd.First, cmd.Count));
-            }
+            rec?.Ui(list);
+            DrawList(list.Commands, list.Vertices, list.Glyphs, ref scissor, ref clip);
         }
         if (scissor) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Draws one recorded canvas again, with no layout behind it.</summary>
+    public void Replay(FrameRecording recording, FrameRecording.UiRecord canvas)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        bool scissor = false;
+        Rect clip = default;
+        DrawList(recording.UiCommandsOf(canvas), recording.UiVertices[canvas.FirstVertex..], recording.UiGlyphs[canvas.FirstGlyph..], ref scissor, ref clip);
+        if (scissor) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    private void DrawList(ReadOnlySpan<UiDrawCommand> commands, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<UiGlyph> glyphs, ref bool scissor, ref Rect clip)
+    {
+        foreach (UiDrawCommand cmd in commands)
+        {
+            if (cmd.Clipped != scissor || (cmd.Clipped && cmd.Clip != clip))
+            {
+                if (scissor) Raylib.EndScissorMode();
+                scissor = cmd.Clipped;
+                clip = cmd.Clip;
+                if (scissor)
+                {
+                    Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y),
+                        Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
+                }
+            }
+            if (cmd.Kind == UiDrawKind.Quads) DrawQuads(vertices.Slice(cmd.First, cmd.Count), cmd.Texture);
+            else DrawGlyphs(glyphs.Slice(cmd.First, cmd.Count));
+        }
     }
 
     public void Dispose()
