@@ -102,6 +102,7 @@ public static class GameplayScene
         }
         controls.tankTouchPad = flow.Hud.tankTouchPad;
         GameUIBuilder.WireTankPad(flow.Hud.tankTouchPad);
+        if (flow.Controller.gameType == GameType.Mission) Missions(flow, layout, player, vehicles, cameraObject);
         SafetyNet.Attach(new GameObject("SafetyNet"), layout);
 
         AIContoller traffic = new GameObject("AIContoller").AddComponent<AIContoller>();
@@ -124,6 +125,30 @@ public static class GameplayScene
         spawner.AICScript = traffic;
         spawner.nodeMask = 1 << CityBuilder.IgnoreRaycastLayer;
     }
+
+    /// <summary>
+    /// Mission mode: the script on the player, the mission camera beside the third-person one, and
+    /// every scripted mission's content, of which the controller brings up the stored one.
+    /// </summary>
+    private static void Missions(GameplayFlow.Parts flow, CityLayout layout, GameObject player, GameplayVehicles.Placed vehicles, GameObject cameraObject)
+    {
+        RZ_GameController controller = flow.Controller;
+        controller.tank = vehicles.Tank;
+        controller.heli = vehicles.Helicopter;
+        IReadOnlyList<MissionPlan> plans = MissionCatalogue.Plans(layout);
+        RZ_MissionManager script = player.AddComponent<RZ_MissionManager>();
+        script.missionPoints.detail = new RZ_MissionManager.Detail?[plans.Max(p => p.Tasks.Count)];
+        cameraObject.AddComponent<MissionCamera>();
+        var holder = new GameObject("Missions");
+        foreach (MissionPlan plan in plans) controller.missions.Add(MissionSiteBuilder.Build(plan, holder.Transform));
+        int stored = Flow.Session.GameSession.Current.NextMission;
+        MissionPlan current = plans[stored >= 0 && stored < plans.Count ? stored : 0];
+        flow.Hud.ShowMissionBrief(current.Name, current.Brief);
+        // The failed dialog's restart plays the same mission again.
+        if (flow.Hud.MissionFailed?.RestartBtn?.GetComponentInChildren<Label>(includeInactive: true) is { } retry) retry.Text = RetryCaption;
+    }
+
+    public const string RetryCaption = "RETRY";
 
     /// <summary>The built-in templates the scene's dialogs load by name.</summary>
     public static void RegisterResources()
