@@ -41,7 +41,7 @@ internal static class AnimationBench
         double ms = (Stopwatch.GetTimestamp() - t0) / (Stopwatch.Frequency / 1000.0) / Frames;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        BenchRunner.Report("animation.humanoids100.ms", ms, "ms", "<=1.5");
+        BenchRunner.Report("animation.humanoids100.ms", ms, "ms", "<=0.25");
         BenchRunner.Report("animation.humanoids100.alloc", allocated / (double)Frames, "bytes", "<=0");
     }
 

@@ -67,8 +67,8 @@ internal static class ArmourBench
         int shells = tanks.Sum(t => t.ShellsFired) - shellsBefore, rounds = helis.Sum(h => h.RoundsFired) - roundsBefore;
         if (shells == 0 || rounds == 0) Console.Error.WriteLine($"armour: the fight did not happen ({shells} shells, {rounds} rounds; tanks {string.Join(", ", tanks.Select(t => $"{t.state} {t.ShellsFired} at {t.Transform.Position} {t.agent!.RemainingDistance}"))}).");
 
-        BenchRunner.Report("armour.battle.frame.ms", ms, "ms", "<=0.5");
+        BenchRunner.Report("armour.battle.frame.ms", ms, "ms", "<=0.1");
         BenchRunner.Report("armour.battle.frame.alloc", allocated / (double)Frames, "bytes", "<=0");
-        BenchRunner.Report("armour.battle.shots", shells + rounds, "shots", ">=1");
+        BenchRunner.ReportCount("armour.battle.shots", shells + rounds, "shots");
     }
 }

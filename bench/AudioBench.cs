@@ -18,9 +18,9 @@ internal static class AudioBench
         long t1 = Stopwatch.GetTimestamp();
         SoundLibrary.GenerateAll();
         double build = Stopwatch.GetElapsedTime(t1).TotalSeconds;
-        BenchRunner.Report("audio.library.startup.ms", startup, "ms", "<=20");
+        BenchRunner.Report("audio.library.startup.ms", startup, "ms", "<=4");
         BenchRunner.Report("audio.library.generate.s", build, "s", "<=0.3");
-        BenchRunner.Report("audio.library.clips", count, "clips", ">=30");
+        BenchRunner.ReportCount("audio.library.clips", count, "clips");
 
         using var host = new HeadlessHost(engine => engine.Scenes.Register("Street", 0, _ =>
         {
@@ -54,7 +54,7 @@ internal static class AudioBench
         }
         double ms = Stopwatch.GetElapsedTime(t2).TotalMilliseconds / Frames;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        BenchRunner.Report("audio.mix200.ms", ms, "ms", "<=1");
+        BenchRunner.Report("audio.mix200.ms", ms, "ms", "<=0.06");
         BenchRunner.Report("audio.mix200.alloc", allocated / (double)Frames, "bytes", "<=0");
     }
 }

@@ -61,4 +61,18 @@ public static class BenchRunner
     /// <summary>Prints a figure in the form scripts read.</summary>
     public static void Report(string name, double value, string unit, string goal) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"BENCH name={name} value={value:0.###} unit={unit} goal={goal}"));
+
+    /// <summary>Prints a repeated figure: its median is the value, with the smallest and largest of the runs beside it.</summary>
+    public static void Report(string name, IReadOnlyList<double> runs, string unit, string goal)
+    {
+        if (runs.Count == 0) return;
+        double[] sorted = [.. runs.Order()];
+        double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"BENCH name={name} value={median:0.###} unit={unit} goal={goal} min={sorted[0]:0.###} max={sorted[^1]:0.###} runs={sorted.Length}"));
+    }
+
+    /// <summary>Prints a count that describes a run (how much was drawn, how many clips): information, not a goal.</summary>
+    public static void ReportCount(string name, double value, string unit) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"BENCH name={name} value={value:0.###} unit={unit} goal=none"));
 }

@@ -42,7 +42,7 @@ internal static class CharacterBench
         double ms = (Stopwatch.GetTimestamp() - t0) / (Stopwatch.Frequency / 1000.0) / Frames;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        BenchRunner.Report("characters.walkers40.ms", ms, "ms", "<=2");
+        BenchRunner.Report("characters.walkers40.ms", ms, "ms", "<=1.5");
         BenchRunner.Report("characters.walkers40.alloc", allocated / (double)Frames, "bytes", "<=0");
     }
 

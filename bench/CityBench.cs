@@ -42,9 +42,9 @@ internal static class CityBench
 
         double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
         Console.WriteLine($"# {layout.Buildings.Length} buildings, {layout.RoadNodes.Length} road nodes, {layout.Spots.Length} spots, path across {path.Length:0} m");
-        BenchRunner.Report("city.generate.ms", Ms(g0, g1) / Layouts, "ms", "<=30");
-        BenchRunner.Report("city.build.ms", Ms(b0, b1), "ms", "<=1000");
-        BenchRunner.Report("city.navbake.ms", Ms(b1, n1), "ms", "<=500");
-        BenchRunner.Report("city.frame.ms", Ms(f0, f1) / Frames, "ms", "<=1");
+        BenchRunner.Report("city.generate.ms", Ms(g0, g1) / Layouts, "ms", "<=20");
+        BenchRunner.Report("city.build.ms", Ms(b0, b1), "ms", "<=200");
+        BenchRunner.Report("city.navbake.ms", Ms(b1, n1), "ms", "<=30");
+        BenchRunner.Report("city.frame.ms", Ms(f0, f1) / Frames, "ms", "<=0.05");
     }
 }

@@ -31,9 +31,9 @@ internal static class EnemyBench
     {
         double bare = Measure(withEnemies: false, out _, out _);
         double full = Measure(withEnemies: true, out double allocated, out int alive);
-        BenchRunner.Report("enemies.fight40.ms", Math.Max(0.0, full - bare), "ms", "<=1");
+        BenchRunner.Report("enemies.fight40.ms", Math.Max(0.0, full - bare), "ms", "<=0.8");
         BenchRunner.Report("enemies.fight40.alloc", allocated, "bytes", "<=0");
-        BenchRunner.Report("enemies.fight40.alive", alive, "enemies", $">={Count}");
+        BenchRunner.ReportCount("enemies.fight40.alive", alive, "enemies");
     }
 
     private static double Measure(bool withEnemies, out double allocatedPerFrame, out int alive)

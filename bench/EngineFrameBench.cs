@@ -48,8 +48,8 @@ internal static class EngineFrameBench
         host.Step(Frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        BenchRunner.Report("engine.frame.ratio", engineTicks / Math.Max(1, bareTicks), "x", "<=2");
-        BenchRunner.Report("engine.frame.ms", engineTicks / (Stopwatch.Frequency / 1000.0) / (Frames * 4 / 5), "ms", "<=2");
+        BenchRunner.Report("engine.frame.ratio", engineTicks / Math.Max(1, bareTicks), "x", "<=1.2");
+        BenchRunner.Report("engine.frame.ms", engineTicks / (Stopwatch.Frequency / 1000.0) / (Frames * 4 / 5), "ms", "<=0.1");
         BenchRunner.Report("engine.frame.alloc", allocated / (double)Frames, "bytes", "<=0");
     }
 

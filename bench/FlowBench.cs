@@ -55,7 +55,7 @@ internal static class FlowBench
         // The timer's text changes once a second and is rebuilt then: a few bytes a frame on average.
         BenchRunner.Report("flow.countdown.frame.alloc", countdown, "bytes", "<=4");
         BenchRunner.Report("flow.riding.frame.alloc", riding, "bytes", "<=4");
-        BenchRunner.Report("flow.frame.ms", Math.Max(countdownMs, ridingMs), "ms", "<=0.1");
+        BenchRunner.Report("flow.frame.ms", Math.Max(countdownMs, ridingMs), "ms", "<=0.03");
     }
 
     private static double BytesPerFrame(HeadlessHost host, out double msPerFrame)

@@ -33,7 +33,7 @@ internal static class MenuBench
         for (int f = 0; f < Frames; f++) Frame(f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        BenchRunner.Report("menu.build.ms", (b1 - b0) / (Stopwatch.Frequency / 1000.0), "ms", "<=500");
+        BenchRunner.Report("menu.build.ms", (b1 - b0) / (Stopwatch.Frequency / 1000.0), "ms", "<=100");
         BenchRunner.Report("menu.frame.alloc", allocated / (double)Frames, "bytes", "<=0");
     }
 }

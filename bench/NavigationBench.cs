@@ -63,10 +63,10 @@ internal static class NavigationBench
 
         double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         Console.WriteLine($"# {nav.RegionCount} regions, {nav.Agents.Count} agents, {nav.PlanningSteps / (double)Math.Max(1, nav.PlannedPaths):0} search steps a plan, cross-city path {path.Length:0} m with {path.Corners.Count} corners");
-        BenchRunner.Report("navigation.frame.ms", ms / Frames, "ms", "<=1");
+        BenchRunner.Report("navigation.frame.ms", ms / Frames, "ms", "<=0.3");
         BenchRunner.Report("navigation.frame.alloc", allocated / (double)Frames, "bytes", "<=0");
-        BenchRunner.Report("navigation.bake.ms", (b1 - b0) * 1000.0 / Stopwatch.Frequency / Bakes, "ms", "<=50");
-        BenchRunner.Report("navigation.path.us", bestQuery, "us", "<=500");
+        BenchRunner.Report("navigation.bake.ms", (b1 - b0) * 1000.0 / Stopwatch.Frequency / Bakes, "ms", "<=8");
+        BenchRunner.Report("navigation.path.us", bestQuery, "us", "<=30");
     }
 
     private static void Build(Scene scene)

@@ -138,7 +138,7 @@ internal static class PhysicsBench
         host.Step(200);
         long t0 = Stopwatch.GetTimestamp();
         host.Step(200);
-        BenchRunner.Report("physics.step.ms_100_zones_60_walkers", Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 200, "ms", "<=1");
+        BenchRunner.Report("physics.step.ms_100_zones_60_walkers", Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 200, "ms", "<=0.75");
     }
 
     /// <summary>Walks its object by placement in a straight line at 1.5 m/s.</summary>
@@ -303,8 +303,8 @@ internal static class PhysicsBench
         if (!report) return;
         Console.WriteLine($"# {awake} of {Boxes} boxes still awake after 8 s");
         BenchRunner.Report("physics.step.ms_200_boxes_falling", active, "ms", "<=5");
-        BenchRunner.Report("physics.step.ms_200_boxes_nudged", nudged, "ms", "<=5");
+        BenchRunner.Report("physics.step.ms_200_boxes_nudged", nudged, "ms", "<=4");
         BenchRunner.Report("physics.step.alloc_resting", resting / 100.0, "bytes", "<=0");
-        BenchRunner.Report("physics.step.alloc_nudged", allocated / 100.0, "bytes", "<=256");
+        BenchRunner.Report("physics.step.alloc_nudged", allocated / 100.0, "bytes", "<=128");
     }
 }

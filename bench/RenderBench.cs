@@ -12,18 +12,26 @@ using Mesh = Raylib_cs.Mesh;
 namespace ConcreteCrown.Bench;
 
 /// <summary>
-/// Frames per second of the game flying down the generated city's middle avenue at 1280x720, in
-/// the real free-roam scene (its people, parked cars, interface and minimap included), against a
-/// bare raylib loop drawing the same triangles in the same number of draws with raylib's plain
-/// shader. Both run on the same display in one go; a virtual display is started when none is set (the window test's own).
-/// The game's frame rate with the sun's shadow map (the dearest extra on a software renderer) and
-/// along the showcase street are given apart.
+/// Frames per second of the game in its window at 1280x720: flying down the generated city's
+/// middle avenue in the real gameplay scene (its people, parked cars, interface and minimap
+/// included) with sun shadows off and on, and at street level behind the player with the traffic
+/// about. Against them, two references. The fair one: the shadowless fly-through's own graphics
+/// calls (every view, mesh, material, placement and pass, the minimap's picture and the
+/// interface's quads and characters), recorded as the game made them and made again in a bare
+/// loop right after, in the same window, with no engine behind them: the ratio is the engine's
+/// overhead. The plain one: a raylib loop drawing the same number of triangles in the same
+/// number of draws with raylib's own shader: how much the engine and the game's look cost together.
+/// Each run is warmed up past shader builds and the compiler's tiering; the runs take turns and
+/// are repeated, and each figure is the median of its runs with the fastest and slowest beside
+/// it. Also: the processor time the software renderer's threads spend a frame, the start to the
+/// main menu's first frame, and the switch from the menu to the gameplay scene's first frame.
+/// The 3-D view's render scale is the game's automatic choice, as a player gets it; it is printed.
+/// A virtual display is started when none is set (the window test's own).
 /// </summary>
 internal static partial class RenderBench
 {
-    private const int Frames = 330;
+    private const int Rounds = 3, WarmUp = 150, Frames = 240;
     private const int Width = 1280, Height = 720;
-    private const string CityScene = "Gameplay";
 
     public static void Run()
     {
@@ -35,58 +43,153 @@ internal static partial class RenderBench
         using VirtualDisplay screen = VirtualDisplay.Open();
         string display = screen.Name;
 
-        // Like for like first: the bare loop has no shadow pass, so neither does this run.
-        (double gameFps, double triangles, double draws, double alloc) = RunGame(display, CityScene, "--no-shadows");
-        if (gameFps <= 0)
+        var fps = new List<double>();
+        var shadowFps = new List<double>();
+        var streetFps = new List<double>();
+        var plainFps = new List<double>();
+        var fairFps = new List<double>();
+        var fairRatio = new List<double>();
+        var scales = new List<double>();
+        var plainRatio = new List<double>();
+        var others = new List<double>();
+        var alloc = new List<double>();
+        double triangles = 0, draws = 0;
+        var menuStart = new List<double>();
+        var switchMs = new List<double>();
+        var switchLongest = new List<double>();
+        for (int round = 0; round < Rounds; round++)
         {
-            Console.WriteLine("BENCH-SKIP render: the game did not run on the display");
-            return;
+            // The order turns each round, so no run always follows the same neighbour.
+            for (int i = 0; i < 4; i++)
+            {
+                switch ((i + round) % 4)
+                {
+                    case 0:
+                        GameRun fly = RunGame(display, "--scene", "Gameplay", "--fly", "--no-shadows", "--reference");
+                        if (!fly.Ran) return;
+                        fps.Add(fly.Fps);
+                        if (fly.ReferenceFps > 0)
+                        {
+                            fairFps.Add(fly.ReferenceFps);
+                            fairRatio.Add(fly.Fps / fly.ReferenceFps);
+                        }
+                        others.Add(fly.OthersMs);
+                        alloc.Add(fly.AllocatedPerFrame);
+                        triangles = fly.TrianglesPerFrame;
+                        scales.Add(fly.Scale);
+                        draws = fly.DrawsPerFrame;
+                        break;
+                    case 1:
+                        GameRun shadowed = RunGame(display, "--scene", "Gameplay", "--fly", "--shadows");
+                        if (shadowed.Ran) shadowFps.Add(shadowed.Fps);
+                        break;
+                    case 2:
+                        GameRun street = RunGame(display, "--scene", "Gameplay", "--no-shadows");
+                        if (street.Ran) streetFps.Add(street.Fps);
+                        break;
+                    default:
+                        if (draws > 0)
+                        {
+                            double plain = RunPlainLoop(display, (int)triangles, Math.Max(1, (int)Math.Round(draws)));
+                            plainFps.Add(plain);
+                            plainRatio.Add(fps[^1] / plain);
+                        }
+                        break;
+                }
+            }
+            // The start: to the main menu's first frame, then on to the gameplay scene's first frame.
+            GameRun start = RunGame(display, [], frames: 60, warmUp: 1, then: "Gameplay");
+            if (start.FirstFrameMs > 0) menuStart.Add(start.FirstFrameMs);
+            if (start.SwitchMs > 0)
+            {
+                switchMs.Add(start.SwitchMs);
+                switchLongest.Add(start.SwitchLongestMs);
+            }
         }
-        double bareFps = RunBareLoop(display, (int)triangles, Math.Max(1, (int)Math.Round(draws)));
-        BenchRunner.Report("render.fps", gameFps, "fps", ">=60");
-        BenchRunner.Report("render.ratio", gameFps / bareFps, "x", ">=0.8");
-        BenchRunner.Report("render.triangles", triangles, "per frame", "<=40000");
-        BenchRunner.Report("render.alloc", alloc, "bytes", "<=64");
-        (double shadowFps, _, _, _) = RunGame(display, CityScene, "--shadows");
+        BenchRunner.Report("render.fps", fps, "fps", ">=60");
         BenchRunner.Report("render.fps.sunshadows", shadowFps, "fps", ">=50");
-        (double streetFps, _, _, _) = RunGame(display, "Street", "--no-shadows");
-        BenchRunner.Report("render.street.fps", streetFps, "fps", ">=60");
+        BenchRunner.Report("render.gameplay.street.fps", streetFps, "fps", ">=60");
+        BenchRunner.Report("render.reference.fps", fairFps, "fps", "none");
+        BenchRunner.Report("render.ratio", fairRatio, "x", ">=0.9");
+        BenchRunner.Report("render.plain.fps", plainFps, "fps", "none");
+        BenchRunner.Report("render.ratio.plain", plainRatio, "x", ">=0.8");
+        BenchRunner.Report("render.driver.ms", others, "ms", "none");
+        BenchRunner.Report("render.alloc", alloc, "bytes", "<=0");
+        BenchRunner.Report("render.scale", scales, "of the window", "none");
+        BenchRunner.ReportCount("render.triangles", triangles, "per frame");
+        BenchRunner.ReportCount("render.draws", draws, "per frame");
+        BenchRunner.Report("start.menu.first.frame.ms", menuStart, "ms", "<=1000");
+        BenchRunner.Report("start.gameplay.first.frame.ms", switchMs, "ms", "<=1500");
+        BenchRunner.Report("start.gameplay.longest.frame.ms", switchLongest, "ms", "<=100");
     }
 
-    private static (double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame) RunGame(string display, string scene, string shadows)
+    /// <summary>What one run of the game printed; <see cref="Ran"/> is false when it failed.</summary>
+    private readonly record struct GameRun(bool Ran, double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame,
+        double OthersMs, double FirstFrameMs, double SwitchMs, double SwitchLongestMs, double ReferenceFps, double Scale);
+
+    private static GameRun RunGame(string display, params string[] args) => RunGame(display, args, Frames, WarmUp, null);
+
+    private static GameRun RunGame(string display, string[] args, int frames, int warmUp, string? then)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "ConcreteCrown.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-            [game, "--scene", scene, "--fly", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--unthrottled", "--no-msaa", "--report",
-             "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), shadows])
+        List<string> arguments = [game, .. args, "--frames", (warmUp + frames).ToString(CultureInfo.InvariantCulture),
+            "--warm-up", warmUp.ToString(CultureInfo.InvariantCulture), "--unthrottled", "--no-msaa", "--report",
+            "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)];
+        if (then is not null) arguments.AddRange(["--then", then]);
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", arguments)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         start.Environment["DISPLAY"] = display;
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "concretecrown-bench-" + Environment.ProcessId);
+        // A profile of its own, with the ad consent already asked, so no pop-up covers the view.
+        string data = Path.Combine(Path.GetTempPath(), "concretecrown-bench-" + Environment.ProcessId);
+        start.Environment["XDG_DATA_HOME"] = data;
+        Directory.CreateDirectory(Path.Combine(data, "ConcreteCrown"));
+        File.WriteAllText(Path.Combine(data, "ConcreteCrown", "profile.json"),
+            """{"version":1,"ints":{},"floats":{},"strings":{"ConsentReceived":"true","UserConsent":"false"}}""");
+        var lines = new List<string>();
+        double firstFrameMs = 0;
+        var clock = Stopwatch.StartNew();
         using Process p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (lines)
+            {
+                if (firstFrameMs == 0 && e.Data.StartsWith("RUN-FIRST-FRAME", StringComparison.Ordinal)) firstFrameMs = clock.Elapsed.TotalMilliseconds;
+                lines.Add(e.Data);
+            }
+        };
+        p.BeginOutputReadLine();
         p.StandardError.ReadToEnd();
         p.WaitForExit();
+        string output;
+        lock (lines) output = string.Join('\n', lines);
         Match m = RunLine().Match(output);
         Match a = AllocLine().Match(output);
-        if (p.ExitCode != 0 || !m.Success || !a.Success) return (0, 0, 0, 0);
-        double frames = double.Parse(m.Groups["frames"].Value, CultureInfo.InvariantCulture);
-        double fps = double.Parse(m.Groups["fps"].Value, CultureInfo.InvariantCulture);
-        double tris = double.Parse(m.Groups["tris"].Value, CultureInfo.InvariantCulture) / Math.Max(1, frames);
-        double draws = double.Parse(m.Groups["draws"].Value, CultureInfo.InvariantCulture) / Math.Max(1, frames);
-        return (fps, tris, draws, double.Parse(a.Groups["alloc"].Value, CultureInfo.InvariantCulture));
+        Match s = SwitchLine().Match(output);
+        Match r = ReferenceLine().Match(output);
+        if (p.ExitCode != 0 || !m.Success || !a.Success)
+        {
+            Console.WriteLine($"BENCH-SKIP render: the game did not run on the display ({string.Join(' ', args)})");
+            return default;
+        }
+        double n = Math.Max(1, Number(m, "frames"));
+        return new GameRun(true, Number(m, "fps"), Number(m, "tris") / n, Number(m, "draws") / n, Number(a, "alloc"), Number(a, "others"),
+            firstFrameMs, s.Success ? Number(s, "ms") : 0, s.Success ? Number(s, "longest") : 0, r.Success ? Number(r, "fps") : 0, Number(a, "scale"));
     }
 
-    /// <summary>The same load drawn as plainly as raylib allows: one grid mesh drawn <paramref name="draws"/> times.</summary>
-    private static double RunBareLoop(string display, int triangles, int draws)
+    private static double Number(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    /// <summary>The same load drawn as plainly as raylib allows: one grid mesh drawn <paramref name="draws"/> times with its plain shader.</summary>
+    private static double RunPlainLoop(string display, int triangles, int draws)
     {
         // glfw reads DISPLAY from the C environment, which Environment.SetEnvironmentVariable does not touch.
         _ = SetEnv("DISPLAY", display, 1);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "bare loop");
+        Raylib.InitWindow(Width, Height, "plain loop");
         Raylib.SetTargetFPS(0);
         int cells = Math.Max(1, (int)MathF.Sqrt(triangles / (float)draws / 2f));
         Mesh mesh = Raylib.GenMeshPlane(4f, 4f, cells, cells);
@@ -95,9 +198,9 @@ internal static partial class RenderBench
         int side = (int)MathF.Ceiling(MathF.Sqrt(draws));
         var clock = new Stopwatch();
         int timed = 0;
-        for (int frame = 0; frame < Frames && !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 0; frame < WarmUp + Frames && !Raylib.WindowShouldClose(); frame++)
         {
-            if (frame == 30) clock.Start();
+            if (frame == WarmUp) clock.Start();
             float t = frame * 7f / 60f;
             camera.Position = new Vector3(MathF.Sin(t * 0.05f) * 3f, 4.5f, -45f + t % 90f);
             camera.Target = camera.Position + new Vector3(0, -1f, 4f);
@@ -127,6 +230,12 @@ internal static partial class RenderBench
     [GeneratedRegex(@"RUN frames=(?<frames>\d+) seconds=(?<s>[\d.]+) fps=(?<fps>[\d.]+) triangles=(?<tris>\d+) draws=(?<draws>\d+)")]
     private static partial Regex RunLine();
 
-    [GeneratedRegex(@"RUN-MS .* alloc=(?<alloc>[\d.]+)")]
+    [GeneratedRegex(@"RUN-MS .* others=(?<others>[\d.]+) alloc=(?<alloc>[\d.]+) scale=(?<scale>[\d.]+)")]
     private static partial Regex AllocLine();
+
+    [GeneratedRegex(@"RUN-REFERENCE frames=\d+ fps=(?<fps>[\d.]+)")]
+    private static partial Regex ReferenceLine();
+
+    [GeneratedRegex(@"RUN-SWITCH scene=\S+ ms=(?<ms>[\d.]+) longest=(?<longest>[\d.]+)")]
+    private static partial Regex SwitchLine();
 }

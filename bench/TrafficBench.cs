@@ -24,8 +24,8 @@ internal static class TrafficBench
         double empty = FrameCost(populated: false, out double emptyBytes, out _);
         double full = FrameCost(populated: true, out double bytes, out string population);
         Console.WriteLine($"# {population}");
-        BenchRunner.Report("traffic.frame.ms", full, "ms", "<=6");
-        BenchRunner.Report("traffic.population.ms", Math.Max(0.0, full - empty), "ms", "<=2");
+        BenchRunner.Report("traffic.frame.ms", full, "ms", "<=1.5");
+        BenchRunner.Report("traffic.population.ms", Math.Max(0.0, full - empty), "ms", "<=1");
         BenchRunner.Report("traffic.frame.alloc", bytes, "bytes", "<=16");
         BenchRunner.Report("traffic.population.alloc", Math.Max(0.0, bytes - emptyBytes), "bytes", "<=0");
     }

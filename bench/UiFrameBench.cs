@@ -39,7 +39,7 @@ internal static class UiFrameBench
         for (int f = 0; f < Frames; f++) Frame(f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        BenchRunner.Report("ui.frame.ms", (t1 - t0) / (Stopwatch.Frequency / 1000.0) / Frames, "ms", "<=1");
+        BenchRunner.Report("ui.frame.ms", (t1 - t0) / (Stopwatch.Frequency / 1000.0) / Frames, "ms", "<=0.5");
         BenchRunner.Report("ui.frame.alloc", allocated / (double)Frames, "bytes", "<=0");
     }
 

@@ -37,9 +37,9 @@ internal static class VehicleBench
         host.Step(Frames);
         double bareAllocated = (GC.GetAllocatedBytesForCurrentThread() - bareBefore) / (double)Frames;
 
-        BenchRunner.Report("vehicles.step", driven, "ms", "<=1");
-        BenchRunner.Report("vehicles.controllers", Math.Max(0.0, driven - bare), "ms", "<=0.5");
-        BenchRunner.Report("vehicles.alloc", Math.Max(0.0, allocated - bareAllocated), "bytes/step", "<=64");
+        BenchRunner.Report("vehicles.step", driven, "ms", "<=0.15");
+        BenchRunner.Report("vehicles.controllers", Math.Max(0.0, driven - bare), "ms", "<=0.12");
+        BenchRunner.Report("vehicles.alloc", Math.Max(0.0, allocated - bareAllocated), "bytes/step", "<=0");
     }
 
     private static double BestPerStep(HeadlessHost host)

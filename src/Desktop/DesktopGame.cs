@@ -32,7 +32,7 @@ public static class DesktopGame
         }
     }
 
-    private const int AutoShadowFrames = 90;
+    private const int AutoShadowFrames = 90, AutoWarmUp = 30;
 
     internal static RunResult Run(DesktopOptions options)
     {
@@ -50,6 +50,12 @@ public static class DesktopGame
         if (!engine.Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", engine.Scenes.Names)}.");
+            engine.Store.Close();
+            return new RunResult(2, 0, 0, 0, 0);
+        }
+        if (options.ThenScene is string then && !engine.Scenes.Exists(then))
+        {
+            Console.Error.WriteLine($"There is no scene named '{then}'. Scenes: {string.Join(", ", engine.Scenes.Names)}.");
             engine.Store.Close();
             return new RunResult(2, 0, 0, 0, 0);
         }
@@ -75,6 +81,8 @@ public static class DesktopGame
         // --- Renderer ---
         ShadowSetting shadows = options.Shadows ?? WindowSettings.ReadShadows(engine.Store);
         using var frame = new FrameRenderer(shadows != ShadowSetting.Off);
+        float? renderScale = options.RenderScalePercent is int percent ? percent / 100f : WindowSettings.ReadRenderScale(engine.Store);
+        frame.RenderScale = renderScale ?? 1f;
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
         using var ui = new UiRenderer { Projector = new MainCameraProjector() };
@@ -95,10 +103,15 @@ public static class DesktopGame
         var focus = new FocusPause();
         int frames = 0;
         long triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
-        double cpuAtStart = 0;
+        double cpuAtStart = 0, processCpuAtStart = 0;
         // Timing starts after the first frames, which upload meshes and compile shaders.
-        const int warmUp = 30;
+        int warmUp = options.WarmUpFrames;
         var clock = new Stopwatch();
+        var switching = new SceneSwitchTimer(options.ThenScene);
+        var autoClock = new Stopwatch();
+        FrameRecording? recording = options.Reference && options.Frames > warmUp ? new FrameRecording(options.Frames - warmUp) : null;
+        frame.Scene.Recording = recording;
+        ui.Recording = recording;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             if (!options.Unthrottled) windowSettings.Apply(engine.Store);
@@ -108,10 +121,12 @@ public static class DesktopGame
             UiRenderer.SyncScreen();
 
             long t0 = Stopwatch.GetTimestamp();
+            switching.BeforeFrame(engine, frames, t0);
             engine.Update(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
             long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
+            if (clock.IsRunning) recording?.BeginFrame();
             frame.DrawWorld(engine);
             long t2 = Stopwatch.GetTimestamp();
             // --- Interface: canvases are drawn here, over the 3-D view ---
@@ -119,12 +134,20 @@ public static class DesktopGame
             ui.Draw(engine);
 
             frames++;
-            if (shadows == ShadowSetting.Auto && frames == warmUp + AutoShadowFrames) DecideShadows(frame, clock, AutoShadowFrames);
+            // The automatic choices are made on the same frames whatever the report's warm-up.
+            if (frames == AutoWarmUp) autoClock.Start();
+            if (frames == AutoWarmUp + AutoShadowFrames)
+            {
+                double fps = AutoShadowFrames / Math.Max(1e-6, autoClock.Elapsed.TotalSeconds);
+                if (shadows == ShadowSetting.Auto) DecideShadows(frame, fps);
+                if (renderScale is null) DecideRenderScale(frame, fps);
+            }
             if (frames == warmUp)
             {
                 clock.Start();
                 // Read first: reading the processor time allocates, and that is no frame's doing.
                 cpuAtStart = MainThreadCpu.Seconds();
+                processCpuAtStart = MainThreadCpu.ProcessSeconds();
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
             bool last = options.Frames > 0 && frames >= options.Frames;
@@ -132,6 +155,9 @@ public static class DesktopGame
             long t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long t4 = Stopwatch.GetTimestamp();
+            // The benchmark times the start from its side: it reads this line the moment it comes.
+            if (frames == 1 && options.Report) Console.WriteLine(FormattableString.Invariant($"RUN-FIRST-FRAME scene={engine.Scenes.ActiveScene.Name}"));
+            switching.AfterFrame(engine, t4, options.Report);
             if (clock.IsRunning)
             {
                 triangles += frame.TrianglesDrawn;
@@ -147,6 +173,8 @@ public static class DesktopGame
         double seconds = clock.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
         double cpu = MainThreadCpu.Seconds() - cpuAtStart;
+        double others = Math.Max(0, MainThreadCpu.ProcessSeconds() - processCpuAtStart - cpu);
+        double referenceFps = recording is null ? 0 : Replay(recording, frame, ui);
 
         // --- Shutdown ---
         engine.NotifyQuitting();
@@ -172,15 +200,38 @@ public static class DesktopGame
         {
             double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, result.Frames);
             Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles} draws={result.DrawCalls}"));
-            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0}"));
+            if (recording is not null) Console.WriteLine(FormattableString.Invariant($"RUN-REFERENCE frames={recording.Frames} fps={referenceFps:0.0}"));
+            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00}"));
         }
         return result;
     }
 
-    /// <summary>Automatic shadows: kept if the frames since the warm-up came fast enough, else turned off for this run.</summary>
-    private static void DecideShadows(FrameRenderer frame, Stopwatch sinceWarmUp, int frames)
+    /// <summary>The recorded frames' graphics calls made again with no engine behind them; returns their frame rate.</summary>
+    private static double Replay(FrameRecording recording, FrameRenderer frame, UiRenderer ui)
     {
-        double fps = frames / Math.Max(1e-6, sinceWarmUp.Elapsed.TotalSeconds);
+        recording.Stop();
+        long start = Stopwatch.GetTimestamp();
+        for (int f = 0; f < recording.Frames; f++)
+        {
+            Raylib.BeginDrawing();
+            frame.Replay(recording, f, ui);
+            Raylib.EndDrawing();
+        }
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        return seconds > 0 ? recording.Frames / seconds : 0;
+    }
+
+    /// <summary>Automatic render scale: the 3-D view drawn smaller when the first frames came too slowly at full size.</summary>
+    private static void DecideRenderScale(FrameRenderer frame, double fps)
+    {
+        frame.RenderScale = WindowSettings.ChooseRenderScale(fps);
+        if (frame.RenderScale >= 1f) return;
+        Log.Info(FormattableString.Invariant($"The 3-D view is drawn at {frame.RenderScale:P0} of the window: the first frames ran at {fps:0} per second. Set \"{WindowSettings.RenderScaleKey}\" to 100 to keep it full size."));
+    }
+
+    /// <summary>Automatic shadows: kept if the frames since the warm-up came fast enough, else turned off for this run.</summary>
+    private static void DecideShadows(FrameRenderer frame, double fps)
+    {
         if (fps >= WindowSettings.AutoShadowsMinimumFps) return;
         frame.Scene.SunShadows = false;
         Log.Info(FormattableString.Invariant($"Sun shadows are off: the first frames ran at {fps:0} per second. Set \"{WindowSettings.ShadowsKey}\" to 1 to keep them."));

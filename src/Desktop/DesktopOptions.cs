@@ -39,6 +39,18 @@ internal sealed record DesktopOptions
     /// <summary>Sun shadows forced on or off whatever the store says (null: as stored).</summary>
     public ShadowSetting? Shadows { get; init; }
 
+    /// <summary>Frames run before the report's timing starts (benchmarks: past shader builds, uploads and the compiler's tiering).</summary>
+    public int WarmUpFrames { get; init; } = 30;
+
+    /// <summary>A scene to load once the first has drawn a few frames (benchmarks: how long the switch takes).</summary>
+    public string? ThenScene { get; init; }
+
+    /// <summary>The 3-D view's size in percent of the window's, whatever the store says (null: as stored).</summary>
+    public int? RenderScalePercent { get; init; }
+
+    /// <summary>After the timed frames, make their graphics calls again in a bare loop and report its frame rate (the benchmark's fair reference).</summary>
+    public bool Reference { get; init; }
+
     public static DesktopOptions Parse(string[] args)
     {
         var o = new DesktopOptions();
@@ -61,7 +73,11 @@ internal sealed record DesktopOptions
                 case "--shadows": o = o with { Shadows = ShadowSetting.On }; break;
                 case "--camera": o = o with { CameraPlacement = ParseCamera(Required(a, next)) }; i++; break;
                 case "--no-msaa": o = o with { NoMsaa = true }; break;
-                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz.");
+                case "--warm-up": o = o with { WarmUpFrames = PositiveInt(a, next) }; i++; break;
+                case "--render-scale": o = o with { RenderScalePercent = IntBetween(a, next, 50, 100) }; i++; break;
+                case "--reference": o = o with { Reference = true }; break;
+                case "--then": o = o with { ThenScene = Required(a, next) }; i++; break;
+                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz, --warm-up N, --then Scene, --reference, --render-scale 50..100.");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) o = o with { Frames = 30 };

@@ -25,4 +25,11 @@ internal static class MainThreadCpu
             return 0;
         }
     }
+
+    /// <summary>Seconds of processor time of the whole process so far (the software renderer's threads included).</summary>
+    public static double ProcessSeconds()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalSeconds;
+    }
 }

@@ -15,6 +15,7 @@ internal sealed class WindowSettings
     public const string FrameCapKey = "FrameCap";
     public const string AntialiasingKey = "Antialiasing";
     public const string ShadowsKey = "Shadows";
+    public const string RenderScaleKey = "RenderScale";
     public const int DefaultFrameCap = 0;
 
     private int appliedVSync = -1;
@@ -34,6 +35,32 @@ internal sealed class WindowSettings
     };
 
     public const float AutoShadowsMinimumFps = 50f;
+
+    /// <summary>
+    /// The 3-D view's size in percent of the window's: 50..100 as stored, anything else (the
+    /// default, 0) automatic: chosen from the first seconds' frame rate (null here).
+    /// </summary>
+    public static float? ReadRenderScale(KeyValueStore store) => store.GetInt(RenderScaleKey, 0) is int p and >= 50 and <= 100 ? p / 100f : null;
+
+    /// <summary>The frame rate the automatic render scale aims for.</summary>
+    public const float AutoScaleTargetFps = 60f;
+
+    /// <summary>The scales the automatic choice picks from, largest first.</summary>
+    private static readonly float[] Scales = [1f, 0.85f, 0.75f, 0.67f];
+
+    /// <summary>
+    /// The largest scale expected to reach <see cref="AutoScaleTargetFps"/>, from the frame rate
+    /// measured at full size; on a software renderer about three quarters of a frame's cost go with the pixel count.
+    /// </summary>
+    public static float ChooseRenderScale(double fpsAtFullSize)
+    {
+        double frame = 1.0 / Math.Max(1e-3, fpsAtFullSize);
+        foreach (float s in Scales)
+        {
+            if (frame * (0.25 + 0.75 * s * s) <= 1.0 / AutoScaleTargetFps) return s;
+        }
+        return Scales[^1];
+    }
 
     public static bool ReadAntialiasing(KeyValueStore store) => store.GetInt(AntialiasingKey, 0) != 0;
 

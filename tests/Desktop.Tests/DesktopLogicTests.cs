@@ -53,6 +53,8 @@ public sealed class DesktopLogicTests
     [InlineData("--width", "-5")]
     [InlineData("--height", "99999999999")]
     [InlineData("--height", "10")]
+    [InlineData("--render-scale", "20")]
+    [InlineData("--warm-up", "0")]
     public void A_bad_command_line_names_the_problem(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
@@ -71,6 +73,31 @@ public sealed class DesktopLogicTests
         if (stored is int v) store.SetInt(WindowSettings.ShadowsKey, v);
         Assert.Equal(expected, WindowSettings.ReadShadows(store));
     }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(0, null)]
+    [InlineData(49, null)]
+    [InlineData(50, 0.5f)]
+    [InlineData(75, 0.75f)]
+    [InlineData(100, 1f)]
+    [InlineData(150, null)]
+    public void The_render_scale_reads_as_a_percentage_or_automatic(int? stored, float? expected)
+    {
+        var store = new KeyValueStore(new InMemoryKeyValueFile());
+        if (stored is int v) store.SetInt(WindowSettings.RenderScaleKey, v);
+        Assert.Equal(expected, WindowSettings.ReadRenderScale(store));
+    }
+
+    // The frame rate measured at full size, and the scale that should reach 60 frames a second (or the smallest offered).
+    [Theory]
+    [InlineData(120, 1f)]
+    [InlineData(60, 1f)]
+    [InlineData(50, 0.85f)]
+    [InlineData(40, 0.67f)]
+    [InlineData(10, 0.67f)]
+    public void The_automatic_render_scale_is_the_largest_expected_to_reach_sixty(double fps, float expected) =>
+        Assert.Equal(expected, WindowSettings.ChooseRenderScale(fps));
 
     [Theory]
     [InlineData(null, null, true, 0)]

@@ -1,5 +1,7 @@
+using ConcreteCrown.Desktop.UI;
 using ConcreteCrown.Platform;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using PlatformCamera = ConcreteCrown.Platform.Rendering.Camera;
 
 namespace ConcreteCrown.Desktop.Rendering;
@@ -12,12 +14,27 @@ internal sealed class FrameRenderer : IDisposable
     private readonly MinimapRenderer minimaps = new();
     private bool disposed;
     private Scene? preparedFor;
+    private RenderTexture2D view;
+    private bool hasView;
 
     public FrameRenderer(bool sunShadows) => scene.SunShadows = sunShadows;
 
     public int TrianglesDrawn => scene.TrianglesDrawn;
 
     public SceneRenderer Scene => scene;
+
+    /// <summary>
+    /// The 3-D view's size against the window's (0.5..1): below 1 it is drawn smaller and
+    /// stretched over the window, the interface staying sharp at full size. On a software
+    /// renderer most of a frame's cost is per pixel.
+    /// </summary>
+    public float RenderScale
+    {
+        get;
+        set => field = Math.Clamp(value, MinimumRenderScale, 1f);
+    } = 1f;
+
+    public const float MinimumRenderScale = 0.5f;
 
     public void DrawWorld(Engine engine)
     {
@@ -28,11 +45,15 @@ internal sealed class FrameRenderer : IDisposable
         }
         RenderWorld world = RenderWorld.Of(engine);
         ParticleWorld effects = ParticleWorld.Of(engine);
+        FrameRecording? rec = scene.Recording is { Recording: true } r ? r : null;
         minimaps.Draw(engine, scene, engine.Time.FrameCount);
         PlatformCamera? camera = PlatformCamera.Main;
+        bool scaled = BeginScaledView(rec, RlConvert.Color(world.Settings.SkyHorizon));
         Raylib.ClearBackground(RlConvert.Color(world.Settings.SkyHorizon));
+        rec?.Clear(RlConvert.Color(world.Settings.SkyHorizon));
         if (camera is null)
         {
+            if (scaled) EndScaledView(rec);
             scene.EndFrame();
             return;
         }
@@ -40,9 +61,68 @@ internal sealed class FrameRenderer : IDisposable
         particles.Draw(effects, camera);
         DrawDebugLines(DebugLines.Of(engine));
         SceneRenderer.End();
+        if (scaled) EndScaledView(rec);
         // The rest of the world is drawn while the interface is sent.
         DriverFlush.Flush();
+        rec?.Flush();
         scene.EndFrame();
+    }
+
+    /// <summary>Makes a recorded frame's 3-D calls again, in the order the game made them, up to the interface.</summary>
+    public void Replay(FrameRecording recording, int frame, UiRenderer ui)
+    {
+        foreach (FrameRecording.Op op in recording.OpsOf(frame))
+        {
+            switch (op.Kind)
+            {
+                case FrameRecording.OpKind.Clear: Raylib.ClearBackground(op.Color); break;
+                case FrameRecording.OpKind.BeginTarget:
+                    Raylib.BeginTextureMode(recording.TargetAt(op.Index));
+                    Raylib.ClearBackground(op.Color);
+                    break;
+                case FrameRecording.OpKind.EndTarget: Raylib.EndTextureMode(); break;
+                case FrameRecording.OpKind.View:
+                    scene.Replay(recording, recording.ViewAt(op.Index));
+                    SceneRenderer.End();
+                    break;
+                case FrameRecording.OpKind.Flush: DriverFlush.Flush(); break;
+                case FrameRecording.OpKind.Ui: ui.Replay(recording, recording.UiAt(op.Index)); break;
+                case FrameRecording.OpKind.Blit: Stretch(recording.TargetAt(op.Index)); break;
+            }
+        }
+    }
+
+    /// <summary>Starts drawing the 3-D view into the smaller picture when the scale asks for one.</summary>
+    private bool BeginScaledView(FrameRecording? rec, Color clear)
+    {
+        if (RenderScale >= 0.999f) return false;
+        int w = Math.Max(1, (int)MathF.Round(Raylib.GetScreenWidth() * RenderScale));
+        int h = Math.Max(1, (int)MathF.Round(Raylib.GetScreenHeight() * RenderScale));
+        if (!hasView || view.Texture.Width != w || view.Texture.Height != h)
+        {
+            if (hasView) Raylib.UnloadRenderTexture(view);
+            view = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
+            hasView = true;
+        }
+        Raylib.BeginTextureMode(view);
+        rec?.BeginTarget(view, clear);
+        return true;
+    }
+
+    private void EndScaledView(FrameRecording? rec)
+    {
+        Stretch(view);
+        rec?.Blit(view);
+    }
+
+    /// <summary>Ends the smaller picture and stretches it over the window (render textures are stored upside down).</summary>
+    private static void Stretch(RenderTexture2D picture)
+    {
+        Raylib.EndTextureMode();
+        var source = new Rectangle(0, 0, picture.Texture.Width, -picture.Texture.Height);
+        var destination = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawTexturePro(picture.Texture, source, destination, System.Numerics.Vector2.Zero, 0f, Color.White);
     }
 
     private static void DrawDebugLines(DebugLines debug)
@@ -57,6 +137,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (hasView) Raylib.UnloadRenderTexture(view);
         particles.Dispose();
         RenderTargets.UnloadAll();
         scene.Dispose();

@@ -23,6 +23,8 @@ internal sealed class MinimapRenderer
             RenderTexture2D texture = RenderTargets.GetOrCreate(target);
             Raylib.BeginTextureMode(texture);
             Raylib.ClearBackground(RlConvert.Color(view.Background));
+            FrameRecording? rec = scene.Recording is { Recording: true } r ? r : null;
+            rec?.BeginTarget(texture, RlConvert.Color(view.Background));
             if (view.DrawWorld)
             {
                 scene.Draw(world, null, TopDown(view), withSky: false, smallObjectRatio: 0f, fog: false, minRadius: IgnoreSmallerThan);
@@ -30,6 +32,7 @@ internal sealed class MinimapRenderer
             }
             DrawIcons(world, view);
             Raylib.EndTextureMode();
+            rec?.EndTarget();
             target.FramesDrawn++;
         }
     }

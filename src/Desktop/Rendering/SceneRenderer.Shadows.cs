@@ -65,19 +65,11 @@ internal sealed unsafe partial class SceneRenderer
         DrawCalls++;
     }
 
-    private void DrawShadows(RenderWorld world, Frustum frustum, RenderSettingsData s)
+    private void DrawShadows(RenderWorld world, Frustum frustum, RenderSettingsData s, FrameRecording? rec)
     {
         IReadOnlyList<BlobShadow> shadows = world.Shadows;
         if (shadows.Count == 0) return;
-        int unlit = 1;
-        Vector3 none = Vector3.Zero;
-        Vector2 one = Vector2.One;
-        Raylib.SetShaderValue(lit.Shader, lit.Unlit, &unlit, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit.Shader, lit.Emission, &none, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.TexScale, &one, ShaderUniformDataType.Vec2);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        Rlgl.DisableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        BeginShadowDiscs();
         for (int si = 0; si < shadows.Count; si++)
         {
             BlobShadow shadow = shadows[si];
@@ -94,11 +86,28 @@ internal sealed unsafe partial class SceneRenderer
             float yaw = MathF.Atan2(fwd.X, fwd.Z);
             Matrix4x4 m = Matrix4x4.CreateScale(shadow.RadiusX * spread, 1f, shadow.RadiusZ * spread) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
             float alpha = Math.Clamp(s.ShadowStrength * shadow.Darkness * fade, 0f, 1f);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(alpha * 255f));
-            Raylib.DrawMesh(shadowDisc, litMaterial, RlConvert.Model(m));
+            byte a = (byte)(alpha * 255f);
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a);
+            Matrix4x4 model = RlConvert.Model(m);
+            Raylib.DrawMesh(shadowDisc, litMaterial, model);
+            rec?.Blob(model, a);
             DrawCalls++;
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The lit shader set for the ground shadows' discs: unlit, plain white, over the ground without writing depth.</summary>
+    private void BeginShadowDiscs()
+    {
+        int unlit = 1;
+        Vector3 none = Vector3.Zero;
+        Vector2 one = Vector2.One;
+        Raylib.SetShaderValue(lit.Shader, lit.Unlit, &unlit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit.Shader, lit.Emission, &none, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit.Shader, lit.TexScale, &one, ShaderUniformDataType.Vec2);
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static PlatformMesh BuildShadowDisc()

@@ -119,6 +119,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public GpuResources Gpu => gpu;
 
+    /// <summary>Where the frame's graphics calls are kept for the benchmark's bare replay, while it records.</summary>
+    public FrameRecording? Recording { get; set; }
+
     /// <summary>Draws the world through <paramref name="camera"/> into the current target (the window or a render texture).</summary>
     public void Draw(RenderWorld world, ParticleWorld? particles, PlatformCamera camera, float aspect)
     {
@@ -161,31 +164,96 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Sort(opaque, 0, opaqueCount - 1, default(FrontToBack));
         Sort(transparent, 0, transparentCount - 1, default(BackToFront));
+        FrameRecording? rec = Recording is { Recording: true } r && !shadowsThisFrame ? r : null;
+        int recorded = rec?.BeginView(new FrameRecording.ViewRecord
+        {
+            Spec = view,
+            Program = points > 0 ? 1 : 0,
+            ToSun = toSun,
+            SunColor = sunColor,
+            Settings = settings,
+            Fog = fog,
+            WithSky = withSky,
+            SkyRadius = view.Far * 0.97f,
+            Points = points,
+        }, pointPos, pointColor) ?? -1;
 
         int currentMaterial = -1;
         for (int i = 0; i < opaqueCount; i++)
         {
-            DrawItemNow(opaque[i], ref currentMaterial);
+            DrawItemNow(opaque[i], ref currentMaterial, rec);
             if (i % FlushEvery == FlushEvery - 1) DriverFlush.Flush();
         }
         // The sky goes after the solid surfaces, so only the pixels they leave open are shaded for it.
         if (withSky) DrawSky(settings, rlCam.Position, toSun, sunColor, view.Far * 0.97f);
-        DrawShadows(world, frustum, settings);
+        DrawShadows(world, frustum, settings, rec);
         if (transparentCount > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             currentMaterial = -1;
-            for (int i = 0; i < transparentCount; i++) DrawItemNow(transparent[i], ref currentMaterial);
+            for (int i = 0; i < transparentCount; i++) DrawItemNow(transparent[i], ref currentMaterial, rec);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+        rec?.EndView(recorded, opaqueCount, transparentCount);
+    }
+
+    /// <summary>Makes a recorded view's calls again (the 3-D mode stays on until <see cref="End"/>), with none of the gathering and sorting behind them.</summary>
+    public void Replay(FrameRecording recording, in FrameRecording.ViewRecord v)
+    {
+        Camera3D rlCam = v.Spec.ToRaylib();
+        Rlgl.SetClipPlanes(v.Spec.Near, v.Spec.Far);
+        Raylib.BeginMode3D(rlCam);
+        lit = programs[v.Program];
+        litMaterial.Shader = lit.Shader;
+        recording.PointPositionsOf(v).CopyTo(pointPos);
+        recording.PointColorsOf(v).CopyTo(pointColor);
+        SetFrameUniforms(v.Settings, rlCam.Position, v.ToSun, v.SunColor, v.Fog, v.Points);
+        ReadOnlySpan<FrameRecording.ItemRecord> items = recording.ItemsOf(v);
+        PlatformMaterial? current = null;
+        for (int i = 0; i < v.OpaqueCount; i++)
+        {
+            ReplayItem(items[i], ref current);
+            if (i % FlushEvery == FlushEvery - 1) DriverFlush.Flush();
+        }
+        if (v.WithSky) DrawSky(v.Settings, rlCam.Position, v.ToSun, v.SunColor, v.SkyRadius);
+        ReadOnlySpan<FrameRecording.BlobRecord> blobs = recording.BlobsOf(v);
+        if (blobs.Length > 0)
+        {
+            BeginShadowDiscs();
+            foreach (FrameRecording.BlobRecord b in blobs)
+            {
+                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, b.Alpha);
+                Raylib.DrawMesh(shadowDisc, litMaterial, b.Model);
+            }
+            Rlgl.EnableDepthMask();
+        }
+        if (v.TransparentCount > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            current = null;
+            for (int i = v.OpaqueCount; i < items.Length; i++) ReplayItem(items[i], ref current);
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableBackfaceCulling();
     }
 
+    private void ReplayItem(in FrameRecording.ItemRecord item, ref PlatformMaterial? current)
+    {
+        if (!ReferenceEquals(item.Material, current))
+        {
+            current = item.Material;
+            ApplyMaterial(item.Material);
+        }
+        Raylib.DrawMesh(item.Mesh, litMaterial, item.Model);
+    }
+
     /// <summary>Ends the 3-D pass begun by <see cref="Draw(RenderWorld, ParticleWorld, PlatformCamera, float)"/> (after other 3-D passes such as particles had their turn).</summary>
     public static void End() => Raylib.EndMode3D();
 
-    private void DrawItemNow(in DrawItem item, ref int currentMaterial)
+    private void DrawItemNow(in DrawItem item, ref int currentMaterial, FrameRecording? rec)
     {
         if (item.Merged is not null)
         {
@@ -194,7 +262,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 currentMaterial = item.MaterialId;
                 ApplyMaterial(PlatformMaterial.VertexColored);
             }
-            Raylib.DrawMesh(item.Merged.Gpu, litMaterial, RlConvert.Model(item.Root!.LocalToWorld));
+            Matrix4x4 placed = RlConvert.Model(item.Root!.LocalToWorld);
+            Raylib.DrawMesh(item.Merged.Gpu, litMaterial, placed);
+            rec?.Item(item.Merged.Gpu, PlatformMaterial.VertexColored, placed);
             DrawCalls++;
             TrianglesDrawn += item.Merged.TriangleCount;
             return;
@@ -207,7 +277,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ApplyMaterial(m);
         }
         PlatformMesh mesh = item.Mesh!;
-        Raylib.DrawMesh(gpu.GetMesh(mesh), litMaterial, RlConvert.Model(r.Transform.LocalToWorld));
+        RlMesh uploaded = gpu.GetMesh(mesh);
+        Matrix4x4 model = RlConvert.Model(r.Transform.LocalToWorld);
+        Raylib.DrawMesh(uploaded, litMaterial, model);
+        rec?.Item(uploaded, m, model);
         DrawCalls++;
         TrianglesDrawn += mesh.TriangleCount;
     }

@@ -14,7 +14,12 @@ namespace ConcreteCrown.Desktop.UI;
 internal sealed class UiRenderer : IDisposable
 {
     private const int ChunkVertices = 4000;
-    private readonly Dictionary<Picture, (Texture2D Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    // Pictures not drawn for this many frames (a scene's that has been left) give their GPU copy back.
+    private const int ForgetAfterFrames = 1800;
+
+    private readonly Dictionary<Picture, (Texture2D Texture, int Version, long LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> staleTextures = [];
+    private long frame;
     private readonly UiDrawList list = new();
     private readonly UiFonts fonts = new();
     private byte[] upload = [];
@@ -24,11 +29,15 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Places world-space canvases; the 3-D renderer sets it from its camera.</summary>
     public IUiProjector? Projector { get; set; }
 
+    /// <summary>Where each canvas's draw list is kept for the benchmark's bare replay, while it records.</summary>
+    public FrameRecording? Recording { get; set; }
+
     /// <summary>Tells the interface the window's size; call before the engine's frame.</summary>
     public static void SyncScreen() => Platform.UI.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void Draw(Engine engine)
     {
+        ForgetUnusedTextures();
         UiEventSystem? ui = engine.GetSystem<UiEventSystem>();
         if (ui is null) return;
         if (Projector is not null) ui.Projector = Projector;
@@ -39,27 +48,12 @@ internal sealed class UiRenderer : IDisposable
         bool scissor = false;
         Rect clip = default;
         IReadOnlyList<Canvas> canvases = ui.Canvases;
+        FrameRecording? rec = Recording is { Recording: true } r ? r : null;
         for (int ci = 0; ci < canvases.Count; ci++)
         {
             ui.BuildDrawList(canvases[ci], list);
-            ReadOnlySpan<UiVertex> vertices = list.Vertices;
-            ReadOnlySpan<UiGlyph> glyphs = list.Glyphs;
-            foreach (UiDrawCommand cmd in list.Commands)
-            {
-                if (cmd.Clipped != scissor || (cmd.Clipped && cmd.Clip != clip))
-                {
-                    if (scissor) Raylib.EndScissorMode();
-                    scissor = cmd.Clipped;
-                    clip = cmd.Clip;
-                    if (scissor)
-                    {
-                        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y),
-                            Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
-                    }
-                }
-                if (cmd.Kind == UiDrawKind.Quads) DrawQuads(vertices.Slice(cmd.First, cmd.Count), cmd.Texture);
-                else DrawGlyphs(glyphs.Slice(cmd.First, cmd.Count));
-            }
+            rec?.Ui(list);
+            DrawList(list.Commands, list.Vertices, list.Glyphs, ref scissor, ref clip);
         }
         if (scissor) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
@@ -67,9 +61,44 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
+    /// <summary>Draws one recorded canvas again, with no layout behind it.</summary>
+    public void Replay(FrameRecording recording, FrameRecording.UiRecord canvas)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        bool scissor = false;
+        Rect clip = default;
+        DrawList(recording.UiCommandsOf(canvas), recording.UiVertices[canvas.FirstVertex..], recording.UiGlyphs[canvas.FirstGlyph..], ref scissor, ref clip);
+        if (scissor) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    private void DrawList(ReadOnlySpan<UiDrawCommand> commands, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<UiGlyph> glyphs, ref bool scissor, ref Rect clip)
+    {
+        foreach (UiDrawCommand cmd in commands)
+        {
+            if (cmd.Clipped != scissor || (cmd.Clipped && cmd.Clip != clip))
+            {
+                if (scissor) Raylib.EndScissorMode();
+                scissor = cmd.Clipped;
+                clip = cmd.Clip;
+                if (scissor)
+                {
+                    Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y),
+                        Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
+                }
+            }
+            if (cmd.Kind == UiDrawKind.Quads) DrawQuads(vertices.Slice(cmd.First, cmd.Count), cmd.Texture);
+            else DrawGlyphs(glyphs.Slice(cmd.First, cmd.Count));
+        }
+    }
+
     public void Dispose()
     {
-        foreach ((Texture2D texture, _) in textures.Values) Raylib.UnloadTexture(texture);
+        foreach ((Texture2D texture, _, _) in textures.Values) Raylib.UnloadTexture(texture);
         textures.Clear();
         fonts.Dispose();
         TextMeasurer.Current = new ApproximateTextMeasurer();
@@ -111,9 +140,31 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>Every ten seconds or so, lets go of the GPU copies of pictures no longer drawn, so scene after scene does not fill the GPU's memory.</summary>
+    private void ForgetUnusedTextures()
+    {
+        frame++;
+        if (frame % 600 != 0) return;
+        staleTextures.Clear();
+        foreach (var (picture, entry) in textures)
+        {
+            if (frame - entry.LastUsed > ForgetAfterFrames) staleTextures.Add(picture);
+        }
+        foreach (Picture picture in staleTextures)
+        {
+            Raylib.UnloadTexture(textures[picture].Texture);
+            textures.Remove(picture);
+        }
+        staleTextures.Clear();
+    }
+
     private unsafe Texture2D TextureOf(Picture picture)
     {
-        if (textures.TryGetValue(picture, out (Texture2D Texture, int Version) entry) && entry.Version == picture.Version) return entry.Texture;
+        if (textures.TryGetValue(picture, out (Texture2D Texture, int Version, long LastUsed) entry) && entry.Version == picture.Version)
+        {
+            if (entry.LastUsed != frame) textures[picture] = (entry.Texture, entry.Version, frame);
+            return entry.Texture;
+        }
         byte[] pixels = Bleed(picture);
         fixed (byte* data = pixels)
         {
@@ -122,7 +173,7 @@ internal sealed class UiRenderer : IDisposable
                 Texture2D updated = entry.Texture;
                 Raylib.UpdateTexture(updated, data);
                 if (picture.Smooth && updated.Mipmaps > 1) Raylib.GenTextureMipmaps(ref updated);
-                textures[picture] = (updated, picture.Version);
+                textures[picture] = (updated, picture.Version, frame);
                 return updated;
             }
             var image = new Raylib_cs.Image
@@ -138,7 +189,7 @@ internal sealed class UiRenderer : IDisposable
             if (picture.Smooth) Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, picture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(texture, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            textures[picture] = (texture, picture.Version);
+            textures[picture] = (texture, picture.Version, frame);
             return texture;
         }
     }

@@ -17,12 +17,7 @@ public static class GameScenes
         // Once per engine, however often the scenes are registered.
         if (!scenes.Exists(Gameplay)) scenes.SceneLoaded += static _ => ModelKit.SceneLoaded();
         MainMenuScene.Register(scenes);
-        Add(scenes, Gameplay, GameplayIndex, GameplayScene.Build);
+        if (!scenes.Exists(Gameplay)) scenes.RegisterSteps(Gameplay, GameplayIndex, GameplayScene.BuildSteps);
         GameplayScene.RegisterResources();
-    }
-
-    private static void Add(SceneManager scenes, string name, int index, Action<Scene> build)
-    {
-        if (!scenes.Exists(name)) scenes.Register(name, index, build);
     }
 }

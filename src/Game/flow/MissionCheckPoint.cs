@@ -39,4 +39,16 @@ public sealed class MissionCheckPoint : Behaviour
         registered = true;
         script.AddMissonItem(priorityIndex, missionType, GameObject, missionObject, CamFollowObj);
     }
+
+    // The player may arrive driving or flying: the ridden vehicle's contact counts as the player's.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        RZ_GameController? controller = RZ_GameController.Instance;
+        Rigidbody? body = other.AttachedRigidbody;
+        if (controller == null || controller.player == null || body == null) return;
+        bool seatedInIt = controller.player.Transform.IsChildOf(body.Transform) || GameManager.Instance?.RiddenVehicle == body;
+        if (!seatedInIt) return;
+        RZ_MissionManager? script = controller.RefClass.MissionManager;
+        if (script != null) script.PlayerTouched(GameObject);
+    }
 }

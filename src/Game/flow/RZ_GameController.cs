@@ -254,6 +254,7 @@ public sealed class RZ_GameController : Behaviour
     {
         if (missionEnded) return;
         missionEnded = true;
+        if (gameType == GameType.Mission) Session.MarkMissionCompleted(currentMission);
         int reward = GetMissionCompleteReward();
         Session.EndMission(new MissionOutcome(true, CurrentObjective, CompletedMessage, reward, Paid: true));
         GameManager.Instance?.ResetMissionState();

@@ -84,6 +84,16 @@ public sealed class RZ_MissionManager : Behaviour
         else StartCoroutine(MissionCompleted());
     }
 
+    /// <summary>
+    /// The player got into a vehicle of this task kind: the current task ends, once. Getting out
+    /// and in again must not tick off the tasks after it.
+    /// </summary>
+    public void CompleteTaskOf(MissionTypes kind)
+    {
+        if (missionType != kind || DetailAt(missionIndex) is not { isCompleted: false }) return;
+        ActiveCurrentMissionPoint();
+    }
+
     /// <summary>The player has come into contact with a trigger volume's object: the first thing it carries acts.</summary>
     public void PlayerTouched(GameObject touched)
     {
@@ -150,7 +160,7 @@ public sealed class RZ_MissionManager : Behaviour
     private void OnGunPicked(GunKind kind)
     {
         FreeStore();
-        if (missionType == MissionTypes.PickYourWeapon && DetailAt(missionIndex) is { isCompleted: false }) ActiveCurrentMissionPoint();
+        CompleteTaskOf(MissionTypes.PickYourWeapon);
     }
 
     private void OnAmmoPicked(GunKind kind, int rounds) => FreeStore();

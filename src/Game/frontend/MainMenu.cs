@@ -39,16 +39,18 @@ public sealed class MainMenu : BaseUI
         PlayGame();
     }
 
-    /// <summary>The scripted missions; while there are none, the alert box says so.</summary>
+    /// <summary>Opens the missions page.</summary>
+    public Action? OpenMissions;
+
+    /// <summary>The scripted missions: their page, where one is chosen and played.</summary>
     public void PlayMissions()
     {
-        if (!PlayMode.MissionsAvailable)
+        if (!PlayMode.MissionsAvailable || OpenMissions is null)
         {
             UIController.Find()?.setAlert(PlayMode.MissionsComingTitle, PlayMode.MissionsComingText, "OK", OkAction);
             return;
         }
-        PlayMode.Chosen = GameType.Mission;
-        PlayGame();
+        OpenMissions();
     }
 
     protected override void Start()

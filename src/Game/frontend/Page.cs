@@ -9,4 +9,5 @@ public enum Page
     Statistics = 3,
     MoreGames = 4,
     Shop = 5,
+    Missions = 6,
 }

@@ -8,7 +8,7 @@ public sealed class PlayModeState : IEngineSystem
 {
     public GameType Chosen { get; set; } = GameType.Free;
 
-    public bool MissionsAvailable { get; set; }
+    public bool MissionsAvailable { get; set; } = true;
 
     public static PlayModeState Current => Of(Engine.Current);
 

@@ -44,7 +44,7 @@ public static class HudBuilder
         hud.ShootBtn.SetActive(false);
         hud.tankTouchPad = TankPad(root);
         hud.storePermission = StoreDialogBuilder.Build(root, hud);
-        hud.tasksPanel = TaskList(root);
+        hud.tasksPanel = TaskList(root, hud);
         hud.taskCheckMark = UiPictures.Circle(32, UiTheme.Success);
         hud.CallerPanel = CallerPanel(root);
 
@@ -202,12 +202,14 @@ public static class HudBuilder
         return pad.GameObject;
     }
 
-    private static GameObject TaskList(RectTransform root)
+    private static GameObject TaskList(RectTransform root, UIManager hud)
     {
         Image card = UiKit.Panel(root, "TaskList", UiTheme.Panel, shadow: true);
         card.RaycastTarget = false;
-        RectTransform list = Place(card.RectTransform, TopLeft, new Vector2(16f, -132f), new Vector2(300f, 44f * 4f));
-        RectTransform tasks = RectTransform.Create("TasksPanel", list).Stretch(12f, 8f, 12f, 8f);
+        RectTransform list = Place(card.RectTransform, TopLeft, new Vector2(16f, -132f), new Vector2(320f, 150f));
+        hud.missionBrief = UiKit.Text(list, "Brief", string.Empty, UiTheme.Caption, UiTheme.TextMuted, TextAnchor.UpperLeft);
+        hud.missionBrief.RectTransform.Stretch(12f, 56f, 12f, 8f);
+        RectTransform tasks = RectTransform.Create("TasksPanel", list).Stretch(12f, 8f, 12f, 96f);
         VerticalLayoutGroup layout = tasks.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 4f;
         layout.ChildForceExpandHeight = false;
@@ -215,15 +217,27 @@ public static class HudBuilder
         for (int i = 0; i < TaskEntries; i++)
         {
             RectTransform entry = RectTransform.Create(((MissionTypes)i).ToString(), tasks);
-            entry.SizeDelta = new Vector2(276f, 36f);
-            UiKit.Text(entry, "Text", TaskText((MissionTypes)i), UiTheme.Body, UiTheme.Text).RectTransform.Stretch(0f, 0f, 40f, 0f);
+            entry.SizeDelta = new Vector2(296f, 40f);
+            UiKit.Text(entry, "Text", TaskText((MissionTypes)i), UiTheme.Body, UiTheme.Text).RectTransform.Stretch(46f, 0f, 40f, 0f);
             Image mark = UiKit.Icon(entry, "CheckMark", UiTheme.RingPicture, 26f, UiTheme.TextMuted);
             mark.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(26f, 26f));
+            UiKit.Icon(entry, "Picture", TaskPicture((MissionTypes)i), 36f).RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(36f, 36f));
             entry.GameObject.SetActive(false);
         }
         list.GameObject.SetActive(false);
         return tasks.GameObject;
     }
+
+    private static Picture TaskPicture(MissionTypes task) => task switch
+    {
+        MissionTypes.PickYourWeapon => GameIcons.Pistol,
+        MissionTypes.EleminateEnemy => GameIcons.Rifle,
+        MissionTypes.CommandoFight => GameIcons.Sniper,
+        MissionTypes.GetVehicle => GameIcons.Car,
+        MissionTypes.GetTank or MissionTypes.TanksBattle => GameIcons.Fire,
+        MissionTypes.GetHeli => GameIcons.Shotgun,
+        _ => GameIcons.Map,
+    };
 
     private static string TaskText(MissionTypes task) => task switch
     {
@@ -234,8 +248,8 @@ public static class HudBuilder
         MissionTypes.GetTank => "Get the tank",
         MissionTypes.TanksBattle => "Win the tank battle",
         MissionTypes.GetHeli => "Get the helicopter",
-        MissionTypes.ReachAtPoint => "Reach the point",
-        _ => "Find the next task",
+        MissionTypes.ReachAtPoint => "Reach the marked point",
+        _ => "Follow the beam to the next task",
     };
 
     private static GameObject CallerPanel(RectTransform root)

@@ -177,6 +177,14 @@ public sealed partial class UIManager : Behaviour
     /// <summary>The full-screen map of the vehicle layouts, when the scene has one.</summary>
     public GameObject? BigMap;
 
+    /// <summary>The scripted mission's name and one-line brief, over its task list.</summary>
+    public Label? missionBrief;
+
+    public void ShowMissionBrief(string name, string brief)
+    {
+        if (missionBrief != null) missionBrief.Text = name + ": " + brief;
+    }
+
     /// <summary>The weapon store's dialog, opened from the store prompt.</summary>
     public RZ.MissionWeaponStoreUI? WeaponStore;
 

@@ -9,7 +9,7 @@ namespace ConcreteCrown.Game.Population;
 /// speed; slower, it stands firm. A knocked piece is cleared away once it has come to rest out of
 /// the player's view, and stands in its place again later, unseen.
 /// </summary>
-public sealed class StreetFurniture : Behaviour
+public sealed class StreetFurniture : Behaviour, IGivesWay
 {
     /// <summary>Speed (units a second) a vehicle must beat to knock a piece over.</summary>
     public const float KnockSpeed = 2.5f;
@@ -60,15 +60,21 @@ public sealed class StreetFurniture : Behaviour
     /// <summary>Puts a piece of <paramref name="prop"/>'s kind at its place under <paramref name="holder"/> (placed in the holder's space by <paramref name="origin"/>).</summary>
     public static StreetFurniture Build(Transform holder, Vector3 origin, StreetProp prop, Material? lampGlow = null)
     {
-        var go = new GameObject(prop.Kind.ToString(), holder) { Tag = VehicleHealth.GivesWayTag };
+        var go = new GameObject(prop.Kind.ToString(), holder);
         go.Transform.LocalPosition = prop.Position - origin;
         go.Transform.LocalRotation = Axes.FromEuler(0f, prop.Yaw, 0f);
-        (Vector3 size, float mass, Mesh mesh) = Shape(prop.Kind);
+        return MakeOf(go, prop.Kind, lampGlow);
+    }
+
+    /// <summary>Makes <paramref name="go"/>, standing where it should, a piece of <paramref name="kind"/> (a traffic light's marker keeps its lamps).</summary>
+    public static StreetFurniture MakeOf(GameObject go, PropKind kind, Material? lampGlow = null)
+    {
+        (Vector3 size, float mass, Mesh mesh) = Shape(kind);
         MeshRenderer r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.LowDetailMesh = ModelKit.FarCopyOf(mesh);
         r.CullDistance = 160f;
-        if (prop.Kind == PropKind.StreetLamp)
+        if (kind == PropKind.StreetLamp)
         {
             // The head glows by its own material, so it is drawn apart from the merged posts.
             Mesh head = ModelKit.Cached("Street lamp head", b => b.AddBox(new Vector3(0f, 4.85f, 1.15f), new Vector3(0.3f, 0.12f, 0.5f), Color.White));
@@ -80,7 +86,7 @@ public sealed class StreetFurniture : Behaviour
         box.Size = size;
         box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
         StreetFurniture f = go.AddComponent<StreetFurniture>();
-        f.kind = prop.Kind;
+        f.kind = kind;
         f.mass = mass;
         return f;
     }
@@ -185,6 +191,7 @@ public sealed class StreetFurniture : Behaviour
         PropKind.StreetLamp => (new Vector3(0.2f, 5f, 0.2f), 150f, ModelKit.Cached("Street lamp", b => Lamp(b))),
         PropKind.Hydrant => (new Vector3(0.35f, 0.85f, 0.35f), 90f, ModelKit.Cached("Hydrant", b => Hydrant(b))),
         PropKind.Bench => (new Vector3(1.6f, 0.95f, 0.5f), 60f, ModelKit.Cached("Bench", b => Bench(b))),
+        PropKind.TrafficLight => (new Vector3(0.2f, 3.2f, 0.2f), 160f, ModelKit.Cached("Traffic light post", b => TrafficLightPost(b))),
         _ => (new Vector3(0.3f, 0.6f, 0.3f), 50f, ModelKit.Cached("Bollard", b => b.AddCylinder(new Vector3(0f, 0.3f, 0f), 0.15f, 0.6f, Metal, 8))),
     };
 
@@ -194,6 +201,17 @@ public sealed class StreetFurniture : Behaviour
     {
         b.AddCylinder(new Vector3(0f, 2.5f, 0f), 0.08f, 5f, Metal, 6);
         return b.AddBox(new Vector3(0f, 4.95f, 0.6f), new Vector3(0.1f, 0.1f, 1.2f), Metal);
+    }
+
+    // The post with its three-lamp head; the lamps themselves hang on the post's object.
+    private static MeshBuilder TrafficLightPost(MeshBuilder b)
+    {
+        var housing = new Color(0.1f, 0.1f, 0.1f);
+        b.AddCylinder(new Vector3(0f, 1.6f, 0f), 0.07f, 3.2f, Metal, 6);
+        b.AddBox(new Vector3(0f, 3.35f, 0.05f), new Vector3(0.36f, 1f, 0.3f), housing);
+        b.AddBox(new Vector3(0f, 3.35f, -0.12f), new Vector3(0.5f, 1.15f, 0.03f), housing * 0.8f);
+        for (int i = 0; i < 3; i++) b.AddBox(new Vector3(0f, 3.72f - i * 0.31f, 0.26f), new Vector3(0.26f, 0.04f, 0.12f), housing * 0.8f);
+        return b;
     }
 
     private static MeshBuilder Hydrant(MeshBuilder b)

@@ -119,7 +119,7 @@ public sealed partial class DriveVehicle
     private static void CompleteMissionTask(MissionTypes kind)
     {
         RZ_MissionManager? script = RZ_GameController.Instance?.RefClass.MissionManager;
-        if (script is not null && script != null && script.missionType == kind) script.ActiveCurrentMissionPoint();
+        if (script is not null && script != null) script.CompleteTaskOf(kind);
     }
 
     private static void ReportRide(bool riding, string type, Component? vehicle)

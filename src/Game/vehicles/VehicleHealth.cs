@@ -27,8 +27,6 @@ public sealed class VehicleHealth : Behaviour, IDamageable
 
     public const string PlayerTag = "Player";
 
-    /// <summary>Things tagged so give way when driven into (street furniture): knocking them over costs nothing.</summary>
-    public const string GivesWayTag = "GivesWay";
 
     private static readonly Material Charred = new("Wreck", new Color(0.16f, 0.15f, 0.14f));
 
@@ -83,7 +81,7 @@ public sealed class VehicleHealth : Behaviour, IDamageable
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (IsWrecked || body is null || collision.GameObject.CompareTag(GivesWayTag)) return;
+        if (IsWrecked || body is null || collision.GameObject.GetComponent<IGivesWay>() is not null) return;
         // Only the part of the speed that drove into the other thing counts; a scrape along a wall is free.
         Vector3 v = collision.RelativeVelocity;
         float speed = v.Length();

@@ -1,3 +1,4 @@
+using ConcreteCrown.Game.Content;
 using ConcreteCrown.Game.Frontend;
 using ConcreteCrown.Platform;
 
@@ -70,6 +71,26 @@ public sealed class LoadingScreenTests
         Assert.Contains("09%", seen);
         Assert.DoesNotContain("100%", seen);
         Assert.Equal(seen.OrderBy(s => int.Parse(s.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture)), seen);
+    }
+
+    [Fact]
+    public void The_real_gameplay_scene_is_built_over_many_frames_so_its_bar_moves_and_it_comes_up_whole()
+    {
+        using var host = new HeadlessHost(engine => GameScenes.Register(engine.Scenes), seed: 5);
+        SceneLoadOperation op = host.Engine.Scenes.LoadSceneAsync(GameScenes.Gameplay)!;
+        op.AllowSceneActivation = true;
+        var progress = new List<float>();
+        while (host.ActiveScene.Name != GameScenes.Gameplay && progress.Count < 100)
+        {
+            host.Step();
+            progress.Add(op.Progress);
+        }
+        Assert.Equal(GameScenes.Gameplay, host.ActiveScene.Name);
+        Assert.True(progress.Distinct().Count() >= 8, $"The bar took only these values: {string.Join(", ", progress.Distinct())}");
+        Assert.Equal(progress.Order(), progress);
+        Assert.NotNull(Camera.Main);
+        Assert.NotNull(GameObject.FindObjectOfType<CityMap>());
+        Assert.NotNull(GameManager.Instance);
     }
 
     [Fact]

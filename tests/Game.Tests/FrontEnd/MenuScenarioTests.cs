@@ -172,19 +172,35 @@ public sealed class MenuScenarioTests
     }
 
     [Fact]
-    public void Missions_say_they_are_coming_until_there_are_some_and_then_play_mission_mode()
+    public void Missions_open_their_page_where_a_chosen_mission_is_stored_and_played_in_mission_mode()
     {
         using var menu = new MenuScene();
+        menu.Host.Store.SetInt(GameSession.MissionDonePrefix + "1", 1);
         Button missions = MenuScene.Named("MissionBtn").GetComponent<Button>()!;
         menu.Click(missions);
-        Assert.Equal(PlayMode.MissionsComingTitle, menu.Alert.titleTxt!.Text);
-        Assert.Equal("MainMenu", menu.SceneName);
-        menu.Click(menu.Alert.actionBtn!);
+        menu.Host.Step(30);
+        MissionsPage page = GameObject.FindObjectOfType<MissionsPage>()!;
+        Assert.Equal(6, page.rows.Length);
+        Assert.Equal(MissionsPage.CompletedText, page.rows[1].status!.Text);
+        Assert.Equal(MissionsPage.NewText, page.rows[2].status!.Text);
 
-        PlayMode.MissionsAvailable = true;
-        menu.Click(missions);
+        // A completed mission can be chosen again.
+        menu.Click(page.rows[1].choose!);
+        Assert.Equal(1, menu.Host.Store.GetInt("GameMission"));
+        menu.Click(page.playButton!);
         Assert.Equal(GameType.Mission, PlayMode.Chosen);
         Assert.True(menu.Host.RunUntil(() => menu.SceneName == "Gameplay", 2f));
+        Assert.Equal(1, menu.Host.Store.GetInt("GameMission"));
+    }
+
+    [Fact]
+    public void Missions_say_they_are_coming_while_none_are_available()
+    {
+        using var menu = new MenuScene();
+        PlayMode.MissionsAvailable = false;
+        menu.Click(MenuScene.Named("MissionBtn").GetComponent<Button>()!);
+        Assert.Equal(PlayMode.MissionsComingTitle, menu.Alert.titleTxt!.Text);
+        Assert.Equal("MainMenu", menu.SceneName);
     }
 
     [Theory]

@@ -10,12 +10,12 @@ namespace ConcreteCrown.Game.Tests.Reacting;
 public sealed class StreetFurnitureTests
 {
     /// <summary>The player drives the nearest parked car, put on the road eight metres out from the nearest lamp post and heading at it, at <paramref name="kmh"/>.</summary>
-    internal static (GameObject Car, StreetFurniture Lamp, Vector3 Along) DriveAtLamp(GameplayWorld world, float kmh)
+    internal static (GameObject Car, StreetFurniture Lamp, Vector3 Along) DriveAtLamp(GameplayWorld world, float kmh, PropKind kind = PropKind.StreetLamp)
     {
         world.Hud.ShowCaller(false);
         Vector3 from = world.Player.Transform.Position;
         StreetFurniture lamp = GameObject.FindObjectsOfType<StreetFurniture>()
-            .Where(f => f.kind == PropKind.StreetLamp)
+            .Where(f => f.kind == kind)
             .OrderBy(f => Vector3.Distance(f.Transform.Position, from)).First();
         GameObject car = GameObject.Find("Vehicles")!.Transform.Children.Select(t => t.GameObject)
             .Where(v => v.Name.StartsWith(VehicleNames.ParkedSedan + "_", StringComparison.Ordinal))
@@ -31,8 +31,8 @@ public sealed class StreetFurnitureTests
         Assert.True(world.Host.RunUntil(() => drive.Seated, 15f), "seated with F");
         world.Host.Step(20);
 
-        // The lamp's arm reaches out over the road.
-        Vector3 along = -lamp.Transform.Forward;
+        // Out that way from either post lies open road: the lamp arm's side, the traffic light's back.
+        Vector3 along = kind == PropKind.TrafficLight ? lamp.Transform.Forward : -lamp.Transform.Forward;
         Vector3 start = lamp.Transform.Position - along * 8f + Vector3.UnitY * 0.3f;
         Rigidbody body = car.GetComponent<Rigidbody>()!;
         body.MovePosition(start);
@@ -45,11 +45,13 @@ public sealed class StreetFurnitureTests
         return (car, lamp, along);
     }
 
-    [Fact]
-    public void A_car_at_forty_knocks_a_lamp_post_over_and_drives_on_a_little_slower()
+    [Theory]
+    [InlineData(PropKind.StreetLamp)]
+    [InlineData(PropKind.TrafficLight)]
+    public void A_car_at_forty_knocks_a_post_over_and_drives_on_a_little_slower(PropKind kind)
     {
         using GameplayWorld world = GameplayWorld.Load();
-        (GameObject car, StreetFurniture lamp, Vector3 along) = DriveAtLamp(world, 40f);
+        (GameObject car, StreetFurniture lamp, Vector3 along) = DriveAtLamp(world, 40f, kind);
         Rigidbody body = car.GetComponent<Rigidbody>()!;
 
         world.Host.KeyDown(Key.W);

@@ -115,6 +115,29 @@ public sealed class WorldSafetyTests
     }
 
     [Fact]
+    public void Jumping_out_of_the_helicopter_eighty_metres_up_kills()
+    {
+        using PlayWorld w = PlayWorld.Load();
+        GameObject heli = w.Helicopter;
+        w.StandBeside(heli, 0.6f);
+        Assert.True(w.GetInWithKey());
+        // Up in the air over a street, as if flown there.
+        Vector3 over = Net.NearestSidewalk(heli.Transform.Position) + new Vector3(0f, 80f, 0f);
+        heli.Transform.Position = over;
+        if (heli.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Position = over;
+            body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
+        }
+        Physics.SyncTransforms();
+
+        Assert.True(w.GetOutWithKey());
+        Assert.True(w.Player.Transform.Position.Y > over.Y - 10f, $"Out at {w.Player.Transform.Position}, not by the helicopter at {over}.");
+        Assert.True(w.Host.RunUntil(() => w.World.Health.IsDead, 8f), $"Alive at {w.Player.Transform.Position} with {w.World.Health.Health}.");
+    }
+
+    [Fact]
     public void Getting_out_against_a_wall_puts_the_player_on_the_other_side_on_the_ground()
     {
         using PlayWorld w = PlayWorld.Load();

@@ -302,6 +302,22 @@ public sealed class StoreTests : IDisposable
         Assert.InRange(file.Attempts, 2, 3);
     }
 
+    // How many writes fail at the end of the run; whether the progress is saved in the end; the writes tried.
+    [Theory]
+    [InlineData(0, true, 1)]
+    [InlineData(1, true, 2)]
+    [InlineData(2, false, 2)]
+    public void The_final_save_is_tried_once_more_when_it_fails(int failures, bool saved, int attempts)
+    {
+        var file = new FlakyFile { FailuresLeft = failures };
+        var store = new KeyValueStore(file);
+        store.SetInt("TotalCash", 77);
+        Assert.Equal(saved, store.Close());
+        Assert.Equal(attempts, file.Attempts);
+        Assert.Equal(saved, file.Text.Contains("\"TotalCash\": 77"));
+        Assert.Equal(saved, store.SaveProblem is null);
+    }
+
     [Fact]
     public void Non_finite_floats_are_refused()
     {
@@ -339,6 +355,7 @@ public sealed class StoreTests : IDisposable
     private sealed class FlakyFile : IKeyValueFile
     {
         public bool Failing;
+        public int FailuresLeft;
         public int Attempts;
         public string Text = "";
 
@@ -350,6 +367,7 @@ public sealed class StoreTests : IDisposable
         {
             Attempts++;
             if (Failing) throw new IOException("disk full");
+            if (FailuresLeft-- > 0) throw new IOException("the disk was busy");
             Text = text;
         }
 

@@ -297,6 +297,12 @@ public sealed class HeliAIController : Behaviour, IDamageable
     private IEnumerator DropSequence(int index)
     {
         yield return null;
+        // A commando drop during a mission's commando fight is shown by the mission camera.
+        if (specialEnemy.Enemies.Exists(e => e.priortyIndex == index && !e.spawned && e.enemyType == RZ.Type.Commando))
+        {
+            RZ_MissionManager? script = _gameController != null ? _gameController.RefClass.MissionManager : null;
+            if (script != null) script.ShowCamFollow();
+        }
         foreach (Enemy record in specialEnemy.Enemies)
         {
             if (record.priortyIndex != index || record.spawned) continue;

@@ -74,12 +74,6 @@ public static partial class CityBuilder
             if (box.Kind == ObstacleKind.Container) AddContainer(SetAt(box.Centre).For(materials.Props), box);
             else if (box.Kind == ObstacleKind.Wall) edges.For(materials.Plain).AddBox(box.Centre, box.Size, WallColour);
         }
-        foreach (TrafficLightSpot light in layout.TrafficLights)
-        {
-            (MeshBuilder near, MeshBuilder far) = SetAt(light.Position).Small(materials.Props);
-            AddTrafficLight(near, light);
-            AddTrafficLight(far, light);
-        }
 
         AddHarbour(layout, edges, materials);
         if (layout.FindSpot("HelicopterSpawn") is { } pad) AddHelipad(SetAt(pad.Position).For(materials.Plain), pad.Position);
@@ -211,18 +205,6 @@ public static partial class CityBuilder
         builder.AddBox(box.Centre, box.Size, colour);
         // A darker band marks the doors at one end.
         builder.AddBox(box.Centre + new Vector3(0f, 0f, box.Size.Z * 0.5f + 0.02f), new Vector3(box.Size.X * 0.9f, box.Size.Y * 0.9f, 0.04f), colour * 0.7f);
-    }
-
-    /// <summary>A post with a three-lamp head facing the cars it stops; the lamps themselves hang on the light's marker.</summary>
-    private static void AddTrafficLight(MeshBuilder builder, TrafficLightSpot light)
-    {
-        var housing = new Color(0.1f, 0.1f, 0.1f);
-        builder.PushTransform(light.Position, Axes.FromEuler(0f, light.Yaw, 0f));
-        builder.AddCylinder(new Vector3(0f, 1.6f, 0f), 0.07f, 3.2f, MetalColour, 6);
-        builder.AddBox(new Vector3(0f, 3.35f, 0.05f), new Vector3(0.36f, 1f, 0.3f), housing);
-        builder.AddBox(new Vector3(0f, 3.35f, -0.12f), new Vector3(0.5f, 1.15f, 0.03f), housing * 0.8f);
-        for (int i = 0; i < 3; i++) builder.AddBox(new Vector3(0f, 3.72f - i * 0.31f, 0.26f), new Vector3(0.26f, 0.04f, 0.12f), housing * 0.8f);
-        builder.PopTransform();
     }
 
     /// <summary>A concrete disc with a painted H where the helicopter waits.</summary>

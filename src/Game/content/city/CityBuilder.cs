@@ -40,19 +40,34 @@ public static partial class CityBuilder
     /// <summary>Builds the whole city under <paramref name="parent"/> (or at the scene's top when null) and returns its root.</summary>
     public static GameObject Build(CityLayout layout, Transform? parent = null)
     {
+        var built = new GameObject[1];
+        foreach (float _ in BuildSteps(layout, built, parent)) { }
+        return built[0];
+    }
+
+    /// <summary>
+    /// Builds the city a part at a time, yielding its progress (0..1) between parts so that a
+    /// loading screen can spread the work over frames; the root is in <paramref name="built"/>[0] at the end.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(CityLayout layout, GameObject[] built, Transform? parent = null)
+    {
         ArgumentNullException.ThrowIfNull(layout);
         var root = new GameObject(RootName, parent);
         var map = root.AddComponent<CityMap>();
 
         Transform[] blocks = BuildBlocks(layout, Group(root.Transform, "Blocks"));
+        yield return 0.2f;
         BuildGround(layout, Group(root.Transform, "Ground"));
         BuildWalkable(layout, Group(root.Transform, "Walkable"));
         BuildObstacles(layout, Group(root.Transform, "Obstacles"));
         BuildHarbour(layout, Group(root.Transform, "Harbour"));
+        yield return 0.35f;
         var materials = new CityMaterials();
         root.AddComponent<CityLighting>().materials = materials;
         BuildPropColliders(layout, root.Transform, blocks, materials.Lamps);
+        yield return 0.5f;
         BuildMeshes(layout, root.Transform, blocks, materials);
+        yield return 0.85f;
 
         var spots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         Transform markers = Group(root.Transform, "Spots");
@@ -82,11 +97,17 @@ public static partial class CityBuilder
 
         Transform lightGroup = Group(root.Transform, "TrafficLights");
         var cycle = lightGroup.GameObject.AddComponent<CityTrafficLights>();
+        // The posts give way to a car like the lamps, and are drawn together.
+        RenderGroup.Ensure(lightGroup.GameObject).LowDetailDistance = 120f;
         foreach (TrafficLightSpot light in layout.TrafficLights)
-            cycle.Add(light, AddLamps(Marker(lightGroup, light.Name, CityTags.TrafficLight, light.Position, light.Yaw)));
+        {
+            GameObject post = Marker(lightGroup, light.Name, CityTags.TrafficLight, light.Position, light.Yaw);
+            StreetFurniture.MakeOf(post, PropKind.TrafficLight);
+            cycle.Add(light, AddLamps(post));
+        }
 
         map.Bind(layout, spots, nodes, blocks);
-        return root;
+        built[0] = root;
     }
 
     /// <summary>An object per block, and under it one per building: a solid box that nothing walks through.</summary>
@@ -186,32 +207,13 @@ public static partial class CityBuilder
     }
 
     /// <summary>
-    /// Traffic-light posts are solid boxes on one object per block (and one for the edges); lamps,
-    /// hydrants, benches and bollards are pieces of furniture of their own that a car knocks over,
-    /// drawn together per block as one merged mesh.
+    /// Lamps, hydrants, benches and bollards are pieces of furniture of their own that a car knocks
+    /// over, drawn together per block as one merged mesh (traffic-light posts are their markers).
     /// </summary>
     private static void BuildPropColliders(CityLayout layout, Transform root, Transform[] blocks, Material lampGlow)
     {
-        var holders = new GameObject?[blocks.Length];
         var furniture = new GameObject?[blocks.Length];
-        GameObject? edges = null, edgeFurniture = null;
-        void Solid(Vector3 foot, Vector3 size)
-        {
-            GameObject holder;
-            Vector3 origin = Vector3.Zero;
-            if (BlockAt(layout, foot) is { } block)
-            {
-                holder = holders[block.Index] ??= new GameObject("PropColliders", blocks[block.Index]);
-                origin = blocks[block.Index].LocalPosition;
-            }
-            else
-            {
-                holder = edges ??= new GameObject("EdgePropColliders", root);
-            }
-            var box = holder.AddComponent<BoxCollider>();
-            box.Size = size;
-            box.Center = foot + new Vector3(0f, size.Y * 0.5f, 0f) - origin;
-        }
+        GameObject? edgeFurniture = null;
         foreach (StreetProp prop in layout.Props)
         {
             GameObject holder;
@@ -227,7 +229,6 @@ public static partial class CityBuilder
             }
             StreetFurniture.Build(holder.Transform, origin, prop, lampGlow);
         }
-        foreach (TrafficLightSpot light in layout.TrafficLights) Solid(light.Position, new Vector3(0.2f, 3.2f, 0.2f));
     }
 
     private static GameObject FurnitureHolder(Transform parent)

@@ -6,4 +6,5 @@ public enum PropKind
     Bench = 1,
     Hydrant = 2,
     Bollard = 3,
+    TrafficLight = 4,
 }

@@ -141,7 +141,7 @@ public static class MainMenuScene
         menu.page = Page.Main;
         menu.startingPage = (int)Page.Main;
 
-        var pages = new RectTransform[6];
+        var pages = new RectTransform[Enum.GetValues<Page>().Length];
         foreach (Page p in Enum.GetValues<Page>()) pages[(int)p] = RectTransform.Create(p + "Page", content);
         void Open(Page p) => menu.OpenScreen((int)p);
 
@@ -151,6 +151,12 @@ public static class MainMenuScene
         MenuPages.BuildStatistics(pages[(int)Page.Statistics], () => Open(Page.Main));
         MenuPages.BuildMoreGames(pages[(int)Page.MoreGames], () => Open(Page.Main));
         ScrollSnapRect shop = MenuPages.BuildShop(pages[(int)Page.Shop], () => Open(Page.Main));
+        MissionsPage missionsPage = MissionsPageBuilder.Build(pages[(int)Page.Missions], () => Open(Page.Main));
+        main.OpenMissions = () =>
+        {
+            missionsPage.Refresh();
+            Open(Page.Missions);
+        };
 
         // Cash and gold stay in view over every page.
         main.PlayerCashTxt = MenuWidgets.Chip(root, "CashChip", GameIcons.Cash, UiTheme.Cash, out RectTransform cashChip);

@@ -14,6 +14,12 @@ public static class GameplayScene
 
     public static void Build(Scene scene)
     {
+        foreach (float _ in BuildSteps(scene)) { }
+    }
+
+    /// <summary>Builds the scene a part at a time, yielding its progress (0..1), so the loading bar moves and no frame of loading stalls.</summary>
+    public static IEnumerable<float> BuildSteps(Scene scene)
+    {
         RegisterResources();
         // Opened straight from the command line there is no manager from the menu yet.
         ServiceTemplates.BuildAdsManager(Engine.Current, null);
@@ -25,12 +31,17 @@ public static class GameplayScene
         Light sun = Light.CreateSun("Sun", 52f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
 
         CityLayout layout = CityLayout.Generate(CityLayout.GameSeed);
-        GameObject city = CityBuilder.Build(layout);
+        yield return 0.05f;
+        var built = new GameObject[1];
+        foreach (float part in CityBuilder.BuildSteps(layout, built)) yield return 0.05f + part * 0.55f;
+        GameObject city = built[0];
+        yield return 0.6f;
         DayNightCycle clock = sun.GameObject.AddComponent<DayNightCycle>();
         clock.sun = sun;
         clock.city = city.GetComponent<CityLighting>();
         CitySpot spawn = layout.SpotsOf(SpotKind.PlayerSpawn).First();
         List<GameObject> players = Players(spawn.Position, spawn.Yaw, out GameObject player);
+        yield return 0.7f;
         GameplayFlow.Parts flow = GameplayFlow.Build(PlayMode.Chosen, players, CityMissionPoints.ForFlow(layout));
         foreach (GameObject point in flow.MissionInventory.Transform.Children.Select(t => t.GameObject))
         {
@@ -40,6 +51,7 @@ public static class GameplayScene
         {
             if (level is not null) level.MissionTemplate ??= GangsterSquad.For(level);
         }
+        yield return 0.8f;
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         Camera camera = cameraObject.AddComponent<Camera>();
@@ -53,6 +65,7 @@ public static class GameplayScene
         vehicleCamera.Enabled = false;
         GameControl hub = new GameObject("GameControl").AddComponent<GameControl>();
         hub.vehicleCamera = vehicleCamera;
+        yield return 0.9f;
         GameplayVehicles.Placed vehicles = GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
         // The helicopter's rig lays out its on-screen controls for the stored scheme; the layouts find it when they are built.
         var rig = new GameObject("HelicopterRig");
@@ -89,6 +102,7 @@ public static class GameplayScene
         }
         controls.tankTouchPad = flow.Hud.tankTouchPad;
         GameUIBuilder.WireTankPad(flow.Hud.tankTouchPad);
+        if (flow.Controller.gameType == GameType.Mission) Missions(flow, layout, player, vehicles, cameraObject);
         SafetyNet.Attach(new GameObject("SafetyNet"), layout);
 
         AIContoller traffic = new GameObject("AIContoller").AddComponent<AIContoller>();
@@ -111,6 +125,30 @@ public static class GameplayScene
         spawner.AICScript = traffic;
         spawner.nodeMask = 1 << CityBuilder.IgnoreRaycastLayer;
     }
+
+    /// <summary>
+    /// Mission mode: the script on the player, the mission camera beside the third-person one, and
+    /// every scripted mission's content, of which the controller brings up the stored one.
+    /// </summary>
+    private static void Missions(GameplayFlow.Parts flow, CityLayout layout, GameObject player, GameplayVehicles.Placed vehicles, GameObject cameraObject)
+    {
+        RZ_GameController controller = flow.Controller;
+        controller.tank = vehicles.Tank;
+        controller.heli = vehicles.Helicopter;
+        IReadOnlyList<MissionPlan> plans = MissionCatalogue.Plans(layout);
+        RZ_MissionManager script = player.AddComponent<RZ_MissionManager>();
+        script.missionPoints.detail = new RZ_MissionManager.Detail?[plans.Max(p => p.Tasks.Count)];
+        cameraObject.AddComponent<MissionCamera>();
+        var holder = new GameObject("Missions");
+        foreach (MissionPlan plan in plans) controller.missions.Add(MissionSiteBuilder.Build(plan, holder.Transform));
+        int stored = Flow.Session.GameSession.Current.NextMission;
+        MissionPlan current = plans[stored >= 0 && stored < plans.Count ? stored : 0];
+        flow.Hud.ShowMissionBrief(current.Name, current.Brief);
+        // The failed dialog's restart plays the same mission again.
+        if (flow.Hud.MissionFailed?.RestartBtn?.GetComponentInChildren<Label>(includeInactive: true) is { } retry) retry.Text = RetryCaption;
+    }
+
+    public const string RetryCaption = "RETRY";
 
     /// <summary>The built-in templates the scene's dialogs load by name.</summary>
     public static void RegisterResources()

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace ConcreteCrown.Game.Content.Missions;
+
+/// <summary>
+/// One scripted mission as data: its name and brief, where the player, the tank and the
+/// helicopter start, its tasks in order, and the props on its way (gifts, doors, fall zones).
+/// </summary>
+public sealed record MissionPlan(string Key, string Name, string Brief, string District, Vector3 PlayerStart, float PlayerYaw, IReadOnlyList<TaskPlan> Tasks)
+{
+    public Vector3? TankAt { get; init; }
+
+    public float TankYaw { get; init; }
+
+    public Vector3? HeliAt { get; init; }
+
+    public float HeliYaw { get; init; }
+
+    public IReadOnlyList<Vector3> Gifts { get; init; } = [];
+
+    public IReadOnlyList<DoorPlan> Doors { get; init; } = [];
+
+    public IReadOnlyList<FallPlan> Falls { get; init; } = [];
+}
+
+/// <summary>One task: its kind, its check point and what comes when the player arrives there.</summary>
+public sealed record TaskPlan(MissionTypes Kind, Vector3 At)
+{
+    /// <summary>Kills that end a fight task.</summary>
+    public int Kills { get; init; }
+
+    public IReadOnlyList<SoldierPost> Soldiers { get; init; } = [];
+
+    public IReadOnlyList<PatrolPost> Patrols { get; init; } = [];
+
+    /// <summary>Enemy tanks: where each stands and the way it faces.</summary>
+    public IReadOnlyList<(Vector3 At, float Yaw)> Tanks { get; init; } = [];
+
+    /// <summary>A transport helicopter dropping this many commandos over <see cref="DropZone"/>.</summary>
+    public int Commandos { get; init; }
+
+    public Vector3 DropZone { get; init; }
+
+    /// <summary>A weapon store with its keeper stands at the check point, facing this way.</summary>
+    public float? StoreYaw { get; init; }
+}
+
+/// <summary>An automatic door: its frame's foot, the way it faces, and how wide the leaf is.</summary>
+public sealed record DoorPlan(string Name, Vector3 At, float Yaw, float Width = 3f);
+
+/// <summary>A fall zone: an edge the player must not go over.</summary>
+public sealed record FallPlan(string Name, Vector3 Centre, Vector3 Size);
