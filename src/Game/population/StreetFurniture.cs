@@ -192,10 +192,44 @@ public sealed class StreetFurniture : Behaviour, IGivesWay
         PropKind.Hydrant => (new Vector3(0.35f, 0.85f, 0.35f), 90f, ModelKit.Cached("Hydrant", b => Hydrant(b))),
         PropKind.Bench => (new Vector3(1.6f, 0.95f, 0.5f), 60f, ModelKit.Cached("Bench", b => Bench(b))),
         PropKind.TrafficLight => (new Vector3(0.2f, 3.2f, 0.2f), 160f, ModelKit.Cached("Traffic light post", b => TrafficLightPost(b))),
+        PropKind.StreetSign => (new Vector3(0.2f, 2.9f, 0.2f), 40f, ModelKit.Cached("Street sign", b => Sign(b))),
+        PropKind.LitterBin => (new Vector3(0.5f, 0.9f, 0.5f), 30f, ModelKit.Cached("Litter bin", b => Bin(b))),
+        PropKind.Fence => (new Vector3(FenceLength, 1.05f, 0.12f), 45f, ModelKit.Cached("Fence panel", b => Fence(b))),
         _ => (new Vector3(0.3f, 0.6f, 0.3f), 50f, ModelKit.Cached("Bollard", b => b.AddCylinder(new Vector3(0f, 0.3f, 0f), 0.15f, 0.6f, Metal, 8))),
     };
 
     private static readonly Color Metal = new(0.22f, 0.23f, 0.25f);
+
+    private const float FenceLength = 1.95f;
+
+    // A name plate across the top and a give-way plate below, both facing along the street.
+    private static MeshBuilder Sign(MeshBuilder b)
+    {
+        b.AddCylinder(new Vector3(0f, 1.4f, 0f), 0.04f, 2.8f, Metal, 6);
+        b.AddBox(new Vector3(0f, 2.7f, 0f), new Vector3(0.9f, 0.22f, 0.03f), new Color(0.1f, 0.42f, 0.22f));
+        b.AddBox(new Vector3(0f, 2.7f, 0f), new Vector3(0.8f, 0.04f, 0.04f), new Color(0.9f, 0.92f, 0.9f));
+        return b.AddBox(new Vector3(0f, 2.15f, 0f), new Vector3(0.03f, 0.55f, 0.55f), new Color(0.85f, 0.12f, 0.1f));
+    }
+
+    private static MeshBuilder Bin(MeshBuilder b)
+    {
+        var green = new Color(0.16f, 0.3f, 0.2f);
+        b.AddCylinder(new Vector3(0f, 0.42f, 0f), 0.24f, 0.84f, green, 8);
+        return b.AddCylinder(new Vector3(0f, 0.87f, 0f), 0.26f, 0.06f, Metal, 8);
+    }
+
+    // Two posts and two rails with pales between; the panel runs along the sidewalk.
+    private static MeshBuilder Fence(MeshBuilder b)
+    {
+        var paint = new Color(0.86f, 0.84f, 0.78f);
+        float half = FenceLength * 0.5f;
+        b.AddBox(new Vector3(-half + 0.05f, 0.52f, 0f), new Vector3(0.1f, 1.05f, 0.1f), paint * 0.85f);
+        b.AddBox(new Vector3(half - 0.05f, 0.52f, 0f), new Vector3(0.1f, 1.05f, 0.1f), paint * 0.85f);
+        b.AddBox(new Vector3(0f, 0.3f, 0f), new Vector3(FenceLength, 0.08f, 0.05f), paint);
+        b.AddBox(new Vector3(0f, 0.85f, 0f), new Vector3(FenceLength, 0.08f, 0.05f), paint);
+        for (int i = 1; i < 6; i++) b.AddBox(new Vector3(-half + i * FenceLength / 6f, 0.5f, 0.04f), new Vector3(0.09f, 0.95f, 0.03f), paint);
+        return b;
+    }
 
     private static MeshBuilder Lamp(MeshBuilder b)
     {

@@ -31,7 +31,7 @@ public sealed class StreetFurnitureTests
         Assert.True(world.Host.RunUntil(() => drive.Seated, 15f), "seated with F");
         world.Host.Step(20);
 
-        // Out that way from either post lies open road: the lamp arm's side, the traffic light's back.
+        // Out that way from every piece lies open road: the side the piece faces, a traffic light's back.
         Vector3 along = kind == PropKind.TrafficLight ? lamp.Transform.Forward : -lamp.Transform.Forward;
         Vector3 start = lamp.Transform.Position - along * 8f + Vector3.UnitY * 0.3f;
         Rigidbody body = car.GetComponent<Rigidbody>()!;
@@ -48,14 +48,17 @@ public sealed class StreetFurnitureTests
     [Theory]
     [InlineData(PropKind.StreetLamp)]
     [InlineData(PropKind.TrafficLight)]
-    public void A_car_at_forty_knocks_a_post_over_and_drives_on_a_little_slower(PropKind kind)
+    [InlineData(PropKind.StreetSign)]
+    [InlineData(PropKind.LitterBin)]
+    [InlineData(PropKind.Fence)]
+    public void A_car_at_forty_knocks_a_piece_over_and_drives_on_a_little_slower(PropKind kind)
     {
         using GameplayWorld world = GameplayWorld.Load();
         (GameObject car, StreetFurniture lamp, Vector3 along) = DriveAtLamp(world, 40f, kind);
         Rigidbody body = car.GetComponent<Rigidbody>()!;
 
         world.Host.KeyDown(Key.W);
-        Assert.True(world.Host.RunUntil(() => lamp.IsKnocked, 2f), "the post gives way");
+        Assert.True(world.Host.RunUntil(() => lamp.IsKnocked, 2f), $"the {kind} gives way");
         float speedAfter = Vector3.Dot(body.Velocity, along);
         Vector3 atKnock = car.Transform.Position;
         world.Host.RunFor(0.3f);
@@ -67,7 +70,7 @@ public sealed class StreetFurnitureTests
         Rigidbody post = lamp.GetComponent<Rigidbody>()!;
         Assert.False(post.IsKinematic);
         Assert.Equal(1f, car.GetComponent<VehicleHealth>()!.Fraction);
-        Assert.True(world.Host.RunUntil(() => Vector3.Dot(lamp.Transform.Up, Vector3.UnitY) < 0.5f, 4f), "the post falls over");
+        Assert.True(world.Host.RunUntil(() => Vector3.Dot(lamp.Transform.Up, Vector3.UnitY) < 0.5f, 4f), $"the {kind} falls over");
     }
 
     [Fact]

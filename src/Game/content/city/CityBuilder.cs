@@ -207,7 +207,7 @@ public static partial class CityBuilder
     }
 
     /// <summary>
-    /// Lamps, hydrants, benches and bollards are pieces of furniture of their own that a car knocks
+    /// Lamps, hydrants, benches, bollards, signs, bins and fence panels are pieces of furniture of their own that a car knocks
     /// over, drawn together per block as one merged mesh (traffic-light posts are their markers).
     /// </summary>
     private static void BuildPropColliders(CityLayout layout, Transform root, Transform[] blocks, Material lampGlow)

@@ -190,9 +190,28 @@ internal sealed partial class CityGenerator
         props.Add(new StreetProp(PropKind.Bench, new Vector3(c.X + benchOffset, h, c.Y - 8f), Compass.West.Yaw()));
         props.Add(new StreetProp(PropKind.Bench, new Vector3(c.X + 8f, h, c.Y + benchOffset), Compass.South.Yaw()));
         props.Add(new StreetProp(PropKind.Bench, new Vector3(c.X - 8f, h, c.Y - benchOffset), Compass.North.Yaw()));
+        LayParkFences(block);
     }
 
-    /// <summary>Two lamps on each side of every block, near the curb, and a hydrant on built-up blocks.</summary>
+    /// <summary>A short run of fence panels along each side of the park, just inside the sidewalk, clear of the paths.</summary>
+    private void LayParkFences(CityBlock block)
+    {
+        float inset = CityLayout.SidewalkWidth + FenceInset;
+        foreach (Compass side in AllSides)
+        {
+            for (int i = 0; i < FencePanels; i++)
+            {
+                float t = (FenceRunStart + i * FencePanelLength) / CityLayout.BlockSize;
+                props.Add(new StreetProp(PropKind.Fence, SidePoint(block, side, t, inset), side.Yaw()));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Two lamps on each side of every block, near the curb, a hydrant on built-up blocks, a street
+    /// sign at the block's north-east corner (so every junction has one) and a litter bin on the
+    /// north and south sidewalks.
+    /// </summary>
     private void LayLamps()
     {
         foreach (CityBlock block in blocks)
@@ -210,6 +229,10 @@ internal sealed partial class CityGenerator
                 Compass side = AllSides[random.Next(4)];
                 props.Add(new StreetProp(PropKind.Hydrant, SidePoint(block, side, 0.4f, LampInset), side.Yaw()));
             }
+            float corner = 1f - SignFromCorner / CityLayout.BlockSize;
+            props.Add(new StreetProp(PropKind.StreetSign, SidePoint(block, Compass.North, corner, LampInset), Compass.North.Yaw()));
+            props.Add(new StreetProp(PropKind.LitterBin, SidePoint(block, Compass.North, 0.62f, LampInset), Compass.North.Yaw()));
+            props.Add(new StreetProp(PropKind.LitterBin, SidePoint(block, Compass.South, 0.62f, LampInset), Compass.South.Yaw()));
         }
     }
 

@@ -14,6 +14,11 @@ internal sealed partial class CityGenerator
     private const int SegmentNodes = 3;
     private const float LightInset = 1f;
     private const float LampInset = 0.6f;
+    private const float SignFromCorner = 2.2f;
+    private const float FenceInset = 0.4f;
+    private const int FencePanels = 3;
+    private const float FencePanelLength = 2f;
+    private const float FenceRunStart = 9f;
     private const float PathWidth = 3f;
     private const float WaterSurface = -1.5f;
     private const float WaterBed = -6f;

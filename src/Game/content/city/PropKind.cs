@@ -7,4 +7,7 @@ public enum PropKind
     Hydrant = 2,
     Bollard = 3,
     TrafficLight = 4,
+    StreetSign = 5,
+    LitterBin = 6,
+    Fence = 7,
 }
