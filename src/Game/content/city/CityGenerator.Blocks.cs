@@ -193,7 +193,7 @@ internal sealed partial class CityGenerator
         LayParkFences(block);
     }
 
-    /// <summary>A short run of fence panels along each side of the park, just inside the sidewalk, clear of the paths.</summary>
+    /// <summary>Two short runs of fence panels along each side of the park, just inside the sidewalk, clear of the paths.</summary>
     private void LayParkFences(CityBlock block)
     {
         float inset = CityLayout.SidewalkWidth + FenceInset;
@@ -203,6 +203,7 @@ internal sealed partial class CityGenerator
             {
                 float t = (FenceRunStart + i * FencePanelLength) / CityLayout.BlockSize;
                 props.Add(new StreetProp(PropKind.Fence, SidePoint(block, side, t, inset), side.Yaw()));
+                props.Add(new StreetProp(PropKind.Fence, SidePoint(block, side, 1f - t, inset), side.Yaw()));
             }
         }
     }
