@@ -14,7 +14,8 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<int, (RlMesh Mesh, long LastUsed)> meshes = [];
     private readonly List<int> stale = [];
     private long frame;
-    private readonly Dictionary<Picture, (Texture2D Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Picture, (Texture2D Texture, int Version, long LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> staleTextures = [];
 
     public int MeshCount => meshes.Count;
 
@@ -31,8 +32,8 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>
-    /// Once a frame: lets go of GPU copies not drawn for half a minute (the batches of a scene that
-    /// has been left), so loading scene after scene does not fill the GPU's memory.
+    /// Once a frame: lets go of GPU copies not drawn for half a minute (the batches and pictures of
+    /// a scene that has been left), so loading scene after scene does not fill the GPU's memory.
     /// </summary>
     public void EndFrame()
     {
@@ -48,6 +49,17 @@ internal sealed unsafe class GpuResources : IDisposable
             Raylib.UnloadMesh(meshes[id].Mesh);
             meshes.Remove(id);
         }
+        staleTextures.Clear();
+        foreach (var (picture, entry) in textures)
+        {
+            if (frame - entry.LastUsed > ForgetAfterFrames) staleTextures.Add(picture);
+        }
+        foreach (Picture picture in staleTextures)
+        {
+            Raylib.UnloadTexture(textures[picture].Texture);
+            textures.Remove(picture);
+        }
+        staleTextures.Clear();
     }
 
     public Texture2D GetTexture(Picture picture)
@@ -58,7 +70,11 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 fixed (byte* p = picture.Pixels) Raylib.UpdateTexture(entry.Texture, p);
                 if (picture.Repeat) Raylib.GenTextureMipmaps(ref entry.Texture);
-                textures[picture] = (entry.Texture, picture.Version);
+                textures[picture] = (entry.Texture, picture.Version, frame);
+            }
+            else if (entry.LastUsed != frame)
+            {
+                textures[picture] = (entry.Texture, entry.Version, frame);
             }
             return entry.Texture;
         }
@@ -71,7 +87,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (picture.Repeat) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureWrap(texture, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         Raylib.SetTextureFilter(texture, !picture.Smooth ? TextureFilter.Point : picture.Repeat ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        textures[picture] = (texture, picture.Version);
+        textures[picture] = (texture, picture.Version, frame);
         return texture;
     }
 

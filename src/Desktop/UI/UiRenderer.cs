@@ -14,7 +14,12 @@ namespace ConcreteCrown.Desktop.UI;
 internal sealed class UiRenderer : IDisposable
 {
     private const int ChunkVertices = 4000;
-    private readonly Dictionary<Picture, (Texture2D Texture, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    // Pictures not drawn for this many frames (a scene's that has been left) give their GPU copy back.
+    private const int ForgetAfterFrames = 1800;
+
+    private readonly Dictionary<Picture, (Texture2D Texture, int Version, long LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> staleTextures = [];
+    private long frame;
     private readonly UiDrawList list = new();
     private readonly UiFonts fonts = new();
     private byte[] upload = [];
@@ -32,6 +37,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(Engine engine)
     {
+        ForgetUnusedTextures();
         UiEventSystem? ui = engine.GetSystem<UiEventSystem>();
         if (ui is null) return;
         if (Projector is not null) ui.Projector = Projector;
@@ -92,7 +98,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach ((Texture2D texture, _) in textures.Values) Raylib.UnloadTexture(texture);
+        foreach ((Texture2D texture, _, _) in textures.Values) Raylib.UnloadTexture(texture);
         textures.Clear();
         fonts.Dispose();
         TextMeasurer.Current = new ApproximateTextMeasurer();
@@ -134,9 +140,31 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>Every ten seconds or so, lets go of the GPU copies of pictures no longer drawn, so scene after scene does not fill the GPU's memory.</summary>
+    private void ForgetUnusedTextures()
+    {
+        frame++;
+        if (frame % 600 != 0) return;
+        staleTextures.Clear();
+        foreach (var (picture, entry) in textures)
+        {
+            if (frame - entry.LastUsed > ForgetAfterFrames) staleTextures.Add(picture);
+        }
+        foreach (Picture picture in staleTextures)
+        {
+            Raylib.UnloadTexture(textures[picture].Texture);
+            textures.Remove(picture);
+        }
+        staleTextures.Clear();
+    }
+
     private unsafe Texture2D TextureOf(Picture picture)
     {
-        if (textures.TryGetValue(picture, out (Texture2D Texture, int Version) entry) && entry.Version == picture.Version) return entry.Texture;
+        if (textures.TryGetValue(picture, out (Texture2D Texture, int Version, long LastUsed) entry) && entry.Version == picture.Version)
+        {
+            if (entry.LastUsed != frame) textures[picture] = (entry.Texture, entry.Version, frame);
+            return entry.Texture;
+        }
         byte[] pixels = Bleed(picture);
         fixed (byte* data = pixels)
         {
@@ -145,7 +173,7 @@ internal sealed class UiRenderer : IDisposable
                 Texture2D updated = entry.Texture;
                 Raylib.UpdateTexture(updated, data);
                 if (picture.Smooth && updated.Mipmaps > 1) Raylib.GenTextureMipmaps(ref updated);
-                textures[picture] = (updated, picture.Version);
+                textures[picture] = (updated, picture.Version, frame);
                 return updated;
             }
             var image = new Raylib_cs.Image
@@ -161,7 +189,7 @@ internal sealed class UiRenderer : IDisposable
             if (picture.Smooth) Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, picture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(texture, picture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            textures[picture] = (texture, picture.Version);
+            textures[picture] = (texture, picture.Version, frame);
             return texture;
         }
     }

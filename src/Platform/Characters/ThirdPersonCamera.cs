@@ -58,6 +58,12 @@ public sealed class ThirdPersonCamera : Behaviour
 
     public float CollisionRadius { get; set; } = 0.22f;
 
+    /// <summary>
+    /// The nearest the camera comes behind the pivot. A wall closer than this lifts the camera over
+    /// the character's shoulders, looking down at it, instead of pushing it into the head.
+    /// </summary>
+    public float MinDistance { get; set; } = 1.3f;
+
     public int CollisionMask { get; set; } = LayerMask.DefaultRaycastLayers;
 
     /// <summary>Degrees about the vertical axis; 0 looks along +Z.</summary>
@@ -164,10 +170,40 @@ public sealed class ThirdPersonCamera : Behaviour
                 shoulderPoint = pivot + side / sideLength * reach;
             }
             float d = distance;
+            bool againstWall = false;
             if (Physics.SphereCast(shoulderPoint, CollisionRadius, back, out RaycastHit hit, distance, CollisionMask, QueryTriggerInteraction.Ignore))
+            {
                 d = MathF.Max(0.05f, hit.Distance - 0.02f);
+                againstWall = hit.Collider is { AttachedRigidbody: null };
+            }
+            Vector3 position = shoulderPoint + back * d;
+            // A corner between the camera and the character's head hides it: come in to the corner.
+            // Something moving through the view (a passing car) does not pull the camera about.
+            Vector3 toCamera = position - pivot;
+            float seen = toCamera.Length();
+            if (seen > 1e-3f && Physics.SphereCast(pivot, CollisionRadius * 0.5f, toCamera / seen, out RaycastHit corner, seen, CollisionMask, QueryTriggerInteraction.Ignore)
+                && corner.Collider is { AttachedRigidbody: null })
+            {
+                position = pivot + toCamera / seen * MathF.Max(0.05f, corner.Distance - 0.02f);
+                d = MathF.Min(d, Vector3.Dot(position - shoulderPoint, back));
+                againstWall = true;
+            }
+            Quaternion view = rotation;
+            // Only the city's walls lift the camera; a car going by behind only pulls it in for a moment.
+            if (d < MinDistance && againstWall)
+            {
+                // Swing up over the character on an arc of the least distance, as far as a ceiling
+                // allows, and look ever more steeply down at it: the closer the wall, the more from above.
+                float lift = MathF.Sqrt(MinDistance * MinDistance - d * d);
+                if (Physics.SphereCast(position, CollisionRadius, Axes.Up, out RaycastHit ceiling, lift, CollisionMask, QueryTriggerInteraction.Ignore))
+                    lift = MathF.Max(0f, ceiling.Distance - 0.02f);
+                position += Axes.Up * lift;
+                Vector3 target = pivot + rotation.Rotate(Axes.Forward) * (1.5f * d / MinDistance);
+                Vector3 look = target - position;
+                if (look.LengthSquared() > 1e-6f) view = Axes.LookRotation(Vector3.Normalize(look), MathF.Abs(Vector3.Normalize(look).Y) > 0.99f ? -back : Axes.Up);
+            }
             CurrentDistance = d;
-            cam.Transform.SetPositionAndRotation(shoulderPoint + back * d, rotation);
+            cam.Transform.SetPositionAndRotation(position, view);
         }
         finally
         {

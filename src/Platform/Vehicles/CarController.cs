@@ -23,6 +23,11 @@ public sealed partial class CarController : Behaviour
     private float aiThrottle, aiSteer;
     private bool aiBrake;
     private float[] previousCompression = [];
+    private int restingSteps;
+
+    // A parked car still on all its wheels this many steps in a row is put to sleep.
+    private const int StepsBeforeSleep = 60;
+    private const float RestSpeed = 0.05f;
 
     public List<VehicleWheel> Wheels { get; } = [];
 
@@ -197,6 +202,17 @@ public sealed partial class CarController : Behaviour
         float dt = Time.FixedDeltaTime;
         if (dt <= 0f) return;
         if (previousCompression.Length != Wheels.Count) previousCompression = new float[Wheels.Count];
+        bool parkedCar = Driver is VehicleDriver.None or VehicleDriver.Idle;
+        if (!parkedCar) restingSteps = 0;
+        // A parked car at rest sleeps on its wheels, as they last touched: no casts and no forces
+        // (which would wake it) until a driver, a hit or a push wakes it.
+        if (parkedCar && (rb.IsSleeping || restingSteps >= StepsBeforeSleep))
+        {
+            if (!rb.IsSleeping) rb.Sleep();
+            restingSteps = 0;
+            ForwardSpeed = 0f;
+            return;
+        }
 
         ReadInput();
         Transform t = Transform;
@@ -287,6 +303,8 @@ public sealed partial class CarController : Behaviour
             w.SpinAngle = Axes.WrapDegrees(w.SpinAngle + spin);
         }
         GroundedWheels = grounded;
+        bool still = rb.Velocity.LengthSquared() < RestSpeed * RestSpeed && rb.AngularVelocity.LengthSquared() < RestSpeed * RestSpeed;
+        restingSteps = parkedCar && grounded == Wheels.Count && still ? restingSteps + 1 : 0;
         ApplyAntiRoll(rb, t);
         if (Tracked && grounded > 0) TurnOnTracks(rb, up, forwardSpeed);
     }

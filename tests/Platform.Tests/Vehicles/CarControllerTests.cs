@@ -77,6 +77,32 @@ public sealed class CarControllerTests
     }
 
     [Fact]
+    public void A_parked_car_at_rest_sleeps_where_it_stands_and_wakes_for_a_driver_or_a_push()
+    {
+        CarController car = null!;
+        using HeadlessHost host = VehicleFixture.Load(() => car = VehicleFixture.Vehicle(VehicleChassis.Car, new Vector3(0f, 0.2f, 0f)));
+        Rigidbody body = car.Body!;
+        host.Step(200);
+        Assert.True(body.IsSleeping, "settled and parked, it sleeps");
+        Vector3 parkedAt = car.Transform.Position;
+        host.Step(100);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(parkedAt, car.Transform.Position);
+        Assert.Equal(car.Wheels.Count, car.GroundedWheels);
+
+        body.AddForce(new Vector3(0f, 0f, 4f * body.Mass), ForceMode.Impulse);
+        host.Step();
+        Assert.False(body.IsSleeping, "a push wakes it");
+        host.Step(200);
+        Assert.True(body.IsSleeping, "and it settles again");
+        Assert.True(car.Transform.Position.Y > parkedAt.Y - 0.05f, "on its wheels, not sunk into the ground");
+
+        VehicleFixture.Drive(host, car, 1f, 0f, 60);
+        Assert.False(body.IsSleeping);
+        Assert.True(car.ForwardSpeed > 10f, $"a driver drives it off ({car.ForwardSpeed} km/h)");
+    }
+
+    [Fact]
     public void Steering_turns_the_car_the_way_it_is_steered()
     {
         CarController car = null!;
