@@ -57,6 +57,12 @@ public static class MissionLookLevel
             if (controller == null || script == null || controller.player == null) yield break;
             if (GameManager.Instance is { } manager) manager.NewMissionCallTime = 100000f;
             Transform player = controller.player.Transform;
+            // A look, not a fight: the player stands through it.
+            if (controller.player.GetComponent<CharacterHealth>() is { } health)
+            {
+                health.MaxHealth = 1e7f;
+                health.Heal(1e7f);
+            }
             RZ_MissionManager.Detail?[] tasks = script.missionPoints.detail;
             if (upTo >= 0)
             {
@@ -66,6 +72,9 @@ public static class MissionLookLevel
                     script.ReachCheckPoint(point);
                     if (point.IsFightTask)
                     {
+                        // The look skips this fight: its crew leaves the field and counts as beaten.
+                        yield return new WaitForSeconds(0.5f);
+                        point.missionObject?.SetActive(false);
                         for (int k = 0; k < point.enemiesKills; k++) controller.EnemyDead(RZ.Type.Terrorist);
                     }
                     yield return new WaitForSeconds(1.5f);
