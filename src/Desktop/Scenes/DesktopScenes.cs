@@ -36,6 +36,7 @@ internal static class DesktopScenes
         VehicleTestScene.Register(scenes);
         ConcreteCrown.Game.Content.Gameplay.GameplayTours.Register(scenes);
         ConcreteCrown.Game.Content.Levels.TrafficLookLevel.Register(scenes);
+        ConcreteCrown.Game.Content.Levels.MissionLookLevel.Register(scenes);
     }
 
     /// <summary>Keeps the window's full screen and the stored "Fullscreen" (set by the settings page) in step; F11 is written back.</summary>

@@ -238,7 +238,7 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             }
         }
         around.Clear();
-        Template template = Pick(templates);
+        Template template = PickParked(templates);
         AIVehicle_ = template;
         if (police ? ai.currentPoliceVehicle >= ai.maxPoliceVehicle : ai.currentVehicles >= ai.maxVehicles) return false;
         Vector3 from = marker.Bounds.Center;
@@ -405,4 +405,17 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
     }
 
     private static Template Pick(List<Template> templates) => templates[GameRandom.Range(0, templates.Count)];
+
+    // A random look among those with a car parked and waiting: building a new car mid-play costs a
+    // frame and its meshes, and the parked ones only run out when the draw keeps landing on one look.
+    private Template PickParked(List<Template> templates)
+    {
+        int start = GameRandom.Range(0, templates.Count);
+        for (int i = 0; i < templates.Count; i++)
+        {
+            Template template = templates[(start + i) % templates.Count];
+            if (IdleCount(template) > 0) return template;
+        }
+        return templates[start];
+    }
 }

@@ -158,13 +158,34 @@ public abstract class Collider : Component
         {
             bodyOffset = offset;
             bodyRotation = rotation;
+            foreach (RigidBodyShape s in shapes)
+            {
+                if (s is ColliderOffsetShape placed) placed.NoteColliderPlacement(offset, rotation);
+            }
         }
+    }
+
+    /// <summary>
+    /// Moves the kept shapes of a collider that only moved on its body (an animated bone's hit box
+    /// every frame) instead of building new ones; false when they must be built afresh.
+    /// </summary>
+    internal bool TryFollowOnBody(Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        if (shapes.Count == 0 || shapesVersion != shapeVersion || !shapesForBody || shapesScale != scale) return false;
+        foreach (RigidBodyShape s in shapes)
+        {
+            if (s is not ColliderOffsetShape || s.RigidBody is not null) return false;
+        }
+        foreach (RigidBodyShape s in shapes) ((ColliderOffsetShape)s).FollowCollider(offset, rotation);
+        bodyOffset = offset;
+        bodyRotation = rotation;
+        return true;
     }
 
     internal RigidBodyShape Place(RigidBodyShape inner, Vector3 offset, Quaternion rotation, bool alwaysOffset)
     {
         if (!alwaysOffset && offset == Vector3.Zero && rotation.IsIdentity) return inner;
-        return new ColliderOffsetShape(this, inner, offset.ToJ(), JMatrix.CreateFromQuaternion(Quaternion.Normalize(rotation).ToJ()));
+        return new ColliderOffsetShape(this, inner, offset, Quaternion.Normalize(rotation));
     }
 
     internal static void RequireFinite(Vector3 value, string name)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -25,13 +26,43 @@ internal sealed class ColliderCapsuleShape(Collider owner, float radius, float l
 }
 
 /// <summary>A shape moved and turned inside its body: a collider off its body's centre.</summary>
-internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
-    : TransformedShape(inner, translation, rotation), IColliderShape
+internal sealed class ColliderOffsetShape : TransformedShape, IColliderShape
 {
-    public Collider Owner { get; } = owner;
+    private Quaternion turn;
+
+    // Where the shape sits in the collider's own frame, so that it can follow the collider moving on its body.
+    private Vector3 localOrigin;
+    private Quaternion localTurn = Quaternion.Identity;
+
+    public ColliderOffsetShape(Collider owner, RigidBodyShape inner, Vector3 translation, Quaternion rotation)
+        : base(inner, translation.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()))
+    {
+        Owner = owner;
+        Origin = translation.ToJ();
+        turn = rotation;
+    }
+
+    public Collider Owner { get; }
 
     /// <summary>Where the shape sits from the body's origin before the centre of mass is taken off.</summary>
-    public JVector Origin { get; } = translation;
+    public JVector Origin { get; private set; }
+
+    /// <summary>Notes where the collider stood on its body when the shape was built.</summary>
+    internal void NoteColliderPlacement(Vector3 offset, Quaternion rotation)
+    {
+        Quaternion inverse = Quaternion.Inverse(rotation);
+        localOrigin = Vector3.Transform(Origin.ToNumerics() - offset, inverse);
+        localTurn = Quaternion.Normalize(inverse * turn);
+    }
+
+    /// <summary>Puts the shape where it belongs for the collider now at <paramref name="offset"/> and <paramref name="rotation"/> on its body.</summary>
+    internal void FollowCollider(Vector3 offset, Quaternion rotation)
+    {
+        Origin = (offset + Vector3.Transform(localOrigin, rotation)).ToJ();
+        turn = Quaternion.Normalize(rotation * localTurn);
+        Translation = Origin;
+        Transformation = JMatrix.CreateFromQuaternion(turn.ToJ());
+    }
 }
 
 internal sealed class ColliderTriangleShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape

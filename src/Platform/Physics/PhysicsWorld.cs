@@ -546,7 +546,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
                     if (s is ColliderOffsetShape placed) placed.Translation = placed.Origin;
                 }
             }
-            else
+            else if (!c.TryFollowOnBody(c.builtScale, offset, rotation))
             {
                 c.RebuildShapes(forBody: true, c.builtScale, offset, rotation);
             }

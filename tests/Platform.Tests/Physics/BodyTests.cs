@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConcreteCrown.Platform;
+using PhysicsApi = ConcreteCrown.Platform.Physics.Physics;
 
 namespace ConcreteCrown.Platform.Tests.Physics;
 
@@ -120,6 +121,50 @@ public sealed class BodyTests
         Assert.True(crate.Position.X > 3.3f, $"crate at {crate.Position}");
         Assert.True(crate.Position.X < 4.5f, $"crate flew off to {crate.Position}");
         Assert.Equal(2f, pusher.Velocity.X, 0.1f);
+    }
+
+    [Fact]
+    public void AColliderOnAnAnimatedBoneFollowsItOnItsBody()
+    {
+        Transform bone = null!;
+        SphereCollider head = null!;
+        BoxCollider brim = null!;
+        using HeadlessHost host = PhysicsFixture.Load(() =>
+        {
+            // An officer's build: a kinematic body with a torso box, and a head sphere off centre on a bone that the animation turns.
+            Rigidbody body = PhysicsFixture.KinematicCapsule("Walker", new Vector3(0f, 0.9f, 0f));
+            var neck = new GameObject("Neck", body.Transform);
+            neck.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+            bone = neck.Transform;
+            var skull = new GameObject("HeadHit", bone);
+            head = skull.AddComponent<SphereCollider>();
+            head.Radius = 0.15f;
+            head.Center = new Vector3(0.1f, 0.25f, 0f);
+            brim = skull.AddComponent<BoxCollider>();
+            brim.Size = new Vector3(0.8f, 0.05f, 0.1f);
+        });
+        host.Step();
+
+        (Vector3 Move, float Nod, float Turn)[] poses = [(Vector3.Zero, 0f, 0f), (new Vector3(0.05f, 0f, 0f), 30f, 0f), (new Vector3(0f, -0.1f, 0.1f), -50f, 90f), (Vector3.Zero, 70f, -40f), (Vector3.Zero, 0f, 0f)];
+        foreach ((Vector3 move, float nod, float turn) in poses)
+        {
+            bone.LocalPosition = new Vector3(0f, 1.2f, 0f) + move;
+            bone.LocalRotation = Axes.FromEuler(0f, turn, nod);
+            host.Step();
+            Vector3 centre = head.Transform.TransformPoint(head.Center);
+            Assert.True(PhysicsApi.Raycast(centre - 3f * Vector3.UnitZ, Vector3.UnitZ, out RaycastHit hit, 5f), $"nothing at the head's centre {centre} (nod {nod}, turn {turn})");
+            Assert.Same(head, hit.Collider);
+            Assert.Equal(3f - head.Radius, hit.Distance, 0.01f);
+            // A long thin box shows its turn in the box around it.
+            Matrix4x4 turned = Matrix4x4.CreateFromQuaternion(brim.Transform.Rotation);
+            Vector3 half = brim.Size / 2f;
+            Vector3 extents = new(
+                MathF.Abs(turned.M11) * half.X + MathF.Abs(turned.M21) * half.Y + MathF.Abs(turned.M31) * half.Z,
+                MathF.Abs(turned.M12) * half.X + MathF.Abs(turned.M22) * half.Y + MathF.Abs(turned.M32) * half.Z,
+                MathF.Abs(turned.M13) * half.X + MathF.Abs(turned.M23) * half.Y + MathF.Abs(turned.M33) * half.Z);
+            Assert.True(Vector3.Distance(extents, brim.Bounds.Extents) < 0.02f, $"brim's box {brim.Bounds.Extents}, expected {extents} (nod {nod}, turn {turn})");
+            Assert.True(Vector3.Distance(brim.Transform.Position, brim.Bounds.Center) < 0.02f, $"brim's box at {brim.Bounds.Center}, bone at {brim.Transform.Position}");
+        }
     }
 
     [Fact]
