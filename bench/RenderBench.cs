@@ -74,7 +74,6 @@ internal static partial class RenderBench
                             fairRatio.Add(fly.Fps / fly.ReferenceFps);
                         }
                         others.Add(fly.OthersMs);
-                        alloc.Add(fly.AllocatedPerFrame);
                         triangles = fly.TrianglesPerFrame;
                         scales.Add(fly.Scale);
                         draws = fly.DrawsPerFrame;
@@ -85,7 +84,10 @@ internal static partial class RenderBench
                         break;
                     case 2:
                         GameRun street = RunGame(display, "--scene", "Gameplay", "--no-shadows");
-                        if (street.Ran) streetFps.Add(street.Fps);
+                        if (!street.Ran) break;
+                        streetFps.Add(street.Fps);
+                        // Measured here, in a run that records nothing for the reference.
+                        alloc.Add(street.AllocatedPerFrame);
                         break;
                     default:
                         if (draws > 0)

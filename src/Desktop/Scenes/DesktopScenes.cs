@@ -36,6 +36,7 @@ internal static class DesktopScenes
         VehicleTestScene.Register(scenes);
         ConcreteCrown.Game.Content.Gameplay.GameplayTours.Register(scenes);
         ConcreteCrown.Game.Content.Levels.TrafficLookLevel.Register(scenes);
+        ConcreteCrown.Game.Content.Levels.MissionLookLevel.Register(scenes);
         ConcreteCrown.Game.Content.Levels.FurnitureLookLevel.Register(scenes);
     }
 

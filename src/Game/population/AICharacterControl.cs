@@ -129,6 +129,12 @@ public sealed class AICharacterControl : Behaviour, IDamageable
             character?.Move(Vector3.Zero, false, false);
             return;
         }
+        if (kerb != null && kerb.SteppingBack)
+        {
+            // Back from the road for a passing car: no new wander until it has gone by.
+            character?.Move(agent.RemainingDistance > agent.StoppingDistance ? agent.DesiredVelocity * 0.5f : Vector3.Zero, false, false);
+            return;
+        }
         MuckAbout();
         if (character == null) return;
         if (agent.RemainingDistance > agent.StoppingDistance) character.Move(agent.DesiredVelocity * 0.5f, false, false);

@@ -7,7 +7,8 @@ namespace ConcreteCrown.Game.Population;
 /// <summary>
 /// The city's zebra crossings as people on foot use them: at a junction with lights they cross
 /// while the cars of that road have red; elsewhere, and whatever the lights say, not while a car
-/// is coming close. Pedestrians ask it before they step off the kerb.
+/// is coming close. Pedestrians ask it before they step off the kerb, and which car is coming along
+/// the lane beside them.
 /// </summary>
 public sealed class CrossingGuide : Behaviour
 {
@@ -59,6 +60,46 @@ public sealed class CrossingGuide : Behaviour
             return CarNear(c.Centre, c.Junction >= 0 && lights != null ? turningClearance : carClearance);
         }
         return false;
+    }
+
+    /// <summary>True when <paramref name="at"/> lies on a zebra crossing.</summary>
+    public bool OnCrossing(Vector3 at)
+    {
+        for (int i = 0; i < crossings.Count; i++)
+        {
+            if (crossings[i].Area.Contains(at)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The nearest traffic car at least <paramref name="slowest"/> fast that is coming towards
+    /// <paramref name="at"/> along its lane, at most <paramref name="reach"/> away along it and passing
+    /// within <paramref name="side"/> of it; null when none is.
+    /// </summary>
+    public TrafficDriver? CarComing(Vector3 at, float reach, float side, float slowest)
+    {
+        if (traffic == null) return null;
+        IReadOnlyList<TrafficDriver> cars = traffic.Cars;
+        TrafficDriver? nearest = null;
+        float nearestAhead = reach;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            TrafficDriver car = cars[i];
+            if (car.Speed < slowest) continue;
+            Vector3 forward = car.Transform.Forward;
+            forward.Y = 0f;
+            if (forward.LengthSquared() < 1e-4f) continue;
+            forward = Vector3.Normalize(forward);
+            Vector3 rel = at - car.Transform.Position;
+            rel.Y = 0f;
+            float ahead = Vector3.Dot(rel, forward);
+            if (ahead <= 0f || ahead > nearestAhead) continue;
+            if (MathF.Abs(rel.X * forward.Z - rel.Z * forward.X) > side) continue;
+            nearest = car;
+            nearestAhead = ahead;
+        }
+        return nearest;
     }
 
     private bool CarNear(Vector3 at, float clearance)

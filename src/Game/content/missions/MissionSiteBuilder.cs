@@ -16,7 +16,7 @@ public static class MissionSiteBuilder
     // A vehicle's check point is bigger: a car, the tank or the helicopter comes in whole.
     public static readonly Vector3 RideCheckPointSize = new(9f, 30f, 9f);
 
-    private const float KeeperDepth = 1.4f, ShowHeight = 0.98f, ShowDepth = 0.2f;
+    private const float CounterDepth = 0.5f, KeeperDepth = 1.4f, ShowHeight = 0.98f, ShowDepth = 0.2f;
 
     private static readonly Color BeamColour = new(1f, 0.75f, 0.2f);
 
@@ -136,6 +136,10 @@ public static class MissionSiteBuilder
         volume.Center = new Vector3(0f, 1.25f, -0.4f);
         volume.IsTrigger = true;
         MissionWeaponStore store = storeObject.AddComponent<MissionWeaponStore>();
+        // The city's counter is furniture only; the player stops at it rather than walking through to the keeper.
+        var counter = new GameObject("CounterBlock", storeObject.Transform);
+        counter.Transform.LocalPosition = new Vector3(0f, 0.6f, CounterDepth);
+        counter.AddComponent<BoxCollider>().Size = new Vector3(3.1f, 1.2f, 0.9f);
 
         var keeperObject = new GameObject("StoreKeeper", storeObject.Transform);
         keeperObject.Transform.SetPositionAndRotation(at + inward * KeeperDepth, Axes.FromEuler(0f, yaw + 180f, 0f));

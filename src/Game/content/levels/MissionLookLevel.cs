@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Numerics;
+using ConcreteCrown.Game.Content.Gameplay;
+
+namespace ConcreteCrown.Game.Content.Levels;
+
+/// <summary>
+/// Looks at the scripted missions for a screenshot or a quick check, in the gameplay scene in
+/// mission mode without touching the stored next mission: "MissionDrop" plays Green Fire up to its
+/// commando fight, so the transport comes and the mission camera shows the drop; "MissionTanks"
+/// puts the player in the tank at Steel Rain's battle.
+/// </summary>
+public static class MissionLookLevel
+{
+    public const string DropName = "MissionDrop";
+    public const string TanksName = "MissionTanks";
+
+    public static void Register(SceneManager scenes)
+    {
+        if (!scenes.Exists(DropName)) scenes.Register(DropName, 120, scene => Build(scene, mission: 2, commandoTask: 2));
+        if (!scenes.Exists(TanksName)) scenes.Register(TanksName, 121, scene => Build(scene, mission: 4, commandoTask: -1));
+    }
+
+    private static void Build(Scene scene, int mission, int commandoTask)
+    {
+        PlayMode.Chosen = GameType.Mission;
+        GameplayScene.Build(scene);
+        var director = new GameObject("MissionLook").AddComponent<Director>();
+        director.mission = mission;
+        director.upTo = commandoTask;
+    }
+
+    private sealed class Director : Behaviour
+    {
+        public int mission;
+        public int upTo;
+
+        protected override void Awake()
+        {
+            RZ_GameController? controller = RZ_GameController.Instance;
+            if (controller == null || controller.missions.Count <= mission) return;
+            foreach (RZ_GameController.Mission m in controller.missions) m.missionObject?.SetActive(false);
+            controller.currentMission = mission;
+            controller.ActiveCurrentMission();
+            (string _, string name, string brief) = MissionCatalogue.Titles[mission];
+            if (controller.RefClass.UiManager is UIManager hud) hud.ShowMissionBrief(name, brief);
+        }
+
+        protected override void Start() => StartCoroutine(Play());
+
+        private IEnumerator Play()
+        {
+            yield return null;
+            yield return null;
+            RZ_GameController? controller = RZ_GameController.Instance;
+            RZ_MissionManager? script = controller?.RefClass.MissionManager;
+            if (controller == null || script == null || controller.player == null) yield break;
+            if (GameManager.Instance is { } manager) manager.NewMissionCallTime = 100000f;
+            Transform player = controller.player.Transform;
+            // A look, not a fight: the player stands through it.
+            if (controller.player.GetComponent<CharacterHealth>() is { } health)
+            {
+                health.MaxHealth = 1e7f;
+                health.Heal(1e7f);
+            }
+            RZ_MissionManager.Detail?[] tasks = script.missionPoints.detail;
+            if (upTo >= 0)
+            {
+                for (int i = 0; i < upTo; i++)
+                {
+                    if (tasks[i]?.checkPoint?.GetComponent<MissionCheckPoint>() is not { } point) yield break;
+                    script.ReachCheckPoint(point);
+                    if (point.IsFightTask)
+                    {
+                        // The look skips this fight: its crew leaves the field and counts as beaten.
+                        yield return new WaitForSeconds(0.5f);
+                        point.missionObject?.SetActive(false);
+                        for (int k = 0; k < point.enemiesKills; k++) controller.EnemyDead(RZ.Type.Terrorist);
+                    }
+                    yield return new WaitForSeconds(1.5f);
+                }
+                if (tasks[upTo]?.checkPoint is { } fight) Teleport(player, fight.Transform.Position);
+                yield break;
+            }
+            // The tank battle: in the tank, at the battle's check point.
+            if (tasks[0]?.checkPoint?.GetComponent<MissionCheckPoint>() is { } first) script.ReachCheckPoint(first);
+            yield return new WaitForSeconds(1.5f);
+            if (controller.tank == null || tasks[1]?.checkPoint?.GetComponent<MissionCheckPoint>() is not { } getIn) yield break;
+            script.ReachCheckPoint(getIn);
+            DriveVehicle drive = controller.player.GetComponent<DriveVehicle>()!;
+            Teleport(player, controller.tank.Transform.Position + controller.tank.Transform.Right * 3f);
+            yield return null;
+            drive.ChooseVehicle(controller.tank);
+            while (!drive.Seated) yield return null;
+            yield return new WaitForSeconds(1.5f);
+            if (tasks[2]?.checkPoint is { } battle)
+            {
+                Vector3 at = battle.Transform.Position - new Vector3(0f, 0f, 6f);
+                if (controller.tank.GetComponent<Rigidbody>() is { } body) body.MovePosition(at);
+                controller.tank.Transform.Position = at;
+            }
+        }
+
+        private static void Teleport(Transform player, Vector3 to)
+        {
+            if (player.GetComponent<Rigidbody>() is { } body) body.MovePosition(to);
+            player.Position = to;
+        }
+    }
+}
