@@ -14,7 +14,7 @@ namespace ConcreteCrown.Bench;
 /// </summary>
 internal static class CityReactBench
 {
-    private const int WarmUp = 600, Frames = 400, Rounds = 3;
+    private const int WarmUp = 600, Frames = 400, Rounds = 3, AwakeFrames = 100;
 
     public static void Run()
     {
@@ -49,6 +49,11 @@ internal static class CityReactBench
             piece.restoreAfter = float.MaxValue;
             piece.Knock(null, new Vector3(GameRandom.Range(-6f, 6f), 0f, GameRandom.Range(-6f, 6f)));
         }
+        // While they tumble and settle, all awake: what a street of loose pieces costs the garbage collector.
+        host.Step(20);
+        long awakeBytes = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(AwakeFrames);
+        double awakeAlloc = (GC.GetAllocatedBytesForCurrentThread() - awakeBytes) / (double)AwakeFrames;
         for (int r = 0; r < Rounds; r++) loose += Measure();
         // Once they lie still: the steady cost of a street with loose pieces on it.
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -57,6 +62,7 @@ internal static class CityReactBench
 
         BenchRunner.Report("city.daynight.ratio", cycling / plain, "x", "<=1.05");
         BenchRunner.Report("city.looseprops30.ratio", loose / before, "x", "<=1.3");
+        BenchRunner.Report("city.looseprops30.awake.frame.alloc", awakeAlloc, "bytes", "<=64");
         BenchRunner.Report("city.looseprops30.rest.frame.alloc", alloc, "bytes", "<=64");
     }
 }

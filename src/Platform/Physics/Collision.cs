@@ -8,7 +8,7 @@ namespace ConcreteCrown.Platform.Physics;
 /// </summary>
 public sealed class Collision
 {
-    internal readonly List<ContactPoint> contacts = new(4);
+    internal readonly List<ContactPoint> contacts = new(PhysicsWorld.MaximumContactPoints);
 
     /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; } = null!;

@@ -14,7 +14,10 @@ public sealed partial class PhysicsWorld
     /// <summary>A touch lasts while its points stay this close, so that a swept stop short of a surface does not flicker.</summary>
     private const float KeepSlop = 0.1f;
 
-    private const int MaximumContactPoints = 8;
+    internal const int MaximumContactPoints = 8;
+
+    /// <summary>Touching pairs made ready for each moving body as it joins, so that a tumbling body meeting new things in play takes them from the pool.</summary>
+    private const int PairsPerBody = 6;
 
     private readonly Dictionary<long, PhysicsPair> pairs = [];
     private readonly List<PhysicsPair> pairOrder = [];
@@ -22,6 +25,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(PhysicsPair Pair, PairEvent Kind)> events = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly Stack<PhysicsPair> freePairs = new();
+    private int pairsMade;
     private bool fullTriggerLook;
     private int triggerLookVersion = -1;
 
@@ -227,11 +231,35 @@ public sealed partial class PhysicsWorld
     private PhysicsPair AddPair(long key, Collider x, Collider y, bool trigger)
     {
         (Collider a, Collider b) = x.InstanceId < y.InstanceId ? (x, y) : (y, x);
-        PhysicsPair pair = freePairs.Count > 0 ? freePairs.Pop() : new PhysicsPair();
+        PhysicsPair pair;
+        if (freePairs.Count > 0)
+        {
+            pair = freePairs.Pop();
+        }
+        else
+        {
+            pair = new PhysicsPair();
+            pairsMade++;
+        }
         pair.Init(a, b, trigger);
         pairs.Add(key, pair);
         pairOrder.Add(pair);
         return pair;
+    }
+
+    /// <summary>Keeps the pool, the pair table and its order list big enough for the bodies there are, so that the growing happens as a body joins, not during play.</summary>
+    private void ReservePairs()
+    {
+        int wanted = bodies.Count * PairsPerBody;
+        while (pairsMade < wanted)
+        {
+            freePairs.Push(new PhysicsPair());
+            pairsMade++;
+        }
+        pairs.EnsureCapacity(pairsMade);
+        pairOrder.EnsureCapacity(pairsMade);
+        pendingExits.EnsureCapacity(pairsMade);
+        events.EnsureCapacity(pairsMade);
     }
 
     /// <summary>Ends every pair of a collider that left the simulation; the leave notices go out after the next step.</summary>

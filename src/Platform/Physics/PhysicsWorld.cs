@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         rb.world = this;
         bodies.Add(rb);
+        ReservePairs();
         MarkDirty(rb);
     }
 
