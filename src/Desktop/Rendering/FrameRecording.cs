@@ -32,7 +32,7 @@ internal sealed class FrameRecording
 
     public struct ViewRecord
     {
-        public ViewSpec Spec;
+        public ViewSpec View;
         public int Program;
         public Vector3 ToSun, SunColor;
         public RenderSettingsData Settings;

@@ -167,7 +167,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         FrameRecording? rec = Recording is { Recording: true } r && !shadowsThisFrame ? r : null;
         int recorded = rec?.BeginView(new FrameRecording.ViewRecord
         {
-            Spec = view,
+            View = view,
             Program = points > 0 ? 1 : 0,
             ToSun = toSun,
             SunColor = sunColor,
@@ -202,8 +202,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Makes a recorded view's calls again (the 3-D mode stays on until <see cref="End"/>), with none of the gathering and sorting behind them.</summary>
     public void Replay(FrameRecording recording, in FrameRecording.ViewRecord v)
     {
-        Camera3D rlCam = v.Spec.ToRaylib();
-        Rlgl.SetClipPlanes(v.Spec.Near, v.Spec.Far);
+        Camera3D rlCam = v.View.ToRaylib();
+        Rlgl.SetClipPlanes(v.View.Near, v.View.Far);
         Raylib.BeginMode3D(rlCam);
         lit = programs[v.Program];
         litMaterial.Shader = lit.Shader;
