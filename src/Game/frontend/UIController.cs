@@ -80,19 +80,13 @@ public sealed class UIController : Behaviour
         AdsManager? ads = AdsManager.Instance;
         if (ads is null || watching) return;
         watching = true;
-        ads.OnRewardedVideoCallBack += VideoEnded;
-        if (!ads.RequestRewardedVideo(RewardType.Cash, VideoReward))
-        {
-            ads.OnRewardedVideoCallBack -= VideoEnded;
-            watching = false;
-            setAlert("NO VIDEO", "There is no video to watch right now. Try again in a moment.", "OK", AlertBox.CloseAction);
-        }
+        if (ads.RequestRewardedVideo(RewardType.Cash, VideoReward, VideoEnded)) return;
+        watching = false;
+        setAlert("NO VIDEO", "There is no video to watch right now. Try again in a moment.", "OK", AlertBox.CloseAction);
     }
 
-    private void VideoEnded(RewardVideoResults result, RewardType type, int value)
+    private void VideoEnded(RewardVideoResults result)
     {
-        AdsManager? ads = AdsManager.Instance;
-        if (ads is not null) ads.OnRewardedVideoCallBack -= VideoEnded;
         watching = false;
         RewardVideoFinished(result == RewardVideoResults.Completed);
     }

@@ -22,18 +22,11 @@ public sealed class PlayerDeadUI : PenaltyPanel
         AdsManager? ads = AdsManager.Instance;
         if (ads is null || watching) return;
         watching = true;
-        ads.OnRewardedVideoCallBack += VideoEnded;
-        if (!ads.RequestRewardedVideo(RewardType.Cash, 0))
-        {
-            ads.OnRewardedVideoCallBack -= VideoEnded;
-            watching = false;
-        }
+        if (!ads.RequestRewardedVideo(RewardType.Cash, 0, VideoEnded)) watching = false;
     }
 
-    private void VideoEnded(RewardVideoResults result, RewardType type, int value)
+    private void VideoEnded(RewardVideoResults result)
     {
-        AdsManager? ads = AdsManager.Instance;
-        if (ads is not null) ads.OnRewardedVideoCallBack -= VideoEnded;
         watching = false;
         CallBackForVideo((int)result);
         if (result != RewardVideoResults.Completed) return;

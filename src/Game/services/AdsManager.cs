@@ -181,6 +181,24 @@ public sealed class AdsManager : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="RequestRewardedVideo(RewardType, int)"/>, and <paramref name="ended"/> hears once
+    /// how that video ended; nothing is heard when no network had one ready.
+    /// </summary>
+    public bool RequestRewardedVideo(RewardType rewardType, int value, Action<RewardVideoResults> ended)
+    {
+        OnRewardedVideo? once = null;
+        once = (result, _, _) =>
+        {
+            OnRewardedVideoCallBack -= once;
+            ended(result);
+        };
+        OnRewardedVideoCallBack += once;
+        if (RequestRewardedVideo(rewardType, value)) return true;
+        OnRewardedVideoCallBack -= once;
+        return false;
+    }
+
     // --- Consent, rate-us, privacy ---
 
     public void AskConsent() => ShowAgePopUp();
