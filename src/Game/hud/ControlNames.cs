@@ -9,7 +9,7 @@ public static class ControlNames
 
     public static string Of(InputBinding binding) => binding.Kind switch
     {
-        InputBindingKind.Key => KeyName((Key)binding.Code),
+        InputBindingKind.Key => binding.Modifiers == KeyModifiers.None ? KeyName((Key)binding.Code) : InputBinding.ModifierPrefix(binding.Modifiers) + KeyName((Key)binding.Code),
         InputBindingKind.Mouse => (MouseButton)binding.Code switch
         {
             MouseButton.Left => "Left mouse",
@@ -27,8 +27,7 @@ public static class ControlNames
         IReadOnlyList<InputBinding> bindings = actions.GetBindings(action);
         foreach (InputBinding b in bindings)
         {
-            bool pad = b.Kind is InputBindingKind.GamepadButton or InputBindingKind.GamepadAxis;
-            if (pad == gamepad) return Of(b);
+            if (b.IsGamepad == gamepad) return Of(b);
         }
         return bindings.Count > 0 ? Of(bindings[0]) : Unbound;
     }
