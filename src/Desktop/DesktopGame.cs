@@ -116,7 +116,6 @@ public static class DesktopGame
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             if (!options.Unthrottled) windowSettings.Apply(engine.Store);
-            WindowSettings.HandleFullscreenKeys();
             focus.Update(Raylib.IsWindowFocused() || options.Frames > 0, engine.Time);
             Camera.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             UiRenderer.SyncScreen();

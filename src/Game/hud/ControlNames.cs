@@ -9,7 +9,7 @@ public static class ControlNames
 
     public static string Of(InputBinding binding) => binding.Kind switch
     {
-        InputBindingKind.Key => KeyName((Key)binding.Code),
+        InputBindingKind.Key => binding.Modifiers == KeyModifiers.None ? KeyName((Key)binding.Code) : InputBinding.ModifierPrefix(binding.Modifiers) + KeyName((Key)binding.Code),
         InputBindingKind.Mouse => (MouseButton)binding.Code switch
         {
             MouseButton.Left => "Left mouse",
@@ -32,8 +32,7 @@ public static class ControlNames
         for (int i = 0; i < bindings.Count; i++)
         {
             InputBinding b = bindings[i];
-            bool pad = b.Kind is InputBindingKind.GamepadButton or InputBindingKind.GamepadAxis;
-            if (pad == gamepad) return b;
+            if (b.IsGamepad == gamepad) return b;
         }
         return bindings.Count > 0 ? bindings[0] : null;
     }
