@@ -49,6 +49,7 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
     private readonly List<Collider> nearby = [];
     private readonly List<Collider> around = [];
     private readonly Dictionary<Template, Stack<GameObject>> idle = [];
+    private readonly List<(GameObject Made, Template Template)> madeWhileLoading = [];
     private readonly Dictionary<TrafficDriver, (Template Template, bool Police)> cars = [];
     private bool police;
     private CityMap? map;
@@ -124,6 +125,45 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
     /// <summary>Pedestrians of <paramref name="template"/> waiting to be reused.</summary>
     public int IdleCount(Template template) => idle.TryGetValue(template, out Stack<GameObject>? stack) ? stack.Count : 0;
 
+    /// <summary>
+    /// Makes the cars and people the spawner keeps ready while its scene is still being built, one
+    /// a step (yielding the share done), so that its first frame only puts them away instead of
+    /// building them all in one go.
+    /// </summary>
+    public IEnumerable<float> MakeWhileLoading()
+    {
+        AIContoller? ai = AICScript;
+        if (ai == null) yield break;
+        var wanted = new List<Template>();
+        if (createVehicles) WantCars(ai.vehicleTemplates, ai.maxVehicles, wanted);
+        WantCars(ai.policeVehicleTemplates, ai.maxPoliceVehicle, wanted);
+        int cars = wanted.Count;
+        if (createHumans)
+        {
+            foreach (Template template in ai.humanTemplates)
+            {
+                for (int i = IdleCount(template); i < ai.maxHumans; i++) wanted.Add(template);
+            }
+        }
+        for (int i = 0; i < wanted.Count; i++)
+        {
+            Vector3 at = Transform.Position + ParkingOffset + (i < cars ? new Vector3(i * 6f, 0f, 0f) : Vector3.Zero);
+            madeWhileLoading.Add((wanted[i].Spawn(at, Quaternion.Identity), wanted[i]));
+            yield return (i + 1f) / wanted.Count;
+        }
+    }
+
+    // One more of each look than the limit shares out, so a car taken back never leaves a look short.
+    private void WantCars(List<Template> templates, int total, List<Template> into)
+    {
+        if (templates.Count == 0) return;
+        int each = (total + templates.Count - 1) / templates.Count + 1;
+        foreach (Template template in templates)
+        {
+            for (int i = IdleCount(template); i < each; i++) into.Add(template);
+        }
+    }
+
     protected override void Start()
     {
         AICScript ??= AIContoller.manager;
@@ -131,6 +171,7 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         map = CityMap.Current;
         traffic = ai != null ? ai.GetComponent<TrafficSystem>() : null;
         traffic ??= GameObject.FindObjectOfType<TrafficSystem>();
+        ParkMadeWhileLoading();
         if (ai != null) PrepareCars(ai);
         if (ai == null || !createHumans || ai.humanTemplates.Count == 0) return;
         // What the first spawns would otherwise build in the middle of play: the walkable area's
@@ -304,22 +345,30 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         return car;
     }
 
+    private void ParkMadeWhileLoading()
+    {
+        if (madeWhileLoading.Count == 0) return;
+        // Their bodies enter the physics world once, so the world has room for them when they come back.
+        Physics.SyncTransforms();
+        foreach ((GameObject made, Template template) in madeWhileLoading)
+        {
+            if (made == null) continue;
+            // Posed once now, so its first steps on the street do not make the pose buffers.
+            made.GetComponentInChildren<Animator>()?.Advance(0f);
+            Park(made, template);
+        }
+        madeWhileLoading.Clear();
+    }
+
     // The cars the limits allow, made now and parked, so the first spawns build nothing in play.
     private void PrepareCars(AIContoller ai)
     {
+        var wanted = new List<Template>();
+        if (createVehicles) WantCars(ai.vehicleTemplates, ai.maxVehicles, wanted);
+        WantCars(ai.policeVehicleTemplates, ai.maxPoliceVehicle, wanted);
+        if (wanted.Count == 0) return;
         var made = new List<(GameObject Car, Template Template)>();
-        void Make(List<Template> templates, int total)
-        {
-            if (templates.Count == 0) return;
-            int each = (total + templates.Count - 1) / templates.Count + 1;
-            foreach (Template template in templates)
-            {
-                for (int i = IdleCount(template); i < each; i++) made.Add((template.Spawn(Transform.Position + ParkingOffset + new Vector3(made.Count * 6f, 0f, 0f), Quaternion.Identity), template));
-            }
-        }
-        if (createVehicles) Make(ai.vehicleTemplates, ai.maxVehicles);
-        Make(ai.policeVehicleTemplates, ai.maxPoliceVehicle);
-        if (made.Count == 0) return;
+        foreach (Template template in wanted) made.Add((template.Spawn(Transform.Position + ParkingOffset + new Vector3(made.Count * 6f, 0f, 0f), Quaternion.Identity), template));
         Physics.SyncTransforms();
         foreach ((GameObject car, Template template) in made) Park(car, template);
     }

@@ -23,7 +23,9 @@ public static class GameplayScene
         RegisterResources();
         // Opened straight from the command line there is no manager from the menu yet.
         ServiceTemplates.BuildAdsManager(Engine.Current, null);
+        yield return 0.01f;
         PopulationTemplates.PrepareLooks();
+        yield return 0.02f;
         // Guns, engines and voices play at the player's effects volume, menu or no menu first.
         SoundController.ApplyStoredVolumes();
         RenderSettings.SkyTop = new Color(0.32f, 0.5f, 0.78f);
@@ -66,7 +68,8 @@ public static class GameplayScene
         GameControl hub = new GameObject("GameControl").AddComponent<GameControl>();
         hub.vehicleCamera = vehicleCamera;
         yield return 0.9f;
-        GameplayVehicles.Placed vehicles = GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
+        var vehicles = new GameplayVehicles.Placed();
+        foreach (float part in GameplayVehicles.PlaceSteps(layout, new GameObject("Vehicles").Transform, vehicles)) yield return 0.9f + part * 0.05f;
         // The helicopter's rig lays out its on-screen controls for the stored scheme; the layouts find it when they are built.
         var rig = new GameObject("HelicopterRig");
         FollowTargetCamera heliRig = rig.AddComponent<FollowTargetCamera>();
@@ -128,6 +131,8 @@ public static class GameplayScene
         CreateAI spawner = new GameObject("CreateAI", player.Transform).AddComponent<CreateAI>();
         spawner.AICScript = traffic;
         spawner.nodeMask = 1 << CityBuilder.IgnoreRaycastLayer;
+        yield return 0.96f;
+        foreach (float part in spawner.MakeWhileLoading()) yield return 0.96f + part * 0.04f;
     }
 
     /// <summary>
