@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConcreteCrown.Game.Content;
+using ConcreteCrown.Game.Content.City;
 using ConcreteCrown.Game.Content.Gameplay;
 using ConcreteCrown.Game.Tests.Verbs;
 using ConcreteCrown.Game.Vehicles;
@@ -143,6 +144,41 @@ public sealed class ScriptedMissionTests
 
         Assert.True(game.Host.RunUntil(() => game.Hud.MissionCompleted!.GameObject.ActiveSelf, 3f), "the completed dialog opens");
         Assert.True(game.Host.Store.GetInt("TotalCash") > before, "the reward reaches the stored cash");
+    }
+
+    [Fact]
+    public void The_warehouse_roof_is_climbed_by_its_stair_and_walking_off_its_edge_fails_the_mission_once()
+    {
+        using var game = new Game(0, cash: 500);
+        RooftopPlan roof = Assert.Single(MissionCatalogue.Plans(CityLayout.Generate(CityLayout.GameSeed))[0].Rooftops);
+        Assert.Equal(Compass.East, roof.StairFace);
+        AreaRect walls = roof.Building.Footprint;
+        ThirdPersonCamera rig = game.Player.GetComponent<ThirdPersonController>()!.CameraRig!;
+        Transform player = game.Player.Transform;
+
+        // From the yard, up the stair along the east wall to the landing at its top.
+        game.Go(new Vector3(walls.MaxX + 0.8f, roof.Building.BaseCentre.Y, walls.MaxZ + 1f));
+        rig.Yaw = 180f;
+        game.Host.KeyDown(Key.W);
+        bool landed = game.Host.RunUntil(() => player.Position.Y > roof.DeckHeight - 0.05f, 25f);
+        game.Host.RunFor(0.5f);
+        game.Host.KeyUp(Key.W);
+        Assert.True(landed, $"the stair's top is reached (player at {player.Position})");
+
+        // Across the roof: walking on it is safe.
+        rig.Yaw = -90f;
+        game.Host.KeyDown(Key.W);
+        Assert.True(game.Host.RunUntil(() => player.Position.X < walls.Centre.X, 10f), "the player walks onto the roof");
+        Assert.InRange(player.Position.Y, roof.DeckHeight - 0.05f, roof.DeckHeight + 0.1f);
+        Assert.False(game.Hud.MissionFailed!.GameObject.ActiveSelf, "the stair and the roof are no fall");
+
+        // On over the far edge.
+        Assert.True(game.Host.RunUntil(() => game.Hud.MissionFailed.GameObject.ActiveSelf, 10f), "going over the roof's edge fails the mission");
+        game.Host.KeyUp(Key.W);
+        int afterFail = game.Host.Store.GetInt("TotalCash");
+        game.Host.RunFor(3f);
+        Assert.Equal(afterFail, game.Host.Store.GetInt("TotalCash"));
+        Assert.True(game.Controller.IsMissionEnded);
     }
 
     [Fact]
