@@ -54,6 +54,9 @@ internal sealed record DesktopOptions
     /// <summary>Go from the main menu into play and back this many times, then quit, reporting the memory after each trip (benchmarks: what the window keeps).</summary>
     public int Trips { get; init; }
 
+    /// <summary>With the report: after the warm-up, what each behaviour, system and drawing step allocated, printed at the end.</summary>
+    public bool ProbeAllocations { get; init; }
+
     public static DesktopOptions Parse(string[] args)
     {
         var o = new DesktopOptions();
@@ -81,7 +84,8 @@ internal sealed record DesktopOptions
                 case "--reference": o = o with { Reference = true }; break;
                 case "--then": o = o with { ThenScene = Required(a, next) }; i++; break;
                 case "--trips": o = o with { Trips = IntBetween(a, next, 1, MostTrips) }; i++; break;
-                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz, --warm-up N, --then Scene, --trips N, --reference, --render-scale 50..100.");
+                case "--probe-alloc": o = o with { ProbeAllocations = true, Report = true }; break;
+                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz, --warm-up N, --then Scene, --trips N, --reference, --render-scale 50..100, --probe-alloc.");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) o = o with { Frames = 30 };
