@@ -91,9 +91,12 @@ public sealed class ScriptedMissionTests
         Assert.Equal(plan.Tasks.Count, game.Script.maxMissionPoints);
         Assert.True(Vector3.Distance(plan.PlayerStart, game.Player.Transform.Position) < 2f, "the player starts at the mission's start");
 
+        int before = 0;
         for (int i = 0; i < plan.Tasks.Count; i++)
         {
             TaskPlan task = plan.Tasks[i];
+            // A last task done in a ride may complete the mission while the player still climbs in.
+            if (i == plan.Tasks.Count - 1) before = game.Host.Store.GetInt("TotalCash");
             Assert.True(game.Host.RunUntil(() => game.Script.missionPoints.detail[i]!.checkPoint!.ActiveSelf, 3f), $"check point {i} comes up");
             game.Go(task.At);
             Assert.True(game.Host.RunUntil(() => game.Script.missionIndex == i && game.Script.missionType == task.Kind, 2f), $"task {i} ({task.Kind}) is reached");
@@ -115,6 +118,14 @@ public sealed class ScriptedMissionTests
                     break;
                 case MissionTypes.GetVehicle or MissionTypes.GetTank or MissionTypes.GetHeli:
                     DriveVehicle drive = game.Player.GetComponent<DriveVehicle>()!;
+                    if (drive.Seated)
+                    {
+                        // Still in the last task's ride: out first, as a player would.
+                        game.Host.KeyDown(Key.F);
+                        Assert.True(game.Host.RunUntil(() => !drive.Seated && !drive.InVehicleSequence, 20f), "the player gets out of the last ride");
+                        game.Host.KeyUp(Key.F);
+                        game.Host.Step(2);
+                    }
                     GameObject? ride = task.Kind switch
                     {
                         MissionTypes.GetTank => game.Controller.tank,
@@ -130,7 +141,6 @@ public sealed class ScriptedMissionTests
             Assert.True(game.Host.RunUntil(() => game.Done(i), 30f), $"task {i} ({task.Kind}) is done");
         }
 
-        int before = game.Host.Store.GetInt("TotalCash");
         Assert.True(game.Host.RunUntil(() => game.Hud.MissionCompleted!.GameObject.ActiveSelf, 3f), "the completed dialog opens");
         Assert.True(game.Host.Store.GetInt("TotalCash") > before, "the reward reaches the stored cash");
     }
