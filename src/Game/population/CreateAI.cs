@@ -32,6 +32,9 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
     /// <summary>Cars of each look built beyond what the limits need: the player takes some and wrecks others.</summary>
     public const int SpareCarsPerLook = 2;
 
+    /// <summary>Pursuits whose officers are built while the scene loads.</summary>
+    public const int OfficerPursuits = 2;
+
     /// <summary>A car the player took and left is brought back to the stock once this far away and unseen.</summary>
     public const float AbandonedDistance = 90f;
 
@@ -115,6 +118,19 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         {
             if (vehicle.vehicleStatus == VehicleStatus.PoliceCar && vehicle.AIActive) vehicle.vehicleStatus = VehicleStatus.AI;
         }
+        // The next call is a new pursuit: counted against the limits are only the officers still on
+        // foot. Kept for the whole scene, the counts would let the meter and siren say the police
+        // are coming while none ever came again.
+        if (AICScript is { } ai)
+        {
+            ai.currentPoliceVehicle = 0;
+            int onFoot = 0;
+            foreach (PoliceMan_Enemy officer in GameObject.FindObjectsOfType<PoliceMan_Enemy>())
+            {
+                if (!officer.Dead) onFoot++;
+            }
+            ai.currentPoliceMan = Math.Min(ai.currentPoliceMan, onFoot);
+        }
     }
 
     /// <summary>Spawns a pedestrian from a template at a random sidewalk point near the spawner.</summary>
@@ -158,8 +174,8 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         if (createVehicles) Plan(plan, ai.vehicleTemplates, CarsPerLook(ai.maxVehicles, ai.vehicleTemplates.Count), Kind.Car);
         Plan(plan, ai.policeVehicleTemplates, CarsPerLook(ai.maxPoliceVehicle, ai.policeVehicleTemplates.Count), Kind.Car);
         if (createHumans) Plan(plan, ai.humanTemplates, ai.maxHumans, Kind.Human);
-        // Officers are sent a few a scene, so one of each kind up to the limit, round the kinds.
-        for (int i = 0; i < ai.maxPoliceMan && ai.policeManTemplates.Count > 0; i++) plan.Add((ai.policeManTemplates[i % ai.policeManTemplates.Count], Kind.Officer));
+        // Officers who fall are not reused, so enough for two pursuits, round the kinds.
+        for (int i = 0; i < OfficerPursuits * ai.maxPoliceMan && ai.policeManTemplates.Count > 0; i++) plan.Add((ai.policeManTemplates[i % ai.policeManTemplates.Count], Kind.Officer));
         for (int i = 0; i < plan.Count; i++)
         {
             (Template template, Kind kind) = plan[i];
