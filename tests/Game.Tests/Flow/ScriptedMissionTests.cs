@@ -114,6 +114,19 @@ public sealed class ScriptedMissionTests
     }
 
     [Fact]
+    public void No_phone_offer_rings_over_a_scripted_mission()
+    {
+        using var game = new MissionGame(0);
+        bool rang = false;
+        GameSession.Current.CallerChanged += ringing => rang |= ringing;
+
+        game.Host.RunFor(GameManager.CallSoon + 5f);
+
+        Assert.False(rang, "the phone offered a free-roam job during the mission");
+        Assert.False(game.Hud.CallerPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_warehouse_roof_is_climbed_by_its_stair_and_walking_off_its_edge_fails_the_mission_once()
     {
         using var game = new MissionGame(0, cash: 500);
