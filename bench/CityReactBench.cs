@@ -51,14 +51,22 @@ internal static class CityReactBench
         }
         // While they tumble and settle, all awake: what a street of loose pieces costs the garbage collector.
         host.Step(20);
-        long awakeBytes = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(AwakeFrames);
-        double awakeAlloc = (GC.GetAllocatedBytesForCurrentThread() - awakeBytes) / (double)AwakeFrames;
+        double awakeAlloc;
+        using (AllocationWatch.Over("city.looseprops30.awake", host.Engine))
+        {
+            long awakeBytes = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(AwakeFrames);
+            awakeAlloc = (GC.GetAllocatedBytesForCurrentThread() - awakeBytes) / (double)AwakeFrames;
+        }
         for (int r = 0; r < Rounds; r++) loose += Measure();
         // Once they lie still: the steady cost of a street with loose pieces on it.
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        Measure();
-        double alloc = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames;
+        double alloc;
+        using (AllocationWatch.Over("city.looseprops30.rest", host.Engine))
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(Frames);
+            alloc = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames;
+        }
 
         BenchRunner.Report("city.daynight.ratio", cycling / plain, "x", "<=1.05");
         BenchRunner.Report("city.looseprops30.ratio", loose / before, "x", "<=1.3");

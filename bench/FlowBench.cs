@@ -43,14 +43,14 @@ internal static class FlowBench
 
         gangsters!.PlayerEntered();
         manager!.AcceptedMission();
-        double countdown = BytesPerFrame(host, out double countdownMs);
+        double countdown = BytesPerFrame("flow.countdown", host, out double countdownMs);
         manager.ResetMissionState();
 
         for (int i = 0; i < 3; i++) manager.UpdateCivilianKills();
         ride!.PlayerEntered();
         manager.AcceptedMission();
         manager.setOnRiding(true, "Car");
-        double riding = BytesPerFrame(host, out double ridingMs);
+        double riding = BytesPerFrame("flow.riding", host, out double ridingMs);
 
         // The timer's text changes once a second and is rebuilt then: a few bytes a frame on average.
         BenchRunner.Report("flow.countdown.frame.alloc", countdown, "bytes", "<=4");
@@ -58,9 +58,10 @@ internal static class FlowBench
         BenchRunner.Report("flow.frame.ms", Math.Max(countdownMs, ridingMs), "ms", "<=0.03");
     }
 
-    private static double BytesPerFrame(HeadlessHost host, out double msPerFrame)
+    private static double BytesPerFrame(string scenario, HeadlessHost host, out double msPerFrame)
     {
         host.Step(120);
+        using var watch = AllocationWatch.Over(scenario, host.Engine);
         long t0 = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(Frames);

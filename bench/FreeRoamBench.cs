@@ -39,8 +39,8 @@ internal static class FreeRoamBench
             }
             ratio.Add(ms[usual][^1] / Math.Max(1e-6, ms[empty][^1]));
         }
-        double bytes = usual.BytesPerFrame(FramesPerRound * 4);
-        double crowdBytes = crowd.BytesPerFrame(FramesPerRound * 4);
+        double bytes = usual.BytesPerFrame("freeroam", FramesPerRound * 4);
+        double crowdBytes = crowd.BytesPerFrame("freeroam.crowd", FramesPerRound * 4);
 
         BenchRunner.Report("freeroam.frame.alloc", bytes, "bytes", "<=0");
         BenchRunner.Report("freeroam.crowd.frame.alloc", crowdBytes, "bytes", "<=0");
@@ -91,8 +91,9 @@ internal static class FreeRoamBench
             return (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency / frames;
         }
 
-        public double BytesPerFrame(int frames)
+        public double BytesPerFrame(string scenario, int frames)
         {
+            using var watch = AllocationWatch.Over(scenario, Host.Engine);
             long before = GC.GetAllocatedBytesForCurrentThread();
             Host.Step(frames);
             return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;

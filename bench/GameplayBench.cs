@@ -31,18 +31,19 @@ internal static class GameplayBench
             for (int i = 0; i < canvases.Count; i++) ui.BuildDrawList(canvases[i], list);
         }
 
-        double Measure()
+        double Measure(string scenario)
         {
+            using var watch = AllocationWatch.Over(scenario, host.Engine);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < Frames; f++) Frame();
             return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         }
 
         for (int f = 0; f < WarmUp; f++) Frame();
-        double filling = Measure();
+        double filling = Measure("gameplay");
         AIContoller traffic = AIContoller.manager!;
         for (int f = 0; f < 60 * 60 && traffic.currentHumans < traffic.maxHumans; f++) Frame();
-        double full = Measure();
+        double full = Measure("gameplay.full");
         BenchRunner.Report("gameplay.frame.alloc", filling, "bytes", "<=64");
         BenchRunner.Report("gameplay.full.frame.alloc", full, "bytes", "<=16");
     }

@@ -51,6 +51,9 @@ internal sealed record DesktopOptions
     /// <summary>After the timed frames, make their graphics calls again in a bare loop and report its frame rate (the benchmark's fair reference).</summary>
     public bool Reference { get; init; }
 
+    /// <summary>With the report: after the warm-up, what each behaviour, system and drawing step allocated, printed at the end.</summary>
+    public bool ProbeAllocations { get; init; }
+
     public static DesktopOptions Parse(string[] args)
     {
         var o = new DesktopOptions();
@@ -77,7 +80,8 @@ internal sealed record DesktopOptions
                 case "--render-scale": o = o with { RenderScalePercent = IntBetween(a, next, 50, 100) }; i++; break;
                 case "--reference": o = o with { Reference = true }; break;
                 case "--then": o = o with { ThenScene = Required(a, next) }; i++; break;
-                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz, --warm-up N, --then Scene, --reference, --render-scale 50..100.");
+                case "--probe-alloc": o = o with { ProbeAllocations = true, Report = true }; break;
+                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz, --warm-up N, --then Scene, --reference, --render-scale 50..100, --probe-alloc.");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) o = o with { Frames = 30 };

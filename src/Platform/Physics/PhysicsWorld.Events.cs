@@ -63,20 +63,14 @@ public sealed partial class PhysicsWorld
                 bool still = IsStill(t) && !fullTriggerLook;
                 foreach (RigidBodyShape ts in t.shapes)
                 {
-                    candidates.Clear();
+                    // The engine's own trees hold tight boxes, where the library's are grown for
+                    // motion: fewer candidates reach the exact test.
+                    overlapShapes.Clear();
                     JBoundingBox box = ts.WorldBoundingBox;
-                    if (still)
-                    {
-                        overlapShapes.Clear();
-                        movingTree.Overlap(this, box.Min.ToNumerics(), box.Max.ToNumerics(), overlapShapes);
-                        foreach (RigidBodyShape s in overlapShapes) candidates.Add(s);
-                        overlapShapes.Clear();
-                    }
-                    else
-                    {
-                        world.DynamicTree.Query(candidates, box);
-                    }
-                    foreach (IDynamicTreeProxy proxy in candidates) Consider(t, ts, proxy);
+                    Vector3 min = box.Min.ToNumerics(), max = box.Max.ToNumerics();
+                    if (!still) staticTree.Overlap(this, min, max, overlapShapes);
+                    movingTree.Overlap(this, min, max, overlapShapes);
+                    for (int k = 0; k < overlapShapes.Count; k++) Consider(t, ts, overlapShapes[k]);
                 }
             }
         }
@@ -85,13 +79,13 @@ public sealed partial class PhysicsWorld
             queryMask = mask;
             queryHitsTriggers = hitsTriggers;
             queryOnly = only;
+            overlapShapes.Clear();
         }
-        candidates.Clear();
     }
 
-    private void Consider(Collider t, RigidBodyShape ts, IDynamicTreeProxy proxy)
+    private void Consider(Collider t, RigidBodyShape ts, RigidBodyShape os)
     {
-        if (proxy is not IColliderShape { Owner: var other } || proxy is not RigidBodyShape os) return;
+        if (os is not IColliderShape { Owner: var other }) return;
         if (ReferenceEquals(other, t) || !other.simulated) return;
         if (other.attached is not null && ReferenceEquals(other.attached, t.attached)) return;
         // A pair of triggers is looked at once, from the one with the lower number.

@@ -13,9 +13,9 @@ public static class MissionCatalogue
     /// <summary>Name and brief of each mission, in play order (index = stored "GameMission").</summary>
     public static IReadOnlyList<(string Key, string Name, string Brief)> Titles { get; } =
     [
-        ("IronYard", "IRON YARD", "Arm up at the gun shop, clear the crew in the industrial yard, climb to their stash on the warehouse roof and drive out."),
+        ("IronYard", "IRON YARD", "Arm up at the gun shop, clear the yard, grab the stash on the warehouse roof and drive out."),
         ("HarbourLights", "HARBOUR LIGHTS", "Sweep the quay of patrols and hold it when their helicopter drops commandos. Mind the edge."),
-        ("GreenFire", "GREEN FIRE", "Drive the crew out of the park, beat the commandos flown in to help, then take the tank and stop their armour."),
+        ("GreenFire", "GREEN FIRE", "Clear the park, beat the commandos flown in, then take the tank and stop their armour."),
         ("CrownHeights", "CROWN HEIGHTS", "Buy a rifle, break the downtown checkpoint, take a car and get clear."),
         ("SteelRain", "STEEL RAIN", "Take the tank from the east lot, win the armour battle on the outskirts and fly out from the lot."),
         ("SkylineRun", "SKYLINE RUN", "Reach the west helipad, fly the helicopter out to the quay and finish the crew waiting there."),

@@ -37,6 +37,7 @@ public static class MissionSiteBuilder
         var mission = new RZ_GameController.Mission
         {
             name = plan.Name,
+            brief = plan.Brief,
             missionObject = root,
             playerPosition = Placement(root, "PlayerStart", plan.PlayerStart, plan.PlayerYaw),
             tankPosition = plan.TankAt is { } tank ? Placement(root, "TankStart", tank, plan.TankYaw) : null,
