@@ -128,6 +128,8 @@ public static class GameplayScene
         CreateAI spawner = new GameObject("CreateAI", player.Transform).AddComponent<CreateAI>();
         spawner.AICScript = traffic;
         spawner.nodeMask = 1 << CityBuilder.IgnoreRaycastLayer;
+        // The street's cars, people and officers, built now so that play builds none.
+        foreach (float part in spawner.Stock()) yield return 0.9f + part * 0.1f;
     }
 
     /// <summary>
