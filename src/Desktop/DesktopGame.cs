@@ -89,7 +89,7 @@ public static class DesktopGame
         frame.RenderScale = renderScale ?? 1f;
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
-        using var ui = new UiRenderer { Projector = new MainCameraProjector() };
+        using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector() };
 
         // --- Audio: the audio backend starts here ---
         AudioSystem audio = engine.AddSystem(new AudioSystem(RaylibAudioBackend.Create()) { FallbackListener = static () => Camera.Main?.Transform });
@@ -112,6 +112,7 @@ public static class DesktopGame
         int warmUp = options.WarmUpFrames;
         var clock = new Stopwatch();
         var switching = new SceneSwitchTimer(options.ThenScene);
+        var trips = new SceneTrips(options.Trips, DesktopScenes.DefaultScene, GameScenes.Gameplay);
         AllocationProbe? probe = null;
         var autoClock = new Stopwatch();
         FrameRecording? recording = options.Reference && options.Frames > warmUp ? new FrameRecording(options.Frames - warmUp) : null;
@@ -126,6 +127,7 @@ public static class DesktopGame
 
             long t0 = Stopwatch.GetTimestamp();
             switching.BeforeFrame(engine, frames, t0);
+            trips.BeforeFrame(engine);
             engine.Update(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
             long t1 = Stopwatch.GetTimestamp();
             switching.Updated(t1);
@@ -173,6 +175,7 @@ public static class DesktopGame
             // Once the first screen is up, so that its start is not slowed: the city's code gets compiled before the player asks for it.
             if (frames == 1) CodeWarmUp.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly);
             switching.AfterFrame(engine, t4, options.Report);
+            trips.AfterFrame(engine, frame, ui);
             if (clock.IsRunning)
             {
                 triangles += frame.TrianglesDrawn;

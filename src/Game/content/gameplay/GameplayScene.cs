@@ -131,8 +131,8 @@ public static class GameplayScene
         CreateAI spawner = new GameObject("CreateAI", player.Transform).AddComponent<CreateAI>();
         spawner.AICScript = traffic;
         spawner.nodeMask = 1 << CityBuilder.IgnoreRaycastLayer;
-        yield return 0.96f;
-        foreach (float part in spawner.MakeWhileLoading()) yield return 0.96f + part * 0.04f;
+        // The street's cars, people and officers, built now so that play builds none.
+        foreach (float part in spawner.Stock()) yield return 0.95f + part * 0.05f;
     }
 
     /// <summary>

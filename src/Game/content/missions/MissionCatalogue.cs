@@ -13,9 +13,9 @@ public static class MissionCatalogue
     /// <summary>Name and brief of each mission, in play order (index = stored "GameMission").</summary>
     public static IReadOnlyList<(string Key, string Name, string Brief)> Titles { get; } =
     [
-        ("IronYard", "IRON YARD", "Arm up at the gun shop, clear the crew in the industrial yard, climb to their stash on the warehouse roof and drive out."),
+        ("IronYard", "IRON YARD", "Arm up at the gun shop, clear the yard, grab the stash on the warehouse roof and drive out."),
         ("HarbourLights", "HARBOUR LIGHTS", "Sweep the quay of patrols and hold it when their helicopter drops commandos. Mind the edge."),
-        ("GreenFire", "GREEN FIRE", "Drive the crew out of the park, beat the commandos flown in to help, then take the tank and stop their armour."),
+        ("GreenFire", "GREEN FIRE", "Clear the park, beat the commandos flown in, then take the tank and stop their armour."),
         ("CrownHeights", "CROWN HEIGHTS", "Buy a rifle, break the downtown checkpoint, take a car and get clear."),
         ("SteelRain", "STEEL RAIN", "Take the tank from the east lot, win the armour battle on the outskirts and fly out from the lot."),
         ("SkylineRun", "SKYLINE RUN", "Reach the west helipad, fly the helicopter out to the quay and finish the crew waiting there."),
@@ -147,13 +147,15 @@ public static class MissionCatalogue
 
     private static MissionPlan SteelRain(CityLayout city)
     {
-        CitySpot tank = city.Spot("TankSpawn"), start = city.Spot("Door_4"), field = city.Spot("Gift_5"), pad = city.Spot("MissionSite_3");
-        Vector3 battle = field.Position;
+        CitySpot tank = city.Spot("TankSpawn"), start = city.Spot("Door_4"), pad = city.Spot("MissionSite_3");
+        // Open dirt beyond the ring road south of the lot, their armour coming along it from the west.
+        float outskirts = -(CityLayout.GridHalfExtent + CityLayout.OutskirtsWidth * 0.5f);
+        var battle = new Vector3(120f, tank.Position.Y, outskirts);
         return Plan(4, start, 0f, -4f,
         [
             new(MissionTypes.ReachAtPoint, At(tank, -10f)),
             new(MissionTypes.GetTank, At(tank, 0f, 6f)),
-            new(MissionTypes.TanksBattle, battle) { Kills = 2, Tanks = [(battle + new Vector3(-30f, 0f, 20f), 120f), (battle + new Vector3(30f, 0f, 20f), 240f)] },
+            new(MissionTypes.TanksBattle, battle) { Kills = 2, Tanks = [(battle + new Vector3(-50f, 0f, 3f), 90f), (battle + new Vector3(-62f, 0f, -5f), 90f)] },
             new(MissionTypes.GetHeli, At(pad, 0f, -8f)),
         ]) with
         {
