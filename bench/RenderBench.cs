@@ -32,6 +32,7 @@ internal static partial class RenderBench
 {
     // Past the automatic choices (shadows, the 3-D view's size), which take some 210 frames.
     private const int Rounds = 3, WarmUp = 240, Frames = 240;
+    private const int SteadyWarmUp = 900, SteadyFrames = 600;
     private const int Width = 1280, Height = 720;
 
     public static void Run()
@@ -87,8 +88,6 @@ internal static partial class RenderBench
                         GameRun street = RunGame(display, "--scene", "Gameplay", "--no-shadows");
                         if (!street.Ran) break;
                         streetFps.Add(street.Fps);
-                        // Measured here, in a run that records nothing for the reference.
-                        alloc.Add(street.AllocatedPerFrame);
                         break;
                     default:
                         if (draws > 0)
@@ -109,6 +108,12 @@ internal static partial class RenderBench
                 switchLongest.Add(start.SwitchLongestMs);
             }
         }
+        // The window's steady frame: past the street's filling with people and cars (new bodies and
+        // draw lists grow then), at a small render scale so the long run is quick; the scale changes
+        // no allocation. With the probe asked for, who allocated is printed too.
+        GameRun steady = RunGame(display, ["--scene", "Gameplay", "--no-shadows", "--render-scale", "50", .. (BenchRunner.Probing ? ["--probe-alloc"] : Array.Empty<string>())],
+            frames: SteadyFrames, warmUp: SteadyWarmUp, then: null);
+        if (steady.Ran) alloc.Add(steady.AllocatedPerFrame);
         BenchRunner.Report("render.fps", fps, "fps", ">=60");
         BenchRunner.Report("render.fps.sunshadows", shadowFps, "fps", ">=50");
         BenchRunner.Report("render.gameplay.street.fps", streetFps, "fps", ">=60");
@@ -179,6 +184,7 @@ internal static partial class RenderBench
             Console.WriteLine($"BENCH-SKIP render: the game did not run on the display ({string.Join(' ', args)})");
             return default;
         }
+        if (args.Contains("--probe-alloc")) Console.Write(string.Concat(output.Split('\n').Where(l => l.StartsWith('#')).Select(l => l + "\n")));
         double n = Math.Max(1, Number(m, "frames"));
         return new GameRun(true, Number(m, "fps"), Number(m, "tris") / n, Number(m, "draws") / n, Number(a, "alloc"), Number(a, "others"),
             firstFrameMs, s.Success ? Number(s, "ms") : 0, s.Success ? Number(s, "longest") : 0, r.Success ? Number(r, "fps") : 0, Number(a, "scale"));

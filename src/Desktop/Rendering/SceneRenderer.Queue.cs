@@ -10,6 +10,9 @@ internal sealed unsafe partial class SceneRenderer
 {
     private void Collect(RenderWorld world, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
     {
+        // Last view's items past this view's end would keep the renderers of a scene left behind
+        // (and all of that scene with them) alive: they are cleared below as the lists shrink.
+        int opaqueBefore = opaqueCount, transparentBefore = transparentCount;
         opaqueCount = 0;
         transparentCount = 0;
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
@@ -39,6 +42,8 @@ internal sealed unsafe partial class SceneRenderer
                 if (!GroupMeshes.Merges(members[m])) Consider(members[m], lowDetail, frustum, camPos, far, smallRatio, minRadius);
             }
         }
+        if (opaqueBefore > opaqueCount) Array.Clear(opaque, opaqueCount, opaqueBefore - opaqueCount);
+        if (transparentBefore > transparentCount) Array.Clear(transparent, transparentCount, transparentBefore - transparentCount);
     }
 
     private static float NearestDistance(MeshBounds b, Vector3 camPos) => MathF.Max(0f, Vector3.Distance(camPos, b.Center) - b.Extents.Length());

@@ -148,7 +148,12 @@ public sealed class Settings : BaseUI
         Rebind(musicSlider, UpdateMusic);
         Rebind(sensitivitySlider, UpdateSensitivity);
 
-        BindSwitch(fullscreenToggle, FullscreenKey, defaultOn: false);
+        if (fullscreenToggle != null)
+        {
+            fullscreenToggle.SetIsOnWithoutNotify(FullScreen.Current.On);
+            fullscreenToggle.OnValueChanged.RemoveAllListeners();
+            fullscreenToggle.OnValueChanged.AddListener(on => FullScreen.Current.Set(on));
+        }
         BindSwitch(vsyncToggle, VSyncKey, defaultOn: true);
         BindSwitch(touchControlsToggle, Vehicles.GameControl.TouchControlsKey, defaultOn: false);
         BindDayNight();
@@ -170,6 +175,14 @@ public sealed class Settings : BaseUI
     }
 
     protected override void Update()
+    {
+        // Full screen also changes by its key while the page is open.
+        if (fullscreenToggle != null && fullscreenToggle.IsOn != FullScreen.Current.On) fullscreenToggle.SetIsOnWithoutNotify(FullScreen.Current.On);
+        StepRenderScale();
+    }
+
+    /// <summary>[ and ], or LB and RB, step the 3-D view size while the page is the one shown.</summary>
+    private void StepRenderScale()
     {
         if (pages == null || pages.CurrentPage != (int)Page.Settings || renderScaleToggles.Length == 0) return;
         InputState input = Engine.Current.Input;

@@ -62,6 +62,26 @@ public sealed class PoliceScenarioTests
     }
 
     [Fact]
+    public void Killing_again_after_the_police_were_called_off_brings_them_again()
+    {
+        using TrafficWorld world = TrafficWorld.Load(spawning: false);
+        world.World.Manager.NewMissionCallTime = 100000f;
+        int Chasing() => world.System.Cars.Count(c => c.GetComponent<AIVehicle>() is { vehicleStatus: VehicleStatus.PoliceCar, AIActive: true });
+
+        for (int i = 0; i < 4; i++) Kill(world, world.World.Pedestrian());
+        Assert.True(world.Host.RunUntil(() => Chasing() == 2, 20f), "both police cars of the first pursuit came");
+        world.World.Manager.setPoliceStatus(false);
+        world.Host.Step(2);
+        Assert.Equal(0, Chasing());
+
+        // The threat stays where it was, so the next killing is a pursuit at once.
+        Kill(world, world.World.Pedestrian());
+        Assert.True(world.World.Manager.isPoliceActivated);
+        Assert.True(world.Host.RunUntil(() => Chasing() > 0, 20f), "police cars came for the second pursuit");
+        Assert.True(world.Manager.currentPoliceVehicle <= world.Manager.maxPoliceVehicle);
+    }
+
+    [Fact]
     public void The_bust_timer_adds_up_the_time_near_the_player_over_several_visits()
     {
         using TrafficWorld world = TrafficWorld.Load(spawning: false);
