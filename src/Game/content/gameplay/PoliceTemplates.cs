@@ -89,7 +89,8 @@ public static class PoliceTemplates
         NavAgent agent = root.AddComponent<NavAgent>();
         agent.Speed = 2f;
         agent.Radius = Radius;
-        agent.StoppingDistance = 0.3f;
+        // Short of the 0.2 at which a walking officer counts as arrived: stopping farther off, it would run on the spot for ever and never fire.
+        agent.StoppingDistance = 0.15f;
         agent.UpdateRotation = true;
 
         if (calm == Movement.WALKER) root.AddComponent<OfficerBeat>();
