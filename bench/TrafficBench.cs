@@ -26,7 +26,7 @@ internal static class TrafficBench
         Console.WriteLine($"# {population}");
         BenchRunner.Report("traffic.frame.ms", full, "ms", "<=1.5");
         BenchRunner.Report("traffic.population.ms", Math.Max(0.0, full - empty), "ms", "<=1");
-        BenchRunner.Report("traffic.frame.alloc", bytes, "bytes", "<=16");
+        BenchRunner.Report("traffic.frame.alloc", bytes, "bytes", "<=0");
         BenchRunner.Report("traffic.population.alloc", Math.Max(0.0, bytes - emptyBytes), "bytes", "<=0");
     }
 

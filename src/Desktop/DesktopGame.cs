@@ -85,7 +85,7 @@ public static class DesktopGame
         frame.RenderScale = renderScale ?? 1f;
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
-        using var ui = new UiRenderer { Projector = new MainCameraProjector() };
+        using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector() };
 
         // --- Audio: the audio backend starts here ---
         AudioSystem audio = engine.AddSystem(new AudioSystem(RaylibAudioBackend.Create()) { FallbackListener = static () => Camera.Main?.Transform });
@@ -108,6 +108,7 @@ public static class DesktopGame
         int warmUp = options.WarmUpFrames;
         var clock = new Stopwatch();
         var switching = new SceneSwitchTimer(options.ThenScene);
+        var trips = new SceneTrips(options.Trips, DesktopScenes.DefaultScene, GameScenes.Gameplay);
         AllocationProbe? probe = null;
         var autoClock = new Stopwatch();
         FrameRecording? recording = options.Reference && options.Frames > warmUp ? new FrameRecording(options.Frames - warmUp) : null;
@@ -122,6 +123,7 @@ public static class DesktopGame
 
             long t0 = Stopwatch.GetTimestamp();
             switching.BeforeFrame(engine, frames, t0);
+            trips.BeforeFrame(engine);
             engine.Update(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
             long t1 = Stopwatch.GetTimestamp();
 
@@ -164,6 +166,7 @@ public static class DesktopGame
             // The benchmark times the start from its side: it reads this line the moment it comes.
             if (frames == 1 && options.Report) Console.WriteLine(FormattableString.Invariant($"RUN-FIRST-FRAME scene={engine.Scenes.ActiveScene.Name}"));
             switching.AfterFrame(engine, t4, options.Report);
+            trips.AfterFrame(engine, frame, ui);
             if (clock.IsRunning)
             {
                 triangles += frame.TrianglesDrawn;

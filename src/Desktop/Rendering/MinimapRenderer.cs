@@ -10,7 +10,7 @@ internal sealed class MinimapRenderer
     private const float ViewHeight = 300f;
     private const float IgnoreSmallerThan = 3f;
 
-    public void Draw(Engine engine, SceneRenderer scene, long frame)
+    public void Draw(Engine engine, SceneRenderer scene, RenderTargets targets, long frame)
     {
         RenderWorld world = RenderWorld.Of(engine);
         IReadOnlyList<MapView> views = world.MapViews;
@@ -20,7 +20,7 @@ internal sealed class MinimapRenderer
             RenderTarget target = view.Target;
             // The map changes slowly; every third frame keeps it smooth at a third of the cost.
             if (target.FramesDrawn > 0 && (frame + i) % 3 != 0) continue;
-            RenderTexture2D texture = RenderTargets.GetOrCreate(target);
+            RenderTexture2D texture = targets.GetOrCreate(target);
             Raylib.BeginTextureMode(texture);
             Raylib.ClearBackground(RlConvert.Color(view.Background));
             FrameRecording? rec = scene.Recording is { Recording: true } r ? r : null;

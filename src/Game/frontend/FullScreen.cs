@@ -20,7 +20,8 @@ public sealed class FullScreen : IEngineSystem
     public static FullScreen Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetOrAddSystem(() => new FullScreen(engine));
+        // Asked every frame: no lambda here, whose closure would be made on every call.
+        return engine.GetSystem<FullScreen>() ?? engine.AddSystem(new FullScreen(engine));
     }
 
     public bool On => engine.Store.GetInt(Settings.FullscreenKey, 0) != 0;

@@ -7,6 +7,7 @@ public enum FrameStep
     Start,
     FixedUpdate,
     SystemFixedStep,
+    Touch,
     Sequence,
     Update,
     SystemFrame,
@@ -25,7 +26,8 @@ public enum FrameStep
 /// Hears how many bytes each step of a frame allocated on the frame's thread: each behaviour's
 /// step, each system's turn, each sequence's resumption, each scheduled call. A tool sets it on an
 /// engine (<see cref="Engine.Probe"/>) to find what allocates in play; the probe's own work is not
-/// counted in what it hears.
+/// counted in what it hears. A touch notice (<see cref="FrameStep.Touch"/>) is heard inside the
+/// physics system's step, whose bytes then include it.
 /// </summary>
 public interface IStepProbe
 {

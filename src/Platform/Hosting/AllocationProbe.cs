@@ -14,6 +14,7 @@ public sealed class AllocationProbe : IStepProbe
     private readonly Engine engine;
     private readonly long firstFrame;
     private long? lastFrame;
+    private long nested;
 
     private AllocationProbe(Engine engine)
     {
@@ -43,6 +44,22 @@ public sealed class AllocationProbe : IStepProbe
     }
 
     public void Allocated(object subject, FrameStep step, long bytes)
+    {
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        // Touch notices run inside the physics step: counted once, as the notified behaviour's,
+        // and what this probe allocates while hearing one is not the physics step's either.
+        bool inside = step == FrameStep.Touch;
+        if (inside) nested += bytes;
+        else
+        {
+            bytes -= nested;
+            nested = 0;
+        }
+        Add(subject, step, bytes);
+        if (inside) nested += GC.GetAllocatedBytesForCurrentThread() - start;
+    }
+
+    private void Add(object subject, FrameStep step, long bytes)
     {
         if (bytes <= 0) return;
         TotalBytes += bytes;

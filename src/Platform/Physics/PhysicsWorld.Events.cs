@@ -341,6 +341,7 @@ public sealed partial class PhysicsWorld
         pairOrder.RemoveRange(kept, pairOrder.Count - kept);
 
         // Triggers first, then contacts, each in the order the pairs met.
+        IStepProbe? probe = engine.Probe;
         for (int pass = 0; pass < 2; pass++)
         {
             bool triggerPass = pass == 0;
@@ -358,7 +359,7 @@ public sealed partial class PhysicsWorld
                     pair.ForA.Impulse = pair.ImpulseOnA;
                     pair.ForB.Impulse = -pair.ImpulseOnA;
                 }
-                Tell(pair, kind);
+                Tell(pair, kind, probe);
             }
         }
         foreach ((PhysicsPair pair, PairEvent kind) in events)
@@ -368,21 +369,22 @@ public sealed partial class PhysicsWorld
         events.Clear();
     }
 
-    private static void Tell(PhysicsPair pair, PairEvent kind)
+    private static void Tell(PhysicsPair pair, PairEvent kind, IStepProbe? probe)
     {
-        TellObject(pair.ObjectA, pair, kind, forA: true);
-        if (pair.BodyObjectA is { } bodyA) TellObject(bodyA, pair, kind, forA: true);
-        TellObject(pair.ObjectB, pair, kind, forA: false);
-        if (pair.BodyObjectB is { } bodyB) TellObject(bodyB, pair, kind, forA: false);
+        TellObject(pair.ObjectA, pair, kind, forA: true, probe);
+        if (pair.BodyObjectA is { } bodyA) TellObject(bodyA, pair, kind, forA: true, probe);
+        TellObject(pair.ObjectB, pair, kind, forA: false, probe);
+        if (pair.BodyObjectB is { } bodyB) TellObject(bodyB, pair, kind, forA: false, probe);
     }
 
-    private static void TellObject(GameObject target, PhysicsPair pair, PairEvent kind, bool forA)
+    private static void TellObject(GameObject target, PhysicsPair pair, PairEvent kind, bool forA, IStepProbe? probe)
     {
         if (target.IsDestroyed) return;
         IReadOnlyList<Component> components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            long mark = StepProbes.Mark(probe);
             try
             {
                 if (pair.IsTrigger)
@@ -410,6 +412,7 @@ public sealed partial class PhysicsWorld
             {
                 Log.Exception(b, ex);
             }
+            StepProbes.Measured(probe, b, FrameStep.Touch, ref mark);
         }
     }
 }

@@ -75,6 +75,8 @@ internal sealed class QueryTree
 
     public void Clear()
     {
+        // A shape left in the array would keep its collider, and the scene it belonged to, alive.
+        Array.Clear(shapes, 0, count);
         count = 0;
         nodeCount = 0;
     }

@@ -39,6 +39,18 @@ public sealed class AllocationProbeTests
         }
     }
 
+    private sealed class InTouch : Behaviour
+    {
+        public object? Kept;
+        public int Stays;
+
+        protected override void OnTriggerStay(Collider other)
+        {
+            Kept = new byte[Bytes];
+            Stays++;
+        }
+    }
+
     private sealed class Quiet : Behaviour
     {
         public int Frames;
@@ -63,10 +75,18 @@ public sealed class AllocationProbeTests
             go.AddComponent<InLateUpdate>();
             go.AddComponent<InSequence>();
             go.AddComponent<Quiet>();
+            var zone = new GameObject("Zone");
+            zone.AddComponent<BoxCollider>().IsTrigger = true;
+            zone.AddComponent<InTouch>();
+            var visitor = new GameObject("Visitor");
+            visitor.AddComponent<SphereCollider>().Radius = 0.2f;
+            Rigidbody body = visitor.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
         }));
         host.LoadScene("Fixture");
         host.Engine.AddSystem(new InSystem());
-        host.Step(2);
+        // Past the first steps, where the physics world makes room for its pairs.
+        host.Step(10);
         long one = SizeOfOneArray();
 
         AllocationProbe probe = AllocationProbe.Attach(host.Engine);
@@ -83,7 +103,11 @@ public sealed class AllocationProbeTests
         ];
         foreach ((Type type, FrameStep step) in allocating) Assert.True(probe.BytesOf(type, step) == Frames * one, $"{type.Name} {step}: {probe.BytesOf(type, step)} bytes, not {Frames * one}");
         Assert.Equal(0, probe.BytesOf(typeof(Quiet), FrameStep.Update));
-        Assert.Equal(Frames * one * allocating.Length, probe.TotalBytes);
+        // A touch notice is the notified behaviour's, not the physics step's that delivered it.
+        long touches = probe.BytesOf(typeof(InTouch), FrameStep.Touch);
+        Assert.True(touches > 0 && touches % one == 0, $"touch notices: {touches} bytes");
+        Assert.Equal(0, probe.BytesOf(typeof(PhysicsWorld), FrameStep.SystemFixedStep));
+        Assert.Equal(Frames * one * allocating.Length + touches, probe.TotalBytes);
         Assert.Equal(Frames, probe.Frames);
         Assert.Contains(typeof(InUpdate).FullName!, probe.Report());
     }
