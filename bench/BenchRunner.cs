@@ -34,8 +34,13 @@ public static class BenchRunner
         ("soak", SoakBench.Run),
     ];
 
+    /// <summary>Set by <c>--probe</c>: the measured frames of each benchmark are watched for allocations (<see cref="AllocationWatch"/>).</summary>
+    public static bool Probing { get; private set; }
+
     public static int Run(string[] args)
     {
+        Probing = args.Contains("--probe");
+        args = [.. args.Where(a => a != "--probe")];
         string? filter = args.Length > 0 ? args[0] : null;
         int ran = 0;
         foreach ((string name, Action run) in Benchmarks)

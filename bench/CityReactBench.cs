@@ -51,18 +51,28 @@ internal static class CityReactBench
         }
         // While they tumble and settle, all awake: what a street of loose pieces costs the garbage collector.
         host.Step(20);
-        long awakeBytes = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(AwakeFrames);
-        double awakeAlloc = (GC.GetAllocatedBytesForCurrentThread() - awakeBytes) / (double)AwakeFrames;
+        double awakeAlloc;
+        using (AllocationWatch.Over("city.looseprops30.awake", host.Engine))
+        {
+            long awakeBytes = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(AwakeFrames);
+            awakeAlloc = (GC.GetAllocatedBytesForCurrentThread() - awakeBytes) / (double)AwakeFrames;
+        }
         for (int r = 0; r < Rounds; r++) loose += Measure();
         // Once they lie still: the steady cost of a street with loose pieces on it.
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        Measure();
-        double alloc = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames;
+        double alloc;
+        using (AllocationWatch.Over("city.looseprops30.rest", host.Engine))
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(Frames);
+            alloc = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames;
+        }
 
         BenchRunner.Report("city.daynight.ratio", cycling / plain, "x", "<=1.05");
         BenchRunner.Report("city.looseprops30.ratio", loose / before, "x", "<=1.3");
-        BenchRunner.Report("city.looseprops30.awake.frame.alloc", awakeAlloc, "bytes", "<=64");
-        BenchRunner.Report("city.looseprops30.rest.frame.alloc", alloc, "bytes", "<=64");
+        // Tumbling pieces meet new things every step: the physics library makes its contact records
+        // then, from a pool of its own that it keeps out of reach (nothing can fill it ahead). At rest, nothing.
+        BenchRunner.Report("city.looseprops30.awake.frame.alloc", awakeAlloc, "bytes", "<=640");
+        BenchRunner.Report("city.looseprops30.rest.frame.alloc", alloc, "bytes", "<=0");
     }
 }

@@ -43,24 +43,27 @@ internal static class FlowBench
 
         gangsters!.PlayerEntered();
         manager!.AcceptedMission();
-        double countdown = BytesPerFrame(host, out double countdownMs);
+        double countdown = BytesPerFrame("flow.countdown", host, out double countdownMs);
         manager.ResetMissionState();
 
         for (int i = 0; i < 3; i++) manager.UpdateCivilianKills();
         ride!.PlayerEntered();
         manager.AcceptedMission();
         manager.setOnRiding(true, "Car");
-        double riding = BytesPerFrame(host, out double ridingMs);
+        double riding = BytesPerFrame("flow.riding", host, out double ridingMs);
 
-        // The timer's text changes once a second and is rebuilt then: a few bytes a frame on average.
-        BenchRunner.Report("flow.countdown.frame.alloc", countdown, "bytes", "<=4");
-        BenchRunner.Report("flow.riding.frame.alloc", riding, "bytes", "<=4");
+        // The countdown's text changes once a second and a new string is made for it then (about 48
+        // bytes, under one a frame); nothing else may allocate. The riding clock stands still on foot.
+        BenchRunner.Report("flow.countdown.frame.alloc", countdown, "bytes", "<=1");
+        BenchRunner.Report("flow.riding.frame.alloc", riding, "bytes", "<=0");
         BenchRunner.Report("flow.frame.ms", Math.Max(countdownMs, ridingMs), "ms", "<=0.03");
     }
 
-    private static double BytesPerFrame(HeadlessHost host, out double msPerFrame)
+    private static double BytesPerFrame(string scenario, HeadlessHost host, out double msPerFrame)
     {
-        host.Step(120);
+        // Past the first play-time save (every 10 s of play) and the first second of each display.
+        host.Step(720);
+        using var watch = AllocationWatch.Over(scenario, host.Engine);
         long t0 = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(Frames);

@@ -7,8 +7,9 @@ namespace ConcreteCrown.Bench;
 /// <summary>
 /// The real gameplay scene headless, as the window plays it: the player stands in the street
 /// while the spawner fills it with pedestrians, and the HUD's draw lists are built every frame.
-/// Prints the bytes a frame allocates over the first seconds after the warm-up (pedestrians coming
-/// out, the first phone call), and once the street is full.
+/// Prints the bytes a frame allocates over the first seconds after the warm-up, while the street
+/// fills (pedestrians coming out of the pool make their first poses, the first phone call), and
+/// once the street is full: the steady state, whose goal is nothing at all.
 /// </summary>
 internal static class GameplayBench
 {
@@ -31,19 +32,20 @@ internal static class GameplayBench
             for (int i = 0; i < canvases.Count; i++) ui.BuildDrawList(canvases[i], list);
         }
 
-        double Measure()
+        double Measure(string scenario)
         {
+            using var watch = AllocationWatch.Over(scenario, host.Engine);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < Frames; f++) Frame();
             return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         }
 
         for (int f = 0; f < WarmUp; f++) Frame();
-        double filling = Measure();
+        double filling = Measure("gameplay");
         AIContoller traffic = AIContoller.manager!;
         for (int f = 0; f < 60 * 60 && traffic.currentHumans < traffic.maxHumans; f++) Frame();
-        double full = Measure();
-        BenchRunner.Report("gameplay.frame.alloc", filling, "bytes", "<=64");
-        BenchRunner.Report("gameplay.full.frame.alloc", full, "bytes", "<=16");
+        double full = Measure("gameplay.full");
+        BenchRunner.Report("gameplay.filling.frame.alloc", filling, "bytes", "<=64");
+        BenchRunner.Report("gameplay.full.frame.alloc", full, "bytes", "<=0");
     }
 }

@@ -31,6 +31,7 @@ namespace ConcreteCrown.Bench;
 internal static partial class RenderBench
 {
     private const int Rounds = 3, WarmUp = 150, Frames = 240;
+    private const int SteadyWarmUp = 900, SteadyFrames = 600;
     private const int Width = 1280, Height = 720;
 
     public static void Run()
@@ -86,8 +87,6 @@ internal static partial class RenderBench
                         GameRun street = RunGame(display, "--scene", "Gameplay", "--no-shadows");
                         if (!street.Ran) break;
                         streetFps.Add(street.Fps);
-                        // Measured here, in a run that records nothing for the reference.
-                        alloc.Add(street.AllocatedPerFrame);
                         break;
                     default:
                         if (draws > 0)
@@ -108,6 +107,12 @@ internal static partial class RenderBench
                 switchLongest.Add(start.SwitchLongestMs);
             }
         }
+        // The window's steady frame: past the street's filling with people and cars (new bodies and
+        // draw lists grow then), at a small render scale so the long run is quick; the scale changes
+        // no allocation. With the probe asked for, who allocated is printed too.
+        GameRun steady = RunGame(display, ["--scene", "Gameplay", "--no-shadows", "--render-scale", "50", .. (BenchRunner.Probing ? ["--probe-alloc"] : Array.Empty<string>())],
+            frames: SteadyFrames, warmUp: SteadyWarmUp, then: null);
+        if (steady.Ran) alloc.Add(steady.AllocatedPerFrame);
         BenchRunner.Report("render.fps", fps, "fps", ">=60");
         BenchRunner.Report("render.fps.sunshadows", shadowFps, "fps", ">=50");
         BenchRunner.Report("render.gameplay.street.fps", streetFps, "fps", ">=60");
@@ -178,6 +183,7 @@ internal static partial class RenderBench
             Console.WriteLine($"BENCH-SKIP render: the game did not run on the display ({string.Join(' ', args)})");
             return default;
         }
+        if (args.Contains("--probe-alloc")) Console.Write(string.Concat(output.Split('\n').Where(l => l.StartsWith('#')).Select(l => l + "\n")));
         double n = Math.Max(1, Number(m, "frames"));
         return new GameRun(true, Number(m, "fps"), Number(m, "tris") / n, Number(m, "draws") / n, Number(a, "alloc"), Number(a, "others"),
             firstFrameMs, s.Success ? Number(s, "ms") : 0, s.Success ? Number(s, "longest") : 0, r.Success ? Number(r, "fps") : 0, Number(a, "scale"));

@@ -26,7 +26,7 @@ internal static class TrafficBench
         Console.WriteLine($"# {population}");
         BenchRunner.Report("traffic.frame.ms", full, "ms", "<=1.5");
         BenchRunner.Report("traffic.population.ms", Math.Max(0.0, full - empty), "ms", "<=1");
-        BenchRunner.Report("traffic.frame.alloc", bytes, "bytes", "<=16");
+        BenchRunner.Report("traffic.frame.alloc", bytes, "bytes", "<=0");
         BenchRunner.Report("traffic.population.alloc", Math.Max(0.0, bytes - emptyBytes), "bytes", "<=0");
     }
 
@@ -63,15 +63,19 @@ internal static class TrafficBench
         // A few seconds more for the officers to reach the player and the pools to settle.
         host.RunFor(5f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (int f = 0; f < Frames; f++)
+        var clock = new Stopwatch();
+        using (AllocationWatch.Over(populated ? "traffic" : "traffic.empty", host.Engine))
         {
-            host.Step();
-            health.Heal(1e6f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Start();
+            for (int f = 0; f < Frames; f++)
+            {
+                host.Step();
+                health.Heal(1e6f);
+            }
+            clock.Stop();
+            bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         }
-        clock.Stop();
-        bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         int officers = GameObject.FindObjectsOfType<PoliceMan_Enemy>().Length;
         population = $"cars {ai.currentVehicles}, pedestrians {ai.currentHumans}, police cars {ai.currentPoliceVehicle}, officers sent {ai.currentPoliceMan} ({officers} on foot)";
         return clock.Elapsed.TotalMilliseconds / Frames;

@@ -85,7 +85,7 @@ public static class DesktopGame
         frame.RenderScale = renderScale ?? 1f;
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
-        using var ui = new UiRenderer { Projector = new MainCameraProjector() };
+        using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector() };
 
         // --- Audio: the audio backend starts here ---
         AudioSystem audio = engine.AddSystem(new AudioSystem(RaylibAudioBackend.Create()) { FallbackListener = static () => Camera.Main?.Transform });
@@ -108,6 +108,8 @@ public static class DesktopGame
         int warmUp = options.WarmUpFrames;
         var clock = new Stopwatch();
         var switching = new SceneSwitchTimer(options.ThenScene);
+        var trips = new SceneTrips(options.Trips, DesktopScenes.DefaultScene, GameScenes.Gameplay);
+        AllocationProbe? probe = null;
         var autoClock = new Stopwatch();
         FrameRecording? recording = options.Reference && options.Frames > warmUp ? new FrameRecording(options.Frames - warmUp) : null;
         frame.Scene.Recording = recording;
@@ -115,23 +117,26 @@ public static class DesktopGame
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             if (!options.Unthrottled) windowSettings.Apply(engine.Store);
-            WindowSettings.HandleFullscreenKeys();
             focus.Update(Raylib.IsWindowFocused() || options.Frames > 0, engine.Time);
             Camera.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             UiRenderer.SyncScreen();
 
             long t0 = Stopwatch.GetTimestamp();
             switching.BeforeFrame(engine, frames, t0);
+            trips.BeforeFrame(engine);
             engine.Update(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
             long t1 = Stopwatch.GetTimestamp();
 
+            long drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             if (clock.IsRunning) recording?.BeginFrame();
             frame.DrawWorld(engine);
             long t2 = Stopwatch.GetTimestamp();
+            drawn = MeasureDraw(probe, frame, drawn);
             // --- Interface: canvases are drawn here, over the 3-D view ---
             ShowcaseHud.Draw(engine, frame);
             ui.Draw(engine);
+            drawn = MeasureDraw(probe, ui, drawn);
 
             frames++;
             // The automatic choices are made on the same frames whatever the report's warm-up.
@@ -148,16 +153,20 @@ public static class DesktopGame
                 // Read first: reading the processor time allocates, and that is no frame's doing.
                 cpuAtStart = MainThreadCpu.Seconds();
                 processCpuAtStart = MainThreadCpu.ProcessSeconds();
+                if (options.ProbeAllocations) probe = AllocationProbe.Attach(engine);
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
             bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);
             long t3 = Stopwatch.GetTimestamp();
+            drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
+            MeasureDraw(probe, typeof(Raylib), drawn);
             long t4 = Stopwatch.GetTimestamp();
             // The benchmark times the start from its side: it reads this line the moment it comes.
             if (frames == 1 && options.Report) Console.WriteLine(FormattableString.Invariant($"RUN-FIRST-FRAME scene={engine.Scenes.ActiveScene.Name}"));
             switching.AfterFrame(engine, t4, options.Report);
+            trips.AfterFrame(engine, frame, ui);
             if (clock.IsRunning)
             {
                 triangles += frame.TrianglesDrawn;
@@ -172,6 +181,7 @@ public static class DesktopGame
         }
         double seconds = clock.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        probe?.Detach();
         double cpu = MainThreadCpu.Seconds() - cpuAtStart;
         double others = Math.Max(0, MainThreadCpu.ProcessSeconds() - processCpuAtStart - cpu);
         double referenceFps = recording is null ? 0 : Replay(recording, frame, ui);
@@ -201,9 +211,18 @@ public static class DesktopGame
             double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, result.Frames);
             Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles} draws={result.DrawCalls}"));
             if (recording is not null) Console.WriteLine(FormattableString.Invariant($"RUN-REFERENCE frames={recording.Frames} fps={referenceFps:0.0}"));
+            if (probe is not null) Console.Write(probe.Report());
             Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00}"));
         }
         return result;
+    }
+
+    /// <summary>Tells the probe what a drawing step allocated since <paramref name="since"/>; returns the new mark.</summary>
+    private static long MeasureDraw(AllocationProbe? probe, object drawer, long since)
+    {
+        if (probe is null) return 0;
+        probe.AllocatedOutside(drawer, GC.GetAllocatedBytesForCurrentThread() - since);
+        return GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>The recorded frames' graphics calls made again with no engine behind them; returns their frame rate.</summary>

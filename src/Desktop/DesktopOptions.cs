@@ -51,6 +51,12 @@ internal sealed record DesktopOptions
     /// <summary>After the timed frames, make their graphics calls again in a bare loop and report its frame rate (the benchmark's fair reference).</summary>
     public bool Reference { get; init; }
 
+    /// <summary>Go from the main menu into play and back this many times, then quit, reporting the memory after each trip (benchmarks: what the window keeps).</summary>
+    public int Trips { get; init; }
+
+    /// <summary>With the report: after the warm-up, what each behaviour, system and drawing step allocated, printed at the end.</summary>
+    public bool ProbeAllocations { get; init; }
+
     public static DesktopOptions Parse(string[] args)
     {
         var o = new DesktopOptions();
@@ -77,7 +83,9 @@ internal sealed record DesktopOptions
                 case "--render-scale": o = o with { RenderScalePercent = IntBetween(a, next, 50, 100) }; i++; break;
                 case "--reference": o = o with { Reference = true }; break;
                 case "--then": o = o with { ThenScene = Required(a, next) }; i++; break;
-                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz, --warm-up N, --then Scene, --reference, --render-scale 50..100.");
+                case "--trips": o = o with { Trips = IntBetween(a, next, 1, MostTrips) }; i++; break;
+                case "--probe-alloc": o = o with { ProbeAllocations = true, Report = true }; break;
+                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz, --warm-up N, --then Scene, --trips N, --reference, --render-scale 50..100, --probe-alloc.");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) o = o with { Frames = 30 };
@@ -86,6 +94,8 @@ internal sealed record DesktopOptions
 
     /// <summary>Window sizes a display can give; beyond them the window library fails without a word of why.</summary>
     public const int MinimumSize = 160, MaximumWidth = 7680, MaximumHeight = 4320;
+
+    public const int MostTrips = 1000;
 
     /// <summary>A PNG path in a folder that is there already: the game makes no folders where it is told to.</summary>
     private static string ScreenshotPath(string value)

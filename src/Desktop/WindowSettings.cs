@@ -83,11 +83,5 @@ internal sealed class WindowSettings
             Raylib.SetTargetFPS(cap);
         }
     }
-
-    /// <summary>F11 or Alt+Enter: borderless full screen and back.</summary>
-    public static void HandleFullscreenKeys()
-    {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-    }
 }
+

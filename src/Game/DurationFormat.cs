@@ -15,7 +15,12 @@ public static class DurationFormat
         return ms >= TimeSpan.MaxValue.TotalMilliseconds ? TimeSpan.MaxValue : TimeSpan.FromMilliseconds(ms);
     }
 
-    public static string Format(float seconds) => Format(Pattern, seconds);
+    /// <summary>In <see cref="Pattern"/>; the HUD's clocks call this every second, so it makes the string and nothing else.</summary>
+    public static string Format(float seconds)
+    {
+        TimeSpan span = ToSpan(seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{span.Hours:D2}h {span.Minutes:D2}m {span.Seconds:D2}s");
+    }
 
     /// <summary>Writes the hours, minutes and seconds components (not totals) with a pattern of three places.</summary>
     public static string Format(string pattern, float seconds)

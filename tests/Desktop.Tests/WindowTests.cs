@@ -57,6 +57,30 @@ public sealed class WindowTests
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
+    [DisplayFact]
+    public void Going_into_play_and_back_leaves_nothing_of_the_played_scene_on_the_gpu()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "concretecrown-window-test-" + Environment.ProcessId + "-trips");
+        SeededProfile.WithoutAds(data);
+        using VirtualDisplay display = VirtualDisplay.Open();
+        (int exit, string output) = RunGame(display, data, timeoutSeconds: 150, "--trips", "2", "--no-msaa", "--unthrottled");
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        string[] trips = [.. output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("RUN-TRIP ", StringComparison.Ordinal))];
+        Assert.True(trips.Length == 2, $"Two trips were to be reported:\n{output}");
+        // Back on the menu after the second trip, the renderers hold what they held after the first:
+        // the meshes, pictures, merged groups and minimap targets of the played scene went with it.
+        foreach (string held in new[] { "meshes", "textures", "groups", "targets" })
+        {
+            Assert.True(Count(trips[0], held) == Count(trips[1], held), $"{held}: {Count(trips[0], held)} after the first trip, {Count(trips[1], held)} after the second");
+        }
+        Assert.Equal(0, Count(trips[1], "targets"));
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+
+        static int Count(string trip, string name) =>
+            int.Parse(trip.Split(' ').Single(p => p.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     [Fact]
     public void A_bad_command_line_is_refused_with_a_reason_before_any_window_opens()
     {
@@ -121,7 +145,9 @@ public sealed class WindowTests
         return (r / n, g / n, b / n);
     }
 
-    private static (int Exit, string Output) RunGame(VirtualDisplay display, string dataHome, params string[] args)
+    private static (int Exit, string Output) RunGame(VirtualDisplay display, string dataHome, params string[] args) => RunGame(display, dataHome, 45, args);
+
+    private static (int Exit, string Output) RunGame(VirtualDisplay display, string dataHome, int timeoutSeconds, params string[] args)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "ConcreteCrown.dll");
         Assert.True(File.Exists(game), $"The game was not built next to the tests ({game}).");
@@ -141,10 +167,10 @@ public sealed class WindowTests
         p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(45_000))
+        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
         {
             p.Kill(entireProcessTree: true);
-            return (-1, "The game did not finish within 45 seconds.\n" + output);
+            return (-1, $"The game did not finish within {timeoutSeconds} seconds.\n" + output);
         }
         p.WaitForExit();
         return (p.ExitCode, output.ToString());

@@ -12,6 +12,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer scene = new();
     private readonly ParticleRenderer particles = new();
     private readonly MinimapRenderer minimaps = new();
+    private readonly RenderTargets targets = new();
     private bool disposed;
     private Scene? preparedFor;
     private RenderTexture2D view;
@@ -22,6 +23,9 @@ internal sealed class FrameRenderer : IDisposable
     public int TrianglesDrawn => scene.TrianglesDrawn;
 
     public SceneRenderer Scene => scene;
+
+    /// <summary>The GPU pictures of the scene's render targets (the minimap's), which the interface shows.</summary>
+    public RenderTargets Targets => targets;
 
     /// <summary>
     /// The 3-D view's size against the window's (0.5..1): below 1 it is drawn smaller and
@@ -38,15 +42,18 @@ internal sealed class FrameRenderer : IDisposable
 
     public void DrawWorld(Engine engine)
     {
+        RenderWorld world = RenderWorld.Of(engine);
         if (!ReferenceEquals(engine.Scenes.ActiveScene, preparedFor))
         {
             preparedFor = engine.Scenes.ActiveScene;
             scene.Prepare(GameObject.FindObjectsOfType<RenderGroup>(includeInactive: true).Length);
+            // The scene left behind is gone: its GPU copies go once this one has drawn a frame.
+            if (scene.Recording is not { Recording: true }) scene.SceneChanged();
+            targets.KeepOnly(world.MapViews);
         }
-        RenderWorld world = RenderWorld.Of(engine);
         ParticleWorld effects = ParticleWorld.Of(engine);
         FrameRecording? rec = scene.Recording is { Recording: true } r ? r : null;
-        minimaps.Draw(engine, scene, engine.Time.FrameCount);
+        minimaps.Draw(engine, scene, targets, engine.Time.FrameCount);
         PlatformCamera? camera = PlatformCamera.Main;
         bool scaled = BeginScaledView(rec, RlConvert.Color(world.Settings.SkyHorizon));
         Raylib.ClearBackground(RlConvert.Color(world.Settings.SkyHorizon));
@@ -139,7 +146,7 @@ internal sealed class FrameRenderer : IDisposable
         disposed = true;
         if (hasView) Raylib.UnloadRenderTexture(view);
         particles.Dispose();
-        RenderTargets.UnloadAll();
+        targets.Dispose();
         scene.Dispose();
     }
 }

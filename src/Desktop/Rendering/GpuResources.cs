@@ -14,10 +14,13 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<int, (RlMesh Mesh, long LastUsed)> meshes = [];
     private readonly List<int> stale = [];
     private long frame;
+    private long sceneStart = -1;
     private readonly Dictionary<Picture, (Texture2D Texture, int Version, long LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> staleTextures = [];
 
     public int MeshCount => meshes.Count;
+
+    public int TextureCount => textures.Count;
 
     public RlMesh GetMesh(PlatformMesh mesh)
     {
@@ -32,27 +35,47 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>
+    /// A new scene is drawn from this frame on. Once it has drawn its first frame, the copies it
+    /// did not draw go: the scene left behind took its meshes and pictures with it, and keeping
+    /// their copies for the usual half minute would stack up a scene's worth for every quick trip.
+    /// </summary>
+    public void SceneChanged() => sceneStart = frame;
+
+    /// <summary>
     /// Once a frame: lets go of GPU copies not drawn for half a minute (the batches and pictures of
     /// a scene that has been left), so loading scene after scene does not fill the GPU's memory.
     /// </summary>
     public void EndFrame()
     {
         frame++;
-        if (frame % 600 != 0) return;
+        if (sceneStart >= 0)
+        {
+            ForgetUnusedSince(sceneStart);
+            sceneStart = -1;
+        }
+        else if (frame % 600 == 0)
+        {
+            ForgetUnusedSince(frame - ForgetAfterFrames);
+        }
+    }
+
+    private void ForgetUnusedSince(long since)
+    {
         stale.Clear();
         foreach (var (id, entry) in meshes)
         {
-            if (frame - entry.LastUsed > ForgetAfterFrames) stale.Add(id);
+            if (entry.LastUsed < since) stale.Add(id);
         }
         foreach (int id in stale)
         {
             Raylib.UnloadMesh(meshes[id].Mesh);
             meshes.Remove(id);
         }
+        stale.Clear();
         staleTextures.Clear();
         foreach (var (picture, entry) in textures)
         {
-            if (frame - entry.LastUsed > ForgetAfterFrames) staleTextures.Add(picture);
+            if (entry.LastUsed < since) staleTextures.Add(picture);
         }
         foreach (Picture picture in staleTextures)
         {

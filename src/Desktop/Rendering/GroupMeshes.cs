@@ -24,6 +24,9 @@ internal sealed unsafe class GroupMeshes : IDisposable
     // all the time, and each new one would otherwise allocate its merging buffers afresh.
     private readonly Stack<GroupMesh> spare = new();
     private long frame;
+    private long sceneStart = -1;
+
+    public int Count => meshes.Count;
 
     /// <summary>Brings the group's merged mesh up to date; null when nothing of it merges (or it is too big to).</summary>
     public GroupMesh? Update(RenderGroup group, bool far)
@@ -41,11 +44,26 @@ internal sealed unsafe class GroupMeshes : IDisposable
         return g.VertexCount > 0 ? g : null;
     }
 
+    /// <summary>A new scene is drawn from this frame on: once it has drawn a frame, the groups of the scene left behind go at once.</summary>
+    public void SceneChanged() => sceneStart = frame;
+
     /// <summary>Once a frame: forgets the merged meshes of groups no longer drawn.</summary>
     public void EndFrame()
     {
         frame++;
-        if (frame % 60 != 0) return;
+        if (sceneStart >= 0)
+        {
+            ForgetUnusedSince(sceneStart);
+            sceneStart = -1;
+        }
+        else if (frame % 60 == 0)
+        {
+            ForgetUnusedSince(frame - ForgetAfterFrames);
+        }
+    }
+
+    private void ForgetUnusedSince(long since)
+    {
         stale.Clear();
         foreach (var (id, g) in meshes)
         {
@@ -53,7 +71,7 @@ internal sealed unsafe class GroupMeshes : IDisposable
             // switching distance never rebuilds one.
             long last = g.LastUsed;
             if (meshes.TryGetValue((id.Group, !id.Far), out GroupMesh? other)) last = Math.Max(last, other.LastUsed);
-            if (frame - last > ForgetAfterFrames) stale.Add(id);
+            if (last < since) stale.Add(id);
         }
         foreach ((int, bool) id in stale)
         {
@@ -62,6 +80,7 @@ internal sealed unsafe class GroupMeshes : IDisposable
             meshes.Remove(id);
             spare.Push(g);
         }
+        stale.Clear();
     }
 
     /// <summary>
@@ -273,7 +292,11 @@ internal sealed unsafe class GroupMeshes : IDisposable
             LastUsed = 0;
         }
 
-        /// <summary>Gives back the GPU side; the object itself can be <see cref="Reset"/> and used again.</summary>
-        public void Dispose() => ReleaseGpu();
+        /// <summary>Gives back the GPU side and lets go of the parts (a spare must not keep a left scene's objects alive); it can be <see cref="Reset"/> and used again.</summary>
+        public void Dispose()
+        {
+            ReleaseGpu();
+            parts.Clear();
+        }
     }
 }

@@ -10,7 +10,7 @@ internal sealed class MinimapRenderer
     private const float ViewHeight = 300f;
     private const float IgnoreSmallerThan = 3f;
 
-    public void Draw(Engine engine, SceneRenderer scene, long frame)
+    public void Draw(Engine engine, SceneRenderer scene, RenderTargets targets, long frame)
     {
         RenderWorld world = RenderWorld.Of(engine);
         IReadOnlyList<MapView> views = world.MapViews;
@@ -20,7 +20,7 @@ internal sealed class MinimapRenderer
             RenderTarget target = view.Target;
             // The map changes slowly; every third frame keeps it smooth at a third of the cost.
             if (target.FramesDrawn > 0 && (frame + i) % 3 != 0) continue;
-            RenderTexture2D texture = RenderTargets.GetOrCreate(target);
+            RenderTexture2D texture = targets.GetOrCreate(target);
             Raylib.BeginTextureMode(texture);
             Raylib.ClearBackground(RlConvert.Color(view.Background));
             FrameRecording? rec = scene.Recording is { Recording: true } r ? r : null;
@@ -46,81 +46,37 @@ internal sealed class MinimapRenderer
         return new ViewSpec(new Vector3(c.X, c.Y + ViewHeight, c.Z), look, 60f, 1f, ViewHeight * 2f, view.Size * 0.5f, 1f);
     }
 
-    private const int Groups = 8;
-
-    private readonly MapIcon?[] nearest = new MapIcon?[Groups];
-
-    private void DrawIcons(RenderWorld world, MapView view)
+    private static void DrawIcons(RenderWorld world, MapView view)
     {
-        IReadOnlyList<MapIcon> icons = world.Icons;
-        MapIcon? player = null;
-        if (view.NearestOfEachGroup) FindNearest(icons, view.CurrentCentre);
-        DrawRoute(view);
-        for (int pass = 0; pass < 2; pass++)
+        MapLayout layout = view.Layout;
+        layout.Lay(view, world.Icons);
+        DrawRoute(view, layout.Route);
+        IReadOnlyList<MapMark> marks = layout.Marks;
+        for (int i = 0; i < marks.Count; i++)
         {
-            for (int i = 0; i < icons.Count; i++)
-            {
-                MapIcon icon = icons[i];
-                // The player's arrow goes last, on top of everything.
-                bool isPlayer = icon.Kind == MapIconKind.Player;
-                if (isPlayer) player ??= icon;
-                if (isPlayer != (pass == 1)) continue;
-                if (view.NearestOfEachGroup && icon.Group > 0 && icon.Group < Groups && !ReferenceEquals(nearest[icon.Group], icon)) continue;
-                bool inside = view.WorldToMap(icon.Transform.Position, out Vector2 p);
-                if (!inside)
-                {
-                    if (!icon.ClampToEdge) continue;
-                    DrawEdgeArrow(icon, view, view.ClampToRim(p, icon.Size * 0.5f + 4f));
-                    continue;
-                }
-                DrawIcon(icon, view, p);
-            }
+            MapMark mark = marks[i];
+            if (mark.Shape == MapMarkShape.EdgeArrow) DrawEdgeArrow(mark.Icon, view, mark.Pixel);
+            else DrawIcon(mark.Icon, view, mark.Pixel);
         }
-        if (view.ShowNorth) DrawNorth(view);
+        if (layout.North is { } north) DrawNorth(north);
     }
 
-    private static void DrawRoute(MapView view)
+    private static void DrawRoute(MapView view, IReadOnlyList<Vector2> route)
     {
-        if (view.Route is not { Count: > 1 } route) return;
+        if (route.Count < 2) return;
         Raylib_cs.Color colour = RlConvert.Color(view.RouteColor);
         float width = MathF.Max(3f, view.Resolution / 120f);
-        view.WorldToMap(route[0], out Vector2 from);
         for (int i = 1; i < route.Count; i++)
         {
-            view.WorldToMap(route[i], out Vector2 to);
-            Raylib.DrawLineEx(from, to, width + 2f, new Raylib_cs.Color(0, 0, 0, 160));
-            Raylib.DrawLineEx(from, to, width, colour);
-            from = to;
+            Raylib.DrawLineEx(route[i - 1], route[i], width + 2f, new Raylib_cs.Color(0, 0, 0, 160));
+            Raylib.DrawLineEx(route[i - 1], route[i], width, colour);
         }
     }
 
-    private void FindNearest(IReadOnlyList<MapIcon> icons, Vector3 centre)
-    {
-        Span<float> best = stackalloc float[Groups];
-        for (int g = 0; g < Groups; g++)
-        {
-            nearest[g] = null;
-            best[g] = float.MaxValue;
-        }
-        for (int i = 0; i < icons.Count; i++)
-        {
-            MapIcon icon = icons[i];
-            int g = icon.Group;
-            if (g <= 0 || g >= Groups) continue;
-            float d = Vector3.DistanceSquared(icon.Transform.Position, centre);
-            if (d >= best[g]) continue;
-            best[g] = d;
-            nearest[g] = icon;
-        }
-    }
-
-    // A marker beyond the edge is an arrow on the rim pointing its way, so it never reads as something near.
     private static void DrawEdgeArrow(MapIcon icon, MapView view, Vector2 p)
     {
-        var mid = new Vector2(view.Resolution * 0.5f);
-        Vector2 f = p - mid;
-        if (f.LengthSquared() < 1e-6f) return;
-        f = Vector2.Normalize(f);
+        Vector2 f = MapLayout.Outward(view, p);
+        if (f == Vector2.Zero) return;
         var s = new Vector2(-f.Y, f.X);
         float r = icon.Size * 0.75f;
         Vector2 tip = p + f * r, left = p - f * r + s * r, right = p - f * r - s * r;
@@ -132,11 +88,8 @@ internal sealed class MinimapRenderer
         Raylib.DrawTriangle(tip, left, right, fill);
     }
 
-    private static void DrawNorth(MapView view)
+    private static void DrawNorth(Vector2 p)
     {
-        Vector3 c = view.CurrentCentre;
-        view.WorldToMap(c + new Vector3(0f, 0f, view.Size), out Vector2 far);
-        Vector2 p = view.ClampToRim(far, 14f);
         Raylib.DrawCircleV(p, 11f, new Raylib_cs.Color(10, 14, 20, 220));
         Raylib.DrawCircleLinesV(p, 11f, new Raylib_cs.Color(230, 70, 60, 255));
         int w = Raylib.MeasureText("N", 14);

@@ -10,6 +10,9 @@ internal sealed unsafe partial class SceneRenderer
 {
     private void Collect(RenderWorld world, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
     {
+        // Last view's items past this view's end would keep the renderers of a scene left behind
+        // (and all of that scene with them) alive: they are cleared below as the lists shrink.
+        int opaqueBefore = opaqueCount, transparentBefore = transparentCount;
         opaqueCount = 0;
         transparentCount = 0;
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
@@ -36,6 +39,8 @@ internal sealed unsafe partial class SceneRenderer
                 if (!GroupMeshes.Merges(members[m])) Consider(members[m], lowDetail, frustum, camPos, far, smallRatio, minRadius);
             }
         }
+        if (opaqueBefore > opaqueCount) Array.Clear(opaque, opaqueCount, opaqueBefore - opaqueCount);
+        if (transparentBefore > transparentCount) Array.Clear(transparent, transparentCount, transparentBefore - transparentCount);
     }
 
     /// <summary>Queues a renderer if the camera sees it; <paramref name="groupFar"/> is its group's choice of detail, or null for a renderer on its own.</summary>

@@ -119,6 +119,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public GpuResources Gpu => gpu;
 
+    /// <summary>Merged group meshes held on the GPU.</summary>
+    public int GroupMeshCount => groups.Count;
+
     /// <summary>Where the frame's graphics calls are kept for the benchmark's bare replay, while it records.</summary>
     public FrameRecording? Recording { get; set; }
 
@@ -321,6 +324,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>After a scene has loaded: readies what drawing its groups will need.</summary>
     public void Prepare(int groupCount) => groups.Reserve(groupCount);
+
+    /// <summary>A new scene is drawn from this frame on: what the one before drew and this one does not is let go after its first frame.</summary>
+    public void SceneChanged()
+    {
+        gpu.SceneChanged();
+        groups.SceneChanged();
+    }
 
     /// <summary>Once a frame, after all views are drawn.</summary>
     public void EndFrame()

@@ -40,15 +40,18 @@ internal static class DesktopScenes
         ConcreteCrown.Game.Content.Levels.FurnitureLookLevel.Register(scenes);
     }
 
-    /// <summary>Keeps the window's full screen and the stored "Fullscreen" (set by the settings page) in step; F11 is written back.</summary>
+    /// <summary>
+    /// Keeps the window's full screen in step with the player's choice (the settings page's switch,
+    /// the full-screen keys); a window put in or out of full screen by other means is told back to it.
+    /// </summary>
     private sealed class FullscreenSetting : IEngineSystem
     {
         private int applied = -1;
 
         public void BeginFrame()
         {
-            KeyValueStore store = Engine.Current.Store;
-            int wanted = store.GetInt(Game.Frontend.Settings.FullscreenKey, 0) != 0 ? 1 : 0;
+            Game.Frontend.FullScreen chosen = Game.Frontend.FullScreen.Current;
+            int wanted = chosen.On ? 1 : 0;
             int shown = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? 1 : 0;
             if (wanted != applied)
             {
@@ -58,7 +61,7 @@ internal static class DesktopScenes
             else if (shown != wanted)
             {
                 applied = shown;
-                store.SetInt(Game.Frontend.Settings.FullscreenKey, shown);
+                chosen.Set(shown == 1);
             }
         }
     }

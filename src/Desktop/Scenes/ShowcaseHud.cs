@@ -36,7 +36,7 @@ internal static class ShowcaseHud
             MapView view = views[0];
             var dest = new Rectangle(w - 16 - 200, 16, 200, 200);
             Raylib.DrawRectangleRec(new Rectangle(dest.X - 3, dest.Y - 3, dest.Width + 6, dest.Height + 6), new Raylib_cs.Color(0, 0, 0, 160));
-            RenderTargets.Draw(view.Target, dest, Raylib_cs.Color.White);
+            frame.Targets.Draw(view.Target, dest, Raylib_cs.Color.White);
         }
         Raylib.DrawRectangle(12, 12, 430, 54, new Raylib_cs.Color(0, 0, 0, 120));
         int fps = Raylib.GetFPS(), drawCalls = frame.Scene.DrawCalls;

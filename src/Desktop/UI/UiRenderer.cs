@@ -22,9 +22,16 @@ internal sealed class UiRenderer : IDisposable
     private long frame;
     private readonly UiDrawList list = new();
     private readonly UiFonts fonts = new();
+    private readonly RenderTargets targets;
     private byte[] upload = [];
 
-    public UiRenderer() => TextMeasurer.Current = fonts;
+    public UiRenderer(RenderTargets targets)
+    {
+        this.targets = targets;
+        TextMeasurer.Current = fonts;
+    }
+
+    public int TextureCount => textures.Count;
 
     /// <summary>Places world-space canvases; the 3-D renderer sets it from its camera.</summary>
     public IUiProjector? Projector { get; set; }
@@ -109,7 +116,7 @@ internal sealed class UiRenderer : IDisposable
         // A render target's stand-in shows the target's GPU picture, stored upside down; none until first drawn.
         RenderTarget? target = picture is null ? null : RenderTarget.Behind(picture);
         RenderTexture2D targetTexture = default;
-        if (target is not null && !RenderTargets.TryGet(target, out targetTexture)) return;
+        if (target is not null && !targets.TryGet(target, out targetTexture)) return;
         uint id = target is not null ? targetTexture.Texture.Id : picture is null ? Rlgl.GetTextureIdDefault() : TextureOf(picture).Id;
         for (int start = 0; start < vertices.Length; start += ChunkVertices)
         {

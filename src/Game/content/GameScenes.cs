@@ -16,6 +16,7 @@ public static class GameScenes
     {
         // Once per engine, however often the scenes are registered.
         if (!scenes.Exists(Gameplay)) scenes.SceneLoaded += static _ => ModelKit.SceneLoaded();
+        _ = Game.Frontend.FullScreen.Current;
         MainMenuScene.Register(scenes);
         if (!scenes.Exists(Gameplay)) scenes.RegisterSteps(Gameplay, GameplayIndex, GameplayScene.BuildSteps);
         GameplayScene.RegisterResources();

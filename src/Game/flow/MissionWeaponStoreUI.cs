@@ -1,5 +1,6 @@
 using System.Globalization;
 using ConcreteCrown.Game.Flow;
+using ConcreteCrown.Platform;
 
 namespace RZ;
 
@@ -31,6 +32,19 @@ public sealed class MissionWeaponStoreUI : Behaviour
     public Label? messageText;
     public Button? closeButton;
 
+    /// <summary>The buttons a gamepad walks: each row's gun then its rounds, the close button last.</summary>
+    public Button[] gamepadOrder = [];
+
+    /// <summary>The outline round the button the gamepad's confirm would press.</summary>
+    public RectTransform? gamepadFocus;
+
+    /// <summary>Index into <see cref="gamepadOrder"/> of the button a gamepad's confirm presses.</summary>
+    public int GamepadFocused { get; private set; }
+
+    // The pad moves a row per press up and down, a column across.
+    private const int Columns = 2;
+    private const float FocusMargin = 5f;
+
     /// <summary>Buys the gun of entry <paramref name="index"/>.</summary>
     public void ShowGun(int index) => Buy(index, Weapon.Gun);
 
@@ -56,7 +70,9 @@ public sealed class MissionWeaponStoreUI : Behaviour
         UpdatePrice();
         if (messageText != null) messageText.Text = string.Empty;
         if (notEnoughCashPanel != null) notEnoughCashPanel.SetActive(false);
+        GamepadFocused = 0;
         GameObject.SetActive(true);
+        ShowFocus();
     }
 
     public void Close()
@@ -80,7 +96,46 @@ public sealed class MissionWeaponStoreUI : Behaviour
 
     protected override void Update()
     {
-        if (Input.BackPressed) Close();
+        if (Input.BackPressed || PadPressed(GamepadButton.East))
+        {
+            Close();
+            return;
+        }
+        if (gamepadOrder.Length == 0) return;
+        int move = PadPressed(GamepadButton.DPadDown) ? Columns
+            : PadPressed(GamepadButton.DPadUp) ? -Columns
+            : PadPressed(GamepadButton.DPadRight) ? 1
+            : PadPressed(GamepadButton.DPadLeft) ? -1
+            : 0;
+        if (move != 0) GamepadFocused = Math.Clamp(GamepadFocused + move, 0, gamepadOrder.Length - 1);
+        ShowFocus();
+        if (PadPressed(GamepadButton.South) && gamepadOrder[GamepadFocused] is { } pressed && pressed.IsInteractable()) pressed.Press();
+    }
+
+    private static bool PadPressed(GamepadButton button)
+    {
+        InputState input = Engine.Current.Input;
+        for (int i = 0; i < InputState.MaxGamepads; i++)
+        {
+            if (input.Gamepad(i).GetButtonDown(button)) return true;
+        }
+        return false;
+    }
+
+    // The outline follows the focused button, and shows only to a player on a gamepad.
+    private void ShowFocus()
+    {
+        if (gamepadFocus is null) return;
+        bool shown = Engine.Current.Input.GamepadLastUsed && gamepadOrder.Length > 0;
+        if (gamepadFocus.GameObject.ActiveSelf != shown) gamepadFocus.GameObject.SetActive(shown);
+        if (!shown || gamepadOrder[GamepadFocused] is not { } target) return;
+        RectTransform at = target.RectTransform;
+        gamepadFocus.AnchorMin = at.AnchorMin;
+        gamepadFocus.AnchorMax = at.AnchorMax;
+        gamepadFocus.Pivot = at.Pivot;
+        // Grown by the same margin on every side, whatever the button's pivot.
+        gamepadFocus.AnchoredPosition = at.AnchoredPosition + (at.Pivot - new System.Numerics.Vector2(0.5f, 0.5f)) * FocusMargin * 2f;
+        gamepadFocus.SizeDelta = at.SizeDelta + new System.Numerics.Vector2(FocusMargin * 2f, FocusMargin * 2f);
     }
 
     private void Buy(int index, Weapon weapon)

@@ -16,6 +16,9 @@ public sealed class RZ_GameController : Behaviour
     {
         public string name = string.Empty;
 
+        /// <summary>The one line that tells the player what the mission is about.</summary>
+        public string brief = string.Empty;
+
         /// <summary>The mission's content: its mission-point script, check points, enemies and props.</summary>
         public GameObject? missionObject;
 
@@ -295,7 +298,15 @@ public sealed class RZ_GameController : Behaviour
 
     private IPoliceSpawner? Spawner => Alive.Or(RefClass.creatAI);
 
-    private static string CurrentObjective => GameManager.Instance?.CurrentMission.getObjective() ?? string.Empty;
+    // A scripted mission's dialogs name it and its brief; a free-roam one's come from its level.
+    private string CurrentObjective =>
+        gameType == GameType.Mission
+            ? currentMission >= 0 && currentMission < missions.Count ? ObjectiveOf(missions[currentMission]) : string.Empty
+            : GameManager.Instance?.CurrentMission.getObjective() ?? string.Empty;
+
+    /// <summary>"NAME: brief", as the result dialogs and the task list show a scripted mission.</summary>
+    public static string ObjectiveOf(Mission mission) =>
+        string.IsNullOrEmpty(mission.brief) ? mission.name : mission.name + ": " + mission.brief;
 
     private static void Place(GameObject? target, Transform? placement)
     {

@@ -156,10 +156,12 @@ public sealed class RZ_MissionManager : Behaviour
         GameSession.Current.SetStorePrompt(shown);
     }
 
-    // A gun taken ends a weapon task; either pick-up frees the store it came from.
+    // A gun taken ends a weapon task and the store's offer: the prompt comes back only when the
+    // player walks up to a counter again. Either pick-up frees the store it came from.
     private void OnGunPicked(GunKind kind)
     {
         FreeStore();
+        if (storePromptShown) ShowStorePrompt(false);
         CompleteTaskOf(MissionTypes.PickYourWeapon);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Frontend;
@@ -18,11 +19,35 @@ public sealed class SceneLoading : Behaviour, ILoadingPanel
     public bool isLoadingScene;
     public SceneLoadOperation? AsyncLoading;
 
+    /// <summary>Name and brief of each scripted mission, by its index; shown while a mission-mode game loads.</summary>
+    public (string Name, string Brief)[] missions = [];
+
+    /// <summary>What the card says under the game's name: "LOADING", or the mission being loaded.</summary>
+    public Label? CaptionTxt;
+    public Label? BriefTxt;
+
+    public const string LoadingCaption = "LOADING";
+
     /// <summary>The percentage as shown: rounded, at least two digits, then "%".</summary>
     public static string FormatPercent(float percent) =>
         ((int)MathF.Round(percent, MidpointRounding.AwayFromZero)).ToString("D2", CultureInfo.InvariantCulture) + "%";
 
-    public void OpenScene(string SceneName) => Begin(Engine.Current.Scenes.LoadSceneAsync(SceneName));
+    public void OpenScene(string SceneName)
+    {
+        bool missionGame = string.Equals(SceneName, MissionResultDialog.GameplayScene, StringComparison.OrdinalIgnoreCase) && PlayMode.Chosen == GameType.Mission;
+        ShowMission(missionGame ? GameSession.Current.NextMission : -1);
+        Begin(Engine.Current.Scenes.LoadSceneAsync(SceneName));
+    }
+
+    /// <summary>Names the mission being loaded and its brief; any other index shows the plain caption.</summary>
+    public void ShowMission(int index)
+    {
+        bool known = index >= 0 && index < missions.Length;
+        if (CaptionTxt != null) CaptionTxt.Text = known ? missions[index].Name : LoadingCaption;
+        if (BriefTxt == null) return;
+        BriefTxt.Text = known ? missions[index].Brief : string.Empty;
+        BriefTxt.GameObject.SetActive(known);
+    }
 
     public void OpenScene(int SceneID) => Begin(Engine.Current.Scenes.LoadSceneAsync(SceneID));
 

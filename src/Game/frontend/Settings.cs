@@ -81,6 +81,12 @@ public sealed class Settings : BaseUI
         if (sensitivitySlider != null) GameSettings.MouseSensitivity.Write(sensitivitySlider.Value);
     }
 
+    // Full screen also changes by its key while the page is open.
+    protected override void Update()
+    {
+        if (fullscreenToggle != null && fullscreenToggle.IsOn != FullScreen.Current.On) fullscreenToggle.SetIsOnWithoutNotify(FullScreen.Current.On);
+    }
+
     /// <summary>The stored frame cap, as the index of the offered cap nearest to it.</summary>
     public static int FrameCapIndex(int cap)
     {
@@ -114,7 +120,12 @@ public sealed class Settings : BaseUI
         Rebind(musicSlider, UpdateMusic);
         Rebind(sensitivitySlider, UpdateSensitivity);
 
-        BindSwitch(fullscreenToggle, FullscreenKey, defaultOn: false);
+        if (fullscreenToggle != null)
+        {
+            fullscreenToggle.SetIsOnWithoutNotify(FullScreen.Current.On);
+            fullscreenToggle.OnValueChanged.RemoveAllListeners();
+            fullscreenToggle.OnValueChanged.AddListener(on => FullScreen.Current.Set(on));
+        }
         BindSwitch(vsyncToggle, VSyncKey, defaultOn: true);
         BindSwitch(touchControlsToggle, Vehicles.GameControl.TouchControlsKey, defaultOn: false);
         BindDayNight();

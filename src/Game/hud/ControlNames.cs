@@ -9,7 +9,7 @@ public static class ControlNames
 
     public static string Of(InputBinding binding) => binding.Kind switch
     {
-        InputBindingKind.Key => KeyName((Key)binding.Code),
+        InputBindingKind.Key => binding.Modifiers == KeyModifiers.None ? KeyName((Key)binding.Code) : InputBinding.ModifierPrefix(binding.Modifiers) + KeyName((Key)binding.Code),
         InputBindingKind.Mouse => (MouseButton)binding.Code switch
         {
             MouseButton.Left => "Left mouse",
@@ -22,15 +22,19 @@ public static class ControlNames
     };
 
     /// <summary>The name of the action's first keyboard or mouse control, or of its first gamepad control when <paramref name="gamepad"/>.</summary>
-    public static string ForAction(InputActions actions, string action, bool gamepad)
+    public static string ForAction(InputActions actions, string action, bool gamepad) =>
+        BindingForAction(actions, action, gamepad) is { } binding ? Of(binding) : Unbound;
+
+    /// <summary>The control <see cref="ForAction"/> names; null when the action has none.</summary>
+    public static InputBinding? BindingForAction(InputActions actions, string action, bool gamepad)
     {
         IReadOnlyList<InputBinding> bindings = actions.GetBindings(action);
-        foreach (InputBinding b in bindings)
+        for (int i = 0; i < bindings.Count; i++)
         {
-            bool pad = b.Kind is InputBindingKind.GamepadButton or InputBindingKind.GamepadAxis;
-            if (pad == gamepad) return Of(b);
+            InputBinding b = bindings[i];
+            if (b.IsGamepad == gamepad) return b;
         }
-        return bindings.Count > 0 ? Of(bindings[0]) : Unbound;
+        return bindings.Count > 0 ? bindings[0] : null;
     }
 
     public static string KeyName(Key key) => key switch
@@ -55,7 +59,7 @@ public static class ControlNames
         Key.Grave => "`",
         Key.Minus => "-",
         Key.Equal => "=",
-        _ => key.ToString(),
+        _ => Enum.GetName(key) ?? ((int)key).ToString(CultureInfo.InvariantCulture),
     };
 
     public static string Button(GamepadButton button) => button switch
@@ -72,7 +76,7 @@ public static class ControlNames
         GamepadButton.DPadDown => "D-pad down",
         GamepadButton.DPadLeft => "D-pad left",
         GamepadButton.DPadRight => "D-pad right",
-        _ => button.ToString(),
+        _ => Enum.GetName(button) ?? ((int)button).ToString(CultureInfo.InvariantCulture),
     };
 
     private static string Axis(GamepadAxis axis, bool negative) => axis switch
@@ -83,6 +87,6 @@ public static class ControlNames
         GamepadAxis.RightY => negative ? "Right stick down" : "Right stick up",
         GamepadAxis.LeftTrigger => "LT",
         GamepadAxis.RightTrigger => "RT",
-        _ => axis.ToString(),
+        _ => Enum.GetName(axis) ?? ((int)axis).ToString(CultureInfo.InvariantCulture),
     };
 }

@@ -108,9 +108,23 @@ public static class GameUIBuilder
         HoldControl(shooter, "Aim", "AIM", new Vector2(1f, 0f), new Vector2(-250f, 200f), 96f, held => Press(InputActions.Aim, held));
         HoldControl(shooter, "Reload", "R", new Vector2(1f, 0f), new Vector2(-250f, 308f), 76f, held => Press(InputActions.Reload, held));
 
+        BuildLookPad(player);
+
         GameObject getIn = ClickControl(player, "GetIn", "GET IN", new Vector2(1f, 0f), new Vector2(-370f, 160f), 96f, () => GameControl.manager?.GetInVehicle());
         getIn.SetActive(false);
         return getIn;
+    }
+
+    // The on-foot look pad: a drag that starts on it turns the view, as the mouse does, wherever the finger goes then.
+    private static void BuildLookPad(RectTransform player)
+    {
+        Image pad = UiKit.Panel(player, "LookPad", new Color(Glass.R, Glass.G, Glass.B, 0.35f), border: true);
+        pad.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-240f, 392f), new Vector2(320f, 200f));
+        pad.RaycastTarget = true;
+        Label caption = UiKit.Text(pad.RectTransform, "Caption", "DRAG TO LOOK", UiTheme.Caption, new Color(1f, 1f, 1f, 0.45f), TextAnchor.MiddleCenter, bold: true);
+        caption.RectTransform.Stretch();
+        HoldButton hold = pad.GameObject.AddComponent<HoldButton>();
+        hold.Held = held => GameControl.manager?.CustomTouchPad(held);
     }
 
     private static void BuildDriving(RectTransform vehicle, GameUI ui)

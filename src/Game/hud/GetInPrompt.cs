@@ -11,7 +11,8 @@ public sealed class GetInPrompt : Behaviour
 {
     public const string Caption = "Get in";
 
-    private string shownControl = "";
+    private InputBinding? shownControl;
+    private bool shownOnce;
 
     public Label? label;
     public GameObject? panel;
@@ -24,10 +25,12 @@ public sealed class GetInPrompt : Behaviour
         bool show = drive is { InReach: not null, InVehicleSequence: false } && !touch && Time.TimeScale > 0f;
         if (panel is not null && panel.ActiveSelf != show) panel.SetActive(show);
         if (!show || label is null) return;
-        string control = ControlNames.ForAction(Input.Actions, InputActions.EnterVehicle, Engine.Current.Input.GamepadLastUsed);
-        if (control == shownControl) return;
+        // Named only when the control changes: the prompt is up for as long as the player stands at a door.
+        InputBinding? control = ControlNames.BindingForAction(Input.Actions, InputActions.EnterVehicle, Engine.Current.Input.GamepadLastUsed);
+        if (shownOnce && control == shownControl) return;
+        shownOnce = true;
         shownControl = control;
-        label.Text = control + "  " + Caption;
+        label.Text = (control is { } binding ? ControlNames.Of(binding) : ControlNames.Unbound) + "  " + Caption;
     }
 
     private static DriveVehicle? FindDrive()

@@ -26,9 +26,10 @@ public static class StoreDialogBuilder
         WeaponStorePrompt prompt = button.GameObject.AddComponent<WeaponStorePrompt>();
         prompt.dialog = dialog;
         prompt.button = button;
-        Label key = UiKit.Text(button.RectTransform, "Key", "E", UiTheme.Caption, UiTheme.TextOnAccent, TextAnchor.MiddleRight, bold: true);
+        Label key = UiKit.Text(button.RectTransform, "Key", string.Empty, UiTheme.Caption, UiTheme.TextOnAccent, TextAnchor.MiddleRight, bold: true);
         key.RectTransform.Stretch(12f, 4f, 16f, 4f);
         key.RaycastTarget = false;
+        prompt.keyLabel = key;
         button.GameObject.SetActive(false);
         return button.GameObject;
     }
@@ -44,6 +45,12 @@ public static class StoreDialogBuilder
         RZ.MissionWeaponStoreUI store = rt.GameObject.AddComponent<RZ.MissionWeaponStoreUI>();
         store.notEnoughCashPanel = notEnough;
 
+        // Drawn behind the buttons: an outline round the one a gamepad would press.
+        Image focus = UiKit.Panel(card, "GamepadFocus", UiTheme.Accent, shadow: false, border: false);
+        focus.RaycastTarget = false;
+        focus.GameObject.SetActive(false);
+        store.gamepadFocus = focus.RectTransform;
+        var order = new List<Button>();
         UiKit.Text(card, "TitleTxt", "WEAPON STORE", UiTheme.Title, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true)
             .RectTransform.Place(TopCentre, new Vector2(0f, -18f), new Vector2(600f, 44f));
         var rows = new RZ.MissionWeaponStoreUI.WeaponStoreUI[WeaponPrices.All.Count];
@@ -62,6 +69,8 @@ public static class StoreDialogBuilder
             int index = (int)price.Type;
             buyGun.OnClick.AddListener(() => store.ShowGun(index));
             buyAmmo.OnClick.AddListener(() => store.ShowAmmo(index));
+            order.Add(buyGun);
+            order.Add(buyAmmo);
             rows[i] = new RZ.MissionWeaponStoreUI.WeaponStoreUI
             {
                 WeaponName = price.Name,
@@ -78,6 +87,8 @@ public static class StoreDialogBuilder
         Button close = UiKit.Button(card, "CloseBtn", "CLOSE", UiTheme.Secondary, UiTheme.Text, UiTheme.Body);
         close.RectTransform.Place(BottomCentre, new Vector2(0f, 24f), new Vector2(220f, UiTheme.ButtonHeight));
         store.closeButton = close;
+        order.Add(close);
+        store.gamepadOrder = [.. order];
         rt.GameObject.SetActive(false);
         return store;
     }

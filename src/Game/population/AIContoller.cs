@@ -21,7 +21,7 @@ public sealed class AIContoller : Behaviour
     public int currentVehicles;
     public int currentHumans;
 
-    /// <summary>Police officers spawned so far in this scene (never lowered: the limit caps the scene).</summary>
+    /// <summary>Police officers sent in this pursuit (the limit caps a pursuit; calling the police off starts the count again from those still on foot).</summary>
     public int currentPoliceMan;
     public int currentPoliceVehicle;
 

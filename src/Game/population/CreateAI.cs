@@ -11,8 +11,9 @@ namespace ConcreteCrown.Game.Population;
 /// area every couple of seconds up to the limit, and, when the police are called, officers on
 /// foot and police cars. Distances are measured from this object, which follows the player.
 /// Traffic cars go on road nodes between 10 and 50 units away, police cars between 40 and 65, out of
-/// the camera's view. Pedestrians and cars are made while the scene loads and the ones cleared from
-/// the street are reused, so keeping the street full builds nothing during play.
+/// the camera's view. Pedestrians, officers and cars are made while the scene loads (<see cref="Stock"/>)
+/// and the ones cleared from the street are reused: no car is ever built during play, and when every
+/// car is out the street waits for one to come back.
 /// </summary>
 public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenVehicles
 {
@@ -27,6 +28,15 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
     public const string TrafficCarName = "AIVehicle", PoliceCarName = "AIPoliceVehicle";
 
     private static readonly Vector3 ParkingOffset = new(0f, -500f, 0f);
+
+    /// <summary>Cars of each look built beyond what the limits need: the player takes some and wrecks others.</summary>
+    public const int SpareCarsPerLook = 2;
+
+    /// <summary>Pursuits whose officers are built while the scene loads.</summary>
+    public const int OfficerPursuits = 2;
+
+    /// <summary>A car the player took and left is brought back to the stock once this far away and unseen.</summary>
+    public const float AbandonedDistance = 90f;
 
     /// <summary>How far a car placed on a node reaches from it: a car's half length and its lane's shift.</summary>
     private static readonly Vector3 CarReach = new(5f, 0f, 5f);
@@ -50,6 +60,21 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
     private readonly List<Collider> around = [];
     private readonly Dictionary<Template, Stack<GameObject>> idle = [];
     private readonly Dictionary<TrafficDriver, (Template Template, bool Police)> cars = [];
+    private readonly Dictionary<GameObject, Template> fleet = [];
+    private readonly List<(GameObject Made, Template Template)> stocked = [];
+    private readonly Dictionary<Template, Stack<GameObject>> officers = [];
+    private readonly Dictionary<PoliceMan_Enemy, Template> sentOfficers = [];
+    private readonly List<PoliceMan_Enemy> goneOfficers = [];
+    private readonly HashSet<GameObject> servedBefore = [];
+    private float officerCheck;
+    private bool stockBuilt;
+
+    private enum Kind
+    {
+        Car,
+        Human,
+        Officer,
+    }
     private bool police;
     private CityMap? map;
     private int framesRun;
@@ -89,12 +114,25 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         {
             if (!vehicle.IsStandingEmpty || vehicle is not Component c) continue;
             if (c.GetComponent<TrafficDriver>() is { } driver) cars.Remove(driver);
-            Destroy(c.GameObject);
+            // The spawner's own cars go back to its stock rather than being lost to it.
+            if (!BackToStock(c.GameObject)) Destroy(c.GameObject);
         }
         // A car still chasing gives up and drives on as traffic: a player who has paid is not caught again.
         foreach (AIVehicle vehicle in GameObject.FindObjectsOfType<AIVehicle>())
         {
             if (vehicle.vehicleStatus == VehicleStatus.PoliceCar && vehicle.AIActive) vehicle.vehicleStatus = VehicleStatus.AI;
+        }
+        // Officers on foot stand down where they are; left behind, they go back to the stock.
+        foreach ((PoliceMan_Enemy officer, Template _) in sentOfficers)
+        {
+            if (officer != null) officer.StandDown();
+        }
+        // The next call is a new pursuit. Kept for the whole scene, the counts would let the meter
+        // and siren say the police are coming while none ever came again.
+        if (AICScript is { } ai)
+        {
+            ai.currentPoliceVehicle = 0;
+            ai.currentPoliceMan = 0;
         }
     }
 
@@ -124,6 +162,48 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
     /// <summary>Pedestrians of <paramref name="template"/> waiting to be reused.</summary>
     public int IdleCount(Template template) => idle.TryGetValue(template, out Stack<GameObject>? stack) ? stack.Count : 0;
 
+    /// <summary>
+    /// Builds, a car or a person a step, everything the street and the police will need: the cars
+    /// the limits allow of every look (and a few spare), the street's people and the officers. Run
+    /// while the scene loads; what it has not built by the first frame is built then.
+    /// </summary>
+    public IEnumerable<float> Stock()
+    {
+        if (stockBuilt) yield break;
+        stockBuilt = true;
+        AIContoller? ai = AICScript ?? AIContoller.manager;
+        if (ai == null) yield break;
+        var plan = new List<(Template Template, Kind Kind)>();
+        if (createVehicles) Plan(plan, ai.vehicleTemplates, CarsPerLook(ai.maxVehicles, ai.vehicleTemplates.Count), Kind.Car);
+        Plan(plan, ai.policeVehicleTemplates, CarsPerLook(ai.maxPoliceVehicle, ai.policeVehicleTemplates.Count), Kind.Car);
+        if (createHumans) Plan(plan, ai.humanTemplates, ai.maxHumans, Kind.Human);
+        // Officers who fall are not reused, so enough for two pursuits, round the kinds.
+        for (int i = 0; i < OfficerPursuits * ai.maxPoliceMan && ai.policeManTemplates.Count > 0; i++) plan.Add((ai.policeManTemplates[i % ai.policeManTemplates.Count], Kind.Officer));
+        for (int i = 0; i < plan.Count; i++)
+        {
+            (Template template, Kind kind) = plan[i];
+            // Made out of everyone's way, under the street.
+            GameObject made = template.Spawn(Transform.Position + ParkingOffset + new Vector3(i * 6f, 0f, 0f), Quaternion.Identity);
+            if (kind == Kind.Officer)
+            {
+                // An officer's alert runs from its first appearance, so it wakes only when sent.
+                made.SetActive(false);
+                if (!officers.TryGetValue(template, out Stack<GameObject>? stack)) officers[template] = stack = new Stack<GameObject>();
+                stack.Push(made);
+            }
+            else
+            {
+                if (kind == Kind.Car && made.GetComponent<VehicleHealth>() is { } health)
+                {
+                    fleet[made] = template;
+                    health.Exploded += Wrecked;
+                }
+                stocked.Add((made, template));
+            }
+            yield return (i + 1f) / plan.Count;
+        }
+    }
+
     protected override void Start()
     {
         AICScript ??= AIContoller.manager;
@@ -131,21 +211,41 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         map = CityMap.Current;
         traffic = ai != null ? ai.GetComponent<TrafficSystem>() : null;
         traffic ??= GameObject.FindObjectOfType<TrafficSystem>();
-        if (ai != null) PrepareCars(ai);
-        if (ai == null || !createHumans || ai.humanTemplates.Count == 0) return;
-        // What the first spawns would otherwise build in the middle of play: the walkable area's
-        // triangulation the wanderers measure, the path search's tables, and the street's people,
-        // who still come out one every two seconds.
-        Navigation.CalculateTriangulation();
-        Navigation.CalculatePath(Transform.Position, Transform.Position, Navigation.AllAreas, path);
-        var made = new List<(GameObject Human, Template Template)>();
-        foreach (Template template in ai.humanTemplates)
+        if (ai == null) return;
+        foreach (float _ in Stock()) { }
+        if (createHumans && ai.humanTemplates.Count > 0)
         {
-            for (int i = IdleCount(template); i < ai.maxHumans; i++) made.Add((Prepared(template), template));
+            // What the first spawns would otherwise build in the middle of play: the walkable area's
+            // triangulation the wanderers measure and the path search's tables.
+            Navigation.CalculateTriangulation();
+            Navigation.CalculatePath(Transform.Position, Transform.Position, Navigation.AllAreas, path);
         }
-        // Their bodies enter the physics world once, so the world has room for them when they come back.
+        // Posed once and their bodies in the physics world once, so coming back builds nothing.
+        foreach ((GameObject made, Template _) in stocked) made.GetComponentInChildren<Animator>()?.Advance(0f);
         Physics.SyncTransforms();
-        foreach ((GameObject human, Template template) in made) Park(human, template);
+        foreach ((GameObject made, Template template) in stocked) Park(made, template);
+        stocked.Clear();
+    }
+
+    // A wreck burns where it stands and is no longer the street's: its place on the road goes to another car.
+    private void Wrecked(VehicleHealth health)
+    {
+        GameObject car = health.GameObject;
+        fleet.Remove(car);
+        if (car.GetComponent<TrafficDriver>() is not { } driver) return;
+        if (cars.Remove(driver, out (Template Template, bool Police) entry) && !entry.Police && AICScript is { } ai) ai.currentVehicles--;
+        driver.Owner = null;
+        driver.Enabled = false;
+    }
+
+    private static int CarsPerLook(int limit, int looks) => looks == 0 ? 0 : (limit + looks - 1) / looks + SpareCarsPerLook;
+
+    private static void Plan(List<(Template, Kind)> plan, List<Template> templates, int each, Kind kind)
+    {
+        foreach (Template template in templates)
+        {
+            for (int i = 0; i < each; i++) plan.Add((template, kind));
+        }
     }
 
     protected override void Update()
@@ -170,6 +270,36 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             if (vehicleTimer > 0f) RunDown(ref vehicleTimer, dt);
             else if (cameraReady) SearchNodes(TrafficNear, TrafficFar, ai.vehicleTemplates, police: false);
         }
+        officerCheck -= dt;
+        if (officerCheck <= 0f && sentOfficers.Count > 0)
+        {
+            officerCheck = 1f;
+            CollectOfficers(ai);
+        }
+    }
+
+    // Officers who fell are gone for good; those who stood down and were left far behind, unseen, wait in the stock.
+    private void CollectOfficers(AIContoller ai)
+    {
+        Vector3 player = ai.player is { } p && IsAlive(p) ? p.Position : Transform.Position;
+        Camera? camera = Camera.Main;
+        foreach ((PoliceMan_Enemy officer, Template template) in sentOfficers)
+        {
+            if (officer == null || officer.Dead)
+            {
+                goneOfficers.Add(officer!);
+                continue;
+            }
+            if (officer.Alerted || Vector3.Distance(officer.Transform.Position, player) < AbandonedDistance) continue;
+            if (camera != null && camera.GetFrustum().Contains(officer.Transform.Position + Vector3.UnitY)) continue;
+            goneOfficers.Add(officer);
+            officer.GameObject.SetActive(false);
+            servedBefore.Add(officer.GameObject);
+            if (!officers.TryGetValue(template, out Stack<GameObject>? stack)) officers[template] = stack = new Stack<GameObject>();
+            stack.Push(officer.GameObject);
+        }
+        foreach (PoliceMan_Enemy officer in goneOfficers) sentOfficers.Remove(officer);
+        goneOfficers.Clear();
     }
 
     /// <summary>The traffic system takes a car off the road: it waits, out of sight, for its next spawn.</summary>
@@ -238,7 +368,8 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             }
         }
         around.Clear();
-        Template template = PickParked(templates);
+        // Every car is out: the street waits for one to come back rather than building another mid-play.
+        if (PickParked(templates) is not { } template) return false;
         AIVehicle_ = template;
         if (police ? ai.currentPoliceVehicle >= ai.maxPoliceVehicle : ai.currentVehicles >= ai.maxVehicles) return false;
         Vector3 from = marker.Bounds.Center;
@@ -279,17 +410,9 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
 
     private GameObject TakeCar(Template template, Vector3 at, Quaternion facing, bool police)
     {
-        GameObject car;
-        if (idle.TryGetValue(template, out Stack<GameObject>? stack) && stack.TryPop(out GameObject? parked) && parked != null)
-        {
-            car = parked;
-            car.Transform.SetPositionAndRotation(at, facing);
-            car.SetActive(true);
-        }
-        else
-        {
-            car = template.Spawn(at, facing);
-        }
+        GameObject car = TakeParked(template)!;
+        car.Transform.SetPositionAndRotation(at, facing);
+        car.SetActive(true);
         if (car.GetComponent<Rigidbody>() is { } body)
         {
             body.IsKinematic = false;
@@ -304,24 +427,44 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         return car;
     }
 
-    // The cars the limits allow, made now and parked, so the first spawns build nothing in play.
-    private void PrepareCars(AIContoller ai)
+    private GameObject? TakeParked(Template template)
     {
-        var made = new List<(GameObject Car, Template Template)>();
-        void Make(List<Template> templates, int total)
+        if (!idle.TryGetValue(template, out Stack<GameObject>? stack)) return null;
+        while (stack.TryPop(out GameObject? parked))
         {
-            if (templates.Count == 0) return;
-            int each = (total + templates.Count - 1) / templates.Count + 1;
-            foreach (Template template in templates)
-            {
-                for (int i = IdleCount(template); i < each; i++) made.Add((template.Spawn(Transform.Position + ParkingOffset + new Vector3(made.Count * 6f, 0f, 0f), Quaternion.Identity), template));
-            }
+            if (parked != null) return parked;
         }
-        if (createVehicles) Make(ai.vehicleTemplates, ai.maxVehicles);
-        Make(ai.policeVehicleTemplates, ai.maxPoliceVehicle);
-        if (made.Count == 0) return;
-        Physics.SyncTransforms();
-        foreach ((GameObject car, Template template) in made) Park(car, template);
+        return null;
+    }
+
+    /// <summary>One of the spawner's cars back in its stock, wherever it was; false for a car that is not its own.</summary>
+    private bool BackToStock(GameObject car)
+    {
+        if (!fleet.TryGetValue(car, out Template? template)) return false;
+        if (car.GetComponent<TrafficDriver>() is { } driver && cars.Remove(driver, out (Template Template, bool Police) entry))
+        {
+            if (!entry.Police && AICScript is { } ai) ai.currentVehicles--;
+        }
+        Park(car, template);
+        return true;
+    }
+
+    // A car the player took, drove and left: once far away and out of sight it is the street's again.
+    private bool ReclaimAbandoned()
+    {
+        Vector3 player = AICScript?.player is { } p && IsAlive(p) ? p.Position : Transform.Position;
+        Camera? camera = Camera.Main;
+        foreach ((GameObject car, Template _) in fleet)
+        {
+            if (car == null || !car.ActiveInHierarchy || car.GetComponent<TrafficDriver>() is not { } driver || cars.ContainsKey(driver)) continue;
+            if (car.GetComponent<AIVehicle>() is not { vehicleStatus: VehicleStatus.EmptyOn or VehicleStatus.EmptyOff }) continue;
+            if (car.GetComponent<VehicleHealth>() is { IsWrecked: true }) continue;
+            if (Vector3.Distance(car.Transform.Position, player) < AbandonedDistance) continue;
+            if (camera != null && (traffic == null || Vector3.Distance(car.Transform.Position, camera.Transform.Position) <= traffic.ViewDistance)
+                && camera.GetFrustum().Intersects(new MeshBounds(car.Transform.Position - CarReach, car.Transform.Position + CarReach + Vector3.UnitY * 2f))) continue;
+            return BackToStock(car);
+        }
+        return false;
     }
 
     /// <summary>A countdown shared by two kinds: at 0 the caller spawns and it starts again; above 0 it runs down.</summary>
@@ -355,7 +498,25 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         {
             if (ai.currentPoliceMan >= ai.maxPoliceMan) return false;
             ai.currentPoliceMan++;
-            template.Spawn(hit.Position, Quaternion.Identity);
+            GameObject officer;
+            if (TakeOfficer(template) is { } stocked)
+            {
+                officer = stocked;
+                officer.Transform.SetPositionAndRotation(hit.Position, Quaternion.Identity);
+                officer.SetActive(true);
+                if (officer.GetComponent<NavAgent>() is { } legs)
+                {
+                    legs.Enabled = false;
+                    legs.Enabled = true;
+                }
+                if (servedBefore.Contains(officer)) officer.GetComponent<PoliceMan_Enemy>()?.ReadyForDuty();
+            }
+            else
+            {
+                // Only a limit raised past what was stocked gets here.
+                officer = template.Spawn(hit.Position, Quaternion.Identity);
+            }
+            if (officer.GetComponent<PoliceMan_Enemy>() is { } sent) sentOfficers[sent] = template;
             return true;
         }
         if (ai.currentHumans >= ai.maxHumans) return false;
@@ -370,15 +531,6 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         }
         LastHuman = human;
         return true;
-    }
-
-    private GameObject Prepared(Template template)
-    {
-        // Made out of everyone's way, under the street.
-        GameObject human = template.Spawn(Transform.Position + ParkingOffset, Quaternion.Identity);
-        // Posed once now, so its first steps on the street do not make the pose buffers.
-        human.GetComponentInChildren<Animator>()?.Advance(0f);
-        return human;
     }
 
     private GameObject Take(Template template, Vector3 at)
@@ -404,18 +556,36 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         return human;
     }
 
+    // The drawn kind of officer when one waits, else any that waits.
+    private GameObject? TakeOfficer(Template drawn)
+    {
+        if (officers.TryGetValue(drawn, out Stack<GameObject>? mine) && mine.TryPop(out GameObject? officer) && officer != null) return officer;
+        foreach (Stack<GameObject> stack in officers.Values)
+        {
+            while (stack.TryPop(out GameObject? other))
+            {
+                if (other != null) return other;
+            }
+        }
+        return null;
+    }
+
     private static Template Pick(List<Template> templates) => templates[GameRandom.Range(0, templates.Count)];
 
-    // A random look among those with a car parked and waiting: building a new car mid-play costs a
-    // frame and its meshes, and the parked ones only run out when the draw keeps landing on one look.
-    private Template PickParked(List<Template> templates)
+    // A random look among those with a car parked and waiting, or none when every car is out.
+    private Template? PickParked(List<Template> templates)
     {
-        int start = GameRandom.Range(0, templates.Count);
-        for (int i = 0; i < templates.Count; i++)
+        if (templates.Count == 0) return null;
+        for (int attempt = 0; attempt < 2; attempt++)
         {
-            Template template = templates[(start + i) % templates.Count];
-            if (IdleCount(template) > 0) return template;
+            int start = GameRandom.Range(0, templates.Count);
+            for (int i = 0; i < templates.Count; i++)
+            {
+                Template template = templates[(start + i) % templates.Count];
+                if (IdleCount(template) > 0) return template;
+            }
+            if (!ReclaimAbandoned()) return null;
         }
-        return templates[start];
+        return null;
     }
 }

@@ -98,6 +98,9 @@ public sealed class KerbManners : Behaviour
         if (hold == Waiting) return;
         Waiting = hold;
         agent.IsStopped = hold;
+        // Asked again so that the way on is wanted this very frame: standing still, the pedestrian
+        // would look as if it had arrived and be sent wandering elsewhere instead of crossing.
+        if (!hold && agent.HasPath) agent.SetDestination(agent.Destination);
     }
 
     // A car coming along the lane beside somebody at the kerb edge: a few steps back on to the pavement.

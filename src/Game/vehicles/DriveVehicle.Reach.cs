@@ -15,8 +15,10 @@ public sealed partial class DriveVehicle
     // How far beyond a vehicle's nose or tail the walk round it goes.
     private const float WalkRoundMargin = 0.8f;
 
-    // The corners of the walk round a vehicle: first the near one of the player's side, then the one of the door's side.
+    // The corners of the walk round a vehicle, in the vehicle's own space so that they go with it:
+    // first the near one of the player's side, then the one of the door's side.
     private readonly Vector3[] walkVia = new Vector3[2];
+    private Transform? walkRoot;
     private int walkStep = 2;
 
     /// <summary>The nearest vehicle with a door within <see cref="ReachDistance"/> of <paramref name="position"/>, or null.</summary>
@@ -70,8 +72,9 @@ public sealed partial class DriveVehicle
         float length = HalfLength(root);
         float end = me.Z >= 0f ? length + WalkRoundMargin : -length - WalkRoundMargin;
         float mySide = MathF.Max(MathF.Abs(me.X), MathF.Abs(door.X)) * MathF.Sign(me.X);
-        walkVia[0] = r.TransformPoint(new Vector3(mySide, door.Y, end));
-        walkVia[1] = r.TransformPoint(new Vector3(door.X, door.Y, end));
+        walkVia[0] = new Vector3(mySide, door.Y, end);
+        walkVia[1] = new Vector3(door.X, door.Y, end);
+        walkRoot = r;
         walkStep = 0;
     }
 
@@ -91,13 +94,19 @@ public sealed partial class DriveVehicle
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
+    // A traffic or police car the player starts to board gives up its driving and waits, hand brake on, rather than leaving with the player half way to its door.
+    private static void HoldForBoarding(AIVehicle? driver)
+    {
+        if (driver is { vehicleStatus: VehicleStatus.AI or VehicleStatus.PoliceCar }) driver.vehicleStatus = VehicleStatus.EmptyOn;
+    }
+
     /// <summary>The sequence's walk to the door: round the vehicle first when needed; true once standing at the handle.</summary>
     private bool WalkToDoor(float dt)
     {
         if (handleTrigger is null) return true;
-        if (walkStep < walkVia.Length)
+        if (walkStep < walkVia.Length && walkRoot is not null && IsAlive(walkRoot))
         {
-            Vector3 via = walkVia[walkStep];
+            Vector3 via = walkRoot.TransformPoint(walkVia[walkStep]);
             Vector3 to = via - Transform.Position;
             to.Y = 0f;
             Transform.Position = Axes.MoveTowards(Transform.Position, via, ApproachSpeed * dt);

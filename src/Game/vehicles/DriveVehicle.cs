@@ -152,6 +152,7 @@ public sealed partial class DriveVehicle : Behaviour
         {
             bikeComponents = bike;
             m_AIVehicle = root.GetComponent<AIVehicle>();
+            HoldForBoarding(m_AIVehicle);
             handleTrigger = bike.handleTrigger;
             sitPoint = bike.sitPoint;
             door = null;
@@ -169,6 +170,7 @@ public sealed partial class DriveVehicle : Behaviour
         bool tank = bundle.haveWeapon();
         carComponents = bundle;
         m_AIVehicle = root.GetComponent<AIVehicle>();
+        HoldForBoarding(m_AIVehicle);
         m_CarPhysics = root.GetComponent<CarController>();
         TakeParts(bundle);
         SetFlags(car: !tank, tank: tank);

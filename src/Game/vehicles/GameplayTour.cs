@@ -8,8 +8,8 @@ namespace ConcreteCrown.Game.Vehicles;
 
 /// <summary>
 /// Plays the free-roam scene by itself for a look at one moment: the player taken into the city's
-/// car, tank or helicopter through the get-in request (the helicopter lifted off), or standing with
-/// its back to a wall.
+/// car, tank or helicopter through the get-in request (the helicopter lifted off), standing with
+/// its back to a wall, or standing by a parked car's door, where the get-in prompt shows.
 /// </summary>
 public sealed class GameplayTour : Behaviour
 {
@@ -19,6 +19,7 @@ public sealed class GameplayTour : Behaviour
         Tank,
         Helicopter,
         Wall,
+        Door,
     }
 
     private bool placed;
@@ -32,6 +33,8 @@ public sealed class GameplayTour : Behaviour
         if (!placed)
         {
             placed = true;
+            // A call would cover the moment being looked at.
+            if (GameManager.Instance is { } manager) manager.NewMissionCallTime = float.MaxValue;
             Place(player, drive);
             return;
         }
@@ -61,7 +64,8 @@ public sealed class GameplayTour : Behaviour
             bool heli = bundle.GameObject.GetComponentInChildren<HelicopterController>() is not null;
             bool tank = !heli && bundle is CarComponents { isWeaponaryVehicle: true };
             bool car = bundle is CarComponents { isWeaponaryVehicle: false };
-            if ((Show == Stage.Helicopter && heli) || (Show == Stage.Tank && tank) || (Show == Stage.Car && car && bundle.GameObject.Name.StartsWith("Parked", StringComparison.Ordinal)))
+            bool parked = car && bundle.GameObject.Name.StartsWith("Parked", StringComparison.Ordinal);
+            if ((Show == Stage.Helicopter && heli) || (Show == Stage.Tank && tank) || (Show is Stage.Car or Stage.Door && parked))
             {
                 vehicle = bundle.GameObject;
                 break;
@@ -69,6 +73,15 @@ public sealed class GameplayTour : Behaviour
         }
         if (vehicle is null) return;
         Transform handle = vehicle.GetComponent<CarComponents>()!.handleTrigger!;
+        if (Show == Stage.Door)
+        {
+            // A step out from the door, turned to it, the camera over the shoulder.
+            Vector3 side = Vector3.Normalize(handle.Position - vehicle.Transform.Position with { Y = handle.Position.Y });
+            Vector3 at = handle.Position + side * 1.6f;
+            player.Transform.SetPositionAndRotation(at, Axes.LookRotation(-side));
+            if (player.GetComponent<ThirdPersonController>()?.CameraRig is { } view) view.AlignBehind(-side + vehicle.Transform.Forward * 0.6f);
+            return;
+        }
         player.Transform.SetPositionAndRotation(handle.Position - handle.Forward * 0.8f, handle.Rotation);
         // In touch play the request stays until the exit button; on a keyboard the key is not held, so both are given.
         GameControl.manager?.GetInVehicle();

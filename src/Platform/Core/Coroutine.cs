@@ -86,6 +86,8 @@ internal sealed class CoroutineScheduler(Engine engine)
     public void RunFramePhase()
     {
         TimeState time = engine.Time;
+        IStepProbe? probe = engine.Probe;
+        long mark = StepProbes.Mark(probe);
         int count = running.Count;
         for (int i = 0; i < count; i++)
         {
@@ -100,9 +102,14 @@ internal sealed class CoroutineScheduler(Engine engine)
                 Coroutine.WaitKind.Other => c.WaitingFor is null || !c.WaitingFor.IsRunning,
                 _ => false,
             };
-            if (!due) continue;
+            if (!due)
+            {
+                StepProbes.Measured(probe, c.Owner, FrameStep.Sequence, ref mark);
+                continue;
+            }
             c.LastStepFrame = time.FrameCount;
             Advance(c);
+            StepProbes.Measured(probe, c.Owner, FrameStep.Sequence, ref mark);
         }
     }
 
@@ -119,11 +126,16 @@ internal sealed class CoroutineScheduler(Engine engine)
 
     private void RunWaitKind(Coroutine.WaitKind kind)
     {
+        IStepProbe? probe = engine.Probe;
+        long mark = StepProbes.Mark(probe);
+        FrameStep step = kind == Coroutine.WaitKind.EndOfFrame ? FrameStep.EndOfFrame : FrameStep.Sequence;
         int count = running.Count;
         for (int i = 0; i < count; i++)
         {
             Coroutine c = running[i];
-            if (c.IsRunning && c.Waiting == kind) Advance(c);
+            if (!c.IsRunning || c.Waiting != kind) continue;
+            Advance(c);
+            StepProbes.Measured(probe, c.Owner, step, ref mark);
         }
     }
 

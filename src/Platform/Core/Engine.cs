@@ -74,6 +74,9 @@ public sealed class Engine
 
     public int RunningSequences => Coroutines.Count;
 
+    /// <summary>Measures every step of the frame and tells it what each allocated; null (the usual) costs nothing.</summary>
+    public IStepProbe? Probe { get; set; }
+
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Heard once when the application is about to close, before the store's last save.</summary>
@@ -130,34 +133,66 @@ public sealed class Engine
         if (inFrame) throw new InvalidOperationException("A frame is already running.");
         inFrame = true;
         current = this;
+        IStepProbe? probe = Probe;
+        long mark = StepProbes.Mark(probe);
         AdvanceClocks(realDeltaTime);
         Input.BeginFrame();
-        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
+        StepProbes.Measured(probe, Input, FrameStep.Input, ref mark);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].BeginFrame();
+            StepProbes.Measured(probe, systems[i], FrameStep.Input, ref mark);
+        }
         Lifecycle.RunPendingStarts();
-        RunPhysicsSteps();
+        StepProbes.Measured(probe, Lifecycle, FrameStep.Start, ref mark);
+        RunPhysicsSteps(probe);
+        mark = StepProbes.Mark(probe);
         Lifecycle.RunPendingStarts();
+        StepProbes.Measured(probe, Lifecycle, FrameStep.Start, ref mark);
 
         float dt = Time.DeltaTime;
-        Lifecycle.Updates.RunAll();
-        for (int i = 0; i < systems.Count; i++) systems[i].Frame(dt);
+        Lifecycle.Updates.RunAll(probe);
+        mark = StepProbes.Mark(probe);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].Frame(dt);
+            StepProbes.Measured(probe, systems[i], FrameStep.SystemFrame, ref mark);
+        }
         Coroutines.RunFramePhase();
+        mark = StepProbes.Mark(probe);
         Invokes.Run();
 
-        Lifecycle.LateUpdates.RunAll();
-        for (int i = 0; i < systems.Count; i++) systems[i].LateFrame(dt);
+        Lifecycle.LateUpdates.RunAll(probe);
+        mark = StepProbes.Mark(probe);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].LateFrame(dt);
+            StepProbes.Measured(probe, systems[i], FrameStep.SystemLateFrame, ref mark);
+        }
     }
 
     /// <summary>The end of the frame, after drawing.</summary>
     public void EndFrame()
     {
         if (!inFrame) throw new InvalidOperationException("No frame is running.");
+        IStepProbe? probe = Probe;
+        long mark = StepProbes.Mark(probe);
         Coroutines.RunEndOfFramePhase();
+        mark = StepProbes.Mark(probe);
         Lifecycle.ProcessDestroys();
+        StepProbes.Measured(probe, Lifecycle, FrameStep.Destroy, ref mark);
         Scenes.Advance();
+        StepProbes.Measured(probe, Scenes, FrameStep.SceneChange, ref mark);
         Lifecycle.CompactLists();
         Coroutines.Compact();
+        StepProbes.Measured(probe, Lifecycle, FrameStep.Destroy, ref mark);
         Store.FlushAtEndOfFrame(Time.UnscaledTime);
-        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+        StepProbes.Measured(probe, Store, FrameStep.Save, ref mark);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].EndFrame();
+            StepProbes.Measured(probe, systems[i], FrameStep.SystemEndFrame, ref mark);
+        }
         Time.FrameCount++;
         inFrame = false;
     }
@@ -177,7 +212,7 @@ public sealed class Engine
         t.FixedAccumulator += scaled;
     }
 
-    private void RunPhysicsSteps()
+    private void RunPhysicsSteps(IStepProbe? probe)
     {
         TimeState t = Time;
         float step = t.FixedDeltaTime;
@@ -188,8 +223,13 @@ public sealed class Engine
             t.InFixedStep = true;
             t.Time = t.FixedTime;
             t.DeltaTime = step;
-            Lifecycle.FixedUpdates.RunAll();
-            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(step);
+            Lifecycle.FixedUpdates.RunAll(probe);
+            long mark = StepProbes.Mark(probe);
+            for (int i = 0; i < systems.Count; i++)
+            {
+                systems[i].FixedStep(step);
+                StepProbes.Measured(probe, systems[i], FrameStep.SystemFixedStep, ref mark);
+            }
             Coroutines.RunFixedPhase();
             t.InFixedStep = false;
         }

@@ -50,6 +50,8 @@ internal sealed class InvokeScheduler(Engine engine)
     {
         if (entries.Count == 0) return;
         double now = engine.Time.Time;
+        IStepProbe? probe = engine.Probe;
+        long mark = StepProbes.Mark(probe);
         int count = entries.Count;
         for (int i = 0; i < count; i++)
         {
@@ -71,6 +73,7 @@ internal sealed class InvokeScheduler(Engine engine)
             {
                 Log.Exception(e.Owner, ex.InnerException ?? ex);
             }
+            StepProbes.Measured(probe, e.Owner, FrameStep.Invoke, ref mark);
         }
         entries.RemoveAll(static e => e.Cancelled);
     }

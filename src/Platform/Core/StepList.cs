@@ -42,8 +42,13 @@ internal sealed class StepList(StepList.Kind kind)
     /// Calls each behaviour's step. One guarded region spans the walk, re-entered after a throw, so
     /// the common case pays nothing per behaviour for the protection.
     /// </summary>
-    public void RunAll()
+    public void RunAll(IStepProbe? probe = null)
     {
+        if (probe is not null)
+        {
+            RunMeasured(probe);
+            return;
+        }
         int n = count;
         int i = 0;
         while (i < n)
@@ -68,6 +73,37 @@ internal sealed class StepList(StepList.Kind kind)
                 if (failed is not null) Log.Exception(failed, ex);
                 i++;
             }
+        }
+    }
+
+    private void RunMeasured(IStepProbe probe)
+    {
+        FrameStep step = kind switch
+        {
+            Kind.Update => FrameStep.Update,
+            Kind.Fixed => FrameStep.FixedUpdate,
+            _ => FrameStep.LateUpdate,
+        };
+        int n = count;
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour? b = items[i];
+            if (b is null) continue;
+            long mark = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Update: b.RunUpdate(); break;
+                    case Kind.Fixed: b.RunFixedUpdate(); break;
+                    default: b.RunLateUpdate(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(b, ex);
+            }
+            StepProbes.Measured(probe, b, step, ref mark);
         }
     }
 

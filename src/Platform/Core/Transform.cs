@@ -17,9 +17,10 @@ public sealed class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
     private int version;
+    private IPlacementWatcher? watcher;
 
-    /// <summary>Bumped whenever any placement anywhere starts to change, so a system can tell cheaply that nothing moved.</summary>
-    internal static int ChangeStamp;
+    /// <summary>Set by the watcher while this placement waits in its list of changed ones.</summary>
+    internal bool placementQueued;
 
     public Transform? Parent => parent;
 
@@ -278,11 +279,21 @@ public sealed class Transform : Component
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
+    /// <summary>
+    /// Tells <paramref name="w"/> of every change to this placement or one above it from now on.
+    /// Told once now too: a placement already changed tells nobody until it is read again.
+    /// </summary>
+    internal void Watch(IPlacementWatcher w)
+    {
+        watcher = w;
+        w.PlacementChanged(this);
+    }
+
     private void MarkDirty()
     {
         if (worldDirty) return;
         worldDirty = true;
-        Interlocked.Increment(ref ChangeStamp);
+        watcher?.PlacementChanged(this);
         foreach (Transform child in children) child.MarkDirty();
     }
 

@@ -35,6 +35,7 @@ public sealed class InputActions
     public const string TurretDown = "TurretDown";
     public const string Climb = "Climb";
     public const string Descend = "Descend";
+    public const string FullScreen = "FullScreen";
 
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
@@ -84,6 +85,7 @@ public sealed class InputActions
         Define(TurretDown, InputContext.Driving, InputBinding.Of(Key.K));
         Define(Climb, InputContext.Flying, InputBinding.Of(Key.Space), InputBinding.Of(GamepadButton.South), InputBinding.Of(GamepadButton.RightShoulder));
         Define(Descend, InputContext.Flying, InputBinding.Of(Key.LeftShift), InputBinding.Of(GamepadButton.East), InputBinding.Of(GamepadButton.LeftShoulder));
+        Define(FullScreen, InputContext.Always, InputBinding.Of(Key.F11), InputBinding.Of(Key.Enter, KeyModifiers.Alt));
     }
 
     public IEnumerable<string> Names => actions.Keys;
@@ -207,12 +209,31 @@ public sealed class InputActions
     };
 
     /// <summary>The first control pressed this frame, for a settings screen that waits for the player's choice.</summary>
-    public bool TryCaptureBinding(out InputBinding binding)
+    public bool TryCaptureBinding(out InputBinding binding) => TryCaptureBinding(desktop: true, gamepad: true, out binding);
+
+    /// <summary>
+    /// The first control of the keyboard and mouse, or of a gamepad, pressed this frame. A key
+    /// pressed with Control, Shift or Alt held is taken with them (Alt+Enter); a modifier key on
+    /// its own is taken when it is let go, so that it can begin a chord. A gamepad's triggers count
+    /// once pushed past half way; its sticks are not taken, as they are brushed by accident.
+    /// </summary>
+    public bool TryCaptureBinding(bool desktop, bool gamepad, out InputBinding binding)
     {
+        if (desktop && TryCaptureDesktop(out binding)) return true;
+        if (gamepad && TryCaptureGamepad(out binding)) return true;
+        binding = default;
+        return false;
+    }
+
+    private bool TryCaptureDesktop(out InputBinding binding)
+    {
+        KeyModifiers held = HeldModifiers();
         foreach (Key k in Enum.GetValues<Key>())
         {
-            if (k == Key.None || !input.GetKeyDown(k)) continue;
-            binding = InputBinding.Of(k);
+            if (k == Key.None) continue;
+            bool modifier = InputBinding.ModifierOf(k) != KeyModifiers.None;
+            if (modifier ? !input.GetKeyUp(k) : !input.GetKeyDown(k)) continue;
+            binding = modifier ? InputBinding.Of(k) : InputBinding.Of(k, held);
             return true;
         }
         foreach (MouseButton m in Enum.GetValues<MouseButton>())
@@ -221,6 +242,12 @@ public sealed class InputActions
             binding = InputBinding.Of(m);
             return true;
         }
+        binding = default;
+        return false;
+    }
+
+    private bool TryCaptureGamepad(out InputBinding binding)
+    {
         for (int pad = 0; pad < InputState.MaxGamepads; pad++)
         {
             GamepadState g = input.Gamepad(pad);
@@ -231,8 +258,23 @@ public sealed class InputActions
                 return true;
             }
         }
+        foreach (GamepadAxis trigger in (ReadOnlySpan<GamepadAxis>)[GamepadAxis.LeftTrigger, GamepadAxis.RightTrigger])
+        {
+            if (input.GamepadAxisAny(trigger) <= 0.5f) continue;
+            binding = InputBinding.Of(trigger, false);
+            return true;
+        }
         binding = default;
         return false;
+    }
+
+    private KeyModifiers HeldModifiers()
+    {
+        KeyModifiers m = KeyModifiers.None;
+        if (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)) m |= KeyModifiers.Control;
+        if (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift)) m |= KeyModifiers.Shift;
+        if (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt)) m |= KeyModifiers.Alt;
+        return m;
     }
 
     internal void Update()
@@ -251,7 +293,7 @@ public sealed class InputActions
 
     private float Read(InputBinding b) => b.Kind switch
     {
-        InputBindingKind.Key => input.GetKey((Key)b.Code) ? 1f : 0f,
+        InputBindingKind.Key => input.GetKey((Key)b.Code) && (b.Modifiers == KeyModifiers.None || (HeldModifiers() & b.Modifiers) == b.Modifiers) ? 1f : 0f,
         InputBindingKind.Mouse => input.GetMouseButton((MouseButton)b.Code) ? 1f : 0f,
         InputBindingKind.GamepadButton => input.GamepadButtonAny((GamepadButton)b.Code) ? 1f : 0f,
         InputBindingKind.GamepadAxis => Math.Clamp(input.GamepadAxisAny((GamepadAxis)b.Code) * (b.Negative ? -1f : 1f), 0f, 1f),
@@ -274,23 +316,22 @@ public sealed class InputActions
         entries.Add(e);
     }
 
-    // A stored list that cannot be read keeps the built-in controls and leaves the stored text as it is.
+    // A stored list is read part by part: a part that cannot be read is left out (the stored text
+    // stays as it is), and the keyboard and mouse, or the gamepad, left with no control by what
+    // was stored take their built-in ones, so that no device loses an action.
     private static InputBinding[] Load(string action, string text, InputBinding[] defaults)
     {
-        // Nothing stored under the key is the same as nothing stored: the built-in controls.
-        if (text.Trim().Length == 0) return defaults;
         var list = new List<InputBinding>();
+        bool bad = false;
         foreach (string part in text.Split(Separator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            if (InputBinding.TryParse(part, out InputBinding? b))
-            {
-                list.Add(b.Value);
-                continue;
-            }
-            Log.Warning($"The stored controls of '{action}' ('{text}') cannot be read at '{part}'; the built-in controls are used.");
-            return defaults;
+            if (InputBinding.TryParse(part, out InputBinding? b)) list.Add(b.Value);
+            else bad = true;
         }
-        return [.. list];
+        if (bad) Log.Warning($"Some stored controls of '{action}' ('{text}') cannot be read; the built-in ones stand in for them.");
+        if (!list.Exists(b => b.IsDesktop)) list.AddRange(defaults.Where(b => b.IsDesktop));
+        if (!list.Exists(b => b.IsGamepad)) list.AddRange(defaults.Where(b => b.IsGamepad));
+        return [.. list.Distinct()];
     }
 
     private sealed class Entry(string name, InputContext context, InputBinding[] defaults)

@@ -63,20 +63,14 @@ public sealed partial class PhysicsWorld
                 bool still = IsStill(t) && !fullTriggerLook;
                 foreach (RigidBodyShape ts in t.shapes)
                 {
-                    candidates.Clear();
+                    // The engine's own trees hold tight boxes, where the library's are grown for
+                    // motion: fewer candidates reach the exact test.
+                    overlapShapes.Clear();
                     JBoundingBox box = ts.WorldBoundingBox;
-                    if (still)
-                    {
-                        overlapShapes.Clear();
-                        movingTree.Overlap(this, box.Min.ToNumerics(), box.Max.ToNumerics(), overlapShapes);
-                        foreach (RigidBodyShape s in overlapShapes) candidates.Add(s);
-                        overlapShapes.Clear();
-                    }
-                    else
-                    {
-                        world.DynamicTree.Query(candidates, box);
-                    }
-                    foreach (IDynamicTreeProxy proxy in candidates) Consider(t, ts, proxy);
+                    Vector3 min = box.Min.ToNumerics(), max = box.Max.ToNumerics();
+                    if (!still) staticTree.Overlap(this, min, max, overlapShapes);
+                    movingTree.Overlap(this, min, max, overlapShapes);
+                    for (int k = 0; k < overlapShapes.Count; k++) Consider(t, ts, overlapShapes[k]);
                 }
             }
         }
@@ -85,13 +79,13 @@ public sealed partial class PhysicsWorld
             queryMask = mask;
             queryHitsTriggers = hitsTriggers;
             queryOnly = only;
+            overlapShapes.Clear();
         }
-        candidates.Clear();
     }
 
-    private void Consider(Collider t, RigidBodyShape ts, IDynamicTreeProxy proxy)
+    private void Consider(Collider t, RigidBodyShape ts, RigidBodyShape os)
     {
-        if (proxy is not IColliderShape { Owner: var other } || proxy is not RigidBodyShape os) return;
+        if (os is not IColliderShape { Owner: var other }) return;
         if (ReferenceEquals(other, t) || !other.simulated) return;
         if (other.attached is not null && ReferenceEquals(other.attached, t.attached)) return;
         // A pair of triggers is looked at once, from the one with the lower number.
@@ -347,6 +341,7 @@ public sealed partial class PhysicsWorld
         pairOrder.RemoveRange(kept, pairOrder.Count - kept);
 
         // Triggers first, then contacts, each in the order the pairs met.
+        IStepProbe? probe = engine.Probe;
         for (int pass = 0; pass < 2; pass++)
         {
             bool triggerPass = pass == 0;
@@ -364,7 +359,7 @@ public sealed partial class PhysicsWorld
                     pair.ForA.Impulse = pair.ImpulseOnA;
                     pair.ForB.Impulse = -pair.ImpulseOnA;
                 }
-                Tell(pair, kind);
+                Tell(pair, kind, probe);
             }
         }
         foreach ((PhysicsPair pair, PairEvent kind) in events)
@@ -374,21 +369,22 @@ public sealed partial class PhysicsWorld
         events.Clear();
     }
 
-    private static void Tell(PhysicsPair pair, PairEvent kind)
+    private static void Tell(PhysicsPair pair, PairEvent kind, IStepProbe? probe)
     {
-        TellObject(pair.ObjectA, pair, kind, forA: true);
-        if (pair.BodyObjectA is { } bodyA) TellObject(bodyA, pair, kind, forA: true);
-        TellObject(pair.ObjectB, pair, kind, forA: false);
-        if (pair.BodyObjectB is { } bodyB) TellObject(bodyB, pair, kind, forA: false);
+        TellObject(pair.ObjectA, pair, kind, forA: true, probe);
+        if (pair.BodyObjectA is { } bodyA) TellObject(bodyA, pair, kind, forA: true, probe);
+        TellObject(pair.ObjectB, pair, kind, forA: false, probe);
+        if (pair.BodyObjectB is { } bodyB) TellObject(bodyB, pair, kind, forA: false, probe);
     }
 
-    private static void TellObject(GameObject target, PhysicsPair pair, PairEvent kind, bool forA)
+    private static void TellObject(GameObject target, PhysicsPair pair, PairEvent kind, bool forA, IStepProbe? probe)
     {
         if (target.IsDestroyed) return;
         IReadOnlyList<Component> components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            long mark = StepProbes.Mark(probe);
             try
             {
                 if (pair.IsTrigger)
@@ -416,6 +412,7 @@ public sealed partial class PhysicsWorld
             {
                 Log.Exception(b, ex);
             }
+            StepProbes.Measured(probe, b, FrameStep.Touch, ref mark);
         }
     }
 }

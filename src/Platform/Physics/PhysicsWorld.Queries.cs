@@ -16,7 +16,10 @@ public sealed partial class PhysicsWorld
     private readonly List<(RigidBodyShape Shape, float Distance, Vector3 Normal)> rayHits = [];
     private readonly List<RigidBodyShape> overlapShapes = [];
     private bool staticTreeDirty = true;
+
+    // Shapes came into or left the moving tree: build it afresh. Only moved: refit it.
     private bool movingTreeDirty = true;
+    private bool movingTreeMoved;
     private int staticTreeVersion;
     private readonly List<RaycastHit> hitBuffer = [];
     private readonly List<Collider> overlapBuffer = [];
@@ -75,6 +78,11 @@ public sealed partial class PhysicsWorld
             staticTreeDirty = false;
             staticTreeVersion++;
         }
+        if (movingTreeMoved && !movingTreeDirty)
+        {
+            movingTreeMoved = false;
+            if (!movingTree.Refit()) movingTreeDirty = true;
+        }
         if (movingTreeDirty)
         {
             movingTree.Clear();
@@ -85,6 +93,7 @@ public sealed partial class PhysicsWorld
             }
             movingTree.Build();
             movingTreeDirty = false;
+            movingTreeMoved = false;
         }
     }
 
@@ -132,6 +141,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!c.simulated || !PrepareRay(origin, direction, ref maxDistance, out Vector3 unit)) return false;
+        RefreshLibraryBoxes(c);
         queryOnly = c;
         try
         {
@@ -232,6 +242,7 @@ public sealed partial class PhysicsWorld
     internal Vector3 ClosestPointOn(Collider c, Vector3 position)
     {
         if (!c.simulated || !JitterMath.IsFinite(position)) return position;
+        RefreshLibraryBoxes(c);
         queryOnly = c;
         try
         {
@@ -241,6 +252,15 @@ public sealed partial class PhysicsWorld
         finally
         {
             queryOnly = null;
+        }
+    }
+
+    /// <summary>Brings the library's tree up to where a collider's shapes stand: a body placed for a query is not in it yet.</summary>
+    private void RefreshLibraryBoxes(Collider c)
+    {
+        foreach (RigidBodyShape s in c.shapes)
+        {
+            if (s.RigidBody is not null) world.DynamicTree.Update(s);
         }
     }
 }

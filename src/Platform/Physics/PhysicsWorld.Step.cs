@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -17,19 +18,43 @@ public sealed partial class PhysicsWorld
     private void SyncPoses(bool forQuery)
     {
         ProcessDirty();
-        if (Transform.ChangeStamp == syncedStamp) return;
+        if (movedPlacements.Count == 0) return;
         processing = true;
         try
         {
-            for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
-            for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], forQuery);
+            for (int i = 0; i < movedPlacements.Count; i++)
+            {
+                Transform t = movedPlacements[i];
+                t.placementQueued = false;
+                SyncPlacement(t, forQuery);
+            }
+            movedPlacements.Clear();
         }
         finally
         {
             processing = false;
         }
         ProcessDirty();
-        syncedStamp = Transform.ChangeStamp;
+    }
+
+    private void SyncPlacement(Transform t, bool forQuery)
+    {
+        // Read first: a placement tells of its next change only once it has been read since the last.
+        _ = t.Version;
+        if (t.IsDestroyed) return;
+        IReadOnlyList<Component> components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Collider c when ReferenceEquals(c.world, this):
+                    SyncCollider(c);
+                    break;
+                case Rigidbody rb when ReferenceEquals(rb.world, this):
+                    SyncBody(rb, forQuery);
+                    break;
+            }
+        }
     }
 
     private void SyncCollider(Collider c)
@@ -50,10 +75,12 @@ public sealed partial class PhysicsWorld
             own.Orientation = t.Rotation.ToJ();
             if (!c.movedWhileStatic)
             {
+                // Its first move takes it from the still scenery's tree to the moving one.
                 c.movedWhileStatic = true;
                 staticTreeDirty = true;
+                movingTreeDirty = true;
             }
-            movingTreeDirty = true;
+            movingTreeMoved = true;
             return;
         }
         if (c.attached is not { } rb) return;
@@ -83,7 +110,7 @@ public sealed partial class PhysicsWorld
         int version = t.Version;
         if (version == rb.writtenVersion) return;
         rb.writtenVersion = version;
-        movingTreeDirty = true;
+        movingTreeMoved = true;
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;
         if (rb.IsKinematic)
@@ -94,8 +121,9 @@ public sealed partial class PhysicsWorld
             rb.targetRotation = q;
             if (forQuery)
             {
-                body.Position = (p + Vector3.Transform(rb.centerLocal, q)).ToJ();
-                body.Orientation = q.ToJ();
+                // Only the engine's own query trees need to see it there; the library's tree hears
+                // of the move once, when the step sweeps the body from where it was.
+                PlaceQuietly(body, (p + Vector3.Transform(rb.centerLocal, q)).ToJ(), q.ToJ());
                 rb.movedForQuery = true;
             }
             return;
@@ -120,9 +148,8 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
         world.Step(dt, multiThread: MultiThreaded);
-        movingTreeDirty = true;
+        movingTreeMoved = true;
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
-        syncedStamp = Transform.ChangeStamp;
         DetectTriggers();
         DetectContacts();
         DeliverEvents();
@@ -165,8 +192,7 @@ public sealed partial class PhysicsWorld
         if (rb.movedForQuery)
         {
             // A query placed the body early; the step sweeps it from where it was.
-            body.Position = rb.stepStartPosition;
-            body.Orientation = rb.stepStartOrientation;
+            PlaceQuietly(body, rb.stepStartPosition, rb.stepStartOrientation);
             rb.movedForQuery = false;
         }
         if (rb.targetFromMove)
@@ -193,6 +219,8 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity = JVector.Zero;
             return;
         }
+        // Woken by hand: it is moved by its velocity, and placing it quietly wakes nothing.
+        if (!body.IsActive) body.SetActivationState(true);
         body.Velocity = ((goal - start) / dt).ToJ();
         Quaternion delta = Quaternion.Normalize(rb.targetRotation * Quaternion.Inverse(body.Orientation.ToNumerics()));
         if (delta.W < 0f) delta = -delta;
@@ -216,9 +244,11 @@ public sealed partial class PhysicsWorld
             if (rb.hasTarget)
             {
                 Vector3 goal = rb.targetPosition + Vector3.Transform(rb.centerLocal, rb.targetRotation);
-                // Snap away the integration error only when it shows; moving a body drops its contacts.
-                if (Vector3.DistanceSquared(body.Position.ToNumerics(), goal) > 1e-6f) body.Position = goal.ToJ();
-                if (MathF.Abs(Quaternion.Dot(body.Orientation.ToNumerics(), rb.targetRotation)) < 0.99999f) body.Orientation = rb.targetRotation.ToJ();
+                // Snap away the integration error only when it shows. The library's tree keeps the
+                // box from the step, which is loose enough for that millimetre.
+                bool off = Vector3.DistanceSquared(body.Position.ToNumerics(), goal) > 1e-6f;
+                bool turned = MathF.Abs(Quaternion.Dot(body.Orientation.ToNumerics(), rb.targetRotation)) < 0.99999f;
+                if (off || turned) PlaceQuietly(body, off ? goal.ToJ() : body.Position, turned ? rb.targetRotation.ToJ() : body.Orientation);
                 if (rb.targetFromMove)
                 {
                     t.SetPositionAndRotation(rb.targetPosition, rb.targetRotation);
@@ -242,6 +272,18 @@ public sealed partial class PhysicsWorld
         t.SetPositionAndRotation(p, q);
         rb.writtenVersion = t.Version;
         rb.showingInterpolated = false;
+    }
+
+    /// <summary>
+    /// Places a body without telling the library's broad phase, whose tree update is the dearest part
+    /// of a move; the shapes' boxes, which the engine's query trees read, follow at once.
+    /// </summary>
+    private static void PlaceQuietly(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        ref RigidBodyData data = ref body.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+        foreach (RigidBodyShape s in body.Shapes) s.UpdateWorldBoundingBox();
     }
 
     /// <summary>Moves interpolated bodies to where they stand between the last two steps, for the late steps and drawing.</summary>

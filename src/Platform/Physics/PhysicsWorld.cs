@@ -22,7 +22,7 @@ namespace ConcreteCrown.Platform.Physics;
 /// travels to its new placement during the step, at the velocity that takes it there.
 /// </para>
 /// </summary>
-public sealed partial class PhysicsWorld : IEngineSystem
+public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
 {
     private const float DefaultGravity = -9.81f;
 
@@ -42,7 +42,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> triggers = [];
     private readonly uint[] layerCollisions = new uint[32];
     private readonly HashSet<long> ignoredPairs = [];
-    private int syncedStamp = int.MinValue;
+
+    // Placements of colliders and bodies (or above them) changed since the last sync: all that sync looks at.
+    private readonly List<Transform> movedPlacements = [];
+    private readonly List<RigidBodyShape> previousShapes = [];
     private bool bodiesOrderDirty;
     private bool processing;
 
@@ -128,6 +131,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         c.world = this;
         colliders.Add(c);
+        c.Transform.Watch(this);
         MarkDirty(c);
     }
 
@@ -135,8 +139,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         rb.world = this;
         bodies.Add(rb);
+        rb.Transform.Watch(this);
         ReservePairs();
         MarkDirty(rb);
+    }
+
+    void IPlacementWatcher.PlacementChanged(Transform transform)
+    {
+        if (transform.placementQueued) return;
+        transform.placementQueued = true;
+        movedPlacements.Add(transform);
     }
 
     internal void MarkDirty(Collider c)
@@ -236,6 +248,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             if (bodies[i].IsDestroyed) bodies.RemoveAt(i);
         }
+        movedPlacements.RemoveAll(static t => t.IsDestroyed);
         // Nobody is left to hear about what the unloaded scene's objects touched.
         DropPairsOfDestroyed();
         DropPendingExits();
@@ -519,7 +532,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private void RebuildBody(Rigidbody rb)
     {
         RigidBody body = rb.body!;
-        movingTreeDirty = true;
+        previousShapes.Clear();
+        previousShapes.AddRange(rb.bodyShapes);
         DetachShapes(body, rb.bodyShapes);
         rb.bodyShapes.Clear();
 
@@ -606,6 +620,21 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rb.stepStartPosition = body.Position;
         rb.stepStartOrientation = body.Orientation;
         ApplySettings(rb);
+
+        // The same shapes back again (a hit box following its bone) only moved.
+        if (SameShapes(previousShapes, rb.bodyShapes)) movingTreeMoved = true;
+        else movingTreeDirty = true;
+        previousShapes.Clear();
+    }
+
+    private static bool SameShapes(List<RigidBodyShape> a, List<RigidBodyShape> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        }
+        return true;
     }
 
     /// <summary>Takes shapes off a library body, leaving the shapes whole for another use.</summary>

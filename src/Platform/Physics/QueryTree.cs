@@ -8,8 +8,9 @@ namespace ConcreteCrown.Platform.Physics;
 
 /// <summary>
 /// A bounding-volume tree over shapes, built in one go, for the engine's queries. Static scenery
-/// sits in one that is rebuilt only when the scenery changes, moving things in another remade
-/// when they move, so a ray through the city does not wade through the library's general tree.
+/// sits in one that is rebuilt only when the scenery changes, moving things in another that is
+/// refitted when they move and rebuilt when shapes come or go or the refitted boxes grow loose,
+/// so a ray through the city does not wade through the library's general tree.
 /// </summary>
 internal sealed class QueryTree
 {
@@ -22,6 +23,10 @@ internal sealed class QueryTree
     private Box[] boxes = new Box[16];
     private int nodeCount;
     private int count;
+
+    // The summed surface of the inner boxes when built: a refit that has grown it this much is worth a rebuild.
+    private const float LooseAfter = 1.6f;
+    private float builtSurface;
     private int[] stack = new int[128];
     private float[] entries = new float[128];
 
@@ -70,6 +75,8 @@ internal sealed class QueryTree
 
     public void Clear()
     {
+        // A shape left in the array would keep its collider, and the scene it belonged to, alive.
+        Array.Clear(shapes, 0, count);
         count = 0;
         nodeCount = 0;
     }
@@ -258,11 +265,73 @@ internal sealed class QueryTree
         nodeCount = 1;
         BuildNode(0, 0, count, 0);
         if (slabs.Length < nodeCount) slabs = new Slab[nodes.Length];
+        FillSlabs();
+        builtSurface = InnerSurface();
+    }
+
+    /// <summary>
+    /// Fits the boxes to where the shapes stand now, keeping the tree's shape: every box still holds
+    /// all below it, however far things moved. False when the boxes have grown so loose that the
+    /// caller should build afresh instead.
+    /// </summary>
+    public bool Refit()
+    {
+        if (nodeCount == 0) return true;
+        for (int i = 0; i < count; i++)
+        {
+            JBoundingBox b = shapes[i].WorldBoundingBox;
+            var box = new Box { Min = b.Min.ToNumerics(), Max = b.Max.ToNumerics() };
+            boxes[i] = box;
+            centers[i] = (box.Min + box.Max) * 0.5f;
+            exact[i] = Describe(shapes[i]);
+        }
+        // Children always follow their parent in the array, so one backward pass fits bottom-up.
+        for (int i = nodeCount - 1; i >= 0; i--)
+        {
+            ref Node node = ref nodes[i];
+            if (node.Count > 0)
+            {
+                Vector3 min = boxes[node.Start].Min, max = boxes[node.Start].Max;
+                for (int k = node.Start + 1, end = node.Start + node.Count; k < end; k++)
+                {
+                    min = Vector3.Min(min, boxes[k].Min);
+                    max = Vector3.Max(max, boxes[k].Max);
+                }
+                node.Min = min;
+                node.Max = max;
+            }
+            else
+            {
+                ref Node a = ref nodes[node.Start];
+                ref Node b = ref nodes[node.Start + 1];
+                node.Min = Vector3.Min(a.Min, b.Min);
+                node.Max = Vector3.Max(a.Max, b.Max);
+            }
+        }
+        FillSlabs();
+        return InnerSurface() <= LooseAfter * builtSurface + 1f;
+    }
+
+    private void FillSlabs()
+    {
         for (int i = 0; i < nodeCount; i++)
         {
             slabs[i].Min = Vector128.Create(nodes[i].Min.X, nodes[i].Min.Y, nodes[i].Min.Z, 0f);
             slabs[i].Max = Vector128.Create(nodes[i].Max.X, nodes[i].Max.Y, nodes[i].Max.Z, 0f);
         }
+    }
+
+    /// <summary>How likely a query is to open inner boxes, up to a constant: their summed surface.</summary>
+    private float InnerSurface()
+    {
+        float sum = 0f;
+        for (int i = 0; i < nodeCount; i++)
+        {
+            if (nodes[i].Count != 0) continue;
+            var b = new Box { Min = nodes[i].Min, Max = nodes[i].Max };
+            sum += Area(b);
+        }
+        return sum;
     }
 
     private void BuildNode(int index, int start, int end, int depth)

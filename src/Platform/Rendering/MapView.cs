@@ -29,6 +29,9 @@ public sealed class MapView : Behaviour
 
     public Color Background { get; set; } = new(0.16f, 0.18f, 0.2f, 0.9f);
 
+    /// <summary>What the map shows and where, laid out by whoever draws it.</summary>
+    public MapLayout Layout { get; } = new();
+
     /// <summary>The GPU picture the map is drawn into; made on first use at <see cref="Resolution"/>.</summary>
     public RenderTarget Target => target ??= new RenderTarget($"{GameObject.Name} map", Resolution, Resolution);
 

@@ -18,8 +18,8 @@ public sealed class LocalAdReadiness
     public bool VideoSupported { get; set; } = true;
 
     /// <summary>
-    /// Seconds after a full-screen ad before the network fills the next interstitial, as real
-    /// networks cap how often one player sees them; 0 fills at once.
+    /// Seconds after a full-screen ad (and after the start of the run) before the network fills
+    /// the next interstitial, as real networks cap how often one player sees them; 0 fills at once.
     /// </summary>
     public float RefillSeconds { get; set; }
 

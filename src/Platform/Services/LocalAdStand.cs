@@ -46,8 +46,9 @@ public sealed class LocalAdStand : IEngineSystem
         if (!Readiness.Loads(kind)) return false;
         // Rewarded videos are the player's own request and are never held back.
         bool interrupts = kind is LocalAdKind.Interstitial or LocalAdKind.SecondInterstitial or LocalAdKind.SkippableVideo;
-        if (!interrupts || lastShown is not double shown) return true;
-        return Time.UnscaledTime - shown >= Readiness.RefillSeconds;
+        if (!interrupts) return true;
+        // Counted from the start of the run too: a new player is not met by an ad before playing.
+        return Time.UnscaledTime - (lastShown ?? 0.0) >= Readiness.RefillSeconds;
     }
 
     internal void Record(string line)

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace ConcreteCrown.Platform.Storage;
 
 /// <summary>Where the key-value store keeps its text. A real file in the user's data folder, or memory in tests.</summary>
@@ -17,6 +19,9 @@ public interface IKeyValueFile
 
     /// <summary>Replaces the stored text as a whole; either the old or the new text survives a crash.</summary>
     void Write(string text);
+
+    /// <summary>The same as <see cref="Write(string)"/> with the text as UTF-8: the store saves through this, so a file can write without making a string.</summary>
+    void Write(ReadOnlySpan<byte> utf8Text) => Write(Encoding.UTF8.GetString(utf8Text));
 
     /// <summary>Moves unreadable data out of the way, keeping it; returns where it went.</summary>
     string KeepAside();
@@ -38,7 +43,29 @@ public interface IKeyValueFile
 /// <summary>Keeps the store's text in memory, for tests and for a store that must not touch the disk.</summary>
 public sealed class InMemoryKeyValueFile(string? initialText = null) : IKeyValueFile
 {
-    public string? Text { get; private set; } = initialText;
+    private string? text = initialText;
+
+    // What the store wrote last, as it sent it: made into text only when someone reads it.
+    private byte[] written = [];
+    private int writtenLength = -1;
+
+    public string? Text
+    {
+        get
+        {
+            if (writtenLength >= 0)
+            {
+                text = Encoding.UTF8.GetString(written, 0, writtenLength);
+                writtenLength = -1;
+            }
+            return text;
+        }
+        private set
+        {
+            text = value;
+            writtenLength = -1;
+        }
+    }
 
     public string? KeptAside { get; private set; }
 
@@ -54,6 +81,14 @@ public sealed class InMemoryKeyValueFile(string? initialText = null) : IKeyValue
     public void Write(string text)
     {
         Text = text;
+        Writes++;
+    }
+
+    public void Write(ReadOnlySpan<byte> utf8Text)
+    {
+        if (written.Length < utf8Text.Length) written = new byte[Math.Max(utf8Text.Length, written.Length * 2)];
+        utf8Text.CopyTo(written);
+        writtenLength = utf8Text.Length;
         Writes++;
     }
 

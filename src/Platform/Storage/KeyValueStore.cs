@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -21,6 +22,11 @@ public sealed class KeyValueStore
     private bool writeForbidden;
     private bool lastGoodKept;
     private double retryAt;
+
+    // Kept between saves, so writing the profile (every few seconds while playing) makes no garbage.
+    private readonly ArrayBufferWriter<byte> savedText = new(4096);
+    private readonly List<string> orderedKeys = [];
+    private Utf8JsonWriter? writer;
 
     private readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
 
@@ -112,14 +118,14 @@ public sealed class KeyValueStore
     {
         if (!dirty) return true;
         if (writeForbidden) return false;
-        string text = Serialize();
+        ReadOnlySpan<byte> text = SerializeUtf8();
         try
         {
             file.Write(text);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (SaveProblem is null) Log.Error($"Could not save the game to {file.Location}: {ex.Message}. It will be tried again.");
+            if (SaveProblem is null) Log.Error($"Could not save the game to {file.Location}: {ex.Message.TrimEnd('.')}. It will be tried again.");
             SaveProblem = $"The game could not be saved to {file.Location}: {ex.Message}";
             return false;
         }
@@ -128,7 +134,7 @@ public sealed class KeyValueStore
         if (!lastGoodKept)
         {
             lastGoodKept = true;
-            file.KeepLastGood(text);
+            file.KeepLastGood(Encoding.UTF8.GetString(text));
         }
         return true;
     }
@@ -223,7 +229,7 @@ public sealed class KeyValueStore
             }
             catch (InvalidDataException ex)
             {
-                Log.Warning($"The last good copy of the saved game cannot be read either: {ex.Message}.");
+                Log.Warning($"The last good copy of the saved game cannot be read either: {ex.Message.TrimEnd('.')}.");
             }
         }
         string aside = KeepAside(damage ?? "some values cannot be read");
@@ -395,26 +401,42 @@ public sealed class KeyValueStore
         return true;
     }
 
-    private string Serialize()
+    private string Serialize() => Encoding.UTF8.GetString(SerializeUtf8());
+
+    /// <summary>The file's text as UTF-8, in a buffer that the next call overwrites.</summary>
+    private ReadOnlySpan<byte> SerializeUtf8()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            WriteSection(w, "ints", Kind.Int);
-            WriteSection(w, "floats", Kind.Float);
-            WriteSection(w, "strings", Kind.String);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        OrderKeys();
+        savedText.ResetWrittenCount();
+        if (writer is null) writer = new Utf8JsonWriter(savedText, new JsonWriterOptions { Indented = true });
+        else writer.Reset(savedText);
+        writer.WriteStartObject();
+        writer.WriteNumber("version", FormatVersion);
+        WriteSection(writer, "ints", Kind.Int);
+        WriteSection(writer, "floats", Kind.Float);
+        WriteSection(writer, "strings", Kind.String);
+        writer.WriteEndObject();
+        writer.Flush();
+        return savedText.WrittenSpan;
+    }
+
+    /// <summary>The keys in the file's order; sorted again only when the set of keys changed since the last save.</summary>
+    private void OrderKeys()
+    {
+        bool same = orderedKeys.Count == entries.Count;
+        for (int i = 0; same && i < orderedKeys.Count; i++) same = entries.ContainsKey(orderedKeys[i]);
+        if (same) return;
+        orderedKeys.Clear();
+        foreach (string key in entries.Keys) orderedKeys.Add(key);
+        orderedKeys.Sort(StringComparer.Ordinal);
     }
 
     private void WriteSection(Utf8JsonWriter w, string name, Kind kind)
     {
         w.WriteStartObject(name);
-        foreach ((string key, Entry e) in entries.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (string key in orderedKeys)
         {
+            Entry e = entries[key];
             if (e.Kind != kind) continue;
             switch (kind)
             {

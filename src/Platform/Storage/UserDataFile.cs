@@ -69,7 +69,9 @@ public sealed class UserDataFile : IKeyValueFile
 
     public string? Read() => ReadText(Location);
 
-    public void Write(string text) => WriteAtomically(Location, text);
+    public void Write(string text) => WriteAtomically(Location, StrictUtf8.GetBytes(text));
+
+    public void Write(ReadOnlySpan<byte> utf8Text) => WriteAtomically(Location, utf8Text);
 
     public string KeepAside()
     {
@@ -93,7 +95,7 @@ public sealed class UserDataFile : IKeyValueFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Warning($"The last good copy of the saved game ({LastGoodLocation}) cannot be read: {e.Message}.");
+            Log.Warning($"The last good copy of the saved game ({LastGoodLocation}) cannot be read: {e.Message.TrimEnd('.')}.");
             return null;
         }
     }
@@ -102,11 +104,11 @@ public sealed class UserDataFile : IKeyValueFile
     {
         try
         {
-            WriteAtomically(LastGoodLocation, text);
+            WriteAtomically(LastGoodLocation, StrictUtf8.GetBytes(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The last good copy of the saved game could not be kept as {LastGoodLocation}: {e.Message}.");
+            Log.Warning($"The last good copy of the saved game could not be kept as {LastGoodLocation}: {e.Message.TrimEnd('.')}.");
         }
     }
 
@@ -140,18 +142,19 @@ public sealed class UserDataFile : IKeyValueFile
         }
     }
 
-    private void WriteAtomically(string path, string text)
+    private void WriteAtomically(string path, ReadOnlySpan<byte> utf8Text)
     {
         Directory.CreateDirectory(Folder);
         // A new name each time, created only if nothing is there: a link planted under it is never followed.
         string temporary = $"{path}.{Guid.NewGuid():N}{TemporaryEnding}";
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            // Written whole in one call: no buffer of the stream's own.
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var stream = new FileStream(temporary, options))
             {
-                stream.Write(StrictUtf8.GetBytes(text));
+                stream.Write(utf8Text);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);
@@ -178,7 +181,7 @@ public sealed class UserDataFile : IKeyValueFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Old temporary files beside {Location} could not be cleared: {e.Message}.");
+            Log.Warning($"Old temporary files beside {Location} could not be cleared: {e.Message.TrimEnd('.')}.");
         }
     }
 
@@ -190,7 +193,7 @@ public sealed class UserDataFile : IKeyValueFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{path} could not be removed: {e.Message}.");
+            Log.Warning($"{path} could not be removed: {e.Message.TrimEnd('.')}.");
         }
     }
 

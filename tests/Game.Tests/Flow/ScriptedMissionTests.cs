@@ -1,5 +1,6 @@
 using System.Numerics;
 using ConcreteCrown.Game.Content;
+using ConcreteCrown.Game.Content.City;
 using ConcreteCrown.Game.Content.Gameplay;
 using ConcreteCrown.Game.Tests.Verbs;
 using ConcreteCrown.Game.Vehicles;
@@ -15,75 +16,13 @@ namespace ConcreteCrown.Game.Tests.Flow;
 /// </summary>
 public sealed class ScriptedMissionTests
 {
-    private sealed class Game : IDisposable
-    {
-        public Game(int mission, int cash = 2000)
-        {
-            Host = new HeadlessHost(engine =>
-            {
-                GameScenes.Register(engine.Scenes);
-                PlayModeState.Of(engine).Chosen = GameType.Mission;
-            }, seed: 7)
-            { FrameTime = 0.05f };
-            Host.Store.SetInt("GameMission", mission);
-            Host.Store.SetInt("TotalCash", cash);
-            Host.LoadScene(GameScenes.Gameplay);
-            Host.Step();
-            Controller = RZ_GameController.Instance!;
-            Player = Controller.player!;
-            Script = Player.GetComponent<RZ_MissionManager>()!;
-            CharacterHealth health = Player.GetComponent<CharacterHealth>()!;
-            health.MaxHealth = 1e7f;
-            health.Heal(1e7f);
-        }
-
-        public HeadlessHost Host { get; }
-
-        public RZ_GameController Controller { get; }
-
-        public GameObject Player { get; }
-
-        public RZ_MissionManager Script { get; }
-
-        public UIManager Hud => (UIManager)Controller.RefClass.UiManager!;
-
-        public void Dispose() => Host.Dispose();
-
-        /// <summary>Puts the player (or what the player rides) at a point.</summary>
-        public void Go(Vector3 to)
-        {
-            // Seated, the player hangs under the vehicle's body: that is what moves.
-            Transform mover = Player.Transform;
-            for (Transform? up = mover.Parent; up is not null; up = up.Parent)
-            {
-                if (up.GetComponent<Rigidbody>() is not null) mover = up;
-            }
-            if (mover.GetComponent<Rigidbody>() is { } body) body.MovePosition(to + Vector3.UnitY * 0.2f);
-            mover.Position = to + Vector3.UnitY * 0.2f;
-            Host.Step(3);
-        }
-
-        public bool Done(int task) => Script.missionPoints.detail[task] is { isCompleted: true };
-
-        // Blasts every living enemy the task has brought, as the player's own rounds would.
-        public void Strike()
-        {
-            var targets = new List<Vector3>();
-            targets.AddRange(GameObject.FindObjectsOfType<_Enemy>().Where(e => !e.dead).Select(e => e.Transform.Position));
-            targets.AddRange(GameObject.FindObjectsOfType<_EnemyAIController>().Where(e => e.IsActiveAndEnabled).Select(e => e.Transform.Position));
-            targets.AddRange(GameObject.FindObjectsOfType<SpecialEnemyAI>().Where(e => !e.dead && e.IsActiveAndEnabled).Select(e => e.Transform.Position));
-            targets.AddRange(GameObject.FindObjectsOfType<RZ.Tank.TankAIController>().Select(t => t.Transform.Position));
-            foreach (Vector3 at in targets) DamageRouting.Current.DeliverBlast(at + Vector3.UnitY, 1.5f, 1e6f, Player.Transform, true, ~0);
-        }
-    }
-
     public static TheoryData<int> Missions() => [0, 1, 2, 3, 4, 5];
 
     [Theory]
     [MemberData(nameof(Missions))]
     public void A_mission_is_played_from_its_first_check_point_to_the_completed_dialog(int mission)
     {
-        using var game = new Game(mission);
+        using var game = new MissionGame(mission);
         IReadOnlyList<MissionPlan> plans = MissionCatalogue.Plans(CityLayout.Generate(CityLayout.GameSeed));
         MissionPlan plan = plans[mission];
         Assert.Equal(6, game.Controller.missions.Count);
@@ -91,9 +30,12 @@ public sealed class ScriptedMissionTests
         Assert.Equal(plan.Tasks.Count, game.Script.maxMissionPoints);
         Assert.True(Vector3.Distance(plan.PlayerStart, game.Player.Transform.Position) < 2f, "the player starts at the mission's start");
 
+        int before = 0;
         for (int i = 0; i < plan.Tasks.Count; i++)
         {
             TaskPlan task = plan.Tasks[i];
+            // A last task done in a ride may complete the mission while the player still climbs in.
+            if (i == plan.Tasks.Count - 1) before = game.Host.Store.GetInt("TotalCash");
             Assert.True(game.Host.RunUntil(() => game.Script.missionPoints.detail[i]!.checkPoint!.ActiveSelf, 3f), $"check point {i} comes up");
             game.Go(task.At);
             Assert.True(game.Host.RunUntil(() => game.Script.missionIndex == i && game.Script.missionType == task.Kind, 2f), $"task {i} ({task.Kind}) is reached");
@@ -115,6 +57,14 @@ public sealed class ScriptedMissionTests
                     break;
                 case MissionTypes.GetVehicle or MissionTypes.GetTank or MissionTypes.GetHeli:
                     DriveVehicle drive = game.Player.GetComponent<DriveVehicle>()!;
+                    if (drive.Seated)
+                    {
+                        // Still in the last task's ride: out first, as a player would.
+                        game.Host.KeyDown(Key.F);
+                        Assert.True(game.Host.RunUntil(() => !drive.Seated && !drive.InVehicleSequence, 20f), "the player gets out of the last ride");
+                        game.Host.KeyUp(Key.F);
+                        game.Host.Step(2);
+                    }
                     GameObject? ride = task.Kind switch
                     {
                         MissionTypes.GetTank => game.Controller.tank,
@@ -130,17 +80,96 @@ public sealed class ScriptedMissionTests
             Assert.True(game.Host.RunUntil(() => game.Done(i), 30f), $"task {i} ({task.Kind}) is done");
         }
 
-        int before = game.Host.Store.GetInt("TotalCash");
         Assert.True(game.Host.RunUntil(() => game.Hud.MissionCompleted!.GameObject.ActiveSelf, 3f), "the completed dialog opens");
+        Assert.Equal($"{plan.Name}: {plan.Brief}", game.Hud.MissionCompleted!.objTxt);
         Assert.True(game.Host.Store.GetInt("TotalCash") > before, "the reward reaches the stored cash");
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Their_armour_comes_to_a_player_who_waits_at_the_tank_battle(int mission)
+    {
+        using var game = new MissionGame(mission);
+        int battle = MissionCatalogue.Plans(CityLayout.Generate(CityLayout.GameSeed))[mission].Tasks.ToList().FindIndex(t => t.Kind == MissionTypes.TanksBattle);
+        Assert.True(battle > 0);
+        for (int i = 0; i <= battle; i++)
+        {
+            Assert.True(game.Host.RunUntil(() => game.Script.missionPoints.detail[i]!.checkPoint!.ActiveSelf, 3f));
+            MissionCheckPoint point = game.Script.missionPoints.detail[i]!.checkPoint!.GetComponent<MissionCheckPoint>()!;
+            game.Script.ReachCheckPoint(point);
+            if (i < battle && point.IsFightTask) for (int k = 0; k < point.enemiesKills; k++) game.Controller.EnemyDead(RZ.Type.Soldier);
+            else if (i < battle) game.Script.ActiveCurrentMissionPoint();
+        }
+        Vector3 at = game.Script.missionPoints.detail[battle]!.checkPoint!.Transform.Position;
+        game.Go(at);
+
+        // Standing still, the player is found: every tank comes within its range and fights.
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            RZ.Tank.TankAIController[] tanks = GameObject.FindObjectsOfType<RZ.Tank.TankAIController>();
+            return tanks.Length == 2 && tanks.All(t => t.state is RZ.Tank.State.CHASE or RZ.Tank.State.AIMING or RZ.Tank.State.FIRE or RZ.Tank.State.RELOAD
+                && Vector3.Distance(t.Transform.Position, at) < ArmourTemplates.TankRange);
+        }, 60f), "the enemy tanks close in");
+    }
+
+    [Fact]
+    public void No_phone_offer_rings_over_a_scripted_mission()
+    {
+        using var game = new MissionGame(0);
+        bool rang = false;
+        GameSession.Current.CallerChanged += ringing => rang |= ringing;
+
+        game.Host.RunFor(GameManager.CallSoon + 5f);
+
+        Assert.False(rang, "the phone offered a free-roam job during the mission");
+        Assert.False(game.Hud.CallerPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_warehouse_roof_is_climbed_by_its_stair_and_walking_off_its_edge_fails_the_mission_once()
+    {
+        using var game = new MissionGame(0, cash: 500);
+        RooftopPlan roof = Assert.Single(MissionCatalogue.Plans(CityLayout.Generate(CityLayout.GameSeed))[0].Rooftops);
+        Assert.Equal(Compass.East, roof.StairFace);
+        AreaRect walls = roof.Building.Footprint;
+        ThirdPersonCamera rig = game.Player.GetComponent<ThirdPersonController>()!.CameraRig!;
+        Transform player = game.Player.Transform;
+
+        // From the yard, up the stair along the east wall to the landing at its top.
+        game.Go(new Vector3(walls.MaxX + 0.8f, roof.Building.BaseCentre.Y, walls.MaxZ + 1f));
+        rig.Yaw = 180f;
+        game.Host.KeyDown(Key.W);
+        bool landed = game.Host.RunUntil(() => player.Position.Y > roof.DeckHeight - 0.05f, 25f);
+        game.Host.RunFor(0.5f);
+        game.Host.KeyUp(Key.W);
+        Assert.True(landed, $"the stair's top is reached (player at {player.Position})");
+
+        // Across the roof: walking on it is safe.
+        rig.Yaw = -90f;
+        game.Host.KeyDown(Key.W);
+        Assert.True(game.Host.RunUntil(() => player.Position.X < walls.Centre.X, 10f), "the player walks onto the roof");
+        Assert.InRange(player.Position.Y, roof.DeckHeight - 0.05f, roof.DeckHeight + 0.1f);
+        Assert.False(game.Hud.MissionFailed!.GameObject.ActiveSelf, "the stair and the roof are no fall");
+
+        // On over the far edge.
+        Assert.True(game.Host.RunUntil(() => game.Hud.MissionFailed.GameObject.ActiveSelf, 10f), "going over the roof's edge fails the mission");
+        game.Host.KeyUp(Key.W);
+        int afterFail = game.Host.Store.GetInt("TotalCash");
+        game.Host.RunFor(3f);
+        Assert.Equal(afterFail, game.Host.Store.GetInt("TotalCash"));
+        Assert.True(game.Controller.IsMissionEnded);
     }
 
     [Fact]
     public void Falling_off_the_quay_fails_the_mission_once_and_retry_plays_the_same_mission_again()
     {
-        using var game = new Game(1, cash: 500);
+        using var game = new MissionGame(1, cash: 500);
         game.Go(new Vector3(0f, -3f, 240f));
         Assert.True(game.Host.RunUntil(() => game.Hud.MissionFailed!.GameObject.ActiveSelf, 3f), "the harbour water fails the mission");
+        // The dialog speaks of this mission, not of a free-roam level.
+        (string _, string name, string brief) = MissionCatalogue.Titles[1];
+        Assert.Equal($"{name}: {brief}", game.Hud.MissionFailed!.objTxt);
         int afterFail = game.Host.Store.GetInt("TotalCash");
         game.Go(new Vector3(10f, -3f, 245f));
         game.Host.RunFor(1f);

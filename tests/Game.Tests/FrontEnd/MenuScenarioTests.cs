@@ -165,6 +165,8 @@ public sealed class MenuScenarioTests
         SceneLoading loading = panel.GetComponent<SceneLoading>()!;
         Assert.True(loading.isLoadingScene);
         Assert.Equal(GameType.Free, PlayMode.Chosen);
+        Assert.Equal(SceneLoading.LoadingCaption, loading.CaptionTxt!.Text);
+        Assert.False(loading.BriefTxt!.GameObject.ActiveSelf, "free roam has no mission brief");
 
         Assert.True(menu.Host.RunUntil(() => menu.SceneName == "Gameplay", 2f));
         Assert.NotNull(GameObject.Find("GameplayMarker"));
@@ -189,6 +191,12 @@ public sealed class MenuScenarioTests
         Assert.Equal(1, menu.Host.Store.GetInt("GameMission"));
         menu.Click(page.playButton!);
         Assert.Equal(GameType.Mission, PlayMode.Chosen);
+        // The loading card names the mission and gives its brief.
+        SceneLoading loading = MenuScene.Named(SceneLoading.TemplateName).GetComponent<SceneLoading>()!;
+        (string _, string name, string brief) = MissionCatalogue.Titles[1];
+        Assert.Equal(name, loading.CaptionTxt!.Text);
+        Assert.Equal(brief, loading.BriefTxt!.Text);
+        Assert.True(loading.BriefTxt.GameObject.ActiveInHierarchy);
         Assert.True(menu.Host.RunUntil(() => menu.SceneName == "Gameplay", 2f));
         Assert.Equal(1, menu.Host.Store.GetInt("GameMission"));
     }

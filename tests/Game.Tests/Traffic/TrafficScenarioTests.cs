@@ -14,7 +14,7 @@ public sealed class TrafficScenarioTests
         using TrafficWorld world = TrafficWorld.Load();
         Camera camera = Camera.Main!;
         var seen = new HashSet<TrafficDriver>();
-        int spawns = 0;
+        int spawns = 0, most = 0;
         float lowest = float.PositiveInfinity, highest = float.NegativeInfinity;
         for (float t = 0f; t < 45f; t += world.Host.FrameTime)
         {
@@ -34,9 +34,13 @@ public sealed class TrafficScenarioTests
             }
             // Parked cars leave the registry; one taken again is a new appearance.
             seen.IntersectWith(world.System.Cars);
+            most = Math.Max(most, world.Manager.currentVehicles);
+            Assert.True(world.Manager.currentVehicles <= world.Manager.maxVehicles);
         }
 
-        Assert.Equal(world.Manager.maxVehicles, world.Manager.currentVehicles);
+        // Cars that drive off beyond the clearing distance go and others come, so the count dips now and then.
+        Assert.Equal(world.Manager.maxVehicles, most);
+        Assert.InRange(world.Manager.currentVehicles, world.Manager.maxVehicles - 2, world.Manager.maxVehicles);
         Assert.Equal(world.Manager.currentVehicles, world.LiveTraffic());
         Assert.True(spawns >= world.Manager.maxVehicles);
         // The road is at 0 and the sidewalks 0.15 above: no car sank into it or hung above it.

@@ -281,6 +281,34 @@ public sealed class VehiclePartsTests
         Assert.Equal(stick, rig.joystick!.ActiveSelf);
     }
 
+    [Fact]
+    public void Two_engines_side_by_side_each_keep_their_own_helicopter_rig_and_its_buttons_reach_only_their_helicopter()
+    {
+        (FollowTargetCamera Rig, HelicopterController Heli) Build()
+        {
+            var heli = new GameObject("Heli").AddComponent<HelicopterController>();
+            var rig = new GameObject("Rig").AddComponent<FollowTargetCamera>();
+            return (rig, heli);
+        }
+        (FollowTargetCamera Rig, HelicopterController Heli) a = (null!, null!), b = (null!, null!);
+        using HeadlessHost first = Load(() => a = Build());
+        using HeadlessHost second = Load(() => b = Build());
+
+        first.Engine.MakeCurrent();
+        Assert.Same(a.Rig, FollowTargetCamera.instance);
+        FollowTargetCamera.instance!.Forward_move_pointerdown();
+        second.Engine.MakeCurrent();
+        Assert.Same(b.Rig, FollowTargetCamera.instance);
+        Assert.True(a.Heli.Forward_move);
+        Assert.False(b.Heli.Forward_move);
+
+        GameObject.Destroy(b.Rig.GameObject);
+        second.Step();
+        Assert.Null(FollowTargetCamera.instance);
+        first.Engine.MakeCurrent();
+        Assert.Same(a.Rig, FollowTargetCamera.instance);
+    }
+
     [Theory]
     [InlineData("tilt", "tilt")]
     [InlineData("buttons", "buttons")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ConcreteCrown.Game.Frontend;
 using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Game.Vehicles.OrinHeli;
@@ -293,7 +294,24 @@ public sealed class ControlsTableTests
                     p.Tap(Key.M, GamepadButton.Back);
                     w.Host.Step(2);
                     Assert.False(w.Controls.BigMapOpen);
-                    // Full screen belongs to the window; the desktop's window test has it.
+                    if (!gamepad)
+                    {
+                        FullScreen screen = FullScreen.Of(w.Host.Engine);
+                        Assert.False(screen.On);
+                        w.Host.TapKey(Key.F11);
+                        w.Host.Step();
+                        Assert.True(screen.On, "F11 asks for full screen");
+                        Assert.Equal(1, w.Host.Store.GetInt(Frontend.Settings.FullscreenKey));
+                        w.Host.KeyDown(Key.LeftAlt);
+                        w.Host.Step();
+                        w.Host.TapKey(Key.Enter);
+                        w.Host.Step();
+                        w.Host.KeyUp(Key.LeftAlt);
+                        Assert.False(screen.On, "Alt+Enter back to a window");
+                        w.Host.TapKey(Key.Enter);
+                        w.Host.Step();
+                        Assert.False(screen.On, "Enter alone is not the chord");
+                    }
                     break;
                 }
         }

@@ -69,6 +69,57 @@ public sealed class OnScreenControlTests
         Assert.True(gun.InMagazine < before, "the FIRE button shot");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void On_foot_a_drag_on_the_look_pad_turns_the_view_and_a_drag_on_the_open_street_does_not(int width, int height)
+    {
+        using PlayWorld w = Touch();
+        Screen.SetSize(width, height);
+        w.Host.Step(2);
+        ThirdPersonCamera orbit = w.Player.GetComponent<ThirdPersonController>()!.CameraRig!;
+        GameObject pad = Control(w, "LookPad");
+        Vector2 at = HudScene.ScreenCentre(pad);
+        Assert.True(UiEventSystem.Current.Raycast(at)?.Transform.IsChildOf(pad.Transform) == true, "the look pad is on top where it is pressed");
+
+        float yaw = orbit.Yaw;
+        Drag(w, at, new Vector2(10f, 0f));
+        float turned = Axes.SignedDegrees(orbit.Yaw - yaw);
+        Assert.True(turned > 5f, $"a drag to the right turns the view right ({turned} degrees)");
+
+        float pitch = orbit.Pitch;
+        Drag(w, at, new Vector2(0f, -8f));
+        Assert.True(orbit.Pitch < pitch - 2f, $"a drag upwards looks up ({pitch} -> {orbit.Pitch})");
+
+        // The finger that leaves the pad keeps turning the view until it lifts.
+        yaw = orbit.Yaw;
+        Drag(w, at, new Vector2(-14f, 0f));
+        Assert.True(Axes.SignedDegrees(orbit.Yaw - yaw) < -5f, "a drag that runs off the pad to the left still turns the view left");
+
+        yaw = orbit.Yaw;
+        pitch = orbit.Pitch;
+        Vector2 street = new(width * 0.5f, height * 0.35f);
+        Assert.Null(UiEventSystem.Current.Raycast(street));
+        Drag(w, street, new Vector2(10f, 6f));
+        Assert.Equal(yaw, orbit.Yaw, 2);
+        Assert.Equal(pitch, orbit.Pitch, 2);
+    }
+
+    // Presses at a point, drags by a step a frame for 15 frames, lets go, and lets the view settle.
+    private static void Drag(PlayWorld w, Vector2 from, Vector2 step)
+    {
+        w.Host.PointerMove(from);
+        w.Host.PointerDown(from);
+        w.Host.Step();
+        for (int i = 1; i <= 15; i++)
+        {
+            w.Host.PointerMove(from + step * i);
+            w.Host.Step();
+        }
+        w.Host.PointerUp(from + step * 15);
+        w.Host.Step(5);
+    }
+
     [Fact]
     public void The_helicopter_s_buttons_fly_it_and_the_chooser_swaps_them_for_the_stick()
     {

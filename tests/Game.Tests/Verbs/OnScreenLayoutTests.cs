@@ -31,6 +31,7 @@ public sealed class OnScreenLayoutTests
     [InlineData(Moment.HelicopterJoystick, 1280, 720)]
     [InlineData(Moment.HelicopterTilt, 1280, 720)]
     [InlineData(Moment.OnFootAtACar, 1920, 1080)]
+    [InlineData(Moment.OnFootWithGun, 1920, 1080)]
     [InlineData(Moment.Tank, 1920, 1080)]
     [InlineData(Moment.HelicopterButtons, 1920, 1080)]
     [InlineData(Moment.HelicopterJoystick, 1920, 1080)]
@@ -66,8 +67,8 @@ public sealed class OnScreenLayoutTests
         Assert.True(problems.Count == 0, $"{moment} at {width}x{height}:\n" + string.Join("\n", problems));
         string[] expected = moment switch
         {
-            Moment.OnFootAtACar => ["MoveStick", "Jump", "GetIn"],
-            Moment.OnFootWithGun => ["MoveStick", "Fire", "Aim", "Reload"],
+            Moment.OnFootAtACar => ["MoveStick", "Jump", "GetIn", "LookPad"],
+            Moment.OnFootWithGun => ["MoveStick", "Fire", "Aim", "Reload", "LookPad"],
             Moment.Car => ["SteerLeft", "SteerRight", "Accelerate", "Brake", "HandBrake", "Boost", "GetOut", "Camera"],
             Moment.Tank => ["SteerLeft", "Accelerate", "Fire", "TankTouchPad", "GetOut"],
             _ => ["Climb", "Descend", "HeliFire", "HeliGetOut", "HeliScheme"],

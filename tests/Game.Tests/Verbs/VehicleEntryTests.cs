@@ -71,6 +71,35 @@ public sealed class VehicleEntryTests
     }
 
     [Fact]
+    public void A_traffic_car_the_player_starts_to_board_waits_for_the_player_even_from_the_far_side()
+    {
+        using PlayWorld w = PlayWorld.Load();
+        GameObject? car = null;
+        // A traffic car comes to a stop near the player; the player then goes to its far side, behind the door.
+        bool stopped = w.Host.RunUntil(() =>
+        {
+            car ??= w.Bundles().FirstOrDefault(b => PlayWorld.IsTraffic(b) && b.GetComponent<CarComponents>() is { isWeaponaryVehicle: false } && b.GetComponent<AIVehicle>()!.vehicleStatus == VehicleStatus.AI);
+            if (car is null) return false;
+            Transform front = car.GetComponent<AIVehicle>()!.raycastPoint ?? car.Transform;
+            w.Player.Transform.Position = front.Position + car.Transform.Forward * 3f;
+            w.Player.GetComponent<Rigidbody>()?.MovePosition(w.Player.Transform.Position);
+            return car.GetComponent<Rigidbody>()!.Velocity.Length() < 0.5f;
+        }, 20f);
+        Assert.True(stopped, "a traffic car stops before the player");
+        Vector3 local = car!.Transform.InverseTransformPoint(PlayWorld.Handle(car).Position);
+        w.StandAt(car.Transform.TransformPoint(new Vector3(-local.X - MathF.Sign(local.X) * 1.2f, 0f, local.Z - 0.8f)) with { Y = PlayWorld.Handle(car).Position.Y });
+        Assert.Same(car, w.Drive.InReach);
+        Vector3 parked = car.Transform.Position;
+
+        w.Host.TapKey(Key.F);
+        bool seated = w.Host.RunUntil(() => w.Drive.Seated, 15f);
+        Assert.True(seated, $"seated in the traffic car ({Vector3.Distance(parked, car.Transform.Position):0.0} m from where it stopped)");
+        Assert.True(Vector3.Distance(parked, car.Transform.Position) < 1.5f, $"the car waited ({Vector3.Distance(parked, car.Transform.Position):0.0} m)");
+        w.Host.Step(2);
+        Assert.Equal(VehicleStatus.Player, car.GetComponent<AIVehicle>()!.vehicleStatus);
+    }
+
+    [Fact]
     public void From_the_far_side_the_walk_goes_round_the_car_not_through_it()
     {
         using PlayWorld w = PlayWorld.Load();

@@ -131,17 +131,27 @@ public sealed class VehicleInputTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("   ")]
-    public void An_empty_stored_binding_falls_back_to_the_built_in_keys(string stored)
+    [InlineData("", Key.Space, GamepadButton.South)]
+    [InlineData("   ", Key.Space, GamepadButton.South)]
+    [InlineData("Key:K;Pad:", Key.K, GamepadButton.South)]
+    [InlineData("Key:K;Pad:Banana", Key.K, GamepadButton.South)]
+    [InlineData("Pad:DPadLeft", Key.Space, GamepadButton.DPadLeft)]
+    [InlineData("Key:Banana", Key.Space, GamepadButton.South)]
+    public void An_empty_or_unreadable_stored_binding_falls_back_to_the_built_in_control_of_its_device(string stored, Key key, GamepadButton button)
     {
         using PlayWorld w = PlayWorld.Load(store => store.SetString(InputActions.StorePrefix + InputActions.Jump, stored));
         InputActions actions = w.Host.Engine.Input.Actions;
-        Assert.Equal(actions.GetDefaultBindings(InputActions.Jump), actions.GetBindings(InputActions.Jump));
-        w.Host.KeyDown(Key.Space);
-        w.Host.Step();
-        Assert.True(actions.Get(InputActions.Jump));
-        w.Host.KeyUp(Key.Space);
+        foreach (bool gamepad in new[] { false, true })
+        {
+            if (gamepad) w.Host.GamepadButtonDown(button);
+            else w.Host.KeyDown(key);
+            w.Host.Step();
+            Assert.True(actions.Get(InputActions.Jump), gamepad ? $"{button} jumps" : $"{key} jumps");
+            if (gamepad) w.Host.GamepadButtonUp(button);
+            else w.Host.KeyUp(key);
+            w.Host.Step();
+            Assert.False(actions.Get(InputActions.Jump));
+        }
 
         actions.SetBindings(InputActions.Jump, []);
         Assert.Equal(actions.GetDefaultBindings(InputActions.Jump), actions.GetBindings(InputActions.Jump));

@@ -254,15 +254,21 @@ public sealed class InputStateTests
         }
     }
 
-    [Fact]
-    public void UnreadableStoredControlsKeepTheDefaultsAndTheStoredText()
+    [Theory]
+    [InlineData("Key:R;Key:Banana", "Key:R;Pad:West")]
+    [InlineData("Key:K;Pad:", "Key:K;Pad:West")]
+    [InlineData("Pad:North", "Pad:North;Key:R")]
+    [InlineData("Banana", "Key:R;Pad:West")]
+    [InlineData("", "Key:R;Pad:West")]
+    [InlineData(" ; ", "Key:R;Pad:West")]
+    public void StoredControlsThatCannotBeReadFallBackDeviceByDeviceAndTheStoredTextStays(string stored, string read)
     {
         var file = new InMemoryKeyValueFile();
-        using (HeadlessHost host = Host(file)) host.Store.SetString("Binding.Reload", "Key:R;Key:Banana");
+        using (HeadlessHost host = Host(file)) host.Store.SetString("Binding.Reload", stored);
         using (HeadlessHost host = Host(file))
         {
-            Assert.Equal(Platform.Input.Input.Actions.GetDefaultBindings(InputActions.Reload), Platform.Input.Input.Actions.GetBindings(InputActions.Reload));
-            Assert.Equal("Key:R;Key:Banana", host.Store.GetString("Binding.Reload"));
+            Assert.Equal(read, string.Join(';', Platform.Input.Input.Actions.GetBindings(InputActions.Reload)));
+            Assert.Equal(stored, host.Store.GetString("Binding.Reload"));
         }
     }
 
@@ -271,6 +277,8 @@ public sealed class InputStateTests
     [InlineData("Mouse:Right", InputBindingKind.Mouse)]
     [InlineData("Pad:North", InputBindingKind.GamepadButton)]
     [InlineData("PadAxis:LeftY-", InputBindingKind.GamepadAxis)]
+    [InlineData("Key:Alt+Enter", InputBindingKind.Key)]
+    [InlineData("Key:Control+Shift+S", InputBindingKind.Key)]
     public void BindingTextRoundTrips(string text, InputBindingKind kind)
     {
         Assert.True(InputBinding.TryParse(text, out InputBinding? b));
@@ -285,6 +293,10 @@ public sealed class InputStateTests
     [InlineData("Key:Nope")]
     [InlineData("PadAxis:LeftY")]
     [InlineData("Joystick:Fire")]
+    [InlineData("Key:Alt+")]
+    [InlineData("Key:Alt+Alt+Enter")]
+    [InlineData("Key:Banana+Enter")]
+    [InlineData("Key:5")]
     public void BadBindingTextIsRefused(string text) => Assert.False(InputBinding.TryParse(text, out _));
 
     [Fact]
@@ -292,10 +304,61 @@ public sealed class InputStateTests
     {
         using HeadlessHost host = Host();
         host.Step();
-        Assert.False(Platform.Input.Input.Actions.TryCaptureBinding(out _));
+        InputActions actions = Platform.Input.Input.Actions;
+        Assert.False(actions.TryCaptureBinding(out _));
         host.KeyDown(Key.G);
         host.Step();
-        Assert.True(Platform.Input.Input.Actions.TryCaptureBinding(out InputBinding b));
+        Assert.True(actions.TryCaptureBinding(out InputBinding b));
         Assert.Equal(InputBinding.Of(Key.G), b);
+        host.KeyUp(Key.G);
+
+        // A modifier waits: held with a key it makes a chord, let go alone it is the control.
+        host.KeyDown(Key.RightAlt);
+        host.Step();
+        Assert.False(actions.TryCaptureBinding(out _));
+        host.KeyDown(Key.Enter);
+        host.Step();
+        Assert.True(actions.TryCaptureBinding(out b));
+        Assert.Equal(InputBinding.Of(Key.Enter, KeyModifiers.Alt), b);
+        host.KeyUp(Key.Enter);
+        host.KeyUp(Key.RightAlt);
+        host.Step();
+        host.KeyDown(Key.LeftShift);
+        host.Step();
+        Assert.False(actions.TryCaptureBinding(out _));
+        host.KeyUp(Key.LeftShift);
+        host.Step();
+        Assert.True(actions.TryCaptureBinding(out b));
+        Assert.Equal(InputBinding.Of(Key.LeftShift), b);
+
+        // Waiting for a gamepad control, keys are not taken; buttons and triggers are, sticks are not.
+        host.KeyDown(Key.H);
+        host.GamepadAxis(GamepadAxis.LeftX, 1f);
+        host.Step();
+        Assert.False(actions.TryCaptureBinding(desktop: false, gamepad: true, out _));
+        host.GamepadButtonDown(GamepadButton.DPadLeft);
+        host.Step();
+        Assert.True(actions.TryCaptureBinding(desktop: false, gamepad: true, out b));
+        Assert.Equal(InputBinding.Of(GamepadButton.DPadLeft), b);
+        host.GamepadAxis(GamepadAxis.RightTrigger, 0.9f);
+        host.Step();
+        Assert.True(actions.TryCaptureBinding(desktop: false, gamepad: true, out b));
+        Assert.Equal(InputBinding.Of(GamepadAxis.RightTrigger, false), b);
+    }
+
+    [Fact]
+    public void AChordHoldsOnlyWhileItsModifierIsHeld()
+    {
+        using HeadlessHost host = Host();
+        host.Step();
+        host.KeyDown(Key.Enter);
+        host.Step();
+        Assert.False(Platform.Input.Input.Actions.Get(InputActions.FullScreen));
+        host.KeyUp(Key.Enter);
+        host.Step();
+        host.KeyDown(Key.LeftAlt);
+        host.KeyDown(Key.Enter);
+        host.Step();
+        Assert.True(Platform.Input.Input.Actions.GetDown(InputActions.FullScreen));
     }
 }

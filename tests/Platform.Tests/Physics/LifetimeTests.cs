@@ -127,4 +127,44 @@ public sealed class LifetimeTests
         Assert.True(ConcreteCrown.Platform.Physics.Physics.Raycast(new Vector3(50f, 10f, 0f), -Vector3.UnitY, out RaycastHit floor));
         Assert.Equal("Floor", floor.Collider!.Name);
     }
+
+    [Fact]
+    public void A_scene_left_behind_is_not_kept_alive_by_the_physics_queries()
+    {
+        using var host = new HeadlessHost(engine =>
+        {
+            engine.Scenes.Register("Yard", 0, _ =>
+            {
+                PhysicsFixture.Ground();
+                for (int i = 0; i < 40; i++) PhysicsFixture.StaticBox($"Crate{i}", new Vector3(i * 3f, 0.5f, 0f), Vector3.One);
+                PhysicsFixture.KinematicCapsule("Runner", new Vector3(0f, 1f, 4f));
+            });
+            engine.Scenes.Register("Empty", 1, _ => PhysicsFixture.StaticBox("Floor", new Vector3(500f, 0f, 0f), Vector3.One));
+        })
+        { FrameTime = PhysicsFixture.Step };
+        host.LoadScene("Yard");
+        host.Step(3);
+        WeakReference yard = QueriedScene(new Vector3(30f, 10f, 0f));
+
+        host.LoadScene("Empty");
+        host.Step(3);
+        // Queries after the load rebuild the trees over fewer shapes than the yard had.
+        Assert.True(ConcreteCrown.Platform.Physics.Physics.Raycast(new Vector3(500f, 10f, 0f), -Vector3.UnitY, out _));
+        Assert.False(ConcreteCrown.Platform.Physics.Physics.Raycast(new Vector3(30f, 10f, 0f), -Vector3.UnitY, out _));
+        for (int i = 0; i < 3 && yard.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(yard.IsAlive, "the yard's crates are still reachable after the yard was left");
+    }
+
+    /// <summary>Casts onto a crate and hands back only a weak hold on its scene, so this frame keeps nothing of it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference QueriedScene(Vector3 above)
+    {
+        Assert.True(ConcreteCrown.Platform.Physics.Physics.Raycast(above, -Vector3.UnitY, out RaycastHit hit));
+        return new WeakReference(hit.Collider!.GameObject.Scene);
+    }
 }

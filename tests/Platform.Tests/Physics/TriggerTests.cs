@@ -8,21 +8,28 @@ public sealed class TriggerTests
     public enum MoverKind
     {
         KinematicCapsuleMovedByPlacement,
+        KinematicCapsuleQueriedAfterEachMove,
         DynamicSphere,
         StaticColliderMovedByPlacement,
         TriggerOnKinematicBodyThroughStaticBox,
     }
 
-    /// <summary>Moves its object by placement at a steady speed, once per frame.</summary>
+    /// <summary>Moves its object by placement at a steady speed, once per frame; asks a query after each move when told to, as a camera looking on does.</summary>
     private sealed class Walker : Behaviour
     {
         public Vector3 Velocity;
+        public bool Query;
 
-        protected override void Update() => Transform.Position += Velocity * Time.DeltaTime;
+        protected override void Update()
+        {
+            Transform.Position += Velocity * Time.DeltaTime;
+            if (Query) ConcreteCrown.Platform.Physics.Physics.Raycast(Transform.Position + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out _, 5f);
+        }
     }
 
     [Theory]
     [InlineData(MoverKind.KinematicCapsuleMovedByPlacement)]
+    [InlineData(MoverKind.KinematicCapsuleQueriedAfterEachMove)]
     [InlineData(MoverKind.DynamicSphere)]
     [InlineData(MoverKind.StaticColliderMovedByPlacement)]
     [InlineData(MoverKind.TriggerOnKinematicBodyThroughStaticBox)]
@@ -53,7 +60,9 @@ public sealed class TriggerTests
                     Rigidbody capsule = PhysicsFixture.KinematicCapsule("Player", start);
                     if (kind == MoverKind.TriggerOnKinematicBodyThroughStaticBox) capsule.GetComponent<CapsuleCollider>()!.IsTrigger = true;
                     go = capsule.GameObject;
-                    go.AddComponent<Walker>().Velocity = new Vector3(3f, 0f, 0f);
+                    Walker walker = go.AddComponent<Walker>();
+                    walker.Velocity = new Vector3(3f, 0f, 0f);
+                    walker.Query = kind == MoverKind.KinematicCapsuleQueriedAfterEachMove;
                     break;
             }
             mover = go.AddComponent<PhysicsRecorder>();

@@ -64,6 +64,35 @@ public sealed class LocalAdStandTests : IDisposable
     }
 
     [Fact]
+    public void Full_screen_ads_are_spaced_from_the_start_of_the_run_and_from_each_other()
+    {
+        stand.Readiness.RefillSeconds = 90f;
+        stand.Readiness.CloseDelaySeconds = 0f;
+        var interstitial = stand.Banner.CreateInterstitial("unit-i");
+        host.Engine.Time.TimeScale = 1f;
+
+        // Straight after the start nothing interrupts the player, but a video they ask for is served.
+        interstitial.Load(new AdRequest());
+        stand.Banner.LoadRewardedVideo("unit-r", new AdRequest());
+        Assert.False(interstitial.IsLoaded);
+        Assert.True(stand.Banner.IsRewardedVideoLoaded);
+
+        host.RunFor(91f);
+        interstitial.Load(new AdRequest());
+        Assert.True(interstitial.IsLoaded);
+        interstitial.Show();
+        host.Step();
+        host.Click(Assert.IsType<LocalAdCard>(stand.Showing).ActionButton!.RectTransform.ScreenRect.Center);
+        host.Step();
+
+        interstitial.Load(new AdRequest());
+        Assert.False(interstitial.IsLoaded);
+        host.RunFor(91f);
+        interstitial.Load(new AdRequest());
+        Assert.True(interstitial.IsLoaded);
+    }
+
+    [Fact]
     public void A_rewarded_video_pays_only_when_watched_to_the_end()
     {
         int granted = 0;

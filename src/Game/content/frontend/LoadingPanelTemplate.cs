@@ -37,6 +37,13 @@ public static class LoadingPanelTemplate
         SceneLoading loading = root.AddComponent<SceneLoading>();
         loading.PercentageTxt = percent;
         loading.BarFiller = bar;
+        loading.missions = [.. MissionCatalogue.Titles.Select(t => (t.Name, t.Brief))];
+        Transform card = root.Transform;
+        loading.CaptionTxt = card.Find("Caption")?.GameObject.GetComponent<Label>();
+        Label brief = UiKit.Text(RectTransform.Of(root), "Brief", string.Empty, UiTheme.Subtitle, UiTheme.Text, TextAnchor.UpperCenter);
+        brief.RectTransform.Place(MenuWidgets.Centre, new Vector2(0f, -90f), new Vector2(900f, 90f));
+        brief.GameObject.SetActive(false);
+        loading.BriefTxt = brief;
     }
 
     private static void BuildAdLoading(GameObject root)
@@ -61,7 +68,7 @@ public static class LoadingPanelTemplate
         Label title = UiKit.Text(rt, "Title", "CONCRETE CROWN", UiTheme.Display, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         title.Wrap = false;
         title.RectTransform.Place(MenuWidgets.Centre, new Vector2(0f, 110f), new Vector2(900f, 90f));
-        Label caption = UiKit.Text(rt, "Caption", "LOADING", UiTheme.Subtitle, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
+        Label caption = UiKit.Text(rt, "Caption", SceneLoading.LoadingCaption, UiTheme.Subtitle, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
         caption.RectTransform.Place(MenuWidgets.Centre, new Vector2(0f, 40f), new Vector2(600f, 40f));
 
         bar = UiKit.Meter(rt, "Bar", UiTheme.Accent, 0f);

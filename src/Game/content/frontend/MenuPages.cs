@@ -8,6 +8,9 @@ internal static class MenuPages
 {
     public const float MenuWidth = 340f;
 
+    // Each control row's two buttons: the keyboard or mouse control, and the gamepad's.
+    private const float KeyButtonWidth = 170f;
+
     /// <summary>The menu keeps its bottom edge clear of the ad banner.</summary>
     public const float BottomInset = UiTheme.Margin + LocalAdBanner.Height;
 
@@ -21,7 +24,7 @@ internal static class MenuPages
         (InputActions.HandBrake, "Hand brake"), (InputActions.Boost, "Boost"), (InputActions.CameraView, "Vehicle camera"),
         (InputActions.ShiftUp, "Gear up"), (InputActions.ShiftDown, "Gear down"),
         (InputActions.TurretLeft, "Turret left"), (InputActions.TurretRight, "Turret right"), (InputActions.TurretUp, "Turret up"), (InputActions.TurretDown, "Turret down"),
-        (InputActions.Climb, "Helicopter climb"), (InputActions.Descend, "Helicopter descend"),
+        (InputActions.Climb, "Helicopter climb"), (InputActions.Descend, "Helicopter descend"), (InputActions.FullScreen, "Full screen"),
     ];
 
     public static MainMenu BuildMain(RectTransform page, Action<Page> open)
@@ -55,7 +58,7 @@ internal static class MenuPages
         name.Wrap = false;
         name.RectTransform.Stretch(8f, 6f, 8f, 30f);
 
-        Label hint = UiKit.Text(page, "Hint", "F11  full screen", UiTheme.Caption, UiTheme.TextMuted);
+        Label hint = UiKit.Text(page, "Hint", Hud.ControlNames.ForAction(Input.Actions, InputActions.FullScreen, gamepad: false) + "  full screen", UiTheme.Caption, UiTheme.TextMuted);
         hint.RectTransform.Place(Vector2.Zero, new Vector2(UiTheme.Margin, BottomInset - 4f), new Vector2(300f, 24f));
 
         Button watch = MenuWidgets.MenuButton(page, "WatchVideoBtn", "WATCH A VIDEO  +$50", MenuIcons.Play, primary: false);
@@ -388,10 +391,14 @@ internal static class MenuPages
 
     private static void BuildKeyBindings(RectTransform panel)
     {
-        Label heading = UiKit.Text(panel, "Heading", "KEYS", UiTheme.Caption, UiTheme.Accent, TextAnchor.LowerLeft, bold: true);
+        Label heading = UiKit.Text(panel, "Heading", "CONTROLS", UiTheme.Caption, UiTheme.Accent, TextAnchor.LowerLeft, bold: true);
         heading.RectTransform.Place(MenuWidgets.TopLeft, new Vector2(24f, -12f), new Vector2(300f, 30f));
-        Image kb = UiKit.Icon(panel, "Keyboard", MenuIcons.Keyboard, 30f, UiTheme.TextMuted);
-        kb.RectTransform.Place(MenuWidgets.TopRight, new Vector2(-24f, -12f), new Vector2(30f, 30f));
+        // Over the two columns of buttons: the list's inset and the column's padding put them this far in.
+        const float columnsRight = 16f + 8f;
+        Label pads = UiKit.Text(panel, "GamepadColumn", "GAMEPAD", UiTheme.Caption, UiTheme.TextMuted, TextAnchor.LowerCenter, bold: true);
+        pads.RectTransform.Place(MenuWidgets.TopRight, new Vector2(-columnsRight, -12f), new Vector2(KeyButtonWidth, 30f));
+        Label keys = UiKit.Text(panel, "KeyboardColumn", "KEYBOARD", UiTheme.Caption, UiTheme.TextMuted, TextAnchor.LowerCenter, bold: true);
+        keys.RectTransform.Place(MenuWidgets.TopRight, new Vector2(-columnsRight - KeyButtonWidth - 8f, -12f), new Vector2(KeyButtonWidth, 30f));
 
         ScrollRect list = UiKit.ScrollView(panel, "List", horizontal: false, vertical: true, out RectTransform content);
         list.RectTransform.Stretch(16f, 100f, 16f, 48f);
@@ -403,18 +410,24 @@ internal static class MenuPages
         bindings.actions = new string[Controls.Length];
         bindings.buttons = new Button?[Controls.Length];
         bindings.captions = new Label?[Controls.Length];
+        bindings.padButtons = new Button?[Controls.Length];
+        bindings.padCaptions = new Label?[Controls.Length];
         bindings.names = [.. Controls.Select(c => c.Caption)];
         for (int i = 0; i < Controls.Length; i++)
         {
             RectTransform row = RectTransform.Create(Controls[i].Action, content);
             row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 42f;
             Label c = UiKit.Text(row, "Caption", Controls[i].Caption, UiTheme.Body, UiTheme.Text);
-            c.RectTransform.Stretch(4f, 0f, 200f, 0f);
+            c.RectTransform.Stretch(4f, 0f, 2f * KeyButtonWidth + 12f, 0f);
             Button key = UiKit.Button(row, "Key", string.Empty, UiTheme.Secondary, UiTheme.Text, UiTheme.Body);
-            key.RectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(190f, 38f));
+            key.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-KeyButtonWidth - 8f, 0f), new Vector2(KeyButtonWidth, 38f));
+            Button pad = UiKit.Button(row, "Pad", string.Empty, UiTheme.Secondary, UiTheme.Text, UiTheme.Body);
+            pad.RectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(KeyButtonWidth, 38f));
             bindings.actions[i] = Controls[i].Action;
             bindings.buttons[i] = key;
             bindings.captions[i] = key.RectTransform.Transform.GetChild(0).GameObject.GetComponent<Label>();
+            bindings.padButtons[i] = pad;
+            bindings.padCaptions[i] = pad.RectTransform.Transform.GetChild(0).GameObject.GetComponent<Label>();
         }
 
         Button restore = UiKit.Button(panel, "Restore", "RESTORE DEFAULTS", UiTheme.Secondary, UiTheme.Text, UiTheme.Body);

@@ -72,8 +72,12 @@ public static class GameplayScene
         FollowTargetCamera heliRig = rig.AddComponent<FollowTargetCamera>();
         heliRig.Target = vehicles.Helicopter?.Transform;
         heliRig.helicontrol = vehicles.Helicopter?.GetComponentInChildren<HelicopterController>();
-        // The tank's look pad turns this object while a finger holds the HUD's pad; the tank's view follows it.
-        new GameObject("TankLook").AddComponent<CustomTouchPad>();
+        // The look pad turns this object while a finger holds one of the HUD's pads: the tank's view
+        // follows its angles in the tank, and on foot the character's view follows its turns.
+        var touchLook = new GameObject("TouchLook");
+        TouchLookOnFoot footLook = touchLook.AddComponent<TouchLookOnFoot>();
+        footLook.view = follow;
+        footLook.pad = touchLook.AddComponent<CustomTouchPad>();
 
         // The control layouts follow the player into and out of vehicles and carry the dashboard;
         // the status HUD already has a minimap, so this one's stays away, and the pads are for touch play only.
@@ -124,6 +128,8 @@ public static class GameplayScene
         CreateAI spawner = new GameObject("CreateAI", player.Transform).AddComponent<CreateAI>();
         spawner.AICScript = traffic;
         spawner.nodeMask = 1 << CityBuilder.IgnoreRaycastLayer;
+        // The street's cars, people and officers, built now so that play builds none.
+        foreach (float part in spawner.Stock()) yield return 0.9f + part * 0.1f;
     }
 
     /// <summary>

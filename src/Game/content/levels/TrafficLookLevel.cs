@@ -8,24 +8,37 @@ namespace ConcreteCrown.Game.Content.Levels;
 /// <summary>
 /// Two looks at the gameplay scene's streets, for a screenshot or a quick check: "TrafficLook"
 /// watches the junction nearest the player from above its corner while the traffic comes and goes;
-/// "PoliceChase" is the gameplay scene with the police already called (two cars and three officers).
+/// "PoliceChase" is the gameplay scene a moment after the player has shot four passers-by, the
+/// police called in by it; "KerbLook" holds still the moment a pedestrian at the kerb has stepped
+/// back for a car going by.
 /// </summary>
 public static class TrafficLookLevel
 {
     public const string TrafficName = "TrafficLook";
     public const string PoliceName = "PoliceChase";
+    public const string KerbName = "KerbLook";
+    public const string FiringName = "OfficersFiring";
 
     public static void Register(SceneManager scenes)
     {
-        if (!scenes.Exists(TrafficName)) scenes.Register(TrafficName, 96, scene => Build(scene, police: false));
-        if (!scenes.Exists(PoliceName)) scenes.Register(PoliceName, 97, scene => Build(scene, police: true));
+        if (!scenes.Exists(TrafficName)) scenes.Register(TrafficName, 96, scene => Build(scene, police: false, firing: false));
+        if (!scenes.Exists(PoliceName)) scenes.Register(PoliceName, 97, scene => Build(scene, police: true, firing: false));
+        if (!scenes.Exists(KerbName)) scenes.Register(KerbName, 122, BuildKerb);
+        if (!scenes.Exists(FiringName)) scenes.Register(FiringName, 123, scene => Build(scene, police: true, firing: true));
     }
 
-    private static void Build(Scene scene, bool police)
+    private static void BuildKerb(Scene scene)
+    {
+        GameplayScene.Build(scene);
+        new GameObject("KerbLook").AddComponent<KerbDirector>();
+    }
+
+    private static void Build(Scene scene, bool police, bool firing)
     {
         GameplayScene.Build(scene);
         var director = new GameObject("TrafficLook").AddComponent<Director>();
         director.police = police;
+        director.firing = firing;
     }
 
     private sealed class Director : Behaviour
@@ -33,8 +46,12 @@ public static class TrafficLookLevel
         private const float ChaseView = 35f;
 
         public bool police;
+
+        /// <summary>The police cars keep chasing without a bust, the camera keeps an officer in view, and the clock stops at a shot.</summary>
+        public bool firing;
         private ThirdPersonCamera? follow;
         private Transform? player;
+        private PoliceMan_Enemy? shooter;
 
         protected override void Start()
         {
@@ -44,8 +61,8 @@ public static class TrafficLookLevel
             player = RZ_GameController.Instance?.player?.Transform;
             if (police && spawner != null)
             {
-                spawner.ActivatePoliceVehicle(2);
-                spawner.ActivatePoliceMan(3);
+                // Four passers-by shot by the player: the threat meter fills, and police cars and officers come as in play.
+                for (int i = 0; i < 4; i++) ShootPasserBy(player);
                 return;
             }
             Camera? camera = Camera.Main;
@@ -58,13 +75,49 @@ public static class TrafficLookLevel
             camera.Transform.LookAt(junction.Centre + new Vector3(2f, 0f, 2f));
         }
 
+        private static void ShootPasserBy(Transform? player)
+        {
+            if (player is null) return;
+            GameObject civilian = PopulationTemplates.Pedestrian.Spawn(player.Position + player.Forward * 30f, Quaternion.Identity);
+            Collider body = civilian.GetComponent<Collider>()!;
+            if (AIContoller.manager is { } ai) ai.currentHumans++;
+            Physics.SyncTransforms();
+            // The civilian's own steps run first, as for any passer-by on the street.
+            civilian.GetComponent<AICharacterControl>()!.StartCoroutine(Shot(body, player));
+        }
+
+        private static System.Collections.IEnumerator Shot(Collider body, Transform player)
+        {
+            yield return null;
+            for (int i = 0; i < 4 && body != null && body.Enabled; i++)
+            {
+                DamageRouting.Current.Deliver(new HitInfo { Collider = body, Damage = 60f, Kind = HitKind.Bullet, Point = body.Transform.Position + Vector3.UnitY, Direction = player.Forward, Attacker = player, IsPlayer = true });
+            }
+        }
+
         // The camera keeps the nearest of the police in view behind the player.
         protected override void Update()
         {
-            if (!police || follow == null || player is null) return;
+            if (!police || follow == null || player is null || Time.TimeScale == 0f) return;
             Vector3 at = player.Position;
             Transform? nearest = null;
             float best = float.PositiveInfinity;
+            if (firing)
+            {
+                foreach (AIVehicle car in GameObject.FindObjectsOfType<AIVehicle>()) car.timeToBust = float.MaxValue;
+                foreach (PoliceMan_Enemy officer in GameObject.FindObjectsOfType<PoliceMan_Enemy>())
+                {
+                    float d = Vector3.Distance(officer.Transform.Position, at);
+                    if (d < best) (best, nearest) = (d, officer.Transform);
+                    if (d < 13f && officer.Muzzle is { ActiveSelf: true })
+                    {
+                        Time.TimeScale = 0f;
+                        shooter = officer;
+                    }
+                }
+                if (nearest is not null) Face(nearest, at);
+                return;
+            }
             // A police car coming in first, then whoever of the officers is nearest.
             foreach (AIVehicle car in GameObject.FindObjectsOfType<AIVehicle>())
             {
@@ -80,10 +133,99 @@ public static class TrafficLookLevel
                     if (d < best) (best, nearest) = (d, officer.Transform);
                 }
             }
-            if (nearest is null) return;
+            if (nearest is not null) Face(nearest, at);
+        }
+
+        // The officers go on with their frame while the clock stands; the shot's flash stays for the picture.
+        protected override void LateUpdate()
+        {
+            if (shooter != null && shooter.Muzzle is { } flash) flash.SetActive(true);
+        }
+
+        private void Face(Transform nearest, Vector3 at)
+        {
             Vector3 towards = nearest.Position - at;
             towards.Y = 0f;
-            if (towards.LengthSquared() > 1f) follow.AlignBehind(Vector3.Normalize(towards));
+            if (towards.LengthSquared() > 1f) follow?.AlignBehind(Vector3.Normalize(towards));
+        }
+    }
+
+    private sealed class KerbDirector : Behaviour
+    {
+        private AICharacterControl? person;
+        private KerbManners? manners;
+        private TrafficDriver? car;
+
+        protected override void Start()
+        {
+            if (GameManager.Instance is { } manager) manager.NewMissionCallTime = 100000f;
+            CreateAI? spawner = GameObject.FindObjectOfType<CreateAI>();
+            if (spawner != null) spawner.createVehicles = false;
+            CityMap? map = CityMap.Current;
+            TrafficSystem? roads = GameObject.FindObjectOfType<TrafficSystem>();
+            Camera? camera = Camera.Main;
+            Transform? player = RZ_GameController.Instance?.player?.Transform;
+            if (map == null || roads == null || camera == null || player is null) return;
+            CityLayout layout = map.Layout;
+            RoadJunction junction = layout.Junctions.Where(j => j.Arms == 4 && j.HasTrafficLights).OrderBy(j => Vector3.Distance(j.Centre, player.Position)).First();
+            int[] arm = Arm(layout, junction, -Vector3.UnitX);
+            if (arm.Length < 3) return;
+            // The kerb beside the lane towards the junction, halfway along the arm.
+            Vector3 node = layout.RoadNodes[arm[1]].Position with { Y = 0f };
+            Vector3 lane = TrafficDriver.LanePoint(roads.Graph, arm[1], arm[0]) with { Y = 0f };
+            Vector3 outwards = Vector3.Normalize(lane - node);
+            Vector3 kerb = node + outwards * (CityLayout.RoadWidth * 0.5f + 0.5f) + Vector3.UnitY * CityLayout.CurbHeight - Vector3.UnitX * 7f;
+            player.Position = kerb + outwards * 3f + new Vector3(-14f, 0f, 0f);
+            person = PopulationTemplates.Pedestrian.Spawn(kerb, Quaternion.Identity).GetComponent<AICharacterControl>();
+            manners = person?.GetComponent<KerbManners>();
+            Vector3 at = TrafficDriver.LanePoint(roads.Graph, arm[^1], arm[^2]) + Vector3.UnitY * 0.05f;
+            Vector3 d = roads.Graph.Direction(arm[^1], arm[^2]);
+            GameObject made = TrafficTemplates.Cars[1].Spawn(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z)));
+            car = made.GetComponent<TrafficDriver>();
+            if (car != null)
+            {
+                car.System = roads;
+                car.Begin(arm[^1], arm[^2]);
+            }
+            if (Camera.Main?.GetComponent<ThirdPersonCamera>() is { } follow) follow.Enabled = false;
+            // Up the pavement ahead of the car, looking back along the kerb at the two of them.
+            camera.Transform.Position = kerb + outwards * 4f + new Vector3(5f, 2.4f, 0f);
+            camera.Transform.LookAt(kerb - outwards * 1.5f + new Vector3(-3f, 0.6f, 0f));
+            StartCoroutine(Walk(kerb + Vector3.UnitX * 12f));
+        }
+
+        private System.Collections.IEnumerator Walk(Vector3 goal)
+        {
+            yield return null;
+            person?.agent?.Warp(person.Transform.Position);
+            person?.agent?.SetDestination(goal);
+        }
+
+        // The moment the car is beside the pedestrian who stepped back, the clock stops for the picture.
+        protected override void Update()
+        {
+            if (person == null || manners == null || car == null || Time.TimeScale == 0f) return;
+            if (manners.SteppingBack && MathF.Abs(car.Transform.Position.X - person.Transform.Position.X) < 2.5f) Time.TimeScale = 0f;
+        }
+
+        private static int[] Arm(CityLayout layout, RoadJunction junction, Vector3 outwards)
+        {
+            var arm = new List<int>();
+            int previous = junction.Node, current = junction.Node;
+            for (int step = 0; step < 4; step++)
+            {
+                int next = -1;
+                foreach (int n in layout.RoadNodes[current].Neighbours)
+                {
+                    if (n == previous) continue;
+                    Vector3 d = Vector3.Normalize(layout.RoadNodes[n].Position - layout.RoadNodes[current].Position);
+                    if (Vector3.Dot(d, outwards) > 0.9f) next = n;
+                }
+                if (next < 0 || layout.RoadNodes[next].IsJunction) break;
+                arm.Add(next);
+                (previous, current) = (current, next);
+            }
+            return [.. arm];
         }
     }
 }

@@ -13,11 +13,11 @@ public static class MissionCatalogue
     /// <summary>Name and brief of each mission, in play order (index = stored "GameMission").</summary>
     public static IReadOnlyList<(string Key, string Name, string Brief)> Titles { get; } =
     [
-        ("IronYard", "IRON YARD", "Arm up at the gun shop, clear the crew squatting in the industrial yard, and drive out."),
+        ("IronYard", "IRON YARD", "Arm up at the gun shop, clear the yard, grab the stash on the warehouse roof and drive out."),
         ("HarbourLights", "HARBOUR LIGHTS", "Sweep the quay of patrols and hold it when their helicopter drops commandos. Mind the edge."),
-        ("GreenFire", "GREEN FIRE", "A crew has dug in round the park. Drive them out, then beat the commandos flown in to help."),
+        ("GreenFire", "GREEN FIRE", "Clear the park, beat the commandos flown in, then take the tank and stop their armour."),
         ("CrownHeights", "CROWN HEIGHTS", "Buy a rifle, break the downtown checkpoint, take a car and get clear."),
-        ("SteelRain", "STEEL RAIN", "Take the tank from the east lot and win the armour battle on the outskirts."),
+        ("SteelRain", "STEEL RAIN", "Take the tank from the east lot, win the armour battle on the outskirts and fly out from the lot."),
         ("SkylineRun", "SKYLINE RUN", "Reach the west helipad, fly the helicopter out to the quay and finish the crew waiting there."),
     ];
 
@@ -43,6 +43,7 @@ public static class MissionCatalogue
     {
         CitySpot store = city.Spot("WeaponStore_1"), yard = city.Spot("MissionSite_5"), car = city.Spot("ParkedCar_9"), exit = city.Spot("MissionSite_2");
         Vector3 site = yard.Position;
+        RooftopPlan roof = RoofOverlooking(city, site, "WarehouseRoof");
         return AtCounter(0, store,
         [
             new(MissionTypes.PickYourWeapon, store.Position) { StoreYaw = store.Yaw },
@@ -51,12 +52,14 @@ public static class MissionCatalogue
                 Kills = 3,
                 Soldiers = [Soldier(site + new Vector3(-4f, 0f, -2f), 0f, 1), Soldier(site + new Vector3(4f, 0f, -3f), 20f, 2), Soldier(site + new Vector3(0f, 0f, -6f), 340f, 3)],
             },
+            new(MissionTypes.ReachAtPoint, roof.OnRoof()),
             new(MissionTypes.GetVehicle, At(car, 3f)),
             new(MissionTypes.ReachAtPoint, exit.Position),
         ]) with
         {
-            Gifts = [city.Spot("Gift_8").Position],
+            Gifts = [city.Spot("Gift_8").Position, roof.OnRoof(-3f, 4f)],
             Doors = [new DoorPlan("YardGate", site + new Vector3(0f, 0f, 14f), 0f, 3.5f)],
+            Rooftops = [roof],
         };
     }
 
@@ -90,6 +93,8 @@ public static class MissionCatalogue
     {
         CitySpot park = city.Spot("MissionSite_7"), start = city.Spot("Gift_2");
         Vector3 centre = park.Position;
+        // The tank waits on the park's south path; their armour comes up the avenue south of the park.
+        Vector3 tank = new(56f, centre.Y, 41f), battle = new(56f, centre.Y, 28f);
         return Plan(2, start, 0f, -3f,
         [
             new(MissionTypes.ReachAtPoint, centre + new Vector3(-10f, 0f, 10f)),
@@ -104,9 +109,17 @@ public static class MissionCatalogue
                 Patrols = [new PatrolPost(centre + new Vector3(0f, 0f, -9f)) { Seed = 10 }],
             },
             new(MissionTypes.CommandoFight, centre + new Vector3(6f, 0f, 8f)) { Kills = 3, Commandos = 3, DropZone = centre + new Vector3(10f, 0f, 10f) },
-            new(MissionTypes.ReachAtPoint, start.Position),
+            new(MissionTypes.GetTank, tank + new Vector3(0f, 0f, -6f)),
+            new(MissionTypes.TanksBattle, battle)
+            {
+                Kills = 2,
+                // One up each avenue either side of the downtown block.
+                Tanks = [(battle + new Vector3(-28f, 0f, -26f), 0f), (battle + new Vector3(28f, 0f, -26f), 0f)],
+            },
         ]) with
         {
+            TankAt = tank,
+            TankYaw = 0f,
             Gifts = [centre + new Vector3(-12f, 0f, -2f)],
         };
     }
@@ -134,18 +147,22 @@ public static class MissionCatalogue
 
     private static MissionPlan SteelRain(CityLayout city)
     {
-        CitySpot tank = city.Spot("TankSpawn"), start = city.Spot("Door_4"), field = city.Spot("Gift_5"), end = city.Spot("Door_2");
-        Vector3 battle = field.Position;
+        CitySpot tank = city.Spot("TankSpawn"), start = city.Spot("Door_4"), pad = city.Spot("MissionSite_3");
+        // Open dirt beyond the ring road south of the lot, their armour coming along it from the west.
+        float outskirts = -(CityLayout.GridHalfExtent + CityLayout.OutskirtsWidth * 0.5f);
+        var battle = new Vector3(120f, tank.Position.Y, outskirts);
         return Plan(4, start, 0f, -4f,
         [
             new(MissionTypes.ReachAtPoint, At(tank, -10f)),
             new(MissionTypes.GetTank, At(tank, 0f, 6f)),
-            new(MissionTypes.TanksBattle, battle) { Kills = 2, Tanks = [(battle + new Vector3(-30f, 0f, 20f), 120f), (battle + new Vector3(30f, 0f, 20f), 240f)] },
-            new(MissionTypes.ReachAtPoint, At(end, 0f, -6f)),
+            new(MissionTypes.TanksBattle, battle) { Kills = 2, Tanks = [(battle + new Vector3(-50f, 0f, 3f), 90f), (battle + new Vector3(-62f, 0f, -5f), 90f)] },
+            new(MissionTypes.GetHeli, At(pad, 0f, -8f)),
         ]) with
         {
             TankAt = tank.Position,
             TankYaw = tank.Yaw,
+            HeliAt = pad.Position,
+            HeliYaw = 90f,
             Gifts = [city.Spot("Gift_3").Position],
         };
     }
@@ -172,5 +189,16 @@ public static class MissionCatalogue
             Gifts = [city.Spot("Gift_6").Position],
             Falls = [new FallPlan("QuayEdge", new Vector3(target.X, -0.8f, 213f), new Vector3(40f, 1.2f, 1.5f))],
         };
+    }
+
+    // The nearest building to a yard, its roof reached by a stair up the face that looks onto the yard.
+    private static RooftopPlan RoofOverlooking(CityLayout city, Vector3 site, string name)
+    {
+        CityBuilding building = city.Buildings.MinBy(b => Vector2.Distance(b.Footprint.Centre, new Vector2(site.X, site.Z)))!;
+        Vector3 toSite = site - building.BaseCentre;
+        Compass face = MathF.Abs(toSite.X) >= MathF.Abs(toSite.Z)
+            ? (toSite.X > 0f ? Compass.East : Compass.West)
+            : (toSite.Z > 0f ? Compass.North : Compass.South);
+        return new RooftopPlan(name, building, face);
     }
 }

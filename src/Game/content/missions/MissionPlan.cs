@@ -21,6 +21,8 @@ public sealed record MissionPlan(string Key, string Name, string Brief, string D
     public IReadOnlyList<DoorPlan> Doors { get; init; } = [];
 
     public IReadOnlyList<FallPlan> Falls { get; init; } = [];
+
+    public IReadOnlyList<RooftopPlan> Rooftops { get; init; } = [];
 }
 
 /// <summary>One task: its kind, its check point and what comes when the player arrives there.</summary>
@@ -50,3 +52,16 @@ public sealed record DoorPlan(string Name, Vector3 At, float Yaw, float Width = 
 
 /// <summary>A fall zone: an edge the player must not go over.</summary>
 public sealed record FallPlan(string Name, Vector3 Centre, Vector3 Size);
+
+/// <summary>
+/// A city building's flat roof made reachable: a stair climbs one face from the ground to a deck
+/// over the roof, and every edge of the roof is a fall zone.
+/// </summary>
+public sealed record RooftopPlan(string Name, CityBuilding Building, Compass StairFace)
+{
+    /// <summary>Height the player walks at up there: the top of the roof slab the city draws.</summary>
+    public float DeckHeight => Building.Max.Y + MissionSiteBuilder.RoofDeckThickness;
+
+    /// <summary>A point on the roof, <paramref name="dx"/>, <paramref name="dz"/> off its middle.</summary>
+    public Vector3 OnRoof(float dx = 0f, float dz = 0f) => new(Building.BaseCentre.X + dx, DeckHeight, Building.BaseCentre.Z + dz);
+}

@@ -16,6 +16,19 @@ public static class MissionSiteBuilder
     // A vehicle's check point is bigger: a car, the tank or the helicopter comes in whole.
     public static readonly Vector3 RideCheckPointSize = new(9f, 30f, 9f);
 
+    /// <summary>The city draws roofs as a slab this thick over the building's top; the deck is walked on it.</summary>
+    public const float RoofDeckThickness = 0.3f;
+
+    // A rise under the character's step height; a tread its feet fit on.
+    private const float StepRise = 0.3f, StepTread = 0.45f, StairWidth = 1.6f, LandingDepth = 2f;
+    private const float ParapetHeight = 1.1f, ParapetThickness = 0.15f;
+
+    // The fall band sits just below the roof's edge, so walking the roof or passing below never touches it.
+    private const float FallBandTop = 0.7f, FallBandDepth = 2.8f, FallBandReach = 2.4f, FallBandCorner = 2.5f;
+
+    // How far along the way to their check point enemy tanks drive before they turn back.
+    private const float TankAdvance = 0.75f;
+
     private const float CounterDepth = 0.5f, KeeperDepth = 1.4f, ShowHeight = 0.98f, ShowDepth = 0.2f;
 
     private static readonly Color BeamColour = new(1f, 0.75f, 0.2f);
@@ -27,6 +40,7 @@ public static class MissionSiteBuilder
         var mission = new RZ_GameController.Mission
         {
             name = plan.Name,
+            brief = plan.Brief,
             missionObject = root,
             playerPosition = Placement(root, "PlayerStart", plan.PlayerStart, plan.PlayerYaw),
             tankPosition = plan.TankAt is { } tank ? Placement(root, "TankStart", tank, plan.TankYaw) : null,
@@ -36,6 +50,7 @@ public static class MissionSiteBuilder
         for (int i = 0; i < plan.Gifts.Count; i++) Gift(root.Transform, $"Gift_{i}", plan.Gifts[i]);
         foreach (DoorPlan door in plan.Doors) Door(root.Transform, door);
         foreach (FallPlan fall in plan.Falls) Fall(root.Transform, fall);
+        foreach (RooftopPlan roof in plan.Rooftops) Rooftop(root.Transform, roof);
         root.SetActive(false);
         return mission;
     }
@@ -58,7 +73,7 @@ public static class MissionSiteBuilder
         var point = new GameObject($"CheckPoint_{index}_{task.Kind}", root);
         point.Transform.Position = task.At;
         BoxCollider volume = point.AddComponent<BoxCollider>();
-        bool ride = task.Kind is MissionTypes.GetTank or MissionTypes.GetHeli or MissionTypes.GetVehicle or MissionTypes.ReachAtPoint;
+        bool ride = task.Kind is MissionTypes.GetTank or MissionTypes.GetHeli or MissionTypes.GetVehicle or MissionTypes.ReachAtPoint or MissionTypes.TanksBattle;
         volume.Size = ride ? RideCheckPointSize : CheckPointSize;
         volume.Center = new Vector3(0f, volume.Size.Y * 0.5f, 0f);
         volume.IsTrigger = true;
@@ -87,8 +102,9 @@ public static class MissionSiteBuilder
     private static GameObject DropView(Transform root, Vector3 zone, int index)
     {
         var view = new GameObject($"DropView_{index}", root);
-        Vector3 from = zone + new Vector3(-16f, 10f, -16f);
-        Vector3 look = Vector3.Normalize(zone + new Vector3(0f, 7f, 0f) - from);
+        // Above the park's canopies, far enough back to hold the transport and the ropes down to the ground.
+        Vector3 from = zone + new Vector3(-16f, 15f, -16f);
+        Vector3 look = Vector3.Normalize(zone + new Vector3(0f, 6.5f, 0f) - from);
         view.Transform.SetPositionAndRotation(from, Axes.LookRotation(look, Vector3.UnitY));
         return view;
     }
@@ -99,7 +115,10 @@ public static class MissionSiteBuilder
         foreach (PatrolPost post in task.Patrols) MissionEnemies.Spawn(post, parent);
         foreach ((Vector3 at, float yaw) in task.Tanks)
         {
-            RZ.Tank.TankAIController tank = ArmourTemplates.SpawnTank(at, yaw, null, start: RZ.Tank.State.CHASE);
+            // Each advances on the check point and turns on the player once in range, rather than
+            // waiting out of range for a player who may never come close.
+            WaypointPath advance = WaypointPath.Create("Tank advance", [at, Vector3.Lerp(at, task.At, TankAdvance)]);
+            RZ.Tank.TankAIController tank = ArmourTemplates.SpawnTank(at, yaw, advance, start: RZ.Tank.State.PETROLING);
             tank.Transform.SetParent(parent, keepWorldPlacement: true);
         }
         if (task.Commandos > 0) Transport(task, parent);
@@ -262,4 +281,82 @@ public static class MissionSiteBuilder
         zone.IsTrigger = true;
         fall.AddComponent<LowerGround>();
     }
+
+    private static void Rooftop(Transform root, RooftopPlan plan)
+    {
+        var holder = new GameObject(plan.Name, root);
+        CityBuilding building = plan.Building;
+        AreaRect roof = building.Footprint;
+        float ground = building.BaseCentre.Y, deck = plan.DeckHeight;
+        var parts = new List<(Vector3 Centre, Vector3 Size)>
+        {
+            // The city's building collider ends under its drawn roof slab; the deck makes up the difference.
+            (new Vector3(roof.Centre.X, deck - RoofDeckThickness * 0.5f, roof.Centre.Y), new Vector3(roof.Width, RoofDeckThickness, roof.Depth)),
+        };
+
+        Vector3 outward = plan.StairFace.Direction();
+        var along = new Vector3(outward.Z, 0f, -outward.X);
+        bool acrossX = outward.X != 0f;
+        float faceLength = acrossX ? roof.Depth : roof.Width, halfOut = acrossX ? roof.Width * 0.5f : roof.Depth * 0.5f;
+        Vector3 faceMiddle = new Vector3(roof.Centre.X, ground, roof.Centre.Y) + outward * halfOut;
+        int steps = (int)MathF.Ceiling((deck - ground) / StepRise);
+        float rise = (deck - ground) / steps, run = steps * StepTread;
+        if (run + LandingDepth > faceLength - 1f)
+        {
+            throw new InvalidOperationException($"{building.Name}'s {plan.StairFace} face is {faceLength:0.#} m long, too short for a {run + LandingDepth:0.#} m stair.");
+        }
+        Vector3 foot = faceMiddle - along * (faceLength * 0.5f - 0.5f);
+        Vector3 Box(float from, float length, float outFrom, float outTo, float top) =>
+            foot + along * (from + length * 0.5f) + outward * ((outFrom + outTo) * 0.5f) + new Vector3(0f, (top - ground) * 0.5f, 0f);
+        Vector3 Size(float length, float outFrom, float outTo, float top) =>
+            Abs(along) * length + Abs(outward) * (outTo - outFrom) + new Vector3(0f, top - ground, 0f);
+        for (int i = 0; i < steps; i++)
+        {
+            float top = ground + rise * (i + 1);
+            parts.Add((Box(i * StepTread, StepTread, 0f, StairWidth, top), Size(StepTread, 0f, StairWidth, top)));
+            float guard = top + ParapetHeight;
+            parts.Add((Box(i * StepTread, StepTread, StairWidth, StairWidth + ParapetThickness, guard), Size(StepTread, StairWidth, StairWidth + ParapetThickness, guard)));
+        }
+        parts.Add((Box(run, LandingDepth, 0f, StairWidth, deck), Size(LandingDepth, 0f, StairWidth, deck)));
+        float landingGuard = deck + ParapetHeight;
+        parts.Add((Box(run, LandingDepth + ParapetThickness, StairWidth, StairWidth + ParapetThickness, landingGuard), Size(LandingDepth + ParapetThickness, StairWidth, StairWidth + ParapetThickness, landingGuard)));
+        parts.Add((Box(run + LandingDepth, ParapetThickness, 0f, StairWidth, landingGuard), Size(ParapetThickness, 0f, StairWidth, landingGuard)));
+
+        var concrete = new Color(0.58f, 0.56f, 0.53f);
+        MeshRenderer.AttachChild(holder.Transform, "Stair", ModelKit.Cached("Fire escape " + plan.Name, b =>
+        {
+            foreach ((Vector3 centre, Vector3 size) in parts.Skip(1)) b.AddBox(centre, size, concrete);
+            return b;
+        }), ModelKit.Body);
+        foreach ((Vector3 centre, Vector3 size) in parts)
+        {
+            BoxCollider solid = holder.AddComponent<BoxCollider>();
+            solid.Center = centre;
+            solid.Size = size;
+        }
+
+        foreach (Compass side in (ReadOnlySpan<Compass>)[Compass.North, Compass.East, Compass.South, Compass.West])
+        {
+            // Past the stair on its own face: a fall from the roof onto the stair is no fall.
+            float from = side == plan.StairFace ? StairWidth + ParapetThickness + 0.2f : 0.15f;
+            RoofEdge(holder.Transform, roof, side, from, deck);
+        }
+    }
+
+    private static void RoofEdge(Transform holder, AreaRect roof, Compass side, float from, float deck)
+    {
+        Vector3 outward = side.Direction();
+        bool acrossX = outward.X != 0f;
+        float faceLength = (acrossX ? roof.Depth : roof.Width) + 2f * FallBandCorner;
+        float halfOut = acrossX ? roof.Width * 0.5f : roof.Depth * 0.5f;
+        Vector3 middle = new Vector3(roof.Centre.X, deck - FallBandTop - FallBandDepth * 0.5f, roof.Centre.Y) + outward * (halfOut + from + FallBandReach * 0.5f);
+        var edge = new GameObject("RoofEdge_" + side, holder);
+        edge.Transform.Position = middle;
+        BoxCollider zone = edge.AddComponent<BoxCollider>();
+        zone.Size = acrossX ? new Vector3(FallBandReach, FallBandDepth, faceLength) : new Vector3(faceLength, FallBandDepth, FallBandReach);
+        zone.IsTrigger = true;
+        edge.AddComponent<LowerGround>();
+    }
+
+    private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

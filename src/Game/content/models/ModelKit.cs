@@ -32,7 +32,6 @@ public static class ModelKit
     private static readonly Dictionary<Mesh, Mesh> FarCopies = new(ReferenceEqualityComparer.Instance);
     private static readonly List<string> Unasked = [];
     private static long asks;
-    private static long lastLoad, loadBefore;
 
     public static readonly Material Body = Material.VertexColored;
     public static readonly Material Glass = new("Glass", new Color(0.2f, 0.26f, 0.33f)) { Emission = new Color(0.03f, 0.05f, 0.08f) };
@@ -73,16 +72,19 @@ public static class ModelKit
     /// <summary>
     /// A scene has loaded: the parts that neither it nor the scene before it asked for (the looks
     /// of the people of a street left two scenes ago) are let go. Going to the menu and back keeps
-    /// what both use, and the memory stays that of the scenes in hand.
+    /// what both use, and the memory stays that of the scenes in hand. The scenes counted are the
+    /// loading engine's own, so an engine beside it (tests run several at once) never has the parts
+    /// it has just asked for let go.
     /// </summary>
     public static void SceneLoaded()
     {
+        LoadMarks marks = Engine.Current.GetOrAddSystem(static () => new LoadMarks());
         lock (Meshes)
         {
             Unasked.Clear();
             foreach (var (key, entry) in Meshes)
             {
-                if (entry.Asked <= loadBefore) Unasked.Add(key);
+                if (entry.Asked <= marks.LoadBefore) Unasked.Add(key);
             }
             foreach (string key in Unasked)
             {
@@ -90,8 +92,8 @@ public static class ModelKit
                 Meshes.Remove(key);
             }
             Unasked.Clear();
-            loadBefore = lastLoad;
-            lastLoad = asks;
+            marks.LoadBefore = marks.LastLoad;
+            marks.LastLoad = asks;
         }
     }
 
@@ -159,5 +161,11 @@ public static class ModelKit
         b.PushTransform(SideProfile);
         b.AddExtrusion(profile, -halfWidth, halfWidth, color, floor: true);
         return b.PopTransform();
+    }
+
+    // Where the asks stood at an engine's last two scene loads.
+    private sealed class LoadMarks : IEngineSystem
+    {
+        public long LastLoad, LoadBefore;
     }
 }
