@@ -63,21 +63,6 @@ internal sealed class MissionBot : IDisposable
         Script = Player.GetComponent<RZ_MissionManager>()!;
         Drive = Player.GetComponent<DriveVehicle>()!;
         Health = Player.GetComponent<CharacterHealth>()!;
-        foreach (Gun g in Player.GetComponent<ShooterManager>()!.Guns) g.Fired += OnFired;
-        Player.GetComponent<ShooterManager>()!.GunChanged += _ =>
-        {
-            foreach (Gun g in Player.GetComponent<ShooterManager>()!.Guns)
-            {
-                g.Fired -= OnFired;
-                g.Fired += OnFired;
-            }
-        };
-    }
-
-    private void OnFired(Gun g, Projectile p)
-    {
-        Vector3 start = p.Transform.Position;
-        p.Struck += (pr, hit) => Note($"round from {Fmt(start)} {start} struck {hit.Collider.GameObject.Name} of {hit.Collider.Transform.Parent?.GameObject.Name} at {hit.Point} dmg {hit.Damage:F0}");
     }
 
     public int Mission { get; }
@@ -180,11 +165,7 @@ internal sealed class MissionBot : IDisposable
                 continue;
             }
             bool reached = Reached(i);
-            if ((int)(GameSeconds / 5f) != (int)((GameSeconds - FrameTime) / 5f))
-            {
-                Collect();
-                Note($"at {Fmt(Player.Transform.Position)} point {Fmt(at)} reached={reached} index={Script.missionIndex} targets={targets.Count} seen={Seen()} hp={Health.Health:F0} prompt={Hud.storePermission?.ActiveInHierarchy} busy={Busy()} seq={Drive.InVehicleSequence} seated={Drive.Seated} look={CameraLook}");
-            }
+            if (Every(5f)) Note($"at {Fmt(Player.Transform.Position)}, check point {Fmt(at)}{(reached ? " reached" : "")}, health {Health.Health:F0}");
             if (fight && (reached || task.type != MissionTypes.TanksBattle) && FightStep()) continue;
             if (!reached)
             {
@@ -552,19 +533,12 @@ internal sealed class MissionBot : IDisposable
         }
         if (best is not { } target)
         {
-            if ((int)(GameSeconds * 2f) != (int)((GameSeconds - FrameTime) * 2f))
-                Note("no shot: " + string.Join("; ", targets.Select(t => $"{t.Root.Name} {Fmt(t.Aim)} d={Vector3.Distance(eye, t.Aim):F0} sees={Sees(eye, t)}")));
+            if (Every(2f)) Note($"{targets.Count} enemies, none in sight");
             return false;
         }
         if (inTank) TankShoot(ride!, target);
         else FootShoot(target);
         return true;
-    }
-
-    private int Seen()
-    {
-        Vector3 eye = Player.Transform.Position + Vector3.UnitY * EyeHeight;
-        return targets.Count(t => Sees(eye, t));
     }
 
     private void Collect()
@@ -611,7 +585,6 @@ internal sealed class MissionBot : IDisposable
         Camera? cam = Camera.Main;
         if (rig is null || cam is null)
         {
-            Note($"no camera to aim with: rig {rig?.Enabled} main {cam?.Name}");
             Idle();
             return;
         }
@@ -638,7 +611,7 @@ internal sealed class MissionBot : IDisposable
         float distance = Vector3.Distance(target.Aim, ray.Origin);
         float allowed = MathF.Max(0.6f, MathF.Atan2(0.3f, distance) * Axes.Rad2Deg);
         bool onTarget = MathF.Abs(yawError) < allowed && MathF.Abs(pitchError) < allowed * 1.5f;
-        if ((int)(GameSeconds * 2f) != (int)((GameSeconds - FrameTime) * 2f)) Note($"aim at {target.Root.Name} {Fmt(target.Aim)} errors {yawError:F1} {pitchError:F1} allowed {allowed:F1} yaw {rig.Yaw:F0} pitch {rig.Pitch:F0} look {CharacterActions.Current.Look} cam {cam.Name} {Fmt(ray.Origin)} dir {ray.Direction} head {Fmt(Player.Transform.Position)} gun {Player.GetComponent<ShooterManager>()?.CurrentGun?.Kind} mag {Player.GetComponent<ShooterManager>()?.CurrentGun?.InMagazine} guns {string.Join(",", Player.GetComponent<ShooterManager>()!.Guns.Select(g => $"{g.Kind}:{g.InMagazine}/{g.Carried}"))} hp {target.Root.GetComponent<_EnemyAIController>()?.life.currentHealth ?? target.Root.GetComponent<_Enemy>()?.Health} aimpt {Player.GetComponent<ShooterManager>()?.AimPoint} blocks {Blocker(target)}");
+        if (Every(2f)) Note($"aiming at {target.Root.Name} {Fmt(target.Aim)}, off by {yawError:F1}/{pitchError:F1} degrees, {Player.GetComponent<ShooterManager>()?.CurrentGun?.InMagazine ?? 0} rounds in hand");
         // Something close in the crosshair's way (a door leaf, a post): no shot; step aside for a clear one.
         bool blocked = onTarget && ViewBlocked(ray, target, distance);
         if (blocked) onTarget = false;
@@ -685,20 +658,6 @@ internal sealed class MissionBot : IDisposable
         if (!Physics.Raycast(from, ray.Direction, out RaycastHit hit, distance, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return false;
         if (hit.Collider is not { } c || c.Transform.IsChildOf(t.Root.Transform) || c.Transform.IsChildOf(Player.Transform)) return false;
         return hit.Distance < distance - skip - 1f;
-    }
-
-    private string Blocker(Target t)
-    {
-        Vector3 from = Player.GetComponent<ShooterManager>()?.CurrentGun?.Transform.Position ?? Player.Transform.Position + Vector3.UnitY * 1.4f;
-        Vector3 to = t.Aim - from;
-        string gun = Physics.Raycast(from, Vector3.Normalize(to), out RaycastHit hit, to.Length(), LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
-            ? $"{hit.Collider?.GameObject.Name} at {hit.Distance:F1}/{to.Length():F1}" : "nothing";
-        Camera cam = Camera.Main!;
-        ScreenRay ray = cam.ScreenToRay(Camera.ScreenSize * new Vector2(0.5f, 0.45f));
-        Vector3 o = ray.Origin + ray.Direction * MathF.Max(0f, Vector3.Dot(Player.Transform.Position - ray.Origin, ray.Direction));
-        string view = Physics.Raycast(o, ray.Direction, out RaycastHit seen, 100f, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
-            ? $"{seen.Collider?.GameObject.Name} of {seen.Collider?.Transform.Root.GameObject.Name} parent {seen.Collider?.Transform.Parent?.GameObject.Name} at {seen.Distance:F1} trig {seen.Collider?.IsTrigger} layer {seen.Collider?.GameObject.Layer}" : "nothing";
-        return gun + " | view " + view;
     }
 
     private bool IsAutomatic => Player.GetComponent<ShooterManager>()?.CurrentGun?.Settings.Automatic ?? false;
@@ -864,6 +823,9 @@ internal sealed class MissionBot : IDisposable
         Press(dialog.AcceptBtn!);
         return true;
     }
+
+    // True once every so many seconds of play, for notes that would otherwise come every frame.
+    private bool Every(float seconds) => (int)(GameSeconds / seconds) != (int)((GameSeconds - FrameTime) / seconds);
 
     private void Note(string line) => story.Add($"[{GameSeconds,6:F1}] {line}");
 

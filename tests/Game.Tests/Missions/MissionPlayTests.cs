@@ -1,3 +1,4 @@
+using ConcreteCrown.Game.Content.Missions;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Game.Vehicles.OrinHeli;
@@ -74,6 +75,8 @@ public sealed class WholeMissionPlayTests
         Assert.True(bot.Play(), bot.Story);
 
         MissionCompleted dialog = bot.Hud.MissionCompleted!;
+        (string _, string name, string brief) = MissionCatalogue.Titles[2];
+        Assert.Equal($"{name}: {brief}", dialog.objTxt);
         Assert.Equal(RZ_GameController.CompleteRewardFor(bot.Controller.killCount), dialog.reward);
         Assert.True(dialog.reward > 0, "the kills pay");
         // Mission mode pays as the dialog opens; its button takes the player on without paying again.
