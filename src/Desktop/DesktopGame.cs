@@ -81,8 +81,7 @@ public static class DesktopGame
         // --- Renderer ---
         ShadowSetting shadows = options.Shadows ?? WindowSettings.ReadShadows(engine.Store);
         using var frame = new FrameRenderer(shadows != ShadowSetting.Off);
-        float? renderScale = options.RenderScalePercent is int percent ? percent / 100f : WindowSettings.ReadRenderScale(engine.Store);
-        frame.RenderScale = renderScale ?? 1f;
+        var renderScale = new RenderScaleChoice(options.RenderScalePercent);
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
         using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector() };
@@ -127,6 +126,7 @@ public static class DesktopGame
             engine.Update(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
             long t1 = Stopwatch.GetTimestamp();
 
+            frame.RenderScale = renderScale.ForFrame(engine.Store, t1);
             long drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             if (clock.IsRunning) recording?.BeginFrame();
@@ -145,7 +145,6 @@ public static class DesktopGame
             {
                 double fps = AutoShadowFrames / Math.Max(1e-6, autoClock.Elapsed.TotalSeconds);
                 if (shadows == ShadowSetting.Auto) DecideShadows(frame, fps);
-                if (renderScale is null) DecideRenderScale(frame, fps);
             }
             if (frames == warmUp)
             {
@@ -238,14 +237,6 @@ public static class DesktopGame
         }
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         return seconds > 0 ? recording.Frames / seconds : 0;
-    }
-
-    /// <summary>Automatic render scale: the 3-D view drawn smaller when the first frames came too slowly at full size.</summary>
-    private static void DecideRenderScale(FrameRenderer frame, double fps)
-    {
-        frame.RenderScale = WindowSettings.ChooseRenderScale(fps);
-        if (frame.RenderScale >= 1f) return;
-        Log.Info(FormattableString.Invariant($"The 3-D view is drawn at {frame.RenderScale:P0} of the window: the first frames ran at {fps:0} per second. Set \"{WindowSettings.RenderScaleKey}\" to 100 to keep it full size."));
     }
 
     /// <summary>Automatic shadows: kept if the frames since the warm-up came fast enough, else turned off for this run.</summary>
