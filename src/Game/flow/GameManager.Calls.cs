@@ -24,7 +24,8 @@ public sealed partial class GameManager
 
     private void CountDownToCall(float dt)
     {
-        if (missionCall) return;
+        // A scripted mission is the whole job: the phone offers no free-roam work over it.
+        if (missionCall || RZ_GameController.Instance is { gameType: GameType.Mission }) return;
         NewMissionCallTime -= dt;
         if (NewMissionCallTime > 0f) return;
         missionCall = true;

@@ -85,6 +85,47 @@ public sealed class ScriptedMissionTests
         Assert.True(game.Host.Store.GetInt("TotalCash") > before, "the reward reaches the stored cash");
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Their_armour_comes_to_a_player_who_waits_at_the_tank_battle(int mission)
+    {
+        using var game = new MissionGame(mission);
+        int battle = MissionCatalogue.Plans(CityLayout.Generate(CityLayout.GameSeed))[mission].Tasks.ToList().FindIndex(t => t.Kind == MissionTypes.TanksBattle);
+        Assert.True(battle > 0);
+        for (int i = 0; i <= battle; i++)
+        {
+            Assert.True(game.Host.RunUntil(() => game.Script.missionPoints.detail[i]!.checkPoint!.ActiveSelf, 3f));
+            MissionCheckPoint point = game.Script.missionPoints.detail[i]!.checkPoint!.GetComponent<MissionCheckPoint>()!;
+            game.Script.ReachCheckPoint(point);
+            if (i < battle && point.IsFightTask) for (int k = 0; k < point.enemiesKills; k++) game.Controller.EnemyDead(RZ.Type.Soldier);
+            else if (i < battle) game.Script.ActiveCurrentMissionPoint();
+        }
+        Vector3 at = game.Script.missionPoints.detail[battle]!.checkPoint!.Transform.Position;
+        game.Go(at);
+
+        // Standing still, the player is found: every tank comes within its range and fights.
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            RZ.Tank.TankAIController[] tanks = GameObject.FindObjectsOfType<RZ.Tank.TankAIController>();
+            return tanks.Length == 2 && tanks.All(t => t.state is RZ.Tank.State.CHASE or RZ.Tank.State.AIMING or RZ.Tank.State.FIRE or RZ.Tank.State.RELOAD
+                && Vector3.Distance(t.Transform.Position, at) < ArmourTemplates.TankRange);
+        }, 60f), "the enemy tanks close in");
+    }
+
+    [Fact]
+    public void No_phone_offer_rings_over_a_scripted_mission()
+    {
+        using var game = new MissionGame(0);
+        bool rang = false;
+        GameSession.Current.CallerChanged += ringing => rang |= ringing;
+
+        game.Host.RunFor(GameManager.CallSoon + 5f);
+
+        Assert.False(rang, "the phone offered a free-roam job during the mission");
+        Assert.False(game.Hud.CallerPanel!.ActiveSelf);
+    }
+
     [Fact]
     public void The_warehouse_roof_is_climbed_by_its_stair_and_walking_off_its_edge_fails_the_mission_once()
     {

@@ -93,12 +93,27 @@ public static class MissionLookLevel
             drive.ChooseVehicle(controller.tank);
             while (!drive.Seated) yield return null;
             yield return new WaitForSeconds(1.5f);
-            if (tasks[2]?.checkPoint is { } battle)
+            if (tasks[2]?.checkPoint is not { } battle) yield break;
+            Place(controller.tank, battle.Transform.Position - new Vector3(0f, 0f, 6f), controller.tank.Transform.Rotation);
+            // Their armour comes with the check point; the look then faces it rather than the city.
+            yield return new WaitForSeconds(1f);
+            if (GameObject.FindObjectOfType<RZ.Tank.TankAIController>() is { } enemy && enemy != null)
             {
-                Vector3 at = battle.Transform.Position - new Vector3(0f, 0f, 6f);
-                if (controller.tank.GetComponent<Rigidbody>() is { } body) body.MovePosition(at);
-                controller.tank.Transform.Position = at;
+                Vector3 to = enemy.Transform.Position - controller.tank.Transform.Position;
+                Place(controller.tank, controller.tank.Transform.Position, Axes.FromEuler(0f, MathF.Atan2(to.X, to.Z) * (180f / MathF.PI), 0f));
+                // The turret follows the camera: swing it round to the hull's new heading too.
+                if (GameObject.FindObjectOfType<VehicleCamera>() is { } view) view.Snap();
             }
+        }
+
+        private static void Place(GameObject vehicle, Vector3 at, Quaternion facing)
+        {
+            if (vehicle.GetComponent<Rigidbody>() is { } body)
+            {
+                body.MovePosition(at);
+                body.MoveRotation(facing);
+            }
+            vehicle.Transform.SetPositionAndRotation(at, facing);
         }
 
         private static void Teleport(Transform player, Vector3 to)

@@ -147,13 +147,15 @@ public static class MissionCatalogue
 
     private static MissionPlan SteelRain(CityLayout city)
     {
-        CitySpot tank = city.Spot("TankSpawn"), start = city.Spot("Door_4"), field = city.Spot("Gift_5"), pad = city.Spot("MissionSite_3");
-        Vector3 battle = field.Position;
+        CitySpot tank = city.Spot("TankSpawn"), start = city.Spot("Door_4"), pad = city.Spot("MissionSite_3");
+        // Open dirt beyond the ring road south of the lot, their armour coming along it from the west.
+        float outskirts = -(CityLayout.GridHalfExtent + CityLayout.OutskirtsWidth * 0.5f);
+        var battle = new Vector3(120f, tank.Position.Y, outskirts);
         return Plan(4, start, 0f, -4f,
         [
             new(MissionTypes.ReachAtPoint, At(tank, -10f)),
             new(MissionTypes.GetTank, At(tank, 0f, 6f)),
-            new(MissionTypes.TanksBattle, battle) { Kills = 2, Tanks = [(battle + new Vector3(-30f, 0f, 20f), 120f), (battle + new Vector3(30f, 0f, 20f), 240f)] },
+            new(MissionTypes.TanksBattle, battle) { Kills = 2, Tanks = [(battle + new Vector3(-50f, 0f, 3f), 90f), (battle + new Vector3(-62f, 0f, -5f), 90f)] },
             new(MissionTypes.GetHeli, At(pad, 0f, -8f)),
         ]) with
         {

@@ -26,6 +26,9 @@ public static class MissionSiteBuilder
     // The fall band sits just below the roof's edge, so walking the roof or passing below never touches it.
     private const float FallBandTop = 0.7f, FallBandDepth = 2.8f, FallBandReach = 2.4f, FallBandCorner = 2.5f;
 
+    // How far along the way to their check point enemy tanks drive before they turn back.
+    private const float TankAdvance = 0.75f;
+
     private const float CounterDepth = 0.5f, KeeperDepth = 1.4f, ShowHeight = 0.98f, ShowDepth = 0.2f;
 
     private static readonly Color BeamColour = new(1f, 0.75f, 0.2f);
@@ -99,8 +102,9 @@ public static class MissionSiteBuilder
     private static GameObject DropView(Transform root, Vector3 zone, int index)
     {
         var view = new GameObject($"DropView_{index}", root);
-        Vector3 from = zone + new Vector3(-16f, 10f, -16f);
-        Vector3 look = Vector3.Normalize(zone + new Vector3(0f, 7f, 0f) - from);
+        // Above the park's canopies, far enough back to hold the transport and the ropes down to the ground.
+        Vector3 from = zone + new Vector3(-16f, 15f, -16f);
+        Vector3 look = Vector3.Normalize(zone + new Vector3(0f, 6.5f, 0f) - from);
         view.Transform.SetPositionAndRotation(from, Axes.LookRotation(look, Vector3.UnitY));
         return view;
     }
@@ -111,7 +115,10 @@ public static class MissionSiteBuilder
         foreach (PatrolPost post in task.Patrols) MissionEnemies.Spawn(post, parent);
         foreach ((Vector3 at, float yaw) in task.Tanks)
         {
-            RZ.Tank.TankAIController tank = ArmourTemplates.SpawnTank(at, yaw, null, start: RZ.Tank.State.CHASE);
+            // Each advances on the check point and turns on the player once in range, rather than
+            // waiting out of range for a player who may never come close.
+            WaypointPath advance = WaypointPath.Create("Tank advance", [at, Vector3.Lerp(at, task.At, TankAdvance)]);
+            RZ.Tank.TankAIController tank = ArmourTemplates.SpawnTank(at, yaw, advance, start: RZ.Tank.State.PETROLING);
             tank.Transform.SetParent(parent, keepWorldPlacement: true);
         }
         if (task.Commandos > 0) Transport(task, parent);
