@@ -20,6 +20,7 @@ public static class BenchRunner
         ("ui", UiFrameBench.Run),
         ("menu", MenuBench.Run),
         ("render", RenderBench.Run),
+        ("loading", LoadingBench.Run),
         ("characters", CharacterBench.Run),
         ("vehicles", VehicleBench.Run),
         ("armour", ArmourBench.Run),
