@@ -24,6 +24,9 @@ public sealed class PoliceMan_Enemy : Behaviour
     /// <summary>What one of an officer's shots that reaches the player costs, and how often at most (seconds).</summary>
     public const float ShotDamage = 8f, ShotInterval = 1f;
 
+    // "Hit_" + the reaction's number, made once rather than at every hit.
+    private static readonly string[] HitTriggers = ["", "Hit_1", "Hit_2", "Hit_3"];
+
     public Animator? Anim;
     public NavAgent? Agent;
     public Movement BasicBehavior = Movement.IDLE;
@@ -154,9 +157,9 @@ public sealed class PoliceMan_Enemy : Behaviour
         }
         if (Anim != null && !OnHit)
         {
-            if (hitTrg > 0) Anim.ResetTrigger("Hit_" + hitTrg);
+            if (hitTrg > 0) Anim.ResetTrigger(HitTriggers[hitTrg]);
             hitTrg = GameRandom.Range(1, 4);
-            Anim.SetTrigger("Hit_" + hitTrg);
+            Anim.SetTrigger(HitTriggers[hitTrg]);
             if (AudioManager != null && hitSounds.Count > 0) AudioManager.PlayOneShot(hitSounds[GameRandom.Range(0, hitSounds.Count)]);
         }
         if (!Alerted) CanAlert(true);
