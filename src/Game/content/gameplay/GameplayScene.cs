@@ -89,6 +89,7 @@ public static class GameplayScene
         controls.vehicleCamera = vehicleCamera;
         controls.padsOnlyForTouch = true;
         controls.footCrosshair = flow.Hud.Transform.FindDeep("Crosshair")?.GameObject;
+        controls.callerCard = flow.Hud.CallerPanel;
         hub.getInVehicle = controls.getInButton;
         controls.panels.miniMap?.SetActive(false);
         controls.panels.miniMap = null;
