@@ -34,6 +34,8 @@ public static class DesktopGame
 
     private const int AutoShadowFrames = 90, AutoWarmUp = 30;
 
+    private static readonly TimeSpan LoadingSliceBudget = TimeSpan.FromMilliseconds(40);
+
     internal static RunResult Run(DesktopOptions options)
     {
         // --- Engine and store (before the window, so the window's settings can be read) ---
@@ -46,6 +48,8 @@ public static class DesktopGame
 
         // --- Scenes: known before the window opens, so a wrong name costs no window ---
         DesktopScenes.Register(engine.Scenes);
+        // A load spends this much of a frame building and switching its scene in, so the loading bar never stalls.
+        engine.Scenes.LoadingBudget = LoadingSliceBudget;
         string scene = options.Scene ?? DesktopScenes.DefaultScene;
         if (!engine.Scenes.Exists(scene))
         {
@@ -125,6 +129,7 @@ public static class DesktopGame
             trips.BeforeFrame(engine);
             engine.Update(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
             long t1 = Stopwatch.GetTimestamp();
+            switching.Updated(t1);
 
             frame.RenderScale = renderScale.ForFrame(engine.Store, t1);
             long drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
@@ -136,6 +141,8 @@ public static class DesktopGame
             // --- Interface: canvases are drawn here, over the 3-D view ---
             ShowcaseHud.Draw(engine, frame);
             ui.Draw(engine);
+            // Behind a loading screen, the next scene's text is made ready a font size a frame.
+            if (engine.Scenes.CurrentLoad is not null) ui.WarmFonts();
             drawn = MeasureDraw(probe, ui, drawn);
 
             frames++;
@@ -164,6 +171,8 @@ public static class DesktopGame
             long t4 = Stopwatch.GetTimestamp();
             // The benchmark times the start from its side: it reads this line the moment it comes.
             if (frames == 1 && options.Report) Console.WriteLine(FormattableString.Invariant($"RUN-FIRST-FRAME scene={engine.Scenes.ActiveScene.Name}"));
+            // Once the first screen is up, so that its start is not slowed: the city's code gets compiled before the player asks for it.
+            if (frames == 1) CodeWarmUp.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly);
             switching.AfterFrame(engine, t4, options.Report);
             trips.AfterFrame(engine, frame, ui);
             if (clock.IsRunning)
