@@ -283,7 +283,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ApplyMaterial(m);
         }
         PlatformMesh mesh = item.Mesh!;
-        if (!gpu.TryGetMesh(mesh, out RlMesh uploaded)) return;
+        if (!gpu.TryGetMesh(mesh, out RlMesh uploaded)) return 0;
         Matrix4x4 model = RlConvert.Model(r.Transform.LocalToWorld);
         Raylib.DrawMesh(uploaded, litMaterial, model);
         rec?.Item(uploaded, m, model);
