@@ -49,6 +49,9 @@ public sealed class ScriptedMissionTests
                     game.Hud.WeaponStore.ShowGun((int)RZ.WeaponType.Rifle);
                     break;
                 case MissionTypes.EleminateEnemy or MissionTypes.CommandoFight or MissionTypes.TanksBattle:
+                    // The task's entry counts its kills towards the target.
+                    Label count = game.Hud.tasksPanel!.Transform.GetChild((int)task.Kind).Find("KillCount")!.GetComponent<Label>()!;
+                    Assert.True(game.Host.RunUntil(() => count.Text == $"0/{task.Kills}" && count.GameObject.ActiveInHierarchy, UIManager.TaskListDelay + 1f), $"task {i} shows '{count.Text}' of '{game.Hud.GangsterKillCountTxt}' active {count.GameObject.ActiveInHierarchy}");
                     game.Host.RunUntil(() =>
                     {
                         game.Strike();
