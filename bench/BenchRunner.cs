@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace ConcreteCrown.Bench;
 
-/// <summary>Runs the benchmarks (all, or the ones whose names start with the first argument) and prints one BENCH line per figure.</summary>
+/// <summary>Runs the benchmarks (all, the one named by the first argument, or the ones whose names start with it) and prints one BENCH line per figure.</summary>
 public static class BenchRunner
 {
     private static readonly List<(string Name, Action Run)> Benchmarks =
@@ -20,6 +20,7 @@ public static class BenchRunner
         ("ui", UiFrameBench.Run),
         ("menu", MenuBench.Run),
         ("render", RenderBench.Run),
+        ("loading", LoadingBench.Run),
         ("characters", CharacterBench.Run),
         ("vehicles", VehicleBench.Run),
         ("armour", ArmourBench.Run),
@@ -42,16 +43,19 @@ public static class BenchRunner
         Probing = args.Contains("--probe");
         args = [.. args.Where(a => a != "--probe")];
         string? filter = args.Length > 0 ? args[0] : null;
+        // A whole name runs that benchmark alone ("city" is not also "cityreact"); a part of one runs all it starts.
+        bool exact = filter is not null && Benchmarks.Concat(LongRuns).Any(b => string.Equals(b.Name, filter, StringComparison.OrdinalIgnoreCase));
+        bool Picked(string name) => exact ? string.Equals(name, filter, StringComparison.OrdinalIgnoreCase) : name.StartsWith(filter!, StringComparison.OrdinalIgnoreCase);
         int ran = 0;
         foreach ((string name, Action run) in Benchmarks)
         {
-            if (filter is not null && !name.StartsWith(filter, StringComparison.OrdinalIgnoreCase)) continue;
+            if (filter is not null && !Picked(name)) continue;
             run();
             ran++;
         }
         foreach ((string name, Action run) in LongRuns)
         {
-            if (filter is null || !name.StartsWith(filter, StringComparison.OrdinalIgnoreCase)) continue;
+            if (filter is null || !Picked(name)) continue;
             run();
             ran++;
         }

@@ -23,14 +23,15 @@ namespace ConcreteCrown.Bench;
 /// number of draws with raylib's own shader: how much the engine and the game's look cost together.
 /// Each run is warmed up past shader builds and the compiler's tiering; the runs take turns and
 /// are repeated, and each figure is the median of its runs with the fastest and slowest beside
-/// it. Also: the processor time the software renderer's threads spend a frame, the start to the
-/// main menu's first frame, and the switch from the menu to the gameplay scene's first frame.
+/// it. Also: the processor time the software renderer's threads spend a frame. (The start and the
+/// switch to the gameplay scene are the loading bench's.)
 /// The 3-D view's render scale is the game's automatic choice, as a player gets it; it is printed.
 /// A virtual display is started when none is set (the window test's own).
 /// </summary>
 internal static partial class RenderBench
 {
-    private const int Rounds = 3, WarmUp = 150, Frames = 240;
+    // Past the automatic choices (shadows, the 3-D view's size), which take some 210 frames.
+    private const int Rounds = 3, WarmUp = 240, Frames = 240;
     private const int SteadyWarmUp = 900, SteadyFrames = 600;
     private const int Width = 1280, Height = 720;
 
@@ -55,9 +56,6 @@ internal static partial class RenderBench
         var others = new List<double>();
         var alloc = new List<double>();
         double triangles = 0, draws = 0;
-        var menuStart = new List<double>();
-        var switchMs = new List<double>();
-        var switchLongest = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {
             // The order turns each round, so no run always follows the same neighbour.
@@ -98,14 +96,6 @@ internal static partial class RenderBench
                         break;
                 }
             }
-            // The start: to the main menu's first frame, then on to the gameplay scene's first frame.
-            GameRun start = RunGame(display, [], frames: 60, warmUp: 1, then: "Gameplay");
-            if (start.FirstFrameMs > 0) menuStart.Add(start.FirstFrameMs);
-            if (start.SwitchMs > 0)
-            {
-                switchMs.Add(start.SwitchMs);
-                switchLongest.Add(start.SwitchLongestMs);
-            }
         }
         // The window's steady frame: past the street's filling with people and cars (new bodies and
         // draw lists grow then), at a small render scale so the long run is quick; the scale changes
@@ -125,18 +115,17 @@ internal static partial class RenderBench
         BenchRunner.Report("render.scale", scales, "of the window", "none");
         BenchRunner.ReportCount("render.triangles", triangles, "per frame");
         BenchRunner.ReportCount("render.draws", draws, "per frame");
-        BenchRunner.Report("start.menu.first.frame.ms", menuStart, "ms", "<=1000");
-        BenchRunner.Report("start.gameplay.first.frame.ms", switchMs, "ms", "<=1500");
-        BenchRunner.Report("start.gameplay.longest.frame.ms", switchLongest, "ms", "<=100");
     }
 
     /// <summary>What one run of the game printed; <see cref="Ran"/> is false when it failed.</summary>
-    private readonly record struct GameRun(bool Ran, double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame,
-        double OthersMs, double FirstFrameMs, double SwitchMs, double SwitchLongestMs, double ReferenceFps, double Scale);
+    internal readonly record struct GameRun(bool Ran, double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame,
+        double OthersMs, double FirstFrameMs, double SwitchMs, double SwitchLongestMs, double ReferenceFps, double Scale,
+        int SwitchFrames = 0, string SwitchFrameList = "");
 
     private static GameRun RunGame(string display, params string[] args) => RunGame(display, args, Frames, WarmUp, null);
 
-    private static GameRun RunGame(string display, string[] args, int frames, int warmUp, string? then)
+    /// <summary>Runs the game in the window on <paramref name="display"/>; with <paramref name="then"/>, switches to that scene a few frames in.</summary>
+    internal static GameRun RunGame(string display, string[] args, int frames, int warmUp, string? then)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "ConcreteCrown.dll");
         List<string> arguments = [game, .. args, "--frames", (warmUp + frames).ToString(CultureInfo.InvariantCulture),
@@ -178,6 +167,7 @@ internal static partial class RenderBench
         Match a = AllocLine().Match(output);
         Match s = SwitchLine().Match(output);
         Match r = ReferenceLine().Match(output);
+        Match f = SwitchFramesLine().Match(output);
         if (p.ExitCode != 0 || !m.Success || !a.Success)
         {
             Console.WriteLine($"BENCH-SKIP render: the game did not run on the display ({string.Join(' ', args)})");
@@ -186,7 +176,8 @@ internal static partial class RenderBench
         if (args.Contains("--probe-alloc")) Console.Write(string.Concat(output.Split('\n').Where(l => l.StartsWith('#')).Select(l => l + "\n")));
         double n = Math.Max(1, Number(m, "frames"));
         return new GameRun(true, Number(m, "fps"), Number(m, "tris") / n, Number(m, "draws") / n, Number(a, "alloc"), Number(a, "others"),
-            firstFrameMs, s.Success ? Number(s, "ms") : 0, s.Success ? Number(s, "longest") : 0, r.Success ? Number(r, "fps") : 0, Number(a, "scale"));
+            firstFrameMs, s.Success ? Number(s, "ms") : 0, s.Success ? Number(s, "longest") : 0, r.Success ? Number(r, "fps") : 0, Number(a, "scale"),
+            s.Success ? (int)Number(s, "frames") : 0, f.Success ? f.Groups["each"].Value : "");
     }
 
     private static double Number(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
@@ -244,6 +235,9 @@ internal static partial class RenderBench
     [GeneratedRegex(@"RUN-REFERENCE frames=\d+ fps=(?<fps>[\d.]+)")]
     private static partial Regex ReferenceLine();
 
-    [GeneratedRegex(@"RUN-SWITCH scene=\S+ ms=(?<ms>[\d.]+) longest=(?<longest>[\d.]+)")]
+    [GeneratedRegex(@"RUN-SWITCH scene=\S+ ms=(?<ms>[\d.]+) longest=(?<longest>[\d.]+) frames=(?<frames>\d+)")]
     private static partial Regex SwitchLine();
+
+    [GeneratedRegex(@"RUN-SWITCH-FRAMES (?<each>\S+)")]
+    private static partial Regex SwitchFramesLine();
 }

@@ -34,6 +34,8 @@ public static class DesktopGame
 
     private const int AutoShadowFrames = 90, AutoWarmUp = 30;
 
+    private static readonly TimeSpan LoadingSliceBudget = TimeSpan.FromMilliseconds(40);
+
     internal static RunResult Run(DesktopOptions options)
     {
         // --- Engine and store (before the window, so the window's settings can be read) ---
@@ -46,6 +48,8 @@ public static class DesktopGame
 
         // --- Scenes: known before the window opens, so a wrong name costs no window ---
         DesktopScenes.Register(engine.Scenes);
+        // A load spends this much of a frame building and switching its scene in, so the loading bar never stalls.
+        engine.Scenes.LoadingBudget = LoadingSliceBudget;
         string scene = options.Scene ?? DesktopScenes.DefaultScene;
         if (!engine.Scenes.Exists(scene))
         {
@@ -81,8 +85,7 @@ public static class DesktopGame
         // --- Renderer ---
         ShadowSetting shadows = options.Shadows ?? WindowSettings.ReadShadows(engine.Store);
         using var frame = new FrameRenderer(shadows != ShadowSetting.Off);
-        float? renderScale = options.RenderScalePercent is int percent ? percent / 100f : WindowSettings.ReadRenderScale(engine.Store);
-        frame.RenderScale = renderScale ?? 1f;
+        var renderScale = new RenderScaleChoice(options.RenderScalePercent);
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
         using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector() };
@@ -126,7 +129,9 @@ public static class DesktopGame
             trips.BeforeFrame(engine);
             engine.Update(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
             long t1 = Stopwatch.GetTimestamp();
+            switching.Updated(t1);
 
+            frame.RenderScale = renderScale.ForFrame(engine.Store, t1);
             long drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             if (clock.IsRunning) recording?.BeginFrame();
@@ -136,6 +141,8 @@ public static class DesktopGame
             // --- Interface: canvases are drawn here, over the 3-D view ---
             ShowcaseHud.Draw(engine, frame);
             ui.Draw(engine);
+            // Behind a loading screen, the next scene's text is made ready a font size a frame.
+            if (engine.Scenes.CurrentLoad is not null) ui.WarmFonts();
             drawn = MeasureDraw(probe, ui, drawn);
 
             frames++;
@@ -145,7 +152,6 @@ public static class DesktopGame
             {
                 double fps = AutoShadowFrames / Math.Max(1e-6, autoClock.Elapsed.TotalSeconds);
                 if (shadows == ShadowSetting.Auto) DecideShadows(frame, fps);
-                if (renderScale is null) DecideRenderScale(frame, fps);
             }
             if (frames == warmUp)
             {
@@ -165,6 +171,8 @@ public static class DesktopGame
             long t4 = Stopwatch.GetTimestamp();
             // The benchmark times the start from its side: it reads this line the moment it comes.
             if (frames == 1 && options.Report) Console.WriteLine(FormattableString.Invariant($"RUN-FIRST-FRAME scene={engine.Scenes.ActiveScene.Name}"));
+            // Once the first screen is up, so that its start is not slowed: the city's code gets compiled before the player asks for it.
+            if (frames == 1) CodeWarmUp.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly);
             switching.AfterFrame(engine, t4, options.Report);
             trips.AfterFrame(engine, frame, ui);
             if (clock.IsRunning)
@@ -238,14 +246,6 @@ public static class DesktopGame
         }
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         return seconds > 0 ? recording.Frames / seconds : 0;
-    }
-
-    /// <summary>Automatic render scale: the 3-D view drawn smaller when the first frames came too slowly at full size.</summary>
-    private static void DecideRenderScale(FrameRenderer frame, double fps)
-    {
-        frame.RenderScale = WindowSettings.ChooseRenderScale(fps);
-        if (frame.RenderScale >= 1f) return;
-        Log.Info(FormattableString.Invariant($"The 3-D view is drawn at {frame.RenderScale:P0} of the window: the first frames ran at {fps:0} per second. Set \"{WindowSettings.RenderScaleKey}\" to 100 to keep it full size."));
     }
 
     /// <summary>Automatic shadows: kept if the frames since the warm-up came fast enough, else turned off for this run.</summary>

@@ -1,23 +1,27 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 
 namespace ConcreteCrown.Desktop;
 
 /// <summary>
 /// For benchmarks: loads a second scene a few frames after the first has drawn, as a menu's play
-/// button does, and reports how long it took from the request to the new scene's first frame and
-/// the longest frame in between (a frame of loading that long is a stall the player sees).
+/// button does, and reports how long it took from the request to the new scene's first frame, the
+/// longest frame in between, and every one of them. A frame is timed whole, from one frame's start
+/// to the next: its end, where a built scene is switched in, is a part of the stall a player sees.
 /// </summary>
 internal sealed class SceneSwitchTimer(string? sceneName)
 {
     private const int FramesBeforeSwitch = 10;
 
-    private long requestedAt, frameStartedAt, longestFrame;
-    private int loadingFrames;
+    private readonly List<(double Whole, double Update, double Draw)> loadingFrames = [];
+    private long requestedAt, frameStartedAt, updatedAt, drawnAt;
     private bool requested, reported;
     private Scene? from;
 
     public void BeforeFrame(Engine engine, int framesDone, long now)
     {
+        if (requested && !reported) loadingFrames.Add((Ms(now - frameStartedAt), Ms(updatedAt - frameStartedAt), Ms(drawnAt - updatedAt)));
         frameStartedAt = now;
         if (sceneName is null || requested || framesDone < FramesBeforeSwitch) return;
         requested = true;
@@ -27,23 +31,30 @@ internal sealed class SceneSwitchTimer(string? sceneName)
         if (op is not null) op.AllowSceneActivation = true;
     }
 
+    /// <summary>Where the frame's update ended and its drawing began.</summary>
+    public void Updated(long now) => updatedAt = now;
+
     public void AfterFrame(Engine engine, long now, bool report)
     {
-        if (!requested || reported) return;
-        if (ReferenceEquals(engine.Scenes.ActiveScene, from))
-        {
-            longestFrame = Math.Max(longestFrame, now - frameStartedAt);
-            loadingFrames++;
-            return;
-        }
-        // This frame is the new scene's first.
+        drawnAt = now;
+        if (!requested || reported || ReferenceEquals(engine.Scenes.ActiveScene, from)) return;
+        // This frame is the new scene's first; it is done once it is shown.
         reported = true;
-        longestFrame = Math.Max(longestFrame, now - frameStartedAt);
-        double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-        if (report)
+        loadingFrames.Add((Ms(now - frameStartedAt), Ms(updatedAt - frameStartedAt), Ms(now - updatedAt)));
+        if (!report) return;
+        double longest = 0;
+        var each = new StringBuilder();
+        foreach ((double whole, double update, double draw) in loadingFrames)
         {
-            Console.WriteLine(FormattableString.Invariant(
-                $"RUN-SWITCH scene={engine.Scenes.ActiveScene.Name} ms={ms(now - requestedAt):0.0} longest={ms(longestFrame):0.0} frames={loadingFrames + 1}"));
+            longest = Math.Max(longest, whole);
+            if (each.Length > 0) each.Append(',');
+            each.Append(CultureInfo.InvariantCulture, $"{whole:0}:{update:0}/{draw:0}");
         }
+        Console.WriteLine(FormattableString.Invariant(
+            $"RUN-SWITCH scene={engine.Scenes.ActiveScene.Name} ms={Ms(now - requestedAt):0.0} longest={longest:0.0} frames={loadingFrames.Count}"));
+        // Each frame as whole:update/draw in milliseconds; the rest of a whole frame is its end.
+        Console.WriteLine($"RUN-SWITCH-FRAMES {each}");
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

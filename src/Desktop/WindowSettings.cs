@@ -15,7 +15,7 @@ internal sealed class WindowSettings
     public const string FrameCapKey = "FrameCap";
     public const string AntialiasingKey = "Antialiasing";
     public const string ShadowsKey = "Shadows";
-    public const string RenderScaleKey = "RenderScale";
+    public const string RenderScaleKey = Settings.RenderScaleKey;
     public const int DefaultFrameCap = 0;
 
     private int appliedVSync = -1;
@@ -40,7 +40,7 @@ internal sealed class WindowSettings
     /// The 3-D view's size in percent of the window's: 50..100 as stored, anything else (the
     /// default, 0) automatic: chosen from the first seconds' frame rate (null here).
     /// </summary>
-    public static float? ReadRenderScale(KeyValueStore store) => store.GetInt(RenderScaleKey, 0) is int p and >= 50 and <= 100 ? p / 100f : null;
+    public static float? ReadRenderScale(KeyValueStore store) => store.GetInt(RenderScaleKey, 0) is int p and >= Settings.MinimumRenderScale and <= 100 ? p / 100f : null;
 
     /// <summary>The frame rate the automatic render scale aims for.</summary>
     public const float AutoScaleTargetFps = 60f;

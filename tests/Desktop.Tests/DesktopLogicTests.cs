@@ -99,6 +99,60 @@ public sealed class DesktopLogicTests
     public void The_automatic_render_scale_is_the_largest_expected_to_reach_sixty(double fps, float expected) =>
         Assert.Equal(expected, WindowSettings.ChooseRenderScale(fps));
 
+    // Frames a second at full size and at the trial scale; what the automatic choice keeps.
+    [Theory]
+    [InlineData(120, 0, 1f)]
+    [InlineData(40, 60, 0.67f)]
+    [InlineData(40, 42, 1f)]
+    [InlineData(50, 58, 0.85f)]
+    public void The_automatic_render_scale_keeps_a_smaller_view_only_if_it_proved_faster(double fullFps, double trialFps, float kept)
+    {
+        var store = new KeyValueStore(new InMemoryKeyValueFile());
+        var choice = new RenderScaleChoice(commandLinePercent: null);
+        long now = 0;
+        var scales = new List<float>();
+        for (int f = 0; f < 400; f++)
+        {
+            float scale = choice.ForFrame(store, now);
+            scales.Add(scale);
+            now += (long)(System.Diagnostics.Stopwatch.Frequency / (scale < 1f ? trialFps : fullFps));
+        }
+        Assert.True(choice.Decided);
+        Assert.Equal(kept, choice.Automatic);
+        Assert.Equal(kept, scales[^1]);
+        // Full size while it is timed, then the trial, if there is one, then the choice for good.
+        Assert.All(scales.Take(RenderScaleChoice.SettleFrames + RenderScaleChoice.TimedFrames), s => Assert.Equal(1f, s));
+        Assert.Equal(trialFps > 0, scales.Any(s => s < 1f));
+    }
+
+    [Fact]
+    public void A_render_scale_chosen_by_the_player_or_the_command_line_is_drawn_at_once_and_automatic_starts_afresh_when_chosen()
+    {
+        var store = new KeyValueStore(new InMemoryKeyValueFile());
+        store.SetInt(WindowSettings.RenderScaleKey, 75);
+        var choice = new RenderScaleChoice(commandLinePercent: null);
+        long now = 0, frame = System.Diagnostics.Stopwatch.Frequency / 30;
+        for (int f = 0; f < 300; f++, now += frame) Assert.Equal(0.75f, choice.ForFrame(store, now));
+        Assert.False(choice.Decided);
+
+        // Back to automatic on the settings page: timed at full size from then on, and made smaller, which runs faster.
+        store.SetInt(WindowSettings.RenderScaleKey, 0);
+        float last = 0f;
+        for (int f = 0; f < 300; f++)
+        {
+            last = choice.ForFrame(store, now);
+            now += last < 1f ? frame / 2 : frame;
+        }
+        Assert.True(choice.Decided);
+        Assert.True(last < 1f);
+        // The player's choice wins again at once.
+        store.SetInt(WindowSettings.RenderScaleKey, 100);
+        Assert.Equal(1f, choice.ForFrame(store, now));
+
+        var fromCommandLine = new RenderScaleChoice(commandLinePercent: 60);
+        Assert.Equal(0.6f, fromCommandLine.ForFrame(store, now));
+    }
+
     [Theory]
     [InlineData(null, null, true, 0)]
     [InlineData(0, 144, false, 144)]

@@ -28,8 +28,12 @@ internal sealed unsafe class GroupMeshes : IDisposable
 
     public int Count => meshes.Count;
 
-    /// <summary>Brings the group's merged mesh up to date; null when nothing of it merges (or it is too big to).</summary>
-    public GroupMesh? Update(RenderGroup group, bool far)
+    /// <summary>
+    /// The group's merged mesh for this distance, as last brought up to date. Culling against its
+    /// last box first spares the refresh of every group out of view: each refresh walks all the
+    /// group's parts, and a city holds hundreds of groups.
+    /// </summary>
+    public GroupMesh Find(RenderGroup group, bool far)
     {
         if (!meshes.TryGetValue((group.InstanceId, far), out GroupMesh? g))
         {
@@ -40,6 +44,12 @@ internal sealed unsafe class GroupMeshes : IDisposable
             if (!meshes.ContainsKey((group.InstanceId, !far))) meshes[(group.InstanceId, !far)] = Rent(!far);
         }
         g.LastUsed = frame;
+        return g;
+    }
+
+    /// <summary>Brings the group's merged mesh up to date; null when nothing of it merges (or it is too big to).</summary>
+    public GroupMesh? Refresh(GroupMesh g, RenderGroup group)
+    {
         g.Refresh(group, frame);
         return g.VertexCount > 0 ? g : null;
     }
@@ -111,6 +121,8 @@ internal sealed unsafe class GroupMeshes : IDisposable
 
     internal sealed class GroupMesh : IDisposable
     {
+        private const float StaleMargin = 0.75f;
+
         private bool far;
         private readonly List<MeshRenderer> parts = [];
         private Matrix4x4[] placed = new Matrix4x4[32];
@@ -127,6 +139,23 @@ internal sealed unsafe class GroupMeshes : IDisposable
 
         /// <summary>The merged vertices' box in the group's own space.</summary>
         public MeshBounds LocalBounds { get; private set; }
+
+        /// <summary>
+        /// Where the merged mesh may be in the world without refreshing it: its last box, grown a
+        /// little for the parts that moved since (limbs swing, a door opens); false before its first build.
+        /// </summary>
+        public bool TryGuessWorldBounds(Transform root, out MeshBounds bounds)
+        {
+            if (VertexCount == 0 || membership < 0)
+            {
+                bounds = default;
+                return false;
+            }
+            MeshBounds b = LocalBounds.Transformed(root.LocalToWorld);
+            Vector3 pad = b.Extents * 0.1f + new Vector3(StaleMargin);
+            bounds = new MeshBounds(b.Min - pad, b.Max + pad);
+            return true;
+        }
 
         public RlMesh Gpu => gpu;
 

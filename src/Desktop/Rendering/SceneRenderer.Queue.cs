@@ -23,15 +23,18 @@ internal sealed unsafe partial class SceneRenderer
         {
             RenderGroup group = groupList[i];
             bool lowDetail = group.IsFarFrom(camPos);
-            GroupMeshes.GroupMesh? merged = groups.Update(group, lowDetail);
-            if (merged is not null)
+            Transform root = group.Transform;
+            float limit = group.CullDistance > 0f ? MathF.Min(group.CullDistance, far) : far;
+            GroupMeshes.GroupMesh found = groups.Find(group, lowDetail);
+            if (found.TryGuessWorldBounds(root, out MeshBounds guess) && !Sees(guess, frustum, camPos, limit, minRadius))
             {
-                Transform root = group.Transform;
+                Culled++;
+            }
+            else if (groups.Refresh(found, group) is { } merged)
+            {
                 MeshBounds b = merged.LocalBounds.Transformed(root.LocalToWorld);
-                float radius = b.Extents.Length();
-                float distance = MathF.Max(0f, Vector3.Distance(camPos, b.Center) - radius);
-                if (distance > far || radius < minRadius || !frustum.Intersects(b)) Culled++;
-                else Push(ref opaque, ref opaqueCount, new DrawItem(null, null, merged, root, PlatformMaterial.VertexColored.Id, distance));
+                if (!Sees(b, frustum, camPos, limit, minRadius)) Culled++;
+                else Push(ref opaque, ref opaqueCount, new DrawItem(null, null, merged, root, PlatformMaterial.VertexColored.Id, NearestDistance(b, camPos)));
             }
             IReadOnlyList<MeshRenderer> members = group.Members;
             for (int m = 0; m < members.Count; m++)
@@ -42,6 +45,11 @@ internal sealed unsafe partial class SceneRenderer
         if (opaqueBefore > opaqueCount) Array.Clear(opaque, opaqueCount, opaqueBefore - opaqueCount);
         if (transparentBefore > transparentCount) Array.Clear(transparent, transparentCount, transparentBefore - transparentCount);
     }
+
+    private static float NearestDistance(MeshBounds b, Vector3 camPos) => MathF.Max(0f, Vector3.Distance(camPos, b.Center) - b.Extents.Length());
+
+    private static bool Sees(MeshBounds b, Frustum frustum, Vector3 camPos, float limit, float minRadius) =>
+        NearestDistance(b, camPos) <= limit && b.Extents.Length() >= minRadius && frustum.Intersects(b);
 
     /// <summary>Queues a renderer if the camera sees it; <paramref name="groupFar"/> is its group's choice of detail, or null for a renderer on its own.</summary>
     private void Consider(MeshRenderer r, bool? groupFar, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)

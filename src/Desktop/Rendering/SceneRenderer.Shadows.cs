@@ -30,8 +30,9 @@ internal sealed unsafe partial class SceneRenderer
         {
             RenderGroup group = groupList[i];
             bool far = group.IsFarFrom(view.Position);
-            GroupMeshes.GroupMesh? merged = groups.Update(group, far);
-            if (merged is not null)
+            GroupMeshes.GroupMesh found = groups.Find(group, far);
+            bool outOfReach = found.TryGuessWorldBounds(group.Transform, out MeshBounds guess) && Vector3.Distance(guess.Center, focus) - guess.Extents.Length() >= reach;
+            if (!outOfReach && groups.Refresh(found, group) is { } merged)
             {
                 MeshBounds b = merged.LocalBounds.Transformed(group.Transform.LocalToWorld);
                 if (Vector3.Distance(b.Center, focus) - b.Extents.Length() < reach)

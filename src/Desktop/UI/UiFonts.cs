@@ -38,6 +38,20 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         return Load(i, isBold);
     }
 
+    /// <summary>Rasterises the next atlas not yet made (regular sizes first); false once all are. For loading screens, a size a frame.</summary>
+    public bool WarmNext()
+    {
+        for (int i = 0; i < Sizes.Length * 2; i++)
+        {
+            bool isBold = i >= Sizes.Length;
+            int index = i % Sizes.Length;
+            if ((isBold ? bold : regular)[index] is not null) continue;
+            Load(index, isBold);
+            return true;
+        }
+        return false;
+    }
+
     public float Advance(int codepoint, float fontSize, bool isBold)
     {
         Dictionary<int, float> cache = isBold ? boldAdvance : regularAdvance;

@@ -42,6 +42,9 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Tells the interface the window's size; call before the engine's frame.</summary>
     public static void SyncScreen() => Platform.UI.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>Makes one more font atlas ahead of need, while a loading screen hides the time it takes; false when all are made.</summary>
+    public bool WarmFonts() => fonts.WarmNext();
+
     public void Draw(Engine engine)
     {
         ForgetUnusedTextures();

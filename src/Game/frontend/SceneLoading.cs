@@ -6,7 +6,9 @@ namespace ConcreteCrown.Game.Frontend;
 
 /// <summary>
 /// The loading panel: it loads a scene in the background, shows the progress as a bar and a
-/// percentage, and the new scene replaces the current one (and the panel with it) once it is built.
+/// percentage, and the new scene replaces the current one (and the panel with it) once it is
+/// built. Where scenes are switched in a part a frame, the panel stays over the new scene
+/// meanwhile and goes once it is done.
 /// </summary>
 public sealed class SceneLoading : Behaviour, ILoadingPanel
 {
@@ -27,6 +29,10 @@ public sealed class SceneLoading : Behaviour, ILoadingPanel
     public Label? BriefTxt;
 
     public const string LoadingCaption = "LOADING";
+
+    // A load reports this much once its scene is built and only waits to be switched in.
+    private const float BuiltProgress = 0.9f;
+    private bool outlivesScene;
 
     /// <summary>The percentage as shown: rounded, at least two digits, then "%".</summary>
     public static string FormatPercent(float percent) =>
@@ -64,8 +70,22 @@ public sealed class SceneLoading : Behaviour, ILoadingPanel
     protected override void Update()
     {
         SceneLoadOperation? op = AsyncLoading;
-        if (!isLoadingScene || op is null || op.IsDone) return;
+        if (!isLoadingScene || op is null) return;
+        if (op.IsDone)
+        {
+            // Kept through the switch; the scene it loaded has replaced the one it came from now.
+            if (outlivesScene) Destroy(GameObject);
+            return;
+        }
         float progress = op.Progress;
+        if (progress >= BuiltProgress && !outlivesScene && Engine.Current.Scenes.SwitchesInSlices)
+        {
+            // Built, and to be switched in over frames: the old scene goes at the end of this frame,
+            // and the panel must cover the new one meanwhile. It has a canvas of its own, so it stands on its own.
+            outlivesScene = true;
+            Transform.SetParent(null, keepWorldPlacement: false);
+            GameObject.DontDestroyOnLoad(GameObject);
+        }
         percentage = progress * 100f;
         fillerAmount = progress;
         if (BarFiller != null) BarFiller.FillAmount = progress;

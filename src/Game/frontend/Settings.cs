@@ -26,6 +26,17 @@ public sealed class Settings : BaseUI
     /// <summary>The frame caps offered, 0 for none.</summary>
     public static readonly int[] FrameCaps = [0, 30, 60, 120];
 
+    /// <summary>
+    /// The 3-D view's size in percent of the window (50..100; the interface is always drawn at full
+    /// size), or 0, the default, for the game to choose it from its frame rate.
+    /// </summary>
+    public const string RenderScaleKey = "RenderScale";
+
+    public const int MinimumRenderScale = 50;
+
+    /// <summary>The 3-D view sizes offered, in percent, 0 (first) for the game's own choice.</summary>
+    public static readonly int[] RenderScales = [0, 100, 85, 75, 67];
+
     public Slider? sensitivitySlider;
     public Slider? musicSlider;
     public Slider? soundSlider;
@@ -41,6 +52,14 @@ public sealed class Settings : BaseUI
 
     /// <summary>One toggle per street density (low, normal, high), in a group.</summary>
     public Toggle[] densityToggles = [];
+
+    /// <summary>One toggle per entry of <see cref="RenderScales"/>, in a group; [ and ] (LB and RB on a gamepad) step through them.</summary>
+    public Toggle[] renderScaleToggles = [];
+
+    /// <summary>The menu's pages, so the page's keys act only while it is the one shown.</summary>
+    public ScrollSnapRect? pages;
+
+    private bool stepDownHeld, stepUpHeld;
 
     /// <summary>Raised with the new effects volume.</summary>
     public static event OnVolume? onSoundVolume
@@ -81,10 +100,19 @@ public sealed class Settings : BaseUI
         if (sensitivitySlider != null) GameSettings.MouseSensitivity.Write(sensitivitySlider.Value);
     }
 
-    // Full screen also changes by its key while the page is open.
-    protected override void Update()
+    /// <summary>
+    /// The stored 3-D view size as the index of the offered one nearest to it; 0 (the game's own
+    /// choice) for 0 and for anything outside 50..100, which the window treats the same way.
+    /// </summary>
+    public static int RenderScaleIndex(int stored)
     {
-        if (fullscreenToggle != null && fullscreenToggle.IsOn != FullScreen.Current.On) fullscreenToggle.SetIsOnWithoutNotify(FullScreen.Current.On);
+        if (stored < MinimumRenderScale || stored > 100) return 0;
+        int best = 1;
+        for (int i = 2; i < RenderScales.Length; i++)
+        {
+            if (Math.Abs(RenderScales[i] - stored) < Math.Abs(RenderScales[best] - stored)) best = i;
+        }
+        return best;
     }
 
     /// <summary>The stored frame cap, as the index of the offered cap nearest to it.</summary>
@@ -143,6 +171,46 @@ public sealed class Settings : BaseUI
             });
         }
         BindDensity();
+        BindChoices(renderScaleToggles, RenderScaleIndex(Prefs.GetInt(RenderScaleKey, 0)), i => Prefs.SetInt(RenderScaleKey, RenderScales[i]));
+    }
+
+    protected override void Update()
+    {
+        // Full screen also changes by its key while the page is open.
+        if (fullscreenToggle != null && fullscreenToggle.IsOn != FullScreen.Current.On) fullscreenToggle.SetIsOnWithoutNotify(FullScreen.Current.On);
+        StepRenderScale();
+    }
+
+    /// <summary>[ and ], or LB and RB, step the 3-D view size while the page is the one shown.</summary>
+    private void StepRenderScale()
+    {
+        if (pages == null || pages.CurrentPage != (int)Page.Settings || renderScaleToggles.Length == 0) return;
+        InputState input = Engine.Current.Input;
+        bool down = input.GamepadButtonAny(GamepadButton.LeftShoulder), up = input.GamepadButtonAny(GamepadButton.RightShoulder);
+        int step = (Input.GetKeyDown(Key.LeftBracket) || (down && !stepDownHeld) ? -1 : 0) + (Input.GetKeyDown(Key.RightBracket) || (up && !stepUpHeld) ? 1 : 0);
+        stepDownHeld = down;
+        stepUpHeld = up;
+        if (step == 0) return;
+        int at = Array.FindIndex(renderScaleToggles, t => t != null && t.IsOn);
+        int next = Math.Clamp((at < 0 ? 0 : at) + step, 0, renderScaleToggles.Length - 1);
+        // Through the toggle, as a click would: the group and the store follow.
+        if (next != at && renderScaleToggles[next] != null) renderScaleToggles[next].IsOn = true;
+    }
+
+    private static void BindChoices(Toggle[] toggles, int chosen, Action<int> store)
+    {
+        for (int i = 0; i < toggles.Length; i++)
+        {
+            Toggle t = toggles[i];
+            if (t == null) continue;
+            int choice = i;
+            t.SetIsOnWithoutNotify(i == chosen);
+            t.OnValueChanged.RemoveAllListeners();
+            t.OnValueChanged.AddListener(on =>
+            {
+                if (on) store(choice);
+            });
+        }
     }
 
     private void BindDensity()

@@ -70,6 +70,14 @@ public sealed class GameUI : Behaviour
     /// <summary>The on-foot aiming cross of the status HUD, put away while a vehicle is driven.</summary>
     public GameObject? footCrosshair;
 
+    /// <summary>
+    /// The status HUD's incoming-call card: on the right in keyboard and gamepad play, at the top in
+    /// touch play, where the sides hold the stick and the fire, aim and look controls.
+    /// </summary>
+    public GameObject? callerCard;
+
+    private int callerPlaced = -1;
+
     /// <summary>The vehicle camera, found in the scene on the first frame when not given.</summary>
     public VehicleCamera? vehicleCamera;
 
@@ -208,6 +216,7 @@ public sealed class GameUI : Behaviour
 
     protected override void Update()
     {
+        PlaceCaller();
         // M or the gamepad's Back opens the map over play (not over a paused game or a dialog) and closes it again.
         if (Input.Actions.GetDown(InputActions.Map) && panels.bigMap is not null)
         {
@@ -251,6 +260,22 @@ public sealed class GameUI : Behaviour
         Show(panels.normalController, !gun);
         Show(panels.shooterController, gun);
     }
+
+    private void PlaceCaller()
+    {
+        if (callerCard is null) return;
+        int touch = Pads && padsOnlyForTouch ? 1 : 0;
+        if (touch == callerPlaced) return;
+        callerPlaced = touch;
+        Platform.UI.RectTransform card = Platform.UI.RectTransform.Of(callerCard);
+        if (touch == 1) card.Place(new Vector2(0.5f, 1f), new Vector2(CallerTouchShift, -CallerInset), card.SizeDelta);
+        else card.Place(new Vector2(1f, 0.5f), new Vector2(-CallerInset, CallerDrop), card.SizeDelta);
+    }
+
+    private const float CallerInset = 16f, CallerDrop = -40f;
+
+    // In touch play the card hangs from the top, its right edge at the on-foot look pad's left one.
+    private const float CallerTouchShift = -110f;
 
     // Escape closes the map late in the frame, so the pause menu, which opens on Escape, still sees the map open and stays shut.
     protected override void LateUpdate()

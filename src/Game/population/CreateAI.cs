@@ -63,6 +63,10 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
     private readonly Dictionary<GameObject, Template> fleet = [];
     private readonly List<(GameObject Made, Template Template)> stocked = [];
     private readonly Dictionary<Template, Stack<GameObject>> officers = [];
+    private readonly Dictionary<PoliceMan_Enemy, Template> sentOfficers = [];
+    private readonly List<PoliceMan_Enemy> goneOfficers = [];
+    private readonly HashSet<GameObject> servedBefore = [];
+    private float officerCheck;
     private bool stockBuilt;
 
     private enum Kind
@@ -118,18 +122,17 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         {
             if (vehicle.vehicleStatus == VehicleStatus.PoliceCar && vehicle.AIActive) vehicle.vehicleStatus = VehicleStatus.AI;
         }
-        // The next call is a new pursuit: counted against the limits are only the officers still on
-        // foot. Kept for the whole scene, the counts would let the meter and siren say the police
-        // are coming while none ever came again.
+        // Officers on foot stand down where they are; left behind, they go back to the stock.
+        foreach ((PoliceMan_Enemy officer, Template _) in sentOfficers)
+        {
+            if (officer != null) officer.StandDown();
+        }
+        // The next call is a new pursuit. Kept for the whole scene, the counts would let the meter
+        // and siren say the police are coming while none ever came again.
         if (AICScript is { } ai)
         {
             ai.currentPoliceVehicle = 0;
-            int onFoot = 0;
-            foreach (PoliceMan_Enemy officer in GameObject.FindObjectsOfType<PoliceMan_Enemy>())
-            {
-                if (!officer.Dead) onFoot++;
-            }
-            ai.currentPoliceMan = Math.Min(ai.currentPoliceMan, onFoot);
+            ai.currentPoliceMan = 0;
         }
     }
 
@@ -267,6 +270,36 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             if (vehicleTimer > 0f) RunDown(ref vehicleTimer, dt);
             else if (cameraReady) SearchNodes(TrafficNear, TrafficFar, ai.vehicleTemplates, police: false);
         }
+        officerCheck -= dt;
+        if (officerCheck <= 0f && sentOfficers.Count > 0)
+        {
+            officerCheck = 1f;
+            CollectOfficers(ai);
+        }
+    }
+
+    // Officers who fell are gone for good; those who stood down and were left far behind, unseen, wait in the stock.
+    private void CollectOfficers(AIContoller ai)
+    {
+        Vector3 player = ai.player is { } p && IsAlive(p) ? p.Position : Transform.Position;
+        Camera? camera = Camera.Main;
+        foreach ((PoliceMan_Enemy officer, Template template) in sentOfficers)
+        {
+            if (officer == null || officer.Dead)
+            {
+                goneOfficers.Add(officer!);
+                continue;
+            }
+            if (officer.Alerted || Vector3.Distance(officer.Transform.Position, player) < AbandonedDistance) continue;
+            if (camera != null && camera.GetFrustum().Contains(officer.Transform.Position + Vector3.UnitY)) continue;
+            goneOfficers.Add(officer);
+            officer.GameObject.SetActive(false);
+            servedBefore.Add(officer.GameObject);
+            if (!officers.TryGetValue(template, out Stack<GameObject>? stack)) officers[template] = stack = new Stack<GameObject>();
+            stack.Push(officer.GameObject);
+        }
+        foreach (PoliceMan_Enemy officer in goneOfficers) sentOfficers.Remove(officer);
+        goneOfficers.Clear();
     }
 
     /// <summary>The traffic system takes a car off the road: it waits, out of sight, for its next spawn.</summary>
@@ -465,16 +498,25 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         {
             if (ai.currentPoliceMan >= ai.maxPoliceMan) return false;
             ai.currentPoliceMan++;
-            if (TakeOfficer(template) is { } officer)
+            GameObject officer;
+            if (TakeOfficer(template) is { } stocked)
             {
+                officer = stocked;
                 officer.Transform.SetPositionAndRotation(hit.Position, Quaternion.Identity);
                 officer.SetActive(true);
+                if (officer.GetComponent<NavAgent>() is { } legs)
+                {
+                    legs.Enabled = false;
+                    legs.Enabled = true;
+                }
+                if (servedBefore.Contains(officer)) officer.GetComponent<PoliceMan_Enemy>()?.ReadyForDuty();
             }
             else
             {
                 // Only a limit raised past what was stocked gets here.
-                template.Spawn(hit.Position, Quaternion.Identity);
+                officer = template.Spawn(hit.Position, Quaternion.Identity);
             }
+            if (officer.GetComponent<PoliceMan_Enemy>() is { } sent) sentOfficers[sent] = template;
             return true;
         }
         if (ai.currentHumans >= ai.maxHumans) return false;

@@ -19,6 +19,15 @@ public sealed class StreetFurniture : Behaviour, IGivesWay
 
     public const float ClearDistance = 35f;
 
+    /// <summary>Metres past which a piece is not drawn: a post is a pixel wide from there. Holders that merge pieces take it too.</summary>
+    public const float DrawDistance = 160f;
+
+    /// <summary>
+    /// Metres from a holder's middle past which its pieces are drawn from their plainer copies
+    /// (square posts, fences without pales); a block's nearest piece is then some 55 m off.
+    /// </summary>
+    public const float PlainerFrom = 90f;
+
     public const string SprayEffect = "HydrantSpray";
 
     public PropKind kind;
@@ -73,7 +82,7 @@ public sealed class StreetFurniture : Behaviour, IGivesWay
         MeshRenderer r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.LowDetailMesh = ModelKit.FarCopyOf(mesh);
-        r.CullDistance = 160f;
+        r.CullDistance = DrawDistance;
         if (kind == PropKind.StreetLamp)
         {
             // The head glows by its own material, so it is drawn apart from the merged posts.
@@ -205,7 +214,7 @@ public sealed class StreetFurniture : Behaviour, IGivesWay
     // A name plate across the top and a give-way plate below, both facing along the street.
     private static MeshBuilder Sign(MeshBuilder b)
     {
-        b.AddCylinder(new Vector3(0f, 1.4f, 0f), 0.04f, 2.8f, Metal, 6);
+        Pole(b, 1.4f, 0.04f, 2.8f);
         b.AddBox(new Vector3(0f, 2.7f, 0f), new Vector3(0.9f, 0.22f, 0.03f), new Color(0.1f, 0.42f, 0.22f));
         b.AddBox(new Vector3(0f, 2.7f, 0f), new Vector3(0.8f, 0.04f, 0.04f), new Color(0.9f, 0.92f, 0.9f));
         return b.AddBox(new Vector3(0f, 2.15f, 0f), new Vector3(0.03f, 0.55f, 0.55f), new Color(0.85f, 0.12f, 0.1f));
@@ -227,13 +236,15 @@ public sealed class StreetFurniture : Behaviour, IGivesWay
         b.AddBox(new Vector3(half - 0.05f, 0.52f, 0f), new Vector3(0.1f, 1.05f, 0.1f), paint * 0.85f);
         b.AddBox(new Vector3(0f, 0.3f, 0f), new Vector3(FenceLength, 0.08f, 0.05f), paint);
         b.AddBox(new Vector3(0f, 0.85f, 0f), new Vector3(FenceLength, 0.08f, 0.05f), paint);
+        // From afar the pales are under a pixel wide: the far copy keeps the posts and rails.
+        if (b.Detail < 1f) return b;
         for (int i = 1; i < 6; i++) b.AddBox(new Vector3(-half + i * FenceLength / 6f, 0.5f, 0.04f), new Vector3(0.09f, 0.95f, 0.03f), paint);
         return b;
     }
 
     private static MeshBuilder Lamp(MeshBuilder b)
     {
-        b.AddCylinder(new Vector3(0f, 2.5f, 0f), 0.08f, 5f, Metal, 6);
+        Pole(b, 2.5f, 0.08f, 5f);
         return b.AddBox(new Vector3(0f, 4.95f, 0.6f), new Vector3(0.1f, 0.1f, 1.2f), Metal);
     }
 
@@ -241,11 +252,18 @@ public sealed class StreetFurniture : Behaviour, IGivesWay
     private static MeshBuilder TrafficLightPost(MeshBuilder b)
     {
         var housing = new Color(0.1f, 0.1f, 0.1f);
-        b.AddCylinder(new Vector3(0f, 1.6f, 0f), 0.07f, 3.2f, Metal, 6);
+        Pole(b, 1.6f, 0.07f, 3.2f);
         b.AddBox(new Vector3(0f, 3.35f, 0.05f), new Vector3(0.36f, 1f, 0.3f), housing);
         b.AddBox(new Vector3(0f, 3.35f, -0.12f), new Vector3(0.5f, 1.15f, 0.03f), housing * 0.8f);
         for (int i = 0; i < 3; i++) b.AddBox(new Vector3(0f, 3.72f - i * 0.31f, 0.26f), new Vector3(0.26f, 0.04f, 0.12f), housing * 0.8f);
         return b;
+    }
+
+    /// <summary>A round post; from afar, where it is a pixel or two wide, a square one of the same girth.</summary>
+    private static void Pole(MeshBuilder b, float centreY, float radius, float height)
+    {
+        if (b.Detail < 1f) b.AddBox(new Vector3(0f, centreY, 0f), new Vector3(radius * 1.8f, height, radius * 1.8f), Metal);
+        else b.AddCylinder(new Vector3(0f, centreY, 0f), radius, height, Metal, 6);
     }
 
     private static MeshBuilder Hydrant(MeshBuilder b)

@@ -21,6 +21,9 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal bool registered;
 
+    // Switched on while the lifecycle holds a scene's start back: joins the steps when it lets go.
+    internal bool heldBack;
+
     public bool Enabled
     {
         get => enabled;

@@ -10,7 +10,10 @@ internal sealed class Lifecycle(Engine engine)
     private readonly List<Behaviour> deferredCreation = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = [];
+    private readonly List<Behaviour> held = [];
     private int deferDepth;
+    private bool holding;
+    private int heldStarted;
 
     public StepList Updates { get; } = new(StepList.Kind.Update);
 
@@ -46,12 +49,61 @@ internal sealed class Lifecycle(Engine engine)
 
     internal void RunCreation(List<Behaviour> behaviours)
     {
-        foreach (Behaviour b in behaviours)
+        foreach (Behaviour b in behaviours) RunCreation(b);
+    }
+
+    /// <summary>The creation step of one behaviour collected for a scene, unless it was destroyed, created or switched off meanwhile.</summary>
+    internal void RunCreation(Behaviour b)
+    {
+        b.awakePending = false;
+        if (b.IsDestroyed || b.awoken || !b.GameObject.ActiveInHierarchy) return;
+        Create(b);
+    }
+
+    /// <summary>
+    /// From now on behaviours switched on get their creation step and OnEnable as usual, but take
+    /// no per-step turns and no first-frame step until <see cref="Release"/>: a scene switched in
+    /// over several frames starts as a whole, every creation step done before any first frame.
+    /// </summary>
+    internal void Hold() => holding = true;
+
+    /// <summary>
+    /// First-frame steps of the held behaviours, in the order they were switched on (those switched
+    /// on by a first-frame step too), until <paramref name="budgetTicks"/> of real time are spent;
+    /// at least one a call. True once every held behaviour has had its first frame.
+    /// </summary>
+    internal bool RunHeldStarts(long budgetTicks)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (heldStarted < held.Count)
         {
-            b.awakePending = false;
-            if (b.IsDestroyed || b.awoken || !b.GameObject.ActiveInHierarchy) continue;
-            Create(b);
+            Behaviour b = held[heldStarted++];
+            if (b.started || !b.registered || !b.IsActiveAndEnabled) continue;
+            b.started = true;
+            try
+            {
+                b.RunStart();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(b, ex);
+            }
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - start >= budgetTicks) break;
         }
+        return heldStarted >= held.Count;
+    }
+
+    /// <summary>Ends a hold: every behaviour still switched on that was held joins the steps (and gets its first frame next, if it has not had it).</summary>
+    internal void Release()
+    {
+        holding = false;
+        heldStarted = 0;
+        foreach (Behaviour b in held)
+        {
+            b.heldBack = false;
+            if (b.registered && !b.IsDestroyed) JoinSteps(b);
+        }
+        held.Clear();
     }
 
     public void OnBehaviourAdded(Behaviour b)
@@ -246,11 +298,37 @@ internal sealed class Lifecycle(Engine engine)
     {
         if (b.registered || b.IsDestroyed) return;
         b.registered = true;
+        if (holding)
+        {
+            if (!b.heldBack)
+            {
+                b.heldBack = true;
+                held.Add(b);
+            }
+            Call(b, static x => x.RunOnEnable());
+            return;
+        }
+        AddToSteps(b);
+        Call(b, static x => x.RunOnEnable());
+        QueueStart(b);
+    }
+
+    private void JoinSteps(Behaviour b)
+    {
+        AddToSteps(b);
+        QueueStart(b);
+    }
+
+    private void AddToSteps(Behaviour b)
+    {
         StepOverrides.Steps steps = StepOverrides.For(b.GetType());
         if ((steps & StepOverrides.Steps.Update) != 0) Updates.Add(b);
         if ((steps & StepOverrides.Steps.Fixed) != 0) FixedUpdates.Add(b);
         if ((steps & StepOverrides.Steps.Late) != 0) LateUpdates.Add(b);
-        Call(b, static x => x.RunOnEnable());
+    }
+
+    private void QueueStart(Behaviour b)
+    {
         if (!b.started && !b.startQueued && b.registered)
         {
             b.startQueued = true;

@@ -23,6 +23,10 @@ public sealed class SceneLoadOperation
 
     internal bool Built;
 
+    // Switched in and being created, a slice a frame: how many of Created have had their turn.
+    internal bool Activating;
+    internal int CreatedSoFar;
+
     public string SceneName => Registration.Name;
 
     public float Progress { get; internal set; }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace ConcreteCrown.Platform.Core;
 
 /// <summary>Builds a scene; yields its progress (0..1) between steps so that loading can spread over frames.</summary>
@@ -21,6 +23,21 @@ public sealed class SceneManager
     internal SceneManager(Engine engine) => this.engine = engine;
 
     public Scene ActiveScene => active;
+
+    /// <summary>
+    /// Real time a frame may spend on a load at its end: as many of the builder's steps as fit
+    /// (at least one), then, once built and allowed, switching the scene in a slice a frame: the
+    /// creation steps of its behaviours, then their first-frame steps (at least one behaviour a
+    /// frame); the scene's per-frame steps begin once all are done. So a big scene stalls no frame
+    /// and many small steps take few frames. Null at first: one builder step a frame, and the
+    /// whole switch in one frame, its first-frame steps at the next frame's start.
+    /// </summary>
+    public TimeSpan? LoadingBudget { get; set; }
+
+    /// <summary>True when scenes are switched in over frames (<see cref="LoadingBudget"/> is set).</summary>
+    public bool SwitchesInSlices => LoadingBudget is not null;
+
+    private long BudgetTicks => LoadingBudget is { } b ? (long)(Math.Max(0, b.TotalSeconds) * Stopwatch.Frequency) : long.MaxValue;
 
     /// <summary>The operation in progress, if any.</summary>
     public SceneLoadOperation? CurrentLoad => loading;
@@ -96,21 +113,31 @@ public sealed class SceneManager
         survivors.AddRoot(root);
     }
 
-    /// <summary>Runs one building step of the current load, and activates it when it is built and allowed (end of frame).</summary>
+    /// <summary>Runs the current load's building steps due this frame, and switches it in when it is built and allowed (end of frame).</summary>
     internal void Advance()
     {
         SceneLoadOperation? op = loading;
         if (op is null) return;
+        if (op.Activating)
+        {
+            ContinueActivation(op);
+            return;
+        }
         if (!op.Built)
         {
             building = op.Scene;
             engine.Lifecycle.BeginCollecting();
             bool more;
+            long start = Stopwatch.GetTimestamp();
             try
             {
                 op.Steps ??= op.Registration.Builder(op.Scene).GetEnumerator();
-                more = op.Steps.MoveNext();
-                if (more) op.Progress = 0.9f * Axes.Clamp01(op.Steps.Current);
+                do
+                {
+                    more = op.Steps.MoveNext();
+                    if (more) op.Progress = 0.9f * Axes.Clamp01(op.Steps.Current);
+                }
+                while (more && LoadingBudget is not null && Stopwatch.GetTimestamp() - start < BudgetTicks);
             }
             catch (Exception ex)
             {
@@ -135,6 +162,8 @@ public sealed class SceneManager
 
     private SceneLoadOperation Begin(SceneRegistration registration)
     {
+        // A scene still being switched in is the active one already: it is finished first, then replaced.
+        if (loading is { Activating: true } switching) FinishActivation(switching);
         if (loading is not null)
         {
             Log.Warning($"Scene '{loading.SceneName}' is still loading; the request for '{registration.Name}' replaces it.");
@@ -160,8 +189,52 @@ public sealed class SceneManager
 
         active = op.Scene;
         active.IsLoaded = true;
+        op.Activating = true;
+        engine.Lifecycle.Hold();
+        ContinueActivation(op);
+    }
+
+    /// <summary>
+    /// The switched-in scene's creation steps, in the order things were made, then their first-frame
+    /// steps, until the frame's budget is spent; the scene's per-frame steps begin once all are done.
+    /// </summary>
+    private void ContinueActivation(SceneLoadOperation op)
+    {
+        List<Behaviour> created = op.Created;
+        long budget = BudgetTicks;
+        long start = Stopwatch.GetTimestamp();
+        while (op.CreatedSoFar < created.Count)
+        {
+            engine.Lifecycle.RunCreation(created[op.CreatedSoFar++]);
+            if (Stopwatch.GetTimestamp() - start >= budget) break;
+        }
+        if (op.CreatedSoFar < created.Count)
+        {
+            // Still short of done: the bar moves on through the last tenth.
+            op.Progress = 0.9f + 0.06f * op.CreatedSoFar / created.Count;
+            return;
+        }
+        // Without a budget the first-frame steps come at the next frame's start, as for anything made in play.
+        long spent = Stopwatch.GetTimestamp() - start;
+        if (LoadingBudget is not null && !engine.Lifecycle.RunHeldStarts(Math.Max(0, budget - spent)))
+        {
+            op.Progress = 0.96f;
+            return;
+        }
+        Complete(op);
+    }
+
+    private void FinishActivation(SceneLoadOperation op)
+    {
+        while (op.CreatedSoFar < op.Created.Count) engine.Lifecycle.RunCreation(op.Created[op.CreatedSoFar++]);
+        Complete(op);
+    }
+
+    private void Complete(SceneLoadOperation op)
+    {
+        op.Activating = false;
         loading = null;
-        engine.Lifecycle.RunCreation(op.Created);
+        engine.Lifecycle.Release();
         op.Progress = 1f;
         op.IsDone = true;
         SceneLoaded?.Invoke(active);

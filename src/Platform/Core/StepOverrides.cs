@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace ConcreteCrown.Platform.Core;
@@ -14,20 +15,20 @@ internal static class StepOverrides
         Late = 4,
     }
 
-    private static readonly Dictionary<Type, Steps> Cache = [];
+    // What a type's code says never changes, so engines side by side share it. Read without a
+    // lock: a scene of thousands of behaviours asks once for each as it is built and switched on.
+    private static readonly ConcurrentDictionary<Type, Steps> Cache = new();
+    private static readonly Func<Type, Steps> Find = Look;
 
-    public static Steps For(Type type)
+    public static Steps For(Type type) => Cache.GetOrAdd(type, Find);
+
+    private static Steps Look(Type type)
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out Steps steps)) return steps;
-            steps = Steps.None;
-            if (Overrides(type, "Update")) steps |= Steps.Update;
-            if (Overrides(type, "FixedUpdate")) steps |= Steps.Fixed;
-            if (Overrides(type, "LateUpdate")) steps |= Steps.Late;
-            Cache[type] = steps;
-            return steps;
-        }
+        Steps steps = Steps.None;
+        if (Overrides(type, "Update")) steps |= Steps.Update;
+        if (Overrides(type, "FixedUpdate")) steps |= Steps.Fixed;
+        if (Overrides(type, "LateUpdate")) steps |= Steps.Late;
+        return steps;
     }
 
     private static bool Overrides(Type type, string name)

@@ -26,6 +26,12 @@ public sealed class RenderGroup : Behaviour
     /// </summary>
     public float LowDetailDistance { get; set; }
 
+    /// <summary>
+    /// Skipped once the nearest point of the merged mesh is this far from the camera, in metres
+    /// (0: only the camera's far plane). A merged mesh ignores its members' own distances.
+    /// </summary>
+    public float CullDistance { get; set; }
+
     /// <summary>Whether a camera at <paramref name="viewer"/> sees the group from far enough for its plainer meshes.</summary>
     public bool IsFarFrom(Vector3 viewer) =>
         LowDetailDistance > 0f && Vector3.DistanceSquared(viewer, Transform.Position) > LowDetailDistance * LowDetailDistance;

@@ -125,7 +125,7 @@ public sealed class KeyValueStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (SaveProblem is null) Log.Error($"Could not save the game to {file.Location}: {ex.Message}. It will be tried again.");
+            if (SaveProblem is null) Log.Error($"Could not save the game to {file.Location}: {ex.Message.TrimEnd('.')}. It will be tried again.");
             SaveProblem = $"The game could not be saved to {file.Location}: {ex.Message}";
             return false;
         }
@@ -229,7 +229,7 @@ public sealed class KeyValueStore
             }
             catch (InvalidDataException ex)
             {
-                Log.Warning($"The last good copy of the saved game cannot be read either: {ex.Message}.");
+                Log.Warning($"The last good copy of the saved game cannot be read either: {ex.Message.TrimEnd('.')}.");
             }
         }
         string aside = KeepAside(damage ?? "some values cannot be read");

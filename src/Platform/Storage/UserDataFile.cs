@@ -95,7 +95,7 @@ public sealed class UserDataFile : IKeyValueFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.Warning($"The last good copy of the saved game ({LastGoodLocation}) cannot be read: {e.Message}.");
+            Log.Warning($"The last good copy of the saved game ({LastGoodLocation}) cannot be read: {e.Message.TrimEnd('.')}.");
             return null;
         }
     }
@@ -108,7 +108,7 @@ public sealed class UserDataFile : IKeyValueFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The last good copy of the saved game could not be kept as {LastGoodLocation}: {e.Message}.");
+            Log.Warning($"The last good copy of the saved game could not be kept as {LastGoodLocation}: {e.Message.TrimEnd('.')}.");
         }
     }
 
@@ -181,7 +181,7 @@ public sealed class UserDataFile : IKeyValueFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Old temporary files beside {Location} could not be cleared: {e.Message}.");
+            Log.Warning($"Old temporary files beside {Location} could not be cleared: {e.Message.TrimEnd('.')}.");
         }
     }
 
@@ -193,7 +193,7 @@ public sealed class UserDataFile : IKeyValueFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{path} could not be removed: {e.Message}.");
+            Log.Warning($"{path} could not be removed: {e.Message.TrimEnd('.')}.");
         }
     }
 

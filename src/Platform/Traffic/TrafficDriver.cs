@@ -188,7 +188,8 @@ public sealed partial class TrafficDriver : Behaviour
 
     protected override void OnEnable()
     {
-        system ??= GameObject.FindObjectOfType<TrafficSystem>();
+        // Every car spawned asks: a look through the whole scene each time was a loading stall.
+        system ??= SingleInstances.Current.Get<TrafficSystem>() ?? GameObject.FindObjectOfType<TrafficSystem>();
         system?.Register(this);
     }
 

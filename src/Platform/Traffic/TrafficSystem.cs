@@ -38,6 +38,11 @@ public sealed class TrafficSystem : Behaviour
     /// <summary>Nearer than this (or in view) a car drives on its physics.</summary>
     public float PhysicsRange { get; set; } = 60f;
 
+    // Found by the cars as they switch on, without a look through the scene.
+    protected override void Awake() => SingleInstances.Current.Set(this);
+
+    protected override void OnDestroy() => SingleInstances.Current.Clear(this);
+
     /// <summary>Farther than this and unseen a car glides on its lane.</summary>
     public float RailRange { get; set; } = 75f;
 

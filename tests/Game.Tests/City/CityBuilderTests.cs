@@ -105,6 +105,48 @@ public sealed class CityBuilderTests : IDisposable
     }
 
     [Fact]
+    public void Street_furniture_is_drawn_a_block_or_a_junction_at_a_time_and_left_out_with_it_from_afar()
+    {
+        StreetFurniture[] pieces = GameObject.FindObjectsOfType<StreetFurniture>();
+        Assert.NotEmpty(pieces);
+        foreach (StreetFurniture piece in pieces)
+        {
+            // Merged into its holder's mesh, which follows the pieces' own distances.
+            RenderGroup? group = piece.Transform.Parent?.GameObject.GetComponent<RenderGroup>();
+            Assert.NotNull(group);
+            Assert.Equal(StreetFurniture.DrawDistance, group.CullDistance);
+            Assert.Equal(StreetFurniture.DrawDistance, piece.GetComponent<MeshRenderer>()!.CullDistance);
+            Assert.Equal(StreetFurniture.PlainerFrom, group.LowDetailDistance);
+        }
+        // A traffic light's post is drawn with its junction's, so the far side of town is not drawn with the near.
+        foreach (TrafficLightSpot light in layout.TrafficLights)
+        {
+            Transform post = GameObject.Find(light.Name)!.Transform;
+            Assert.Equal(light.Position, post.Position);
+            Transform holder = post.Parent!;
+            Assert.Equal(layout.Junctions[light.Junction].Centre, holder.Position);
+            Assert.All(holder.Children, other => Assert.StartsWith($"TrafficLight_{light.Junction}_", other.GameObject.Name, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Street_furniture_with_round_posts_or_pales_has_a_plainer_copy_that_fills_the_same_space()
+    {
+        foreach (IGrouping<PropKind, StreetFurniture> kind in GameObject.FindObjectsOfType<StreetFurniture>().GroupBy(f => f.kind))
+        {
+            MeshRenderer r = kind.First().GetComponent<MeshRenderer>()!;
+            Mesh near = r.Mesh!;
+            // A bench is boxes alone, nothing to spare.
+            if (kind.Key == PropKind.Bench) continue;
+            Mesh far = Assert.IsType<Mesh>(r.LowDetailMesh);
+            Assert.True(far.TriangleCount < near.TriangleCount, $"{kind.Key}: {far.TriangleCount} triangles from afar against {near.TriangleCount}");
+            // Square posts for round ones, no pales: the outline stays, so nothing jumps as it changes.
+            Assert.True(Vector3.Distance(near.Bounds.Min, far.Bounds.Min) < 0.02f && Vector3.Distance(near.Bounds.Max, far.Bounds.Max) < 0.02f,
+                $"{kind.Key}: {near.Bounds} near, {far.Bounds} far");
+        }
+    }
+
+    [Fact]
     public void Roads_and_water_are_drawn_over_the_whole_city()
     {
         MeshRenderer[] roads = GameObject.Find("Roads")!.GetComponentsInChildren<MeshRenderer>();

@@ -73,6 +73,49 @@ public sealed class LoadingScreenTests
         Assert.Equal(seen.OrderBy(s => int.Parse(s.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture)), seen);
     }
 
+    private sealed class Part : Behaviour
+    {
+    }
+
+    [Fact]
+    public void Switched_in_a_part_a_frame_the_new_scene_stays_under_the_panel_whose_bar_moves_on_until_it_is_done()
+    {
+        using var host = new HeadlessHost(engine =>
+        {
+            engine.Scenes.Register("Start", 0, _ => { });
+            engine.Scenes.Register("Gameplay", 1, _ =>
+            {
+                for (int i = 0; i < 6; i++) new GameObject($"Part{i}").AddComponent<Part>();
+            });
+        });
+        host.LoadScene("Start");
+        // One behaviour a frame: the switch takes a frame for each part, then one for each first frame.
+        host.Engine.Scenes.LoadingBudget = TimeSpan.Zero;
+        var root = new GameObject("Panel");
+        Label text = RectTransform.Create("Text", root.Transform).GameObject.AddComponent<Label>();
+        SceneLoading panel = root.AddComponent<SceneLoading>();
+        panel.PercentageTxt = text;
+        panel.OpenScene("Gameplay");
+        SceneLoadOperation op = panel.AsyncLoading!;
+
+        var seenOverNewScene = new List<string>();
+        for (int frame = 0; frame < 40 && !op.IsDone; frame++)
+        {
+            host.Step();
+            if (host.ActiveScene.Name != "Gameplay" || op.IsDone) continue;
+            Assert.False(root.IsDestroyed, "the panel covers the new scene while it is switched in");
+            seenOverNewScene.Add(text.Text);
+        }
+        Assert.True(op.IsDone);
+        Assert.True(seenOverNewScene.Count >= 6, $"switched in over {seenOverNewScene.Count} frames");
+        Assert.All(seenOverNewScene, shown => Assert.InRange(int.Parse(shown.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture), 90, 99));
+        Assert.Equal(seenOverNewScene.OrderBy(t => t, StringComparer.Ordinal), seenOverNewScene);
+        Assert.True(seenOverNewScene.Distinct().Count() > 2, "the bar moves on while the scene is switched in");
+
+        host.Step();
+        Assert.True(root.IsDestroyed);
+    }
+
     [Fact]
     public void The_real_gameplay_scene_is_built_over_many_frames_so_its_bar_moves_and_it_comes_up_whole()
     {

@@ -131,6 +131,66 @@ public sealed class MenuBehaviourTests
         Assert.False(settings.frameCapToggles[2].IsOn);
     }
 
+    // The stored 3-D view size and the chip shown for it: anything outside 50..100 is the game's own choice.
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(0, 0)]
+    [InlineData(30, 0)]
+    [InlineData(250, 0)]
+    [InlineData(100, 1)]
+    [InlineData(90, 2)]
+    [InlineData(50, 4)]
+    public void The_settings_page_shows_the_stored_3d_view_size_on_its_nearest_chip(int? stored, int shown)
+    {
+        using var menu = new MenuScene(store =>
+        {
+            if (stored is int v) store.SetInt(Settings.RenderScaleKey, v);
+        });
+        Settings settings = MenuScene.Find<Settings>();
+        menu.Open(Page.Settings);
+        Assert.Equal(Settings.RenderScales.Length, settings.renderScaleToggles.Length);
+        Assert.Equal(shown, Array.FindIndex(settings.renderScaleToggles, t => t.IsOn));
+        Assert.Single(settings.renderScaleToggles, t => t.IsOn);
+    }
+
+    [Fact]
+    public void The_3d_view_size_is_chosen_with_the_mouse_the_bracket_keys_or_the_shoulder_buttons_on_the_settings_page_only()
+    {
+        using var menu = new MenuScene();
+        Settings settings = MenuScene.Find<Settings>();
+        // Away from the settings page the keys belong to other things.
+        menu.Host.TapKey(Key.RightBracket);
+        menu.Host.Step(2);
+        Assert.False(menu.Store.HasKey(Settings.RenderScaleKey));
+
+        menu.Open(Page.Settings);
+        menu.Click(settings.renderScaleToggles[3]);
+        Assert.Equal(75, menu.Store.GetInt(Settings.RenderScaleKey));
+
+        menu.Host.TapKey(Key.RightBracket);
+        menu.Host.Step(2);
+        Assert.Equal(67, menu.Store.GetInt(Settings.RenderScaleKey));
+        // The last chip is as small as it goes.
+        menu.Host.TapKey(Key.RightBracket);
+        menu.Host.Step(2);
+        Assert.Equal(67, menu.Store.GetInt(Settings.RenderScaleKey));
+
+        menu.Host.GamepadButtonDown(GamepadButton.LeftShoulder);
+        menu.Host.Step(3);
+        menu.Host.GamepadButtonUp(GamepadButton.LeftShoulder);
+        menu.Host.Step(2);
+        // Held for three frames, one step.
+        Assert.Equal(75, menu.Store.GetInt(Settings.RenderScaleKey));
+        for (int i = 0; i < 3; i++)
+        {
+            menu.Host.TapKey(Key.LeftBracket);
+            menu.Host.Step(2);
+        }
+        Assert.Equal(0, menu.Store.GetInt(Settings.RenderScaleKey));
+        Assert.True(settings.renderScaleToggles[0].IsOn);
+        Assert.Single(settings.renderScaleToggles, t => t.IsOn);
+    }
+
     [Fact]
     public void The_statistics_page_shows_the_stored_totals()
     {

@@ -82,6 +82,50 @@ public sealed class PoliceScenarioTests
     }
 
     [Fact]
+    public void Officers_stand_down_when_the_police_are_called_off_and_left_behind_come_back_whole_for_the_next_pursuit()
+    {
+        using TrafficWorld world = TrafficWorld.Load(spawning: false);
+        world.World.Manager.NewMissionCallTime = 100000f;
+        world.World.Health.MaxHealth = 1e6f;
+        world.World.Health.Heal(1e6f);
+        PoliceMan_Enemy[] OnFoot()
+        {
+            // The cars that come too keep chasing: no bust in this story.
+            foreach (AIVehicle car in GameObject.FindObjectsOfType<AIVehicle>()) car.timeToBust = float.MaxValue;
+            return GameObject.FindObjectsOfType<PoliceMan_Enemy>();
+        }
+
+        var stocked = new HashSet<PoliceMan_Enemy>(GameObject.FindObjectsOfType<PoliceMan_Enemy>(includeInactive: true));
+
+        // The fourth civilian is the second of a pair while the police are on: officers are sent.
+        for (int i = 0; i < 4; i++) Kill(world, world.World.Pedestrian());
+        Assert.True(world.Host.RunUntil(() => OnFoot().Count(o => o.Alerted) == 2, 30f), "two officers came and were alerted");
+        Assert.True(world.Host.RunUntil(() => OnFoot().Sum(o => o.ShotsFired) > 0, 30f), "and fired");
+        PoliceMan_Enemy[] first = OnFoot();
+        Shoot(first[0].GetComponent<Collider>()!, 25f);
+
+        world.World.Manager.setPoliceStatus(false);
+        world.Host.Step();
+        int shots = first.Sum(o => o.ShotsFired);
+        world.Host.RunFor(3f);
+        Assert.Equal(shots, first.Sum(o => o.ShotsFired));
+        Assert.All(first, o => Assert.False(o.Alerted, "called off, an officer stands down"));
+
+        Vector3 away = world.Layout.Junctions.OrderByDescending(j => Vector3.Distance(j.Centre, world.World.Player.Transform.Position)).First().Centre + new Vector3(6f, 0f, 20f);
+        world.PutPlayer(away);
+        Assert.True(world.Host.RunUntil(() => first.All(o => !o.GameObject.ActiveSelf), 5f), "officers left far behind leave the street");
+
+        for (int i = 0; i < 2; i++) Kill(world, world.World.Pedestrian());
+        Assert.True(world.Host.RunUntil(() => OnFoot().Count(o => o.Alerted) == 2, 30f), "officers came for the second pursuit");
+        Assert.All(OnFoot(), o =>
+        {
+            Assert.Contains(o, stocked);
+            Assert.Equal(100f, o.TotalHelath);
+            Assert.True(Vector3.Distance(o.Transform.Position, away) < 70f);
+        });
+    }
+
+    [Fact]
     public void The_bust_timer_adds_up_the_time_near_the_player_over_several_visits()
     {
         using TrafficWorld world = TrafficWorld.Load(spawning: false);

@@ -12,6 +12,7 @@ public sealed class OnScreenLayoutTests
     {
         OnFootAtACar,
         OnFootWithGun,
+        OnFootPhoneRinging,
         Car,
         Tank,
         HelicopterButtons,
@@ -20,7 +21,7 @@ public sealed class OnScreenLayoutTests
     }
 
     // The status HUD's cards that stay on screen in play; the controls must keep clear of them.
-    private static readonly string[] Cards = ["StatusCard", "WeaponCard", "Minimap", "PoliceThreat", "Tachometer", "GetInPrompt"];
+    private static readonly string[] Cards = ["StatusCard", "WeaponCard", "Minimap", "PoliceThreat", "Tachometer", "GetInPrompt", "CallerPanel"];
 
     [Theory]
     [InlineData(Moment.OnFootAtACar, 1280, 720)]
@@ -32,6 +33,8 @@ public sealed class OnScreenLayoutTests
     [InlineData(Moment.HelicopterTilt, 1280, 720)]
     [InlineData(Moment.OnFootAtACar, 1920, 1080)]
     [InlineData(Moment.OnFootWithGun, 1920, 1080)]
+    [InlineData(Moment.OnFootPhoneRinging, 1280, 720)]
+    [InlineData(Moment.OnFootPhoneRinging, 1920, 1080)]
     [InlineData(Moment.Tank, 1920, 1080)]
     [InlineData(Moment.HelicopterButtons, 1920, 1080)]
     [InlineData(Moment.HelicopterJoystick, 1920, 1080)]
@@ -69,6 +72,7 @@ public sealed class OnScreenLayoutTests
         {
             Moment.OnFootAtACar => ["MoveStick", "Jump", "GetIn", "LookPad"],
             Moment.OnFootWithGun => ["MoveStick", "Fire", "Aim", "Reload", "LookPad"],
+            Moment.OnFootPhoneRinging => ["MoveStick", "Fire", "Aim", "Reload", "LookPad", "Jump"],
             Moment.Car => ["SteerLeft", "SteerRight", "Accelerate", "Brake", "HandBrake", "Boost", "GetOut", "Camera"],
             Moment.Tank => ["SteerLeft", "Accelerate", "Fire", "TankTouchPad", "GetOut"],
             _ => ["Climb", "Descend", "HeliFire", "HeliGetOut", "HeliScheme"],
@@ -90,6 +94,12 @@ public sealed class OnScreenLayoutTests
                 break;
             case Moment.OnFootWithGun:
                 w.Player.GetComponent<ShooterManager>()!.Equip(GunKind.Pistol);
+                break;
+            case Moment.OnFootPhoneRinging:
+                w.Player.GetComponent<ShooterManager>()!.Equip(GunKind.Pistol);
+                w.World.Hud.RingCaller();
+                w.Host.Step(2);
+                Assert.True(w.World.Hud.CallerPanel!.ActiveInHierarchy, "the phone rings");
                 break;
             default:
                 GameObject vehicle = moment switch { Moment.Car => w.Car, Moment.Tank => w.Tank, _ => w.Helicopter };

@@ -2,6 +2,7 @@ using System.Numerics;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Game.Tests.FreeRoam;
+using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Tests.Verbs;
@@ -47,6 +48,39 @@ public sealed class PhoneTests
         Assert.Null(job.Target);
         Assert.Null(w.World.Hud.Minimap.View.Route);
         Assert.Null(nearest.Transform.Find("JobMarker"));
+    }
+
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, false)]
+    public void A_click_on_the_phone_s_answer_never_fires_the_gun(bool touch, bool yes, bool quick)
+    {
+        using PlayWorld w = PlayWorld.Load(store => store.SetInt(GameControl.TouchControlsKey, touch ? 1 : 0));
+        Gun gun = w.Player.GetComponent<ShooterManager>()!.CurrentGun!;
+        int rounds = gun.InMagazine;
+        MissionCaller caller = Ring(w);
+        Vector2 at = HudScene.ScreenCentre(yes ? caller.yesBtn! : caller.noBtn!);
+        Assert.NotNull(UiEventSystem.Current.Raycast(at));
+        w.Host.PointerMove(at);
+        w.Host.Step(10);
+        if (quick)
+        {
+            // Down and up between two frames, as a quick click at a low frame rate comes.
+            w.Host.PointerDown(at);
+            w.Host.PointerUp(at);
+            w.Host.Step(3);
+        }
+        else
+        {
+            w.Host.Click(at);
+            w.Host.Step(2);
+        }
+        Assert.False(w.World.Hud.CallerPanel!.ActiveSelf, "the click answered the call");
+        Assert.Equal(rounds, gun.InMagazine);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using ConcreteCrown.Game.Content.City;
-using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Game.Tests.Verbs;
 using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Platform;

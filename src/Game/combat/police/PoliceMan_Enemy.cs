@@ -87,6 +87,9 @@ public sealed class PoliceMan_Enemy : Behaviour
     private readonly List<RaycastHit> hits = [];
     private float lastHurt = float.NegativeInfinity;
     private bool reported;
+    private float fullHealth;
+    private AlertBehaviour alertedMotions;
+    private bool detects, alertsOthers;
 
     /// <summary>Shots fired so far, and how many of them hurt the player.</summary>
     public int ShotsFired { get; private set; }
@@ -159,8 +162,49 @@ public sealed class PoliceMan_Enemy : Behaviour
         if (!Alerted) CanAlert(true);
     }
 
+    /// <summary>
+    /// The police are called off: the officer stops firing and stands calm where it is. Only a hit
+    /// alerts it again.
+    /// </summary>
+    public void StandDown()
+    {
+        if (Dead) return;
+        CancelInvoke();
+        setNormalState();
+        Anim?.SetBool(AlertedBool, false);
+        canFire = false;
+        isChangingPos = false;
+        Muzzle?.SetActive(false);
+        if (Agent != null) StopAgent(80f);
+    }
+
+    /// <summary>Sent again after standing down: as it first came, whole, with its alert to come.</summary>
+    public void ReadyForDuty()
+    {
+        CancelInvoke();
+        Alerted = false;
+        TotalHelath = fullHealth;
+        AlertMotions = alertedMotions;
+        canDetectPlayer = detects;
+        canAlertOther = alertsOthers;
+        canFire = false;
+        isChangingPos = false;
+        isAlertAtPoint = false;
+        currentFireTime = 0f;
+        fireTimer = 0f;
+        moveTime = 0f;
+        Anim?.SetBool(AlertedBool, false);
+        Detector?.GetComponent<HitPoint>()?.doDetect(DetectorRange, canDetectPlayer, canAlertOther);
+        Muzzle?.SetActive(false);
+        if (AlertDelayed) Invoke(nameof(AlertNow), alertDelayedTime);
+    }
+
     protected override void Awake()
     {
+        fullHealth = TotalHelath;
+        alertedMotions = AlertMotions;
+        detects = canDetectPlayer;
+        alertsOthers = canAlertOther;
         if (AlertDelayed) Invoke(nameof(AlertNow), alertDelayedTime);
         CurrentWaypoints.Clear();
         foreach (Transform point in Waypoints)

@@ -97,11 +97,19 @@ public static partial class CityBuilder
 
         Transform lightGroup = Group(root.Transform, "TrafficLights");
         var cycle = lightGroup.GameObject.AddComponent<CityTrafficLights>();
-        // The posts give way to a car like the lamps, and are drawn together.
-        RenderGroup.Ensure(lightGroup.GameObject).LowDetailDistance = 120f;
+        // The posts give way to a car like the lamps, and each junction's are drawn together, so
+        // the far side of town is left out with its junctions.
+        var junctions = new Dictionary<int, Transform>();
         foreach (TrafficLightSpot light in layout.TrafficLights)
         {
-            GameObject post = Marker(lightGroup, light.Name, CityTags.TrafficLight, light.Position, light.Yaw);
+            if (!junctions.TryGetValue(light.Junction, out Transform? holder))
+            {
+                holder = Group(lightGroup, $"Junction_{light.Junction}");
+                holder.LocalPosition = layout.Junctions[light.Junction].Centre;
+                FurnitureGroup(holder.GameObject);
+                junctions[light.Junction] = holder;
+            }
+            GameObject post = Marker(holder, light.Name, CityTags.TrafficLight, light.Position - holder.LocalPosition, light.Yaw);
             StreetFurniture.MakeOf(post, PropKind.TrafficLight);
             cycle.Add(light, AddLamps(post));
         }
@@ -234,8 +242,16 @@ public static partial class CityBuilder
     private static GameObject FurnitureHolder(Transform parent)
     {
         var holder = new GameObject("StreetFurniture", parent);
-        RenderGroup.Ensure(holder).LowDetailDistance = 120f;
+        FurnitureGroup(holder);
         return holder;
+    }
+
+    /// <summary>Draws the furniture under <paramref name="holder"/> as one mesh, plainer from afar and left out past the pieces' own distance.</summary>
+    private static void FurnitureGroup(GameObject holder)
+    {
+        RenderGroup group = RenderGroup.Ensure(holder);
+        group.LowDetailDistance = StreetFurniture.PlainerFrom;
+        group.CullDistance = StreetFurniture.DrawDistance;
     }
 
     /// <summary>

@@ -147,7 +147,7 @@ public static class MainMenuScene
 
         MenuPages.BuildExit(pages[(int)Page.Exit], () => Open(Page.Main));
         MainMenu main = MenuPages.BuildMain(pages[(int)Page.Main], Open);
-        MenuPages.BuildSettings(pages[(int)Page.Settings], () => Open(Page.Main));
+        MenuPages.BuildSettings(pages[(int)Page.Settings], () => Open(Page.Main)).pages = menu;
         MenuPages.BuildStatistics(pages[(int)Page.Statistics], () => Open(Page.Main));
         MenuPages.BuildMoreGames(pages[(int)Page.MoreGames], () => Open(Page.Main));
         ScrollSnapRect shop = MenuPages.BuildShop(pages[(int)Page.Shop], () => Open(Page.Main));

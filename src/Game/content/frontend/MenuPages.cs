@@ -92,7 +92,7 @@ internal static class MenuPages
         stats.GameplayTimerTxt.Text = DurationFormat.Format(0f);
     }
 
-    public static void BuildSettings(RectTransform page, Action back)
+    public static Settings BuildSettings(RectTransform page, Action back)
     {
         MenuWidgets.Header(page, "SETTINGS", null, back);
         Settings settings = page.GameObject.AddComponent<Settings>();
@@ -102,7 +102,8 @@ internal static class MenuPages
         left.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
         left.RectTransform.OffsetMin = new Vector2(UiTheme.Margin, BottomInset);
         left.RectTransform.OffsetMax = new Vector2(-UiTheme.Margin * 0.5f, -104f);
-        MenuWidgets.Column(left.RectTransform, 6f, new Padding(24f, 24f, 12f, 16f));
+        // Packed a little tighter than the other pages: this column holds the most rows.
+        MenuWidgets.Column(left.RectTransform, 3f, new Padding(24f, 24f, 8f, 8f));
         MenuWidgets.Section(left.RectTransform, "Sound");
         settings.soundSlider = SliderRow(left.RectTransform, "Sound effects", 0f, 1f, percent: true);
         settings.musicSlider = SliderRow(left.RectTransform, "Music", 0f, 1f, percent: true);
@@ -117,7 +118,7 @@ internal static class MenuPages
         settings.vsyncToggle.RectTransform.SizeDelta = new Vector2(170f, 46f);
         settings.touchControlsToggle.RectTransform.SizeDelta = new Vector2(220f, 46f);
         Label capCaption = UiKit.Text(left.RectTransform, "FrameCapCaption", "Frame rate cap", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
-        capCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 30f;
+        capCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 26f;
         RectTransform caps = ChipRow(left.RectTransform, "FrameCaps");
         ToggleGroup capGroup = caps.GameObject.AddComponent<ToggleGroup>();
         settings.frameCapToggles = new Toggle[Settings.FrameCaps.Length];
@@ -129,7 +130,7 @@ internal static class MenuPages
             settings.frameCapToggles[i] = t;
         }
         Label timeCaption = UiKit.Text(left.RectTransform, "DayNightCaption", "Time of day", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
-        timeCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 30f;
+        timeCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 26f;
         RectTransform times = ChipRow(left.RectTransform, "DayNight");
         ToggleGroup timeGroup = times.GameObject.AddComponent<ToggleGroup>();
         settings.dayNightToggles = new Toggle[Settings.DayNightChoices.Length];
@@ -140,7 +141,7 @@ internal static class MenuPages
             settings.dayNightToggles[i] = t;
         }
         Label densityCaption = UiKit.Text(left.RectTransform, "DensityCaption", "Traffic and pedestrians", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
-        densityCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 30f;
+        densityCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 26f;
         RectTransform densities = ChipRow(left.RectTransform, "Densities");
         ToggleGroup densityGroup = densities.GameObject.AddComponent<ToggleGroup>();
         settings.densityToggles = new Toggle[PopulationDensity.Names.Length];
@@ -149,6 +150,18 @@ internal static class MenuPages
             Toggle t = UiKit.Toggle(densities, "Density" + PopulationDensity.Names[i], PopulationDensity.Names[i], densityGroup);
             t.RectTransform.SizeDelta = new Vector2(120f, 46f);
             settings.densityToggles[i] = t;
+        }
+        RectTransform scales = ChipRow(left.RectTransform, "RenderScales");
+        Label scaleCaption = UiKit.Text(scales, "RenderScaleCaption", "3-D view size", UiTheme.Body, UiTheme.TextMuted, TextAnchor.MiddleLeft);
+        scaleCaption.RectTransform.SizeDelta = new Vector2(136f, 46f);
+        ToggleGroup scaleGroup = scales.GameObject.AddComponent<ToggleGroup>();
+        settings.renderScaleToggles = new Toggle[Settings.RenderScales.Length];
+        for (int i = 0; i < Settings.RenderScales.Length; i++)
+        {
+            int percent = Settings.RenderScales[i];
+            Toggle t = UiKit.Toggle(scales, "RenderScale" + percent, percent == 0 ? "Auto" : percent.ToString(CultureInfo.InvariantCulture) + "%", scaleGroup);
+            t.RectTransform.SizeDelta = new Vector2(i == 0 ? 80f : 72f, 46f);
+            settings.renderScaleToggles[i] = t;
         }
         // Ads and privacy sit in the page's header row, clear of the columns and the cash chips.
         RectTransform adsRow = RectTransform.Create("AdsAndPrivacy", page);
@@ -171,6 +184,7 @@ internal static class MenuPages
         right.RectTransform.OffsetMin = new Vector2(UiTheme.Margin * 0.5f, BottomInset);
         right.RectTransform.OffsetMax = new Vector2(-UiTheme.Margin, -104f);
         BuildKeyBindings(right.RectTransform);
+        return settings;
     }
 
     /// <summary>Games the more-games page shows at most; a longer feed is cut.</summary>

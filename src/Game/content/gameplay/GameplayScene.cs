@@ -23,7 +23,9 @@ public static class GameplayScene
         RegisterResources();
         // Opened straight from the command line there is no manager from the menu yet.
         ServiceTemplates.BuildAdsManager(Engine.Current, null);
+        yield return 0.01f;
         PopulationTemplates.PrepareLooks();
+        yield return 0.02f;
         // Guns, engines and voices play at the player's effects volume, menu or no menu first.
         SoundController.ApplyStoredVolumes();
         RenderSettings.SkyTop = new Color(0.32f, 0.5f, 0.78f);
@@ -66,7 +68,8 @@ public static class GameplayScene
         GameControl hub = new GameObject("GameControl").AddComponent<GameControl>();
         hub.vehicleCamera = vehicleCamera;
         yield return 0.9f;
-        GameplayVehicles.Placed vehicles = GameplayVehicles.Place(layout, new GameObject("Vehicles").Transform);
+        var vehicles = new GameplayVehicles.Placed();
+        foreach (float part in GameplayVehicles.PlaceSteps(layout, new GameObject("Vehicles").Transform, vehicles)) yield return 0.9f + part * 0.05f;
         // The helicopter's rig lays out its on-screen controls for the stored scheme; the layouts find it when they are built.
         var rig = new GameObject("HelicopterRig");
         FollowTargetCamera heliRig = rig.AddComponent<FollowTargetCamera>();
@@ -86,6 +89,7 @@ public static class GameplayScene
         controls.vehicleCamera = vehicleCamera;
         controls.padsOnlyForTouch = true;
         controls.footCrosshair = flow.Hud.Transform.FindDeep("Crosshair")?.GameObject;
+        controls.callerCard = flow.Hud.CallerPanel;
         hub.getInVehicle = controls.getInButton;
         controls.panels.miniMap?.SetActive(false);
         controls.panels.miniMap = null;
@@ -129,7 +133,7 @@ public static class GameplayScene
         spawner.AICScript = traffic;
         spawner.nodeMask = 1 << CityBuilder.IgnoreRaycastLayer;
         // The street's cars, people and officers, built now so that play builds none.
-        foreach (float part in spawner.Stock()) yield return 0.9f + part * 0.1f;
+        foreach (float part in spawner.Stock()) yield return 0.95f + part * 0.05f;
     }
 
     /// <summary>

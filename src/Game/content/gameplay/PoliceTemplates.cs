@@ -69,7 +69,7 @@ public static class PoliceTemplates
         gun.Transform.LocalRotation = Axes.FromEuler(90f, 0f, 0f);
         ModelKit.Part(gun.Transform, "GunMesh", GunModels.MeshOf(GunKind.Pistol));
         GameObject muzzle = ModelKit.Node(gun.Transform, "Muzzle", new Vector3(0f, 0f, GunModels.BarrelLength(GunKind.Pistol)));
-        MeshRenderer flash = ModelKit.Part(muzzle.Transform, "Flash", ModelKit.Cached("Muzzle flash", b => b.AddSphere(Vector3.Zero, 0.07f, Color.White, 6, 4)), ModelKit.LampGlow);
+        MeshRenderer flash = ModelKit.Part(muzzle.Transform, "Flash", ModelKit.Cached("Officer muzzle flash", b => b.AddSphere(Vector3.Zero, 0.13f, Color.White, 6, 4)), ModelKit.LampGlow);
         flash.CastShadow = false;
 
         Transform head = figure.Transform.FindDeep(HumanoidBones.Head)!;
@@ -89,7 +89,8 @@ public static class PoliceTemplates
         NavAgent agent = root.AddComponent<NavAgent>();
         agent.Speed = 2f;
         agent.Radius = Radius;
-        agent.StoppingDistance = 0.3f;
+        // Short of the 0.2 at which a walking officer counts as arrived: stopping farther off, it would run on the spot for ever and never fire.
+        agent.StoppingDistance = 0.15f;
         agent.UpdateRotation = true;
 
         if (calm == Movement.WALKER) root.AddComponent<OfficerBeat>();

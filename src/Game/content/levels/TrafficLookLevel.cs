@@ -8,7 +8,7 @@ namespace ConcreteCrown.Game.Content.Levels;
 /// <summary>
 /// Two looks at the gameplay scene's streets, for a screenshot or a quick check: "TrafficLook"
 /// watches the junction nearest the player from above its corner while the traffic comes and goes;
-/// "PoliceChase" is the gameplay scene a moment after the player has shot three passers-by, the
+/// "PoliceChase" is the gameplay scene a moment after the player has shot four passers-by, the
 /// police called in by it; "KerbLook" holds still the moment a pedestrian at the kerb has stepped
 /// back for a car going by.
 /// </summary>
@@ -17,12 +17,14 @@ public static class TrafficLookLevel
     public const string TrafficName = "TrafficLook";
     public const string PoliceName = "PoliceChase";
     public const string KerbName = "KerbLook";
+    public const string FiringName = "OfficersFiring";
 
     public static void Register(SceneManager scenes)
     {
-        if (!scenes.Exists(TrafficName)) scenes.Register(TrafficName, 96, scene => Build(scene, police: false));
-        if (!scenes.Exists(PoliceName)) scenes.Register(PoliceName, 97, scene => Build(scene, police: true));
+        if (!scenes.Exists(TrafficName)) scenes.Register(TrafficName, 96, scene => Build(scene, police: false, firing: false));
+        if (!scenes.Exists(PoliceName)) scenes.Register(PoliceName, 97, scene => Build(scene, police: true, firing: false));
         if (!scenes.Exists(KerbName)) scenes.Register(KerbName, 122, BuildKerb);
+        if (!scenes.Exists(FiringName)) scenes.Register(FiringName, 123, scene => Build(scene, police: true, firing: true));
     }
 
     private static void BuildKerb(Scene scene)
@@ -31,11 +33,12 @@ public static class TrafficLookLevel
         new GameObject("KerbLook").AddComponent<KerbDirector>();
     }
 
-    private static void Build(Scene scene, bool police)
+    private static void Build(Scene scene, bool police, bool firing)
     {
         GameplayScene.Build(scene);
         var director = new GameObject("TrafficLook").AddComponent<Director>();
         director.police = police;
+        director.firing = firing;
     }
 
     private sealed class Director : Behaviour
@@ -43,8 +46,12 @@ public static class TrafficLookLevel
         private const float ChaseView = 35f;
 
         public bool police;
+
+        /// <summary>The police cars keep chasing without a bust, the camera keeps an officer in view, and the clock stops at a shot.</summary>
+        public bool firing;
         private ThirdPersonCamera? follow;
         private Transform? player;
+        private PoliceMan_Enemy? shooter;
 
         protected override void Start()
         {
@@ -54,8 +61,8 @@ public static class TrafficLookLevel
             player = RZ_GameController.Instance?.player?.Transform;
             if (police && spawner != null)
             {
-                // Three passers-by shot by the player: the threat meter fills and the police come as in play.
-                for (int i = 0; i < 3; i++) ShootPasserBy(player);
+                // Four passers-by shot by the player: the threat meter fills, and police cars and officers come as in play.
+                for (int i = 0; i < 4; i++) ShootPasserBy(player);
                 return;
             }
             Camera? camera = Camera.Main;
@@ -91,10 +98,26 @@ public static class TrafficLookLevel
         // The camera keeps the nearest of the police in view behind the player.
         protected override void Update()
         {
-            if (!police || follow == null || player is null) return;
+            if (!police || follow == null || player is null || Time.TimeScale == 0f) return;
             Vector3 at = player.Position;
             Transform? nearest = null;
             float best = float.PositiveInfinity;
+            if (firing)
+            {
+                foreach (AIVehicle car in GameObject.FindObjectsOfType<AIVehicle>()) car.timeToBust = float.MaxValue;
+                foreach (PoliceMan_Enemy officer in GameObject.FindObjectsOfType<PoliceMan_Enemy>())
+                {
+                    float d = Vector3.Distance(officer.Transform.Position, at);
+                    if (d < best) (best, nearest) = (d, officer.Transform);
+                    if (d < 13f && officer.Muzzle is { ActiveSelf: true })
+                    {
+                        Time.TimeScale = 0f;
+                        shooter = officer;
+                    }
+                }
+                if (nearest is not null) Face(nearest, at);
+                return;
+            }
             // A police car coming in first, then whoever of the officers is nearest.
             foreach (AIVehicle car in GameObject.FindObjectsOfType<AIVehicle>())
             {
@@ -110,10 +133,20 @@ public static class TrafficLookLevel
                     if (d < best) (best, nearest) = (d, officer.Transform);
                 }
             }
-            if (nearest is null) return;
+            if (nearest is not null) Face(nearest, at);
+        }
+
+        // The officers go on with their frame while the clock stands; the shot's flash stays for the picture.
+        protected override void LateUpdate()
+        {
+            if (shooter != null && shooter.Muzzle is { } flash) flash.SetActive(true);
+        }
+
+        private void Face(Transform nearest, Vector3 at)
+        {
             Vector3 towards = nearest.Position - at;
             towards.Y = 0f;
-            if (towards.LengthSquared() > 1f) follow.AlignBehind(Vector3.Normalize(towards));
+            if (towards.LengthSquared() > 1f) follow?.AlignBehind(Vector3.Normalize(towards));
         }
     }
 

@@ -55,22 +55,41 @@ public static class GameplayVehicles
     /// </summary>
     public static Placed Place(CityLayout layout, Transform parent)
     {
+        var placed = new Placed();
+        foreach (float _ in PlaceSteps(layout, parent, placed)) { }
+        return placed;
+    }
+
+    /// <summary>Places the vehicles into <paramref name="placed"/> one at a time, yielding the share done (0..1), for a scene built over frames.</summary>
+    public static IEnumerable<float> PlaceSteps(CityLayout layout, Transform parent, Placed placed)
+    {
         ArgumentNullException.ThrowIfNull(layout);
         ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(placed);
         VehicleTemplates.RegisterAll();
-        var placed = new Placed();
-        int car = 0;
-        foreach (CitySpot spot in layout.SpotsOf(SpotKind.ParkedCar)) placed.Cars.Add(Spawn(CarFor(car++), spot, parent, layout));
-        foreach (CitySpot spot in layout.SpotsOf(SpotKind.ParkedBike)) placed.Bikes.Add(Spawn(VehicleNames.ParkedBike, spot, parent, layout));
+        IReadOnlyList<CitySpot> cars = layout.SpotsOf(SpotKind.ParkedCar).ToList(), bikes = layout.SpotsOf(SpotKind.ParkedBike).ToList();
+        float all = cars.Count + bikes.Count + 2, done = 0f;
+        yield return 0f;
+        for (int car = 0; car < cars.Count; car++)
+        {
+            placed.Cars.Add(Spawn(CarFor(car), cars[car], parent, layout));
+            yield return ++done / all;
+        }
+        foreach (CitySpot spot in bikes)
+        {
+            placed.Bikes.Add(Spawn(VehicleNames.ParkedBike, spot, parent, layout));
+            yield return ++done / all;
+        }
         if (layout.SpotsOf(SpotKind.TankSpawn).FirstOrDefault() is { } tank) placed.Tank = Spawn(VehicleNames.PlayerTank, tank, parent, layout);
         else Log.Warning("The city has no tank spawn; the tank is left out.");
+        yield return ++done / all;
         if (layout.SpotsOf(SpotKind.HelicopterSpawn).FirstOrDefault() is { } heli) placed.Helicopter = Spawn(VehicleNames.PlayerHelicopter, heli, parent, layout);
         else Log.Warning("The city has no helicopter spawn; the helicopter is left out.");
         foreach (GameObject c in placed.Cars) Mark(c, MapGroupCar, new Color(0.8f, 0.8f, 0.85f));
         foreach (GameObject b in placed.Bikes) Mark(b, MapGroupBike, new Color(0.95f, 0.55f, 0.2f));
         if (placed.Tank is not null) Mark(placed.Tank, MapGroupTank, new Color(0.45f, 0.75f, 0.3f));
         if (placed.Helicopter is not null) Mark(placed.Helicopter, MapGroupHelicopter, new Color(0.3f, 0.85f, 0.95f));
-        return placed;
+        yield return 1f;
     }
 
     /// <summary>The map icon groups of the kinds of vehicle: the minimap shows the nearest of each.</summary>

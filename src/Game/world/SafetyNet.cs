@@ -3,7 +3,7 @@ using System.Numerics;
 using ConcreteCrown.Game.Content.City;
 using ConcreteCrown.Platform;
 
-namespace ConcreteCrown.Game.Flow;
+namespace ConcreteCrown.Game.World;
 
 /// <summary>
 /// Keeps the player, and every vehicle, in the city: whoever drops below the floor under the city,
