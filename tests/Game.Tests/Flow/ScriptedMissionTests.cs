@@ -29,6 +29,10 @@ public sealed class ScriptedMissionTests
         Assert.True(game.Controller.missions[mission].missionObject!.ActiveSelf);
         Assert.Equal(plan.Tasks.Count, game.Script.maxMissionPoints);
         Assert.True(Vector3.Distance(plan.PlayerStart, game.Player.Transform.Position) < 2f, "the player starts at the mission's start");
+        // The view starts behind the player, looking the way the start faces.
+        Vector3 look = Camera.Main!.Transform.Forward with { Y = 0f };
+        Vector3 facing = Vector3.Transform(Vector3.UnitZ, Axes.FromEuler(0f, plan.PlayerYaw, 0f));
+        Assert.True(Vector3.Dot(Vector3.Normalize(look), facing) > 0.9f, $"the camera looks along {look}, the start faces {facing}");
 
         int before = 0;
         for (int i = 0; i < plan.Tasks.Count; i++)
