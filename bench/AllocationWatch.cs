@@ -28,6 +28,9 @@ internal sealed class AllocationWatch : IDisposable
     /// <summary>Watches <paramref name="engine"/> until disposed, when the run asked for it.</summary>
     public static AllocationWatch Over(string scenario, Engine engine) => new(scenario, engine);
 
+    /// <summary>What a part outside the engine's frame allocated (the interface's draw lists, the window's drawing).</summary>
+    public void Outside(object subject, long bytes) => steps?.AllocatedOutside(subject, bytes);
+
     public void Dispose()
     {
         if (steps is null || types is null) return;

@@ -21,23 +21,29 @@ internal static class GameplayBench
         using var host = new HeadlessHost(engine => GameScenes.Register(engine.Scenes), seed: 5) { FrameTime = 1f / 60f };
         host.LoadScene(GameScenes.Gameplay);
         var list = new UiDrawList();
+        AllocationWatch? watching = null;
 
         void Frame()
         {
             host.Step();
             UiEventSystem? ui = host.Engine.GetSystem<UiEventSystem>();
             if (ui is null) return;
+            long mark = GC.GetAllocatedBytesForCurrentThread();
             ui.Refresh();
             IReadOnlyList<Canvas> canvases = ui.Canvases;
             for (int i = 0; i < canvases.Count; i++) ui.BuildDrawList(canvases[i], list);
+            watching?.Outside(ui, GC.GetAllocatedBytesForCurrentThread() - mark);
         }
 
         double Measure(string scenario)
         {
             using var watch = AllocationWatch.Over(scenario, host.Engine);
+            watching = watch;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < Frames; f++) Frame();
-            return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+            double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+            watching = null;
+            return bytes;
         }
 
         for (int f = 0; f < WarmUp; f++) Frame();

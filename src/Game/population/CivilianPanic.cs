@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using ConcreteCrown.Game.Content.Gameplay;
 using ConcreteCrown.Game.Vehicles;
@@ -34,7 +33,11 @@ public sealed class CivilianPanic : Behaviour
     private CivilianMover? mover;
     private Animator? animator;
     private AICharacterControl? civilian;
-    private Coroutine? dodging;
+    // A dodge is a short leap aside, stepped in Update (no sequence to make for each car that comes close).
+    private bool dodging;
+    private bool dodgeAgentWasOn;
+    private Vector3 dodgeFrom, dodgeTo;
+    private float dodgeTime;
     private Vector3 threat;
     private float until;
     private float nextTrafficLook;
@@ -45,7 +48,7 @@ public sealed class CivilianPanic : Behaviour
 
     public bool IsCowering { get; private set; }
 
-    public bool IsDodging => dodging is not null;
+    public bool IsDodging => dodging;
 
     /// <summary>Fright or a dodge has the pedestrian; the wander waits.</summary>
     public bool IsActing => IsFleeing || IsCowering || IsDodging;
@@ -67,8 +70,7 @@ public sealed class CivilianPanic : Behaviour
     /// <summary>Back to walking, as a pedestrian put back on the street is.</summary>
     public void Calm()
     {
-        if (dodging is not null) StopCoroutine(dodging);
-        dodging = null;
+        dodging = false;
         IsFleeing = false;
         if (IsCowering && agent != null) agent.IsStopped = false;
         IsCowering = false;
@@ -102,18 +104,19 @@ public sealed class CivilianPanic : Behaviour
 
     protected override void Update()
     {
+        if (dodging) StepDodge();
         if (civilian is null || civilian.IsDead || agent is null) return;
         if (Time.Elapsed >= nextTrafficLook)
         {
             nextTrafficLook = Time.Elapsed + TrafficLookEvery;
-            if (dodging is null) LookAtTraffic();
+            if (!dodging) LookAtTraffic();
         }
         if (IsCowering)
         {
             if (Time.Elapsed >= until) Calm();
             return;
         }
-        if (!IsFleeing || !agent.Enabled || dodging is not null) return;
+        if (!IsFleeing || !agent.Enabled || dodging) return;
         if (Time.Elapsed >= until)
         {
             Calm();
@@ -194,28 +197,36 @@ public sealed class CivilianPanic : Behaviour
         {
             Vector3 to = Transform.Position + dir * DodgeStep;
             if (!Navigation.SamplePosition(to, out NavHit hit, 0.8f, Navigation.AllAreas)) continue;
-            dodging = StartCoroutine(Leap(hit.Position));
+            StartDodge(hit.Position);
             return true;
         }
         return false;
     }
 
-    private IEnumerator Leap(Vector3 to)
+    private void StartDodge(Vector3 to)
     {
-        bool wasOn = agent!.Enabled;
+        dodging = true;
+        dodgeAgentWasOn = agent!.Enabled;
         agent.Enabled = false;
         animator?.SetTrigger(HumanoidController.Jump);
-        Vector3 from = Transform.Position;
+        dodgeFrom = Transform.Position;
+        dodgeTo = to;
+        dodgeTime = 0f;
+    }
+
+    private void StepDodge()
+    {
         const float Duration = 0.45f;
-        for (float t = 0f; t < Duration; t += Time.DeltaTime)
+        dodgeTime += Time.DeltaTime;
+        if (dodgeTime < Duration)
         {
-            Transform.Position = Vector3.Lerp(from, to, MathF.Min(1f, t / Duration));
-            yield return null;
+            Transform.Position = Vector3.Lerp(dodgeFrom, dodgeTo, dodgeTime / Duration);
+            return;
         }
-        Transform.Position = to;
-        if (wasOn && civilian is { IsDead: false }) agent.Enabled = true;
-        dodging = null;
+        Transform.Position = dodgeTo;
+        if (dodgeAgentWasOn && civilian is { IsDead: false }) agent!.Enabled = true;
+        dodging = false;
         // A car that nearly ran them down frightens them off the kerb too.
-        OnAlarm(from, StreetAlarm.Earshot);
+        OnAlarm(dodgeFrom, StreetAlarm.Earshot);
     }
 }

@@ -98,9 +98,14 @@ public sealed class PanicTests
         body.Velocity = along * (30f / 3.6f);
 
         world.Host.KeyDown(Key.W);
+        AllocationProbe probe = AllocationProbe.Attach(world.Host.Engine);
         Assert.True(world.Host.RunUntil(() => panic.IsDodging, 2f), "sees the car coming and jumps");
         world.Host.RunFor(1.5f);
+        probe.Detach();
         world.Host.KeyUp(Key.W);
+        Assert.False(panic.IsDodging, "the leap is over");
+        // Cars come close all the time in a busy street: looking out for them and leaping aside make no garbage.
+        Assert.Equal(0, probe.BytesOf(typeof(CivilianPanic), FrameStep.Update));
 
         Vector3 off = go.Transform.Position - stand;
         float aside = MathF.Abs(Vector3.Dot(off, lamp.Transform.Right));
