@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace ConcreteCrown.Game.Combat.Police;
@@ -87,6 +86,9 @@ public sealed class PoliceMan_Enemy : Behaviour
     private readonly List<RaycastHit> hits = [];
     private float lastHurt = float.NegativeInfinity;
     private bool reported;
+
+    // Picking the next waypoint (a draw a frame until it differs from the current), stepped in Update: no sequence made each time.
+    private bool pickingWaypoint;
     private float fullHealth;
     private AlertBehaviour alertedMotions;
     private bool detects, alertsOthers;
@@ -230,6 +232,7 @@ public sealed class PoliceMan_Enemy : Behaviour
 
     protected override void Update()
     {
+        if (pickingWaypoint) PickWaypoint();
         if (Dead) return;
         if (Anim != null)
         {
@@ -250,6 +253,8 @@ public sealed class PoliceMan_Enemy : Behaviour
             default: Standing(); break;
         }
     }
+
+    protected override void OnDisable() => pickingWaypoint = false;
 
     protected override void OnDestroy()
     {
@@ -307,7 +312,8 @@ public sealed class PoliceMan_Enemy : Behaviour
         if (moveTime >= StayTime)
         {
             moveTime = 0f;
-            StartCoroutine(NextWaypoint());
+            pickingWaypoint = true;
+            PickWaypoint();
         }
     }
 
@@ -344,25 +350,31 @@ public sealed class PoliceMan_Enemy : Behaviour
         if (Vector3.DistanceSquared(agent.Destination, target) > 0.25f) agent.SetDestination(target);
     }
 
-    private IEnumerator NextWaypoint()
+    /// <summary>One draw for the next waypoint; a draw that lands on the current one is tried again next frame.</summary>
+    private void PickWaypoint()
     {
         int chosen;
         if (randomizePoints)
         {
-            if (CurrentWaypoints.Count < 2) yield break;
-            chosen = GameRandom.Range(0, CurrentWaypoints.Count);
-            while (chosen == currentIndex)
+            if (CurrentWaypoints.Count < 2)
             {
-                yield return null;
-                chosen = GameRandom.Range(0, CurrentWaypoints.Count);
+                pickingWaypoint = false;
+                return;
             }
+            chosen = GameRandom.Range(0, CurrentWaypoints.Count);
+            if (chosen == currentIndex) return;
         }
         else
         {
-            if (CurrentWaypoints.Count == 0) yield break;
+            if (CurrentWaypoints.Count == 0)
+            {
+                pickingWaypoint = false;
+                return;
+            }
             currentIndex = (currentIndex + 1) % CurrentWaypoints.Count;
             chosen = currentIndex;
         }
+        pickingWaypoint = false;
         nextPoint = chosen;
         Agent?.SetDestination(CurrentWaypoints[chosen]);
         if (Alerted && AudioManager != null && AlertAnnouncings.Count > 0) AudioManager.PlayOneShot(AlertAnnouncings[GameRandom.Range(0, AlertAnnouncings.Count)]);
