@@ -33,6 +33,7 @@ public static class BenchRunner
     private static readonly List<(string Name, Action Run)> LongRuns =
     [
         ("soak", SoakBench.Run),
+        ("missions", MissionsBench.Run),
     ];
 
     /// <summary>Set by <c>--probe</c>: the measured frames of each benchmark are watched for allocations (<see cref="AllocationWatch"/>).</summary>

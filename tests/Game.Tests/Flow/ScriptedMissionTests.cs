@@ -10,81 +10,12 @@ using RZ.Enemy;
 namespace ConcreteCrown.Game.Tests.Flow;
 
 /// <summary>
-/// Each scripted mission played in the real gameplay scene in mission mode, at a coarse frame
-/// step: the bot goes to every check point, does its task (buys at the store, fights, gets in),
-/// and the mission ends in the completed dialog with its reward in the stored cash.
+/// Scripted missions' parts in the real gameplay scene in mission mode: armour that comes to the
+/// player, no phone offers, the roof's stair and edge, the quay's fall and retry. The missions
+/// played through by the controls are in Missions/.
 /// </summary>
 public sealed class ScriptedMissionTests
 {
-    public static TheoryData<int> Missions() => [0, 1, 2, 3, 4, 5];
-
-    [Theory]
-    [MemberData(nameof(Missions))]
-    public void A_mission_is_played_from_its_first_check_point_to_the_completed_dialog(int mission)
-    {
-        using var game = new MissionGame(mission);
-        IReadOnlyList<MissionPlan> plans = MissionCatalogue.Plans(CityLayout.Generate(CityLayout.GameSeed));
-        MissionPlan plan = plans[mission];
-        Assert.Equal(6, game.Controller.missions.Count);
-        Assert.True(game.Controller.missions[mission].missionObject!.ActiveSelf);
-        Assert.Equal(plan.Tasks.Count, game.Script.maxMissionPoints);
-        Assert.True(Vector3.Distance(plan.PlayerStart, game.Player.Transform.Position) < 2f, "the player starts at the mission's start");
-
-        int before = 0;
-        for (int i = 0; i < plan.Tasks.Count; i++)
-        {
-            TaskPlan task = plan.Tasks[i];
-            // A last task done in a ride may complete the mission while the player still climbs in.
-            if (i == plan.Tasks.Count - 1) before = game.Host.Store.GetInt("TotalCash");
-            Assert.True(game.Host.RunUntil(() => game.Script.missionPoints.detail[i]!.checkPoint!.ActiveSelf, 3f), $"check point {i} comes up");
-            game.Go(task.At);
-            Assert.True(game.Host.RunUntil(() => game.Script.missionIndex == i && game.Script.missionType == task.Kind, 2f), $"task {i} ({task.Kind}) is reached");
-            switch (task.Kind)
-            {
-                case MissionTypes.PickYourWeapon:
-                    Assert.True(game.Hud.storePermission!.ActiveSelf, "the store prompt shows at the counter");
-                    game.Host.TapKey(Key.E);
-                    game.Host.Step();
-                    Assert.True(game.Hud.WeaponStore!.IsOpen);
-                    game.Hud.WeaponStore.ShowGun((int)RZ.WeaponType.Rifle);
-                    break;
-                case MissionTypes.EleminateEnemy or MissionTypes.CommandoFight or MissionTypes.TanksBattle:
-                    game.Host.RunUntil(() =>
-                    {
-                        game.Strike();
-                        return game.Done(i);
-                    }, task.Kind == MissionTypes.CommandoFight ? 60f : 20f);
-                    break;
-                case MissionTypes.GetVehicle or MissionTypes.GetTank or MissionTypes.GetHeli:
-                    DriveVehicle drive = game.Player.GetComponent<DriveVehicle>()!;
-                    if (drive.Seated)
-                    {
-                        // Still in the last task's ride: out first, as a player would.
-                        game.Host.KeyDown(Key.F);
-                        Assert.True(game.Host.RunUntil(() => !drive.Seated && !drive.InVehicleSequence, 20f), "the player gets out of the last ride");
-                        game.Host.KeyUp(Key.F);
-                        game.Host.Step(2);
-                    }
-                    GameObject? ride = task.Kind switch
-                    {
-                        MissionTypes.GetTank => game.Controller.tank,
-                        MissionTypes.GetHeli => game.Controller.heli,
-                        _ => VehicleRegistry.Current.Bundles.Where(b => b is CarComponents { isWeaponaryVehicle: false } && !PlayWorld.IsTraffic(b.GameObject))
-                            .Select(b => b.GameObject).MinBy(v => Vector3.Distance(v.Transform.Position, task.At)),
-                    };
-                    Assert.NotNull(ride);
-                    drive.ChooseVehicle(ride!);
-                    Assert.True(game.Host.RunUntil(() => drive.Seated, 20f), "the player sits in it");
-                    break;
-            }
-            Assert.True(game.Host.RunUntil(() => game.Done(i), 30f), $"task {i} ({task.Kind}) is done");
-        }
-
-        Assert.True(game.Host.RunUntil(() => game.Hud.MissionCompleted!.GameObject.ActiveSelf, 3f), "the completed dialog opens");
-        Assert.Equal($"{plan.Name}: {plan.Brief}", game.Hud.MissionCompleted!.objTxt);
-        Assert.True(game.Host.Store.GetInt("TotalCash") > before, "the reward reaches the stored cash");
-    }
-
     [Theory]
     [InlineData(2)]
     [InlineData(4)]

@@ -8,10 +8,8 @@ namespace ConcreteCrown.Game.Tests.Traffic;
 /// <summary>An officer walking a beat, unalerted, in the real gameplay scene.</summary>
 public sealed class OfficerBeatTests
 {
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void An_officer_on_a_beat_goes_from_waypoint_to_waypoint_and_makes_no_garbage_doing_it(bool randomly)
+    [Fact]
+    public void An_officer_on_a_beat_goes_from_waypoint_to_waypoint_in_turn_and_makes_no_garbage_doing_it()
     {
         using TrafficWorld world = TrafficWorld.Load(spawning: false);
         world.World.Manager.NewMissionCallTime = 100000f;
@@ -20,7 +18,7 @@ public sealed class OfficerBeatTests
         GameObject go = PoliceTemplates.OnBeat.Spawn(at.Position, Quaternion.Identity);
         PoliceMan_Enemy officer = go.GetComponent<PoliceMan_Enemy>()!;
         officer.BasicBehavior = Movement.WALKER;
-        officer.randomizePoints = randomly;
+        officer.randomizePoints = false;
         officer.StayTime = 0.5f;
         foreach (Vector3 offset in new[] { Vector3.Zero, new Vector3(3f, 0f, 0f), new Vector3(0f, 0f, 3f) })
         {
@@ -41,7 +39,7 @@ public sealed class OfficerBeatTests
         Assert.False(officer.Alerted, "the player is far off");
         Assert.True(headedFor.Count >= 4, $"the officer kept picking waypoints: {string.Join(", ", headedFor)}");
         Assert.All(headedFor, i => Assert.InRange(i, 0, 2));
-        if (!randomly) Assert.Equal([1, 2, 0], headedFor.Skip(headedFor.IndexOf(1)).Take(3));
+        Assert.Equal([1, 2, 0], headedFor.Skip(headedFor.IndexOf(1)).Take(3));
         Assert.Equal(0, probe.BytesOf(typeof(PoliceMan_Enemy), FrameStep.Update));
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace ConcreteCrown.Game.Combat.Police;
@@ -22,6 +23,9 @@ public sealed class PoliceMan_Enemy : Behaviour
 
     /// <summary>What one of an officer's shots that reaches the player costs, and how often at most (seconds).</summary>
     public const float ShotDamage = 8f, ShotInterval = 1f;
+
+    // "Hit_" + the reaction's number, made once rather than at every hit.
+    private static readonly string[] HitTriggers = ["", "Hit_1", "Hit_2", "Hit_3"];
 
     public Animator? Anim;
     public NavAgent? Agent;
@@ -86,9 +90,6 @@ public sealed class PoliceMan_Enemy : Behaviour
     private readonly List<RaycastHit> hits = [];
     private float lastHurt = float.NegativeInfinity;
     private bool reported;
-
-    // Picking the next waypoint (a draw a frame until it differs from the current), stepped in Update: no sequence made each time.
-    private bool pickingWaypoint;
     private float fullHealth;
     private AlertBehaviour alertedMotions;
     private bool detects, alertsOthers;
@@ -156,9 +157,9 @@ public sealed class PoliceMan_Enemy : Behaviour
         }
         if (Anim != null && !OnHit)
         {
-            if (hitTrg > 0) Anim.ResetTrigger("Hit_" + hitTrg);
+            if (hitTrg > 0) Anim.ResetTrigger(HitTriggers[hitTrg]);
             hitTrg = GameRandom.Range(1, 4);
-            Anim.SetTrigger("Hit_" + hitTrg);
+            Anim.SetTrigger(HitTriggers[hitTrg]);
             if (AudioManager != null && hitSounds.Count > 0) AudioManager.PlayOneShot(hitSounds[GameRandom.Range(0, hitSounds.Count)]);
         }
         if (!Alerted) CanAlert(true);
@@ -232,7 +233,6 @@ public sealed class PoliceMan_Enemy : Behaviour
 
     protected override void Update()
     {
-        if (pickingWaypoint) PickWaypoint();
         if (Dead) return;
         if (Anim != null)
         {
@@ -253,8 +253,6 @@ public sealed class PoliceMan_Enemy : Behaviour
             default: Standing(); break;
         }
     }
-
-    protected override void OnDisable() => pickingWaypoint = false;
 
     protected override void OnDestroy()
     {
@@ -312,8 +310,7 @@ public sealed class PoliceMan_Enemy : Behaviour
         if (moveTime >= StayTime)
         {
             moveTime = 0f;
-            pickingWaypoint = true;
-            PickWaypoint();
+            NextWaypoint();
         }
     }
 
@@ -350,31 +347,37 @@ public sealed class PoliceMan_Enemy : Behaviour
         if (Vector3.DistanceSquared(agent.Destination, target) > 0.25f) agent.SetDestination(target);
     }
 
-    /// <summary>One draw for the next waypoint; a draw that lands on the current one is tried again next frame.</summary>
-    private void PickWaypoint()
+    // The next waypoint. A random draw that repeats the current one is drawn again next frame, in a
+    // timed sequence; every other case is settled at once, so a beat walked for minutes starts none.
+    private void NextWaypoint()
     {
-        int chosen;
         if (randomizePoints)
         {
-            if (CurrentWaypoints.Count < 2)
-            {
-                pickingWaypoint = false;
-                return;
-            }
-            chosen = GameRandom.Range(0, CurrentWaypoints.Count);
-            if (chosen == currentIndex) return;
+            if (CurrentWaypoints.Count < 2) return;
+            int drawn = GameRandom.Range(0, CurrentWaypoints.Count);
+            if (drawn == currentIndex) StartCoroutine(DrawAgain());
+            else GoTo(drawn);
+            return;
         }
-        else
+        if (CurrentWaypoints.Count == 0) return;
+        currentIndex = (currentIndex + 1) % CurrentWaypoints.Count;
+        GoTo(currentIndex);
+    }
+
+    private IEnumerator DrawAgain()
+    {
+        int chosen;
+        do
         {
-            if (CurrentWaypoints.Count == 0)
-            {
-                pickingWaypoint = false;
-                return;
-            }
-            currentIndex = (currentIndex + 1) % CurrentWaypoints.Count;
-            chosen = currentIndex;
+            yield return null;
+            chosen = GameRandom.Range(0, CurrentWaypoints.Count);
         }
-        pickingWaypoint = false;
+        while (chosen == currentIndex);
+        GoTo(chosen);
+    }
+
+    private void GoTo(int chosen)
+    {
         nextPoint = chosen;
         Agent?.SetDestination(CurrentWaypoints[chosen]);
         if (Alerted && AudioManager != null && AlertAnnouncings.Count > 0) AudioManager.PlayOneShot(AlertAnnouncings[GameRandom.Range(0, AlertAnnouncings.Count)]);

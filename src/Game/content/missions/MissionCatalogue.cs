@@ -134,8 +134,9 @@ public static class MissionCatalogue
             new(MissionTypes.EleminateEnemy, block)
             {
                 Kills = 4,
-                Soldiers = [Soldier(block + new Vector3(3f, 0f, -6f), 0f, 11), Soldier(block + new Vector3(-3f, 0f, -7f), 10f, 12), Soldier(block + new Vector3(0f, 0f, -10f), 350f, 13, EnemyGroup.Chief)],
-                Patrols = [new PatrolPost(block + new Vector3(6f, 0f, -4f)) { Seed = 14 }],
+                // In front of the two buildings and down the alley between them, where rounds can reach.
+                Soldiers = [Soldier(block + new Vector3(3.5f, 0f, -2f), 0f, 11), Soldier(block + new Vector3(-3.5f, 0f, -1.8f), 10f, 12), Soldier(block + new Vector3(0f, 0f, -10f), 350f, 13, EnemyGroup.Chief)],
+                Patrols = [new PatrolPost(block + new Vector3(6f, 0f, -1.5f)) { Seed = 14 }],
             },
             new(MissionTypes.GetVehicle, At(car, 3f)),
             new(MissionTypes.ReachAtPoint, end.Position),
