@@ -18,6 +18,9 @@ public sealed class AIContoller : Behaviour
     public List<Template> humanTemplates = [];
     public List<Template> policeManTemplates = [];
     public List<Template> policeVehicleTemplates = [];
+
+    /// <summary>A driver for a traffic car that comes back to the street without its own.</summary>
+    public Template? spareDriverTemplate;
     public int currentVehicles;
     public int currentHumans;
 

@@ -21,6 +21,9 @@ public static class TrafficTemplates
 
     public static Template PoliceCar { get; } = new("TrafficPoliceCar", root => Build(root, VehicleModels.Sedan, police: true));
 
+    /// <summary>A driver kept aside for a traffic car whose own the player threw out.</summary>
+    public static Template SpareDriver { get; } = new("Driver", root => VehicleTemplates.DressDriver(root, CharacterModels.Civilian(GameRandom.Range(0, 100000))));
+
     public static void Build(GameObject root, CarSpec body, bool police)
     {
         Color paint = police ? Color.Black : VehicleModels.Paints[GameRandom.Range(0, VehicleModels.Paints.Length)];
