@@ -19,8 +19,8 @@ public sealed class AIContoller : Behaviour
     public List<Template> policeManTemplates = [];
     public List<Template> policeVehicleTemplates = [];
 
-    /// <summary>A driver for a traffic car that comes back to the street without its own.</summary>
-    public Template? spareDriverTemplate;
+    /// <summary>Drivers for traffic cars that come back to the street without their own.</summary>
+    public List<Template> spareDriverTemplates = [];
     public int currentVehicles;
     public int currentHumans;
 

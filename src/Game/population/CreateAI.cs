@@ -182,7 +182,7 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         // Officers who fall are not reused, so enough for two pursuits, round the kinds.
         for (int i = 0; i < OfficerPursuits * ai.maxPoliceMan && ai.policeManTemplates.Count > 0; i++) plan.Add((ai.policeManTemplates[i % ai.policeManTemplates.Count], Kind.Officer));
         // A car the player jacked comes back without the driver thrown out of it.
-        if (createVehicles && ai.spareDriverTemplate is { } driver) Plan(plan, [driver], SpareCarsPerLook * ai.vehicleTemplates.Count, Kind.Driver);
+        for (int i = 0; createVehicles && i < SpareCarsPerLook * ai.vehicleTemplates.Count && ai.spareDriverTemplates.Count > 0; i++) plan.Add((ai.spareDriverTemplates[i % ai.spareDriverTemplates.Count], Kind.Driver));
         for (int i = 0; i < plan.Count; i++)
         {
             (Template template, Kind kind) = plan[i];

@@ -21,8 +21,11 @@ public static class TrafficTemplates
 
     public static Template PoliceCar { get; } = new("TrafficPoliceCar", root => Build(root, VehicleModels.Sedan, police: true));
 
-    /// <summary>A driver kept aside for a traffic car whose own the player threw out.</summary>
-    public static Template SpareDriver { get; } = new("Driver", root => VehicleTemplates.DressDriver(root, CharacterModels.Civilian(GameRandom.Range(0, 100000))));
+    /// <summary>
+    /// Drivers kept aside for traffic cars whose own the player threw out, each its own look. The
+    /// looks are fixed, so that keeping them draws nothing from the game's random sequence.
+    /// </summary>
+    public static IReadOnlyList<Template> SpareDrivers { get; } = [.. Enumerable.Range(1, 8).Select(i => new Template("Driver", root => VehicleTemplates.DressDriver(root, CharacterModels.Civilian(7919 * i))))];
 
     public static void Build(GameObject root, CarSpec body, bool police)
     {
