@@ -30,8 +30,8 @@ namespace ConcreteCrown.Bench;
 /// </summary>
 internal static partial class RenderBench
 {
-    // Past the automatic choices (shadows, the 3-D view's size), which take some 210 frames.
-    private const int Rounds = 3, WarmUp = 240, Frames = 240;
+    // Past the automatic choices (shadows, the 3-D view's size), which take some 240 frames.
+    private const int Rounds = 3, WarmUp = 270, Frames = 240;
     private const int SteadyWarmUp = 900, SteadyFrames = 600;
     private const int Width = 1280, Height = 720;
 

@@ -73,6 +73,7 @@ internal sealed class FrameRenderer : IDisposable
             return;
         }
         scene.Draw(world, effects, camera, PlatformCamera.Aspect);
+        world.Settling = scene.Settling;
         particles.Draw(effects, camera);
         DrawDebugLines(DebugLines.Of(engine));
         SceneRenderer.End();

@@ -115,6 +115,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public GpuResources Gpu => gpu;
 
+    /// <summary>True when part of the last frame's view waited to be made ready (see <see cref="RenderWorld.Settling"/>).</summary>
+    public bool Settling => groups.Deferred || gpu.Deferred;
+
     /// <summary>Merged group meshes held on the GPU.</summary>
     public int GroupMeshCount => groups.Count;
 
@@ -280,7 +283,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ApplyMaterial(m);
         }
         PlatformMesh mesh = item.Mesh!;
-        RlMesh uploaded = gpu.GetMesh(mesh);
+        if (!gpu.TryGetMesh(mesh, out RlMesh uploaded)) return 0;
         Matrix4x4 model = RlConvert.Model(r.Transform.LocalToWorld);
         Raylib.DrawMesh(uploaded, litMaterial, model);
         rec?.Item(uploaded, m, model);
@@ -292,7 +295,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void ApplyMaterial(PlatformMaterial m)
     {
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.Color(m.BaseColor);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? white : gpu.GetTexture(m.Texture);
+        // A picture not copied yet leaves the surface plain for a frame.
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is not null && gpu.TryGetTexture(m.Texture, out Texture2D texture) ? texture : white;
         Vector3 emission = RlConvert.Rgb(m.Emission);
         Raylib.SetShaderValue(lit.Shader, lit.Emission, &emission, ShaderUniformDataType.Vec3);
         int unlit = m.Unlit ? 1 : 0;
