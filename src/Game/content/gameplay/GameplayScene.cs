@@ -122,6 +122,7 @@ public static class GameplayScene
         PopulationDensity.Apply(traffic, Engine.Current.Store);
         traffic.vehicleTemplates.AddRange(TrafficTemplates.Cars);
         traffic.policeVehicleTemplates.Add(TrafficTemplates.PoliceCar);
+        traffic.spareDriverTemplates.AddRange(TrafficTemplates.SpareDrivers);
         traffic.policeManTemplates.AddRange(PoliceTemplates.Officers);
         TrafficSystem roads = traffic.GameObject.AddComponent<TrafficSystem>();
         roads.Graph = CityTrafficGraph.Build(layout);
