@@ -65,6 +65,11 @@ internal sealed class UiRenderer : IDisposable
             rec?.Ui(list);
             DrawList(list.Commands, list.Vertices, list.Glyphs, ref scissor, ref clip);
         }
+        if (ui.Focus.BuildRing(list))
+        {
+            rec?.Ui(list);
+            DrawList(list.Commands, list.Vertices, list.Glyphs, ref scissor, ref clip);
+        }
         if (scissor) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

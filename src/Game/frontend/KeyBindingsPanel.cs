@@ -50,6 +50,8 @@ public sealed class KeyBindingsPanel : Behaviour
         waitingForPad = gamepad;
         // The click that chose the row must not be taken as the new control.
         waitingSince = Time.FrameCount;
+        // The pad's buttons and the arrow keys are what the player is choosing from, not moves of the focus.
+        UiEventSystem.Current.Focus.Suspended = true;
         if (Caption(row, gamepad) is { } caption) caption.Text = gamepad ? WaitingPadText : WaitingText;
     }
 
@@ -58,6 +60,7 @@ public sealed class KeyBindingsPanel : Behaviour
         if (waiting < 0) return;
         int row = waiting;
         waiting = -1;
+        UiEventSystem.Current.Focus.Suspended = false;
         ShowRow(row);
     }
 

@@ -123,6 +123,8 @@ public sealed class ScrollSnapRect : Behaviour, IBeginDragHandler, IDragHandler,
         _scrollRectComponent = GetComponent<ScrollRect>();
         _scrollRectRect = RectTransform.Of(GameObject);
         _container = _scrollRectComponent?.Content;
+        // Its pages change by snapping; the pad's focus does not slide them part way.
+        if (_scrollRectComponent != null) _scrollRectComponent.RevealsFocus = false;
         if (_scrollRectComponent == null || _container == null)
         {
             Log.Warning($"The paged view on '{Name}' has no scroll view with content; it stays as it is.");

@@ -452,6 +452,8 @@ public static class HudBuilder
     {
         Button button = UiKit.Button(parent, name, caption, colour, textColour, UiTheme.Body);
         button.RectTransform.Place(BottomCentre, bottomOffset, new Vector2(width, UiTheme.ButtonHeight));
+        // The dialog's lit button is the answer a pad player most likely wants.
+        button.FocusFirst = colour == UiTheme.Accent || colour == UiTheme.Success;
         return button.GameObject;
     }
 

@@ -99,6 +99,13 @@ public sealed partial class UIManager : Behaviour
     protected override void Update()
     {
         if (Input.Actions.GetDown(InputActions.Pause) && !ServiceOverlays.Covering()) TogglePauseMenu();
+        // The pad's B steps out of the pause menu as Escape does (Escape is the pause key already).
+        else if (Shown(PauseMenu?.GameObject) && Engine.Current.Input.GamepadButtonDownAny(GamepadButton.East) && Modals.IsTop(PauseMenu!.GameObject))
+        {
+            PauseMenu.ClosePanel();
+            Engine.Current.Input.Actions.ClaimHeld();
+        }
+        SteerFocus();
         // Mouse look wants the pointer captured; any dialog wants it back to click with.
         if (!NeedsPointer) Engine.Current.Input.RequestPointerLock();
         // A freed pointer moves to reach a button; that is not the player looking round.
@@ -108,6 +115,21 @@ public sealed partial class UIManager : Behaviour
         float step = Time.UnscaledDeltaTime * (1f - RideTimerDimmed) / RideTimerFadeSeconds;
         _bikeRideTimeAlpha = MoveTowards(_bikeRideTimeAlpha, bikeTimerTargetAlpha, step);
         _carRideTimeAlpha = MoveTowards(_carRideTimeAlpha, carTimerTargetAlpha, step);
+    }
+
+    // The pad and arrow keys work the top dialog; with none open they drive the player.
+    private void SteerFocus()
+    {
+        FocusNavigator focus = UiEventSystem.Current.Focus;
+        GameObject? panel = Modals.Top?.GameObject;
+        if (panel == null && Shown(CallerPanel)) panel = CallerPanel;
+        if (panel == null && Shown(storePermission)) panel = storePermission;
+        // The store dialog has its own pad controls.
+        if (panel != null && WeaponStore != null && panel == WeaponStore.GameObject) panel = null;
+        focus.Scope = panel;
+        focus.Enabled = panel != null;
+        // Over an offer or a call the player still walks with the stick and the arrows; the D-pad answers.
+        focus.TakesMovement = Time.TimeScale <= 0f || IsModalOpen;
     }
 
     /// <summary>Shows the stored cash: "$ 1500".</summary>

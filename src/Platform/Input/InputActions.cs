@@ -277,6 +277,22 @@ public sealed class InputActions
         return m;
     }
 
+    /// <summary>
+    /// The controls held now belong to whatever took them (a menu): every action they drive reads
+    /// as let go from now until they are released, so closing a menu with A does not also jump.
+    /// </summary>
+    public void ClaimHeld()
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            Entry e = entries[i];
+            if (e.Value <= 0f) continue;
+            e.Claimed = true;
+            e.Value = 0f;
+            e.Held = false;
+        }
+    }
+
     internal void Update()
     {
         for (int i = 0; i < entries.Count; i++)
@@ -285,6 +301,8 @@ public sealed class InputActions
             float value = 0f;
             InputBinding[] bindings = e.Bindings;
             for (int b = 0; b < bindings.Length; b++) value = MathF.Max(value, Read(bindings[b]));
+            if (e.Claimed && value > 0f) value = 0f;
+            else e.Claimed = false;
             e.WasHeld = e.Held;
             e.Value = value;
             e.Held = value > 0.5f;
@@ -343,5 +361,6 @@ public sealed class InputActions
         public float Value;
         public bool Held;
         public bool WasHeld;
+        public bool Claimed;
     }
 }

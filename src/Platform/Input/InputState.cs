@@ -112,6 +112,16 @@ public sealed class InputState
         return false;
     }
 
+    /// <summary>Whether any gamepad pressed the button this frame.</summary>
+    public bool GamepadButtonDownAny(GamepadButton button)
+    {
+        foreach (GamepadState g in gamepads)
+        {
+            if (g.GetButtonDown(button)) return true;
+        }
+        return false;
+    }
+
     /// <summary>The axis of whichever gamepad pushes it furthest.</summary>
     public float GamepadAxisAny(GamepadAxis axis)
     {
@@ -419,7 +429,8 @@ public static class Input
     public static float MouseWheel => State.Wheel;
 
     /// <summary>The back key of the platform (Escape on a desktop).</summary>
-    public static bool BackPressed => State.GetKeyDown(Key.Escape);
+    /// <summary>Escape, or a gamepad's B: the way back out of a page or a dialog.</summary>
+    public static bool BackPressed => State.GetKeyDown(Key.Escape) || State.GamepadButtonDownAny(GamepadButton.East);
 
     public static IReadOnlyList<Touch> Touches => State.Touches;
 

@@ -46,6 +46,7 @@ public sealed class Canvas : Behaviour
     internal readonly List<Graphic> Graphics = [];
     internal readonly List<LayoutGroup> Layouts = [];
     internal readonly List<RectMask> Masks = [];
+    internal readonly List<Selectable> Selectables = [];
 
     public CanvasRenderMode RenderMode
     {

@@ -93,6 +93,31 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>Whether the pad's focus may scroll this view to reach a control hidden in it.</summary>
+    public bool RevealsFocus { get; set; } = true;
+
+    /// <summary>The viewport's rectangle on screen.</summary>
+    public Rect ViewScreenRect => View.ScreenRect;
+
+    /// <summary>Scrolls just far enough that <paramref name="item"/>, inside the content, is wholly in view (as far as the content reaches).</summary>
+    public void Reveal(RectTransform item)
+    {
+        RectTransform? content = Content;
+        if (content is null || !IsAlive(content)) return;
+        Rect view = View.ScreenRect, r = item.ScreenRect;
+        Vector2 shift = Vector2.Zero;
+        if (Vertical) shift.Y = r.Y < view.Y ? view.Y - r.Y : r.YMax > view.YMax ? view.YMax - r.YMax : 0f;
+        if (Horizontal) shift.X = r.X < view.X ? view.X - r.X : r.XMax > view.XMax ? view.XMax - r.XMax : 0f;
+        if (shift == Vector2.Zero) return;
+        Rect local = View.Rect;
+        // Screen y grows downwards, the content's anchored y upwards.
+        Vector2 step = new(shift.X * local.Width / MathF.Max(1f, view.Width), -shift.Y * local.Height / MathF.Max(1f, view.Height));
+        StopMovement();
+        Vector2 position = content.AnchoredPosition + step;
+        if (MovementType != ScrollMovementType.Unrestricted) position += CalculateOffset(position - content.AnchoredPosition);
+        content.AnchoredPosition = position;
+    }
+
     public void OnInitializePotentialDrag(PointerEventData eventData) => velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData eventData)

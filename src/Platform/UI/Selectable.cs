@@ -54,6 +54,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
+    /// <summary>The control a page's focus starts on when worked from a pad or the arrow keys.</summary>
+    public bool FocusFirst { get; set; }
+
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
     public bool IsPressed => held;

@@ -30,7 +30,14 @@ public sealed class UiEventSystem : IEngineSystem
     private readonly List<IUiAnimated> animating = [];
     private readonly List<GameObject> chain = [];
 
-    public UiEventSystem(Engine engine) => this.engine = engine;
+    public UiEventSystem(Engine engine)
+    {
+        this.engine = engine;
+        Focus = new FocusNavigator(engine, this);
+    }
+
+    /// <summary>The focus worked from a pad or the arrow keys.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>The current engine's interface system, added when missing.</summary>
     /// <summary>Called on every button click of this engine before the button's own handlers: a sound controller plays its click here.</summary>
@@ -62,7 +69,9 @@ public sealed class UiEventSystem : IEngineSystem
     public void BeginFrame()
     {
         Refresh();
-        if (ProcessInput) ProcessPointers();
+        if (!ProcessInput) return;
+        ProcessPointers();
+        Focus.Step();
     }
 
     public void Frame(float deltaTime)
@@ -82,6 +91,7 @@ public sealed class UiEventSystem : IEngineSystem
             if (!EngineObject.IsAlive(canvases[i])) canvases.RemoveAt(i);
         }
         for (int i = pointers.Count - 1; i >= 0; i--) pointers[i].Forget();
+        Focus.SceneUnloaded();
     }
 
     /// <summary>The pointer with this id as the system last saw it, or null.</summary>
@@ -125,6 +135,7 @@ public sealed class UiEventSystem : IEngineSystem
             c.Graphics.Clear();
             c.Layouts.Clear();
             c.Masks.Clear();
+            c.Selectables.Clear();
             Visit(c, c.GameObject, 1f, true, null);
             // Children first, so groups that fit their content know their children's sizes; then
             // parents first, so children sized by a parent arrange their own children in that size.
@@ -218,6 +229,10 @@ public sealed class UiEventSystem : IEngineSystem
             else if (comp is LayoutGroup lg && lg.IsActiveAndEnabled)
             {
                 canvas.Layouts.Add(lg);
+            }
+            else if (comp is Selectable s && s.IsActiveAndEnabled)
+            {
+                canvas.Selectables.Add(s);
             }
         }
         for (int i = 0; i < components.Count; i++)

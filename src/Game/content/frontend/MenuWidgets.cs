@@ -52,6 +52,7 @@ internal static class MenuWidgets
         Color ink = primary ? UiTheme.TextOnAccent : UiTheme.Text;
         Button b = UiKit.Button(parent, name, caption, face, ink, primary ? UiTheme.Subtitle : UiTheme.Body + 2f);
         b.RectTransform.SizeDelta = new Vector2(320f, height);
+        b.FocusFirst = primary;
         Label text = b.RectTransform.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
         text.Alignment = TextAnchor.MiddleLeft;
         text.RectTransform.Stretch(height + 4f, 4f, 12f, 4f);

@@ -1,0 +1,195 @@
+using ConcreteCrown.Game.Content;
+using ConcreteCrown.Game.Content.Frontend;
+using ConcreteCrown.Game.Frontend;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Tests.FrontEnd;
+
+/// <summary>The menus worked with a gamepad or the arrow keys alone: the focus ring, its moves, presses and the way back.</summary>
+public sealed class PadNavigationTests
+{
+    internal static void Tap(HeadlessHost host, GamepadButton button)
+    {
+        host.GamepadButtonDown(button);
+        host.Step();
+        host.GamepadButtonUp(button);
+        host.Step();
+    }
+
+    internal static FocusNavigator FocusOf(HeadlessHost host) => host.Engine.GetSystem<UiEventSystem>()!.Focus;
+
+    private static string? FocusedName(HeadlessHost host) => FocusOf(host).Focused?.Name;
+
+    [Fact]
+    public void Pad_alone_walks_from_the_main_menu_into_free_roam()
+    {
+        using var host = new HeadlessHost(engine => GameScenes.Register(engine.Scenes)) { FrameTime = 1f / 30f };
+        host.LoadScene(MainMenuScene.Name);
+        host.Step(3);
+        FocusNavigator focus = FocusOf(host);
+        Assert.Null(focus.Focused);
+
+        // The first press shows the ring on the page's lit button; it does not press it.
+        Tap(host, GamepadButton.South);
+        Assert.Equal("PlayBtn", FocusedName(host));
+        Assert.Equal(MainMenuScene.Name, host.ActiveScene.Name);
+
+        Tap(host, GamepadButton.DPadDown);
+        Assert.Equal("MissionBtn", FocusedName(host));
+        Tap(host, GamepadButton.DPadUp);
+        Assert.Equal("PlayBtn", FocusedName(host));
+        PlayModeState.Of(host.Engine).Chosen = GameType.Mission;
+        Tap(host, GamepadButton.South);
+
+        Assert.True(host.RunUntil(() => host.ActiveScene.Name == GameScenes.Gameplay, 60f), "PLAY FREE ROAM pressed with A opens the gameplay scene");
+        Assert.Equal(GameType.Free, PlayModeState.Of(host.Engine).Chosen);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Settings_are_opened_with_A_or_Enter_and_left_with_B_or_Escape(bool keyboard)
+    {
+        using var menu = new MenuScene();
+        HeadlessHost host = menu.Host;
+        void Press(GamepadButton pad, Key key)
+        {
+            if (keyboard) host.TapKey(key);
+            else host.GamepadButtonDown(pad);
+            host.Step();
+            if (!keyboard) host.GamepadButtonUp(pad);
+            host.Step();
+        }
+
+        Press(GamepadButton.DPadDown, Key.Down);
+        Assert.Equal("PlayBtn", FocusedName(host));
+        foreach (string next in (string[])["MissionBtn", "ShopBtn", "StatisticsBtn", "SettingsBtn"])
+        {
+            Press(GamepadButton.DPadDown, Key.Down);
+            Assert.Equal(next, FocusedName(host));
+        }
+        Press(GamepadButton.South, Key.Enter);
+        host.RunUntil(() => !menu.Menu.IsGliding, 3f);
+        host.Step(2);
+        Assert.Equal((int)Page.Settings, menu.Menu.CurrentPage);
+        // The ring went with the page: it is on a control of the settings page now.
+        Selectable? onSettings = FocusOf(host).Focused;
+        Assert.NotNull(onSettings);
+        Assert.True(onSettings.Transform.IsChildOf(MenuScene.Find<Settings>().Transform), $"focus on {onSettings.Name} after the page changed");
+
+        Press(GamepadButton.East, Key.Escape);
+        host.RunUntil(() => !menu.Menu.IsGliding, 3f);
+        host.Step(2);
+        Assert.Equal((int)Page.Main, menu.Menu.CurrentPage);
+        Assert.Equal("PlayBtn", FocusedName(host));
+    }
+
+    [Fact]
+    public void A_pad_button_is_rebound_on_the_settings_page_with_the_pad_only_even_a_row_scrolled_out_of_view()
+    {
+        using var menu = new MenuScene();
+        HeadlessHost host = menu.Host;
+        menu.Open(Page.Settings);
+        KeyBindingsPanel panel = MenuScene.Find<KeyBindingsPanel>();
+        int row = Array.IndexOf(panel.actions, InputActions.Map);
+        Button target = panel.padButtons[row]!;
+        ScrollRect list = MenuScene.Named("List").GetComponent<ScrollRect>()!;
+        Assert.False(list.ViewScreenRect.Contains(target.RectTransform.ScreenRect.Center), "the Map row starts out of view");
+
+        Tap(host, GamepadButton.DPadDown);
+        Tap(host, GamepadButton.DPadDown);
+        Assert.Equal("Fullscreen", FocusedName(host));
+        // Right along the switches into the list's keyboard column, once more to its gamepad column, then down the rows.
+        for (int i = 0; i < 8 && !IsIn(FocusOf(host).Focused, panel.buttons); i++) Tap(host, GamepadButton.DPadRight);
+        Assert.True(IsIn(FocusOf(host).Focused, panel.buttons), $"focus reached the keyboard column, is on {FocusedName(host)}");
+        Tap(host, GamepadButton.DPadRight);
+        Assert.True(IsIn(FocusOf(host).Focused, panel.padButtons), $"focus reached the gamepad column, is on {FocusedName(host)}");
+        for (int i = 0; i < 40 && FocusOf(host).Focused != target; i++) Tap(host, GamepadButton.DPadDown);
+        Assert.Same(target, FocusOf(host).Focused);
+        host.Step(2);
+        Assert.True(list.ViewScreenRect.Contains(target.RectTransform.ScreenRect.Center), "the list scrolled the focused row into view");
+
+        Tap(host, GamepadButton.South);
+        Assert.Equal(row, panel.Waiting);
+        Assert.True(panel.WaitingForPad);
+        // While it waits, the pad's buttons are the answer, not moves of the ring.
+        Tap(host, GamepadButton.DPadUp);
+        host.Step();
+
+        Assert.Equal(-1, panel.Waiting);
+        Assert.Equal("D-pad up", panel.padCaptions[row]!.Text);
+        Assert.Contains(InputBinding.Of(GamepadButton.DPadUp), host.Engine.Input.Actions.GetBindings(InputActions.Map));
+        Assert.Same(target, FocusOf(host).Focused);
+    }
+
+    [Fact]
+    public void A_mouse_player_sees_no_ring_and_the_mouse_hides_one_shown()
+    {
+        using var menu = new MenuScene();
+        HeadlessHost host = menu.Host;
+        menu.Click(MenuScene.Named("StatisticsBtn").GetComponent<Button>()!);
+        host.Step();
+        var list = new UiDrawList();
+        Assert.False(FocusOf(host).BuildRing(list));
+        Assert.Null(FocusOf(host).Focused);
+
+        host.TapKey(Key.Up);
+        host.Step();
+        Assert.NotNull(FocusOf(host).Focused);
+        Assert.True(FocusOf(host).BuildRing(list));
+        Assert.True(list.Vertices.Length > 0);
+
+        host.PointerMove(new System.Numerics.Vector2(300f, 300f));
+        host.Step();
+        Assert.Null(FocusOf(host).Focused);
+        Assert.False(FocusOf(host).BuildRing(list));
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.South)]
+    [InlineData(GamepadButton.East)]
+    public void The_pause_menu_is_worked_with_the_pad_and_closing_it_does_not_reach_the_player(GamepadButton closeWith)
+    {
+        using var world = FreeRoam.GameplayWorld.Load();
+        HeadlessHost host = world.Host;
+        Hud.GameplayPause pause = world.Hud.PauseMenu!;
+        InputActions actions = host.Engine.Input.Actions;
+        Tap(host, GamepadButton.Start);
+        Assert.True(pause.GameObject.ActiveSelf);
+        Assert.Equal(0f, host.Engine.Time.TimeScale);
+        // Opened from the pad, the menu shows its focus at once, on Resume.
+        host.Step();
+        Assert.Same(pause.NoBtn, FocusOf(host).Focused?.GameObject);
+
+        Tap(host, GamepadButton.DPadUp);
+        Assert.Same(pause.SensSlider, FocusOf(host).Focused);
+        float before = pause.SensSlider!.Value;
+        Tap(host, GamepadButton.DPadRight);
+        Assert.True(pause.SensSlider.Value > before, $"right moved the sensitivity from {before} to {pause.SensSlider.Value}");
+        Assert.Equal(pause.SensSlider.Value, host.Store.GetFloat("MouseSensitivity"), 3);
+        Tap(host, GamepadButton.DPadDown);
+        Tap(host, GamepadButton.DPadRight);
+        Assert.Same(pause.NoBtn, FocusOf(host).Focused?.GameObject);
+
+        // The button that closes the menu is held on into play: it must not jump or crouch there.
+        host.GamepadButtonDown(closeWith);
+        host.Step();
+        Assert.False(pause.GameObject.ActiveSelf);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+        host.Step(3);
+        Assert.False(actions.Get(InputActions.Jump));
+        Assert.False(actions.Get(InputActions.Crouch));
+        Assert.Null(FocusOf(host).Focused);
+        host.GamepadButtonUp(closeWith);
+        host.Step();
+
+        // Let go and pressed again, it is the player's once more.
+        host.GamepadButtonDown(GamepadButton.South);
+        host.Step();
+        Assert.True(actions.Get(InputActions.Jump));
+        host.GamepadButtonUp(GamepadButton.South);
+        host.Step();
+    }
+
+    private static bool IsIn(Selectable? s, Button?[] list) => s is Button b && Array.IndexOf(list, b) >= 0;
+}
