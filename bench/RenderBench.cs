@@ -30,8 +30,8 @@ namespace ConcreteCrown.Bench;
 /// </summary>
 internal static partial class RenderBench
 {
-    // Past the automatic choices (shadows, the 3-D view's size), which take some 210 frames.
-    private const int Rounds = 3, WarmUp = 240, Frames = 240;
+    // Past the automatic choices (shadows, the 3-D view's size), which take some 240 frames.
+    private const int Rounds = 3, WarmUp = 270, Frames = 240;
     private const int SteadyWarmUp = 900, SteadyFrames = 600;
     private const int Width = 1280, Height = 720;
 
@@ -52,6 +52,8 @@ internal static partial class RenderBench
         var fairFps = new List<double>();
         var fairRatio = new List<double>();
         var scales = new List<double>();
+        // The triangles between mid-frame hand-overs to a software driver that the game settled on.
+        var slices = new List<double>();
         var plainRatio = new List<double>();
         var others = new List<double>();
         var alloc = new List<double>();
@@ -75,6 +77,7 @@ internal static partial class RenderBench
                         others.Add(fly.OthersMs);
                         triangles = fly.TrianglesPerFrame;
                         scales.Add(fly.Scale);
+                        slices.Add(fly.Slice);
                         draws = fly.DrawsPerFrame;
                         break;
                     case 1:
@@ -113,6 +116,7 @@ internal static partial class RenderBench
         BenchRunner.Report("render.driver.ms", others, "ms", "none");
         BenchRunner.Report("render.alloc", alloc, "bytes", "<=0");
         BenchRunner.Report("render.scale", scales, "of the window", "none");
+        BenchRunner.Report("render.slice", slices, "triangles", "none");
         BenchRunner.ReportCount("render.triangles", triangles, "per frame");
         BenchRunner.ReportCount("render.draws", draws, "per frame");
     }
@@ -120,7 +124,7 @@ internal static partial class RenderBench
     /// <summary>What one run of the game printed; <see cref="Ran"/> is false when it failed.</summary>
     internal readonly record struct GameRun(bool Ran, double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame,
         double OthersMs, double FirstFrameMs, double SwitchMs, double SwitchLongestMs, double ReferenceFps, double Scale,
-        int SwitchFrames = 0, string SwitchFrameList = "");
+        int SwitchFrames = 0, string SwitchFrameList = "", double Slice = 0);
 
     private static GameRun RunGame(string display, params string[] args) => RunGame(display, args, Frames, WarmUp, null);
 
@@ -177,7 +181,7 @@ internal static partial class RenderBench
         double n = Math.Max(1, Number(m, "frames"));
         return new GameRun(true, Number(m, "fps"), Number(m, "tris") / n, Number(m, "draws") / n, Number(a, "alloc"), Number(a, "others"),
             firstFrameMs, s.Success ? Number(s, "ms") : 0, s.Success ? Number(s, "longest") : 0, r.Success ? Number(r, "fps") : 0, Number(a, "scale"),
-            s.Success ? (int)Number(s, "frames") : 0, f.Success ? f.Groups["each"].Value : "");
+            s.Success ? (int)Number(s, "frames") : 0, f.Success ? f.Groups["each"].Value : "", a.Groups["slice"].Success ? Number(a, "slice") : 0);
     }
 
     private static double Number(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
@@ -229,7 +233,7 @@ internal static partial class RenderBench
     [GeneratedRegex(@"RUN frames=(?<frames>\d+) seconds=(?<s>[\d.]+) fps=(?<fps>[\d.]+) triangles=(?<tris>\d+) draws=(?<draws>\d+)")]
     private static partial Regex RunLine();
 
-    [GeneratedRegex(@"RUN-MS .* others=(?<others>[\d.]+) alloc=(?<alloc>[\d.]+) scale=(?<scale>[\d.]+)")]
+    [GeneratedRegex(@"RUN-MS .* others=(?<others>[\d.]+) alloc=(?<alloc>[\d.]+) scale=(?<scale>[\d.]+)( slice=(?<slice>\d+))?")]
     private static partial Regex AllocLine();
 
     [GeneratedRegex(@"RUN-REFERENCE frames=\d+ fps=(?<fps>[\d.]+)")]

@@ -18,6 +18,7 @@ internal sealed class SceneSwitchTimer(string? sceneName)
     private long requestedAt, frameStartedAt, updatedAt, drawnAt;
     private bool requested, reported;
     private Scene? from;
+    private SceneLoadOperation? load;
 
     public void BeforeFrame(Engine engine, int framesDone, long now)
     {
@@ -27,8 +28,8 @@ internal sealed class SceneSwitchTimer(string? sceneName)
         requested = true;
         from = engine.Scenes.ActiveScene;
         requestedAt = now;
-        SceneLoadOperation? op = engine.Scenes.LoadSceneAsync(sceneName);
-        if (op is not null) op.AllowSceneActivation = true;
+        load = engine.Scenes.LoadSceneAsync(sceneName);
+        if (load is not null) load.AllowSceneActivation = true;
     }
 
     /// <summary>Where the frame's update ended and its drawing began.</summary>
@@ -37,7 +38,8 @@ internal sealed class SceneSwitchTimer(string? sceneName)
     public void AfterFrame(Engine engine, long now, bool report)
     {
         drawnAt = now;
-        if (!requested || reported || ReferenceEquals(engine.Scenes.ActiveScene, from)) return;
+        // A scene switched in over frames is the active one before it is done: its first frame comes once it is.
+        if (!requested || reported || ReferenceEquals(engine.Scenes.ActiveScene, from) || load is { IsDone: false }) return;
         // This frame is the new scene's first; it is done once it is shown.
         reported = true;
         loadingFrames.Add((Ms(now - frameStartedAt), Ms(updatedAt - frameStartedAt), Ms(now - updatedAt)));

@@ -126,6 +126,22 @@ public sealed class DesktopLogicTests
     }
 
     [Fact]
+    public void A_machine_that_eases_off_during_the_trial_does_not_pass_for_a_faster_smaller_view()
+    {
+        var store = new KeyValueStore(new InMemoryKeyValueFile());
+        var choice = new RenderScaleChoice(commandLinePercent: null);
+        long now = 0;
+        // Whatever the size, frames take 50 ms until another program stops, then 25 ms.
+        for (int f = 0; f < 400; f++)
+        {
+            choice.ForFrame(store, now);
+            now += System.Diagnostics.Stopwatch.Frequency * (f < 180 ? 50 : 25) / 1000;
+        }
+        Assert.True(choice.Decided);
+        Assert.Equal(1f, choice.Automatic);
+    }
+
+    [Fact]
     public void A_render_scale_chosen_by_the_player_or_the_command_line_is_drawn_at_once_and_automatic_starts_afresh_when_chosen()
     {
         var store = new KeyValueStore(new InMemoryKeyValueFile());

@@ -18,13 +18,21 @@ internal static unsafe class DriverFlush
     private static delegate* unmanaged<void> glFlush;
     private static bool checkedDriver;
 
-    /// <summary>Whether the driver draws in software (and so gains from slicing the frame).</summary>
-    public static bool Software { get; private set; }
+    private static bool software;
+
+    /// <summary>Whether the driver draws in software (and so may gain from slicing the frame); call with the window's context current.</summary>
+    public static bool Software
+    {
+        get
+        {
+            if (!checkedDriver) Check();
+            return software;
+        }
+    }
 
     /// <summary>Sends raylib's pending batch and everything before it to a software driver; nothing on a graphics card.</summary>
     public static void Flush()
     {
-        if (!checkedDriver) Check();
         if (!Software) return;
         Rlgl.DrawRenderBatchActive();
         glFlush();
@@ -38,11 +46,11 @@ internal static unsafe class DriverFlush
         if (!NativeLibrary.TryGetExport(gl, "glFlush", out IntPtr flush) || !NativeLibrary.TryGetExport(gl, "glGetString", out IntPtr getString)) return;
         var name = ((delegate* unmanaged<int, byte*>)getString)(GlRenderer);
         string renderer = name is null ? "" : Marshal.PtrToStringUTF8((IntPtr)name) ?? "";
-        Software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
             || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
             || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
-        if (!Software) return;
+        if (!software) return;
         glFlush = (delegate* unmanaged<void>)flush;
-        Log.Info($"Drawing in software ({renderer}); each frame is handed over in slices so the driver's threads start early.");
+        Log.Info($"Drawing in software ({renderer}); each frame is handed over in slices, sized from the frame times, so the driver's threads can start early.");
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using ConcreteCrown.Desktop.UI;
 using ConcreteCrown.Platform;
 using Raylib_cs;
@@ -17,6 +18,7 @@ internal sealed class FrameRenderer : IDisposable
     private Scene? preparedFor;
     private RenderTexture2D view;
     private bool hasView;
+    private bool slicerChecked;
 
     public FrameRenderer(bool sunShadows) => scene.SunShadows = sunShadows;
 
@@ -42,6 +44,12 @@ internal sealed class FrameRenderer : IDisposable
 
     public void DrawWorld(Engine engine)
     {
+        if (!slicerChecked)
+        {
+            slicerChecked = true;
+            if (DriverFlush.Software) scene.Slicer = new FlushSlicer(DriverFlush.Flush);
+        }
+        scene.Slicer?.FrameStarted(Stopwatch.GetTimestamp());
         RenderWorld world = RenderWorld.Of(engine);
         if (!ReferenceEquals(engine.Scenes.ActiveScene, preparedFor))
         {
@@ -65,6 +73,7 @@ internal sealed class FrameRenderer : IDisposable
             return;
         }
         scene.Draw(world, effects, camera, PlatformCamera.Aspect);
+        world.Settling = scene.Settling;
         particles.Draw(effects, camera);
         DrawDebugLines(DebugLines.Of(engine));
         SceneRenderer.End();
@@ -78,6 +87,12 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Makes a recorded frame's 3-D calls again, in the order the game made them, up to the interface.</summary>
     public void Replay(FrameRecording recording, int frame, UiRenderer ui)
     {
+        // The bare replay hands over in the slices the game had settled on.
+        if (scene.Slicer is { } slicer)
+        {
+            slicer.Adapting = false;
+            slicer.FrameStarted(0);
+        }
         foreach (FrameRecording.Op op in recording.OpsOf(frame))
         {
             switch (op.Kind)

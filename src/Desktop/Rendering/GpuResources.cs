@@ -18,7 +18,56 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Picture, (Texture2D Texture, int Version, long LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> staleTextures = [];
 
+    // Real time a frame may spend on copies made for the first time; the rest wait a frame.
+    private static readonly long FirstUploadBudget = System.Diagnostics.Stopwatch.Frequency / 125;
+    private long uploadStart;
+    private long uploadFrame = -1;
+
     public int MeshCount => meshes.Count;
+
+    /// <summary>True when a mesh or picture seen for the first time waited for a later frame this frame.</summary>
+    public bool Deferred { get; private set; }
+
+    /// <summary>
+    /// The GPU copy of a mesh; false when there is none yet and this frame's time for first copies
+    /// is spent (a scene just come in shows thousands at once): it is made in a coming frame.
+    /// </summary>
+    public bool TryGetMesh(PlatformMesh mesh, out RlMesh uploaded)
+    {
+        if (!meshes.ContainsKey(mesh.Id) && !MayUpload())
+        {
+            uploaded = default;
+            return false;
+        }
+        uploaded = GetMesh(mesh);
+        return true;
+    }
+
+    /// <summary>The GPU copy of a picture, as <see cref="TryGetMesh"/> does for meshes.</summary>
+    public bool TryGetTexture(Picture picture, out Texture2D texture)
+    {
+        if (!textures.ContainsKey(picture) && !MayUpload())
+        {
+            texture = default;
+            return false;
+        }
+        texture = GetTexture(picture);
+        return true;
+    }
+
+    private bool MayUpload()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (uploadFrame != frame)
+        {
+            uploadFrame = frame;
+            uploadStart = now;
+            return true;
+        }
+        if (now - uploadStart <= FirstUploadBudget) return true;
+        Deferred = true;
+        return false;
+    }
 
     public int TextureCount => textures.Count;
 
@@ -48,6 +97,7 @@ internal sealed unsafe class GpuResources : IDisposable
     public void EndFrame()
     {
         frame++;
+        Deferred = false;
         if (sceneStart >= 0)
         {
             ForgetUnusedSince(sceneStart);

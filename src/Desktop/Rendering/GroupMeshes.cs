@@ -24,6 +24,14 @@ internal sealed unsafe class GroupMeshes : IDisposable
     // all the time, and each new one would otherwise allocate its merging buffers afresh.
     private readonly Stack<GroupMesh> spare = new();
     private long frame;
+
+    // Real time a frame may spend merging groups seen for the first time; later ones wait a frame.
+    private static readonly long FirstMergeBudget = System.Diagnostics.Stopwatch.Frequency / 125;
+    private long firstMergeStart;
+    private long firstMergeFrame = -1;
+
+    /// <summary>True when a group seen for the first time waited for a later frame this frame.</summary>
+    public bool Deferred { get; private set; }
     private long sceneStart = -1;
 
     public int Count => meshes.Count;
@@ -50,6 +58,21 @@ internal sealed unsafe class GroupMeshes : IDisposable
     /// <summary>Brings the group's merged mesh up to date; null when nothing of it merges (or it is too big to).</summary>
     public GroupMesh? Refresh(GroupMesh g, RenderGroup group)
     {
+        if (!g.Built)
+        {
+            // A scene just come in shows hundreds of groups at once: they are merged over a few frames.
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (firstMergeFrame != frame)
+            {
+                firstMergeFrame = frame;
+                firstMergeStart = now;
+            }
+            else if (now - firstMergeStart > FirstMergeBudget)
+            {
+                Deferred = true;
+                return null;
+            }
+        }
         g.Refresh(group, frame);
         return g.VertexCount > 0 ? g : null;
     }
@@ -61,6 +84,7 @@ internal sealed unsafe class GroupMeshes : IDisposable
     public void EndFrame()
     {
         frame++;
+        Deferred = false;
         if (sceneStart >= 0)
         {
             ForgetUnusedSince(sceneStart);
@@ -158,6 +182,9 @@ internal sealed unsafe class GroupMeshes : IDisposable
         }
 
         public RlMesh Gpu => gpu;
+
+        /// <summary>False until its first refresh has merged (or found nothing to merge in) its group.</summary>
+        public bool Built => membership >= 0;
 
         public void Refresh(RenderGroup group, long frame)
         {

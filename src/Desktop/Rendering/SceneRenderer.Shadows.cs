@@ -62,7 +62,8 @@ internal sealed unsafe partial class SceneRenderer
         if (!r.CastShadow || !r.Visible || r.MeshFor(far) is not { TriangleCount: > 0 } mesh || r.Material.Transparent || r.Material.Unlit) return;
         MeshBounds b = r.WorldBounds;
         if (Vector3.Distance(b.Center, focus) - b.Extents.Length() > reach) return;
-        Raylib.DrawMesh(gpu.GetMesh(mesh), depthMaterial, RlConvert.Model(r.Transform.LocalToWorld));
+        if (!gpu.TryGetMesh(mesh, out Raylib_cs.Mesh uploaded)) return;
+        Raylib.DrawMesh(uploaded, depthMaterial, RlConvert.Model(r.Transform.LocalToWorld));
         DrawCalls++;
     }
 

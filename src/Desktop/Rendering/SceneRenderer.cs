@@ -20,10 +20,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const float SmallObjectRatio = 0.0025f;
     private const float ShadowFadeHeight = 12f;
 
-    // Draws between hand-overs to a software driver: small enough that its threads start early,
-    // large enough that each hand-over (which reloads the picture's tiles) is worth it.
-    private const int FlushEvery = 24;
-
     private readonly GpuResources gpu = new();
     private readonly GroupMeshes groups = new();
     private ShadowMap? shadowMap;
@@ -119,8 +115,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public GpuResources Gpu => gpu;
 
+    /// <summary>True when part of the last frame's view waited to be made ready (see <see cref="RenderWorld.Settling"/>).</summary>
+    public bool Settling => groups.Deferred || gpu.Deferred;
+
     /// <summary>Merged group meshes held on the GPU.</summary>
     public int GroupMeshCount => groups.Count;
+
+    /// <summary>Hands the solid surfaces to a software driver in slices as they are sent; none on a graphics card.</summary>
+    public FlushSlicer? Slicer { get; set; }
 
     /// <summary>Where the frame's graphics calls are kept for the benchmark's bare replay, while it records.</summary>
     public FrameRecording? Recording { get; set; }
@@ -184,8 +186,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int currentMaterial = -1;
         for (int i = 0; i < opaqueCount; i++)
         {
-            DrawItemNow(opaque[i], ref currentMaterial, rec);
-            if (i % FlushEvery == FlushEvery - 1) DriverFlush.Flush();
+            Slicer?.Drew(DrawItemNow(opaque[i], ref currentMaterial, rec));
         }
         // The sky goes after the solid surfaces, so only the pixels they leave open are shaded for it.
         if (withSky) DrawSky(settings, rlCam.Position, toSun, sunColor, view.Far * 0.97f);
@@ -217,8 +218,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         PlatformMaterial? current = null;
         for (int i = 0; i < v.OpaqueCount; i++)
         {
-            ReplayItem(items[i], ref current);
-            if (i % FlushEvery == FlushEvery - 1) DriverFlush.Flush();
+            Slicer?.Drew(ReplayItem(items[i], ref current));
         }
         if (v.WithSky) DrawSky(v.Settings, rlCam.Position, v.ToSun, v.SunColor, v.SkyRadius);
         ReadOnlySpan<FrameRecording.BlobRecord> blobs = recording.BlobsOf(v);
@@ -243,7 +243,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void ReplayItem(in FrameRecording.ItemRecord item, ref PlatformMaterial? current)
+    /// <summary>Draws a recorded item; returns its triangles.</summary>
+    private int ReplayItem(in FrameRecording.ItemRecord item, ref PlatformMaterial? current)
     {
         if (!ReferenceEquals(item.Material, current))
         {
@@ -251,12 +252,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ApplyMaterial(item.Material);
         }
         Raylib.DrawMesh(item.Mesh, litMaterial, item.Model);
+        return item.Mesh.TriangleCount;
     }
 
     /// <summary>Ends the 3-D pass begun by <see cref="Draw(RenderWorld, ParticleWorld, PlatformCamera, float)"/> (after other 3-D passes such as particles had their turn).</summary>
     public static void End() => Raylib.EndMode3D();
 
-    private void DrawItemNow(in DrawItem item, ref int currentMaterial, FrameRecording? rec)
+    /// <summary>Draws a queued item; returns its triangles.</summary>
+    private int DrawItemNow(in DrawItem item, ref int currentMaterial, FrameRecording? rec)
     {
         if (item.Merged is not null)
         {
@@ -270,7 +273,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             rec?.Item(item.Merged.Gpu, PlatformMaterial.VertexColored, placed);
             DrawCalls++;
             TrianglesDrawn += item.Merged.TriangleCount;
-            return;
+            return item.Merged.TriangleCount;
         }
         MeshRenderer r = item.Renderer!;
         PlatformMaterial m = r.Material;
@@ -280,18 +283,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ApplyMaterial(m);
         }
         PlatformMesh mesh = item.Mesh!;
-        RlMesh uploaded = gpu.GetMesh(mesh);
+        if (!gpu.TryGetMesh(mesh, out RlMesh uploaded)) return 0;
         Matrix4x4 model = RlConvert.Model(r.Transform.LocalToWorld);
         Raylib.DrawMesh(uploaded, litMaterial, model);
         rec?.Item(uploaded, m, model);
         DrawCalls++;
         TrianglesDrawn += mesh.TriangleCount;
+        return mesh.TriangleCount;
     }
 
     private void ApplyMaterial(PlatformMaterial m)
     {
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.Color(m.BaseColor);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? white : gpu.GetTexture(m.Texture);
+        // A picture not copied yet leaves the surface plain for a frame.
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is not null && gpu.TryGetTexture(m.Texture, out Texture2D texture) ? texture : white;
         Vector3 emission = RlConvert.Rgb(m.Emission);
         Raylib.SetShaderValue(lit.Shader, lit.Emission, &emission, ShaderUniformDataType.Vec3);
         int unlit = m.Unlit ? 1 : 0;

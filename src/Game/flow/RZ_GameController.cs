@@ -177,6 +177,8 @@ public sealed class RZ_GameController : Behaviour
         Mission m = missions[currentMission];
         if (m.missionObject != null) m.missionObject.SetActive(true);
         Place(player, m.playerPosition);
+        // The view starts behind the player as placed, looking where the mission begins.
+        if (m.playerPosition != null && player?.GetComponent<ThirdPersonController>()?.CameraRig is { } rig) rig.AlignBehind(player.Transform.Forward);
         Place(tank, m.tankPosition);
         Place(heli, m.heliposition);
     }

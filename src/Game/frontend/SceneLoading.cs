@@ -32,7 +32,9 @@ public sealed class SceneLoading : Behaviour, ILoadingPanel
 
     // A load reports this much once its scene is built and only waits to be switched in.
     private const float BuiltProgress = 0.9f;
+    private const int MostSettlingFrames = 60;
     private bool outlivesScene;
+    private int settlingFrames;
 
     /// <summary>The percentage as shown: rounded, at least two digits, then "%".</summary>
     public static string FormatPercent(float percent) =>
@@ -73,8 +75,11 @@ public sealed class SceneLoading : Behaviour, ILoadingPanel
         if (!isLoadingScene || op is null) return;
         if (op.IsDone)
         {
-            // Kept through the switch; the scene it loaded has replaced the one it came from now.
-            if (outlivesScene) Destroy(GameObject);
+            // Kept through the switch; the scene it loaded has replaced the one it came from now,
+            // and the panel goes once the view of it is whole (its first frames may still be making
+            // parts of it ready), a second at the most.
+            if (!outlivesScene || (RenderWorld.Current.Settling && settlingFrames++ < MostSettlingFrames)) return;
+            Destroy(GameObject);
             return;
         }
         float progress = op.Progress;

@@ -16,6 +16,9 @@ public static class HudBuilder
     /// <summary>Task-list entries: one per task kind, the last one the hint between tasks.</summary>
     public const int TaskEntries = (int)MissionTypes.None + 1;
 
+    // Room for a count such as "3/4" beside a fight task's text.
+    private const float KillCountWidth = 36f;
+
     /// <summary>Draw order of the HUD's canvas: over world-space bars, under the front end's screens.</summary>
     public const int SortingOrder = 10;
 
@@ -218,10 +221,21 @@ public static class HudBuilder
         {
             RectTransform entry = RectTransform.Create(((MissionTypes)i).ToString(), tasks);
             entry.SizeDelta = new Vector2(296f, 40f);
-            UiKit.Text(entry, "Text", TaskText((MissionTypes)i), UiTheme.Body, UiTheme.Text).RectTransform.Stretch(46f, 0f, 40f, 0f);
+            bool fight = (MissionTypes)i is MissionTypes.EleminateEnemy or MissionTypes.CommandoFight or MissionTypes.TanksBattle;
+            // A fight's text stops short of its kill count, which stands before the check mark.
+            UiKit.Text(entry, "Text", TaskText((MissionTypes)i), UiTheme.Body, UiTheme.Text).RectTransform.Stretch(46f, 0f, fight ? 34f + KillCountWidth : 40f, 0f);
             Image mark = UiKit.Icon(entry, "CheckMark", UiTheme.RingPicture, 26f, UiTheme.TextMuted);
             mark.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(26f, 26f));
             UiKit.Icon(entry, "Picture", TaskPicture((MissionTypes)i), 36f).RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(36f, 36f));
+            if (fight)
+            {
+                // A fight says how far it has got: kills of the task's target.
+                Label count = UiKit.Text(entry, "KillCount", string.Empty, UiTheme.Body, UiTheme.Accent, TextAnchor.MiddleRight, bold: true);
+                count.Wrap = false;
+                count.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-34f, 0f), new Vector2(KillCountWidth, 32f));
+                count.RectTransform.Pivot = new Vector2(1f, 0.5f);
+                Bind(count, () => hud.GangsterKillCountTxt);
+            }
             entry.GameObject.SetActive(false);
         }
         list.GameObject.SetActive(false);

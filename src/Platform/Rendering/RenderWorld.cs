@@ -17,6 +17,13 @@ public sealed class RenderWorld : IEngineSystem
 
     public RenderSettingsData Settings { get; } = new();
 
+    /// <summary>
+    /// Set by the window's renderer while parts of the view are still being made ready (first seen
+    /// this frame, more than a frame's time allows): a loading screen stays up until it clears.
+    /// Never set where nothing is drawn.
+    /// </summary>
+    public bool Settling { get; set; }
+
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
     public IReadOnlyList<Camera> Cameras => cameras;

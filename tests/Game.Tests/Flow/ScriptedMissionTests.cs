@@ -16,6 +16,38 @@ namespace ConcreteCrown.Game.Tests.Flow;
 /// </summary>
 public sealed class ScriptedMissionTests
 {
+    public static TheoryData<int> Missions() => [0, 1, 2, 3, 4, 5];
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void A_mission_starts_turned_to_its_first_check_point_and_its_first_fight_counts_from_nought(int mission)
+    {
+        using var game = new MissionGame(mission);
+        MissionPlan plan = MissionCatalogue.Plans(CityLayout.Generate(CityLayout.GameSeed))[mission];
+        Assert.True(Vector3.Distance(plan.PlayerStart, game.Player.Transform.Position) < 2f, "the player starts at the mission's start");
+        Vector3 toFirst = plan.Tasks[0].At - plan.PlayerStart;
+        Vector3 facing = Vector3.Transform(Vector3.UnitZ, Axes.FromEuler(0f, plan.PlayerYaw, 0f));
+        Assert.True(Vector3.Dot(Vector3.Normalize(toFirst with { Y = 0f }), facing) > 0.95f, "the start faces the first check point");
+        // The view starts behind the player, looking the same way.
+        Vector3 look = Camera.Main!.Transform.Forward with { Y = 0f };
+        Assert.True(Vector3.Dot(Vector3.Normalize(look), facing) > 0.9f, $"the camera looks along {look}, the start faces {facing}");
+
+        int fight = plan.Tasks.ToList().FindIndex(t => t.Kind is MissionTypes.EleminateEnemy or MissionTypes.CommandoFight or MissionTypes.TanksBattle);
+        for (int i = 0; i <= fight; i++)
+        {
+            Assert.True(game.Host.RunUntil(() => game.Script.missionPoints.detail[i]!.checkPoint!.ActiveSelf, 3f));
+            MissionCheckPoint point = game.Script.missionPoints.detail[i]!.checkPoint!.GetComponent<MissionCheckPoint>()!;
+            game.Script.ReachCheckPoint(point);
+            if (i < fight && point.missionType != MissionTypes.ReachAtPoint) game.Script.ActiveCurrentMissionPoint();
+        }
+        // The fight's entry in the task list counts its kills towards the target.
+        Label count = game.Hud.tasksPanel!.Transform.GetChild((int)plan.Tasks[fight].Kind).Find("KillCount")!.GetComponent<Label>()!;
+        Assert.True(game.Host.RunUntil(() => count.Text == $"0/{plan.Tasks[fight].Kills}" && count.GameObject.ActiveInHierarchy, UIManager.TaskListDelay + 1f), $"the count shows '{count.Text}'");
+        game.Controller.EnemyDead(RZ.Type.Soldier);
+        game.Host.Step();
+        Assert.Equal($"1/{plan.Tasks[fight].Kills}", count.Text);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(4)]

@@ -77,10 +77,10 @@ public sealed class LoadingScreenTests
     {
     }
 
-    [Fact]
-    public void Switched_in_a_part_a_frame_the_new_scene_stays_under_the_panel_whose_bar_moves_on_until_it_is_done()
+    /// <summary>A panel in "Start" opening "Gameplay", six behaviours switched in one a frame (the budget is nothing).</summary>
+    private static HeadlessHost SlicedLoad(out GameObject root, out Label text, out SceneLoadOperation op)
     {
-        using var host = new HeadlessHost(engine =>
+        var host = new HeadlessHost(engine =>
         {
             engine.Scenes.Register("Start", 0, _ => { });
             engine.Scenes.Register("Gameplay", 1, _ =>
@@ -89,14 +89,20 @@ public sealed class LoadingScreenTests
             });
         });
         host.LoadScene("Start");
-        // One behaviour a frame: the switch takes a frame for each part, then one for each first frame.
         host.Engine.Scenes.LoadingBudget = TimeSpan.Zero;
-        var root = new GameObject("Panel");
-        Label text = RectTransform.Create("Text", root.Transform).GameObject.AddComponent<Label>();
+        root = new GameObject("Panel");
+        text = RectTransform.Create("Text", root.Transform).GameObject.AddComponent<Label>();
         SceneLoading panel = root.AddComponent<SceneLoading>();
         panel.PercentageTxt = text;
         panel.OpenScene("Gameplay");
-        SceneLoadOperation op = panel.AsyncLoading!;
+        op = panel.AsyncLoading!;
+        return host;
+    }
+
+    [Fact]
+    public void Switched_in_a_part_a_frame_the_new_scene_stays_under_the_panel_whose_bar_moves_on_until_it_is_done()
+    {
+        using HeadlessHost host = SlicedLoad(out GameObject root, out Label text, out SceneLoadOperation op);
 
         var seenOverNewScene = new List<string>();
         for (int frame = 0; frame < 40 && !op.IsDone; frame++)
@@ -114,6 +120,26 @@ public sealed class LoadingScreenTests
 
         host.Step();
         Assert.True(root.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 4)]
+    [InlineData(int.MaxValue, 61)]
+    public void Once_done_the_panel_waits_for_the_view_to_settle_a_second_at_most(int settlingFrames, int framesUp)
+    {
+        using HeadlessHost host = SlicedLoad(out GameObject root, out _, out SceneLoadOperation op);
+        Assert.True(host.RunUntil(() => op.IsDone, 5f));
+        RenderWorld view = RenderWorld.Of(host.Engine);
+        int frames = 0;
+        while (!root.IsDestroyed && frames < 200)
+        {
+            // What the window's renderer reports of the frame just drawn.
+            view.Settling = frames < settlingFrames;
+            host.Step();
+            frames++;
+        }
+        Assert.Equal(framesUp, frames);
     }
 
     [Fact]

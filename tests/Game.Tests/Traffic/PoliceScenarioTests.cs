@@ -5,6 +5,7 @@ using ConcreteCrown.Game.Content.Gameplay;
 using ConcreteCrown.Game.Content.Vehicles;
 using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Game.Population;
+using ConcreteCrown.Game.Tests.Reacting;
 using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Platform;
 
@@ -225,6 +226,56 @@ public sealed class PoliceScenarioTests
         Assert.True(stopped.IsDestroyed, "the police car standing empty was cleared");
         Assert.False(chasing.IsDestroyed);
         Assert.Equal(VehicleStatus.AI, chasing.vehicleStatus);
+    }
+
+    [Fact]
+    public void The_player_s_shots_fired_with_the_mouse_reach_an_officer_and_kill_it()
+    {
+        using TrafficWorld world = TrafficWorld.Load(spawning: false);
+        world.World.Manager.NewMissionCallTime = 100000f;
+        world.World.Hud.ShowCaller(false);
+        world.Host.Step(5);
+        Camera cam = Camera.Main!;
+        ShooterManager shooter = world.World.Player.GetComponent<ShooterManager>()!;
+        ScreenRay ray = cam.ScreenToRay(shooter.CrosshairScreenPosition);
+        Vector3 flat = Vector3.Normalize(new Vector3(ray.Direction.X, 0f, ray.Direction.Z));
+        PoliceMan_Enemy officer = Officer(world, world.World.Player.Transform.Position + flat * 9f);
+        var struck = new List<HitInfo>();
+        DamageRouting.Current.Delivered += struck.Add;
+
+        Vector2 pointer = Camera.ScreenSize * 0.5f;
+        int shots = 0;
+        while (!officer.Dead && shots < 12)
+        {
+            ShootingTests.MouseOnto(world.World, officer.Transform, ref pointer);
+            ShootingTests.Click(world.Host, pointer);
+            world.Host.Step(8);
+            shots++;
+        }
+
+        Assert.True(officer.Dead, $"{shots} shots left the officer at {officer.TotalHelath}");
+        Assert.Contains(struck, h => h.IsPlayer && h.Collider.GetComponentInParent<PoliceMan_Enemy>() == officer);
+        Assert.Equal(1, RZ_GameController.Instance!.killCount.totalPoliceManKill);
+    }
+
+    [Fact]
+    public void In_mission_mode_a_police_car_that_stays_by_the_player_busts_it_and_the_arrest_panel_opens()
+    {
+        using TrafficWorld world = TrafficWorld.Load(spawning: false, mode: GameType.Mission);
+        RoadJunction junction = world.Crossroads();
+        int[] west = world.Arm(junction, -Vector3.UnitX);
+        AIVehicle police = world.Car(west[2], west[1], police: true).GetComponent<AIVehicle>()!;
+        Transform player = world.World.Player.Transform;
+
+        for (float t = 0f; t < police.timeToBust + 1f && !police.aimToPlayer; t += world.Host.FrameTime)
+        {
+            player.Position = police.raycastPoint!.Position + police.Transform.Right * 3f;
+            world.Host.Step();
+        }
+
+        Assert.True(police.aimToPlayer);
+        world.Host.Step(2);
+        Assert.True(world.World.Hud.Busted!.GameObject.ActiveInHierarchy, "the arrest panel opens in mission mode too");
     }
 
     private static PoliceMan_Enemy Officer(TrafficWorld world, Vector3 near)

@@ -135,8 +135,15 @@ public sealed class StoreTests : IDisposable
         Directory.CreateDirectory(folder);
         string victim = Path.Combine(folder, "victim.txt");
         File.WriteAllText(victim, "untouched");
-        string[] cases = ["folder", "pipe", "device link", "dangling link", "binary"];
-        foreach (string kind in cases)
+        (string Kind, string Reason)[] cases =
+        [
+            ("folder", "a folder stands where the file should be"),
+            ("pipe", "it is not a regular file"),
+            ("device link", "it is not a regular file"),
+            ("dangling link", "it cannot be opened"),
+            ("binary", "it is not text"),
+        ];
+        foreach ((string kind, string reason) in cases)
         {
             switch (kind)
             {
@@ -161,7 +168,7 @@ public sealed class StoreTests : IDisposable
             Task load = Task.Run(() => store = new KeyValueStore(new UserDataFile(ProfilePath)));
             await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10)));
             Assert.True(load.IsCompletedSuccessfully, $"Loading over a {kind} hangs or fails.");
-            Assert.NotNull(store!.LoadProblem);
+            Assert.Contains(reason, store!.LoadProblem);
             Assert.False(Path.Exists(ProfilePath) || IsLink(ProfilePath), $"The {kind} was not moved aside.");
             store.SetInt("TotalCash", 12);
             Assert.True(store.Save(), $"After a {kind}: {store.SaveProblem}");

@@ -24,6 +24,9 @@ public sealed class PoliceMan_Enemy : Behaviour
     /// <summary>What one of an officer's shots that reaches the player costs, and how often at most (seconds).</summary>
     public const float ShotDamage = 8f, ShotInterval = 1f;
 
+    // "Hit_" + the reaction's number, made once rather than at every hit.
+    private static readonly string[] HitTriggers = ["", "Hit_1", "Hit_2", "Hit_3"];
+
     public Animator? Anim;
     public NavAgent? Agent;
     public Movement BasicBehavior = Movement.IDLE;
@@ -154,9 +157,9 @@ public sealed class PoliceMan_Enemy : Behaviour
         }
         if (Anim != null && !OnHit)
         {
-            if (hitTrg > 0) Anim.ResetTrigger("Hit_" + hitTrg);
+            if (hitTrg > 0) Anim.ResetTrigger(HitTriggers[hitTrg]);
             hitTrg = GameRandom.Range(1, 4);
-            Anim.SetTrigger("Hit_" + hitTrg);
+            Anim.SetTrigger(HitTriggers[hitTrg]);
             if (AudioManager != null && hitSounds.Count > 0) AudioManager.PlayOneShot(hitSounds[GameRandom.Range(0, hitSounds.Count)]);
         }
         if (!Alerted) CanAlert(true);
@@ -307,7 +310,7 @@ public sealed class PoliceMan_Enemy : Behaviour
         if (moveTime >= StayTime)
         {
             moveTime = 0f;
-            StartCoroutine(NextWaypoint());
+            NextWaypoint();
         }
     }
 
@@ -344,25 +347,37 @@ public sealed class PoliceMan_Enemy : Behaviour
         if (Vector3.DistanceSquared(agent.Destination, target) > 0.25f) agent.SetDestination(target);
     }
 
-    private IEnumerator NextWaypoint()
+    // The next waypoint. A random draw that repeats the current one is drawn again next frame, in a
+    // timed sequence; every other case is settled at once, so a beat walked for minutes starts none.
+    private void NextWaypoint()
     {
-        int chosen;
         if (randomizePoints)
         {
-            if (CurrentWaypoints.Count < 2) yield break;
-            chosen = GameRandom.Range(0, CurrentWaypoints.Count);
-            while (chosen == currentIndex)
-            {
-                yield return null;
-                chosen = GameRandom.Range(0, CurrentWaypoints.Count);
-            }
+            if (CurrentWaypoints.Count < 2) return;
+            int drawn = GameRandom.Range(0, CurrentWaypoints.Count);
+            if (drawn == currentIndex) StartCoroutine(DrawAgain());
+            else GoTo(drawn);
+            return;
         }
-        else
+        if (CurrentWaypoints.Count == 0) return;
+        currentIndex = (currentIndex + 1) % CurrentWaypoints.Count;
+        GoTo(currentIndex);
+    }
+
+    private IEnumerator DrawAgain()
+    {
+        int chosen;
+        do
         {
-            if (CurrentWaypoints.Count == 0) yield break;
-            currentIndex = (currentIndex + 1) % CurrentWaypoints.Count;
-            chosen = currentIndex;
+            yield return null;
+            chosen = GameRandom.Range(0, CurrentWaypoints.Count);
         }
+        while (chosen == currentIndex);
+        GoTo(chosen);
+    }
+
+    private void GoTo(int chosen)
+    {
         nextPoint = chosen;
         Agent?.SetDestination(CurrentWaypoints[chosen]);
         if (Alerted && AudioManager != null && AlertAnnouncings.Count > 0) AudioManager.PlayOneShot(AlertAnnouncings[GameRandom.Range(0, AlertAnnouncings.Count)]);

@@ -8,17 +8,23 @@ namespace ConcreteCrown.Game.Content.Levels;
 /// Looks at the scripted missions for a screenshot or a quick check, in the gameplay scene in
 /// mission mode without touching the stored next mission: "MissionDrop" plays Green Fire up to its
 /// commando fight, so the transport comes and the mission camera shows the drop; "MissionTanks"
-/// puts the player in the tank at Steel Rain's battle.
+/// puts the player in the tank at Steel Rain's battle; "MissionRoof" stands the player at the foot of
+/// Iron Yard's warehouse stair.
 /// </summary>
 public static class MissionLookLevel
 {
     public const string DropName = "MissionDrop";
     public const string TanksName = "MissionTanks";
+    public const string RoofName = "MissionRoof";
+
+    // The director's mode for the roof look: no task is played, the player stands on the stair's landing.
+    private const int RoofLook = -2;
 
     public static void Register(SceneManager scenes)
     {
         if (!scenes.Exists(DropName)) scenes.Register(DropName, 120, scene => Build(scene, mission: 2, commandoTask: 2));
         if (!scenes.Exists(TanksName)) scenes.Register(TanksName, 121, scene => Build(scene, mission: 4, commandoTask: -1));
+        if (!scenes.Exists(RoofName)) scenes.Register(RoofName, 125, scene => Build(scene, mission: 0, commandoTask: RoofLook));
     }
 
     private static void Build(Scene scene, int mission, int commandoTask)
@@ -64,6 +70,16 @@ public static class MissionLookLevel
                 health.Heal(1e7f);
             }
             RZ_MissionManager.Detail?[] tasks = script.missionPoints.detail;
+            if (upTo == RoofLook)
+            {
+                if (CityMap.Current is not { } map || MissionCatalogue.Plans(map.Layout)[mission].Rooftops is not [var roof, ..]) yield break;
+                (Vector3 foot, Vector3 top) = roof.StairEnds;
+                // A step back from the stair's foot, looking up it.
+                Vector3 up = Vector3.Normalize(new Vector3(top.X - foot.X, 0f, top.Z - foot.Z));
+                Teleport(player, foot - up * 3f);
+                if (controller.player.GetComponent<ThirdPersonController>()?.CameraRig is { } rig) rig.Yaw = MathF.Atan2(up.X, up.Z) * (180f / MathF.PI);
+                yield break;
+            }
             if (upTo >= 0)
             {
                 for (int i = 0; i < upTo; i++)

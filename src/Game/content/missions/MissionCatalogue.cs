@@ -10,6 +10,9 @@ namespace ConcreteCrown.Game.Content.Missions;
 /// </summary>
 public static class MissionCatalogue
 {
+    // Where a mission that begins at a store puts the player: this far back from the counter and to its side.
+    private const float CounterStep = 2f, CounterSide = 3.4f;
+
     /// <summary>Name and brief of each mission, in play order (index = stored "GameMission").</summary>
     public static IReadOnlyList<(string Key, string Name, string Brief)> Titles { get; } =
     [
@@ -27,12 +30,23 @@ public static class MissionCatalogue
     public static IReadOnlyList<MissionPlan> Plans(CityLayout city) =>
         [IronYard(city), HarbourLights(city), GreenFire(city), CrownHeights(city), SteelRain(city), SkylineRun(city)];
 
-    private static MissionPlan Plan(int index, CitySpot start, float dx, float dz, IReadOnlyList<TaskPlan> tasks) =>
-        new(Titles[index].Key, Titles[index].Name, Titles[index].Brief, Titles[index].Key, start.Position + new Vector3(dx, 0f, dz), start.Yaw, tasks);
+    // Starts near a spot, turned to the first check point so the player sees where to go.
+    private static MissionPlan Plan(int index, CitySpot start, float dx, float dz, IReadOnlyList<TaskPlan> tasks)
+    {
+        Vector3 at = start.Position + new Vector3(dx, 0f, dz);
+        return new(Titles[index].Key, Titles[index].Name, Titles[index].Brief, Titles[index].Key, at, YawTowards(at, tasks[0].At), tasks);
+    }
 
-    // Starts a few steps in front of a store's counter, facing it.
-    private static MissionPlan AtCounter(int index, CitySpot store, IReadOnlyList<TaskPlan> tasks) =>
-        new(Titles[index].Key, Titles[index].Name, Titles[index].Brief, Titles[index].Key, store.Position - store.Forward * 5f, store.Yaw, tasks);
+    private static float YawTowards(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI);
+
+    // Starts on the pavement beside a store's counter, turned to it: clear of the road and its
+    // traffic, and outside the counter's check point so the first task is walked into.
+    private static MissionPlan AtCounter(int index, CitySpot store, IReadOnlyList<TaskPlan> tasks)
+    {
+        var right = new Vector3(store.Forward.Z, 0f, -store.Forward.X);
+        Vector3 start = store.Position - store.Forward * CounterStep + right * CounterSide;
+        return new(Titles[index].Key, Titles[index].Name, Titles[index].Brief, Titles[index].Key, start, YawTowards(start, store.Position), tasks);
+    }
 
     private static Vector3 At(CitySpot spot, float dx = 0f, float dz = 0f) => spot.Position + new Vector3(dx, 0f, dz);
 

@@ -62,6 +62,9 @@ public sealed record RooftopPlan(string Name, CityBuilding Building, Compass Sta
     /// <summary>Height the player walks at up there: the top of the roof slab the city draws.</summary>
     public float DeckHeight => Building.Max.Y + MissionSiteBuilder.RoofDeckThickness;
 
+    /// <summary>The middle of the stair's first step, on the ground, and the middle of its landing at the top.</summary>
+    public (Vector3 Foot, Vector3 Top) StairEnds => MissionSiteBuilder.StairEnds(this);
+
     /// <summary>A point on the roof, <paramref name="dx"/>, <paramref name="dz"/> off its middle.</summary>
     public Vector3 OnRoof(float dx = 0f, float dz = 0f) => new(Building.BaseCentre.X + dx, DeckHeight, Building.BaseCentre.Z + dz);
 }

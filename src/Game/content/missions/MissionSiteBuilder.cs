@@ -282,6 +282,21 @@ public static class MissionSiteBuilder
         fall.AddComponent<LowerGround>();
     }
 
+    /// <summary>Where a rooftop's stair starts and where its landing is, at the height the player stands there.</summary>
+    public static (Vector3 Foot, Vector3 Top) StairEnds(RooftopPlan plan)
+    {
+        AreaRect roof = plan.Building.Footprint;
+        float ground = plan.Building.BaseCentre.Y, deck = plan.DeckHeight;
+        Vector3 outward = plan.StairFace.Direction();
+        var along = new Vector3(outward.Z, 0f, -outward.X);
+        bool acrossX = outward.X != 0f;
+        float faceLength = acrossX ? roof.Depth : roof.Width, halfOut = acrossX ? roof.Width * 0.5f : roof.Depth * 0.5f;
+        int steps = (int)MathF.Ceiling((deck - ground) / StepRise);
+        Vector3 foot = new Vector3(roof.Centre.X, ground, roof.Centre.Y) + outward * (halfOut + StairWidth * 0.5f) - along * (faceLength * 0.5f - 0.5f);
+        Vector3 top = foot + along * (steps * StepTread + LandingDepth * 0.5f);
+        return (foot + along * (StepTread * 0.5f), new Vector3(top.X, deck, top.Z));
+    }
+
     private static void Rooftop(Transform root, RooftopPlan plan)
     {
         var holder = new GameObject(plan.Name, root);

@@ -163,6 +163,8 @@ public sealed partial class GameSession
         {
             k.enemiesKill = kills;
             k.enemiesKillCount = 0;
+            // A new target starts the task's counter at nought of it.
+            ScriptedKillsChanged?.Invoke(KillGroup.Enemies, new KillTally(0, kills));
         }
     }
 
