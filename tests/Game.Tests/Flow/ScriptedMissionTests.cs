@@ -100,10 +100,18 @@ public sealed class ScriptedMissionTests
         Transform player = game.Player.Transform;
 
         // From the yard, up the stair along the east wall to the landing at its top.
-        game.Go(new Vector3(walls.MaxX + 0.8f, roof.Building.BaseCentre.Y, walls.MaxZ + 1f));
+        (Vector3 foot, Vector3 top) = roof.StairEnds;
+        Assert.InRange(foot.X, walls.MaxX, walls.MaxX + 2f);
+        Assert.Equal(roof.DeckHeight, top.Y);
+        // A walker's route search finds that way up as well.
+        var route = new NavPath();
+        Assert.True(Navigation.CalculatePath(foot + new Vector3(0f, 0f, 4f), roof.OnRoof(), Navigation.AllAreas, route), "a route from the yard to the roof");
+        Assert.Equal(NavPathStatus.Complete, route.Status);
+        Assert.InRange(route.Corners[^1].Y, roof.DeckHeight - 0.05f, roof.DeckHeight + 0.05f);
+        game.Go(foot + new Vector3(0f, 0f, 1f));
         rig.Yaw = 180f;
         game.Host.KeyDown(Key.W);
-        bool landed = game.Host.RunUntil(() => player.Position.Y > roof.DeckHeight - 0.05f, 25f);
+        bool landed = game.Host.RunUntil(() => player.Position.Y > roof.DeckHeight - 0.05f && Vector3.Distance(player.Position, top) < 1.5f, 25f);
         game.Host.RunFor(0.5f);
         game.Host.KeyUp(Key.W);
         Assert.True(landed, $"the stair's top is reached (player at {player.Position})");

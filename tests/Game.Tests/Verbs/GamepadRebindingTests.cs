@@ -4,7 +4,7 @@ using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Tests.Verbs;
 
-/// <summary>The settings page's gamepad column: a click on a row's pad button, then a press on the gamepad.</summary>
+/// <summary>The settings page's rows rebound as a player does: a click on a row's button, then a press on the gamepad or the keyboard.</summary>
 public sealed class GamepadRebindingTests
 {
     [Theory]
@@ -84,5 +84,45 @@ public sealed class GamepadRebindingTests
         Assert.Equal(-1, panel.Waiting);
         Assert.Equal("A", panel.padCaptions[jump]!.Text);
         Assert.False(menu.Store.HasKey(InputActions.StorePrefix + InputActions.Jump));
+    }
+
+    [Fact]
+    public void Full_screen_is_rebound_to_a_chord_on_the_settings_page_and_the_new_keys_switch_it()
+    {
+        using var menu = new MenuScene();
+        menu.Open(Page.Settings);
+        KeyBindingsPanel panel = MenuScene.Find<KeyBindingsPanel>();
+        Settings settings = MenuScene.Find<Settings>();
+        int row = Array.IndexOf(panel.actions, InputActions.FullScreen);
+        Assert.Equal("F11", panel.captions[row]!.Text);
+        // The row is the list's last: the player scrolls down to it.
+        panel.GetComponentInChildren<ScrollRect>()!.VerticalNormalizedPosition = 0f;
+        menu.Host.Step(2);
+
+        menu.Click(panel.buttons[row]!);
+        menu.Host.KeyDown(Key.LeftControl);
+        menu.Host.Step(2);
+        Assert.Equal(row, panel.Waiting);
+        menu.Host.TapKey(Key.G);
+        menu.Host.Step();
+        menu.Host.KeyUp(Key.LeftControl);
+        menu.Host.Step(2);
+        Assert.Equal("Control+G", panel.captions[row]!.Text);
+        Assert.Contains("Key:Control+G", menu.Store.GetString(InputActions.StorePrefix + InputActions.FullScreen));
+
+        FullScreen screen = FullScreen.Of(menu.Host.Engine);
+        menu.Host.TapKey(Key.F11);
+        menu.Host.Step(2);
+        Assert.False(screen.On, "F11 gave its place to the chord");
+        menu.Host.TapKey(Key.G);
+        menu.Host.Step(2);
+        Assert.False(screen.On, "G alone is not the chord");
+        menu.Host.KeyDown(Key.RightControl);
+        menu.Host.Step();
+        menu.Host.TapKey(Key.G);
+        menu.Host.Step(2);
+        menu.Host.KeyUp(Key.RightControl);
+        Assert.True(screen.On, "Control+G switches to full screen");
+        Assert.True(settings.fullscreenToggle!.IsOn, "and the page's switch shows it");
     }
 }

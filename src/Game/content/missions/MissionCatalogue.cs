@@ -79,7 +79,7 @@ public static class MissionCatalogue
 
     private static MissionPlan HarbourLights(CityLayout city)
     {
-        CitySpot east = city.Spot("MissionSite_9"), west = city.Spot("MissionSite_8"), shed = city.Spot("Door_1"), start = city.Spot("Door_5");
+        CitySpot east = city.Spot("MissionSite_9"), west = city.Spot("MissionSite_8"), start = city.Spot("Door_5");
         Vector3 quay = east.Position;
         return Plan(1, start, 0f, 4f,
         [
@@ -95,11 +95,12 @@ public static class MissionCatalogue
                 ],
             },
             new(MissionTypes.CommandoFight, west.Position) { Kills = 2, Commandos = 2, DropZone = At(west, 6f) },
-            new(MissionTypes.ReachAtPoint, At(shed, 0f, 3f)),
+            // Out along the quay through the warehouse yard's gate.
+            new(MissionTypes.ReachAtPoint, At(west, -30f)),
         ]) with
         {
             Gifts = [city.Spot("Gift_4").Position],
-            Doors = [new DoorPlan("WarehouseDoor", At(shed, 4f, 1f), shed.Yaw, 3f)],
+            Doors = [new DoorPlan("WarehouseGate", At(west, -18f), 90f, 4f)],
         };
     }
 

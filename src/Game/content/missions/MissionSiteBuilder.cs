@@ -347,6 +347,12 @@ public static class MissionSiteBuilder
         parts.Add((Box(run, LandingDepth + ParapetThickness, StairWidth, StairWidth + ParapetThickness, landingGuard), Size(LandingDepth + ParapetThickness, StairWidth, StairWidth + ParapetThickness, landingGuard)));
         parts.Add((Box(run + LandingDepth, ParapetThickness, 0f, StairWidth, landingGuard), Size(ParapetThickness, 0f, StairWidth, landingGuard)));
 
+        // Walkers find the way up too: each step, the landing and the deck are walkable, each a
+        // rise under the walkable area's step height above the last.
+        for (int i = 0; i < steps; i++) Walkable(holder.Transform, Box(i * StepTread, StepTread, 0f, StairWidth, ground + rise * (i + 1)), Size(StepTread, 0f, StairWidth, ground), ground + rise * (i + 1));
+        Walkable(holder.Transform, Box(run, LandingDepth, 0f, StairWidth, deck), Size(LandingDepth, 0f, StairWidth, ground), deck);
+        Walkable(holder.Transform, new Vector3(roof.Centre.X, deck, roof.Centre.Y), new Vector3(roof.Width, 0f, roof.Depth), deck);
+
         var concrete = new Color(0.58f, 0.56f, 0.53f);
         MeshRenderer.AttachChild(holder.Transform, "Stair", ModelKit.Cached("Fire escape " + plan.Name, b =>
         {
@@ -366,6 +372,15 @@ public static class MissionSiteBuilder
             float from = side == plan.StairFace ? StairWidth + ParapetThickness + 0.2f : 0.15f;
             RoofEdge(holder.Transform, roof, side, from, deck);
         }
+    }
+
+    private static void Walkable(Transform holder, Vector3 centre, Vector3 size, float height)
+    {
+        var mark = new GameObject("Walk", holder);
+        mark.Transform.Position = new Vector3(centre.X, height, centre.Z);
+        NavWalkable walkable = mark.AddComponent<NavWalkable>();
+        walkable.Size = new Vector2(size.X, size.Z);
+        walkable.Area = CityLayout.WalkableArea;
     }
 
     private static void RoofEdge(Transform holder, AreaRect roof, Compass side, float from, float deck)
