@@ -325,24 +325,14 @@ public static class MissionSiteBuilder
             foot + along * (from + length * 0.5f) + outward * ((outFrom + outTo) * 0.5f) + new Vector3(0f, (top - ground) * 0.5f, 0f);
         Vector3 Size(float length, float outFrom, float outTo, float top) =>
             Abs(along) * length + Abs(outward) * (outTo - outFrom) + new Vector3(0f, top - ground, 0f);
-        // The treads, the landing and the deck are walkable too, so routes (a player's, the enemies') lead up the stair.
-        void Walkable(string name, Vector3 centre, Vector3 size, float top)
-        {
-            var mark = new GameObject(name, holder.Transform);
-            mark.Transform.Position = new Vector3(centre.X, top, centre.Z);
-            mark.AddComponent<NavWalkable>().Size = new Vector2(size.X, size.Z);
-        }
-        Walkable("DeckWalk", new Vector3(roof.Centre.X, 0f, roof.Centre.Y), new Vector3(roof.Width, 0f, roof.Depth), deck);
         for (int i = 0; i < steps; i++)
         {
             float top = ground + rise * (i + 1);
             parts.Add((Box(i * StepTread, StepTread, 0f, StairWidth, top), Size(StepTread, 0f, StairWidth, top)));
-            Walkable($"StepWalk_{i}", parts[^1].Centre, parts[^1].Size, top);
             float guard = top + ParapetHeight;
             parts.Add((Box(i * StepTread, StepTread, StairWidth, StairWidth + ParapetThickness, guard), Size(StepTread, StairWidth, StairWidth + ParapetThickness, guard)));
         }
         parts.Add((Box(run, LandingDepth, 0f, StairWidth, deck), Size(LandingDepth, 0f, StairWidth, deck)));
-        Walkable("LandingWalk", parts[^1].Centre, parts[^1].Size, deck);
         float landingGuard = deck + ParapetHeight;
         parts.Add((Box(run, LandingDepth + ParapetThickness, StairWidth, StairWidth + ParapetThickness, landingGuard), Size(LandingDepth + ParapetThickness, StairWidth, StairWidth + ParapetThickness, landingGuard)));
         parts.Add((Box(run + LandingDepth, ParapetThickness, 0f, StairWidth, landingGuard), Size(ParapetThickness, 0f, StairWidth, landingGuard)));
