@@ -18,6 +18,9 @@ public sealed class AIContoller : Behaviour
     public List<Template> humanTemplates = [];
     public List<Template> policeManTemplates = [];
     public List<Template> policeVehicleTemplates = [];
+
+    /// <summary>Drivers for traffic cars that come back to the street without their own.</summary>
+    public List<Template> spareDriverTemplates = [];
     public int currentVehicles;
     public int currentHumans;
 

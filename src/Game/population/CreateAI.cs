@@ -66,6 +66,7 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
     private readonly Dictionary<PoliceMan_Enemy, Template> sentOfficers = [];
     private readonly List<PoliceMan_Enemy> goneOfficers = [];
     private readonly HashSet<GameObject> servedBefore = [];
+    private readonly Stack<GameObject> spareDrivers = new();
     private float officerCheck;
     private bool stockBuilt;
 
@@ -74,6 +75,7 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         Car,
         Human,
         Officer,
+        Driver,
     }
     private bool police;
     private CityMap? map;
@@ -179,12 +181,19 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         if (createHumans) Plan(plan, ai.humanTemplates, ai.maxHumans, Kind.Human);
         // Officers who fall are not reused, so enough for two pursuits, round the kinds.
         for (int i = 0; i < OfficerPursuits * ai.maxPoliceMan && ai.policeManTemplates.Count > 0; i++) plan.Add((ai.policeManTemplates[i % ai.policeManTemplates.Count], Kind.Officer));
+        // A car the player jacked comes back without the driver thrown out of it.
+        for (int i = 0; createVehicles && i < SpareCarsPerLook * ai.vehicleTemplates.Count && ai.spareDriverTemplates.Count > 0; i++) plan.Add((ai.spareDriverTemplates[i % ai.spareDriverTemplates.Count], Kind.Driver));
         for (int i = 0; i < plan.Count; i++)
         {
             (Template template, Kind kind) = plan[i];
             // Made out of everyone's way, under the street.
             GameObject made = template.Spawn(Transform.Position + ParkingOffset + new Vector3(i * 6f, 0f, 0f), Quaternion.Identity);
-            if (kind == Kind.Officer)
+            if (kind == Kind.Driver)
+            {
+                made.SetActive(false);
+                spareDrivers.Push(made);
+            }
+            else if (kind == Kind.Officer)
             {
                 // An officer's alert runs from its first appearance, so it wakes only when sent.
                 made.SetActive(false);
@@ -312,6 +321,8 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         }
         AIContoller? ai = AICScript;
         if (!entry.Police && ai != null) ai.currentVehicles--;
+        // A police car lost from the chase (left far behind, stuck) was not a car sent to the player: another may come.
+        if (entry.Police && ai != null && police && car.GetComponent<AIVehicle>() is { vehicleStatus: VehicleStatus.PoliceCar }) ai.currentPoliceVehicle = Math.Max(0, ai.currentPoliceVehicle - 1);
         Park(car.GameObject, entry.Template);
     }
 
@@ -381,6 +392,9 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         if (node.Mode == RoadNodeMode.TwoWay)
         {
             randomWay = GameRandom.Range(1, 3);
+            // A police car sets off towards the player: one heading away would be out of the chase
+            // and cleared from the far road before it found a junction to turn at.
+            if (police && map != null && node.Next >= 0 && node.Previous >= 0) randomWay = Nearer(map, node.Next, node.Previous, ai.player) ? 1 : 2;
             heading = randomWay == 1 ? node.Next : node.Previous;
         }
         else
@@ -408,6 +422,13 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         return true;
     }
 
+    private static bool Nearer(CityMap city, int a, int b, Transform? player)
+    {
+        if (player is null || !IsAlive(player)) return true;
+        Vector3 at = player.Position;
+        return Vector3.DistanceSquared(city.Layout.RoadNodes[a].Position, at) <= Vector3.DistanceSquared(city.Layout.RoadNodes[b].Position, at);
+    }
+
     private GameObject TakeCar(Template template, Vector3 at, Quaternion facing, bool police)
     {
         GameObject car = TakeParked(template)!;
@@ -424,6 +445,8 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             vehicle.Restart(police ? VehicleStatus.PoliceCar : VehicleStatus.AI);
             vehicle.takenBy = this;
         }
+        // Back at the wheel, in case the car was left with its driver out.
+        car.GetComponent<CarComponents>()?.ResetAICar();
         return car;
     }
 
@@ -444,6 +467,15 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         if (car.GetComponent<TrafficDriver>() is { } driver && cars.Remove(driver, out (Template Template, bool Police) entry))
         {
             if (!entry.Police && AICScript is { } ai) ai.currentVehicles--;
+        }
+        // The driver the player threw out has left the car (and goes itself a little later).
+        if (car.GetComponent<CarComponents>() is { sitPoint: { } seat } bundle && (bundle.driver == null || !bundle.driver.IsChildOf(car.Transform))
+            && spareDrivers.TryPop(out GameObject? spare))
+        {
+            spare.Transform.SetParent(car.Transform);
+            spare.Transform.SetPositionAndRotation(seat.Position, seat.Rotation);
+            spare.SetActive(true);
+            bundle.driver = spare.Transform;
         }
         Park(car, template);
         return true;

@@ -38,6 +38,8 @@ public sealed class PoliceScenarioTests
         }, 10f), "a police car was sent");
         Assert.Single(spawnedAt);
         Assert.InRange(spawnedAt.Values.Single(), CreateAI.PoliceCarNear - 3f, CreateAI.PoliceCarFar + 3f);
+        Vector3 towards = world.World.Player.Transform.Position - police!.Transform.Position;
+        Assert.True(Vector3.Dot(police.Transform.Forward, towards) > 0f, "the police car sets off towards the player");
         Assert.Equal(CreateAI.PoliceCarName, police!.GameObject.Name);
 
         world.Host.Step(5);

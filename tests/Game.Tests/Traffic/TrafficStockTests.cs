@@ -111,6 +111,37 @@ public sealed class TrafficStockTests
         Assert.False(wreck.GameObject.ActiveInHierarchy && wreck.Driver!.IsActiveAndEnabled, "the wreck never drives again");
     }
 
+    [Fact]
+    public void A_car_jacked_with_the_key_and_left_goes_back_to_the_stock_with_a_driver_at_the_wheel()
+    {
+        using PlayWorld play = PlayWorld.Load();
+        HeadlessHost host = play.Host;
+        play.World.Manager.NewMissionCallTime = 100000f;
+        TrafficSystem system = GameObject.FindObjectOfType<TrafficSystem>()!;
+        AIVehicle? Street() => system.Cars.Select(c => c.GetComponent<AIVehicle>()!).FirstOrDefault(v => v.vehicleStatus == VehicleStatus.AI && v.GameObject.Name == CreateAI.TrafficCarName);
+        Assert.True(host.RunUntil(() => Street() is not null, 30f), "a traffic car came");
+        AIVehicle car = Street()!;
+        CarComponents bundle = car.GetComponent<CarComponents>()!;
+        Transform own = bundle.driver!;
+
+        // The car stops for the player beside its door; the player gets in, throwing its driver out, and gets out again.
+        play.StandBeside(car.GameObject, 0.3f);
+        Assert.True(play.GetInWithKey(), "the player took the wheel");
+        Assert.Equal(VehicleStatus.Player, car.vehicleStatus);
+        Assert.True(play.GetOutWithKey(), "and got out");
+        Assert.Equal(VehicleStatus.EmptyOn, car.vehicleStatus);
+        Assert.False(own != null && own.IsChildOf(car.Transform), "its own driver was thrown out");
+
+        // Calling the police off clears the cars left standing empty: this one goes back to the stock, a spare driver in its seat.
+        play.World.Manager.setPoliceStatus(false);
+        host.Step(2);
+        Assert.False(car.IsDestroyed);
+        Assert.False(car.GameObject.ActiveSelf);
+        Transform seated = bundle.driver!;
+        Assert.True(seated != null && seated != own && seated.IsChildOf(car.Transform), "a driver sits in the car kept for the street");
+        Assert.True(Vector3.Distance(seated.Position, bundle.sitPoint!.Position) < 0.01f);
+    }
+
     // The junction farthest from every one of the given points, and off it on a road.
     private static Vector3 Farthest(CityLayout layout, params Vector3[] from) =>
         layout.Junctions.OrderByDescending(j => from.Min(p => Vector3.Distance(j.Centre, p))).First().Centre + new Vector3(6f, 0f, 20f);

@@ -32,7 +32,8 @@ public static class GameplayScene
         RenderSettings.SkyHorizon = new Color(0.78f, 0.82f, 0.86f);
         Light sun = Light.CreateSun("Sun", 52f, 35f, new Color(1f, 0.95f, 0.86f), 1.05f);
 
-        CityLayout layout = CityLayout.Generate(CityLayout.GameSeed);
+        // Worked out ahead while the menu was up, when there was one.
+        CityLayout layout = CityLayoutPrefetch.Of(Engine.Current).Take();
         yield return 0.05f;
         var built = new GameObject[1];
         foreach (float part in CityBuilder.BuildSteps(layout, built)) yield return 0.05f + part * 0.55f;
@@ -121,6 +122,7 @@ public static class GameplayScene
         PopulationDensity.Apply(traffic, Engine.Current.Store);
         traffic.vehicleTemplates.AddRange(TrafficTemplates.Cars);
         traffic.policeVehicleTemplates.Add(TrafficTemplates.PoliceCar);
+        traffic.spareDriverTemplates.AddRange(TrafficTemplates.SpareDrivers);
         traffic.policeManTemplates.AddRange(PoliceTemplates.Officers);
         TrafficSystem roads = traffic.GameObject.AddComponent<TrafficSystem>();
         roads.Graph = CityTrafficGraph.Build(layout);

@@ -21,6 +21,12 @@ public static class TrafficTemplates
 
     public static Template PoliceCar { get; } = new("TrafficPoliceCar", root => Build(root, VehicleModels.Sedan, police: true));
 
+    /// <summary>
+    /// Drivers kept aside for traffic cars whose own the player threw out, each its own look. The
+    /// looks are fixed, so that keeping them draws nothing from the game's random sequence.
+    /// </summary>
+    public static IReadOnlyList<Template> SpareDrivers { get; } = [.. Enumerable.Range(1, 8).Select(i => new Template("Driver", root => VehicleTemplates.DressDriver(root, CharacterModels.Civilian(7919 * i))))];
+
     public static void Build(GameObject root, CarSpec body, bool police)
     {
         Color paint = police ? Color.Black : VehicleModels.Paints[GameRandom.Range(0, VehicleModels.Paints.Length)];

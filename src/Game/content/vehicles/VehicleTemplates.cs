@@ -245,12 +245,18 @@ public static class VehicleTemplates
     private static Transform Driver(Transform vehicle, CharacterLook look, Transform? seat)
     {
         var person = new GameObject("Driver", vehicle);
+        DressDriver(person, look);
+        if (seat is not null) person.Transform.SetPositionAndRotation(seat.Position, seat.Rotation);
+        return person.Transform;
+    }
+
+    /// <summary>Makes <paramref name="person"/> a vehicle's driver: the figure, its animation and its voice.</summary>
+    public static void DressDriver(GameObject person, CharacterLook look)
+    {
         HumanoidModel.Build(person, look);
         Animator animator = person.AddComponent<Animator>();
         animator.Controller = HumanoidController.Create();
-        if (seat is not null) person.Transform.SetPositionAndRotation(seat.Position, seat.Rotation);
         person.AddComponent<AudioSource>().SpatialBlend = 1f;
-        return person.Transform;
     }
 
     private static void Voices(List<AudioClip> dialogue, List<AudioClip> cries)

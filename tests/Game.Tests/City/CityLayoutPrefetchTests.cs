@@ -1,0 +1,42 @@
+using ConcreteCrown.Game.Content;
+using ConcreteCrown.Game.Content.City;
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Tests.City;
+
+public sealed class CityLayoutPrefetchTests
+{
+    private static IEnumerable<(string Name, System.Numerics.Vector3 At)> SpotsOf(CityLayout layout) => layout.Spots.Select(s => (s.Name, s.Position));
+
+    [Fact]
+    public void The_menu_has_the_city_worked_out_ahead_and_the_gameplay_scene_gets_that_very_city_once()
+    {
+        using var host = new HeadlessHost(engine => GameScenes.Register(engine.Scenes), seed: 5);
+        host.LoadScene(GameScenes.MainMenu);
+        CityLayoutPrefetch prefetch = CityLayoutPrefetch.Of(host.Engine);
+        Assert.True(SpinWait.SpinUntil(() => prefetch.Ready, TimeSpan.FromSeconds(20)), "the menu asked for the city's layout ahead");
+
+        CityLayout expected = CityLayout.Generate(CityLayout.GameSeed);
+        CityLayout ahead = prefetch.Take();
+        Assert.Equal(SpotsOf(expected), SpotsOf(ahead));
+        Assert.Equal(expected.Blocks.Length, ahead.Blocks.Length);
+        // Handed out once: the next one asked for without a new start is worked out there and then, alike.
+        Assert.False(prefetch.Ready);
+        CityLayout again = prefetch.Take();
+        Assert.NotSame(ahead, again);
+        Assert.Equal(SpotsOf(expected), SpotsOf(again));
+    }
+
+    [Fact]
+    public void The_gameplay_scene_takes_the_layout_worked_out_ahead()
+    {
+        using var host = new HeadlessHost(engine => GameScenes.Register(engine.Scenes), seed: 5);
+        host.LoadScene(GameScenes.MainMenu);
+        CityLayoutPrefetch prefetch = CityLayoutPrefetch.Of(host.Engine);
+        Assert.True(SpinWait.SpinUntil(() => prefetch.Ready, TimeSpan.FromSeconds(20)));
+
+        host.LoadScene(GameScenes.Gameplay);
+        Assert.False(prefetch.Ready);
+        Assert.NotNull(GameObject.FindObjectOfType<CityMap>());
+    }
+}
