@@ -41,7 +41,9 @@ internal sealed class MissionBot : IDisposable
     private Vector3 plannedFor;
     private Vector3 stuckFrom;
     private float stuckClock, unstickFor;
-    private int unstickTurn;
+    private int unstickTurn, stuckTimes;
+    private GameObject? boarding;
+    private float unstickSeconds = 0.8f;
 
     public MissionBot(int mission, int cash = 2000, int seed = 7)
     {
@@ -87,6 +89,9 @@ internal sealed class MissionBot : IDisposable
     /// <summary>When each task was done, in game seconds from the start.</summary>
     public List<float> TaskTimes { get; } = [];
 
+    /// <summary>How things stood as each task was ticked off.</summary>
+    public List<TaskRecord> Records { get; } = [];
+
     public int ShotsFired { get; private set; }
 
     /// <summary>The stored cash when the last task played was ticked off (before any reward).</summary>
@@ -125,10 +130,9 @@ internal sealed class MissionBot : IDisposable
                 return false;
             }
             Note($"task {i}: {task.type}");
+            stuckDriving = 0;
             if (!PlayTask(i, until)) return false;
-            TaskTimes.Add(GameSeconds);
-            CashAtLastTask = Host.Store.GetInt("TotalCash");
-            Note($"task {i} done at {GameSeconds:F0} s");
+            Note($"task {i} done at {TaskTimes[^1]:F0} s");
         }
         Release();
         if (last == TaskCount) return Wait(() => Completed, 5f);
@@ -214,6 +218,10 @@ internal sealed class MissionBot : IDisposable
         {
             case null: Walk(goal, arrive); break;
             case { } v when v.GetComponentInChildren<HelicopterController>() is { } heli: Fly(heli, goal); break;
+            case { } v when stuckDriving >= 4 && v.GetComponent<CarComponents>() is { isWeaponaryVehicle: false }:
+                Note("the car keeps running into things: on foot from here");
+                GetOut();
+                break;
             case { } v: DriveTo(v, goal); break;
         }
     }
@@ -259,11 +267,18 @@ internal sealed class MissionBot : IDisposable
                 return goal;
             }
         }
-        while (pathCorner < path.Corners.Count - 1 && Flat(path.Corners[pathCorner] - me).Length() < ArriveDistance) pathCorner++;
+        while (pathCorner < path.Corners.Count - 1 && Passed(path.Corners[pathCorner], path.Corners[pathCorner + 1], me)) pathCorner++;
         stuck = Stuck(me);
         Vector3 corner = path.Corners[Math.Min(pathCorner, path.Corners.Count - 1)];
         // The route ends where the area does; the last steps go straight for the point itself.
         return pathCorner >= path.Corners.Count - 1 && Flat(goal - me).Length() > arrive * 0.5f ? goal : corner;
+    }
+
+    // A corner where the way climbs (the foot of a stair) is met closely, or the bot cuts across beside the steps.
+    private static bool Passed(Vector3 corner, Vector3 next, Vector3 me)
+    {
+        float near = MathF.Abs(next.Y - corner.Y) > 0.5f ? 0.35f : ArriveDistance;
+        return Flat(corner - me).Length() < near;
     }
 
     // No headway for a while: a few frames sideways, then the route is planned again.
@@ -283,8 +298,9 @@ internal sealed class MissionBot : IDisposable
         }
         if (stuckClock < StuckSeconds) return false;
         stuckClock = 0f;
-        unstickFor = 0.8f;
+        unstickFor = unstickSeconds;
         unstickTurn++;
+        stuckTimes++;
         Note($"stuck at {Fmt(me)}, stepping aside");
         return true;
     }
@@ -299,9 +315,13 @@ internal sealed class MissionBot : IDisposable
     {
         Transform body = vehicle.Transform;
         Vector3 me = body.Position;
-        Vector3 next = NextCorner(me, goal, 4f, out bool stuck);
-        // Look a little ahead along the route, so the car takes corners in an arc.
-        Vector3 to = Flat(next - me);
+        int before = stuckTimes;
+        unstickSeconds = 1.6f;
+        Vector3 next = NextCorner(me, goal, 4f, out _);
+        unstickSeconds = 0.8f;
+        stuckDriving += stuckTimes - before;
+        // Aim a few metres along the route past the corner, so the car takes corners in an arc.
+        Vector3 to = Flat(Ahead(me, next, 5f) - me);
         float distance = Flat(goal - me).Length();
         Vector3 velocity = vehicle.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
         float speed = Vector3.Dot(velocity, body.Forward);
@@ -309,7 +329,7 @@ internal sealed class MissionBot : IDisposable
         float wanted = Math.Clamp(distance * 0.5f, 3f, 12f) * (MathF.Abs(turn) > 45f ? 0.4f : 1f);
         float throttle = Math.Clamp((wanted - speed) * 0.4f, -1f, 1f);
         float steer = Math.Clamp(turn / 30f, -1f, 1f);
-        if (stuck || unstickFor > 0f)
+        if (unstickFor > 0f)
         {
             // Backing out of whatever it ran into, wheels the other way.
             throttle = -1f;
@@ -317,6 +337,23 @@ internal sealed class MissionBot : IDisposable
         }
         stick = new Vector2(steer, throttle);
         Step();
+    }
+
+    // Times a ride ran into something this task; past a few, the player gets out and walks.
+    private int stuckDriving;
+
+    private Vector3 Ahead(Vector3 me, Vector3 next, float reach)
+    {
+        float left = reach - Flat(next - me).Length();
+        for (int i = pathCorner + 1; left > 0f && i < path.Corners.Count; i++)
+        {
+            Vector3 leg = Flat(path.Corners[i] - next);
+            float length = leg.Length();
+            if (length >= left) return next + leg / length * left;
+            left -= length;
+            next = path.Corners[i];
+        }
+        return next;
     }
 
     private float heliTurnSign = 1f;
@@ -399,6 +436,7 @@ internal sealed class MissionBot : IDisposable
         if (Drive.NearestInReach(Player.Transform.Position) == wanted)
         {
             Note($"getting into {wanted.Name}");
+            boarding = wanted;
             Release();
             Host.TapKey(Key.F);
             Step();
@@ -775,10 +813,23 @@ internal sealed class MissionBot : IDisposable
         if (fireTrigger != lastFire) Host.GamepadAxis(GamepadAxis.RightTrigger, lastFire = fireTrigger);
         Host.Step();
         GameSeconds += FrameTime;
+        RecordTasks();
         if (aimTrigger > 0f || fireTrigger > 0f)
         {
             // Let go unless the next frame asks again.
             aimTrigger = fireTrigger = 0f;
+        }
+    }
+
+    // The moment a task is ticked off, before anything after it (the mission's reward) happens.
+    private void RecordTasks()
+    {
+        while (Records.Count < TaskCount && Task(Records.Count) is { isCompleted: true } task)
+        {
+            TaskTimes.Add(GameSeconds);
+            CashAtLastTask = Host.Store.GetInt("TotalCash");
+            Records.Add(new TaskRecord(task.type, GameSeconds, CashAtLastTask, Controller.killCount.totalEnemiesKill, ShotsFired,
+                Riding() ?? (Drive.InVehicleSequence ? boarding : null), [.. Player.GetComponent<ShooterManager>()!.Guns.Select(g => g.Kind)]));
         }
     }
 
@@ -839,3 +890,6 @@ internal sealed class MissionBot : IDisposable
 
     public void Dispose() => Host.Dispose();
 }
+
+/// <summary>A task as the bot left it: when it was done, the cash, the enemies killed so far, the trigger presses, what the player rode and the guns owned.</summary>
+internal sealed record TaskRecord(MissionTypes Kind, float Seconds, int Cash, int Kills, int Shots, GameObject? Ride, GunKind[] Guns);
