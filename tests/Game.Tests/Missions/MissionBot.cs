@@ -100,8 +100,6 @@ internal sealed class MissionBot : IDisposable
     /// <summary>What the bot did and saw, for a failing test to say where it got stuck.</summary>
     public string Story => string.Join(Environment.NewLine, story.TakeLast(40));
 
-    public IReadOnlyList<string> Lines => story;
-
     public int TaskCount => Script.maxMissionPoints;
 
     public RZ_MissionManager.Detail? Task(int i) => i >= 0 && i < Script.missionPoints.detail.Length ? Script.missionPoints.detail[i] : null;
@@ -356,8 +354,6 @@ internal sealed class MissionBot : IDisposable
         return next;
     }
 
-    private float heliTurnSign = 1f;
-
     private void Fly(HelicopterController heli, Vector3 goal)
     {
         Rigidbody? body = heli.HelicopterModel;
@@ -382,7 +378,7 @@ internal sealed class MissionBot : IDisposable
         float ahead = Vector3.Dot(Flat(body.Velocity), forward.LengthSquared() > 1e-4f ? Vector3.Normalize(forward) : Vector3.UnitZ);
         float wanted = me.Y < cruise - 8f && distance > 20f ? 0f : Math.Clamp(distance * 0.25f, 0f, 14f) * MathF.Max(0f, 1f - MathF.Abs(turn) / 60f);
         float push = Math.Clamp((wanted - ahead) * 0.3f, -1f, 1f);
-        stick = new Vector2(Math.Clamp(turn / 25f, -1f, 1f) * heliTurnSign, push);
+        stick = new Vector2(Math.Clamp(turn / 25f, -1f, 1f), push);
         Step();
     }
 
