@@ -79,9 +79,10 @@ public static class MissionCatalogue
 
     private static MissionPlan HarbourLights(CityLayout city)
     {
-        CitySpot east = city.Spot("MissionSite_9"), west = city.Spot("MissionSite_8"), start = city.Spot("Door_5");
+        CitySpot east = city.Spot("MissionSite_9"), west = city.Spot("MissionSite_8");
         Vector3 quay = east.Position;
-        return Plan(1, start, 0f, 4f,
+        // On the quay in the middle of the harbour, the water on one side and the patrols ahead.
+        return Plan(1, east, -110f, -1f,
         [
             new(MissionTypes.ReachAtPoint, At(east, -20f)),
             new(MissionTypes.EleminateEnemy, quay)
