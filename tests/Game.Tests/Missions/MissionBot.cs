@@ -44,6 +44,7 @@ internal sealed class MissionBot : IDisposable
     private int unstickTurn, stuckTimes;
     private GameObject? boarding;
     private float unstickSeconds = 0.8f;
+    private int routeMask = Navigation.AllAreas;
 
     public MissionBot(int mission, int cash = 2000, int seed = 7)
     {
@@ -99,8 +100,6 @@ internal sealed class MissionBot : IDisposable
 
     /// <summary>What the bot did and saw, for a failing test to say where it got stuck.</summary>
     public string Story => string.Join(Environment.NewLine, story.TakeLast(40));
-
-    public IReadOnlyList<string> Lines => story;
 
     public int TaskCount => Script.maxMissionPoints;
 
@@ -260,7 +259,9 @@ internal sealed class MissionBot : IDisposable
             planAge = 0f;
             plannedFor = goal;
             pathCorner = 1;
-            if (!Navigation.CalculatePath(me, goal, Navigation.AllAreas, path) || path.Corners.Count < 2)
+            // A car keeps to the roads where they lead; a walker, or a car off them, goes anywhere walkable.
+            bool found = routeMask != Navigation.AllAreas && Navigation.CalculatePath(me, goal, routeMask, path) && path.Status == NavPathStatus.Complete && path.Corners.Count >= 2;
+            if (!found && (!Navigation.CalculatePath(me, goal, Navigation.AllAreas, path) || path.Corners.Count < 2))
             {
                 path.ClearCorners();
                 stuck = Stuck(me);
@@ -317,7 +318,9 @@ internal sealed class MissionBot : IDisposable
         Vector3 me = body.Position;
         int before = stuckTimes;
         unstickSeconds = 1.6f;
+        routeMask = 1 << Navigation.RoadArea;
         Vector3 next = NextCorner(me, goal, 4f, out _);
+        routeMask = Navigation.AllAreas;
         unstickSeconds = 0.8f;
         stuckDriving += stuckTimes - before;
         // Aim a few metres along the route past the corner, so the car takes corners in an arc.
@@ -329,6 +332,15 @@ internal sealed class MissionBot : IDisposable
         float wanted = Math.Clamp(distance * 0.5f, 3f, 12f) * (MathF.Abs(turn) > 45f ? 0.4f : 1f);
         float throttle = Math.Clamp((wanted - speed) * 0.4f, -1f, 1f);
         float steer = Math.Clamp(turn / 30f, -1f, 1f);
+        // Something standing in the way the route does not know of (a parked car): swerve to the freer side.
+        float clear = Clearance(vehicle, 0f);
+        if (clear < 9f)
+        {
+            float left = Clearance(vehicle, -25f), right = Clearance(vehicle, 25f);
+            steer = Math.Clamp(steer + (right >= left ? 1f : -1f) * (9f - clear) / 4f, -1f, 1f);
+            wanted = MathF.Min(wanted, 4f);
+            throttle = Math.Clamp((wanted - speed) * 0.4f, -1f, 1f);
+        }
         if (unstickFor > 0f)
         {
             // Backing out of whatever it ran into, wheels the other way.
@@ -337,6 +349,22 @@ internal sealed class MissionBot : IDisposable
         }
         stick = new Vector2(steer, throttle);
         Step();
+    }
+
+    // How far ahead, turned by some degrees, the vehicle has room before it meets something.
+    private float Clearance(GameObject vehicle, float degrees)
+    {
+        Transform body = vehicle.Transform;
+        Vector3 dir = Vector3.Transform(Vector3.Normalize(Flat(body.Forward) + new Vector3(0f, 0f, 1e-4f)), Axes.FromEuler(0f, degrees, 0f));
+        Vector3 from = body.Position + Vector3.UnitY * 0.8f;
+        hits.Clear();
+        Physics.RaycastAll(from, dir, hits, 12f, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        foreach (RaycastHit hit in hits)
+        {
+            if (hit.Collider is not { } c || c.Transform.IsChildOf(body) || c.Transform.IsChildOf(Player.Transform)) continue;
+            return hit.Distance;
+        }
+        return 12f;
     }
 
     // Times a ride ran into something this task; past a few, the player gets out and walks.
@@ -355,8 +383,6 @@ internal sealed class MissionBot : IDisposable
         }
         return next;
     }
-
-    private float heliTurnSign = 1f;
 
     private void Fly(HelicopterController heli, Vector3 goal)
     {
@@ -382,7 +408,7 @@ internal sealed class MissionBot : IDisposable
         float ahead = Vector3.Dot(Flat(body.Velocity), forward.LengthSquared() > 1e-4f ? Vector3.Normalize(forward) : Vector3.UnitZ);
         float wanted = me.Y < cruise - 8f && distance > 20f ? 0f : Math.Clamp(distance * 0.25f, 0f, 14f) * MathF.Max(0f, 1f - MathF.Abs(turn) / 60f);
         float push = Math.Clamp((wanted - ahead) * 0.3f, -1f, 1f);
-        stick = new Vector2(Math.Clamp(turn / 25f, -1f, 1f) * heliTurnSign, push);
+        stick = new Vector2(Math.Clamp(turn / 25f, -1f, 1f), push);
         Step();
     }
 

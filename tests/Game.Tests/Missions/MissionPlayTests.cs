@@ -1,3 +1,4 @@
+using ConcreteCrown.Game.Content;
 using ConcreteCrown.Game.Content.Missions;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Game.Vehicles.OrinHeli;
@@ -65,7 +66,7 @@ public abstract class MissionPlayTests(int mission)
         // Mission mode pays as the dialog opens; its button takes the player on without paying again.
         Assert.Equal(bot.CashAtLastTask + dialog.reward, bot.Host.Store.GetInt("TotalCash"));
         Assert.True(bot.AcceptReward(), "the dialog's button comes up and is pressed");
-        bot.Host.RunFor(1f);
+        Assert.True(bot.Host.RunUntil(() => string.Equals(bot.Host.ActiveScene.Name, GameScenes.MainMenu, StringComparison.OrdinalIgnoreCase), 20f), "the button leads to the main menu");
         Assert.Equal(bot.CashAtLastTask + dialog.reward, bot.Host.Store.GetInt("TotalCash"));
         Assert.InRange(bot.GameSeconds, Shortest, Longest);
     }

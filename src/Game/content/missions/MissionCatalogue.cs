@@ -168,7 +168,8 @@ public static class MissionCatalogue
         // Open dirt beyond the ring road south of the lot, their armour coming along it from the west.
         float outskirts = -(CityLayout.GridHalfExtent + CityLayout.OutskirtsWidth * 0.5f);
         var battle = new Vector3(120f, tank.Position.Y, outskirts);
-        return Plan(4, start, 0f, -4f,
+        // Out on the pavement before the door, not behind it.
+        return Plan(4, start, 0f, 3f,
         [
             new(MissionTypes.ReachAtPoint, At(tank, -10f)),
             new(MissionTypes.GetTank, At(tank, 0f, 6f)),
