@@ -11,8 +11,11 @@ namespace ConcreteCrown.Bench;
 /// <summary>
 /// The real gameplay scene headless at full population: eight traffic cars, eight pedestrians, two
 /// police cars chasing the player and three officers firing at it, for a minute of play. Prints the
-/// simulation's cost per frame and the bytes a frame allocates: for the whole headless frame, and
-/// the population's share over the same scene with the streets left empty, measured in the same run.
+/// simulation's cost per frame and the bytes a frame allocates: for the whole headless frame, for
+/// the same scene with the streets left empty (measured in the same run), and the population's
+/// share: the full frame less the empty one. When the empty streets allocate more than the full
+/// ones the two cannot be told apart, and the share is the full frame's bytes, an upper bound that
+/// still fails its goal, never a difference clamped to nothing.
 /// </summary>
 internal static class TrafficBench
 {
@@ -27,7 +30,9 @@ internal static class TrafficBench
         BenchRunner.Report("traffic.frame.ms", full, "ms", "<=1.5");
         BenchRunner.Report("traffic.population.ms", Math.Max(0.0, full - empty), "ms", "<=1");
         BenchRunner.Report("traffic.frame.alloc", bytes, "bytes", "<=0");
-        BenchRunner.Report("traffic.population.alloc", Math.Max(0.0, bytes - emptyBytes), "bytes", "<=0");
+        BenchRunner.Report("traffic.empty.alloc", emptyBytes, "bytes", "<=0");
+        if (emptyBytes > bytes) Console.WriteLine($"# the empty streets allocate more than the full ones ({emptyBytes:0.###} > {bytes:0.###} B/frame): population share taken as the whole full frame");
+        BenchRunner.Report("traffic.population.alloc", emptyBytes > bytes ? bytes : bytes - emptyBytes, "bytes", "<=0");
     }
 
     private static double FrameCost(bool populated, out double bytes, out string population)

@@ -171,8 +171,13 @@ public static class DesktopGame
             long t4 = Stopwatch.GetTimestamp();
             // The benchmark times the start from its side: it reads this line the moment it comes.
             if (frames == 1 && options.Report) Console.WriteLine(FormattableString.Invariant($"RUN-FIRST-FRAME scene={engine.Scenes.ActiveScene.Name}"));
-            // Once the first screen is up, so that its start is not slowed: the city's code gets compiled before the player asks for it.
-            if (frames == 1) CodeWarmUp.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly);
+            // Once the first screen is up, so that its start is not slowed: the city's code gets
+            // compiled and its layout worked out before the player asks for it.
+            if (frames == 1)
+            {
+                CodeWarmUp.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly);
+                CityLayoutPrefetch.Of(engine).Start();
+            }
             switching.AfterFrame(engine, t4, options.Report);
             trips.AfterFrame(engine, frame, ui);
             if (clock.IsRunning)

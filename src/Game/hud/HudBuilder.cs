@@ -83,7 +83,7 @@ public static class HudBuilder
         UiKit.Icon(rt, "CashIcon", GameIcons.Cash, 44f).RectTransform.Place(TopLeft, new Vector2(12f, -6f), new Vector2(44f, 44f));
         Label cash = UiKit.Text(rt, "CashTxt", "$ 0", UiTheme.Title, UiTheme.Cash, TextAnchor.MiddleLeft, bold: true);
         cash.RectTransform.Place(TopLeft, new Vector2(64f, -6f), new Vector2(224f, 44f));
-        LabelBinding.Bind(cash, () => hud.CashTxt);
+        LabelBinding.BindChars(cash, () => hud.CashChars);
 
         UiKit.Icon(rt, "HealthIcon", GameIcons.Health, 30f).RectTransform.Place(TopLeft, new Vector2(19f, -60f), new Vector2(30f, 30f));
         status.healthFill = UiKit.Meter(rt, "Health", UiTheme.Success, 1f);

@@ -51,9 +51,26 @@ public sealed partial class UIManager : Behaviour
 
     /// <summary>The target counter's box, hidden when the target is met.</summary>
     public GameObject? GangsterKillCountBox;
-    public string CashTxt = string.Empty;
+    /// <summary>The cash shown: "$ 1500". Made into a string only when asked for; a text written here shows until the next sum.</summary>
+    public string CashTxt
+    {
+        get => cashText ??= new string(cashChars, 0, cashLength);
+        set
+        {
+            cashText = value ?? string.Empty;
+            cashWritten = true;
+        }
+    }
+
+    /// <summary>The cash shown, as the characters the HUD's label copies.</summary>
+    public ReadOnlySpan<char> CashChars => cashWritten ? CashTxt.AsSpan() : cashChars.AsSpan(0, cashLength);
+
+    // A gain counts up a unit a frame; its text is rewritten here in place, not made anew each frame.
+    private readonly char[] cashChars = new char[16];
+    private int cashLength;
     private int cashShown;
     private string? cashText;
+    private bool cashWritten;
     public GameObject?[] OnCiviliansKillsMissionUI = [];
     public GameObject?[] OnGangsterKillsMissionUI = [];
     public GameObject?[] OnBikeRidingMissionUI = [];
@@ -141,10 +158,14 @@ public sealed partial class UIManager : Behaviour
 
     private void ShowCash(int value)
     {
-        // The same sum shown again keeps its text; a new one is made in one go.
-        if (value == cashShown && cashText is not null && ReferenceEquals(CashTxt, cashText)) return;
+        if (value == cashShown && cashLength > 0 && !cashWritten) return;
         cashShown = value;
-        CashTxt = cashText = string.Create(CultureInfo.InvariantCulture, $"$ {value}");
+        cashWritten = false;
+        cashChars[0] = '$';
+        cashChars[1] = ' ';
+        value.TryFormat(cashChars.AsSpan(2), out int digits, default, CultureInfo.InvariantCulture);
+        cashLength = 2 + digits;
+        cashText = null;
     }
 
     public void ShowCaller(bool active) => SetShown(CallerPanel, active);

@@ -11,7 +11,10 @@ namespace ConcreteCrown.Platform.UI;
 public sealed class Label : Graphic
 {
     private readonly List<TextLine> lines = [];
-    private string text = "";
+    // The shown text lives in `text`, or only in `chars` while a caller writes it from a buffer.
+    private string? text = "";
+    private char[] chars = [];
+    private int length;
     private float fontSize = 24f;
     private bool bold;
     private bool wrap = true;
@@ -29,9 +32,35 @@ public sealed class Label : Graphic
 
     public string Text
     {
-        get => text;
-        set => Change(ref text, value ?? "");
+        get => text ??= new string(chars, 0, length);
+        set
+        {
+            value ??= "";
+            if (Chars.SequenceEqual(value))
+            {
+                text ??= value;
+                return;
+            }
+            text = value;
+            dirty = true;
+        }
     }
+
+    /// <summary>
+    /// Shows characters written in a buffer. A text that changes every frame (a counter) copies into
+    /// the label's own characters rather than becoming a new string each time.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, chars.Length * 2)];
+        value.CopyTo(chars);
+        length = value.Length;
+        text = null;
+        dirty = true;
+    }
+
+    private ReadOnlySpan<char> Chars => text is not null ? text.AsSpan() : chars.AsSpan(0, length);
 
     public float FontSize
     {
@@ -112,7 +141,7 @@ public sealed class Label : Graphic
         {
             ITextMeasurer m = TextMeasurer.Current;
             float widest = 0f, width = 0f;
-            foreach (char c in text)
+            foreach (char c in Chars)
             {
                 if (c == '\n')
                 {
@@ -141,7 +170,7 @@ public sealed class Label : Graphic
     {
         EnsureLayout();
         TextLine l = lines[index];
-        return text.Substring(l.Start, l.Length);
+        return Chars.Slice(l.Start, l.Length).ToString();
     }
 
     internal override void Populate(UiDrawList list)
@@ -175,6 +204,7 @@ public sealed class Label : Graphic
         float h = Alignment.Horizontal();
         float glyphDrop = (lineHeight - size) * 0.5f;
         float pixelSize = size * scaleY;
+        ReadOnlySpan<char> text = Chars;
         for (int li = 0; li < lines.Count; li++)
         {
             TextLine line = lines[li];
@@ -245,6 +275,7 @@ public sealed class Label : Graphic
     private float Break(ITextMeasurer m, float size, float maxWidth)
     {
         lines.Clear();
+        ReadOnlySpan<char> text = Chars;
         if (text.Length == 0) return 0f;
         bool wrapping = wrap && maxWidth > 0f;
         int start = 0;
@@ -296,6 +327,7 @@ public sealed class Label : Graphic
     private float AddLine(int start, int length, float width, float size)
     {
         // Spaces at the end of a line take no room when it is aligned.
+        ReadOnlySpan<char> text = Chars;
         while (length > 0 && text[start + length - 1] == ' ')
         {
             length--;

@@ -9,12 +9,14 @@ public sealed class CityLayoutPrefetchTests
     private static IEnumerable<(string Name, System.Numerics.Vector3 At)> SpotsOf(CityLayout layout) => layout.Spots.Select(s => (s.Name, s.Position));
 
     [Fact]
-    public void The_menu_has_the_city_worked_out_ahead_and_the_gameplay_scene_gets_that_very_city_once()
+    public void A_city_worked_out_ahead_is_the_game_city_and_is_handed_out_once()
     {
         using var host = new HeadlessHost(engine => GameScenes.Register(engine.Scenes), seed: 5);
         host.LoadScene(GameScenes.MainMenu);
         CityLayoutPrefetch prefetch = CityLayoutPrefetch.Of(host.Engine);
-        Assert.True(SpinWait.SpinUntil(() => prefetch.Ready, TimeSpan.FromSeconds(20)), "the menu asked for the city's layout ahead");
+        Assert.False(prefetch.Ready);
+        prefetch.Start();
+        Assert.True(SpinWait.SpinUntil(() => prefetch.Ready, TimeSpan.FromSeconds(20)), "the layout was worked out on the worker");
 
         CityLayout expected = CityLayout.Generate(CityLayout.GameSeed);
         CityLayout ahead = prefetch.Take();
@@ -33,6 +35,7 @@ public sealed class CityLayoutPrefetchTests
         using var host = new HeadlessHost(engine => GameScenes.Register(engine.Scenes), seed: 5);
         host.LoadScene(GameScenes.MainMenu);
         CityLayoutPrefetch prefetch = CityLayoutPrefetch.Of(host.Engine);
+        prefetch.Start();
         Assert.True(SpinWait.SpinUntil(() => prefetch.Ready, TimeSpan.FromSeconds(20)));
 
         host.LoadScene(GameScenes.Gameplay);

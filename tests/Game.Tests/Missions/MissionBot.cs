@@ -41,7 +41,10 @@ internal sealed class MissionBot : IDisposable
     private Vector3 plannedFor;
     private Vector3 stuckFrom;
     private float stuckClock, unstickFor;
-    private int unstickTurn;
+    private int unstickTurn, stuckTimes;
+    private GameObject? boarding;
+    private float unstickSeconds = 0.8f;
+    private int routeMask = Navigation.AllAreas;
 
     public MissionBot(int mission, int cash = 2000, int seed = 7)
     {
@@ -87,6 +90,9 @@ internal sealed class MissionBot : IDisposable
     /// <summary>When each task was done, in game seconds from the start.</summary>
     public List<float> TaskTimes { get; } = [];
 
+    /// <summary>How things stood as each task was ticked off.</summary>
+    public List<TaskRecord> Records { get; } = [];
+
     public int ShotsFired { get; private set; }
 
     /// <summary>The stored cash when the last task played was ticked off (before any reward).</summary>
@@ -94,8 +100,6 @@ internal sealed class MissionBot : IDisposable
 
     /// <summary>What the bot did and saw, for a failing test to say where it got stuck.</summary>
     public string Story => string.Join(Environment.NewLine, story.TakeLast(40));
-
-    public IReadOnlyList<string> Lines => story;
 
     public int TaskCount => Script.maxMissionPoints;
 
@@ -125,10 +129,9 @@ internal sealed class MissionBot : IDisposable
                 return false;
             }
             Note($"task {i}: {task.type}");
+            stuckDriving = 0;
             if (!PlayTask(i, until)) return false;
-            TaskTimes.Add(GameSeconds);
-            CashAtLastTask = Host.Store.GetInt("TotalCash");
-            Note($"task {i} done at {GameSeconds:F0} s");
+            Note($"task {i} done at {TaskTimes[^1]:F0} s");
         }
         Release();
         if (last == TaskCount) return Wait(() => Completed, 5f);
@@ -214,6 +217,10 @@ internal sealed class MissionBot : IDisposable
         {
             case null: Walk(goal, arrive); break;
             case { } v when v.GetComponentInChildren<HelicopterController>() is { } heli: Fly(heli, goal); break;
+            case { } v when stuckDriving >= 4 && v.GetComponent<CarComponents>() is { isWeaponaryVehicle: false }:
+                Note("the car keeps running into things: on foot from here");
+                GetOut();
+                break;
             case { } v: DriveTo(v, goal); break;
         }
     }
@@ -252,18 +259,27 @@ internal sealed class MissionBot : IDisposable
             planAge = 0f;
             plannedFor = goal;
             pathCorner = 1;
-            if (!Navigation.CalculatePath(me, goal, Navigation.AllAreas, path) || path.Corners.Count < 2)
+            // A car keeps to the roads where they lead; a walker, or a car off them, goes anywhere walkable.
+            bool found = routeMask != Navigation.AllAreas && Navigation.CalculatePath(me, goal, routeMask, path) && path.Status == NavPathStatus.Complete && path.Corners.Count >= 2;
+            if (!found && (!Navigation.CalculatePath(me, goal, Navigation.AllAreas, path) || path.Corners.Count < 2))
             {
                 path.ClearCorners();
                 stuck = Stuck(me);
                 return goal;
             }
         }
-        while (pathCorner < path.Corners.Count - 1 && Flat(path.Corners[pathCorner] - me).Length() < ArriveDistance) pathCorner++;
+        while (pathCorner < path.Corners.Count - 1 && Passed(path.Corners[pathCorner], path.Corners[pathCorner + 1], me)) pathCorner++;
         stuck = Stuck(me);
         Vector3 corner = path.Corners[Math.Min(pathCorner, path.Corners.Count - 1)];
         // The route ends where the area does; the last steps go straight for the point itself.
         return pathCorner >= path.Corners.Count - 1 && Flat(goal - me).Length() > arrive * 0.5f ? goal : corner;
+    }
+
+    // A corner where the way climbs (the foot of a stair) is met closely, or the bot cuts across beside the steps.
+    private static bool Passed(Vector3 corner, Vector3 next, Vector3 me)
+    {
+        float near = MathF.Abs(next.Y - corner.Y) > 0.5f ? 0.35f : ArriveDistance;
+        return Flat(corner - me).Length() < near;
     }
 
     // No headway for a while: a few frames sideways, then the route is planned again.
@@ -283,8 +299,9 @@ internal sealed class MissionBot : IDisposable
         }
         if (stuckClock < StuckSeconds) return false;
         stuckClock = 0f;
-        unstickFor = 0.8f;
+        unstickFor = unstickSeconds;
         unstickTurn++;
+        stuckTimes++;
         Note($"stuck at {Fmt(me)}, stepping aside");
         return true;
     }
@@ -299,9 +316,15 @@ internal sealed class MissionBot : IDisposable
     {
         Transform body = vehicle.Transform;
         Vector3 me = body.Position;
-        Vector3 next = NextCorner(me, goal, 4f, out bool stuck);
-        // Look a little ahead along the route, so the car takes corners in an arc.
-        Vector3 to = Flat(next - me);
+        int before = stuckTimes;
+        unstickSeconds = 1.6f;
+        routeMask = 1 << Navigation.RoadArea;
+        Vector3 next = NextCorner(me, goal, 4f, out _);
+        routeMask = Navigation.AllAreas;
+        unstickSeconds = 0.8f;
+        stuckDriving += stuckTimes - before;
+        // Aim a few metres along the route past the corner, so the car takes corners in an arc.
+        Vector3 to = Flat(Ahead(me, next, 5f) - me);
         float distance = Flat(goal - me).Length();
         Vector3 velocity = vehicle.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
         float speed = Vector3.Dot(velocity, body.Forward);
@@ -309,7 +332,16 @@ internal sealed class MissionBot : IDisposable
         float wanted = Math.Clamp(distance * 0.5f, 3f, 12f) * (MathF.Abs(turn) > 45f ? 0.4f : 1f);
         float throttle = Math.Clamp((wanted - speed) * 0.4f, -1f, 1f);
         float steer = Math.Clamp(turn / 30f, -1f, 1f);
-        if (stuck || unstickFor > 0f)
+        // Something standing in the way the route does not know of (a parked car): swerve to the freer side.
+        float clear = Clearance(vehicle, 0f);
+        if (clear < 9f)
+        {
+            float left = Clearance(vehicle, -25f), right = Clearance(vehicle, 25f);
+            steer = Math.Clamp(steer + (right >= left ? 1f : -1f) * (9f - clear) / 4f, -1f, 1f);
+            wanted = MathF.Min(wanted, 4f);
+            throttle = Math.Clamp((wanted - speed) * 0.4f, -1f, 1f);
+        }
+        if (unstickFor > 0f)
         {
             // Backing out of whatever it ran into, wheels the other way.
             throttle = -1f;
@@ -319,7 +351,38 @@ internal sealed class MissionBot : IDisposable
         Step();
     }
 
-    private float heliTurnSign = 1f;
+    // How far ahead, turned by some degrees, the vehicle has room before it meets something.
+    private float Clearance(GameObject vehicle, float degrees)
+    {
+        Transform body = vehicle.Transform;
+        Vector3 dir = Vector3.Transform(Vector3.Normalize(Flat(body.Forward) + new Vector3(0f, 0f, 1e-4f)), Axes.FromEuler(0f, degrees, 0f));
+        Vector3 from = body.Position + Vector3.UnitY * 0.8f;
+        hits.Clear();
+        Physics.RaycastAll(from, dir, hits, 12f, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        foreach (RaycastHit hit in hits)
+        {
+            if (hit.Collider is not { } c || c.Transform.IsChildOf(body) || c.Transform.IsChildOf(Player.Transform)) continue;
+            return hit.Distance;
+        }
+        return 12f;
+    }
+
+    // Times a ride ran into something this task; past a few, the player gets out and walks.
+    private int stuckDriving;
+
+    private Vector3 Ahead(Vector3 me, Vector3 next, float reach)
+    {
+        float left = reach - Flat(next - me).Length();
+        for (int i = pathCorner + 1; left > 0f && i < path.Corners.Count; i++)
+        {
+            Vector3 leg = Flat(path.Corners[i] - next);
+            float length = leg.Length();
+            if (length >= left) return next + leg / length * left;
+            left -= length;
+            next = path.Corners[i];
+        }
+        return next;
+    }
 
     private void Fly(HelicopterController heli, Vector3 goal)
     {
@@ -345,7 +408,7 @@ internal sealed class MissionBot : IDisposable
         float ahead = Vector3.Dot(Flat(body.Velocity), forward.LengthSquared() > 1e-4f ? Vector3.Normalize(forward) : Vector3.UnitZ);
         float wanted = me.Y < cruise - 8f && distance > 20f ? 0f : Math.Clamp(distance * 0.25f, 0f, 14f) * MathF.Max(0f, 1f - MathF.Abs(turn) / 60f);
         float push = Math.Clamp((wanted - ahead) * 0.3f, -1f, 1f);
-        stick = new Vector2(Math.Clamp(turn / 25f, -1f, 1f) * heliTurnSign, push);
+        stick = new Vector2(Math.Clamp(turn / 25f, -1f, 1f), push);
         Step();
     }
 
@@ -399,6 +462,7 @@ internal sealed class MissionBot : IDisposable
         if (Drive.NearestInReach(Player.Transform.Position) == wanted)
         {
             Note($"getting into {wanted.Name}");
+            boarding = wanted;
             Release();
             Host.TapKey(Key.F);
             Step();
@@ -775,10 +839,23 @@ internal sealed class MissionBot : IDisposable
         if (fireTrigger != lastFire) Host.GamepadAxis(GamepadAxis.RightTrigger, lastFire = fireTrigger);
         Host.Step();
         GameSeconds += FrameTime;
+        RecordTasks();
         if (aimTrigger > 0f || fireTrigger > 0f)
         {
             // Let go unless the next frame asks again.
             aimTrigger = fireTrigger = 0f;
+        }
+    }
+
+    // The moment a task is ticked off, before anything after it (the mission's reward) happens.
+    private void RecordTasks()
+    {
+        while (Records.Count < TaskCount && Task(Records.Count) is { isCompleted: true } task)
+        {
+            TaskTimes.Add(GameSeconds);
+            CashAtLastTask = Host.Store.GetInt("TotalCash");
+            Records.Add(new TaskRecord(task.type, GameSeconds, CashAtLastTask, Controller.killCount.totalEnemiesKill, ShotsFired,
+                Riding() ?? (Drive.InVehicleSequence ? boarding : null), [.. Player.GetComponent<ShooterManager>()!.Guns.Select(g => g.Kind)]));
         }
     }
 
@@ -839,3 +916,6 @@ internal sealed class MissionBot : IDisposable
 
     public void Dispose() => Host.Dispose();
 }
+
+/// <summary>A task as the bot left it: when it was done, the cash, the enemies killed so far, the trigger presses, what the player rode and the guns owned.</summary>
+internal sealed record TaskRecord(MissionTypes Kind, float Seconds, int Cash, int Kills, int Shots, GameObject? Ride, GunKind[] Guns);

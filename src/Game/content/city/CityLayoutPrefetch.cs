@@ -1,9 +1,10 @@
 namespace ConcreteCrown.Game.Content.City;
 
 /// <summary>
-/// The game city's layout worked out ahead, on a worker thread, while the player is in the menu:
-/// it is data made from a fixed seed and nothing else, and working it out in the gameplay scene's
-/// loading would stall a loading frame. One per engine; a layout is handed out once.
+/// The game city's layout worked out ahead, on a worker thread, while the player is in the menu
+/// (the window starts it once its first screen is up): it is data made from a fixed seed and
+/// nothing else, and working it out in the gameplay scene's loading would stall a loading frame.
+/// One per engine; a layout is handed out once.
 /// </summary>
 public sealed class CityLayoutPrefetch : IEngineSystem
 {

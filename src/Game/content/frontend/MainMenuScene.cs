@@ -30,8 +30,6 @@ public static class MainMenuScene
     /// <summary>Builds the scene in steps, yielding its progress so the loading bar moves.</summary>
     public static IEnumerable<float> Build(Scene scene)
     {
-        // The city the play button leads to is worked out meanwhile, off the main thread.
-        CityLayoutPrefetch.Of(Engine.Current).Start();
         new GameObject("EventHandlers").AddComponent<EventHandlers>();
         BuildSound();
         yield return 0.1f;

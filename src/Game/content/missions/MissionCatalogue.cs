@@ -79,9 +79,10 @@ public static class MissionCatalogue
 
     private static MissionPlan HarbourLights(CityLayout city)
     {
-        CitySpot east = city.Spot("MissionSite_9"), west = city.Spot("MissionSite_8"), start = city.Spot("Door_5");
+        CitySpot east = city.Spot("MissionSite_9"), west = city.Spot("MissionSite_8");
         Vector3 quay = east.Position;
-        return Plan(1, start, 0f, 4f,
+        // On the quay in the middle of the harbour, the water on one side and the patrols ahead.
+        return Plan(1, east, -110f, -1f,
         [
             new(MissionTypes.ReachAtPoint, At(east, -20f)),
             new(MissionTypes.EleminateEnemy, quay)
@@ -167,7 +168,8 @@ public static class MissionCatalogue
         // Open dirt beyond the ring road south of the lot, their armour coming along it from the west.
         float outskirts = -(CityLayout.GridHalfExtent + CityLayout.OutskirtsWidth * 0.5f);
         var battle = new Vector3(120f, tank.Position.Y, outskirts);
-        return Plan(4, start, 0f, -4f,
+        // Out on the pavement before the door, not behind it.
+        return Plan(4, start, 0f, 3f,
         [
             new(MissionTypes.ReachAtPoint, At(tank, -10f)),
             new(MissionTypes.GetTank, At(tank, 0f, 6f)),
