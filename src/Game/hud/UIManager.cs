@@ -120,7 +120,7 @@ public sealed partial class UIManager : Behaviour
         else if (Shown(PauseMenu?.GameObject) && Engine.Current.Input.GamepadButtonDownAny(GamepadButton.East) && Modals.IsTop(PauseMenu!.GameObject))
         {
             PauseMenu.ClosePanel();
-            Engine.Current.Input.Actions.ClaimHeld();
+            Engine.Current.Input.Actions.ClaimHeldBy(InputBinding.Of(GamepadButton.East));
         }
         SteerFocus();
         // Mouse look wants the pointer captured; any dialog wants it back to click with.

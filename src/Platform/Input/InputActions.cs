@@ -278,19 +278,29 @@ public sealed class InputActions
     }
 
     /// <summary>
-    /// The controls held now belong to whatever took them (a menu): every action they drive reads
-    /// as let go from now until they are released, so closing a menu with A does not also jump.
+    /// A control held now belongs to whatever took it (a menu): every action it drives reads as let
+    /// go from now until it is released, so closing a menu with A does not also jump. Other
+    /// controls held (the stick that walks) go on driving their actions.
     /// </summary>
-    public void ClaimHeld()
+    public void ClaimHeldBy(InputBinding control)
     {
         for (int i = 0; i < entries.Count; i++)
         {
             Entry e = entries[i];
-            if (e.Value <= 0f) continue;
+            if (e.Value <= 0f || !Drives(e, control)) continue;
             e.Claimed = true;
             e.Value = 0f;
             e.Held = false;
         }
+    }
+
+    private static bool Drives(Entry e, InputBinding control)
+    {
+        foreach (InputBinding b in e.Bindings)
+        {
+            if (b.Kind == control.Kind && b.Code == control.Code) return true;
+        }
+        return false;
     }
 
     internal void Update()
@@ -301,6 +311,7 @@ public sealed class InputActions
             float value = 0f;
             InputBinding[] bindings = e.Bindings;
             for (int b = 0; b < bindings.Length; b++) value = MathF.Max(value, Read(bindings[b]));
+            // A claimed action waits for its controls to be let go, whichever held it.
             if (e.Claimed && value > 0f) value = 0f;
             else e.Claimed = false;
             e.WasHeld = e.Held;

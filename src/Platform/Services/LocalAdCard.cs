@@ -44,6 +44,7 @@ public sealed class LocalAdCard : Behaviour
         GameObject.DontDestroyOnLoad(root);
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
+        canvas.TakesFocus = true;
         RectTransform rt = canvas.RectTransform.Stretch();
         LocalAdCard card = root.AddComponent<LocalAdCard>();
         card.stand = stand;

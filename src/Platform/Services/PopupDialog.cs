@@ -71,6 +71,7 @@ public sealed class PopupDialog : Behaviour
     {
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
+        canvas.TakesFocus = true;
         RectTransform rt = canvas.RectTransform.Stretch();
         Image scrim = RectTransform.Create("Scrim", rt).Stretch().GameObject.AddComponent<Image>();
         scrim.Color = UiTheme.Scrim;

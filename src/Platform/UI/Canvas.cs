@@ -48,6 +48,9 @@ public sealed class Canvas : Behaviour
     internal readonly List<RectMask> Masks = [];
     internal readonly List<Selectable> Selectables = [];
 
+    // Those inside a canvas that takes the focus first, at whatever depth.
+    internal readonly List<Selectable> OverlaySelectables = [];
+
     public CanvasRenderMode RenderMode
     {
         get => renderMode;
@@ -56,6 +59,9 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Canvases with a higher order are drawn later, over the others, and take the pointer first.</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>Drawn over everything and answered first (a pop-up question, an ad): while it shows controls the pad's focus keeps to them, over play too.</summary>
+    public bool TakesFocus { get; set; }
 
     public CanvasScaleMode ScaleMode
     {

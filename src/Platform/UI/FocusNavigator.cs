@@ -77,7 +77,8 @@ public sealed class FocusNavigator
     {
         InputState input = engine.Input;
         if (input.PointerDelta != Vector2.Zero || input.GetMouseButtonDown(MouseButton.Left) || BeganTouch(input)) Visible = false;
-        bool enabled = Enabled && !Suspended;
+        bool overlay = OverlayShown();
+        bool enabled = (Enabled || overlay) && !Suspended;
         // A dialog opened from the pad shows its focus at once.
         if (enabled && !wasEnabled && input.GamepadLastUsed) Visible = true;
         wasEnabled = enabled;
@@ -88,16 +89,18 @@ public sealed class FocusNavigator
         }
 
         Vector2 direction = ReadDirection(input);
-        bool confirm = input.GamepadButtonDownAny(GamepadButton.South)
-            || input.GetKeyDown(Key.Enter) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt);
+        bool padConfirm = input.GamepadButtonDownAny(GamepadButton.South);
+        bool keyConfirm = input.GetKeyDown(Key.Enter) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt);
+        bool confirm = padConfirm || keyConfirm;
         bool acted = direction != Vector2.Zero || confirm;
         if (!acted && !Visible) return;
 
-        Gather();
+        Gather(overlay);
         if (focused is null || !EngineObject.IsAlive(focused) || !candidates.Contains(focused) || SignatureChanged()) Show(Preferred());
         if (!acted) return;
         // A press may close the menu: what it took must not also reach play under it.
-        if (confirm) input.Actions.ClaimHeld();
+        if (padConfirm) input.Actions.ClaimHeldBy(InputBinding.Of(GamepadButton.South));
+        if (keyConfirm) input.Actions.ClaimHeldBy(InputBinding.Of(Key.Enter));
         if (!Visible)
         {
             // The first touch of the pad shows where the focus is rather than moving it.
@@ -160,7 +163,17 @@ public sealed class FocusNavigator
         return held;
     }
 
-    private void Gather()
+    private bool OverlayShown()
+    {
+        IReadOnlyList<Canvas> canvases = ui.Canvases;
+        for (int ci = 0; ci < canvases.Count; ci++)
+        {
+            if (canvases[ci].OverlaySelectables.Count > 0) return true;
+        }
+        return false;
+    }
+
+    private void Gather(bool overlay)
     {
         candidates.Clear();
         hiddenIn.Clear();
@@ -168,21 +181,26 @@ public sealed class FocusNavigator
         // The top-most canvas first, so its first control leads when none asks to.
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
-            List<Selectable> list = canvases[ci].Selectables;
-            for (int i = 0; i < list.Count; i++)
-            {
-                if (!Reachable(list[i], out ScrollRect? hidden)) continue;
-                candidates.Add(list[i]);
-                hiddenIn.Add(hidden);
-            }
+            Canvas c = canvases[ci];
+            Add(overlay ? c.OverlaySelectables : c.Selectables, overlay);
         }
     }
 
-    private bool Reachable(Selectable s, out ScrollRect? hidden)
+    private void Add(List<Selectable> list, bool overlay)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!Reachable(list[i], out ScrollRect? hidden, overlay)) continue;
+            candidates.Add(list[i]);
+            hiddenIn.Add(hidden);
+        }
+    }
+
+    private bool Reachable(Selectable s, out ScrollRect? hidden, bool overlay)
     {
         hidden = null;
         if (!EngineObject.IsAlive(s) || !s.IsInteractable()) return false;
-        if (Scope is not null && (!EngineObject.IsAlive(Scope) || !s.Transform.IsChildOf(Scope.Transform))) return false;
+        if (!overlay && Scope is not null && (!EngineObject.IsAlive(Scope) || !s.Transform.IsChildOf(Scope.Transform))) return false;
         Vector2 centre = s.RectTransform.ScreenRect.Center;
         if (OnScreen(centre) && ui.Raycast(centre) is { } hit && hit.Transform.IsChildOf(s.Transform)) return true;
         // Scrolled out of its list: reachable while the list itself shows where it would come in.
@@ -254,7 +272,8 @@ public sealed class FocusNavigator
             if (s == focused) continue;
             // A row scrolled out of sight is reached by scrolling its list from inside it, not by a jump from outside.
             if (hiddenIn[i] is { } view && !focused.Transform.IsChildOf(view.Transform)) continue;
-            float score = Score(from, s.RectTransform.ScreenRect, direction);
+            // Of two equally near, the page's lit control.
+            float score = Score(from, s.RectTransform.ScreenRect, direction) - (s.FocusFirst ? 0.5f : 0f);
             if (score < bestScore)
             {
                 bestScore = score;

@@ -136,7 +136,8 @@ public sealed class UiEventSystem : IEngineSystem
             c.Layouts.Clear();
             c.Masks.Clear();
             c.Selectables.Clear();
-            Visit(c, c.GameObject, 1f, true, null);
+            c.OverlaySelectables.Clear();
+            Visit(c, c.GameObject, 1f, true, null, false);
             // Children first, so groups that fit their content know their children's sizes; then
             // parents first, so children sized by a parent arrange their own children in that size.
             for (int i = c.Layouts.Count - 1; i >= 0; i--) c.Layouts[i].Arrange();
@@ -200,7 +201,7 @@ public sealed class UiEventSystem : IEngineSystem
         return a.SortingOrder < b.SortingOrder;
     }
 
-    private static void Visit(Canvas canvas, GameObject go, float alpha, bool blocks, RectMask? mask)
+    private static void Visit(Canvas canvas, GameObject go, float alpha, bool blocks, RectMask? mask, bool overlay)
     {
         IReadOnlyList<Component> components = go.Components;
         RectMask? childMask = mask;
@@ -230,9 +231,13 @@ public sealed class UiEventSystem : IEngineSystem
             {
                 canvas.Layouts.Add(lg);
             }
+            else if (comp is Canvas { TakesFocus: true })
+            {
+                overlay = true;
+            }
             else if (comp is Selectable s && s.IsActiveAndEnabled)
             {
-                canvas.Selectables.Add(s);
+                (overlay ? canvas.OverlaySelectables : canvas.Selectables).Add(s);
             }
         }
         for (int i = 0; i < components.Count; i++)
@@ -247,7 +252,7 @@ public sealed class UiEventSystem : IEngineSystem
         for (int i = 0; i < t.ChildCount; i++)
         {
             GameObject child = t.GetChild(i).GameObject;
-            if (child.ActiveInHierarchy) Visit(canvas, child, alpha, blocks, childMask);
+            if (child.ActiveInHierarchy) Visit(canvas, child, alpha, blocks, childMask, overlay);
         }
     }
 

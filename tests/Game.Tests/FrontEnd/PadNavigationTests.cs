@@ -1,6 +1,7 @@
 using ConcreteCrown.Game.Content;
 using ConcreteCrown.Game.Content.Frontend;
 using ConcreteCrown.Game.Frontend;
+using ConcreteCrown.Game.Services;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Tests.FrontEnd;
@@ -189,6 +190,68 @@ public sealed class PadNavigationTests
         Assert.True(actions.Get(InputActions.Jump));
         host.GamepadButtonUp(GamepadButton.South);
         host.Step();
+    }
+
+    [Fact]
+    public void A_call_in_play_is_answered_with_the_D_pad_and_A_while_the_stick_still_walks()
+    {
+        using var world = FreeRoam.GameplayWorld.Load();
+        HeadlessHost host = world.Host;
+        InputActions actions = host.Engine.Input.Actions;
+        // Walking with the stick when the phone rings.
+        host.GamepadAxis(GamepadAxis.LeftY, 1f);
+        host.Step(2);
+        world.Hud.RingCaller();
+        host.Step(2);
+        Game.Flow.MissionCaller caller = world.Hud.CallerPanel!.GetComponentInChildren<Game.Flow.MissionCaller>()!;
+        Assert.Same(caller.yesBtn, FocusOf(host).Focused?.GameObject);
+        host.Step(5);
+        Assert.Same(caller.yesBtn, FocusOf(host).Focused?.GameObject);
+        Assert.True(actions.Get(InputActions.MoveForward), "the stick still walks the player under the call");
+
+        Tap(host, GamepadButton.DPadRight);
+        Assert.Same(caller.noBtn, FocusOf(host).Focused?.GameObject);
+        Tap(host, GamepadButton.DPadLeft);
+        host.GamepadButtonDown(GamepadButton.South);
+        host.Step();
+        Assert.False(world.Hud.CallerPanel.ActiveSelf);
+        host.Step(2);
+        Assert.False(actions.Get(InputActions.Jump));
+        Assert.True(actions.Get(InputActions.MoveForward));
+        host.GamepadButtonUp(GamepadButton.South);
+        host.GamepadAxis(GamepadAxis.LeftY, 0f);
+        host.Step();
+        Assert.Null(FocusOf(host).Focused);
+    }
+
+    [Fact]
+    public void The_consent_pop_ups_over_the_menu_are_answered_with_the_pad_and_keep_the_focus_to_themselves()
+    {
+        using var world = new Services.AdsWorld();
+        HeadlessHost host = world.Host;
+        PopupDialog age = Services.AdsWorld.Popup(AdsManager.AgePopUpName)!;
+        Tap(host, GamepadButton.South);
+        Selectable? shown = FocusOf(host).Focused;
+        Assert.True(shown == age.positiveButton || shown == age.negativeButton, $"the ring is on the pop-up, not on {shown?.Name}");
+        Assert.Equal(age.positiveButton, shown);
+
+        // Moves stay on the pop-up: nothing of the menu behind it takes the ring.
+        foreach (GamepadButton move in (GamepadButton[])[GamepadButton.DPadUp, GamepadButton.DPadLeft, GamepadButton.DPadDown])
+        {
+            Tap(host, move);
+            Assert.True(FocusOf(host).Focused == age.positiveButton || FocusOf(host).Focused == age.negativeButton, $"after {move} the ring is on {FocusOf(host).Focused?.Name}");
+        }
+        for (int i = 0; i < 2 && FocusOf(host).Focused != age.negativeButton; i++) Tap(host, GamepadButton.DPadRight);
+        Assert.Same(age.negativeButton, FocusOf(host).Focused);
+        Tap(host, GamepadButton.South);
+        Assert.Null(Services.AdsWorld.Popup(AdsManager.AgePopUpName));
+
+        PopupDialog consent = Assert.IsType<PopupDialog>(Services.AdsWorld.Popup(AdsManager.ConsentName));
+        host.Step();
+        Assert.Same(consent.positiveButton, FocusOf(host).Focused);
+        Tap(host, GamepadButton.South);
+        Assert.Null(Services.AdsWorld.Popup(AdsManager.ConsentName));
+        Assert.Equal("true", host.Store.GetString(AdsManager.UserConsentKey));
     }
 
     private static bool IsIn(Selectable? s, Button?[] list) => s is Button b && Array.IndexOf(list, b) >= 0;

@@ -62,6 +62,7 @@ public static class ServiceTemplates
     {
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = PopupDialog.SortingOrder;
+        canvas.TakesFocus = true;
         RectTransform rt = canvas.RectTransform.Stretch();
         Image scrim = RectTransform.Create("Scrim", rt).Stretch().GameObject.AddComponent<Image>();
         scrim.Color = UiTheme.Scrim;
