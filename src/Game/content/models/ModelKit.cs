@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Models;
@@ -29,7 +30,12 @@ public static class ModelKit
     public const int MostCachedMeshes = 1536;
 
     private static readonly Dictionary<string, (Mesh Mesh, long Asked)> Meshes = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Mesh, Mesh> FarCopies = new(ReferenceEqualityComparer.Instance);
+    // A far copy lives as long as its mesh does, whether or not the mesh is still kept for reuse.
+    private static readonly ConditionalWeakTable<Mesh, Mesh> FarCopies = new();
+    // Parts let go of that something may still be drawing (a passer-by spawned before the cap was
+    // reached, a scene that outlives the load): asked for again, such a mesh is taken back rather
+    // than built a second time beside it.
+    private static readonly Dictionary<string, WeakReference<Mesh>> LetGo = new(StringComparer.Ordinal);
     private static readonly List<string> Unasked = [];
     private static long asks;
 
@@ -59,12 +65,17 @@ public static class ModelKit
                 Meshes[key] = (kept.Mesh, asks);
                 return kept.Mesh;
             }
-            Mesh mesh = build(new MeshBuilder()).Build(key);
             if (Meshes.Count >= MostCachedMeshes) ForgetLongestUnasked();
+            if (LetGo.Remove(key, out WeakReference<Mesh>? gone) && gone.TryGetTarget(out Mesh? alive))
+            {
+                Meshes[key] = (alive, asks);
+                return alive;
+            }
+            Mesh mesh = build(new MeshBuilder()).Build(key);
             Meshes[key] = (mesh, asks);
             Mesh far = build(new MeshBuilder { Detail = FarDetail }).Build(key + " far");
             // Parts made only of boxes come out the same; they need no copy.
-            if (far.TriangleCount < mesh.TriangleCount) FarCopies[mesh] = far;
+            if (far.TriangleCount < mesh.TriangleCount) FarCopies.AddOrUpdate(mesh, far);
             return mesh;
         }
     }
@@ -86,12 +97,9 @@ public static class ModelKit
             {
                 if (entry.Asked <= marks.LoadBefore) Unasked.Add(key);
             }
-            foreach (string key in Unasked)
-            {
-                FarCopies.Remove(Meshes[key].Mesh);
-                Meshes.Remove(key);
-            }
+            foreach (string key in Unasked) LetGoOf(key);
             Unasked.Clear();
+            ForgetLetGoNoLongerDrawn();
             marks.LoadBefore = marks.LastLoad;
             marks.LastLoad = asks;
         }
@@ -110,17 +118,30 @@ public static class ModelKit
     private static void ForgetLongestUnasked()
     {
         var oldest = Meshes.OrderBy(p => p.Value.Asked).Take(MostCachedMeshes / 4).ToArray();
-        foreach (var (key, (mesh, _)) in oldest)
+        foreach (var (key, _) in oldest) LetGoOf(key);
+        ForgetLetGoNoLongerDrawn();
+    }
+
+    private static void LetGoOf(string key)
+    {
+        if (Meshes.Remove(key, out var entry)) LetGo[key] = new WeakReference<Mesh>(entry.Mesh);
+    }
+
+    private static void ForgetLetGoNoLongerDrawn()
+    {
+        Unasked.Clear();
+        foreach (var (key, gone) in LetGo)
         {
-            Meshes.Remove(key);
-            FarCopies.Remove(mesh);
+            if (!gone.TryGetTarget(out _)) Unasked.Add(key);
         }
+        foreach (string key in Unasked) LetGo.Remove(key);
+        Unasked.Clear();
     }
 
     /// <summary>The plainer copy of a cached mesh, or null when it has none.</summary>
     public static Mesh? FarCopyOf(Mesh mesh)
     {
-        lock (Meshes) return FarCopies.GetValueOrDefault(mesh);
+        lock (Meshes) return FarCopies.TryGetValue(mesh, out Mesh? far) ? far : null;
     }
 
     /// <summary>A child object holding only placement (a bone, a pivot, a marker point).</summary>
