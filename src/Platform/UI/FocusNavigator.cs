@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace ConcreteCrown.Platform.UI;
 
@@ -25,10 +24,12 @@ public sealed class FocusNavigator
     // For each candidate, the list it is scrolled out of sight in, or null when it is in view.
     private readonly List<ScrollRect?> hiddenIn = [];
     private Selectable? focused;
-    private int signature;
     private Vector2 heldDirection;
     private double repeatAt;
     private bool wasEnabled = true;
+
+    // The ring was put where it is by a page change, not by the player.
+    private bool placed;
 
     internal FocusNavigator(Engine engine, UiEventSystem ui)
     {
@@ -59,7 +60,11 @@ public sealed class FocusNavigator
     public Color RingShadow { get; set; } = new(0.02f, 0.03f, 0.05f, 0.85f);
 
     /// <summary>Puts the focus on a control (it shows once the ring does).</summary>
-    public void Focus(Selectable? selectable) => focused = selectable;
+    public void Focus(Selectable? selectable)
+    {
+        focused = selectable;
+        placed = false;
+    }
 
     /// <summary>Fills <paramref name="list"/> with the ring around the focused control; false when there is none to draw.</summary>
     public bool BuildRing(UiDrawList list)
@@ -96,7 +101,14 @@ public sealed class FocusNavigator
         if (!acted && !Visible) return;
 
         Gather(overlay);
-        if (focused is null || !EngineObject.IsAlive(focused) || !candidates.Contains(focused) || SignatureChanged()) Show(Preferred());
+        // A page that slides away or a dialog that closes takes its controls with it; a control that stays keeps the ring.
+        if (focused is null || !EngineObject.IsAlive(focused) || !candidates.Contains(focused))
+        {
+            Show(Preferred());
+            placed = true;
+        }
+        // Until the player moves it, the ring follows the page's first control as the page settles in.
+        else if (placed && Preferred() is { } first && first != focused) Show(first);
         if (!acted) return;
         // A press may close the menu: what it took must not also reach play under it.
         if (padConfirm) input.Actions.ClaimHeldBy(InputBinding.Of(GamepadButton.South));
@@ -231,15 +243,6 @@ public sealed class FocusNavigator
         if (s is not null && ViewOf(s) is { } view) view.Reveal(s.RectTransform);
     }
 
-    private bool SignatureChanged()
-    {
-        int now = candidates.Count;
-        foreach (Selectable s in candidates) now = now * 31 + RuntimeHelpers.GetHashCode(s);
-        if (now == signature) return false;
-        signature = now;
-        return true;
-    }
-
     private Selectable? Preferred()
     {
         for (int i = 0; i < candidates.Count; i++)
@@ -261,6 +264,7 @@ public sealed class FocusNavigator
             float step = slider.WholeNumbers ? MathF.Max(1f, MathF.Round(MathF.Abs(range) / SliderSteps)) : range / SliderSteps;
             bool reversed = slider.Direction == SliderDirection.RightToLeft;
             slider.Value += step * direction.X * (reversed ? -1f : 1f);
+            placed = false;
             return;
         }
         Rect from = focused!.RectTransform.ScreenRect;
@@ -280,7 +284,9 @@ public sealed class FocusNavigator
                 best = s;
             }
         }
-        if (best is not null) Show(best);
+        if (best is null) return;
+        Show(best);
+        placed = false;
     }
 
     // How far a control lies in the direction asked, counting sideways distance against it, or

@@ -124,6 +124,26 @@ public sealed class PadNavigationTests
     }
 
     [Fact]
+    public void The_shop_s_next_button_pressed_again_and_again_keeps_the_ring()
+    {
+        using var menu = new MenuScene();
+        HeadlessHost host = menu.Host;
+        menu.Open(Page.Shop);
+        Tap(host, GamepadButton.DPadDown);
+        for (int i = 0; i < 4 && FocusedName(host) != "Next"; i++) Tap(host, GamepadButton.DPadRight);
+        Assert.Equal("Next", FocusedName(host));
+        int page = menu.ShopView.CurrentPage;
+        for (int i = 1; i <= 2; i++)
+        {
+            Tap(host, GamepadButton.South);
+            host.RunUntil(() => !menu.ShopView.IsGliding, 3f);
+            host.Step(2);
+            Assert.Equal(page + i, menu.ShopView.CurrentPage);
+            Assert.Equal("Next", FocusedName(host));
+        }
+    }
+
+    [Fact]
     public void A_mouse_player_sees_no_ring_and_the_mouse_hides_one_shown()
     {
         using var menu = new MenuScene();
