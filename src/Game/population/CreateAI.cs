@@ -232,7 +232,11 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         // Posed once and their bodies in the physics world once, so coming back builds nothing.
         foreach ((GameObject made, Template _) in stocked) made.GetComponentInChildren<Animator>()?.Advance(0f);
         Physics.SyncTransforms();
-        foreach ((GameObject made, Template template) in stocked) Park(made, template);
+        foreach ((GameObject made, Template template) in stocked)
+        {
+            made.GetComponent<VehicleHealth>()?.Prepare();
+            Park(made, template);
+        }
         stocked.Clear();
     }
 

@@ -67,7 +67,17 @@ public sealed class VehicleHealth : Behaviour, IDamageable
     {
         if (!started && health <= 0f) health = maxHealth;
         started = true;
-        body = GetComponent<Collider>();
+        Prepare();
+    }
+
+    /// <summary>
+    /// Builds the smoke and fire over the hood, once. A car kept in stock while the scene loads is
+    /// prepared there, so its first drive out builds nothing in play.
+    /// </summary>
+    public void Prepare()
+    {
+        body ??= GetComponent<Collider>();
+        if (smoke is not null) return;
         Vector3 hood = HoodPoint();
         smoke = Emitter("Smoke", EffectNames.Smoke, hood);
         fire = Emitter("Fire", EffectNames.Fire, hood);

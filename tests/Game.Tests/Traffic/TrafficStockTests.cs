@@ -142,6 +142,20 @@ public sealed class TrafficStockTests
         Assert.True(Vector3.Distance(seated.Position, bundle.sitPoint!.Position) < 0.01f);
     }
 
+    [Fact]
+    public void Cars_waiting_in_the_stock_already_carry_their_smoke_and_fire_so_their_first_drive_out_builds_nothing()
+    {
+        using PlayWorld play = PlayWorld.Load();
+        VehicleHealth[] waiting = [.. GameObject.FindObjectsOfType<VehicleHealth>(includeInactive: true).Where(h => !h.GameObject.ActiveInHierarchy && h.GetComponent<TrafficDriver>() is not null)];
+        Assert.NotEmpty(waiting);
+        foreach (VehicleHealth car in waiting)
+        {
+            string[] effects = [.. car.GetComponentsInChildren<ParticleEmitter>(includeInactive: true).Select(e => e.GameObject.Name)];
+            Assert.Contains("Smoke", effects);
+            Assert.Contains("Fire", effects);
+        }
+    }
+
     // The junction farthest from every one of the given points, and off it on a road.
     private static Vector3 Farthest(CityLayout layout, params Vector3[] from) =>
         layout.Junctions.OrderByDescending(j => from.Min(p => Vector3.Distance(j.Centre, p))).First().Centre + new Vector3(6f, 0f, 20f);

@@ -87,7 +87,8 @@ public sealed class PoliceMan_Enemy : Behaviour
     public float sphereRadius = 5f;
     public float stopingDistanceWhileFiring = 5f;
 
-    private readonly List<RaycastHit> hits = [];
+    // Sized for a long shot down a busy street: grown on the first shots, it allocated in play.
+    private readonly List<RaycastHit> hits = new(32);
     private float lastHurt = float.NegativeInfinity;
     private bool reported;
     private float fullHealth;
