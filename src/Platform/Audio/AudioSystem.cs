@@ -10,8 +10,11 @@ namespace ConcreteCrown.Platform.Audio;
 /// </summary>
 public sealed class AudioSystem : IEngineSystem
 {
-    private readonly List<AudioVoice> voices = [];
-    private readonly Stack<AudioVoice> spare = new();
+    /// <summary>Voices made up front: a busy street (a shoot-out, sirens, engines) sounds this many at once without growing anything in play.</summary>
+    public const int StockedVoices = 64;
+
+    private readonly List<AudioVoice> voices = new(StockedVoices);
+    private readonly Stack<AudioVoice> spare = new(StockedVoices);
     private readonly List<AudioSource> autoPlay = [];
     private readonly List<AudioListener> listeners = [];
     private float masterVolume = 1f;
@@ -21,6 +24,7 @@ public sealed class AudioSystem : IEngineSystem
     public AudioSystem(IAudioBackend backend)
     {
         Backend = backend;
+        for (int i = 0; i < StockedVoices; i++) spare.Push(new AudioVoice());
     }
 
     public IAudioBackend Backend { get; }

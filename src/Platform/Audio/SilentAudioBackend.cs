@@ -6,10 +6,15 @@ namespace ConcreteCrown.Platform.Audio;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<int, Voice> voices = [];
-    private readonly List<int> ended = [];
-    private readonly Stack<Voice> spare = new();
+    private readonly Dictionary<int, Voice> voices = new(AudioSystem.StockedVoices);
+    private readonly List<int> ended = new(AudioSystem.StockedVoices);
+    private readonly Stack<Voice> spare = new(AudioSystem.StockedVoices);
     private int next = 1;
+
+    public SilentAudioBackend()
+    {
+        for (int i = 0; i < AudioSystem.StockedVoices; i++) spare.Push(new Voice());
+    }
 
     public bool IsAudible => false;
 
