@@ -117,52 +117,26 @@ internal static class MenuPages
         settings.fullscreenToggle.RectTransform.SizeDelta = new Vector2(160f, 46f);
         settings.vsyncToggle.RectTransform.SizeDelta = new Vector2(170f, 46f);
         settings.touchControlsToggle.RectTransform.SizeDelta = new Vector2(220f, 46f);
-        Label capCaption = UiKit.Text(left.RectTransform, "FrameCapCaption", "Frame rate cap", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
-        capCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 26f;
-        RectTransform caps = ChipRow(left.RectTransform, "FrameCaps");
-        ToggleGroup capGroup = caps.GameObject.AddComponent<ToggleGroup>();
-        settings.frameCapToggles = new Toggle[Settings.FrameCaps.Length];
-        for (int i = 0; i < Settings.FrameCaps.Length; i++)
+        Caption(left.RectTransform, "FrameCapCaption", "Frame rate cap");
+        settings.frameCapToggles = ChoiceChips(ChipRow(left.RectTransform, "FrameCaps"), Settings.FrameCaps.Length, 120f, 86f, i =>
         {
             int cap = Settings.FrameCaps[i];
-            Toggle t = UiKit.Toggle(caps, "Cap" + cap, cap == 0 ? "No cap" : cap.ToString(CultureInfo.InvariantCulture), capGroup);
-            t.RectTransform.SizeDelta = new Vector2(i == 0 ? 120f : 86f, 46f);
-            settings.frameCapToggles[i] = t;
-        }
-        Label timeCaption = UiKit.Text(left.RectTransform, "DayNightCaption", "Time of day", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
-        timeCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 26f;
-        RectTransform times = ChipRow(left.RectTransform, "DayNight");
-        ToggleGroup timeGroup = times.GameObject.AddComponent<ToggleGroup>();
-        settings.dayNightToggles = new Toggle[Settings.DayNightChoices.Length];
-        for (int i = 0; i < Settings.DayNightChoices.Length; i++)
-        {
-            Toggle t = UiKit.Toggle(times, "DayNight" + i, Settings.DayNightChoices[i], timeGroup);
-            t.RectTransform.SizeDelta = new Vector2(i == 0 ? 170f : 150f, 46f);
-            settings.dayNightToggles[i] = t;
-        }
-        Label densityCaption = UiKit.Text(left.RectTransform, "DensityCaption", "Traffic and pedestrians", UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
-        densityCaption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 26f;
-        RectTransform densities = ChipRow(left.RectTransform, "Densities");
-        ToggleGroup densityGroup = densities.GameObject.AddComponent<ToggleGroup>();
-        settings.densityToggles = new Toggle[PopulationDensity.Names.Length];
-        for (int i = 0; i < PopulationDensity.Names.Length; i++)
-        {
-            Toggle t = UiKit.Toggle(densities, "Density" + PopulationDensity.Names[i], PopulationDensity.Names[i], densityGroup);
-            t.RectTransform.SizeDelta = new Vector2(120f, 46f);
-            settings.densityToggles[i] = t;
-        }
+            return ("Cap" + cap, cap == 0 ? "No cap" : cap.ToString(CultureInfo.InvariantCulture));
+        });
+        Caption(left.RectTransform, "DayNightCaption", "Time of day");
+        settings.dayNightToggles = ChoiceChips(ChipRow(left.RectTransform, "DayNight"), Settings.DayNightChoices.Length, 170f, 150f,
+            i => ("DayNight" + i, Settings.DayNightChoices[i]));
+        Caption(left.RectTransform, "DensityCaption", "Traffic and pedestrians");
+        settings.densityToggles = ChoiceChips(ChipRow(left.RectTransform, "Densities"), PopulationDensity.Names.Length, 120f, 120f,
+            i => ("Density" + PopulationDensity.Names[i], PopulationDensity.Names[i]));
         RectTransform scales = ChipRow(left.RectTransform, "RenderScales");
         Label scaleCaption = UiKit.Text(scales, "RenderScaleCaption", "3-D view size", UiTheme.Body, UiTheme.TextMuted, TextAnchor.MiddleLeft);
         scaleCaption.RectTransform.SizeDelta = new Vector2(136f, 46f);
-        ToggleGroup scaleGroup = scales.GameObject.AddComponent<ToggleGroup>();
-        settings.renderScaleToggles = new Toggle[Settings.RenderScales.Length];
-        for (int i = 0; i < Settings.RenderScales.Length; i++)
+        settings.renderScaleToggles = ChoiceChips(scales, Settings.RenderScales.Length, 80f, 72f, i =>
         {
             int percent = Settings.RenderScales[i];
-            Toggle t = UiKit.Toggle(scales, "RenderScale" + percent, percent == 0 ? "Auto" : percent.ToString(CultureInfo.InvariantCulture) + "%", scaleGroup);
-            t.RectTransform.SizeDelta = new Vector2(i == 0 ? 80f : 72f, 46f);
-            settings.renderScaleToggles[i] = t;
-        }
+            return ("RenderScale" + percent, percent == 0 ? "Auto" : percent.ToString(CultureInfo.InvariantCulture) + "%");
+        });
         // Ads and privacy sit in the page's header row, clear of the columns and the cash chips.
         RectTransform adsRow = RectTransform.Create("AdsAndPrivacy", page);
         adsRow.Place(new Vector2(0.5f, 1f), new Vector2(60f, -UiTheme.Margin - 4f), new Vector2(390f, 48f));
@@ -391,6 +365,26 @@ internal static class MenuPages
         Show(s.Value);
         row.GameObject.AddComponent<SliderReadout>().Bind(s, Show);
         return s;
+    }
+
+    private static void Caption(RectTransform parent, string name, string text)
+    {
+        Label caption = UiKit.Text(parent, name, text, UiTheme.Body, UiTheme.TextMuted, TextAnchor.LowerLeft);
+        caption.GameObject.AddComponent<LayoutElement>().PreferredHeight = 26f;
+    }
+
+    /// <summary>One chip per choice along a row, one on at a time; the first is sized apart, its label being the odd one.</summary>
+    private static Toggle[] ChoiceChips(RectTransform row, int count, float firstWidth, float width, Func<int, (string Name, string Label)> chip)
+    {
+        ToggleGroup group = row.GameObject.AddComponent<ToggleGroup>();
+        var toggles = new Toggle[count];
+        for (int i = 0; i < count; i++)
+        {
+            (string name, string label) = chip(i);
+            toggles[i] = UiKit.Toggle(row, name, label, group);
+            toggles[i].RectTransform.SizeDelta = new Vector2(i == 0 ? firstWidth : width, 46f);
+        }
+        return toggles;
     }
 
     private static RectTransform ChipRow(RectTransform parent, string name)
