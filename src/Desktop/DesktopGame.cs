@@ -180,7 +180,7 @@ public static class DesktopGame
             // compiled and its layout worked out before the player asks for it.
             if (frames == 1)
             {
-                CodeWarmUp.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly);
+                CodeWarmUp.Start(RehearsedScene(options), engine.Scenes.LoadingBudget, typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(DesktopGame).Assembly);
                 CityLayoutPrefetch.Of(engine).Start();
             }
             switching.AfterFrame(engine, t4, options.Report);
@@ -237,6 +237,10 @@ public static class DesktopGame
         }
         return result;
     }
+
+    /// <summary>The scene worth rehearsing while the first one is up: the gameplay scene, when the game starts at the menu that leads to it.</summary>
+    private static string? RehearsedScene(DesktopOptions options) =>
+        string.Equals(options.Scene ?? DesktopScenes.DefaultScene, DesktopScenes.DefaultScene, StringComparison.OrdinalIgnoreCase) ? GameScenes.Gameplay : null;
 
     /// <summary>Tells the probe what a drawing step allocated since <paramref name="since"/>; returns the new mark.</summary>
     private static long MeasureDraw(AllocationProbe? probe, object drawer, long since)
