@@ -97,6 +97,8 @@ public static class DesktopGame
         engine.Scenes.LoadSceneImmediately(scene);
         if (options.CameraPlacement is var (from, to) && Camera.Main is Camera placed)
         {
+            // Held there: the follow camera would otherwise take it straight back to the player.
+            FlyThrough.HoldMainCamera();
             placed.Transform.Position = from;
             placed.Transform.LookAt(to);
         }
@@ -116,6 +118,8 @@ public static class DesktopGame
         var autoClock = new Stopwatch();
         FrameRecording? recording = options.Reference && options.Frames > warmUp ? new FrameRecording(options.Frames - warmUp) : null;
         frame.Scene.Recording = recording;
+        using DrawCensus? census = options.Census ? new DrawCensus() : null;
+        frame.Scene.Census = census;
         ui.Recording = recording;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
@@ -160,6 +164,7 @@ public static class DesktopGame
                 cpuAtStart = MainThreadCpu.Seconds();
                 processCpuAtStart = MainThreadCpu.ProcessSeconds();
                 if (options.ProbeAllocations) probe = AllocationProbe.Attach(engine);
+                if (census is not null) census.Counting = true;
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
             bool last = options.Frames > 0 && frames >= options.Frames;
@@ -175,7 +180,7 @@ public static class DesktopGame
             // compiled and its layout worked out before the player asks for it.
             if (frames == 1)
             {
-                CodeWarmUp.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly);
+                CodeWarmUp.Start(RehearsedScene(options), engine.Scenes.LoadingBudget, typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(DesktopGame).Assembly);
                 CityLayoutPrefetch.Of(engine).Start();
             }
             switching.AfterFrame(engine, t4, options.Report);
@@ -191,6 +196,8 @@ public static class DesktopGame
 
             engine.EndFrame();
             if (last) break;
+            // The overdraw is measured on a frame now and then, not timed with the rest.
+            if (census is not null && frames > warmUp && (frames - warmUp) % 60 == 30) census.KeepOverdrawItems = true;
         }
         double seconds = clock.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
@@ -225,10 +232,15 @@ public static class DesktopGame
             Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles} draws={result.DrawCalls}"));
             if (recording is not null) Console.WriteLine(FormattableString.Invariant($"RUN-REFERENCE frames={recording.Frames} fps={referenceFps:0.0}"));
             if (probe is not null) Console.Write(probe.Report());
+            if (census is not null) Console.Write(census.Report());
             Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0}"));
         }
         return result;
     }
+
+    /// <summary>The scene worth rehearsing while the first one is up: the gameplay scene, when the game starts at the menu that leads to it.</summary>
+    private static string? RehearsedScene(DesktopOptions options) =>
+        string.Equals(options.Scene ?? DesktopScenes.DefaultScene, DesktopScenes.DefaultScene, StringComparison.OrdinalIgnoreCase) ? GameScenes.Gameplay : null;
 
     /// <summary>Tells the probe what a drawing step allocated since <paramref name="since"/>; returns the new mark.</summary>
     private static long MeasureDraw(AllocationProbe? probe, object drawer, long since)

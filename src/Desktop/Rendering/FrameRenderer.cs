@@ -81,6 +81,11 @@ internal sealed class FrameRenderer : IDisposable
         // The rest of the world is drawn while the interface is sent.
         DriverFlush.Flush();
         rec?.Flush();
+        if (scene.Census is { } census)
+        {
+            census.MeasureOverdraw(Math.Max(1, (int)MathF.Round(Raylib.GetScreenWidth() * RenderScale)), Math.Max(1, (int)MathF.Round(Raylib.GetScreenHeight() * RenderScale)));
+            census.FrameDone();
+        }
         scene.EndFrame();
     }
 

@@ -127,6 +127,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Where the frame's graphics calls are kept for the benchmark's bare replay, while it records.</summary>
     public FrameRecording? Recording { get; set; }
 
+    /// <summary>What the frames drew, by kind, while a benchmark asks for it.</summary>
+    public DrawCensus? Census { get; set; }
+
     /// <summary>Draws the world through <paramref name="camera"/> into the current target (the window or a render texture).</summary>
     public void Draw(RenderWorld world, ParticleWorld? particles, PlatformCamera camera, float aspect)
     {
@@ -138,7 +141,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!wanted) shadowMapFilled = false;
         else if (!shadowMapFilled || (shadowFrame++ & 1) == 0) shadowMapFilled = RenderShadows(world, view);
         shadowsThisFrame = wanted && shadowMapFilled;
+        Census?.BeginMainView(view.ToRaylib(), view.Near, view.Far);
         Draw(world, particles, view, withSky: true, SmallObjectRatio, fog: true, minRadius: 0f);
+        Census?.EndMainView();
         shadowsThisFrame = false;
     }
 
@@ -189,7 +194,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Slicer?.Drew(DrawItemNow(opaque[i], ref currentMaterial, rec));
         }
         // The sky goes after the solid surfaces, so only the pixels they leave open are shaded for it.
-        if (withSky) DrawSky(settings, rlCam.Position, toSun, sunColor, view.Far * 0.97f);
+        if (withSky)
+        {
+            DrawSky(settings, rlCam.Position, toSun, sunColor, view.Far * 0.97f);
+            Census?.Add("sky", skyDome.TriangleCount);
+        }
         DrawShadows(world, frustum, settings, rec);
         if (transparentCount > 0)
         {
@@ -271,6 +280,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Matrix4x4 placed = RlConvert.Model(item.Root!.LocalToWorld);
             Raylib.DrawMesh(item.Merged.Gpu, litMaterial, placed);
             rec?.Item(item.Merged.Gpu, PlatformMaterial.VertexColored, placed);
+            if (Census is { } mc)
+            {
+                mc.Drew(item.Root, PlatformMaterial.VertexColored, null, item.Merged.TriangleCount, transparent: false);
+                mc.KeepOpaque(item.Merged.Gpu, placed);
+            }
             DrawCalls++;
             TrianglesDrawn += item.Merged.TriangleCount;
             return item.Merged.TriangleCount;
@@ -287,6 +301,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Matrix4x4 model = RlConvert.Model(r.Transform.LocalToWorld);
         Raylib.DrawMesh(uploaded, litMaterial, model);
         rec?.Item(uploaded, m, model);
+        if (Census is { } c)
+        {
+            c.Drew(r.Transform, m, r.GameObject.Name, mesh.TriangleCount, m.Transparent);
+            if (!m.Transparent) c.KeepOpaque(uploaded, model);
+        }
         DrawCalls++;
         TrianglesDrawn += mesh.TriangleCount;
         return mesh.TriangleCount;

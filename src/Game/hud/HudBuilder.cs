@@ -28,36 +28,54 @@ public static class HudBuilder
 
     public static UIManager Build(Transform? parent = null)
     {
+        var built = new UIManager[1];
+        foreach (float _ in BuildSteps(built, parent)) { }
+        return built[0];
+    }
+
+    /// <summary>The HUD a few parts at a time, yielding its progress (0..1) between them, for a scene that loads over frames; the HUD is in <paramref name="built"/>[0] from the first step on.</summary>
+    public static IEnumerable<float> BuildSteps(UIManager[] built, Transform? parent = null)
+    {
         RectTransform root = RectTransform.Create("HUD", parent);
         Canvas canvas = root.GameObject.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
         UIManager hud = root.GameObject.AddComponent<UIManager>();
+        built[0] = hud;
 
         Crosshair(root);
         hud.Status = StatusCard(root, hud);
         WeaponCard(root, hud.Status);
+        yield return 0.1f;
         hud.Minimap = Minimap(root);
         hud.PoliceThreat = ThreatMeter(root);
         hud.PauseBtn = RoundButton(root, "PauseBtn", GameIcons.Pause, TopRight, new Vector2(-232f, -16f), 56f, UiTheme.Panel);
         ButtonBinding.Rebind(hud.PauseBtn, hud.OpenPauseMenu);
+        yield return 0.2f;
         MissionGroups(root, hud);
+        yield return 0.3f;
 
         hud.ShootBtn = RoundButton(root, "ShootBtn", GameIcons.Fire, BottomRight, new Vector2(-28f, 120f), 104f, UiTheme.Danger);
         ButtonBinding.Rebind(hud.ShootBtn, hud.Shooting);
         hud.ShootBtn.SetActive(false);
         hud.tankTouchPad = TankPad(root);
         hud.storePermission = StoreDialogBuilder.Build(root, hud);
+        yield return 0.4f;
         hud.tasksPanel = TaskList(root, hud);
         hud.taskCheckMark = UiPictures.Circle(32, UiTheme.Success);
         hud.CallerPanel = CallerPanel(root);
+        yield return 0.5f;
 
         hud.MissionReceived = OfferDialog(root);
+        yield return 0.6f;
         hud.MissionCompleted = CompletedDialog(root);
+        yield return 0.7f;
         hud.MissionFailed = FailedDialog(root);
+        yield return 0.8f;
         hud.playerDeadUI = PenaltyDialog<PlayerDeadUI>(root, "PlayerDeadUI", "YOU ARE DOWN", UiTheme.Danger, "RECOVERY FEE", "PAY AND GET UP", "WATCH A VIDEO");
         hud.Busted = PenaltyDialog<BustedPolice>(root, "BustedPolice", "BUSTED", UiTheme.Police, "FINE", "PAY THE FINE", "WATCH A VIDEO");
+        yield return 0.9f;
         hud.PauseMenu = PauseDialog(root);
-        return hud;
+        yield return 1f;
     }
 
     private static void Crosshair(RectTransform root)

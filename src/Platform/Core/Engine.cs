@@ -120,6 +120,11 @@ public sealed class Engine
 
     public T GetOrAddSystem<T>(Func<T> create) where T : class, IEngineSystem => GetSystem<T>() ?? AddSystem(create());
 
+    internal void SceneStepBuilt()
+    {
+        for (int i = 0; i < systems.Count; i++) systems[i].SceneStepBuilt();
+    }
+
     /// <summary>Runs a whole frame with nothing drawn: the headless host's frame.</summary>
     public void RunFrame(float realDeltaTime)
     {

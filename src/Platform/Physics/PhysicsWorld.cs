@@ -238,6 +238,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
 
     void IEngineSystem.Frame(float deltaTime) => ShowInterpolatedPlacements();
 
+    // A city's thousands of colliders are taken in as its blocks are built, a slice of the loading
+    // a frame, not all in the first step after.
+    void IEngineSystem.SceneStepBuilt()
+    {
+        if (!processing) ProcessDirty();
+    }
+
     void IEngineSystem.SceneUnloaded(Scene scene)
     {
         ProcessDirty();
