@@ -239,6 +239,7 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         foreach ((GameObject made, Template template) in stocked)
         {
             made.GetComponent<VehicleHealth>()?.Prepare();
+            made.GetComponent<CarController>()?.Prepare();
             Park(made, template);
         }
         stocked.Clear();
