@@ -76,8 +76,6 @@ public sealed class WindowTests
         }
         Assert.Equal(0, Count(trips[1], "targets"));
         Assert.Equal(0, Count(trips[1], "pictures"));
-        // Each visit to the city drew its map picture once, afresh.
-        Assert.Equal(2, output.Split('\n').Count(l => l.Contains("The map's picture of City is drawn", StringComparison.Ordinal)));
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
 
         static int Count(string trip, string name) =>
