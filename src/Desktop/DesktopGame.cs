@@ -100,6 +100,8 @@ public static class DesktopGame
         CodeWarmUp.Start(RehearsedScene(options), engine.Scenes.LoadingBudget, typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(DesktopGame).Assembly);
         if (options.CameraPlacement is var (from, to) && Camera.Main is Camera placed)
         {
+            // Held there: the follow camera would otherwise take it straight back to the player.
+            FlyThrough.HoldMainCamera();
             placed.Transform.Position = from;
             placed.Transform.LookAt(to);
         }
@@ -119,6 +121,8 @@ public static class DesktopGame
         var autoClock = new Stopwatch();
         FrameRecording? recording = options.Reference && options.Frames > warmUp ? new FrameRecording(options.Frames - warmUp) : null;
         frame.Scene.Recording = recording;
+        using DrawCensus? census = options.Census ? new DrawCensus() : null;
+        frame.Scene.Census = census;
         ui.Recording = recording;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
@@ -163,6 +167,7 @@ public static class DesktopGame
                 cpuAtStart = MainThreadCpu.Seconds();
                 processCpuAtStart = MainThreadCpu.ProcessSeconds();
                 if (options.ProbeAllocations) probe = AllocationProbe.Attach(engine);
+                if (census is not null) census.Counting = true;
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
             bool last = options.Frames > 0 && frames >= options.Frames;
@@ -190,6 +195,8 @@ public static class DesktopGame
 
             engine.EndFrame();
             if (last) break;
+            // The overdraw is measured on a frame now and then, not timed with the rest.
+            if (census is not null && frames > warmUp && (frames - warmUp) % 60 == 30) census.KeepOverdrawItems = true;
         }
         double seconds = clock.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
@@ -224,6 +231,7 @@ public static class DesktopGame
             Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles} draws={result.DrawCalls}"));
             if (recording is not null) Console.WriteLine(FormattableString.Invariant($"RUN-REFERENCE frames={recording.Frames} fps={referenceFps:0.0}"));
             if (probe is not null) Console.Write(probe.Report());
+            if (census is not null) Console.Write(census.Report());
             Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0}"));
         }
         return result;
