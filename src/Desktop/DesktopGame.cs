@@ -97,7 +97,7 @@ public static class DesktopGame
         engine.Scenes.LoadSceneImmediately(scene);
         // Once the first screen is built, while its first frame is drawn, so that its start is not
         // slowed: the next scene's code gets compiled before the player asks for it.
-        CodeWarmUp.Start(RehearsedScene(options), engine.Scenes.LoadingBudget, typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(DesktopGame).Assembly);
+        CodeWarmUp.Start(RehearsedScene(options), engine.Scenes.LoadingBudget, typeof(DesktopGame).Assembly, typeof(GameScenes).Assembly, typeof(Engine).Assembly);
         if (options.CameraPlacement is var (from, to) && Camera.Main is Camera placed)
         {
             // Held there: the follow camera would otherwise take it straight back to the player.
