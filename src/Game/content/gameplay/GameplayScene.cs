@@ -99,7 +99,9 @@ public static class GameplayScene
         controls.panels.miniMap?.SetActive(false);
         controls.panels.miniMap = null;
         flow.Hud.BigMap = controls.panels.bigMap;
-        CityBigMap.Build(layout, controls);
+        CityBigMap.Build(layout, controls, city.Transform);
+        // The city holds still: both maps show a picture of it drawn once.
+        if (flow.Hud.Minimap is { } minimap) minimap.stillWorld = city.Transform;
         // The caption under the status minimap opens the big map.
         if (flow.Hud.Minimap?.Transform.Find("Heading")?.GameObject is { } heading)
         {
