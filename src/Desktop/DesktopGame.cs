@@ -95,6 +95,9 @@ public static class DesktopGame
 
         // --- Scene ---
         engine.Scenes.LoadSceneImmediately(scene);
+        // Once the first screen is built, while its first frame is drawn, so that its start is not
+        // slowed: the next scene's code gets compiled before the player asks for it.
+        CodeWarmUp.Start(RehearsedScene(options), engine.Scenes.LoadingBudget, typeof(DesktopGame).Assembly, typeof(GameScenes).Assembly, typeof(Engine).Assembly);
         if (options.CameraPlacement is var (from, to) && Camera.Main is Camera placed)
         {
             // Held there: the follow camera would otherwise take it straight back to the player.
@@ -176,13 +179,9 @@ public static class DesktopGame
             long t4 = Stopwatch.GetTimestamp();
             // The benchmark times the start from its side: it reads this line the moment it comes.
             if (frames == 1 && options.Report) Console.WriteLine(FormattableString.Invariant($"RUN-FIRST-FRAME scene={engine.Scenes.ActiveScene.Name}"));
-            // Once the first screen is up, so that its start is not slowed: the city's code gets
-            // compiled and its layout worked out before the player asks for it.
-            if (frames == 1)
-            {
-                CodeWarmUp.Start(RehearsedScene(options), engine.Scenes.LoadingBudget, typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(DesktopGame).Assembly);
-                CityLayoutPrefetch.Of(engine).Start();
-            }
+            // Once the first screen is up, so that its start is not slowed: the city's layout gets
+            // worked out before the player asks for it.
+            if (frames == 1) CityLayoutPrefetch.Of(engine).Start();
             switching.AfterFrame(engine, t4, options.Report);
             trips.AfterFrame(engine, frame, ui);
             if (clock.IsRunning)

@@ -157,7 +157,7 @@ public static class HudBuilder
     private static void MissionGroups(RectTransform root, UIManager hud)
     {
         RectTransform civilians = GroupCard(root, "CiviliansKillsMission", "SURVIVE THE HEAT", new Vector2(380f, 92f));
-        Bind(Timer(civilians, new Vector2(-60f, -12f)), () => hud.TimerTxt);
+        LabelBinding.BindChars(Timer(civilians, new Vector2(-60f, -12f)), () => hud.Timer.Chars);
         Label civ = UiKit.Text(civilians, "CiviliansKillCountTxt", "0", UiTheme.Title, UiTheme.Danger, TextAnchor.MiddleCenter, bold: true);
         civ.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-14f, -12f), new Vector2(96f, 44f));
         Bind(civ, () => hud.CiviliansKillCountTxt);
@@ -165,7 +165,7 @@ public static class HudBuilder
         hud.OnCiviliansKillsMissionUI = [civilians.GameObject];
 
         RectTransform gangsters = GroupCard(root, "GangsterKillsMission", "TAKE OUT THE GANG", new Vector2(380f, 92f));
-        Bind(Timer(gangsters, new Vector2(-60f, -12f)), () => hud.TimerTxt);
+        LabelBinding.BindChars(Timer(gangsters, new Vector2(-60f, -12f)), () => hud.Timer.Chars);
         Image box = UiKit.Panel(gangsters, "GangsterKillCount", UiTheme.Danger.WithAlpha(0.9f));
         box.RaycastTarget = false;
         box.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-12f, -10f), new Vector2(100f, 48f));
@@ -177,13 +177,13 @@ public static class HudBuilder
 
         RectTransform car = GroupCard(root, "CarRidingMission", "KEEP DRIVING", new Vector2(320f, 92f));
         Label carTime = Timer(car, new Vector2(24f, -12f));
-        LabelBinding.Bind(carTime, () => hud._carRideTimeTxt, () => hud._carRideTimeAlpha);
+        LabelBinding.BindChars(carTime, () => hud.CarRideTime.Chars, () => hud._carRideTimeAlpha);
         UiKit.Icon(car, "CarIcon", GameIcons.Car, 48f).RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, -12f), new Vector2(48f, 48f));
         hud.OnCarRidingMissionUI = [car.GameObject];
 
         RectTransform bike = GroupCard(root, "BikeRidingMission", "KEEP RIDING", new Vector2(320f, 92f));
         Label bikeTime = Timer(bike, new Vector2(24f, -12f));
-        LabelBinding.Bind(bikeTime, () => hud._bikeRideTimeTxt, () => hud._bikeRideTimeAlpha);
+        LabelBinding.BindChars(bikeTime, () => hud.BikeRideTime.Chars, () => hud._bikeRideTimeAlpha);
         UiKit.Icon(bike, "BikeIcon", GameIcons.Car, 48f).RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, -12f), new Vector2(48f, 48f));
         hud.OnBikeRidingMissionUI = [bike.GameObject];
     }

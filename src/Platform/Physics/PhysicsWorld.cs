@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
     private readonly List<Transform> movedPlacements = [];
     private readonly List<RigidBodyShape> previousShapes = [];
     private readonly List<RigidBodyShape> roomShapes = [];
+    private readonly List<Rigidbody> roomBodies = [];
     private bool bodiesOrderDirty;
     private bool processing;
 
@@ -72,10 +73,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
         return Attach(engine);
     }
 
-    // Kept apart from Of: a lambda there would allocate its closure on every call, found or not.
+    // Kept apart from Of, and without a lambda: one taking the engine would allocate its closure on
+    // every call, and this runs whenever another engine on this thread was the last one asked.
     private static PhysicsWorld Attach(Engine engine)
     {
-        PhysicsWorld found = engine.GetOrAddSystem(() => new PhysicsWorld(engine));
+        PhysicsWorld found = engine.GetSystem<PhysicsWorld>() ?? engine.AddSystem(new PhysicsWorld(engine));
         cachedEngine = engine;
         cachedWorld = found;
         return found;
@@ -275,7 +277,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
     /// <summary>Carries out additions, removals and shape changes that are waiting.</summary>
     private void ProcessDirty()
     {
-        if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && rebuildBodies.Count == 0) return;
+        if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && rebuildBodies.Count == 0 && roomBodies.Count == 0) return;
         processing = true;
         try
         {
@@ -301,6 +303,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
                 if (rb.body is not null) RebuildBody(rb);
             }
             rebuildBodies.Clear();
+            for (int i = 0; i < roomBodies.Count; i++)
+            {
+                Rigidbody rb = roomBodies[i];
+                rb.roomQueued = false;
+                if (!rb.removed && !rb.IsDestroyed) MakeRoom(rb);
+            }
+            roomBodies.Clear();
         }
         finally
         {
@@ -479,12 +488,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
         }
         if (c.ShapesFit(forBody: true, scale, offset, rotation) || c.TryFollowOnBody(scale, offset, rotation)) return;
         c.RebuildShapes(forBody: true, scale, offset, rotation);
-        MakeRoom(owner);
+        if (owner.roomQueued) return;
+        owner.roomQueued = true;
+        roomBodies.Add(owner);
     }
 
     /// <summary>
     /// Grows the library body's own list of shapes to hold those of its colliders out of play too,
-    /// by putting them on and taking them off again at once, so that they join it later growing nothing.
+    /// by putting them on and taking them off again at once, so that they join it later growing
+    /// nothing. Done once the body holds the shapes of its colliders in play.
     /// </summary>
     private void MakeRoom(Rigidbody owner)
     {

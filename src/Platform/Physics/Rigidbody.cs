@@ -32,6 +32,7 @@ public sealed class Rigidbody : Component
     internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> bodyShapes = new(4);
     internal bool queued;
     internal bool rebuildQueued;
+    internal bool roomQueued;
     internal bool removed;
     internal int depth;
 
