@@ -105,7 +105,7 @@ public static class DesktopGame
         // --- Loop ---
         var focus = new FocusPause();
         int frames = 0;
-        long triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
+        long uiDraws = 0, triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
         double cpuAtStart = 0, processCpuAtStart = 0;
         // Timing starts after the first frames, which upload meshes and compile shaders.
         int warmUp = options.WarmUpFrames;
@@ -140,7 +140,9 @@ public static class DesktopGame
             drawn = MeasureDraw(probe, frame, drawn);
             // --- Interface: canvases are drawn here, over the 3-D view ---
             ShowcaseHud.Draw(engine, frame);
-            ui.Draw(engine);
+            bool last = options.Frames > 0 && frames + 1 >= options.Frames;
+            if (last && options.CheckInterface) Console.WriteLine(InterfaceCheck.Run(engine, ui, PlainShot(options.Screenshot)));
+            else ui.Draw(engine);
             // Behind a loading screen, the next scene's text is made ready a font size a frame.
             if (engine.Scenes.CurrentLoad is not null) ui.WarmFonts();
             drawn = MeasureDraw(probe, ui, drawn);
@@ -162,7 +164,6 @@ public static class DesktopGame
                 if (options.ProbeAllocations) probe = AllocationProbe.Attach(engine);
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
-            bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);
             long t3 = Stopwatch.GetTimestamp();
             drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
@@ -184,6 +185,7 @@ public static class DesktopGame
             {
                 triangles += frame.TrianglesDrawn;
                 draws += frame.Scene.DrawCalls;
+                uiDraws += ui.DrawCalls;
                 updateTicks += t1 - t0;
                 drawTicks += t2 - t1;
                 presentTicks += t4 - t3;
@@ -225,10 +227,14 @@ public static class DesktopGame
             Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles} draws={result.DrawCalls}"));
             if (recording is not null) Console.WriteLine(FormattableString.Invariant($"RUN-REFERENCE frames={recording.Frames} fps={referenceFps:0.0}"));
             if (probe is not null) Console.Write(probe.Report());
-            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0}"));
+            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0} ui-draws={uiDraws / (double)Math.Max(1, result.Frames):0.0}"));
         }
         return result;
     }
+
+    /// <summary>Where the interface check keeps the plain picture beside the screenshot, when they differ.</summary>
+    private static string? PlainShot(string? screenshot) =>
+        screenshot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot)) ?? ".", Path.GetFileNameWithoutExtension(screenshot) + ".plain.png");
 
     /// <summary>Tells the probe what a drawing step allocated since <paramref name="since"/>; returns the new mark.</summary>
     private static long MeasureDraw(AllocationProbe? probe, object drawer, long since)

@@ -112,6 +112,7 @@ internal sealed class FrameRenderer : IDisposable
                 case FrameRecording.OpKind.Blit: Stretch(recording.TargetAt(op.Index)); break;
             }
         }
+        ui.EndReplay();
     }
 
     /// <summary>Starts drawing the 3-D view into the smaller picture when the scale asks for one.</summary>
