@@ -95,8 +95,13 @@ public static class DesktopGame
 
         // --- Scene ---
         engine.Scenes.LoadSceneImmediately(scene);
+        // Once the first screen is built, while its first frame is drawn, so that its start is not
+        // slowed: the next scene's code gets compiled before the player asks for it.
+        CodeWarmUp.Start(RehearsedScene(options), engine.Scenes.LoadingBudget, typeof(DesktopGame).Assembly, typeof(GameScenes).Assembly, typeof(Engine).Assembly);
         if (options.CameraPlacement is var (from, to) && Camera.Main is Camera placed)
         {
+            // Held there: the follow camera would otherwise take it straight back to the player.
+            FlyThrough.HoldMainCamera();
             placed.Transform.Position = from;
             placed.Transform.LookAt(to);
         }
@@ -116,6 +121,8 @@ public static class DesktopGame
         var autoClock = new Stopwatch();
         FrameRecording? recording = options.Reference && options.Frames > warmUp ? new FrameRecording(options.Frames - warmUp) : null;
         frame.Scene.Recording = recording;
+        using DrawCensus? census = options.Census ? new DrawCensus() : null;
+        frame.Scene.Census = census;
         ui.Recording = recording;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
@@ -162,6 +169,7 @@ public static class DesktopGame
                 cpuAtStart = MainThreadCpu.Seconds();
                 processCpuAtStart = MainThreadCpu.ProcessSeconds();
                 if (options.ProbeAllocations) probe = AllocationProbe.Attach(engine);
+                if (census is not null) census.Counting = true;
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
             if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);
@@ -172,13 +180,9 @@ public static class DesktopGame
             long t4 = Stopwatch.GetTimestamp();
             // The benchmark times the start from its side: it reads this line the moment it comes.
             if (frames == 1 && options.Report) Console.WriteLine(FormattableString.Invariant($"RUN-FIRST-FRAME scene={engine.Scenes.ActiveScene.Name}"));
-            // Once the first screen is up, so that its start is not slowed: the city's code gets
-            // compiled and its layout worked out before the player asks for it.
-            if (frames == 1)
-            {
-                CodeWarmUp.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly);
-                CityLayoutPrefetch.Of(engine).Start();
-            }
+            // Once the first screen is up, so that its start is not slowed: the city's layout gets
+            // worked out before the player asks for it.
+            if (frames == 1) CityLayoutPrefetch.Of(engine).Start();
             switching.AfterFrame(engine, t4, options.Report);
             trips.AfterFrame(engine, frame, ui);
             if (clock.IsRunning)
@@ -193,6 +197,8 @@ public static class DesktopGame
 
             engine.EndFrame();
             if (last) break;
+            // The overdraw is measured on a frame now and then, not timed with the rest.
+            if (census is not null && frames > warmUp && (frames - warmUp) % 60 == 30) census.KeepOverdrawItems = true;
         }
         double seconds = clock.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
@@ -227,6 +233,7 @@ public static class DesktopGame
             Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles} draws={result.DrawCalls}"));
             if (recording is not null) Console.WriteLine(FormattableString.Invariant($"RUN-REFERENCE frames={recording.Frames} fps={referenceFps:0.0}"));
             if (probe is not null) Console.Write(probe.Report());
+            if (census is not null) Console.Write(census.Report());
             Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0} ui-draws={uiDraws / (double)Math.Max(1, result.Frames):0.0}"));
         }
         return result;
@@ -235,6 +242,10 @@ public static class DesktopGame
     /// <summary>Where the interface check keeps the plain picture beside the screenshot, when they differ.</summary>
     private static string? PlainShot(string? screenshot) =>
         screenshot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot)) ?? ".", Path.GetFileNameWithoutExtension(screenshot) + ".plain.png");
+
+    /// <summary>The scene worth rehearsing while the first one is up: the gameplay scene, when the game starts at the menu that leads to it.</summary>
+    private static string? RehearsedScene(DesktopOptions options) =>
+        string.Equals(options.Scene ?? DesktopScenes.DefaultScene, DesktopScenes.DefaultScene, StringComparison.OrdinalIgnoreCase) ? GameScenes.Gameplay : null;
 
     /// <summary>Tells the probe what a drawing step allocated since <paramref name="since"/>; returns the new mark.</summary>
     private static long MeasureDraw(AllocationProbe? probe, object drawer, long since)

@@ -8,7 +8,7 @@ namespace ConcreteCrown.Desktop.Rendering;
 // What the camera sees, queued and sorted into the frame draw lists.
 internal sealed unsafe partial class SceneRenderer
 {
-    private void Collect(RenderWorld world, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
+    private void Collect(RenderWorld world, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius, Transform? within)
     {
         // Last view's items past this view's end would keep the renderers of a scene left behind
         // (and all of that scene with them) alive: they are cleared below as the lists shrink.
@@ -16,12 +16,16 @@ internal sealed unsafe partial class SceneRenderer
         opaqueCount = 0;
         transparentCount = 0;
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++) Consider(renderers[i], null, frustum, camPos, far, smallRatio, minRadius);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (within is null || IsUnder(renderers[i].Transform, within)) Consider(renderers[i], null, frustum, camPos, far, smallRatio, minRadius);
+        }
 
         IReadOnlyList<RenderGroup> groupList = world.Groups;
         for (int i = 0; i < groupList.Count; i++)
         {
             RenderGroup group = groupList[i];
+            if (within is not null && !IsUnder(group.Transform, within)) continue;
             bool lowDetail = group.IsFarFrom(camPos);
             Transform root = group.Transform;
             float limit = group.CullDistance > 0f ? MathF.Min(group.CullDistance, far) : far;
@@ -44,6 +48,15 @@ internal sealed unsafe partial class SceneRenderer
         }
         if (opaqueBefore > opaqueCount) Array.Clear(opaque, opaqueCount, opaqueBefore - opaqueCount);
         if (transparentBefore > transparentCount) Array.Clear(transparent, transparentCount, transparentBefore - transparentCount);
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            if (ReferenceEquals(at, root)) return true;
+        }
+        return false;
     }
 
     private static float NearestDistance(MeshBounds b, Vector3 camPos) => MathF.Max(0f, Vector3.Distance(camPos, b.Center) - b.Extents.Length());
@@ -134,8 +147,8 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    /// <summary>One thing to draw: a renderer, or a group's merged mesh placed by its root.</summary>
-    internal readonly record struct DrawItem(MeshRenderer? Renderer, PlatformMesh? Mesh, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance);
+    /// <summary>One thing to draw: a renderer, a group's merged mesh placed by its root, or a batch of small parts.</summary>
+    internal readonly record struct DrawItem(MeshRenderer? Renderer, PlatformMesh? Mesh, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance, SmallMeshBatches.Batch? Batch = null);
 
     /// <summary>Near to far, so the depth test spares the shading of what is hidden (on software renderers the main cost).</summary>
     internal readonly struct FrontToBack : IComparer<DrawItem>

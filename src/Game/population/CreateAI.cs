@@ -41,6 +41,9 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
     /// <summary>How far a car placed on a node reaches from it: a car's half length and its lane's shift.</summary>
     private static readonly Vector3 CarReach = new(5f, 0f, 5f);
 
+    /// <summary>How far a body lying on the ground reaches from its root.</summary>
+    private static readonly Vector3 BodyReach = new(1.2f, 0f, 1.2f);
+
     public int nodeMask = LayerMask.AllLayers;
     public float SpawnTime = 2f;
     public float vehicleTimer;
@@ -179,7 +182,7 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         if (createVehicles) Plan(plan, ai.vehicleTemplates, CarsPerLook(ai.maxVehicles, ai.vehicleTemplates.Count), Kind.Car);
         Plan(plan, ai.policeVehicleTemplates, CarsPerLook(ai.maxPoliceVehicle, ai.policeVehicleTemplates.Count), Kind.Car);
         if (createHumans) Plan(plan, ai.humanTemplates, ai.maxHumans, Kind.Human);
-        // Officers who fall are not reused, so enough for two pursuits, round the kinds.
+        // Enough for two pursuits, round the kinds: the fallen of one are not back before the next may call.
         for (int i = 0; i < OfficerPursuits * ai.maxPoliceMan && ai.policeManTemplates.Count > 0; i++) plan.Add((ai.policeManTemplates[i % ai.policeManTemplates.Count], Kind.Officer));
         // A car the player jacked comes back without the driver thrown out of it.
         for (int i = 0; createVehicles && i < SpareCarsPerLook * ai.vehicleTemplates.Count && ai.spareDriverTemplates.Count > 0; i++) plan.Add((ai.spareDriverTemplates[i % ai.spareDriverTemplates.Count], Kind.Driver));
@@ -195,7 +198,8 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             }
             else if (kind == Kind.Officer)
             {
-                // An officer's alert runs from its first appearance, so it wakes only when sent.
+                // Its dead body is made now too. An officer's alert runs from its first appearance, so it wakes only when sent.
+                made.GetComponent<PoliceMan_Enemy>()?.KeepForReuse();
                 made.SetActive(false);
                 if (!officers.TryGetValue(template, out Stack<GameObject>? stack)) officers[template] = stack = new Stack<GameObject>();
                 stack.Push(made);
@@ -235,6 +239,7 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         foreach ((GameObject made, Template template) in stocked)
         {
             made.GetComponent<VehicleHealth>()?.Prepare();
+            made.GetComponent<CarController>()?.Prepare();
             Park(made, template);
         }
         stocked.Clear();
@@ -291,22 +296,33 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         }
     }
 
-    // Officers who fell are gone for good; those who stood down and were left far behind, unseen, wait in the stock.
+    // Officers who stood down and were left far behind, unseen, wait in the stock again; so do the
+    // fallen, restored whole, once their bodies have lain a while out of sight.
     private void CollectOfficers(AIContoller ai)
     {
         Vector3 player = ai.player is { } p && IsAlive(p) ? p.Position : Transform.Position;
         Camera? camera = Camera.Main;
         foreach ((PoliceMan_Enemy officer, Template template) in sentOfficers)
         {
-            if (officer == null || officer.Dead)
+            if (officer == null || officer.Dead && !officer.IsKept)
             {
                 goneOfficers.Add(officer!);
                 continue;
             }
-            if (officer.Alerted || Vector3.Distance(officer.Transform.Position, player) < AbandonedDistance) continue;
-            if (camera != null && camera.GetFrustum().Contains(officer.Transform.Position + Vector3.UnitY)) continue;
+            if (officer.Dead)
+            {
+                if (Time.Elapsed - officer.FellAt < officer.destroyTime) continue;
+                Vector3 lying = officer.KeptBody is { } body ? body.Transform.Position : officer.Transform.Position;
+                if (InSight(camera, lying, BodyReach)) continue;
+                officer.Restore();
+            }
+            else
+            {
+                if (officer.Alerted || Vector3.Distance(officer.Transform.Position, player) < AbandonedDistance) continue;
+                if (camera != null && camera.GetFrustum().Contains(officer.Transform.Position + Vector3.UnitY)) continue;
+                officer.GameObject.SetActive(false);
+            }
             goneOfficers.Add(officer);
-            officer.GameObject.SetActive(false);
             servedBefore.Add(officer.GameObject);
             if (!officers.TryGetValue(template, out Stack<GameObject>? stack)) officers[template] = stack = new Stack<GameObject>();
             stack.Push(officer.GameObject);
@@ -496,11 +512,18 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             if (car.GetComponent<AIVehicle>() is not { vehicleStatus: VehicleStatus.EmptyOn or VehicleStatus.EmptyOff }) continue;
             if (car.GetComponent<VehicleHealth>() is { IsWrecked: true }) continue;
             if (Vector3.Distance(car.Transform.Position, player) < AbandonedDistance) continue;
-            if (camera != null && (traffic == null || Vector3.Distance(car.Transform.Position, camera.Transform.Position) <= traffic.ViewDistance)
-                && camera.GetFrustum().Intersects(new MeshBounds(car.Transform.Position - CarReach, car.Transform.Position + CarReach + Vector3.UnitY * 2f))) continue;
+            if (InSight(camera, car.Transform.Position, CarReach)) continue;
             return BackToStock(car);
         }
         return false;
+    }
+
+    // Within the view's reach and in its frustum: a body or a car there would be seen to vanish.
+    private bool InSight(Camera? camera, Vector3 at, Vector3 reach)
+    {
+        if (camera == null) return false;
+        if (traffic != null && Vector3.Distance(at, camera.Transform.Position) > traffic.ViewDistance) return false;
+        return camera.GetFrustum().Intersects(new MeshBounds(at - reach, at + reach + Vector3.UnitY * 2f));
     }
 
     /// <summary>A countdown shared by two kinds: at 0 the caller spawns and it starts again; above 0 it runs down.</summary>
@@ -549,8 +572,9 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             }
             else
             {
-                // Only a limit raised past what was stocked gets here.
+                // Only a limit raised past what was stocked gets here; the officer joins the stock from now on.
                 officer = template.Spawn(hit.Position, Quaternion.Identity);
+                officer.GetComponent<PoliceMan_Enemy>()?.KeepForReuse();
             }
             if (officer.GetComponent<PoliceMan_Enemy>() is { } sent) sentOfficers[sent] = template;
             return true;

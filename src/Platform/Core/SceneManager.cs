@@ -135,6 +135,7 @@ public sealed class SceneManager
                 do
                 {
                     more = op.Steps.MoveNext();
+                    if (LoadingBudget is not null) engine.SceneStepBuilt();
                     if (more) op.Progress = 0.9f * Axes.Clamp01(op.Steps.Current);
                 }
                 while (more && LoadingBudget is not null && Stopwatch.GetTimestamp() - start < BudgetTicks);

@@ -28,7 +28,8 @@ public sealed partial class TrafficDriver : Behaviour
     private readonly int[] route = new int[RouteLength];
     private readonly int[] nodeLast = new int[RouteLength];
     private readonly Vector3[] points = new Vector3[MaxPoints];
-    private readonly List<RaycastHit> hits = [];
+    // Room for all the hits of a look ahead from the start, so the first drive grows nothing.
+    private readonly List<RaycastHit> hits = new(16);
     private int pointCount;
     private int seg;
     private float segT;

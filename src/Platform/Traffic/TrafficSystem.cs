@@ -16,7 +16,8 @@ using Physics = ConcreteCrown.Platform.Physics.Physics;
 public sealed class TrafficSystem : Behaviour
 {
     private readonly List<TrafficDriver> cars = [];
-    private readonly List<TrafficDriver> leaving = [];
+    // Room for the cars of a whole street leaving at once, so the first to go grows nothing.
+    private readonly List<TrafficDriver> leaving = new(16);
     private readonly Dictionary<Rigidbody, TrafficDriver> byBody = [];
     private List<Hold>[] holds = [];
     private int[] hops = [];

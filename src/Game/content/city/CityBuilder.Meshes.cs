@@ -78,11 +78,14 @@ public static partial class CityBuilder
         AddHarbour(layout, edges, materials);
         if (layout.FindSpot("HelicopterSpawn") is { } pad) AddHelipad(SetAt(pad.Position).For(materials.Plain), pad.Position);
 
-        foreach (CityBlock block in layout.Blocks) blockSets[block.Index].Emit(blockObjects[block.Index], castShadows: true);
+        // Blocks and the outskirts' cells go plainer with distance; roads and the harbour are a
+        // few large surfaces that stay as they are.
+        bool IsWall(Material m) => materials.IsFacade(m);
+        foreach (CityBlock block in layout.Blocks) blockSets[block.Index].EmitInLevels(blockObjects[block.Index], castShadows: true, materials, IsWall);
         roads.Emit(new GameObject("Roads", root).Transform, castShadows: false);
         Transform edgeObject = new GameObject("Edges", root).Transform;
         edges.Emit(edgeObject, castShadows: false);
-        foreach (CityMeshSet cell in edgeCells.Values) cell.Emit(edgeObject, castShadows: true);
+        foreach (CityMeshSet cell in edgeCells.Values) cell.EmitInLevels(new GameObject(cell.Name, edgeObject).Transform, castShadows: true, materials, IsWall);
     }
 
     /// <summary>The block whose curb-to-curb area holds the point, found from the grid rather than by search.</summary>

@@ -24,8 +24,7 @@ public static class GameplayScene
         // Opened straight from the command line there is no manager from the menu yet.
         ServiceTemplates.BuildAdsManager(Engine.Current, null);
         yield return 0.01f;
-        PopulationTemplates.PrepareLooks();
-        yield return 0.02f;
+        foreach (float part in PopulationTemplates.PrepareLookSteps()) yield return 0.01f + part * 0.01f;
         // Guns, engines and voices play at the player's effects volume, menu or no menu first.
         SoundController.ApplyStoredVolumes();
         RenderSettings.SkyTop = new Color(0.32f, 0.5f, 0.78f);
@@ -45,7 +44,9 @@ public static class GameplayScene
         CitySpot spawn = layout.SpotsOf(SpotKind.PlayerSpawn).First();
         List<GameObject> players = Players(spawn.Position, spawn.Yaw, out GameObject player);
         yield return 0.7f;
-        GameplayFlow.Parts flow = GameplayFlow.Build(PlayMode.Chosen, players, CityMissionPoints.ForFlow(layout));
+        var flowBuilt = new GameplayFlow.Parts[1];
+        foreach (float part in GameplayFlow.BuildSteps(PlayMode.Chosen, players, CityMissionPoints.ForFlow(layout), flowBuilt)) yield return 0.7f + part * 0.09f;
+        GameplayFlow.Parts flow = flowBuilt[0];
         foreach (GameObject point in flow.MissionInventory.Transform.Children.Select(t => t.GameObject))
         {
             MissionMarker.Attach(point.GetComponent<MissionPoint>()!);
@@ -95,7 +96,9 @@ public static class GameplayScene
         controls.panels.miniMap?.SetActive(false);
         controls.panels.miniMap = null;
         flow.Hud.BigMap = controls.panels.bigMap;
-        CityBigMap.Build(layout, controls);
+        CityBigMap.Build(layout, controls, city.Transform);
+        // The city holds still: both maps show a picture of it drawn once.
+        if (flow.Hud.Minimap is { } minimap) minimap.stillWorld = city.Transform;
         // The caption under the status minimap opens the big map.
         if (flow.Hud.Minimap?.Transform.Find("Heading")?.GameObject is { } heading)
         {

@@ -1,0 +1,40 @@
+using ConcreteCrown.Platform;
+
+namespace ConcreteCrown.Game.Frontend;
+
+/// <summary>
+/// Keeps a loading screen over a scene that is switched in a part a frame. Otherwise the screen,
+/// part of the scene it was opened in, goes with that scene, and the new one would show half made
+/// while its behaviours are still being created. Once its scene is built the screen outlives the
+/// old scene; once the load is done it stays while the view of the new scene settles (its first
+/// frames may still be making parts of it ready), a second at the most, then goes.
+/// </summary>
+internal struct SwitchCover
+{
+    // A load reports this much once its scene is built and only waits to be switched in.
+    public const float BuiltProgress = 0.9f;
+
+    private const int MostSettlingFrames = 60;
+
+    private bool outlivesScene;
+    private int settlingFrames;
+
+    /// <summary>Called every frame of the load; true once the screen should go.</summary>
+    public bool Follow(GameObject screen, SceneLoadOperation op)
+    {
+        if (op.IsDone)
+        {
+            // A screen that did not outlive the old scene went with it; this one stays until the view is whole.
+            if (!outlivesScene || (RenderWorld.Current.Settling && settlingFrames++ < MostSettlingFrames)) return false;
+            return true;
+        }
+        if (op.Progress >= BuiltProgress && !outlivesScene && Engine.Current.Scenes.SwitchesInSlices)
+        {
+            // The old scene goes at the end of this frame. The screen has a canvas of its own, so it stands on its own.
+            outlivesScene = true;
+            screen.Transform.SetParent(null, keepWorldPlacement: false);
+            GameObject.DontDestroyOnLoad(screen);
+        }
+        return false;
+    }
+}
