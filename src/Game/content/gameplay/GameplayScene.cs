@@ -60,7 +60,10 @@ public static class GameplayScene
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         Camera camera = cameraObject.AddComponent<Camera>();
-        camera.Far = 400f;
+        // Past the fog's end everything is the fog's colour, but a skyline cut off by the far plane
+        // would still show flat tops against the sky: the view reaches across the whole city
+        // (whose farthest blocks cost two plain draws each).
+        camera.Far = layout.Bounds.Size.Length();
         cameraObject.AddComponent<AudioListener>();
         ThirdPersonCamera follow = cameraObject.AddComponent<ThirdPersonCamera>();
         follow.Target = player.Transform;
