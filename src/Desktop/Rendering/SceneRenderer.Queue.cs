@@ -147,8 +147,8 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    /// <summary>One thing to draw: a renderer, or a group's merged mesh placed by its root.</summary>
-    internal readonly record struct DrawItem(MeshRenderer? Renderer, PlatformMesh? Mesh, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance);
+    /// <summary>One thing to draw: a renderer, a group's merged mesh placed by its root, or a batch of small parts.</summary>
+    internal readonly record struct DrawItem(MeshRenderer? Renderer, PlatformMesh? Mesh, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance, SmallMeshBatches.Batch? Batch = null);
 
     /// <summary>Near to far, so the depth test spares the shading of what is hidden (on software renderers the main cost).</summary>
     internal readonly struct FrontToBack : IComparer<DrawItem>

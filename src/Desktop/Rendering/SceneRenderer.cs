@@ -22,6 +22,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly GpuResources gpu = new();
     private readonly GroupMeshes groups = new();
+    private readonly SmallMeshBatches batches = new();
     private ShadowMap? shadowMap;
     private bool shadowsThisFrame;
     private bool shadowMapFilled;
@@ -142,7 +143,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else if (!shadowMapFilled || (shadowFrame++ & 1) == 0) shadowMapFilled = RenderShadows(world, view);
         shadowsThisFrame = wanted && shadowMapFilled;
         Census?.BeginMainView(view.ToRaylib(), view.Near, view.Far);
-        Draw(world, particles, view, new ViewPass(WithSky: true, SmallObjectRatio, Fog: true, MinRadius: 0f));
+        Draw(world, particles, view, new ViewPass(WithSky: true, SmallObjectRatio, Fog: true, MinRadius: 0f) { BatchesSmallParts = true });
         Census?.EndMainView();
         shadowsThisFrame = false;
     }
@@ -179,6 +180,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Sort(opaque, 0, opaqueCount - 1, default(FrontToBack));
         Sort(transparent, 0, transparentCount - 1, default(BackToFront));
+        if (pass.BatchesSmallParts) batches.Gather(opaque, ref opaqueCount);
         bool fog = pass.Fog && !pass.Neutral;
         bool withSky = pass.WithSky;
         FrameRecording? rec = Recording is { Recording: true } r && !shadowsThisFrame && !pass.Neutral ? r : null;
@@ -296,6 +298,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             TrianglesDrawn += item.Merged.TriangleCount;
             return item.Merged.TriangleCount;
         }
+        if (item.Batch is { } batch)
+        {
+            if (currentMaterial != item.MaterialId)
+            {
+                currentMaterial = item.MaterialId;
+                ApplyMaterial(batch.Material);
+            }
+            // The parts are merged in world space.
+            Matrix4x4 inWorld = RlConvert.Model(Matrix4x4.Identity);
+            RlMesh merged = batch.Gpu;
+            Raylib.DrawMesh(merged, litMaterial, inWorld);
+            rec?.Item(merged, batch.Material, inWorld);
+            if (Census is { } bc)
+            {
+                bc.Drew(batch.First, batch.Material, null, batch.TriangleCount, transparent: false);
+                bc.KeepOpaque(merged, inWorld);
+            }
+            DrawCalls++;
+            TrianglesDrawn += batch.TriangleCount;
+            return batch.TriangleCount;
+        }
         MeshRenderer r = item.Renderer!;
         PlatformMaterial m = r.Material;
         if (m.Id != currentMaterial)
@@ -373,12 +396,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         gpu.SceneChanged();
         groups.SceneChanged();
+        batches.SceneChanged();
     }
 
     /// <summary>Once a frame, after all views are drawn.</summary>
     public void EndFrame()
     {
         groups.EndFrame();
+        batches.EndFrame();
         gpu.EndFrame();
     }
 
@@ -386,6 +411,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         shadowMap?.Dispose();
         groups.Dispose();
+        batches.Dispose();
         gpu.Dispose();
         Raylib.UnloadMesh(skyDome);
         Raylib.UnloadMesh(shadowDisc);

@@ -13,4 +13,7 @@ internal readonly record struct ViewPass(bool WithSky, float SmallObjectRatio, b
     /// and kept out of the recording: a picture that is tinted by the light of the moment when shown.
     /// </summary>
     public bool Neutral { get; init; }
+
+    /// <summary>Small solid parts of one material are drawn together (the main view, where they are many).</summary>
+    public bool BatchesSmallParts { get; init; }
 }

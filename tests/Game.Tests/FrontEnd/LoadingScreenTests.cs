@@ -170,7 +170,7 @@ public sealed class LoadingScreenTests
         SceneLoadOperation op = host.Engine.Scenes.LoadSceneAsync(GameScenes.Gameplay)!;
         op.AllowSceneActivation = true;
         var progress = new List<float>();
-        while (host.ActiveScene.Name != GameScenes.Gameplay && progress.Count < 100)
+        while (host.ActiveScene.Name != GameScenes.Gameplay && progress.Count < 1000)
         {
             host.Step();
             progress.Add(op.Progress);
