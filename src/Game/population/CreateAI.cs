@@ -246,6 +246,8 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             Navigation.CalculateTriangulation();
             Navigation.CalculatePath(Transform.Position, Transform.Position, Navigation.AllAreas, path);
         }
+        // The engine's particle pool, made at the first effect: a pedestrian's first blood or a car's first smoke would make it in play.
+        _ = ParticleWorld.Current;
         // Posed once and their bodies in the physics world once, so coming back builds nothing.
         foreach ((GameObject made, Template _) in stocked) made.GetComponentInChildren<Animator>()?.Advance(0f);
         Physics.SyncTransforms();
