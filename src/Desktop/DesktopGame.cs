@@ -110,7 +110,7 @@ public static class DesktopGame
         // --- Loop ---
         var focus = new FocusPause();
         int frames = 0;
-        long triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
+        long uiDraws = 0, triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
         double cpuAtStart = 0, processCpuAtStart = 0;
         // Timing starts after the first frames, which upload meshes and compile shaders.
         int warmUp = options.WarmUpFrames;
@@ -147,7 +147,9 @@ public static class DesktopGame
             drawn = MeasureDraw(probe, frame, drawn);
             // --- Interface: canvases are drawn here, over the 3-D view ---
             ShowcaseHud.Draw(engine, frame);
-            ui.Draw(engine);
+            bool last = options.Frames > 0 && frames + 1 >= options.Frames;
+            if (last && options.CheckInterface) Console.WriteLine(InterfaceCheck.Run(engine, ui, PlainShot(options.Screenshot)));
+            else ui.Draw(engine);
             // Behind a loading screen, the next scene's text is made ready a font size a frame.
             if (engine.Scenes.CurrentLoad is not null) ui.WarmFonts();
             drawn = MeasureDraw(probe, ui, drawn);
@@ -170,7 +172,6 @@ public static class DesktopGame
                 if (census is not null) census.Counting = true;
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
-            bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);
             long t3 = Stopwatch.GetTimestamp();
             drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
@@ -188,6 +189,7 @@ public static class DesktopGame
             {
                 triangles += frame.TrianglesDrawn;
                 draws += frame.Scene.DrawCalls;
+                uiDraws += ui.DrawCalls;
                 updateTicks += t1 - t0;
                 drawTicks += t2 - t1;
                 presentTicks += t4 - t3;
@@ -232,10 +234,14 @@ public static class DesktopGame
             if (recording is not null) Console.WriteLine(FormattableString.Invariant($"RUN-REFERENCE frames={recording.Frames} fps={referenceFps:0.0}"));
             if (probe is not null) Console.Write(probe.Report());
             if (census is not null) Console.Write(census.Report());
-            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0}"));
+            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0} ui-draws={uiDraws / (double)Math.Max(1, result.Frames):0.0}"));
         }
         return result;
     }
+
+    /// <summary>Where the interface check keeps the plain picture beside the screenshot, when they differ.</summary>
+    private static string? PlainShot(string? screenshot) =>
+        screenshot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot)) ?? ".", Path.GetFileNameWithoutExtension(screenshot) + ".plain.png");
 
     /// <summary>The scene worth rehearsing while the first one is up: the gameplay scene, when the game starts at the menu that leads to it.</summary>
     private static string? RehearsedScene(DesktopOptions options) =>

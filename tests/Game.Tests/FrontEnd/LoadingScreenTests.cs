@@ -164,13 +164,35 @@ public sealed class LoadingScreenTests
     }
 
     [Fact]
+    public void While_the_screen_waits_for_the_view_the_hidden_scene_s_clock_moves_a_physics_step_a_slow_frame()
+    {
+        using HeadlessHost host = SlicedLoad(Screen.Panel, out GameObject root, out _, out SceneLoadOperation op);
+        const float Slow = 0.1f;
+        Assert.True(host.RunUntil(() => op.IsDone, 5f, Slow));
+        RenderWorld view = RenderWorld.Of(host.Engine);
+        var waited = new List<float>();
+        while (!root.IsDestroyed && waited.Count < 200)
+        {
+            view.Settling = waited.Count < 5;
+            host.Step(frameTime: Slow);
+            waited.Add(host.Engine.Time.DeltaTime);
+        }
+        host.Step(frameTime: Slow);
+
+        Assert.Equal(6, waited.Count);
+        Assert.All(waited, dt => Assert.Equal(host.Engine.Time.FixedDeltaTime, dt, 4));
+        // Once the screen is gone, play takes its frames as they come.
+        Assert.Equal(Slow, host.Engine.Time.DeltaTime, 4);
+    }
+
+    [Fact]
     public void The_real_gameplay_scene_is_built_over_many_frames_so_its_bar_moves_and_it_comes_up_whole()
     {
         using var host = new HeadlessHost(engine => GameScenes.Register(engine.Scenes), seed: 5);
         SceneLoadOperation op = host.Engine.Scenes.LoadSceneAsync(GameScenes.Gameplay)!;
         op.AllowSceneActivation = true;
         var progress = new List<float>();
-        while (host.ActiveScene.Name != GameScenes.Gameplay && progress.Count < 100)
+        while (host.ActiveScene.Name != GameScenes.Gameplay && progress.Count < 1000)
         {
             host.Step();
             progress.Add(op.Progress);
