@@ -15,6 +15,34 @@ namespace ConcreteCrown.Game.Tests.Traffic;
 public sealed class TrafficStockTests
 {
     [Fact]
+    public void The_first_cars_out_of_the_stock_take_the_street_allocating_nothing()
+    {
+        using PlayWorld play = PlayWorld.Load();
+        HeadlessHost host = play.Host;
+        play.World.Manager.NewMissionCallTime = 100000f;
+        AIContoller ai = AIContoller.manager!;
+        // The first seconds, as the benchmark's warm-up: the physics world's arrays grow once.
+        host.RunFor(2.5f);
+        int first = ai.currentVehicles;
+        Assert.True(first < ai.maxVehicles, "the street is not full at once");
+
+        // Cars that have never been in play before: their bodies, shapes, sounds and lists were all made while loading.
+        AllocationProbe probe = AllocationProbe.Attach(host.Engine);
+        Assert.True(host.RunUntil(() => ai.currentVehicles >= first + 2, 30f), $"more cars came out ({first}, then {ai.currentVehicles})");
+        host.RunFor(3f);
+        probe.Detach();
+
+        string report = probe.Report();
+        Assert.True(probe.BytesOf(typeof(CreateAI), FrameStep.Update) == 0, report);
+        Assert.True(probe.BytesOf(typeof(TrafficSystem), FrameStep.Update) == 0, report);
+        Assert.True(probe.BytesOf(typeof(CarController), FrameStep.Update) == 0, report);
+        Assert.True(probe.BytesOf(typeof(CarController), FrameStep.FixedUpdate) == 0, report);
+        Assert.True(probe.BytesOf(typeof(Bumper), FrameStep.Update) == 0, report);
+        // Whoever asks the physics first in a frame takes in what was switched on: the camera, often.
+        Assert.True(probe.BytesOf(typeof(ThirdPersonCamera), FrameStep.LateUpdate) == 0, report);
+    }
+
+    [Fact]
     public void A_long_run_of_clearing_and_filling_the_streets_builds_no_car_after_loading()
     {
         using PlayWorld play = PlayWorld.Load();

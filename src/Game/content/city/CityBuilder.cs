@@ -135,6 +135,8 @@ public static partial class CityBuilder
             var obstacle = b.AddComponent<NavObstacle>();
             obstacle.Size = building.Size;
             b.AddComponent<BoxCollider>().Size = building.Size;
+            // Its walls hide what stands behind them; the roof's slab stands proud of the box.
+            b.AddComponent<Occluder>().Size = building.Size;
         }
         return blocks;
     }
