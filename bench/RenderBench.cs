@@ -57,7 +57,7 @@ internal static partial class RenderBench
         var plainRatio = new List<double>();
         var others = new List<double>();
         var alloc = new List<double>();
-        double triangles = 0, draws = 0;
+        double triangles = 0, draws = 0, uiDraws = 0;
         for (int round = 0; round < Rounds; round++)
         {
             // The order turns each round, so no run always follows the same neighbour.
@@ -79,6 +79,7 @@ internal static partial class RenderBench
                         scales.Add(fly.Scale);
                         slices.Add(fly.Slice);
                         draws = fly.DrawsPerFrame;
+                        uiDraws = fly.UiDraws;
                         break;
                     case 1:
                         GameRun shadowed = RunGame(display, "--scene", "Gameplay", "--fly", "--shadows");
@@ -119,12 +120,13 @@ internal static partial class RenderBench
         BenchRunner.Report("render.slice", slices, "triangles", "none");
         BenchRunner.ReportCount("render.triangles", triangles, "per frame");
         BenchRunner.ReportCount("render.draws", draws, "per frame");
+        BenchRunner.ReportCount("render.ui.draws", uiDraws, "per frame");
     }
 
     /// <summary>What one run of the game printed; <see cref="Ran"/> is false when it failed.</summary>
     internal readonly record struct GameRun(bool Ran, double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame,
         double OthersMs, double FirstFrameMs, double SwitchMs, double SwitchLongestMs, double ReferenceFps, double Scale,
-        int SwitchFrames = 0, string SwitchFrameList = "", double Slice = 0);
+        int SwitchFrames = 0, string SwitchFrameList = "", double Slice = 0, double UiDraws = 0);
 
     private static GameRun RunGame(string display, params string[] args) => RunGame(display, args, Frames, WarmUp, null);
 
@@ -181,7 +183,8 @@ internal static partial class RenderBench
         double n = Math.Max(1, Number(m, "frames"));
         return new GameRun(true, Number(m, "fps"), Number(m, "tris") / n, Number(m, "draws") / n, Number(a, "alloc"), Number(a, "others"),
             firstFrameMs, s.Success ? Number(s, "ms") : 0, s.Success ? Number(s, "longest") : 0, r.Success ? Number(r, "fps") : 0, Number(a, "scale"),
-            s.Success ? (int)Number(s, "frames") : 0, f.Success ? f.Groups["each"].Value : "", a.Groups["slice"].Success ? Number(a, "slice") : 0);
+            s.Success ? (int)Number(s, "frames") : 0, f.Success ? f.Groups["each"].Value : "", a.Groups["slice"].Success ? Number(a, "slice") : 0,
+            a.Groups["ui"].Success ? Number(a, "ui") : 0);
     }
 
     private static double Number(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
@@ -233,7 +236,7 @@ internal static partial class RenderBench
     [GeneratedRegex(@"RUN frames=(?<frames>\d+) seconds=(?<s>[\d.]+) fps=(?<fps>[\d.]+) triangles=(?<tris>\d+) draws=(?<draws>\d+)")]
     private static partial Regex RunLine();
 
-    [GeneratedRegex(@"RUN-MS .* others=(?<others>[\d.]+) alloc=(?<alloc>[\d.]+) scale=(?<scale>[\d.]+)( slice=(?<slice>\d+))?")]
+    [GeneratedRegex(@"RUN-MS .* others=(?<others>[\d.]+) alloc=(?<alloc>[\d.]+) scale=(?<scale>[\d.]+)( slice=(?<slice>\d+))?( ui-draws=(?<ui>[\d.]+))?")]
     private static partial Regex AllocLine();
 
     [GeneratedRegex(@"RUN-REFERENCE frames=\d+ fps=(?<fps>[\d.]+)")]

@@ -27,11 +27,15 @@ internal sealed class ButtonEdges
     private readonly bool[] releaseDue;
     private readonly int[] quickClicksDue;
 
+    // A press the held state showed while a quick click's press went out in its place.
+    private readonly bool[] pressOwed;
+
     public ButtonEdges(int buttons)
     {
         down = new bool[buttons];
         releaseDue = new bool[buttons];
         quickClicksDue = new int[buttons];
+        pressOwed = new bool[buttons];
     }
 
     /// <param name="button">Which button.</param>
@@ -44,13 +48,23 @@ internal sealed class ButtonEdges
         {
             releaseDue[button] = false;
             down[button] = heldNow;
+            // The press the state showed while an earlier quick click went first has come and gone meanwhile: it is a quick click now.
+            if (pressOwed[button] && !heldNow) quickClicksDue[button] = Math.Min(quickClicksDue[button] + 1, MostQueuedClicks);
+            pressOwed[button] = false;
             return heldNow ? ButtonEdge.UpThenDown : ButtonEdge.Up;
+        }
+        if (heldNow && !down[button] && quickClicksDue[button] > 0)
+        {
+            // A quick click came and went before this press (a double click over a slow frame): it goes first, the press follows with its release.
+            quickClicksDue[button]--;
+            down[button] = true;
+            releaseDue[button] = true;
+            pressOwed[button] = true;
+            return ButtonEdge.Down;
         }
         if (heldNow != down[button])
         {
             down[button] = heldNow;
-            // A click that came and went before this press is dropped: the press is what the player meant now.
-            if (heldNow) quickClicksDue[button] = 0;
             return heldNow ? ButtonEdge.Down : ButtonEdge.Up;
         }
         if (heldNow || quickClicksDue[button] == 0) return ButtonEdge.None;
@@ -66,5 +80,6 @@ internal sealed class ButtonEdges
         Array.Clear(down);
         Array.Clear(releaseDue);
         Array.Clear(quickClicksDue);
+        Array.Clear(pressOwed);
     }
 }

@@ -95,8 +95,13 @@ public static class DesktopGame
 
         // --- Scene ---
         engine.Scenes.LoadSceneImmediately(scene);
+        // Once the first screen is built, while its first frame is drawn, so that its start is not
+        // slowed: the next scene's code gets compiled before the player asks for it.
+        CodeWarmUp.Start(RehearsedScene(options), engine.Scenes.LoadingBudget, typeof(DesktopGame).Assembly, typeof(GameScenes).Assembly, typeof(Engine).Assembly);
         if (options.CameraPlacement is var (from, to) && Camera.Main is Camera placed)
         {
+            // Held there: the follow camera would otherwise take it straight back to the player.
+            FlyThrough.HoldMainCamera();
             placed.Transform.Position = from;
             placed.Transform.LookAt(to);
         }
@@ -105,7 +110,7 @@ public static class DesktopGame
         // --- Loop ---
         var focus = new FocusPause();
         int frames = 0;
-        long triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
+        long uiDraws = 0, triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
         double cpuAtStart = 0, processCpuAtStart = 0;
         // Timing starts after the first frames, which upload meshes and compile shaders.
         int warmUp = options.WarmUpFrames;
@@ -116,6 +121,8 @@ public static class DesktopGame
         var autoClock = new Stopwatch();
         FrameRecording? recording = options.Reference && options.Frames > warmUp ? new FrameRecording(options.Frames - warmUp) : null;
         frame.Scene.Recording = recording;
+        using DrawCensus? census = options.Census ? new DrawCensus() : null;
+        frame.Scene.Census = census;
         ui.Recording = recording;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
@@ -140,7 +147,9 @@ public static class DesktopGame
             drawn = MeasureDraw(probe, frame, drawn);
             // --- Interface: canvases are drawn here, over the 3-D view ---
             ShowcaseHud.Draw(engine, frame);
-            ui.Draw(engine);
+            bool last = options.Frames > 0 && frames + 1 >= options.Frames;
+            if (last && options.CheckInterface) Console.WriteLine(InterfaceCheck.Run(engine, ui, PlainShot(options.Screenshot)));
+            else ui.Draw(engine);
             // Behind a loading screen, the next scene's text is made ready a font size a frame.
             if (engine.Scenes.CurrentLoad is not null) ui.WarmFonts();
             drawn = MeasureDraw(probe, ui, drawn);
@@ -160,9 +169,9 @@ public static class DesktopGame
                 cpuAtStart = MainThreadCpu.Seconds();
                 processCpuAtStart = MainThreadCpu.ProcessSeconds();
                 if (options.ProbeAllocations) probe = AllocationProbe.Attach(engine);
+                if (census is not null) census.Counting = true;
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
-            bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);
             long t3 = Stopwatch.GetTimestamp();
             drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
@@ -171,19 +180,16 @@ public static class DesktopGame
             long t4 = Stopwatch.GetTimestamp();
             // The benchmark times the start from its side: it reads this line the moment it comes.
             if (frames == 1 && options.Report) Console.WriteLine(FormattableString.Invariant($"RUN-FIRST-FRAME scene={engine.Scenes.ActiveScene.Name}"));
-            // Once the first screen is up, so that its start is not slowed: the city's code gets
-            // compiled and its layout worked out before the player asks for it.
-            if (frames == 1)
-            {
-                CodeWarmUp.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly);
-                CityLayoutPrefetch.Of(engine).Start();
-            }
+            // Once the first screen is up, so that its start is not slowed: the city's layout gets
+            // worked out before the player asks for it.
+            if (frames == 1) CityLayoutPrefetch.Of(engine).Start();
             switching.AfterFrame(engine, t4, options.Report);
             trips.AfterFrame(engine, frame, ui);
             if (clock.IsRunning)
             {
                 triangles += frame.TrianglesDrawn;
                 draws += frame.Scene.DrawCalls;
+                uiDraws += ui.DrawCalls;
                 updateTicks += t1 - t0;
                 drawTicks += t2 - t1;
                 presentTicks += t4 - t3;
@@ -191,6 +197,8 @@ public static class DesktopGame
 
             engine.EndFrame();
             if (last) break;
+            // The overdraw is measured on a frame now and then, not timed with the rest.
+            if (census is not null && frames > warmUp && (frames - warmUp) % 60 == 30) census.KeepOverdrawItems = true;
         }
         double seconds = clock.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
@@ -225,10 +233,19 @@ public static class DesktopGame
             Console.WriteLine(FormattableString.Invariant($"RUN frames={result.Frames} seconds={result.Seconds:0.000} fps={result.FramesPerSecond:0.0} triangles={result.Triangles} draws={result.DrawCalls}"));
             if (recording is not null) Console.WriteLine(FormattableString.Invariant($"RUN-REFERENCE frames={recording.Frames} fps={referenceFps:0.0}"));
             if (probe is not null) Console.Write(probe.Report());
-            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0}"));
+            if (census is not null) Console.Write(census.Report());
+            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0} ui-draws={uiDraws / (double)Math.Max(1, result.Frames):0.0}"));
         }
         return result;
     }
+
+    /// <summary>Where the interface check keeps the plain picture beside the screenshot, when they differ.</summary>
+    private static string? PlainShot(string? screenshot) =>
+        screenshot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot)) ?? ".", Path.GetFileNameWithoutExtension(screenshot) + ".plain.png");
+
+    /// <summary>The scene worth rehearsing while the first one is up: the gameplay scene, when the game starts at the menu that leads to it.</summary>
+    private static string? RehearsedScene(DesktopOptions options) =>
+        string.Equals(options.Scene ?? DesktopScenes.DefaultScene, DesktopScenes.DefaultScene, StringComparison.OrdinalIgnoreCase) ? GameScenes.Gameplay : null;
 
     /// <summary>Tells the probe what a drawing step allocated since <paramref name="since"/>; returns the new mark.</summary>
     private static long MeasureDraw(AllocationProbe? probe, object drawer, long since)

@@ -30,7 +30,7 @@ internal sealed record DesktopOptions
     /// <summary>Multisampling off whatever the store says (it is costly on a software renderer).</summary>
     public bool NoMsaa { get; init; }
 
-    /// <summary>Where the main camera starts: from a point, looking at another (screenshots).</summary>
+    /// <summary>Where the main camera stays: at a point, looking at another, whatever would move it (screenshots).</summary>
     public (System.Numerics.Vector3 From, System.Numerics.Vector3 To)? CameraPlacement { get; init; }
 
     /// <summary>Advance the game by exactly 1/60 s a frame whatever the real time (repeatable screenshots).</summary>
@@ -56,6 +56,12 @@ internal sealed record DesktopOptions
 
     /// <summary>With the report: after the warm-up, what each behaviour, system and drawing step allocated, printed at the end.</summary>
     public bool ProbeAllocations { get; init; }
+
+    /// <summary>On the last frame, draw the interface the plain way and the gathered way and report the pixels that differ (tests).</summary>
+    public bool CheckInterface { get; init; }
+
+    /// <summary>With the report: after the warm-up, draws and triangles by kind of thing and the 3-D view's overdraw, printed at the end.</summary>
+    public bool Census { get; init; }
 
     public static DesktopOptions Parse(string[] args)
     {
@@ -84,8 +90,10 @@ internal sealed record DesktopOptions
                 case "--reference": o = o with { Reference = true }; break;
                 case "--then": o = o with { ThenScene = Required(a, next) }; i++; break;
                 case "--trips": o = o with { Trips = IntBetween(a, next, 1, MostTrips) }; i++; break;
+                case "--check-interface": o = o with { CheckInterface = true }; break;
                 case "--probe-alloc": o = o with { ProbeAllocations = true, Report = true }; break;
-                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz, --warm-up N, --then Scene, --trips N, --reference, --render-scale 50..100, --probe-alloc.");
+                case "--census": o = o with { Census = true, Report = true }; break;
+                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz, --warm-up N, --then Scene, --trips N, --reference, --render-scale 50..100, --probe-alloc, --census, --check-interface.");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) o = o with { Frames = 30 };

@@ -54,7 +54,7 @@ internal sealed class SceneTrips(int trips, string menu, string play)
         long rss = Environment.WorkingSet;
         GpuResources gpu = frame.Scene.Gpu;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RUN-TRIP n={done} rss={rss / 1048576.0:0.0} managed={managed / 1048576.0:0.0} meshes={gpu.MeshCount} textures={gpu.TextureCount} groups={frame.Scene.GroupMeshCount} targets={frame.Targets.Count} ui={ui.TextureCount}"));
+            $"RUN-TRIP n={done} rss={rss / 1048576.0:0.0} managed={managed / 1048576.0:0.0} meshes={gpu.MeshCount} textures={gpu.TextureCount} groups={frame.Scene.GroupMeshCount} targets={frame.Targets.Count} pictures={frame.MapPictures} ui={ui.TextureCount}"));
         if (Finished) engine.RequestQuit();
     }
 }

@@ -15,11 +15,33 @@ public static class DurationFormat
         return ms >= TimeSpan.MaxValue.TotalMilliseconds ? TimeSpan.MaxValue : TimeSpan.FromMilliseconds(ms);
     }
 
-    /// <summary>In <see cref="Pattern"/>; the HUD's clocks call this every second, so it makes the string and nothing else.</summary>
+    /// <summary>The length of a time written in <see cref="Pattern"/>: the hours are those of the day, two places.</summary>
+    public const int MaxLength = 11;
+
+    /// <summary>In <see cref="Pattern"/>; makes the string and nothing else.</summary>
     public static string Format(float seconds)
     {
+        Span<char> written = stackalloc char[MaxLength];
+        return new string(written[..Write(written, seconds)]);
+    }
+
+    /// <summary>Writes the time in <see cref="Pattern"/> into <paramref name="into"/> (at least <see cref="MaxLength"/> long); returns how many characters it wrote.</summary>
+    public static int Write(Span<char> into, float seconds)
+    {
         TimeSpan span = ToSpan(seconds);
-        return string.Create(CultureInfo.InvariantCulture, $"{span.Hours:D2}h {span.Minutes:D2}m {span.Seconds:D2}s");
+        int at = Two(into, 0, span.Hours, 'h');
+        into[at++] = ' ';
+        at = Two(into, at, span.Minutes, 'm');
+        into[at++] = ' ';
+        return Two(into, at, span.Seconds, 's');
+    }
+
+    private static int Two(Span<char> into, int at, int value, char unit)
+    {
+        into[at] = (char)('0' + value / 10);
+        into[at + 1] = (char)('0' + value % 10);
+        into[at + 2] = unit;
+        return at + 3;
     }
 
     /// <summary>Writes the hours, minutes and seconds components (not totals) with a pattern of three places.</summary>

@@ -9,6 +9,8 @@ public sealed class QuickClickConversionTests
     [InlineData("a held press is unchanged", "-0 H0 H0 H0 -0", "_ D _ _ U")]
     [InlineData("a quick double click counts twice", "-0 -2 -0 -0 -0", "_ D U D U")]
     [InlineData("a press held again as the quick click's release falls due", "-1 H0 H0 -0", "D UD _ U")]
+    [InlineData("a double click over a slow frame that ends in the second press", "-0 H1 H0 -0", "_ D UD U")]
+    [InlineData("a double click whose second press the frames saw only held, then up", "-0 H1 -0 -0 -0", "_ D U D U")]
     [InlineData("nothing at all", "-0 -0", "_ _")]
     public void Clicks_too_quick_to_be_seen_held_become_a_press_and_a_release(string story, string frames, string expected)
     {

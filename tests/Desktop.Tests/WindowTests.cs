@@ -75,10 +75,45 @@ public sealed class WindowTests
             Assert.True(Count(trips[0], held) == Count(trips[1], held), $"{held}: {Count(trips[0], held)} after the first trip, {Count(trips[1], held)} after the second");
         }
         Assert.Equal(0, Count(trips[1], "targets"));
+        Assert.Equal(0, Count(trips[1], "pictures"));
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
 
         static int Count(string trip, string name) =>
             int.Parse(trip.Split(' ').Single(p => p.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [DisplayFact]
+    public void The_minimap_shows_the_city_from_a_picture_drawn_once_a_few_tiles_a_frame()
+    {
+        string artefacts = Path.Combine(AppContext.BaseDirectory, "artefacts");
+        Directory.CreateDirectory(artefacts);
+        string shot = Path.Combine(artefacts, "window-minimap.png");
+        File.Delete(shot);
+        string data = Path.Combine(Path.GetTempPath(), "concretecrown-window-test-" + Environment.ProcessId + "-minimap");
+        SeededProfile.WithoutAds(data);
+        using VirtualDisplay display = VirtualDisplay.Open();
+        (int exit, string output) = RunGame(display, data, timeoutSeconds: 120, "--scene", "Gameplay", "--frames", "240", "--render-scale", "50", "--no-msaa", "--screenshot", shot);
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        string drawn = Assert.Single(output.Split('\n'), l => l.Contains("The map's picture of City is drawn", StringComparison.Ordinal));
+        int frames = int.Parse(drawn.Split(" over ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(frames > 1, $"The whole picture was drawn in one frame: {drawn}");
+        // The minimap's frame, top right: streets, pavements and roofs, not one flat fill.
+        PngImage image = PngImage.Read(shot);
+        var colours = new Dictionary<int, int>();
+        for (int y = 30; y < 200; y += 2)
+        {
+            for (int x = 1075; x < 1250; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                int key = (r >> 3) << 10 | (g >> 3) << 5 | (b >> 3);
+                colours[key] = colours.GetValueOrDefault(key) + 1;
+            }
+        }
+        int samples = colours.Values.Sum();
+        Assert.True(colours.Count > 20, $"The minimap holds only {colours.Count} colours.");
+        Assert.True(colours.Values.Max() < samples * 0.7, "One colour fills the minimap: the city is not on it.");
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
     [Fact]
@@ -147,7 +182,7 @@ public sealed class WindowTests
 
     private static (int Exit, string Output) RunGame(VirtualDisplay display, string dataHome, params string[] args) => RunGame(display, dataHome, 45, args);
 
-    private static (int Exit, string Output) RunGame(VirtualDisplay display, string dataHome, int timeoutSeconds, params string[] args)
+    internal static (int Exit, string Output) RunGame(VirtualDisplay display, string dataHome, int timeoutSeconds, params string[] args)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "ConcreteCrown.dll");
         Assert.True(File.Exists(game), $"The game was not built next to the tests ({game}).");

@@ -25,6 +25,7 @@ internal sealed class FrameRecording
         Flush,
         Ui,
         Blit,
+        Picture,
     }
 
     /// <summary>One step of a frame; <see cref="Index"/> points into the list its kind keeps.</summary>
@@ -46,6 +47,9 @@ internal sealed class FrameRecording
 
     public readonly record struct BlobRecord(Matrix4x4 Model, byte Alpha);
 
+    /// <summary>Part of a map's pre-drawn picture laid into the map, turned and tinted.</summary>
+    public readonly record struct PictureRecord(Texture2D Texture, Rectangle Source, Rectangle Destination, Vector2 Origin, float Rotation, Vector3 Light);
+
     public readonly record struct UiRecord(int FirstCommand, int CommandCount, int FirstVertex, int FirstGlyph);
 
     private readonly Grow<Op> ops;
@@ -57,6 +61,7 @@ internal sealed class FrameRecording
     private readonly Grow<Vector3> pointColor;
     private readonly Grow<RenderTexture2D> targets;
     private readonly Grow<UiRecord> uis;
+    private readonly Grow<PictureRecord> pictures;
     private readonly Grow<UiDrawCommand> uiCommands;
     private readonly Grow<UiVertex> uiVertices;
     private readonly Grow<UiGlyph> uiGlyphs;
@@ -72,6 +77,7 @@ internal sealed class FrameRecording
         pointColor = new(frames * 16);
         targets = new(frames * 2);
         uis = new(frames * 16);
+        pictures = new(frames * 2);
         uiCommands = new(frames * 256);
         uiVertices = new(frames * 8192);
         uiGlyphs = new(frames * 2048);
@@ -108,6 +114,12 @@ internal sealed class FrameRecording
     }
 
     public void Flush() => ops.Add(new Op(OpKind.Flush, 0, default));
+
+    public void Picture(Texture2D texture, Rectangle source, Rectangle destination, Vector2 origin, float rotation, Vector3 light)
+    {
+        pictures.Add(new PictureRecord(texture, source, destination, origin, rotation, light));
+        ops.Add(new Op(OpKind.Picture, pictures.Count - 1, default));
+    }
 
     /// <summary>Starts a view; its items and ground shadows follow, and <see cref="EndView"/> counts them.</summary>
     public int BeginView(ViewRecord view, ReadOnlySpan<Vector4> positions, ReadOnlySpan<Vector3> colors)
@@ -167,6 +179,8 @@ internal sealed class FrameRecording
     public RenderTexture2D TargetAt(int index) => targets.Items[index];
 
     public UiRecord UiAt(int index) => uis.Items[index];
+
+    public ref readonly PictureRecord PictureAt(int index) => ref pictures.Items[index];
 
     public ReadOnlySpan<UiDrawCommand> UiCommandsOf(UiRecord ui) => uiCommands.Items.AsSpan(ui.FirstCommand, ui.CommandCount);
 

@@ -29,6 +29,9 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>The GPU pictures of the scene's render targets (the minimap's), which the interface shows.</summary>
     public RenderTargets Targets => targets;
 
+    /// <summary>Pre-drawn pictures of still worlds the maps keep.</summary>
+    public int MapPictures => minimaps.Pictures.Count;
+
     /// <summary>
     /// The 3-D view's size against the window's (0.5..1): below 1 it is drawn smaller and
     /// stretched over the window, the interface staying sharp at full size. On a software
@@ -81,6 +84,11 @@ internal sealed class FrameRenderer : IDisposable
         // The rest of the world is drawn while the interface is sent.
         DriverFlush.Flush();
         rec?.Flush();
+        if (scene.Census is { } census)
+        {
+            census.MeasureOverdraw(Math.Max(1, (int)MathF.Round(Raylib.GetScreenWidth() * RenderScale)), Math.Max(1, (int)MathF.Round(Raylib.GetScreenHeight() * RenderScale)));
+            census.FrameDone();
+        }
         scene.EndFrame();
     }
 
@@ -110,8 +118,13 @@ internal sealed class FrameRenderer : IDisposable
                 case FrameRecording.OpKind.Flush: DriverFlush.Flush(); break;
                 case FrameRecording.OpKind.Ui: ui.Replay(recording, recording.UiAt(op.Index)); break;
                 case FrameRecording.OpKind.Blit: Stretch(recording.TargetAt(op.Index)); break;
+                case FrameRecording.OpKind.Picture:
+                    ref readonly FrameRecording.PictureRecord p = ref recording.PictureAt(op.Index);
+                    minimaps.DrawTinted(p.Texture, p.Source, p.Destination, p.Origin, p.Rotation, p.Light);
+                    break;
             }
         }
+        ui.EndReplay();
     }
 
     /// <summary>Starts drawing the 3-D view into the smaller picture when the scale asks for one.</summary>
@@ -161,6 +174,7 @@ internal sealed class FrameRenderer : IDisposable
         disposed = true;
         if (hasView) Raylib.UnloadRenderTexture(view);
         particles.Dispose();
+        minimaps.Dispose();
         targets.Dispose();
         scene.Dispose();
     }

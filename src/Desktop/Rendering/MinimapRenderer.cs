@@ -4,30 +4,79 @@ using Raylib_cs;
 
 namespace ConcreteCrown.Desktop.Rendering;
 
-/// <summary>Draws each <see cref="MapView"/>: the world seen straight down, then the icons on top, into the map's render target.</summary>
-internal sealed class MinimapRenderer
+/// <summary>
+/// Draws each <see cref="MapView"/> into the map's render target: the world seen straight down,
+/// then the icons on top. A map with a still world shows that part of its pre-drawn picture each
+/// frame (drawn over frames once the scene has settled); until it is whole, and on maps without
+/// one, the world is drawn live every third frame.
+/// </summary>
+internal sealed unsafe class MinimapRenderer : IDisposable
 {
-    private const float ViewHeight = 300f;
     private const float IgnoreSmallerThan = 3f;
+
+    // The picture's texels times the light a surface facing up gets now, which can pass 1.
+    private const string TintFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 light;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(t.rgb * light, t.a);
+        }
+        """;
+
+    // Frames in a row the view has been whole in this scene, before a picture is begun.
+    private const int SettledFrames = 30;
+
+    private readonly List<MapPicture> pictures = [];
+    private Scene? scene;
+    private int settled;
+    private readonly Shader tint;
+    private readonly int tintLight;
+    private bool disposed;
+
+    public MinimapRenderer()
+    {
+        tint = Raylib.LoadShaderFromMemory(null, TintFragment);
+        tintLight = Raylib.GetShaderLocation(tint, "light");
+    }
+
+    /// <summary>The pictures of still worlds kept now (one per still world some map shows).</summary>
+    public IReadOnlyList<MapPicture> Pictures => pictures;
 
     public void Draw(Engine engine, SceneRenderer scene, RenderTargets targets, long frame)
     {
         RenderWorld world = RenderWorld.Of(engine);
         IReadOnlyList<MapView> views = world.MapViews;
+        KeepPicturesOf(views);
+        if (!ReferenceEquals(engine.Scenes.ActiveScene, this.scene))
+        {
+            this.scene = engine.Scenes.ActiveScene;
+            settled = 0;
+        }
+        settled = world.Settling ? 0 : settled + 1;
+        FrameRecording? rec = scene.Recording is { Recording: true } r ? r : null;
         for (int i = 0; i < views.Count; i++)
         {
             MapView view = views[i];
             RenderTarget target = view.Target;
-            // The map changes slowly; every third frame keeps it smooth at a third of the cost.
-            if (target.FramesDrawn > 0 && (frame + i) % 3 != 0) continue;
+            MapPicture? picture = view.DrawWorld ? PictureFor(world, scene, view) : null;
+            bool pictured = picture is { Complete: true };
+            // The live map changes slowly; every third frame keeps it smooth at a third of the cost.
+            if (!pictured && target.FramesDrawn > 0 && (frame + i) % 3 != 0) continue;
             RenderTexture2D texture = targets.GetOrCreate(target);
             Raylib.BeginTextureMode(texture);
             Raylib.ClearBackground(RlConvert.Color(view.Background));
-            FrameRecording? rec = scene.Recording is { Recording: true } r ? r : null;
             rec?.BeginTarget(texture, RlConvert.Color(view.Background));
-            if (view.DrawWorld)
+            if (pictured) Show(picture!, view, world, rec);
+            else if (view.DrawWorld)
             {
-                scene.Draw(world, null, TopDown(view), withSky: false, smallObjectRatio: 0f, fog: false, minRadius: IgnoreSmallerThan);
+                scene.Draw(world, null, MapPicture.TopDown(view.CurrentCentre, view.Size, view.Heading), new ViewPass(WithSky: false, 0f, Fog: false, IgnoreSmallerThan));
                 SceneRenderer.End();
             }
             DrawIcons(world, view);
@@ -37,13 +86,74 @@ internal sealed class MinimapRenderer
         }
     }
 
-    private static ViewSpec TopDown(MapView view)
+    /// <summary>The picture of the view's still world, drawing more of it this frame when it is not whole.</summary>
+    private MapPicture? PictureFor(RenderWorld world, SceneRenderer scene, MapView view)
     {
-        Vector3 c = view.CurrentCentre;
-        float h = view.Heading * Axes.Deg2Rad;
-        var up = new Vector3(MathF.Sin(h), 0f, MathF.Cos(h));
-        Quaternion look = Axes.LookRotation(-Vector3.UnitY, up);
-        return new ViewSpec(new Vector3(c.X, c.Y + ViewHeight, c.Z), look, 60f, 1f, ViewHeight * 2f, view.Size * 0.5f, 1f);
+        if (view.StillWorld is not { } root || !EngineObject.IsAlive(root) || !root.GameObject.ActiveInHierarchy) return null;
+        float wanted = view.Resolution / MathF.Max(view.Size, 1e-3f) * MapPicture.Oversample;
+        MapPicture? picture = null;
+        for (int i = 0; i < pictures.Count && picture is null; i++)
+        {
+            if (ReferenceEquals(pictures[i].Root, root)) picture = pictures[i];
+        }
+        // A map that needs a finer picture than the kept one has it drawn again, finer (unless the picture is at its largest).
+        if (picture is not null && wanted > picture.Frame.TexelsPerMetre * 1.1f && picture.Frame.Texels < MapPictureFrame.MostTexels)
+        {
+            pictures.Remove(picture);
+            picture.Dispose();
+            picture = null;
+        }
+        // The city is drawn once the scene has settled: before, its meshes are still being made ready.
+        if (settled < SettledFrames) return picture;
+        if (picture is null)
+        {
+            picture = MapPicture.For(world, root, wanted);
+            if (picture is null) return null;
+            pictures.Add(picture);
+        }
+        if (!picture.Complete) picture.DrawSome(scene, world);
+        return picture;
+    }
+
+    /// <summary>Lets go of the pictures no map shows any more, or whose world is gone (a scene left behind).</summary>
+    private void KeepPicturesOf(IReadOnlyList<MapView> views)
+    {
+        for (int p = pictures.Count - 1; p >= 0; p--)
+        {
+            MapPicture picture = pictures[p];
+            bool shown = false;
+            for (int i = 0; i < views.Count && !shown; i++) shown = ReferenceEquals(views[i].StillWorld, picture.Root);
+            if (shown && EngineObject.IsAlive(picture.Root)) continue;
+            pictures.RemoveAt(p);
+            picture.Dispose();
+        }
+    }
+
+    private void Show(MapPicture picture, MapView view, RenderWorld world, FrameRecording? rec)
+    {
+        if (!picture.Frame.Place(view, out Rectangle source, out Rectangle destination, out Vector2 origin, out float rotation)) return;
+        (Vector3 toSun, Vector3 sunColor) = SceneRenderer.SunOf(world);
+        Vector3 light = SceneRenderer.UpwardLight(world.Settings, toSun, sunColor);
+        DrawTinted(picture.Texture, source, destination, origin, rotation, light);
+        rec?.Picture(picture.Texture, source, destination, origin, rotation, light);
+    }
+
+    /// <summary>Draws part of a picture turned and tinted by <paramref name="light"/>.</summary>
+    public void DrawTinted(Texture2D picture, Rectangle source, Rectangle destination, Vector2 origin, float rotation, Vector3 light)
+    {
+        Raylib.BeginShaderMode(tint);
+        Raylib.SetShaderValue(tint, tintLight, &light, ShaderUniformDataType.Vec3);
+        Raylib.DrawTexturePro(picture, source, destination, origin, rotation, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (MapPicture p in pictures) p.Dispose();
+        pictures.Clear();
+        Raylib.UnloadShader(tint);
     }
 
     private static void DrawIcons(RenderWorld world, MapView view)

@@ -8,7 +8,7 @@ namespace ConcreteCrown.Desktop.Rendering;
 // What the camera sees, queued and sorted into the frame draw lists.
 internal sealed unsafe partial class SceneRenderer
 {
-    private void Collect(RenderWorld world, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
+    private void Collect(RenderWorld world, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius, Transform? within)
     {
         // Last view's items past this view's end would keep the renderers of a scene left behind
         // (and all of that scene with them) alive: they are cleared below as the lists shrink.
@@ -16,24 +16,28 @@ internal sealed unsafe partial class SceneRenderer
         opaqueCount = 0;
         transparentCount = 0;
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++) Consider(renderers[i], null, frustum, camPos, far, smallRatio, minRadius);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (within is null || IsUnder(renderers[i].Transform, within)) Consider(renderers[i], null, frustum, camPos, far, smallRatio, minRadius);
+        }
 
         IReadOnlyList<RenderGroup> groupList = world.Groups;
         for (int i = 0; i < groupList.Count; i++)
         {
             RenderGroup group = groupList[i];
+            if (within is not null && !IsUnder(group.Transform, within)) continue;
             bool lowDetail = group.IsFarFrom(camPos);
             Transform root = group.Transform;
             float limit = group.CullDistance > 0f ? MathF.Min(group.CullDistance, far) : far;
             GroupMeshes.GroupMesh found = groups.Find(group, lowDetail);
-            if (found.TryGuessWorldBounds(root, out MeshBounds guess) && !Sees(guess, frustum, camPos, limit, minRadius))
+            if (found.TryGuessWorldBounds(root, out MeshBounds guess) && (!Sees(guess, frustum, camPos, limit, minRadius) || Hidden(guess, found, root)))
             {
                 Culled++;
             }
             else if (groups.Refresh(found, group) is { } merged)
             {
                 MeshBounds b = merged.LocalBounds.Transformed(root.LocalToWorld);
-                if (!Sees(b, frustum, camPos, limit, minRadius)) Culled++;
+                if (!Sees(b, frustum, camPos, limit, minRadius) || Hidden(b, merged, root)) Culled++;
                 else Push(ref opaque, ref opaqueCount, new DrawItem(null, null, merged, root, PlatformMaterial.VertexColored.Id, NearestDistance(b, camPos)));
             }
             IReadOnlyList<MeshRenderer> members = group.Members;
@@ -46,10 +50,27 @@ internal sealed unsafe partial class SceneRenderer
         if (transparentBefore > transparentCount) Array.Clear(transparent, transparentCount, transparentBefore - transparentCount);
     }
 
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            if (ReferenceEquals(at, root)) return true;
+        }
+        return false;
+    }
+
     private static float NearestDistance(MeshBounds b, Vector3 camPos) => MathF.Max(0f, Vector3.Distance(camPos, b.Center) - b.Extents.Length());
 
     private static bool Sees(MeshBounds b, Frustum frustum, Vector3 camPos, float limit, float minRadius) =>
         NearestDistance(b, camPos) <= limit && b.Extents.Length() >= minRadius && frustum.Intersects(b);
+
+    /// <summary>Whether a group's merged mesh stands wholly behind the buildings near the camera; a census keeps what is left out, to check it.</summary>
+    private bool Hidden(MeshBounds b, GroupMeshes.GroupMesh merged, Transform root)
+    {
+        if (!occlusion.Hides(b)) return false;
+        if (Census is { KeepOverdrawItems: true } c && merged.VertexCount > 0) c.KeepHidden(merged.Gpu, RlConvert.Model(root.LocalToWorld));
+        return true;
+    }
 
     /// <summary>Queues a renderer if the camera sees it; <paramref name="groupFar"/> is its group's choice of detail, or null for a renderer on its own.</summary>
     private void Consider(MeshRenderer r, bool? groupFar, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
@@ -70,6 +91,12 @@ internal sealed unsafe partial class SceneRenderer
             return;
         }
         bool lowDetail = groupFar ?? (r.LowDetailDistance > 0f && distance > r.LowDetailDistance);
+        if (occlusion.Hides(b))
+        {
+            Culled++;
+            if (Census is { KeepOverdrawItems: true } c && !r.Material.Transparent && gpu.TryGetMesh(r.MeshFor(lowDetail)!, out Raylib_cs.Mesh hidden)) c.KeepHidden(hidden, RlConvert.Model(r.Transform.LocalToWorld));
+            return;
+        }
         var item = new DrawItem(r, r.MeshFor(lowDetail), null, null, r.Material.Id, distance);
         if (r.Material.Transparent) Push(ref transparent, ref transparentCount, item);
         else Push(ref opaque, ref opaqueCount, item);
@@ -134,8 +161,8 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    /// <summary>One thing to draw: a renderer, or a group's merged mesh placed by its root.</summary>
-    internal readonly record struct DrawItem(MeshRenderer? Renderer, PlatformMesh? Mesh, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance);
+    /// <summary>One thing to draw: a renderer, a group's merged mesh placed by its root, or a batch of small parts.</summary>
+    internal readonly record struct DrawItem(MeshRenderer? Renderer, PlatformMesh? Mesh, GroupMeshes.GroupMesh? Merged, Transform? Root, int MaterialId, float Distance, SmallMeshBatches.Batch? Batch = null);
 
     /// <summary>Near to far, so the depth test spares the shading of what is hidden (on software renderers the main cost).</summary>
     internal readonly struct FrontToBack : IComparer<DrawItem>

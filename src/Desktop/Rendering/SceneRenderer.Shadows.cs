@@ -38,6 +38,7 @@ internal sealed unsafe partial class SceneRenderer
                 if (Vector3.Distance(b.Center, focus) - b.Extents.Length() < reach)
                 {
                     Raylib.DrawMesh(merged.Gpu, depthMaterial, RlConvert.Model(group.Transform.LocalToWorld));
+                    Census?.Add("shadowpass", merged.TriangleCount);
                     DrawCalls++;
                 }
             }
@@ -64,6 +65,7 @@ internal sealed unsafe partial class SceneRenderer
         if (Vector3.Distance(b.Center, focus) - b.Extents.Length() > reach) return;
         if (!gpu.TryGetMesh(mesh, out Raylib_cs.Mesh uploaded)) return;
         Raylib.DrawMesh(uploaded, depthMaterial, RlConvert.Model(r.Transform.LocalToWorld));
+        Census?.Add("shadowpass", mesh.TriangleCount);
         DrawCalls++;
     }
 
@@ -93,6 +95,7 @@ internal sealed unsafe partial class SceneRenderer
             Matrix4x4 model = RlConvert.Model(m);
             Raylib.DrawMesh(shadowDisc, litMaterial, model);
             rec?.Blob(model, a);
+            Census?.Add("blobshadows", shadowDisc.TriangleCount);
             DrawCalls++;
         }
         Rlgl.EnableDepthMask();

@@ -22,6 +22,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly GpuResources gpu = new();
     private readonly GroupMeshes groups = new();
+    private readonly SmallMeshBatches batches = new();
     private ShadowMap? shadowMap;
     private bool shadowsThisFrame;
     private bool shadowMapFilled;
@@ -42,6 +43,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] pointPos = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
     private readonly Light?[] nearestPoints = new Light?[ShaderSources.MaxPointLights];
+    // What the buildings near the camera hide in the main view; the minimap's views see over them.
+    private readonly OcclusionBuffer occlusion = new();
 
     public SceneRenderer()
     {
@@ -127,6 +130,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Where the frame's graphics calls are kept for the benchmark's bare replay, while it records.</summary>
     public FrameRecording? Recording { get; set; }
 
+    /// <summary>What the frames drew, by kind, while a benchmark asks for it.</summary>
+    public DrawCensus? Census { get; set; }
+
     /// <summary>Draws the world through <paramref name="camera"/> into the current target (the window or a render texture).</summary>
     public void Draw(RenderWorld world, ParticleWorld? particles, PlatformCamera camera, float aspect)
     {
@@ -138,12 +144,32 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!wanted) shadowMapFilled = false;
         else if (!shadowMapFilled || (shadowFrame++ & 1) == 0) shadowMapFilled = RenderShadows(world, view);
         shadowsThisFrame = wanted && shadowMapFilled;
-        Draw(world, particles, view, withSky: true, SmallObjectRatio, fog: true, minRadius: 0f);
+        Census?.BeginMainView(view.ToRaylib(), view.Near, view.Far);
+        DrawOccluders(world, view);
+        Draw(world, particles, view, new ViewPass(WithSky: true, SmallObjectRatio, Fog: true, MinRadius: 0f) { BatchesSmallParts = true });
+        occlusion.Clear();
+        Census?.EndMainView();
         shadowsThisFrame = false;
     }
 
+    /// <summary>The buildings near the main camera, as blockers for what stands behind them; far ones hide little and cost as much.</summary>
+    private void DrawOccluders(RenderWorld world, ViewSpec view)
+    {
+        if (view.Orthographic) return;
+        occlusion.Begin(view.Position, view.Rotation, view.FieldOfView, view.Aspect, view.Near);
+        Frustum frustum = view.Frustum;
+        IReadOnlyList<Occluder> occluders = world.Occluders;
+        for (int i = 0; i < occluders.Count; i++)
+        {
+            MeshBounds b = occluders[i].WorldBounds;
+            if (NearestDistance(b, view.Position) < OccluderReach && frustum.Intersects(b)) occluders[i].DrawInto(occlusion);
+        }
+    }
+
+    private const float OccluderReach = 160f;
+
     /// <summary>Draws the world through a view; the 3-D mode stays on until <see cref="End"/>.</summary>
-    public void Draw(RenderWorld world, ParticleWorld? particles, ViewSpec view, bool withSky, float smallObjectRatio, bool fog, float minRadius)
+    public void Draw(RenderWorld world, ParticleWorld? particles, ViewSpec view, in ViewPass pass)
     {
         if (!shadowsThisFrame) DrawCalls = 0;
         Culled = 0;
@@ -154,22 +180,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(rlCam);
 
-        Light? sun = world.Sun;
-        Vector3 toSunWorld = sun is null ? Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)) : -sun.Direction;
-        Vector3 toSun = RlConvert.Point(toSunWorld);
-        Vector3 sunColor = sun is null ? new Vector3(0.9f) : RlConvert.Rgb(sun.Color) * sun.Intensity;
-
-        int points = PickLights(world, particles, camPos);
+        (Vector3 toSun, Vector3 sunColor) = SunOf(world);
+        int points = pass.Neutral ? 0 : PickLights(world, particles, camPos);
         lit = programs[(shadowsThisFrame ? 2 : 0) | (points > 0 ? 1 : 0)];
         litMaterial.Shader = lit.Shader;
-        SetFrameUniforms(settings, rlCam.Position, toSun, sunColor, fog, points);
+        if (pass.Neutral)
+        {
+            // Lit so that a surface facing up comes out in its own colour; the picture is tinted by the light of the moment when shown.
+            Vector3 up = Vector3.Max(UpwardLight(settings, toSun, sunColor), new Vector3(1e-3f));
+            SetFrameUniforms(settings, rlCam.Position, toSun, sunColor / up, RlConvert.Rgb(settings.AmbientSky) / up, RlConvert.Rgb(settings.AmbientGround) / up, fog: false, 0);
+        }
+        else
+        {
+            SetFrameUniforms(settings, rlCam.Position, toSun, sunColor, RlConvert.Rgb(settings.AmbientSky), RlConvert.Rgb(settings.AmbientGround), pass.Fog, points);
+        }
 
         Frustum frustum = view.Frustum;
-        Collect(world, frustum, camPos, view.Far, view.Orthographic ? 0f : smallObjectRatio, minRadius);
+        Collect(world, frustum, camPos, view.Far, view.Orthographic ? 0f : pass.SmallObjectRatio, pass.MinRadius, pass.Within);
 
         Sort(opaque, 0, opaqueCount - 1, default(FrontToBack));
         Sort(transparent, 0, transparentCount - 1, default(BackToFront));
-        FrameRecording? rec = Recording is { Recording: true } r && !shadowsThisFrame ? r : null;
+        if (pass.BatchesSmallParts) batches.Gather(opaque, ref opaqueCount);
+        bool fog = pass.Fog && !pass.Neutral;
+        bool withSky = pass.WithSky;
+        FrameRecording? rec = Recording is { Recording: true } r && !shadowsThisFrame && !pass.Neutral ? r : null;
         int recorded = rec?.BeginView(new FrameRecording.ViewRecord
         {
             View = view,
@@ -189,8 +223,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Slicer?.Drew(DrawItemNow(opaque[i], ref currentMaterial, rec));
         }
         // The sky goes after the solid surfaces, so only the pixels they leave open are shaded for it.
-        if (withSky) DrawSky(settings, rlCam.Position, toSun, sunColor, view.Far * 0.97f);
-        DrawShadows(world, frustum, settings, rec);
+        if (withSky)
+        {
+            DrawSky(settings, rlCam.Position, toSun, sunColor, view.Far * 0.97f);
+            Census?.Add("sky", skyDome.TriangleCount);
+        }
+        if (!pass.Neutral) DrawShadows(world, frustum, settings, rec);
         if (transparentCount > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -213,7 +251,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         litMaterial.Shader = lit.Shader;
         recording.PointPositionsOf(v).CopyTo(pointPos);
         recording.PointColorsOf(v).CopyTo(pointColor);
-        SetFrameUniforms(v.Settings, rlCam.Position, v.ToSun, v.SunColor, v.Fog, v.Points);
+        SetFrameUniforms(v.Settings, rlCam.Position, v.ToSun, v.SunColor, RlConvert.Rgb(v.Settings.AmbientSky), RlConvert.Rgb(v.Settings.AmbientGround), v.Fog, v.Points);
         ReadOnlySpan<FrameRecording.ItemRecord> items = recording.ItemsOf(v);
         PlatformMaterial? current = null;
         for (int i = 0; i < v.OpaqueCount; i++)
@@ -271,9 +309,35 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Matrix4x4 placed = RlConvert.Model(item.Root!.LocalToWorld);
             Raylib.DrawMesh(item.Merged.Gpu, litMaterial, placed);
             rec?.Item(item.Merged.Gpu, PlatformMaterial.VertexColored, placed);
+            if (Census is { } mc)
+            {
+                mc.Drew(item.Root, PlatformMaterial.VertexColored, null, item.Merged.TriangleCount, transparent: false);
+                mc.KeepOpaque(item.Merged.Gpu, placed);
+            }
             DrawCalls++;
             TrianglesDrawn += item.Merged.TriangleCount;
             return item.Merged.TriangleCount;
+        }
+        if (item.Batch is { } batch)
+        {
+            if (currentMaterial != item.MaterialId)
+            {
+                currentMaterial = item.MaterialId;
+                ApplyMaterial(batch.Material);
+            }
+            // The parts are merged in world space.
+            Matrix4x4 inWorld = RlConvert.Model(Matrix4x4.Identity);
+            RlMesh merged = batch.Gpu;
+            Raylib.DrawMesh(merged, litMaterial, inWorld);
+            rec?.Item(merged, batch.Material, inWorld);
+            if (Census is { } bc)
+            {
+                bc.Drew(batch.First, batch.Material, null, batch.TriangleCount, transparent: false);
+                bc.KeepOpaque(merged, inWorld);
+            }
+            DrawCalls++;
+            TrianglesDrawn += batch.TriangleCount;
+            return batch.TriangleCount;
         }
         MeshRenderer r = item.Renderer!;
         PlatformMaterial m = r.Material;
@@ -287,6 +351,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Matrix4x4 model = RlConvert.Model(r.Transform.LocalToWorld);
         Raylib.DrawMesh(uploaded, litMaterial, model);
         rec?.Item(uploaded, m, model);
+        if (Census is { } c)
+        {
+            c.Drew(r.Transform, m, r.GameObject.Name, mesh.TriangleCount, m.Transparent);
+            if (!m.Transparent) c.KeepOpaque(uploaded, model);
+        }
         DrawCalls++;
         TrianglesDrawn += mesh.TriangleCount;
         return mesh.TriangleCount;
@@ -309,9 +378,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else Rlgl.EnableBackfaceCulling();
     }
 
-    private void SetFrameUniforms(RenderSettingsData s, Vector3 rlCamPos, Vector3 toSun, Vector3 sunColor, bool fog, int points)
+    /// <summary>Towards the sun and the sun's light, in raylib's space (a soft light from above when the scene has no sun).</summary>
+    public static (Vector3 ToSun, Vector3 SunColor) SunOf(RenderWorld world)
     {
-        Vector3 ambSky = RlConvert.Rgb(s.AmbientSky), ambGround = RlConvert.Rgb(s.AmbientGround), fogColor = RlConvert.Rgb(s.FogColor);
+        Light? sun = world.Sun;
+        Vector3 toSunWorld = sun is null ? Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f)) : -sun.Direction;
+        return (RlConvert.Point(toSunWorld), sun is null ? new Vector3(0.9f) : RlConvert.Rgb(sun.Color) * sun.Intensity);
+    }
+
+    /// <summary>The light the surface shader gives a surface facing straight up, before its colour multiplies it.</summary>
+    public static Vector3 UpwardLight(RenderSettingsData s, Vector3 toSun, Vector3 sunColor) =>
+        RlConvert.Rgb(s.AmbientSky) + sunColor * MathF.Max(toSun.Y, 0f);
+
+    private void SetFrameUniforms(RenderSettingsData s, Vector3 rlCamPos, Vector3 toSun, Vector3 sunColor, Vector3 ambSky, Vector3 ambGround, bool fog, int points)
+    {
+        Vector3 fogColor = RlConvert.Rgb(s.FogColor);
         Vector2 fogRange = s.Fog && fog ? new Vector2(s.FogStart, s.FogEnd) : new Vector2(1e6f, 1e6f + 1f);
         Shader shader = lit.Shader;
         Raylib.SetShaderValue(shader, lit.ToSun, &toSun, ShaderUniformDataType.Vec3);
@@ -335,12 +416,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         gpu.SceneChanged();
         groups.SceneChanged();
+        batches.SceneChanged();
     }
 
     /// <summary>Once a frame, after all views are drawn.</summary>
     public void EndFrame()
     {
         groups.EndFrame();
+        batches.EndFrame();
         gpu.EndFrame();
     }
 
@@ -348,6 +431,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         shadowMap?.Dispose();
         groups.Dispose();
+        batches.Dispose();
         gpu.Dispose();
         Raylib.UnloadMesh(skyDome);
         Raylib.UnloadMesh(shadowDisc);

@@ -22,12 +22,19 @@ internal sealed class FlyThrough : Behaviour
     {
         Camera? cam = Camera.Main;
         if (cam is null) return;
+        HoldMainCamera();
+        FlyThrough fly = cam.GameObject.AddComponent<FlyThrough>();
+        if (CityMap.Current is not null) fly.FollowAvenue();
+    }
+
+    /// <summary>Switches off whatever moves the main camera (the player's follow camera, the free-fly keys), so it stays where it was put.</summary>
+    public static void HoldMainCamera()
+    {
+        if (Camera.Main is not { } cam) return;
         foreach (Component c in cam.GameObject.Components)
         {
             if (c is Behaviour b and (FreeFlyCamera or CityPreviewCamera or ThirdPersonCamera or VehicleCamera)) b.Enabled = false;
         }
-        FlyThrough fly = cam.GameObject.AddComponent<FlyThrough>();
-        if (CityMap.Current is not null) fly.FollowAvenue();
     }
 
     /// <summary>The north-south road through the middle of the city, in its right-hand lane, from one end to the other.</summary>

@@ -4,7 +4,8 @@ namespace ConcreteCrown.Game.Frontend;
 
 /// <summary>
 /// The ad manager's loading screen: it holds the new scene back until it is built, and asks for
-/// the loading ad half way when the gameplay scene is coming.
+/// the loading ad half way when the gameplay scene is coming. Where scenes are switched in a part
+/// a frame, the screen stays over the new scene meanwhile and goes once it is done.
 /// </summary>
 public sealed class Loading : Behaviour
 {
@@ -14,6 +15,8 @@ public sealed class Loading : Behaviour
     public Label? LoadingPercentage;
     public Image? LoadingFiller;
     public bool ShowAds;
+
+    private SwitchCover cover;
 
     /// <summary>The percentage as shown: progress × 100 to two decimals, in its shortest form, then " %".</summary>
     public static string FormatPercent(float progress) =>
@@ -36,6 +39,12 @@ public sealed class Loading : Behaviour
     {
         SceneLoadOperation? op = asynchOperation;
         if (op is null) return;
+        if (cover.Follow(GameObject, op))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        if (op.IsDone) return;
         float progress = op.Progress;
         if (LoadingFiller != null) LoadingFiller.FillAmount = progress;
         if (progress > 0.5f && ShowAds)

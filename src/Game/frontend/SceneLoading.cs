@@ -30,11 +30,7 @@ public sealed class SceneLoading : Behaviour, ILoadingPanel
 
     public const string LoadingCaption = "LOADING";
 
-    // A load reports this much once its scene is built and only waits to be switched in.
-    private const float BuiltProgress = 0.9f;
-    private const int MostSettlingFrames = 60;
-    private bool outlivesScene;
-    private int settlingFrames;
+    private SwitchCover cover;
 
     /// <summary>The percentage as shown: rounded, at least two digits, then "%".</summary>
     public static string FormatPercent(float percent) =>
@@ -73,24 +69,13 @@ public sealed class SceneLoading : Behaviour, ILoadingPanel
     {
         SceneLoadOperation? op = AsyncLoading;
         if (!isLoadingScene || op is null) return;
-        if (op.IsDone)
+        if (cover.Follow(GameObject, op))
         {
-            // Kept through the switch; the scene it loaded has replaced the one it came from now,
-            // and the panel goes once the view of it is whole (its first frames may still be making
-            // parts of it ready), a second at the most.
-            if (!outlivesScene || (RenderWorld.Current.Settling && settlingFrames++ < MostSettlingFrames)) return;
             Destroy(GameObject);
             return;
         }
+        if (op.IsDone) return;
         float progress = op.Progress;
-        if (progress >= BuiltProgress && !outlivesScene && Engine.Current.Scenes.SwitchesInSlices)
-        {
-            // Built, and to be switched in over frames: the old scene goes at the end of this frame,
-            // and the panel must cover the new one meanwhile. It has a canvas of its own, so it stands on its own.
-            outlivesScene = true;
-            Transform.SetParent(null, keepWorldPlacement: false);
-            GameObject.DontDestroyOnLoad(GameObject);
-        }
         percentage = progress * 100f;
         fillerAmount = progress;
         if (BarFiller != null) BarFiller.FillAmount = progress;

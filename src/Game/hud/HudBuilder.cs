@@ -28,36 +28,54 @@ public static class HudBuilder
 
     public static UIManager Build(Transform? parent = null)
     {
+        var built = new UIManager[1];
+        foreach (float _ in BuildSteps(built, parent)) { }
+        return built[0];
+    }
+
+    /// <summary>The HUD a few parts at a time, yielding its progress (0..1) between them, for a scene that loads over frames; the HUD is in <paramref name="built"/>[0] from the first step on.</summary>
+    public static IEnumerable<float> BuildSteps(UIManager[] built, Transform? parent = null)
+    {
         RectTransform root = RectTransform.Create("HUD", parent);
         Canvas canvas = root.GameObject.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
         UIManager hud = root.GameObject.AddComponent<UIManager>();
+        built[0] = hud;
 
         Crosshair(root);
         hud.Status = StatusCard(root, hud);
         WeaponCard(root, hud.Status);
+        yield return 0.1f;
         hud.Minimap = Minimap(root);
         hud.PoliceThreat = ThreatMeter(root);
         hud.PauseBtn = RoundButton(root, "PauseBtn", GameIcons.Pause, TopRight, new Vector2(-232f, -16f), 56f, UiTheme.Panel);
         ButtonBinding.Rebind(hud.PauseBtn, hud.OpenPauseMenu);
+        yield return 0.2f;
         MissionGroups(root, hud);
+        yield return 0.3f;
 
         hud.ShootBtn = RoundButton(root, "ShootBtn", GameIcons.Fire, BottomRight, new Vector2(-28f, 120f), 104f, UiTheme.Danger);
         ButtonBinding.Rebind(hud.ShootBtn, hud.Shooting);
         hud.ShootBtn.SetActive(false);
         hud.tankTouchPad = TankPad(root);
         hud.storePermission = StoreDialogBuilder.Build(root, hud);
+        yield return 0.4f;
         hud.tasksPanel = TaskList(root, hud);
         hud.taskCheckMark = UiPictures.Circle(32, UiTheme.Success);
         hud.CallerPanel = CallerPanel(root);
+        yield return 0.5f;
 
         hud.MissionReceived = OfferDialog(root);
+        yield return 0.6f;
         hud.MissionCompleted = CompletedDialog(root);
+        yield return 0.7f;
         hud.MissionFailed = FailedDialog(root);
+        yield return 0.8f;
         hud.playerDeadUI = PenaltyDialog<PlayerDeadUI>(root, "PlayerDeadUI", "YOU ARE DOWN", UiTheme.Danger, "RECOVERY FEE", "PAY AND GET UP", "WATCH A VIDEO");
         hud.Busted = PenaltyDialog<BustedPolice>(root, "BustedPolice", "BUSTED", UiTheme.Police, "FINE", "PAY THE FINE", "WATCH A VIDEO");
+        yield return 0.9f;
         hud.PauseMenu = PauseDialog(root);
-        return hud;
+        yield return 1f;
     }
 
     private static void Crosshair(RectTransform root)
@@ -139,7 +157,7 @@ public static class HudBuilder
     private static void MissionGroups(RectTransform root, UIManager hud)
     {
         RectTransform civilians = GroupCard(root, "CiviliansKillsMission", "SURVIVE THE HEAT", new Vector2(380f, 92f));
-        Bind(Timer(civilians, new Vector2(-60f, -12f)), () => hud.TimerTxt);
+        LabelBinding.BindChars(Timer(civilians, new Vector2(-60f, -12f)), () => hud.Timer.Chars);
         Label civ = UiKit.Text(civilians, "CiviliansKillCountTxt", "0", UiTheme.Title, UiTheme.Danger, TextAnchor.MiddleCenter, bold: true);
         civ.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-14f, -12f), new Vector2(96f, 44f));
         Bind(civ, () => hud.CiviliansKillCountTxt);
@@ -147,7 +165,7 @@ public static class HudBuilder
         hud.OnCiviliansKillsMissionUI = [civilians.GameObject];
 
         RectTransform gangsters = GroupCard(root, "GangsterKillsMission", "TAKE OUT THE GANG", new Vector2(380f, 92f));
-        Bind(Timer(gangsters, new Vector2(-60f, -12f)), () => hud.TimerTxt);
+        LabelBinding.BindChars(Timer(gangsters, new Vector2(-60f, -12f)), () => hud.Timer.Chars);
         Image box = UiKit.Panel(gangsters, "GangsterKillCount", UiTheme.Danger.WithAlpha(0.9f));
         box.RaycastTarget = false;
         box.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-12f, -10f), new Vector2(100f, 48f));
@@ -159,13 +177,13 @@ public static class HudBuilder
 
         RectTransform car = GroupCard(root, "CarRidingMission", "KEEP DRIVING", new Vector2(320f, 92f));
         Label carTime = Timer(car, new Vector2(24f, -12f));
-        LabelBinding.Bind(carTime, () => hud._carRideTimeTxt, () => hud._carRideTimeAlpha);
+        LabelBinding.BindChars(carTime, () => hud.CarRideTime.Chars, () => hud._carRideTimeAlpha);
         UiKit.Icon(car, "CarIcon", GameIcons.Car, 48f).RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, -12f), new Vector2(48f, 48f));
         hud.OnCarRidingMissionUI = [car.GameObject];
 
         RectTransform bike = GroupCard(root, "BikeRidingMission", "KEEP RIDING", new Vector2(320f, 92f));
         Label bikeTime = Timer(bike, new Vector2(24f, -12f));
-        LabelBinding.Bind(bikeTime, () => hud._bikeRideTimeTxt, () => hud._bikeRideTimeAlpha);
+        LabelBinding.BindChars(bikeTime, () => hud.BikeRideTime.Chars, () => hud._bikeRideTimeAlpha);
         UiKit.Icon(bike, "BikeIcon", GameIcons.Car, 48f).RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, -12f), new Vector2(48f, 48f));
         hud.OnBikeRidingMissionUI = [bike.GameObject];
     }

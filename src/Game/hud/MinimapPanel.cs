@@ -19,6 +19,9 @@ public sealed class MinimapPanel : Behaviour
     /// <summary>The frame's image that shows the map's picture.</summary>
     public Image? mapImage;
 
+    /// <summary>What of the world holds still (the city), pre-drawn once for the map; null draws the world live.</summary>
+    public Transform? stillWorld;
+
     private GameObject? followed;
 
     protected override void Awake()
@@ -36,7 +39,9 @@ public sealed class MinimapPanel : Behaviour
 
     protected override void Start()
     {
-        if (View != null && mapImage != null) mapImage.Picture = View.Target.Picture;
+        if (View == null) return;
+        if (mapImage != null) mapImage.Picture = View.Target.Picture;
+        if (stillWorld != null) View.StillWorld = stillWorld;
     }
 
     protected override void LateUpdate()

@@ -29,7 +29,6 @@ public sealed partial class UIManager : Behaviour
     private bool ringPending;
 
     // The timers are set every frame but change once a second; their text is rebuilt only then.
-    private long timerShown = -1, bikeTimerShown = -1, carTimerShown = -1;
 
     public MissionCall? MissionReceived;
     public MissionCompleted? MissionCompleted;
@@ -37,10 +36,8 @@ public sealed partial class UIManager : Behaviour
     public BustedPolice? Busted;
     public PlayerDeadUI? playerDeadUI;
 
-    /// <summary>Countdown of the two killing missions.</summary>
-    public string TimerTxt = string.Empty;
-    public string _bikeRideTimeTxt = string.Empty;
-    public string _carRideTimeTxt = string.Empty;
+    // The clocks are rewritten in place each second; their labels copy the characters.
+    public readonly ClockText Timer = new(), BikeRideTime = new(), CarRideTime = new();
 
     /// <summary>Opacity of the two ride timers.</summary>
     public float _bikeRideTimeAlpha = 1f, _carRideTimeAlpha = 1f;
@@ -306,18 +303,25 @@ public sealed partial class UIManager : Behaviour
         PoliceThreat.setThreatLevel(currentThreat);
     }
 
-    public void setTimer(float t) => TimerTxt = Formatted(t, ref timerShown, TimerTxt);
+    /// <summary>Countdown of the two killing missions.</summary>
+    public string TimerTxt => Timer.Text;
+
+    public string _bikeRideTimeTxt => BikeRideTime.Text;
+
+    public string _carRideTimeTxt => CarRideTime.Text;
+
+    public void setTimer(float t) => Timer.Set(t);
 
     /// <summary>Shows the riding time left, full while the player rides and dimmed on foot.</summary>
     public void setBikeRideTimer(float totalTime, float rideTime, bool enable)
     {
-        _bikeRideTimeTxt = Formatted(totalTime - rideTime, ref bikeTimerShown, _bikeRideTimeTxt);
+        BikeRideTime.Set(totalTime - rideTime);
         bikeTimerTargetAlpha = enable ? 1f : RideTimerDimmed;
     }
 
     public void setCarRideTimer(float totalTime, float rideTime, bool enable)
     {
-        _carRideTimeTxt = Formatted(totalTime - rideTime, ref carTimerShown, _carRideTimeTxt);
+        CarRideTime.Set(totalTime - rideTime);
         carTimerTargetAlpha = enable ? 1f : RideTimerDimmed;
     }
 
@@ -388,14 +392,6 @@ public sealed partial class UIManager : Behaviour
     private static void SetShown(GameObject? go, bool active)
     {
         if (go != null) go.SetActive(active);
-    }
-
-    private static string Formatted(float seconds, ref long shownSeconds, string shownText)
-    {
-        long whole = (long)DurationFormat.ToSpan(seconds).TotalSeconds;
-        if (whole == shownSeconds && shownText.Length > 0) return shownText;
-        shownSeconds = whole;
-        return DurationFormat.Format(seconds);
     }
 
     private static float MoveTowards(float current, float target, float maxDelta) =>

@@ -92,13 +92,13 @@ public sealed class CivilianPanic : Behaviour
 
     protected override void OnEnable()
     {
-        StreetAlarm.Current.Raised += onAlarm;
+        StreetAlarm.Current.Listen(onAlarm);
         nextTrafficLook = Time.Elapsed + GameRandom.Range(0f, TrafficLookEvery);
     }
 
     protected override void OnDisable()
     {
-        StreetAlarm.Current.Raised -= onAlarm;
+        StreetAlarm.Current.Ignore(onAlarm);
         Calm();
     }
 

@@ -24,6 +24,11 @@ public sealed class CrossingGuide : Behaviour
 
     public int Count => crossings.Count;
 
+    // Found by each pedestrian as it starts, without a look through the scene.
+    protected override void Awake() => SingleInstances.Current.Set(this);
+
+    protected override void OnDestroy() => SingleInstances.Current.Clear(this);
+
     /// <summary>Reads the crossings of a city: each belongs to the junction at the end of its stretch of road.</summary>
     public void Bind(CityLayout layout, CityTrafficLights? cityLights, TrafficSystem? roads)
     {

@@ -61,7 +61,7 @@ public sealed class KerbManners : Behaviour
     {
         agent = GetComponent<NavAgent>();
         panic = GetComponent<CivilianPanic>();
-        guide = GameObject.FindObjectOfType<CrossingGuide>();
+        guide = SingleInstances.Current.Get<CrossingGuide>() ?? GameObject.FindObjectOfType<CrossingGuide>();
     }
 
     protected override void OnDisable()

@@ -9,7 +9,8 @@ namespace ConcreteCrown.Game.Vehicles;
 /// <summary>
 /// Plays the free-roam scene by itself for a look at one moment: the player taken into the city's
 /// car, tank or helicopter through the get-in request (the helicopter lifted off), standing with
-/// its back to a wall, or standing by a parked car's door, where the get-in prompt shows.
+/// its back to a wall, standing by a parked car's door, where the get-in prompt shows, with the
+/// big map open, or on a gangster hunt taken at its mission point, its clock running.
 /// </summary>
 public sealed class GameplayTour : Behaviour
 {
@@ -20,6 +21,8 @@ public sealed class GameplayTour : Behaviour
         Helicopter,
         Wall,
         Door,
+        Map,
+        Mission,
     }
 
     private bool placed;
@@ -44,6 +47,22 @@ public sealed class GameplayTour : Behaviour
 
     private void Place(GameObject player, DriveVehicle drive)
     {
+        if (Show == Stage.Map)
+        {
+            GameObject.FindObjectOfType<Hud.GameUI>()?.ShowBigMap(true);
+            return;
+        }
+        if (Show == Stage.Mission)
+        {
+            foreach (MissionPoint point in GameObject.FindObjectsOfType<MissionPoint>())
+            {
+                if (point.typeOfLevel != LevelType.Kill_Gangsters) continue;
+                point.PlayerEntered();
+                GameObject.FindObjectOfType<Hud.UIManager>()?.MissionReceived?.AcceptMission();
+                return;
+            }
+            return;
+        }
         if (Show == Stage.Wall)
         {
             CityLayout layout = GameObject.FindObjectOfType<CityMap>()!.Layout;

@@ -192,6 +192,27 @@ public sealed class Animator : Behaviour
         foreach (LayerRun run in runs) run.DropPoses();
     }
 
+    /// <summary>
+    /// As a fresh animator: every parameter at its default, no trigger pending, every layer in its
+    /// default state from the start at its own weight. For a figure taken back into use (a body
+    /// that died and is sent out again) rather than made anew.
+    /// </summary>
+    public void ResetState()
+    {
+        if (!Prepare()) return;
+        AnimatorController c = controller!;
+        IReadOnlyList<AnimatorParameter> ps = c.Parameters;
+        for (int i = 0; i < values.Length; i++) values[i] = ps[i].Type == AnimatorParameterType.Trigger ? 0f : ps[i].DefaultValue;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            AnimatorLayer l = c.Layers[i];
+            LayerRun run = runs[i];
+            run.Weight = i == 0 ? 1f : l.Weight;
+            run.HasOutput = false;
+            if (l.States.Count > 0) Switch(run, Math.Max(0, l.DefaultState is { } d ? l.FindState(d) : 0), 0f, 0f);
+        }
+    }
+
     /// <summary>Advances the states by <paramref name="deltaTime"/> seconds and poses the bones. The engine calls it every frame.</summary>
     public void Advance(float deltaTime)
     {

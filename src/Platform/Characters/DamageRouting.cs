@@ -101,7 +101,7 @@ public sealed class DamageRouting : IEngineSystem
 
     // In place and without the library sort, which wraps its comparer in a new delegate on every
     // call; a blast reaches a handful of colliders.
-    private static void SortNearestFirst(List<Collider> list, Vector3 centre)
+    internal static void SortNearestFirst(List<Collider> list, Vector3 centre)
     {
         for (int i = 1; i < list.Count; i++)
         {

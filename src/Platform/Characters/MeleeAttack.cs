@@ -12,7 +12,7 @@ using Physics = ConcreteCrown.Platform.Physics.Physics;
 public sealed class MeleeAttack : Behaviour
 {
     private readonly List<Collider> overlaps = [];
-    private readonly List<GameObject> struck = [];
+    private readonly List<object> struck = [];
     private readonly OwnColliders own = new();
     private float ready;
 
@@ -76,11 +76,13 @@ public sealed class MeleeAttack : Behaviour
         }
         struck.Clear();
         int landed = 0;
+        // The part nearest the fist takes the blow: the chest rather than the head above it.
+        DamageRouting.SortNearestFirst(overlaps, centre);
         foreach (Collider c in overlaps)
         {
             if (c.IsDestroyed || c.Transform.IsChildOf(Transform)) continue;
             // A body made of several hit parts takes one blow.
-            GameObject body = BodyOf(c);
+            object body = BodyOf(c);
             if (struck.Contains(body)) continue;
             struck.Add(body);
             var hit = new HitInfo
@@ -105,10 +107,12 @@ public sealed class MeleeAttack : Behaviour
         return landed;
     }
 
-    private static GameObject BodyOf(Collider c)
+    // Hit parts that hand their damage to one owner (an officer's body and head) are one body, as
+    // in a blast; without a shared health or owner, the animated figure they belong to.
+    private static object BodyOf(Collider c)
     {
-        Component? owner = c.GameObject.GetComponentInParent<CharacterHealth>() as Component
-            ?? c.GameObject.GetComponentInParent<Animator>();
-        return owner?.GameObject ?? c.GameObject;
+        if (c.GameObject.GetComponentInParent<CharacterHealth>() is { } health) return health.GameObject;
+        if (c.GameObject.GetComponentInParent<IDamageable>() is { } target) return target.Owner;
+        return c.GameObject.GetComponentInParent<Animator>()?.GameObject ?? c.GameObject;
     }
 }

@@ -22,6 +22,13 @@ public interface IEngineSystem
     /// <summary>At the end of the frame, after destruction.</summary>
     void EndFrame() { }
 
+    /// <summary>
+    /// After each step of building a scene loaded in slices, within the frame's loading budget: a
+    /// system takes in what the step made now (physics puts new colliders into its world), so that
+    /// the cost falls in the step that caused it, not in the next frame's turn.
+    /// </summary>
+    void SceneStepBuilt() { }
+
     /// <summary>When a scene's objects are gone.</summary>
     void SceneUnloaded(Scene scene) { }
 }

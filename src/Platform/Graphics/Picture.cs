@@ -51,6 +51,21 @@ public sealed class Picture
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
+    /// <summary>The mean of every pixel, what the picture comes to when seen from too far to tell its parts apart.</summary>
+    public Color MeanColor()
+    {
+        long r = 0, g = 0, b = 0, a = 0;
+        for (int i = 0; i < Pixels.Length; i += 4)
+        {
+            r += Pixels[i];
+            g += Pixels[i + 1];
+            b += Pixels[i + 2];
+            a += Pixels[i + 3];
+        }
+        double n = Math.Max(1, Pixels.Length / 4) * 255.0;
+        return new Color((float)(r / n), (float)(g / n), (float)(b / n), (float)(a / n));
+    }
+
     public void Fill(Color c)
     {
         for (int y = 0; y < Height; y++)

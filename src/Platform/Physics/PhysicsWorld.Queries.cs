@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -64,6 +65,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Scenery that has not moved since it was made goes in one tree; bodies and scenery that moves in the other.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateQueryTrees()
     {
         if (staticTreeDirty)

@@ -46,6 +46,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
     // Placements of colliders and bodies (or above them) changed since the last sync: all that sync looks at.
     private readonly List<Transform> movedPlacements = [];
     private readonly List<RigidBodyShape> previousShapes = [];
+    private readonly List<RigidBodyShape> roomShapes = [];
+    private readonly List<Arbiter> spareContacts = [];
+    private readonly RigidBody spareA, spareB;
+    private int libraryContactsMade;
+    private readonly List<Rigidbody> roomBodies = [];
     private bool bodiesOrderDirty;
     private bool processing;
 
@@ -62,6 +67,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
         world.BroadPhaseFilter = new PairFilter(this);
         Array.Fill(layerCollisions, uint.MaxValue);
         InitQueries();
+        // Two bodies that never take part, between which the library's contact pool is filled ahead.
+        spareA = world.CreateRigidBody();
+        spareA.MotionType = MotionType.Static;
+        spareB = world.CreateRigidBody();
+        spareB.MotionType = MotionType.Static;
     }
 
     /// <summary>The physics of an engine, made on first use.</summary>
@@ -71,10 +81,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
         return Attach(engine);
     }
 
-    // Kept apart from Of: a lambda there would allocate its closure on every call, found or not.
+    // Kept apart from Of, and without a lambda: one taking the engine would allocate its closure on
+    // every call, and this runs whenever another engine on this thread was the last one asked.
     private static PhysicsWorld Attach(Engine engine)
     {
-        PhysicsWorld found = engine.GetOrAddSystem(() => new PhysicsWorld(engine));
+        PhysicsWorld found = engine.GetSystem<PhysicsWorld>() ?? engine.AddSystem(new PhysicsWorld(engine));
         cachedEngine = engine;
         cachedWorld = found;
         return found;
@@ -237,6 +248,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
 
     void IEngineSystem.Frame(float deltaTime) => ShowInterpolatedPlacements();
 
+    // A city's thousands of colliders are taken in as its blocks are built, a slice of the loading
+    // a frame, not all in the first step after.
+    void IEngineSystem.SceneStepBuilt()
+    {
+        if (!processing) ProcessDirty();
+    }
+
     void IEngineSystem.SceneUnloaded(Scene scene)
     {
         ProcessDirty();
@@ -267,7 +285,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
     /// <summary>Carries out additions, removals and shape changes that are waiting.</summary>
     private void ProcessDirty()
     {
-        if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && rebuildBodies.Count == 0) return;
+        if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && rebuildBodies.Count == 0 && roomBodies.Count == 0) return;
         processing = true;
         try
         {
@@ -293,6 +311,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
                 if (rb.body is not null) RebuildBody(rb);
             }
             rebuildBodies.Clear();
+            for (int i = 0; i < roomBodies.Count; i++)
+            {
+                Rigidbody rb = roomBodies[i];
+                rb.roomQueued = false;
+                if (!rb.removed && !rb.IsDestroyed) MakeRoom(rb);
+            }
+            roomBodies.Clear();
         }
         finally
         {
@@ -310,6 +335,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
         {
             world.Remove(kept);
             rb.keptBody = null;
+        }
+        else if (!gone && rb.body is null && rb.keptBody is null)
+        {
+            // Made while switched off (a car kept in stock): its library body is made now, not when it first drives out.
+            RigidBody spare = world.CreateRigidBody();
+            spare.Tag = rb;
+            Park(spare);
+            rb.keptBody = spare;
         }
         if (rb.removed) bodies.Remove(rb);
     }
@@ -386,11 +419,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
         if (keep)
         {
             DetachShapes(body, rb.bodyShapes);
-            body.EnableCcd = false;
-            body.MotionType = MotionType.Static;
-            // Asleep at once: the library wakes a body by its island, and an island left awake but
-            // unmarked would put the body straight back to sleep when it comes back within a step.
-            if (body.Island.Bodies.Count == 1) world.ForceSleepIsland(body.Island);
+            Park(body);
             rb.keptBody = body;
         }
         else
@@ -401,6 +430,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
         rb.body = null;
         movingTreeDirty = true;
         rb.showingInterpolated = false;
+    }
+
+    /// <summary>Leaves a library body without shapes that nothing meets or moves, ready to come back.</summary>
+    private void Park(RigidBody body)
+    {
+        body.EnableCcd = false;
+        body.MotionType = MotionType.Static;
+        // Asleep at once: the library wakes a body by its island, and an island left awake but
+        // unmarked would put the body straight back to sleep when it comes back within a step.
+        if (body.Island.Bodies.Count == 1) world.ForceSleepIsland(body.Island);
     }
 
     private void UpdateColliderPresence(Collider c)
@@ -416,7 +455,93 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
             c.shapes.Clear();
             c.shapesVersion = -1;
         }
+        else if (!c.simulated)
+        {
+            Prepare(c);
+        }
         if (c.removed) colliders.Remove(c);
+    }
+
+    /// <summary>
+    /// Makes the shapes, and a static collider's own body, of a collider out of play (switched off,
+    /// or on an object switched off), as it will come into play: so that switching it on, the first
+    /// time as any other, allocates nothing unless its shape or size changes meanwhile.
+    /// </summary>
+    private void Prepare(Collider c)
+    {
+        if (!c.HasGeometry) return;
+        Transform t = c.Transform;
+        Vector3 scale = t.LossyScale;
+        Rigidbody? owner = c.CanAttach ? OwnerOf(c) : null;
+        if (owner is null)
+        {
+            if (!c.ShapesFit(forBody: false, scale, Vector3.Zero, Quaternion.Identity)) c.RebuildShapes(forBody: false, scale, Vector3.Zero, Quaternion.Identity);
+            if (c.keptBody is null)
+            {
+                RigidBody spare = world.CreateRigidBody();
+                spare.Tag = c;
+                spare.MotionType = MotionType.Static;
+                c.keptBody = spare;
+            }
+            return;
+        }
+        Vector3 offset = Vector3.Zero;
+        Quaternion rotation = Quaternion.Identity;
+        Transform bt = owner.Transform;
+        if (!ReferenceEquals(t, bt))
+        {
+            Quaternion inverse = Quaternion.Inverse(bt.Rotation);
+            offset = Vector3.Transform(t.Position - bt.Position, inverse);
+            rotation = Quaternion.Normalize(inverse * t.Rotation);
+        }
+        if (c.ShapesFit(forBody: true, scale, offset, rotation) || c.TryFollowOnBody(scale, offset, rotation)) return;
+        c.RebuildShapes(forBody: true, scale, offset, rotation);
+        if (owner.roomQueued) return;
+        owner.roomQueued = true;
+        roomBodies.Add(owner);
+    }
+
+    /// <summary>
+    /// Grows the library body's own list of shapes to hold those of its colliders out of play too,
+    /// by putting them on and taking them off again at once, so that they join it later growing
+    /// nothing. Done once the body holds the shapes of its colliders in play.
+    /// </summary>
+    private void MakeRoom(Rigidbody owner)
+    {
+        if ((owner.body ?? owner.keptBody) is not { } holder) return;
+        roomShapes.Clear();
+        CollectWaitingShapes(owner.Transform, owner);
+        foreach (RigidBodyShape s in roomShapes) holder.AddShape(s, MassInertiaUpdateMode.Preserve);
+        DetachShapes(holder, roomShapes);
+        roomShapes.Clear();
+    }
+
+    // The free shapes of the colliders out of play that belong to the body, on its object and below, up to the next body.
+    private void CollectWaitingShapes(Transform t, Rigidbody owner)
+    {
+        if (t.GameObject.GetComponent<Rigidbody>() is { } other && !ReferenceEquals(other, owner) && !other.removed) return;
+        IReadOnlyList<Component> components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider c || c.simulated || c.removed || c.IsDestroyed) continue;
+            foreach (RigidBodyShape s in c.shapes)
+            {
+                if (s.RigidBody is null) roomShapes.Add(s);
+            }
+        }
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++) CollectWaitingShapes(children[i], owner);
+    }
+
+    /// <summary>The body a collider will belong to when its object is in play: the nearest one on it or above it, in play or not.</summary>
+    private static Rigidbody? OwnerOf(Collider c)
+    {
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+        {
+            Rigidbody? rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && !rb.removed && !rb.IsDestroyed) return rb;
+        }
+        return null;
     }
 
     /// <summary>The nearest body in the simulation on the collider's object or above it.</summary>

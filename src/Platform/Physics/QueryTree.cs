@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -255,6 +256,9 @@ internal sealed class QueryTree
     }
 
     /// <summary>Builds the tree over the shapes added since <see cref="Clear"/>.</summary>
+    // The building and fitting loops are compiled optimised from the first: a city's trees are
+    // rebuilt while it loads, long before the runtime would get round to optimising them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build()
     {
         nodeCount = 0;
@@ -274,6 +278,7 @@ internal sealed class QueryTree
     /// all below it, however far things moved. False when the boxes have grown so loose that the
     /// caller should build afresh instead.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Refit()
     {
         if (nodeCount == 0) return true;
@@ -312,6 +317,7 @@ internal sealed class QueryTree
         return InnerSurface() <= LooseAfter * builtSurface + 1f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillSlabs()
     {
         for (int i = 0; i < nodeCount; i++)
@@ -322,6 +328,7 @@ internal sealed class QueryTree
     }
 
     /// <summary>How likely a query is to open inner boxes, up to a constant: their summed surface.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float InnerSurface()
     {
         float sum = 0f;
@@ -334,6 +341,7 @@ internal sealed class QueryTree
         return sum;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildNode(int index, int start, int end, int depth)
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
@@ -385,6 +393,7 @@ internal sealed class QueryTree
     private readonly float[] rightArea = new float[Bins];
     private readonly int[] rightCount = new int[Bins];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (int Axis, float Cut) ChooseSplit(int start, int end, Vector3 cmin, Vector3 cmax)
     {
         float bestCost = float.PositiveInfinity;
@@ -445,6 +454,7 @@ internal sealed class QueryTree
         return d.X * d.Y + d.Y * d.Z + d.Z * d.X;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Partition(int start, int end, int axis, float cut)
     {
         int i = start, j = end - 1;

@@ -27,10 +27,12 @@ public sealed class Rigidbody : Component
 
     // The physics-library body of a body switched off: static, without shapes, waiting to come back.
     internal RigidBody? keptBody;
-    internal readonly List<Collider> colliders = [];
-    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> bodyShapes = [];
+    // Room for a few from the start, so that a body made switched off comes into play growing nothing.
+    internal readonly List<Collider> colliders = new(4);
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> bodyShapes = new(4);
     internal bool queued;
     internal bool rebuildQueued;
+    internal bool roomQueued;
     internal bool removed;
     internal int depth;
 

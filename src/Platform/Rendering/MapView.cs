@@ -27,6 +27,14 @@ public sealed class MapView : Behaviour
     /// <summary>Draw the world itself under the icons (off: icons on a plain background, cheaper).</summary>
     public bool DrawWorld { get; set; } = true;
 
+    /// <summary>
+    /// The part of the world that holds still under the map (the city): the window draws it from
+    /// above once into a kept picture and shows that, moved and turned, under the icons, instead
+    /// of drawing the world afresh. Null: the world is drawn live (when <see cref="DrawWorld"/>).
+    /// Things that move are left to the icons.
+    /// </summary>
+    public Transform? StillWorld { get; set; }
+
     public Color Background { get; set; } = new(0.16f, 0.18f, 0.2f, 0.9f);
 
     /// <summary>What the map shows and where, laid out by whoever draws it.</summary>

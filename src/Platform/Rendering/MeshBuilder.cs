@@ -292,14 +292,22 @@ public sealed class MeshBuilder
     public MeshBuilder AddExtrusion(ReadOnlySpan<Vector2> outline, float height, Color color) => AddExtrusion(outline, 0f, height, color);
 
     /// <summary>Copies every triangle of <paramref name="mesh"/>, placed by <paramref name="placement"/> inside the current transform.</summary>
-    public MeshBuilder Append(Mesh mesh, Matrix4x4 placement)
+    public MeshBuilder Append(Mesh mesh, Matrix4x4 placement) => Append(mesh, placement, Color.White);
+
+    /// <summary>
+    /// Copies every triangle of <paramref name="mesh"/>, placed by <paramref name="placement"/>, its
+    /// colours multiplied by <paramref name="tint"/> (a textured surface copied into a plain mesh
+    /// takes its picture's mean colour so).
+    /// </summary>
+    public MeshBuilder Append(Mesh mesh, Matrix4x4 placement, Color tint)
     {
+        ArgumentNullException.ThrowIfNull(mesh);
         PushTransform(placement);
         int start = BeginPart();
         ReadOnlySpan<Vector3> p = mesh.Positions, n = mesh.Normals;
         ReadOnlySpan<Vector2> t = mesh.Uvs;
         ReadOnlySpan<Color> c = mesh.Colors;
-        for (int i = 0; i < p.Length; i++) AddVertex(p[i], n[i], t[i], c[i]);
+        for (int i = 0; i < p.Length; i++) AddVertex(p[i], n[i], t[i], c[i] * tint);
         ReadOnlySpan<int> idx = mesh.Indices;
         bool mirrors = transform.GetDeterminant() < 0f;
         for (int i = 0; i < idx.Length; i += 3)

@@ -34,6 +34,7 @@ public sealed class LocalAdBanner : Behaviour
         back.Color = UiTheme.PanelRaised;
         Button press = strip.GameObject.AddComponent<Button>();
         press.TargetGraphic = back;
+        press.Navigable = false;
         press.OnClick.AddListener(banner.OpenGame);
 
         Image poster = UiKit.Icon(strip, "Poster", creative.Poster, Height - 8f);

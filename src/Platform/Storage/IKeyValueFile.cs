@@ -34,6 +34,9 @@ public interface IKeyValueFile
     {
     }
 
+    /// <summary>The same as <see cref="KeepLastGood(string)"/> with the text as UTF-8, as the store has it when it saves.</summary>
+    void KeepLastGood(ReadOnlySpan<byte> utf8Text) => KeepLastGood(Encoding.UTF8.GetString(utf8Text));
+
     /// <summary>Gives up what <see cref="Claim"/> took.</summary>
     void Release()
     {
@@ -45,8 +48,11 @@ public sealed class InMemoryKeyValueFile(string? initialText = null) : IKeyValue
 {
     private string? text = initialText;
 
+    // Room for a usual profile, so that saving in play grows nothing.
+    private const int UsualSize = 4096;
+
     // What the store wrote last, as it sent it: made into text only when someone reads it.
-    private byte[] written = [];
+    private byte[] written = new byte[UsualSize];
     private int writtenLength = -1;
 
     public string? Text
@@ -69,8 +75,29 @@ public sealed class InMemoryKeyValueFile(string? initialText = null) : IKeyValue
 
     public string? KeptAside { get; private set; }
 
+    // The last good copy as the store sent it, made into text only when someone reads it.
+    private byte[] lastGoodWritten = new byte[UsualSize];
+    private int lastGoodLength = -1;
+    private string? lastGood;
+
     /// <summary>The last good copy, as the store keeps it.</summary>
-    public string? LastGood { get; set; }
+    public string? LastGood
+    {
+        get
+        {
+            if (lastGoodLength >= 0)
+            {
+                lastGood = Encoding.UTF8.GetString(lastGoodWritten, 0, lastGoodLength);
+                lastGoodLength = -1;
+            }
+            return lastGood;
+        }
+        set
+        {
+            lastGood = value;
+            lastGoodLength = -1;
+        }
+    }
 
     public int Writes { get; private set; }
 
@@ -102,4 +129,11 @@ public sealed class InMemoryKeyValueFile(string? initialText = null) : IKeyValue
     public string? ReadLastGood() => LastGood;
 
     public void KeepLastGood(string text) => LastGood = text;
+
+    public void KeepLastGood(ReadOnlySpan<byte> utf8Text)
+    {
+        if (lastGoodWritten.Length < utf8Text.Length) lastGoodWritten = new byte[Math.Max(utf8Text.Length, lastGoodWritten.Length * 2)];
+        utf8Text.CopyTo(lastGoodWritten);
+        lastGoodLength = utf8Text.Length;
+    }
 }

@@ -134,7 +134,7 @@ public sealed class KeyValueStore
         if (!lastGoodKept)
         {
             lastGoodKept = true;
-            file.KeepLastGood(Encoding.UTF8.GetString(text));
+            file.KeepLastGood(text);
         }
         return true;
     }
@@ -427,7 +427,8 @@ public sealed class KeyValueStore
         for (int i = 0; same && i < orderedKeys.Count; i++) same = entries.ContainsKey(orderedKeys[i]);
         if (same) return;
         orderedKeys.Clear();
-        foreach (string key in entries.Keys) orderedKeys.Add(key);
+        // Through the pairs: the first look at the dictionary's Keys would make its key collection.
+        foreach (KeyValuePair<string, Entry> pair in entries) orderedKeys.Add(pair.Key);
         orderedKeys.Sort(StringComparer.Ordinal);
     }
 

@@ -100,11 +100,13 @@ public sealed class UserDataFile : IKeyValueFile
         }
     }
 
-    public void KeepLastGood(string text)
+    public void KeepLastGood(string text) => KeepLastGood(StrictUtf8.GetBytes(text));
+
+    public void KeepLastGood(ReadOnlySpan<byte> utf8Text)
     {
         try
         {
-            WriteAtomically(LastGoodLocation, StrictUtf8.GetBytes(text));
+            WriteAtomically(LastGoodLocation, utf8Text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -16,7 +16,8 @@ using Physics = ConcreteCrown.Platform.Physics.Physics;
 public sealed class TrafficSystem : Behaviour
 {
     private readonly List<TrafficDriver> cars = [];
-    private readonly List<TrafficDriver> leaving = [];
+    // Room for the cars of a whole street leaving at once, so the first to go grows nothing.
+    private readonly List<TrafficDriver> leaving = new(16);
     private readonly Dictionary<Rigidbody, TrafficDriver> byBody = [];
     private List<Hold>[] holds = [];
     private int[] hops = [];
@@ -40,6 +41,9 @@ public sealed class TrafficSystem : Behaviour
 
     // Found by the cars as they switch on, without a look through the scene.
     protected override void Awake() => SingleInstances.Current.Set(this);
+
+    // The junctions' lists of holders are made before the first car asks for one, not by it.
+    protected override void Start() => EnsureJunctions();
 
     protected override void OnDestroy() => SingleInstances.Current.Clear(this);
 

@@ -211,7 +211,7 @@ public sealed class FocusNavigator
     private bool Reachable(Selectable s, out ScrollRect? hidden, bool overlay)
     {
         hidden = null;
-        if (!EngineObject.IsAlive(s) || !s.IsInteractable()) return false;
+        if (!EngineObject.IsAlive(s) || !s.Navigable || !s.IsInteractable()) return false;
         if (!overlay && Scope is not null && (!EngineObject.IsAlive(Scope) || !s.Transform.IsChildOf(Scope.Transform))) return false;
         Vector2 centre = s.RectTransform.ScreenRect.Center;
         if (OnScreen(centre) && ui.Raycast(centre) is { } hit && hit.Transform.IsChildOf(s.Transform)) return true;

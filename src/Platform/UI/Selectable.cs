@@ -57,6 +57,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>The control a page's focus starts on when worked from a pad or the arrow keys.</summary>
     public bool FocusFirst { get; set; }
 
+    /// <summary>Whether the pad and the arrow keys can put the focus on it; an ad is only ever opened by a deliberate click.</summary>
+    public bool Navigable { get; set; } = true;
+
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
     public bool IsPressed => held;

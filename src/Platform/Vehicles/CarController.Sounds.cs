@@ -64,6 +64,25 @@ public sealed partial class CarController
         return effectSource;
     }
 
+    private AudioSource EngineSound()
+    {
+        if (engineSource is null)
+        {
+            engineSource = GameObject.AddComponent<AudioSource>();
+            engineSource.Clip = EngineClip ?? SoundLibrary.Get(Tracked ? SoundLibrary.TankEngine : SoundLibrary.CarEngine);
+            engineSource.Loop = true;
+            engineSource.SpatialBlend = 1f;
+        }
+        return engineSource;
+    }
+
+    private void PrepareSounds()
+    {
+        EngineSound();
+        Effects();
+        if (IsPolice) Siren();
+    }
+
     private AudioSource? Siren()
     {
         if (sirenSource is null)
@@ -83,17 +102,11 @@ public sealed partial class CarController
             if (engineSource is { IsPlaying: true }) engineSource.Stop();
             return;
         }
-        if (engineSource is null)
-        {
-            engineSource = GameObject.AddComponent<AudioSource>();
-            engineSource.Clip = EngineClip ?? SoundLibrary.Get(Tracked ? SoundLibrary.TankEngine : SoundLibrary.CarEngine);
-            engineSource.Loop = true;
-            engineSource.SpatialBlend = 1f;
-        }
+        AudioSource engine = EngineSound();
         float revShare = MaxRpm > 0f ? Revs / MaxRpm : 0f;
-        engineSource.Pitch = 0.6f + revShare * 1.4f;
-        engineSource.Volume = EngineVolume * (0.5f + 0.5f * MathF.Max(revShare, throttleInput));
-        if (!engineSource.IsPlaying && engineSource.Clip is not null) engineSource.Play();
+        engine.Pitch = 0.6f + revShare * 1.4f;
+        engine.Volume = EngineVolume * (0.5f + 0.5f * MathF.Max(revShare, throttleInput));
+        if (!engine.IsPlaying && engine.Clip is not null) engine.Play();
     }
 
     private void UpdateWheelVisuals()

@@ -16,7 +16,8 @@ public sealed partial class CarController : Behaviour
 {
     private const float Gravity = 9.81f;
 
-    private readonly List<RaycastHit> hits = [];
+    // Room for every hit of a wheel's cast from the start, so the first drive grows nothing.
+    private readonly List<RaycastHit> hits = new(16);
     private Rigidbody? body;
     private float throttleInput, reverseInput, steerInput;
     private bool handBrakeInput, shiftInput;
@@ -183,6 +184,16 @@ public sealed partial class CarController : Behaviour
     }
 
     protected override void Awake() => body = GameObject.GetComponent<Rigidbody>();
+
+    /// <summary>
+    /// Makes now what the first drive would otherwise make in play: the sound sources and the
+    /// suspension's memory of each wheel. A car kept in stock is prepared while the scene loads.
+    /// </summary>
+    public void Prepare()
+    {
+        if (previousCompression.Length != Wheels.Count) previousCompression = new float[Wheels.Count];
+        PrepareSounds();
+    }
 
     protected override void Update()
     {

@@ -89,7 +89,14 @@ public sealed class CityBuilderTests : IDisposable
     public void From_afar_the_city_keeps_its_buildings_and_trees_and_sheds_its_street_furniture()
     {
         MeshRenderer[] all = GameObject.Find(CityBuilder.RootName)!.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh is not null).ToArray();
-        int Triangles(bool far, float distance) => all
+        // A block is drawn from one of its bands, the one for the distance; the rest goes by each renderer's own distances.
+        DetailLevels[] bands = GameObject.FindObjectsOfType<DetailLevels>();
+        MeshRenderer[] Shown(float distance) =>
+        [
+            .. all.Where(r => !bands.Any(l => Enumerable.Range(0, l.Count).Any(i => l.RenderersOf(i).Contains(r)))),
+            .. bands.Where(l => l.LevelAt(distance) < l.Count).SelectMany(l => l.RenderersOf(l.LevelAt(distance))),
+        ];
+        int Triangles(bool far, float distance) => Shown(distance)
             .Where(r => r.CullDistance <= 0f || r.CullDistance > distance)
             .Sum(r => r.MeshFor(far && r.LowDetailDistance > 0f && distance > r.LowDetailDistance)!.TriangleCount);
 

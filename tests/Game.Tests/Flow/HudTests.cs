@@ -122,6 +122,28 @@ public sealed class HudTests
             group => Assert.False(group[0]!.ActiveSelf));
     }
 
+    [Fact]
+    public void A_running_mission_clock_ticks_on_the_hud_without_making_strings()
+    {
+        Level level = FlowScene.Level(LevelType.Kill_Gangsters, time: 45f, target: 2);
+        using FlowScene scene = FlowScene.Load(s => s.GangsterKills = [level]);
+        scene.Host.Step();
+        scene.Accept(LevelType.Kill_Gangsters);
+        scene.Host.RunFor(1.2f);
+        Label clock = scene.Hud.OnGangsterKillsMissionUI[0]!.GetComponentsInChildren<Label>().Single(l => l.Text.EndsWith("s", StringComparison.Ordinal) && l.Text.StartsWith("00h", StringComparison.Ordinal));
+        Assert.Equal("00h 00m 43s", clock.Text);
+
+        AllocationProbe probe = AllocationProbe.Attach(scene.Host.Engine);
+        scene.Host.RunFor(3f);
+        probe.Detach();
+
+        // Three seconds later, shown on the label the player reads, and not one string made for it.
+        Assert.Equal("00h 00m 40s", clock.Text);
+        Assert.Equal("00h 00m 40s", scene.Hud.TimerTxt);
+        Assert.Equal(0, probe.BytesOf(typeof(GameManager), FrameStep.Update));
+        Assert.Equal(0, probe.BytesOf(typeof(LabelBinding), FrameStep.LateUpdate));
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]

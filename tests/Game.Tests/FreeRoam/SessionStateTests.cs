@@ -147,6 +147,23 @@ public sealed class SessionStateTests
     }
 
     [Fact]
+    public void Storing_the_play_time_in_play_allocates_nothing_from_a_fresh_profile_on()
+    {
+        using GameplayWorld world = GameplayWorld.Load();
+        world.Host.Step(30);
+
+        // The first ten-second flush of a profile that never had a play time: its key, its first
+        // save and the last good copy kept then all come while the scene loads, not in play.
+        AllocationProbe probe = AllocationProbe.Attach(world.Host.Engine);
+        world.Host.RunFor(11f);
+        probe.Detach();
+
+        Assert.InRange(world.Host.Store.GetFloat("GameTime"), 10f, 11.7f);
+        Assert.Equal(0, probe.BytesOf(typeof(GameSession), FrameStep.SystemFrame));
+        Assert.Equal(0, probe.BytesOf(typeof(ConcreteCrown.Platform.Storage.KeyValueStore), FrameStep.Save));
+    }
+
+    [Fact]
     public void The_stored_effects_volume_reaches_the_world_s_sounds_but_not_the_music()
     {
         using GameplayWorld world = GameplayWorld.Load(store => store.SetFloat("SoundVolume", 0.2f));

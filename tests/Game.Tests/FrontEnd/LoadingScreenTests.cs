@@ -77,8 +77,14 @@ public sealed class LoadingScreenTests
     {
     }
 
-    /// <summary>A panel in "Start" opening "Gameplay", six behaviours switched in one a frame (the budget is nothing).</summary>
-    private static HeadlessHost SlicedLoad(out GameObject root, out Label text, out SceneLoadOperation op)
+    public enum Screen
+    {
+        Panel,
+        AdScreen,
+    }
+
+    /// <summary>A loading screen in "Start" opening "Gameplay", six behaviours switched in one a frame (the budget is nothing).</summary>
+    private static HeadlessHost SlicedLoad(Screen screen, out GameObject root, out Label text, out SceneLoadOperation op)
     {
         var host = new HeadlessHost(engine =>
         {
@@ -90,45 +96,64 @@ public sealed class LoadingScreenTests
         });
         host.LoadScene("Start");
         host.Engine.Scenes.LoadingBudget = TimeSpan.Zero;
-        root = new GameObject("Panel");
+        root = new GameObject("Screen");
         text = RectTransform.Create("Text", root.Transform).GameObject.AddComponent<Label>();
-        SceneLoading panel = root.AddComponent<SceneLoading>();
-        panel.PercentageTxt = text;
-        panel.OpenScene("Gameplay");
-        op = panel.AsyncLoading!;
+        if (screen == Screen.Panel)
+        {
+            SceneLoading panel = root.AddComponent<SceneLoading>();
+            panel.PercentageTxt = text;
+            panel.OpenScene("Gameplay");
+            op = panel.AsyncLoading!;
+        }
+        else
+        {
+            Loading loading = root.AddComponent<Loading>();
+            loading.LoadingPercentage = text;
+            loading.LoadScene("Gameplay");
+            op = loading.asynchOperation!;
+        }
         return host;
     }
 
-    [Fact]
-    public void Switched_in_a_part_a_frame_the_new_scene_stays_under_the_panel_whose_bar_moves_on_until_it_is_done()
+    [Theory]
+    [InlineData(Screen.Panel)]
+    [InlineData(Screen.AdScreen)]
+    public void Switched_in_a_part_a_frame_the_new_scene_stays_under_the_loading_screen_whose_bar_moves_on_until_it_is_done(Screen screen)
     {
-        using HeadlessHost host = SlicedLoad(out GameObject root, out Label text, out SceneLoadOperation op);
+        using HeadlessHost host = SlicedLoad(screen, out GameObject root, out Label text, out SceneLoadOperation op);
 
         var seenOverNewScene = new List<string>();
         for (int frame = 0; frame < 40 && !op.IsDone; frame++)
         {
             host.Step();
             if (host.ActiveScene.Name != "Gameplay" || op.IsDone) continue;
-            Assert.False(root.IsDestroyed, "the panel covers the new scene while it is switched in");
+            Assert.False(root.IsDestroyed, "the screen covers the new scene while it is switched in");
             seenOverNewScene.Add(text.Text);
         }
         Assert.True(op.IsDone);
         Assert.True(seenOverNewScene.Count >= 6, $"switched in over {seenOverNewScene.Count} frames");
-        Assert.All(seenOverNewScene, shown => Assert.InRange(int.Parse(shown.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture), 90, 99));
-        Assert.Equal(seenOverNewScene.OrderBy(t => t, StringComparer.Ordinal), seenOverNewScene);
+        Assert.All(seenOverNewScene, shown => Assert.InRange(Percent(shown), 90f, 99.99f));
+        Assert.Equal(seenOverNewScene.Select(Percent).Order(), seenOverNewScene.Select(Percent));
         Assert.True(seenOverNewScene.Distinct().Count() > 2, "the bar moves on while the scene is switched in");
 
+        // Up through the new scene's first frame, whose view is the first one worth judging.
+        host.Step();
+        Assert.False(root.IsDestroyed);
         host.Step();
         Assert.True(root.IsDestroyed);
     }
 
+    private static float Percent(string shown) => float.Parse(shown.TrimEnd('%', ' '), System.Globalization.CultureInfo.InvariantCulture);
+
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(3, 4)]
-    [InlineData(int.MaxValue, 61)]
-    public void Once_done_the_panel_waits_for_the_view_to_settle_a_second_at_most(int settlingFrames, int framesUp)
+    // Even a view whole at once is judged on the frame drawn with the new scene's camera placed, its second.
+    [InlineData(Screen.Panel, 0, 2)]
+    [InlineData(Screen.Panel, 3, 4)]
+    [InlineData(Screen.Panel, int.MaxValue, 61)]
+    [InlineData(Screen.AdScreen, 3, 4)]
+    public void Once_done_the_screen_waits_for_the_view_to_settle_a_second_at_most(Screen screen, int settlingFrames, int framesUp)
     {
-        using HeadlessHost host = SlicedLoad(out GameObject root, out _, out SceneLoadOperation op);
+        using HeadlessHost host = SlicedLoad(screen, out GameObject root, out _, out SceneLoadOperation op);
         Assert.True(host.RunUntil(() => op.IsDone, 5f));
         RenderWorld view = RenderWorld.Of(host.Engine);
         int frames = 0;
@@ -143,13 +168,35 @@ public sealed class LoadingScreenTests
     }
 
     [Fact]
+    public void While_the_screen_waits_for_the_view_the_hidden_scene_s_clock_moves_a_physics_step_a_slow_frame()
+    {
+        using HeadlessHost host = SlicedLoad(Screen.Panel, out GameObject root, out _, out SceneLoadOperation op);
+        const float Slow = 0.1f;
+        Assert.True(host.RunUntil(() => op.IsDone, 5f, Slow));
+        RenderWorld view = RenderWorld.Of(host.Engine);
+        var waited = new List<float>();
+        while (!root.IsDestroyed && waited.Count < 200)
+        {
+            view.Settling = waited.Count < 5;
+            host.Step(frameTime: Slow);
+            waited.Add(host.Engine.Time.DeltaTime);
+        }
+        host.Step(frameTime: Slow);
+
+        Assert.Equal(6, waited.Count);
+        Assert.All(waited, dt => Assert.Equal(host.Engine.Time.FixedDeltaTime, dt, 4));
+        // Once the screen is gone, play takes its frames as they come.
+        Assert.Equal(Slow, host.Engine.Time.DeltaTime, 4);
+    }
+
+    [Fact]
     public void The_real_gameplay_scene_is_built_over_many_frames_so_its_bar_moves_and_it_comes_up_whole()
     {
         using var host = new HeadlessHost(engine => GameScenes.Register(engine.Scenes), seed: 5);
         SceneLoadOperation op = host.Engine.Scenes.LoadSceneAsync(GameScenes.Gameplay)!;
         op.AllowSceneActivation = true;
         var progress = new List<float>();
-        while (host.ActiveScene.Name != GameScenes.Gameplay && progress.Count < 100)
+        while (host.ActiveScene.Name != GameScenes.Gameplay && progress.Count < 1000)
         {
             host.Step();
             progress.Add(op.Progress);

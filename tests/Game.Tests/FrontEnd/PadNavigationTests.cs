@@ -274,5 +274,27 @@ public sealed class PadNavigationTests
         Assert.Equal("true", host.Store.GetString(AdsManager.UserConsentKey));
     }
 
+    [Fact]
+    public void The_ad_banner_under_the_menu_never_takes_the_ring()
+    {
+        using var world = new Services.AdsWorld(store => store.SetString(AdsManager.ConsentReceivedKey, "true"));
+        HeadlessHost host = world.Host;
+        Assert.True(world.Stand.Banner.IsBannerVisible);
+        LocalAdBanner banner = Assert.Single(GameObject.FindObjectsOfType<LocalAdBanner>());
+
+        // Down past QUIT and along the bottom row: an ad is opened by a deliberate click, not by a stray A.
+        var visited = new List<string>();
+        foreach (GamepadButton move in (GamepadButton[])[.. Enumerable.Repeat(GamepadButton.DPadDown, 10), GamepadButton.DPadRight, GamepadButton.DPadRight, GamepadButton.DPadDown])
+        {
+            Tap(host, move);
+            Selectable? on = FocusOf(host).Focused;
+            Assert.NotNull(on);
+            Assert.False(on.Transform.IsChildOf(banner.Transform), $"after {move} the ring is on the banner's {on.Name}");
+            visited.Add(on.Name);
+        }
+        Assert.Contains("QuitBtn", visited);
+        Assert.Empty(world.Opener.Opened);
+    }
+
     private static bool IsIn(Selectable? s, Button?[] list) => s is Button b && Array.IndexOf(list, b) >= 0;
 }

@@ -14,9 +14,9 @@ namespace ConcreteCrown.Game.Tests.Traffic;
 /// </summary>
 internal sealed class TrafficWorld : IDisposable
 {
-    private TrafficWorld(bool spawning, GameType mode)
+    private TrafficWorld(bool spawning, GameType mode, Action<KeyValueStore>? store)
     {
-        World = GameplayWorld.Load(mode: mode);
+        World = GameplayWorld.Load(store, mode);
         System = GameObject.FindObjectOfType<TrafficSystem>()!;
         Spawner = GameObject.FindObjectOfType<CreateAI>()!;
         Manager = AIContoller.manager!;
@@ -49,7 +49,7 @@ internal sealed class TrafficWorld : IDisposable
 
     public TrafficGraph Graph => System.Graph;
 
-    public static TrafficWorld Load(bool spawning = true, GameType mode = GameType.Free) => new(spawning, mode);
+    public static TrafficWorld Load(bool spawning = true, GameType mode = GameType.Free, Action<KeyValueStore>? store = null) => new(spawning, mode, store);
 
     /// <summary>Stands the player (and so the camera and the spawner) at a point, on the ground there.</summary>
     public void PutPlayer(Vector3 at)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ConcreteCrown.Game.Content.City;
 using ConcreteCrown.Game.Content.Vehicles;
 using ConcreteCrown.Game.Flow;
 using ConcreteCrown.Game.Tests.FreeRoam;
@@ -136,5 +137,33 @@ public sealed class MinimapTests
         w.Host.Step(3);
         Assert.Empty(Lay(w, mini).Route);
         Assert.DoesNotContain(mini.Layout.Marks, m => m.Icon == marker);
+    }
+
+    [Fact]
+    public void Both_maps_show_the_city_from_a_picture_drawn_once_and_leave_all_that_moves_to_their_icons()
+    {
+        using PlayWorld w = PlayWorld.Load();
+        w.Controls.ShowBigMap(true);
+        w.Host.Step();
+        MapView big = w.Controls.panels.bigMap!.GetComponentInChildren<MapView>()!;
+        Transform city = GameObject.FindObjectOfType<CityMap>()!.Transform;
+        Assert.Same(city, Minimap(w).StillWorld);
+        Assert.Same(city, big.StillWorld);
+        w.Controls.ShowBigMap(false);
+
+        // What the picture holds stays where it was drawn: nothing under the city moves by itself or carries a marker.
+        Assert.Empty(city.GameObject.GetComponentsInChildren<MapIcon>(includeInactive: true));
+        Assert.All(city.GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true), b => Assert.True(b.IsKinematic, $"{b.GameObject.Name} moves under the city"));
+        foreach (GameObject vehicle in w.Bundles()) Assert.False(IsUnder(vehicle.Transform, city), $"{vehicle.Name} is drawn into the city's picture");
+        Assert.False(IsUnder(w.Player.Transform, city));
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            if (at == root) return true;
+        }
+        return false;
     }
 }

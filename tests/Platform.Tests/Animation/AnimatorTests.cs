@@ -114,6 +114,37 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void ResetStateStartsOverAsAFreshAnimator()
+    {
+        var c = new AnimatorController("Fallen");
+        c.AddTrigger("Die").AddBool("Alert").AddFloat("Pace", 1f);
+        AnimatorLayer layer = c.AddLayer("Base");
+        layer.AddState("Idle", 1f, loop: true).AddTransition("Run").If("Alert");
+        layer.AddState("Run", 1f, loop: true).AddTransition("Dead").If("Die");
+        layer.AddState("Dead", 1f, loop: false);
+        using HeadlessHost host = RigFixture.Host(c);
+        Animator animator = RigFixture.AnimatorOf(host);
+        animator.SetBool("Alert", true);
+        animator.SetFloat("Pace", 3f);
+        host.Step(3);
+        animator.SetTrigger("Die");
+        host.Step(30);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Dead"));
+        animator.SetTrigger("Die");
+
+        animator.ResetState();
+
+        AnimatorStateInfo state = animator.GetCurrentStateInfo(0);
+        Assert.True(state.IsName("Idle"));
+        Assert.Equal(0f, state.NormalizedTime);
+        Assert.False(animator.GetBool("Alert"));
+        Assert.False(animator.GetBool("Die"));
+        Assert.Equal(1f, animator.GetFloat("Pace"));
+        host.Step(30);
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Idle"), "no trigger or flag left over moves it on");
+    }
+
+    [Fact]
     public void TriggerStaysSetUntilATransitionCanUseItOrItIsReset()
     {
         var c = new AnimatorController("Wait");

@@ -19,6 +19,24 @@ public sealed class LifetimeTests
     }
 
     [Fact]
+    public void EnginesTakingTurnsOnOneThreadFindTheirPhysicsWithoutAllocating()
+    {
+        // As the benchmarks run streets side by side: each engine steps a while, then the next.
+        using HeadlessHost first = PhysicsFixture.Load(() => PhysicsFixture.DynamicBox("Crate", new Vector3(0f, 2f, 0f)));
+        using HeadlessHost second = PhysicsFixture.Load(() => PhysicsFixture.DynamicBox("Crate", new Vector3(0f, 2f, 0f)));
+        PhysicsWorld a = PhysicsWorld.Of(first.Engine), b = PhysicsWorld.Of(second.Engine);
+        Assert.NotSame(a, b);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Assert.Same(a, PhysicsWorld.Of(first.Engine));
+            Assert.Same(b, PhysicsWorld.Of(second.Engine));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AThrowingHandlerIsReportedAndTheOthersStillHear()
     {
         var lines = new List<string>();

@@ -95,6 +95,13 @@ public sealed class PoliceMan_Enemy : Behaviour
     private AlertBehaviour alertedMotions;
     private bool detects, alertsOthers;
 
+    // An officer kept for reuse carries its own dead body and takes its gun back into its hand.
+    private bool kept;
+    private GameObject? keptBody;
+    private Transform? gunHand;
+    private Vector3 gunPosition;
+    private Quaternion gunRotation = Quaternion.Identity;
+
     /// <summary>Shots fired so far, and how many of them hurt the player.</summary>
     public int ShotsFired { get; private set; }
 
@@ -102,6 +109,15 @@ public sealed class PoliceMan_Enemy : Behaviour
 
     /// <summary>The officer's death was told to the mission-mode controller (once).</summary>
     public bool DeathReported => reported;
+
+    /// <summary>Kept for reuse (<see cref="KeepForReuse"/>): a death leaves it waiting to be restored, not destroyed.</summary>
+    public bool IsKept => kept;
+
+    /// <summary>The dead body a kept officer leaves where it falls (hidden while it lives).</summary>
+    public GameObject? KeptBody => keptBody;
+
+    /// <summary>When the officer died (game clock).</summary>
+    public float FellAt { get; private set; }
 
     public void CanAlert(bool value)
     {
@@ -144,16 +160,19 @@ public sealed class PoliceMan_Enemy : Behaviour
     {
         if (Dead) return;
         TotalHelath -= value;
+        bool died = false;
         if (TotalHelath < 0f)
         {
+            died = true;
             TotalHelath = 0f;
             Dead = true;
+            FellAt = Time.Elapsed;
             Muzzle?.SetActive(false);
             if (AudioManager != null && DeadSound is not null) AudioManager.PlayOneShot(DeadSound);
             if (Agent != null && Agent.Velocity.LengthSquared() > 0f) StopAgent(0f);
             Die();
             DropGun();
-            Destroy(GameObject, destroyTime);
+            if (!kept) Destroy(GameObject, destroyTime);
             ReportDeath();
         }
         if (Anim != null && !OnHit)
@@ -164,6 +183,65 @@ public sealed class PoliceMan_Enemy : Behaviour
             if (AudioManager != null && hitSounds.Count > 0) AudioManager.PlayOneShot(hitSounds[GameRandom.Range(0, hitSounds.Count)]);
         }
         if (!Alerted) CanAlert(true);
+        // Its dead body has taken its place; the officer itself waits, out of play, to be restored.
+        if (died && kept) GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Makes this officer one to reuse: its dead body is built now (hidden until it falls) and its
+    /// gun is given its falling physics now, switched off, so that neither a death nor a return
+    /// builds anything in play.
+    /// </summary>
+    public void KeepForReuse()
+    {
+        if (kept) return;
+        kept = true;
+        if (deadReplacement is not null)
+        {
+            keptBody = deadReplacement.Spawn(Transform.Position, Transform.Rotation);
+            // It lies until the officer is restored rather than for a fixed time.
+            if (keptBody.GetComponent<RZ_RagdollControl>() is { } lifetime) lifetime.destroy = false;
+            keptBody.SetActive(false);
+        }
+        if (GunObject is { } gun)
+        {
+            gunHand = gun.Transform.Parent;
+            gunPosition = gun.Transform.LocalPosition;
+            gunRotation = gun.Transform.LocalRotation;
+            Rigidbody body = gun.GetComponent<Rigidbody>() ?? gun.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            (gun.GetComponent<Collider>() ?? GunCollider(gun)).Enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// A kept officer that fell, whole again: its dead body cleared, its dropped gun back in its
+    /// hand, full health, calm, its animation as new. It is sent out again with <see cref="ReadyForDuty"/>.
+    /// </summary>
+    public void Restore()
+    {
+        if (!kept || !Dead) return;
+        keptBody?.SetActive(false);
+        if (GunObject is { } gun && gunHand is not null)
+        {
+            if (gun.GetComponent<Rigidbody>() is { } body)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+                body.IsKinematic = true;
+                body.UseGravity = false;
+            }
+            if (gun.GetComponent<Collider>() is { } collider) collider.Enabled = false;
+            gun.Transform.SetParent(gunHand);
+            gun.Transform.SetLocalPositionAndRotation(gunPosition, gunRotation);
+        }
+        Dead = false;
+        reported = false;
+        OnHit = false;
+        hitTrg = 0;
+        Anim?.ResetState();
+        Calm();
     }
 
     /// <summary>
@@ -185,6 +263,15 @@ public sealed class PoliceMan_Enemy : Behaviour
     /// <summary>Sent again after standing down: as it first came, whole, with its alert to come.</summary>
     public void ReadyForDuty()
     {
+        Calm();
+        // Its beat starts where it came out this time.
+        if (Agent != null && currentIndex >= 0 && currentIndex < CurrentWaypoints.Count) Agent.SetDestination(CurrentWaypoints[currentIndex]);
+        if (AlertDelayed) Invoke(nameof(AlertNow), alertDelayedTime);
+    }
+
+    // As it first came: full health, not alerted, no shot or move under way.
+    private void Calm()
+    {
         CancelInvoke();
         Alerted = false;
         TotalHelath = fullHealth;
@@ -200,7 +287,6 @@ public sealed class PoliceMan_Enemy : Behaviour
         Anim?.SetBool(AlertedBool, false);
         Detector?.GetComponent<HitPoint>()?.doDetect(DetectorRange, canDetectPlayer, canAlertOther);
         Muzzle?.SetActive(false);
-        if (AlertDelayed) Invoke(nameof(AlertNow), alertDelayedTime);
     }
 
     protected override void Awake()
@@ -548,14 +634,23 @@ public sealed class PoliceMan_Enemy : Behaviour
     private void Die()
     {
         if (deadReplacement is null) return;
-        GameObject body = deadReplacement.Spawn(Transform.Position, Transform.Rotation);
+        GameObject body = keptBody ?? deadReplacement.Spawn(Transform.Position, Transform.Rotation);
         if (RandomTextures && Textures.Count > 0 && body.GetComponent<RagdolSettings>() is { } settings)
         {
             Textures[selectedTexture].Dress(settings.GetComponentsInChildren<MeshRenderer>());
         }
         CopyPose(Transform, body.Transform);
+        if (keptBody is not null)
+        {
+            body.SetActive(true);
+            if (body.GetComponent<Rigidbody>() is { } lying)
+            {
+                lying.Velocity = Vector3.Zero;
+                lying.AngularVelocity = Vector3.Zero;
+            }
+        }
         Push(body);
-        Destroy(notParent && Transform.Parent is { } parent ? parent.GameObject : GameObject);
+        if (!kept) Destroy(notParent && Transform.Parent is { } parent ? parent.GameObject : GameObject);
     }
 
     private static void CopyPose(Transform from, Transform to)
@@ -598,15 +693,20 @@ public sealed class PoliceMan_Enemy : Behaviour
     {
         if (GunObject is not { } gun) return;
         gun.Transform.SetParent(null);
-        Destroy(gun, destroyTime);
+        if (!kept) Destroy(gun, destroyTime);
         Rigidbody body = gun.GetComponent<Rigidbody>() ?? gun.AddComponent<Rigidbody>();
         body.Mass = 1f;
-        if (gun.GetComponent<Collider>() is null)
-        {
-            BoxCollider box = gun.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.05f, 0.15f, 0.25f);
-        }
+        body.IsKinematic = false;
+        body.UseGravity = true;
+        (gun.GetComponent<Collider>() ?? GunCollider(gun)).Enabled = true;
         body.AddForce(Axes.Forward * hitForce, ForceMode.Impulse);
+    }
+
+    private static BoxCollider GunCollider(GameObject gun)
+    {
+        BoxCollider box = gun.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.05f, 0.15f, 0.25f);
+        return box;
     }
 
     private void ReportDeath()

@@ -72,9 +72,43 @@ public sealed class CityMaterials
             m.Texture = dark ? facadePictures[style].Night : facadePictures[style].Day;
             m.Unlit = dark;
         }
+        FarWalls.Unlit = dark;
+        FarWalls.BaseColor = dark ? NightShare() : Color.White;
+    }
+
+    /// <summary>
+    /// Walls seen from too far for windows: plain surfaces in the facades' mean colours; past dusk
+    /// drawn without the sun at the night bays' share of the day's brightness, as the facades are.
+    /// </summary>
+    public Material FarWalls { get; } = new("CityFarWalls");
+
+    private readonly Dictionary<Material, Color> means = [];
+
+    /// <summary>What a surface of <paramref name="m"/> comes to from afar: its colour times its picture's mean.</summary>
+    public Color MeanOf(Material m)
+    {
+        ArgumentNullException.ThrowIfNull(m);
+        if (!means.TryGetValue(m, out Color mean)) means[m] = mean = m.Texture is { } t ? m.BaseColor * t.MeanColor() : m.BaseColor;
+        return mean;
+    }
+
+    /// <summary>The night bays' brightness against the day's, over every style, for the far walls.</summary>
+    private Color NightShare()
+    {
+        Vector3 sum = Vector3.Zero;
+        foreach ((Picture day, Picture night) in facadePictures.Values)
+        {
+            Color d = day.MeanColor(), n = night.MeanColor();
+            sum += new Vector3(n.R / MathF.Max(d.R, 0.01f), n.G / MathF.Max(d.G, 0.01f), n.B / MathF.Max(d.B, 0.01f));
+        }
+        sum /= Math.Max(1, facadePictures.Count);
+        return new Color(sum.X, sum.Y, sum.Z);
     }
 
     public Material Ground(GroundSurface surface) => ground[surface];
 
     public Material Facade(BuildingStyle style) => facades[style];
+
+    /// <summary>Whether <paramref name="m"/> is one of the buildings' textured walls.</summary>
+    public bool IsFacade(Material m) => facades.ContainsValue(m);
 }

@@ -22,7 +22,8 @@ public static class CityBigMap
         ("Helicopter", new Color(0.3f, 0.85f, 0.95f)), ("Police", MapIcon.DefaultColor(MapIconKind.Police)),
     ];
 
-    public static MapView Build(CityLayout layout, GameUI ui)
+    /// <summary>Builds the map into the big map panel; <paramref name="city"/>, the built city's root, is drawn once into a kept picture.</summary>
+    public static MapView Build(CityLayout layout, GameUI ui, Transform? city = null)
     {
         GameObject big = ui.panels.bigMap ?? throw new InvalidOperationException("The control layouts have no big map.");
         RectTransform frame = RectTransform.Of(big.Transform.Find("MapFrame")!.GameObject);
@@ -34,6 +35,7 @@ public static class CityBigMap
         view.Resolution = Resolution;
         view.RotateWithTarget = false;
         view.ShowNorth = true;
+        view.StillWorld = city;
         view.Background = new Color(0.16f, 0.3f, 0.42f, 1f);
 
         RectTransform square = RectTransform.Create("CityPicture", frame).Place(new Vector2(0.5f, 0.5f), new Vector2(-90f, 0f), new Vector2(PictureSize, PictureSize));

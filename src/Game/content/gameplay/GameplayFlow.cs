@@ -24,6 +24,14 @@ public static class GameplayFlow
     /// <param name="missionPoints">Where the free-roam mission points stand, and their kinds.</param>
     public static Parts Build(GameType mode, IReadOnlyList<GameObject> players, IReadOnlyList<(LevelType Kind, Vector3 Position)> missionPoints)
     {
+        var built = new Parts[1];
+        foreach (float _ in BuildSteps(mode, players, missionPoints, built)) { }
+        return built[0];
+    }
+
+    /// <summary>As <see cref="Build"/>, a part at a time, yielding its progress (0..1); the parts are in <paramref name="built"/>[0] after the last step.</summary>
+    public static IEnumerable<float> BuildSteps(GameType mode, IReadOnlyList<GameObject> players, IReadOnlyList<(LevelType Kind, Vector3 Position)> missionPoints, Parts[] built)
+    {
         RZ_GameController controller = new GameObject("RZ_GameController").AddComponent<RZ_GameController>();
         controller.gameType = mode;
         controller.gamePlayers.AddRange(players);
@@ -36,8 +44,11 @@ public static class GameplayFlow
         manager.GangsterKills = FreeRoamCatalogue.GangsterKills();
         manager.Vehicle_Roaming = FreeRoamCatalogue.VehicleRoaming();
         manager.Bike_Roaming = FreeRoamCatalogue.BikeRoaming();
+        yield return 0.1f;
 
-        UIManager hud = HudBuilder.Build();
+        var hudBuilt = new UIManager[1];
+        foreach (float part in HudBuilder.BuildSteps(hudBuilt)) yield return 0.1f + part * 0.8f;
+        UIManager hud = hudBuilt[0];
         manager.MissionReceived = hud.MissionReceived;
 
         var inventory = new GameObject("MissionInventory");
@@ -52,6 +63,7 @@ public static class GameplayFlow
         manager.MissionInventory = inventory;
         // Free roam has no scripted mission to show points in; mission mode has no free-roam offers.
         inventory.SetActive(mode == GameType.Free);
-        return new Parts(controller, manager, hud, inventory);
+        built[0] = new Parts(controller, manager, hud, inventory);
+        yield return 1f;
     }
 }

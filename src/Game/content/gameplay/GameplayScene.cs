@@ -24,8 +24,7 @@ public static class GameplayScene
         // Opened straight from the command line there is no manager from the menu yet.
         ServiceTemplates.BuildAdsManager(Engine.Current, null);
         yield return 0.01f;
-        PopulationTemplates.PrepareLooks();
-        yield return 0.02f;
+        foreach (float part in PopulationTemplates.PrepareLookSteps()) yield return 0.01f + part * 0.01f;
         // Guns, engines and voices play at the player's effects volume, menu or no menu first.
         SoundController.ApplyStoredVolumes();
         RenderSettings.SkyTop = new Color(0.32f, 0.5f, 0.78f);
@@ -43,9 +42,12 @@ public static class GameplayScene
         clock.sun = sun;
         clock.city = city.GetComponent<CityLighting>();
         CitySpot spawn = layout.SpotsOf(SpotKind.PlayerSpawn).First();
-        List<GameObject> players = Players(spawn.Position, spawn.Yaw, out GameObject player);
-        yield return 0.7f;
-        GameplayFlow.Parts flow = GameplayFlow.Build(PlayMode.Chosen, players, CityMissionPoints.ForFlow(layout));
+        var players = new List<GameObject>();
+        GameObject player = null!;
+        foreach (float part in PlayerSteps(spawn.Position, spawn.Yaw, players, chosen => player = chosen)) yield return 0.6f + part * 0.1f;
+        var flowBuilt = new GameplayFlow.Parts[1];
+        foreach (float part in GameplayFlow.BuildSteps(PlayMode.Chosen, players, CityMissionPoints.ForFlow(layout), flowBuilt)) yield return 0.7f + part * 0.09f;
+        GameplayFlow.Parts flow = flowBuilt[0];
         foreach (GameObject point in flow.MissionInventory.Transform.Children.Select(t => t.GameObject))
         {
             MissionMarker.Attach(point.GetComponent<MissionPoint>()!);
@@ -58,7 +60,10 @@ public static class GameplayScene
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         Camera camera = cameraObject.AddComponent<Camera>();
-        camera.Far = 400f;
+        // Past the fog's end everything is the fog's colour, but a skyline cut off by the far plane
+        // would still show flat tops against the sky: the view reaches across the whole city
+        // (whose farthest blocks cost two plain draws each).
+        camera.Far = layout.Bounds.Size.Length();
         cameraObject.AddComponent<AudioListener>();
         ThirdPersonCamera follow = cameraObject.AddComponent<ThirdPersonCamera>();
         follow.Target = player.Transform;
@@ -96,7 +101,9 @@ public static class GameplayScene
         controls.panels.miniMap?.SetActive(false);
         controls.panels.miniMap = null;
         flow.Hud.BigMap = controls.panels.bigMap;
-        CityBigMap.Build(layout, controls);
+        CityBigMap.Build(layout, controls, city.Transform);
+        // The city holds still: both maps show a picture of it drawn once.
+        if (flow.Hud.Minimap is { } minimap) minimap.stillWorld = city.Transform;
         // The caption under the status minimap opens the big map.
         if (flow.Hud.Minimap?.Transform.Find("Heading")?.GameObject is { } heading)
         {
@@ -170,24 +177,22 @@ public static class GameplayScene
     }
 
     /// <summary>
-    /// One object per playable character, in the shop's order; the stored choice (the first when
-    /// the stored one is not a character) plays, the others stay hidden.
+    /// One object per playable character, in the shop's order, a character a step; the stored
+    /// choice (the first when the stored one is not a character) plays, the others stay hidden.
     /// </summary>
-    private static List<GameObject> Players(Vector3 at, float yaw, out GameObject chosen)
+    private static IEnumerable<float> PlayerSteps(Vector3 at, float yaw, List<GameObject> players, Action<GameObject> chosen)
     {
         int index = Flow.Session.GameSession.Current.CurrentPlayer;
         if (index < 0 || index >= CharacterModels.Playable.Count) index = 0;
-        var players = new List<GameObject>();
-        chosen = null!;
         for (int i = 0; i < CharacterModels.Playable.Count; i++)
         {
             (string name, CharacterLook look) = CharacterModels.Playable[i];
             GameObject character = Player(name, look, at, yaw);
             players.Add(character);
-            if (i == index) chosen = character;
+            if (i == index) chosen(character);
             else character.SetActive(false);
+            yield return (i + 1f) / CharacterModels.Playable.Count;
         }
-        return players;
     }
 
     private static GameObject Player(string name, CharacterLook look, Vector3 at, float yaw)

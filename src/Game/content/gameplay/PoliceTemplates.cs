@@ -13,6 +13,9 @@ public static class PoliceTemplates
     public const float Height = 1.8f, Radius = 0.3f;
     public const float DetectorRange = 14f;
 
+    /// <summary>How far a sent officer's beat reaches from where it came out, and how long it stays on a beat point (walking there included).</summary>
+    public const float BeatRadius = 8f, WalkerStay = 8f;
+
     private static readonly CharacterLook[] Uniforms =
     [
         CharacterModels.Police(1),
@@ -93,7 +96,7 @@ public static class PoliceTemplates
         agent.StoppingDistance = 0.15f;
         agent.UpdateRotation = true;
 
-        if (calm == Movement.WALKER) root.AddComponent<OfficerBeat>();
+        if (calm == Movement.WALKER) root.AddComponent<OfficerBeat>().radius = BeatRadius;
         PoliceMan_Enemy officer = root.AddComponent<PoliceMan_Enemy>();
         officer.BasicBehavior = calm;
         officer.AlertMotions = alerted;
@@ -106,6 +109,9 @@ public static class PoliceTemplates
         officer.runSpeed = 3.4f;
         officer.FireDistance = alerted == AlertBehaviour.FOLLOWER ? 9f : 12f;
         officer.fireRate = 0.6f;
+        // Time on the way to a point counts against the stay there: a beat walker that ran longer than
+        // its stay would reach each firing point only to leave it at once, never firing.
+        if (calm == Movement.WALKER) officer.StayTime = WalkerStay;
         officer.Muzzle = muzzle;
         officer.GunObject = gun;
         officer.deadReplacement = DeadBody;

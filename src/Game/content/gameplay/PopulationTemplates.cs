@@ -41,10 +41,22 @@ public static class PopulationTemplates
     /// </summary>
     public static void PrepareLooks()
     {
+        foreach (float _ in PrepareLookSteps()) { }
+    }
+
+    /// <summary>As <see cref="PrepareLooks"/>, a few looks a step, yielding its progress (0..1).</summary>
+    public static IEnumerable<float> PrepareLookSteps()
+    {
+        const int LooksAStep = 4;
         var wardrobe = new GameObject("Wardrobe");
         wardrobe.SetActive(false);
-        for (int i = 0; i < LookCount; i++) Look(new GameObject("Look", wardrobe.Transform), i);
+        for (int i = 0; i < LookCount; i++)
+        {
+            Look(new GameObject("Look", wardrobe.Transform), i);
+            if ((i + 1) % LooksAStep == 0 && i + 1 < LookCount) yield return (i + 1f) / LookCount;
+        }
         EngineObject.Destroy(wardrobe);
+        yield return 1f;
     }
 
     /// <summary>The body a killed pedestrian of <paramref name="look"/> leaves: the same clothes, thrown down.</summary>

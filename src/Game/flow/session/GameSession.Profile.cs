@@ -114,7 +114,9 @@ public sealed partial class GameSession
     {
         if (IsPlaying == playing) return;
         IsPlaying = playing;
-        if (!playing) FlushPlayTime();
+        // Stored as play starts too, so that a profile that never had a play time gets its key and
+        // its first save while the scene loads, not ten seconds into play.
+        FlushPlayTime(force: playing);
     }
 
     /// <summary>Stores the selected character's name (the empty name means none is selected).</summary>
