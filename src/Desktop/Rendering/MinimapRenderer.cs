@@ -34,7 +34,9 @@ internal sealed unsafe class MinimapRenderer : IDisposable
     private const int SettledFrames = 30;
 
     // Real time a frame under a loading screen may spend on a picture's tiles: nothing else is drawn then.
-    private static readonly long HiddenTileBudget = System.Diagnostics.Stopwatch.Frequency / 50;
+    private static readonly long HiddenTileBudget = System.Diagnostics.Stopwatch.Frequency / 70;
+    private const int HiddenFramesFirst = 2;
+    private int hiddenFrames;
 
     private readonly List<MapPicture> pictures = [];
     private Scene? scene;
@@ -72,6 +74,7 @@ internal sealed unsafe class MinimapRenderer : IDisposable
             settled = 0;
         }
         settled = viewSettling ? 0 : settled + 1;
+        hiddenFrames = hidden ? hiddenFrames + 1 : 0;
         Drawing = false;
         FrameRecording? rec = scene.Recording is { Recording: true } r ? r : null;
         for (int i = 0; i < views.Count; i++)
@@ -119,8 +122,9 @@ internal sealed unsafe class MinimapRenderer : IDisposable
             picture = null;
         }
         // The city is drawn once the scene has settled: before, its meshes are still being made
-        // ready. Under a loading screen a tile drawn while they were is simply drawn again.
-        if (settled < SettledFrames && !hidden) return picture;
+        // ready. Under a loading screen a tile drawn while they were is simply drawn again, from
+        // its third frame on: the first ones ready the view and the interface, dear enough alone.
+        if (hidden ? hiddenFrames <= HiddenFramesFirst : settled < SettledFrames) return picture;
         if (picture is null)
         {
             picture = MapPicture.For(world, root, wanted);
