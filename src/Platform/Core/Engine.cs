@@ -24,7 +24,8 @@ public sealed class Engine
     private readonly List<IEngineSystem> systems = [];
     private bool inFrame;
 
-    // Whether the last frame ended with a scene being loaded in slices (the frame that finished one included).
+    // Whether the last frame ended with a scene being loaded in slices (the frame that finished one
+    // included), or with a loading screen still over one.
     private bool loadedInSlices;
 
     public Engine(EngineOptions? options = null)
@@ -189,7 +190,7 @@ public sealed class Engine
         mark = StepProbes.Mark(probe);
         Lifecycle.ProcessDestroys();
         StepProbes.Measured(probe, Lifecycle, FrameStep.Destroy, ref mark);
-        loadedInSlices = Scenes.CurrentLoad is not null && Scenes.SwitchesInSlices;
+        loadedInSlices = (Scenes.CurrentLoad is not null && Scenes.SwitchesInSlices) | Scenes.TakeClockHold();
         Scenes.Advance();
         StepProbes.Measured(probe, Scenes, FrameStep.SceneChange, ref mark);
         Lifecycle.CompactLists();

@@ -42,8 +42,9 @@ public static class GameplayScene
         clock.sun = sun;
         clock.city = city.GetComponent<CityLighting>();
         CitySpot spawn = layout.SpotsOf(SpotKind.PlayerSpawn).First();
-        List<GameObject> players = Players(spawn.Position, spawn.Yaw, out GameObject player);
-        yield return 0.7f;
+        var players = new List<GameObject>();
+        GameObject player = null!;
+        foreach (float part in PlayerSteps(spawn.Position, spawn.Yaw, players, chosen => player = chosen)) yield return 0.6f + part * 0.1f;
         var flowBuilt = new GameplayFlow.Parts[1];
         foreach (float part in GameplayFlow.BuildSteps(PlayMode.Chosen, players, CityMissionPoints.ForFlow(layout), flowBuilt)) yield return 0.7f + part * 0.09f;
         GameplayFlow.Parts flow = flowBuilt[0];
@@ -175,24 +176,22 @@ public static class GameplayScene
     }
 
     /// <summary>
-    /// One object per playable character, in the shop's order; the stored choice (the first when
-    /// the stored one is not a character) plays, the others stay hidden.
+    /// One object per playable character, in the shop's order, a character a step; the stored
+    /// choice (the first when the stored one is not a character) plays, the others stay hidden.
     /// </summary>
-    private static List<GameObject> Players(Vector3 at, float yaw, out GameObject chosen)
+    private static IEnumerable<float> PlayerSteps(Vector3 at, float yaw, List<GameObject> players, Action<GameObject> chosen)
     {
         int index = Flow.Session.GameSession.Current.CurrentPlayer;
         if (index < 0 || index >= CharacterModels.Playable.Count) index = 0;
-        var players = new List<GameObject>();
-        chosen = null!;
         for (int i = 0; i < CharacterModels.Playable.Count; i++)
         {
             (string name, CharacterLook look) = CharacterModels.Playable[i];
             GameObject character = Player(name, look, at, yaw);
             players.Add(character);
-            if (i == index) chosen = character;
+            if (i == index) chosen(character);
             else character.SetActive(false);
+            yield return (i + 1f) / CharacterModels.Playable.Count;
         }
-        return players;
     }
 
     private static GameObject Player(string name, CharacterLook look, Vector3 at, float yaw)
