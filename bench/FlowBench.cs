@@ -52,9 +52,8 @@ internal static class FlowBench
         manager.setOnRiding(true, "Car");
         double riding = BytesPerFrame("flow.riding", host, out double ridingMs);
 
-        // The countdown's text changes once a second and a new string is made for it then (about 48
-        // bytes, under one a frame); nothing else may allocate. The riding clock stands still on foot.
-        BenchRunner.Report("flow.countdown.frame.alloc", countdown, "bytes", "<=1");
+        // The countdown's text changes once a second, rewritten in place; the riding clock stands still on foot.
+        BenchRunner.Report("flow.countdown.frame.alloc", countdown, "bytes", "<=0");
         BenchRunner.Report("flow.riding.frame.alloc", riding, "bytes", "<=0");
         BenchRunner.Report("flow.frame.ms", Math.Max(countdownMs, ridingMs), "ms", "<=0.03");
     }

@@ -43,7 +43,7 @@ internal static class FreeRoamBench
         double crowdBytes = crowd.BytesPerFrame("freeroam.crowd", FramesPerRound * 4);
 
         // The survival clock's text is a new string each second (about 48 bytes, under one a frame).
-        BenchRunner.Report("freeroam.frame.alloc", bytes, "bytes", "<=1");
+        BenchRunner.Report("freeroam.frame.alloc", bytes, "bytes", "<=0");
         BenchRunner.Report("freeroam.crowd.frame.alloc", crowdBytes, "bytes", "<=0");
         BenchRunner.Report("freeroam.empty.frame.ms", ms[empty], "ms", "<=0.2");
         BenchRunner.Report("freeroam.frame.ms", ms[usual], "ms", "<=0.3");

@@ -6,11 +6,11 @@ namespace ConcreteCrown.Desktop;
 /// <summary>
 /// Compiles the game's code ahead of its first use, on a background thread of low priority, while
 /// the player is in the menu: the first load of the city otherwise compiles thousands of methods
-/// as it first runs them, in the middle of the loading frames. First a rehearsal: the gameplay
-/// scene is built and run for a few frames in an engine of the thread's own, with nothing drawn,
-/// heard or saved, which compiles what the load really runs (the physics library, the generic
-/// collections of our own structs) and leaves shared meshes made; then every method of the given
-/// assemblies not run yet. Best effort: whatever the warm-up misses is compiled when first run,
+/// as it first runs them, in the middle of the loading frames. First the window's own code, then
+/// a rehearsal: the gameplay scene is built and run for a few frames in an engine of the thread's
+/// own, with nothing drawn, heard or saved, which compiles what the load really runs (the physics
+/// library, the generic collections of our own structs) and leaves shared meshes made; then every
+/// method of the other assemblies not run yet. Best effort: whatever the warm-up misses is compiled when first run,
 /// as it always was.
 /// </summary>
 internal static class CodeWarmUp
@@ -19,10 +19,15 @@ internal static class CodeWarmUp
 
     private const int RehearsedFrames = 4;
 
-    public static void Start(string? rehearsedScene, TimeSpan? budget, params Assembly[] assemblies)
+    /// <param name="rehearsedScene">The scene to build and run unseen first, if any.</param>
+    /// <param name="budget">The loading budget the window loads scenes with, so the rehearsal loads alike.</param>
+    /// <param name="drawing">The window's assembly, compiled before the rehearsal.</param>
+    /// <param name="assemblies">Compiled after the rehearsal, method by method.</param>
+    public static void Start(string? rehearsedScene, TimeSpan? budget, Assembly drawing, params Assembly[] assemblies)
     {
         var thread = new Thread(() =>
         {
+            Compile(drawing);
             if (rehearsedScene is not null) Rehearse(rehearsedScene, budget);
             Compile(assemblies);
         })
@@ -58,7 +63,7 @@ internal static class CodeWarmUp
         }
     }
 
-    private static void Compile(Assembly[] assemblies)
+    private static void Compile(params Assembly[] assemblies)
     {
         foreach (Assembly assembly in assemblies)
         {

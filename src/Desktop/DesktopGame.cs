@@ -88,7 +88,7 @@ public static class DesktopGame
         var renderScale = new RenderScaleChoice(options.RenderScalePercent);
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
-        using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector() };
+        using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector(), Gathered = !options.Draw.HasFlag(FrameParts.PlainInterface) };
 
         // --- Audio: the audio backend starts here ---
         AudioSystem audio = engine.AddSystem(new AudioSystem(RaylibAudioBackend.Create()) { FallbackListener = static () => Camera.Main?.Transform });
@@ -97,7 +97,7 @@ public static class DesktopGame
         engine.Scenes.LoadSceneImmediately(scene);
         // Once the first screen is built, while its first frame is drawn, so that its start is not
         // slowed: the next scene's code gets compiled before the player asks for it.
-        CodeWarmUp.Start(RehearsedScene(options), engine.Scenes.LoadingBudget, typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(DesktopGame).Assembly);
+        CodeWarmUp.Start(RehearsedScene(options), engine.Scenes.LoadingBudget, typeof(DesktopGame).Assembly, typeof(GameScenes).Assembly, typeof(Engine).Assembly);
         if (options.CameraPlacement is var (from, to) && Camera.Main is Camera placed)
         {
             // Held there: the follow camera would otherwise take it straight back to the player.
@@ -110,7 +110,7 @@ public static class DesktopGame
         // --- Loop ---
         var focus = new FocusPause();
         int frames = 0;
-        long triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
+        long uiDraws = 0, uiTicks = 0, triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
         double cpuAtStart = 0, processCpuAtStart = 0;
         // Timing starts after the first frames, which upload meshes and compile shaders.
         int warmUp = options.WarmUpFrames;
@@ -142,12 +142,16 @@ public static class DesktopGame
             long drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             if (clock.IsRunning) recording?.BeginFrame();
-            frame.DrawWorld(engine);
+            if (options.Draw.HasFlag(FrameParts.World)) frame.DrawWorld(engine);
+            else Raylib.ClearBackground(Raylib_cs.Color.Black);
             long t2 = Stopwatch.GetTimestamp();
             drawn = MeasureDraw(probe, frame, drawn);
             // --- Interface: canvases are drawn here, over the 3-D view ---
             ShowcaseHud.Draw(engine, frame);
-            ui.Draw(engine);
+            bool last = options.Frames > 0 && frames + 1 >= options.Frames;
+            if (last && options.CheckInterface) Console.WriteLine(InterfaceCheck.Run(engine, ui, PlainShot(options.Screenshot)));
+            else if (options.Draw.HasFlag(FrameParts.Interface)) ui.Draw(engine);
+            long t2b = Stopwatch.GetTimestamp();
             // Behind a loading screen, the next scene's text is made ready a font size a frame.
             if (engine.Scenes.CurrentLoad is not null) ui.WarmFonts();
             drawn = MeasureDraw(probe, ui, drawn);
@@ -170,7 +174,6 @@ public static class DesktopGame
                 if (census is not null) census.Counting = true;
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
-            bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.Screenshot is not null) Screenshot.Save(options.Screenshot);
             long t3 = Stopwatch.GetTimestamp();
             drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
@@ -188,9 +191,11 @@ public static class DesktopGame
             {
                 triangles += frame.TrianglesDrawn;
                 draws += frame.Scene.DrawCalls;
+                uiDraws += ui.DrawCalls;
                 updateTicks += t1 - t0;
                 drawTicks += t2 - t1;
                 presentTicks += t4 - t3;
+                uiTicks += t2b - t2;
             }
 
             engine.EndFrame();
@@ -232,10 +237,14 @@ public static class DesktopGame
             if (recording is not null) Console.WriteLine(FormattableString.Invariant($"RUN-REFERENCE frames={recording.Frames} fps={referenceFps:0.0}"));
             if (probe is not null) Console.Write(probe.Report());
             if (census is not null) Console.Write(census.Report());
-            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0}"));
+            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} ui={ms(uiTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0} ui-draws={uiDraws / (double)Math.Max(1, result.Frames):0.0}"));
         }
         return result;
     }
+
+    /// <summary>Where the interface check keeps the plain picture beside the screenshot, when they differ.</summary>
+    private static string? PlainShot(string? screenshot) =>
+        screenshot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(screenshot)) ?? ".", Path.GetFileNameWithoutExtension(screenshot) + ".plain.png");
 
     /// <summary>The scene worth rehearsing while the first one is up: the gameplay scene, when the game starts at the menu that leads to it.</summary>
     private static string? RehearsedScene(DesktopOptions options) =>

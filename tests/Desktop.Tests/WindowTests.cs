@@ -182,7 +182,7 @@ public sealed class WindowTests
 
     private static (int Exit, string Output) RunGame(VirtualDisplay display, string dataHome, params string[] args) => RunGame(display, dataHome, 45, args);
 
-    private static (int Exit, string Output) RunGame(VirtualDisplay display, string dataHome, int timeoutSeconds, params string[] args)
+    internal static (int Exit, string Output) RunGame(VirtualDisplay display, string dataHome, int timeoutSeconds, params string[] args)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "ConcreteCrown.dll");
         Assert.True(File.Exists(game), $"The game was not built next to the tests ({game}).");

@@ -19,9 +19,11 @@ internal sealed class DrawCensus : IDisposable
 {
     private readonly Dictionary<string, (long Draws, long Triangles)> tally = new(StringComparer.Ordinal);
     private readonly List<(RlMesh Mesh, System.Numerics.Matrix4x4 Model)> overdrawItems = [];
+    private readonly List<(RlMesh Mesh, System.Numerics.Matrix4x4 Model)> hiddenItems = [];
     private readonly Dictionary<string, string> topKinds = new(StringComparer.Ordinal);
+    private double leakedSum, hiddenDrawsSum;
     private long frames;
-    private Shader countShader;
+    private Shader countShader, leakShader;
     private bool hasShader;
 
     /// <summary>Counting is on for the frames after the warm-up.</summary>
@@ -53,6 +55,7 @@ internal sealed class DrawCensus : IDisposable
         MainView = true;
         if (!KeepOverdrawItems) return;
         overdrawItems.Clear();
+        hiddenItems.Clear();
         overdrawCamera = camera;
         overdrawNear = near;
         overdrawFar = far;
@@ -89,6 +92,12 @@ internal sealed class DrawCensus : IDisposable
         if (KeepOverdrawItems && MainView) overdrawItems.Add((mesh, model));
     }
 
+    /// <summary>Keeps a solid item the buildings were judged to hide, to count how much of it would have shown.</summary>
+    public void KeepHidden(RlMesh mesh, System.Numerics.Matrix4x4 model)
+    {
+        if (KeepOverdrawItems && MainView) hiddenItems.Add((mesh, model));
+    }
+
     /// <summary>
     /// Draws the kept items again into a picture of their own, each shaded pixel adding one to a
     /// count, first in the frame's order and then far to near; depth is tested as in the frame.
@@ -103,11 +112,13 @@ internal sealed class DrawCensus : IDisposable
         if (!hasShader)
         {
             countShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0 / 255.0, 0.0, 0.0, 1.0); }\n");
+            leakShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(0.0, 1.0 / 255.0, 0.0, 1.0); }\n");
             hasShader = true;
         }
         Raylib_cs.Material material = Raylib.LoadMaterialDefault();
         material.Shader = countShader;
         RenderTexture2D target = Raylib.LoadRenderTexture(width, height);
+        double leaked = 0;
         (double shaded, double covered) Count(bool reversed)
         {
             Raylib.BeginTextureMode(target);
@@ -120,11 +131,19 @@ internal sealed class DrawCensus : IDisposable
                 var (mesh, model) = overdrawItems[reversed ? overdrawItems.Count - 1 - k : k];
                 Raylib.DrawMesh(mesh, material, model);
             }
+            // What was left out as hidden, drawn against the depth of what was drawn: any of it
+            // that passes the depth test would have shown (green), so it should come to nothing.
+            if (!reversed)
+            {
+                material.Shader = leakShader;
+                foreach (var (mesh, model) in hiddenItems) Raylib.DrawMesh(mesh, material, model);
+                material.Shader = countShader;
+            }
             Raylib.EndBlendMode();
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
             Raylib_cs.Image image = Raylib.LoadImageFromTexture(target.Texture);
-            double sum = 0, hit = 0;
+            double sum = 0, hit = 0, leak = 0;
             unsafe
             {
                 byte* px = (byte*)image.Data;
@@ -133,9 +152,11 @@ internal sealed class DrawCensus : IDisposable
                     byte r = px[i * 4];
                     sum += r;
                     if (r > 0) hit++;
+                    if (px[i * 4 + 1] > 0) leak++;
                 }
             }
             Raylib.UnloadImage(image);
+            if (!reversed) leaked = leak;
             return (sum, hit);
         }
         (double s, double c) = Count(reversed: false);
@@ -147,9 +168,12 @@ internal sealed class DrawCensus : IDisposable
             overdrawSum += s / c;
             backSum += back / c;
             coverageSum += c / pixels;
+            leakedSum += leaked;
+            hiddenDrawsSum += hiddenItems.Count;
             samples++;
         }
         overdrawItems.Clear();
+        hiddenItems.Clear();
     }
 
     /// <summary>One line per kind, draws and triangles a frame, most triangles first.</summary>
@@ -161,7 +185,7 @@ internal sealed class DrawCensus : IDisposable
         {
             text.Append(CultureInfo.InvariantCulture, $"RUN-CENSUS kind={kind} draws={draws / n:0.0} triangles={triangles / n:0}\n");
         }
-        if (Overdraw > 0) text.Append(CultureInfo.InvariantCulture, $"RUN-OVERDRAW shaded={Overdraw:0.00} backtofront={OverdrawBackToFront:0.00} coverage={Coverage:0.00} samples={samples}\n");
+        if (Overdraw > 0) text.Append(CultureInfo.InvariantCulture, $"RUN-OVERDRAW shaded={Overdraw:0.00} backtofront={OverdrawBackToFront:0.00} coverage={Coverage:0.00} hidden={hiddenDrawsSum / Math.Max(1, samples):0.0} leaked={leakedSum / Math.Max(1, samples):0} samples={samples}\n");
         return text.ToString();
     }
 
@@ -207,7 +231,11 @@ internal sealed class DrawCensus : IDisposable
 
     public void Dispose()
     {
-        if (hasShader) Raylib.UnloadShader(countShader);
+        if (hasShader)
+        {
+            Raylib.UnloadShader(countShader);
+            Raylib.UnloadShader(leakShader);
+        }
         hasShader = false;
     }
 }

@@ -124,6 +124,7 @@ internal sealed class FrameRenderer : IDisposable
                     break;
             }
         }
+        ui.EndReplay();
     }
 
     /// <summary>Starts drawing the 3-D view into the smaller picture when the scale asks for one.</summary>

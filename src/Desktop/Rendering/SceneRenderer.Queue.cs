@@ -30,14 +30,14 @@ internal sealed unsafe partial class SceneRenderer
             Transform root = group.Transform;
             float limit = group.CullDistance > 0f ? MathF.Min(group.CullDistance, far) : far;
             GroupMeshes.GroupMesh found = groups.Find(group, lowDetail);
-            if (found.TryGuessWorldBounds(root, out MeshBounds guess) && !Sees(guess, frustum, camPos, limit, minRadius))
+            if (found.TryGuessWorldBounds(root, out MeshBounds guess) && (!Sees(guess, frustum, camPos, limit, minRadius) || Hidden(guess, found, root)))
             {
                 Culled++;
             }
             else if (groups.Refresh(found, group) is { } merged)
             {
                 MeshBounds b = merged.LocalBounds.Transformed(root.LocalToWorld);
-                if (!Sees(b, frustum, camPos, limit, minRadius)) Culled++;
+                if (!Sees(b, frustum, camPos, limit, minRadius) || Hidden(b, merged, root)) Culled++;
                 else Push(ref opaque, ref opaqueCount, new DrawItem(null, null, merged, root, PlatformMaterial.VertexColored.Id, NearestDistance(b, camPos)));
             }
             IReadOnlyList<MeshRenderer> members = group.Members;
@@ -64,6 +64,14 @@ internal sealed unsafe partial class SceneRenderer
     private static bool Sees(MeshBounds b, Frustum frustum, Vector3 camPos, float limit, float minRadius) =>
         NearestDistance(b, camPos) <= limit && b.Extents.Length() >= minRadius && frustum.Intersects(b);
 
+    /// <summary>Whether a group's merged mesh stands wholly behind the buildings near the camera; a census keeps what is left out, to check it.</summary>
+    private bool Hidden(MeshBounds b, GroupMeshes.GroupMesh merged, Transform root)
+    {
+        if (!occlusion.Hides(b)) return false;
+        if (Census is { KeepOverdrawItems: true } c && merged.VertexCount > 0) c.KeepHidden(merged.Gpu, RlConvert.Model(root.LocalToWorld));
+        return true;
+    }
+
     /// <summary>Queues a renderer if the camera sees it; <paramref name="groupFar"/> is its group's choice of detail, or null for a renderer on its own.</summary>
     private void Consider(MeshRenderer r, bool? groupFar, Frustum frustum, Vector3 camPos, float far, float smallRatio, float minRadius)
     {
@@ -83,6 +91,12 @@ internal sealed unsafe partial class SceneRenderer
             return;
         }
         bool lowDetail = groupFar ?? (r.LowDetailDistance > 0f && distance > r.LowDetailDistance);
+        if (occlusion.Hides(b))
+        {
+            Culled++;
+            if (Census is { KeepOverdrawItems: true } c && !r.Material.Transparent && gpu.TryGetMesh(r.MeshFor(lowDetail)!, out Raylib_cs.Mesh hidden)) c.KeepHidden(hidden, RlConvert.Model(r.Transform.LocalToWorld));
+            return;
+        }
         var item = new DrawItem(r, r.MeshFor(lowDetail), null, null, r.Material.Id, distance);
         if (r.Material.Transparent) Push(ref transparent, ref transparentCount, item);
         else Push(ref opaque, ref opaqueCount, item);

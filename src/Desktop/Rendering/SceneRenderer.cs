@@ -43,6 +43,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] pointPos = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
     private readonly Light?[] nearestPoints = new Light?[ShaderSources.MaxPointLights];
+    // What the buildings near the camera hide in the main view; the minimap's views see over them.
+    private readonly OcclusionBuffer occlusion = new();
 
     public SceneRenderer()
     {
@@ -143,10 +145,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else if (!shadowMapFilled || (shadowFrame++ & 1) == 0) shadowMapFilled = RenderShadows(world, view);
         shadowsThisFrame = wanted && shadowMapFilled;
         Census?.BeginMainView(view.ToRaylib(), view.Near, view.Far);
+        DrawOccluders(world, view);
         Draw(world, particles, view, new ViewPass(WithSky: true, SmallObjectRatio, Fog: true, MinRadius: 0f) { BatchesSmallParts = true });
+        occlusion.Clear();
         Census?.EndMainView();
         shadowsThisFrame = false;
     }
+
+    /// <summary>The buildings near the main camera, as blockers for what stands behind them; far ones hide little and cost as much.</summary>
+    private void DrawOccluders(RenderWorld world, ViewSpec view)
+    {
+        if (view.Orthographic) return;
+        occlusion.Begin(view.Position, view.Rotation, view.FieldOfView, view.Aspect, view.Near);
+        Frustum frustum = view.Frustum;
+        IReadOnlyList<Occluder> occluders = world.Occluders;
+        for (int i = 0; i < occluders.Count; i++)
+        {
+            MeshBounds b = occluders[i].WorldBounds;
+            if (NearestDistance(b, view.Position) < OccluderReach && frustum.Intersects(b)) occluders[i].DrawInto(occlusion);
+        }
+    }
+
+    private const float OccluderReach = 160f;
 
     /// <summary>Draws the world through a view; the 3-D mode stays on until <see cref="End"/>.</summary>
     public void Draw(RenderWorld world, ParticleWorld? particles, ViewSpec view, in ViewPass pass)

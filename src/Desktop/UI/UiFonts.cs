@@ -18,6 +18,8 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
     private readonly string? boldPath;
     private readonly Font?[] regular = new Font?[Sizes.Length];
     private readonly Font?[] bold = new Font?[Sizes.Length];
+    private readonly UiFontFace?[] regularFaces = new UiFontFace?[Sizes.Length];
+    private readonly UiFontFace?[] boldFaces = new UiFontFace?[Sizes.Length];
     private readonly Dictionary<int, float> regularAdvance = [];
     private readonly Dictionary<int, float> boldAdvance = [];
     private const int ReferenceIndex = 4;
@@ -31,11 +33,21 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>The atlas to draw a glyph of <paramref name="pixelSize"/> from.</summary>
-    public Font For(float pixelSize, bool isBold)
+    public Font For(float pixelSize, bool isBold) => Load(IndexFor(pixelSize), isBold);
+
+    /// <summary>The glyph boxes of the atlas <see cref="For"/> picks.</summary>
+    public UiFontFace FaceFor(float pixelSize, bool isBold)
+    {
+        int i = IndexFor(pixelSize);
+        UiFontFace?[] faces = isBold ? boldFaces : regularFaces;
+        return faces[i] ??= new UiFontFace(Load(i, isBold));
+    }
+
+    private static int IndexFor(float pixelSize)
     {
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixelSize * 0.95f) i++;
-        return Load(i, isBold);
+        return i;
     }
 
     /// <summary>Rasterises the next atlas not yet made (regular sizes first); false once all are. For loading screens, a size a frame.</summary>
@@ -78,6 +90,8 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
     {
         Unload(regular);
         Unload(bold);
+        Array.Clear(regularFaces);
+        Array.Clear(boldFaces);
     }
 
     private Font Load(int index, bool isBold)

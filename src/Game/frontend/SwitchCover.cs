@@ -7,7 +7,8 @@ namespace ConcreteCrown.Game.Frontend;
 /// part of the scene it was opened in, goes with that scene, and the new one would show half made
 /// while its behaviours are still being created. Once its scene is built the screen outlives the
 /// old scene; once the load is done it stays while the view of the new scene settles (its first
-/// frames may still be making parts of it ready), a second at the most, then goes.
+/// frames may still be making parts of it ready), a second at the most, with the game clock held
+/// to a physics step a frame meanwhile, then goes.
 /// </summary>
 internal struct SwitchCover
 {
@@ -17,7 +18,7 @@ internal struct SwitchCover
     private const int MostSettlingFrames = 60;
 
     private bool outlivesScene;
-    private int settlingFrames;
+    private int framesDone;
 
     /// <summary>Called every frame of the load; true once the screen should go.</summary>
     public bool Follow(GameObject screen, SceneLoadOperation op)
@@ -25,8 +26,14 @@ internal struct SwitchCover
         if (op.IsDone)
         {
             // A screen that did not outlive the old scene went with it; this one stays until the view is whole.
-            if (!outlivesScene || (RenderWorld.Current.Settling && settlingFrames++ < MostSettlingFrames)) return false;
-            return true;
+            if (!outlivesScene) return false;
+            // The frame the scene came in was drawn before its camera had a turn: the view judged
+            // then is not the player's, so the screen stays at least until that one has been drawn.
+            bool playersViewDrawn = framesDone++ > 0;
+            if (playersViewDrawn && (!RenderWorld.Current.Settling || framesDone > MostSettlingFrames)) return true;
+            // Unseen under the screen, the scene need not catch up on these slow frames.
+            Engine.Current.Scenes.HoldGameClock();
+            return false;
         }
         if (op.Progress >= BuiltProgress && !outlivesScene && Engine.Current.Scenes.SwitchesInSlices)
         {

@@ -43,10 +43,22 @@ public sealed class AICharacterControl : Behaviour, IDamageable
     private KerbManners? kerb;
     private bool dead;
 
+    // A pedestrian kept for reuse lies as its own body, kept hidden while it walks, and stands up
+    // again (Restore) instead of being destroyed.
+    private GameObject? keptBody;
+    private Collider? solid;
+    private bool solidWasTrigger;
+
     /// <summary>Times the walkable box has been measured (once per pedestrian).</summary>
     public int BoundsMeasured { get; private set; }
 
     public bool IsDead => dead;
+
+    /// <summary>The thrown body a kept pedestrian leaves where it falls (hidden while it walks).</summary>
+    public GameObject? KeptBody => keptBody;
+
+    /// <summary>When the pedestrian died (game clock).</summary>
+    public float DiedAt { get; private set; }
 
     /// <summary>Projectiles, blasts and impacts hurt a pedestrian; a punch only pushes past one.</summary>
     public void ApplyHit(in HitInfo hit)
@@ -86,6 +98,38 @@ public sealed class AICharacterControl : Behaviour, IDamageable
         if (animator != null) animator.SetBool(HittedBool, false);
     }
 
+    /// <summary>Builds the body this pedestrian will leave if killed, now (while the scene loads), hidden until then.</summary>
+    public void KeepBody()
+    {
+        if (keptBody is not null || DeadBody is null) return;
+        keptBody = DeadBody.Spawn(Transform.Position, Transform.Rotation);
+        keptBody.SetActive(false);
+    }
+
+    /// <summary>
+    /// A pedestrian of the spawner's stock that was killed, whole again: its thrown body cleared,
+    /// its own figure shown, its walking, panic and clearing switched back on, its animation as new
+    /// and full health. The spawner then keeps it for its next spawn.
+    /// </summary>
+    public void Restore()
+    {
+        if (!dead) return;
+        keptBody?.SetActive(false);
+        foreach (MeshRenderer part in SkinParts)
+        {
+            if (part != null) part.Visible = true;
+        }
+        if (solid != null) solid.IsTrigger = solidWasTrigger;
+        if (character != null) character.Enabled = true;
+        if (agent != null) agent.Enabled = true;
+        if (panic != null) panic.Enabled = true;
+        if (GetComponent<Despawner>() is { } despawner) despawner.Enabled = true;
+        animator?.ResetState();
+        dead = false;
+        Enabled = true;
+        ReadyForStreet();
+    }
+
     /// <summary>The wander step: a new destination once the last one is reached or lost.</summary>
     public void MuckAbout()
     {
@@ -101,6 +145,8 @@ public sealed class AICharacterControl : Behaviour, IDamageable
 
     protected override void Awake()
     {
+        solid = GetComponent<Collider>();
+        solidWasTrigger = solid != null && solid.IsTrigger;
         animator = GetComponentInChildren<Animator>();
         voice = GetComponent<AudioSource>();
         panic = GetComponent<CivilianPanic>();
@@ -172,21 +218,34 @@ public sealed class AICharacterControl : Behaviour, IDamageable
     private void Death(Vector3 dir)
     {
         dead = true;
+        DiedAt = Time.Elapsed;
+        // One of the spawner's stock is switched off rather than taken apart: it is restored and reused.
+        Despawner? despawner = GetComponent<Despawner>();
+        CreateAI? stock = despawner != null ? despawner.pool : null;
+        Template? template = despawner != null ? despawner.template : null;
+        bool kept = stock != null && template is not null;
         if (character != null) character.Enabled = false;
-        Destroy(this);
+        if (kept) Enabled = false;
+        else Destroy(this);
         Rigidbody? body = GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = true;
-        Collider? collider = GetComponent<Collider>();
-        if (collider != null) collider.IsTrigger = true;
+        if (solid != null) solid.IsTrigger = true;
         if (animator != null)
         {
             animator.SetTrigger(DeadTrigger);
             animator.SetTrigger(HumanoidController.Die);
         }
-        if (agent != null) Destroy(agent);
+        if (agent != null)
+        {
+            if (kept) agent.Enabled = false;
+            else Destroy(agent);
+        }
         // The death below lowers the count itself; a despawner must not lower it again.
-        Despawner? despawner = GetComponent<Despawner>();
-        if (despawner != null) Destroy(despawner);
+        if (despawner != null)
+        {
+            if (kept) despawner.Enabled = false;
+            else Destroy(despawner);
+        }
         PlayRandom(deathSoundClips);
         if (panic != null) panic.Enabled = false;
         // Everyone near enough to see it runs.
@@ -194,24 +253,37 @@ public sealed class AICharacterControl : Behaviour, IDamageable
         KillReports.CivilianKilled();
         AIContoller? manager = AIContoller.manager;
         if (manager != null) manager.currentHumans--;
-        DeadRagdoll(dir);
-        Destroy(GameObject, BodyLifetime);
+        DeadRagdoll(dir, kept);
+        if (kept) stock!.Fallen(this, template!);
+        else Destroy(GameObject, BodyLifetime);
     }
 
-    private void DeadRagdoll(Vector3 dir)
+    private void DeadRagdoll(Vector3 dir, bool kept)
     {
         foreach (MeshRenderer part in SkinParts)
         {
             if (part != null) part.Visible = false;
         }
         if (DeadBody is null) return;
-        GameObject body = DeadBody.Spawn(Transform.Position, Transform.Rotation);
+        // A kept pedestrian built in play (beyond the stock) makes its body at its first death, once.
+        if (kept) KeepBody();
+        GameObject body = kept ? keptBody! : DeadBody.Spawn(Transform.Position, Transform.Rotation);
+        if (kept)
+        {
+            body.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+            body.SetActive(true);
+        }
         Vector3 push = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) * ragdollForce : Vector3.Zero;
         foreach (Rigidbody part in body.GetComponentsInChildren<Rigidbody>())
         {
+            if (kept)
+            {
+                part.Velocity = Vector3.Zero;
+                part.AngularVelocity = Vector3.Zero;
+            }
             part.AddForce(push, ForceMode.Impulse);
         }
-        Destroy(body, BodyLifetime);
+        if (!kept) Destroy(body, BodyLifetime);
     }
 
     private void PlayRandom(List<AudioClip> clips)

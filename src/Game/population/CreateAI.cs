@@ -15,7 +15,7 @@ namespace ConcreteCrown.Game.Population;
 /// and the ones cleared from the street are reused: no car is ever built during play, and when every
 /// car is out the street waits for one to come back.
 /// </summary>
-public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenVehicles
+public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenVehicles, IDriverStock
 {
     public const float HumanSpawnRadius = 50f, HumanSnap = 5f, PoliceManSnap = 10f;
     public const float PoliceCarNear = 40f, PoliceCarFar = 65f, TrafficNear = 10f, TrafficFar = 50f;
@@ -68,9 +68,14 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
     private readonly Dictionary<Template, Stack<GameObject>> officers = [];
     private readonly Dictionary<PoliceMan_Enemy, Template> sentOfficers = [];
     private readonly List<PoliceMan_Enemy> goneOfficers = [];
+    private readonly List<(AICharacterControl Civilian, Template Template)> fallenHumans = [];
+    private readonly List<(VehicleHealth Car, Template Template)> wrecks = [];
+    private readonly List<(Transform Driver, CarComponents Car, float At)> putOut = [];
+    private readonly List<(GameObject Car, Template Template)> driverless = [];
     private readonly HashSet<GameObject> servedBefore = [];
     private readonly Stack<GameObject> spareDrivers = new();
     private float officerCheck;
+    private int walkersMade;
     private bool stockBuilt;
 
     private enum Kind
@@ -154,17 +159,19 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
     }
 
     /// <summary>
-    /// Takes a pedestrian that left the street out of play and keeps it for the next spawn of its
-    /// template, so a street kept full builds no new bodies.
+    /// Takes a pedestrian or car that left the street out of play and keeps it for the next spawn of
+    /// its template, so a street kept full builds no new bodies.
     /// </summary>
-    public void Park(GameObject human, Template template)
+    public void Park(GameObject made, Template template)
     {
-        human.SetActive(false);
+        made.SetActive(false);
+        // A car knocked about on its last drive comes out next time as another car would: unharmed.
+        made.GetComponent<VehicleHealth>()?.Repair();
         if (!idle.TryGetValue(template, out Stack<GameObject>? stack)) idle[template] = stack = new Stack<GameObject>();
-        stack.Push(human);
+        stack.Push(made);
     }
 
-    /// <summary>Pedestrians of <paramref name="template"/> waiting to be reused.</summary>
+    /// <summary>Pedestrians or cars of <paramref name="template"/> waiting to be reused.</summary>
     public int IdleCount(Template template) => idle.TryGetValue(template, out Stack<GameObject>? stack) ? stack.Count : 0;
 
     /// <summary>
@@ -211,6 +218,12 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
                     fleet[made] = template;
                     health.Exploded += Wrecked;
                 }
+                // The body a killed pedestrian leaves is made now too.
+                if (kind == Kind.Human)
+                {
+                    made.GetComponent<AICharacterControl>()?.KeepBody();
+                    walkersMade++;
+                }
                 stocked.Add((made, template));
             }
             yield return (i + 1f) / plan.Count;
@@ -233,6 +246,12 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             Navigation.CalculateTriangulation();
             Navigation.CalculatePath(Transform.Position, Transform.Position, Navigation.AllAreas, path);
         }
+        // The engine's particle pool, made at the first effect: a pedestrian's first blood or a car's first smoke would make it in play.
+        _ = ParticleWorld.Current;
+        // The first look for road nodes gathers every one in range: its lists, and the physics' own, grow now.
+        Physics.OverlapSphere(Transform.Position, NodeSearchRadius, nearby, nodeMask, QueryTriggerInteraction.Collide);
+        nearby.Clear();
+        cars.EnsureCapacity(fleet.Count);
         // Posed once and their bodies in the physics world once, so coming back builds nothing.
         foreach ((GameObject made, Template _) in stocked) made.GetComponentInChildren<Animator>()?.Advance(0f);
         Physics.SyncTransforms();
@@ -245,15 +264,76 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         stocked.Clear();
     }
 
-    // A wreck burns where it stands and is no longer the street's: its place on the road goes to another car.
+    // A wreck burns where it stands and its place on the road goes to another car; once it is far
+    // behind and out of sight it is repaired and kept again.
     private void Wrecked(VehicleHealth health)
     {
         GameObject car = health.GameObject;
-        fleet.Remove(car);
+        if (fleet.TryGetValue(car, out Template? template)) wrecks.Add((health, template));
         if (car.GetComponent<TrafficDriver>() is not { } driver) return;
         if (cars.Remove(driver, out (Template Template, bool Police) entry) && !entry.Police && AICScript is { } ai) ai.currentVehicles--;
         driver.Owner = null;
         driver.Enabled = false;
+    }
+
+    private void CollectWrecks(Vector3 player, Camera? camera)
+    {
+        for (int i = wrecks.Count - 1; i >= 0; i--)
+        {
+            VehicleHealth health = wrecks[i].Car;
+            if (health == null)
+            {
+                wrecks.RemoveAt(i);
+                continue;
+            }
+            Vector3 at = health.Transform.Position;
+            if (Vector3.Distance(at, player) < AbandonedDistance || InSight(camera, at, CarReach)) continue;
+            wrecks.RemoveAt(i);
+            health.Repair();
+            if (health.GetComponent<TrafficDriver>() is { } driver) driver.Enabled = true;
+            BackToStock(health.GameObject);
+        }
+    }
+
+    /// <summary>The player put a driver out of one of the street's cars: a while later, out of sight, the driver waits for a car again.</summary>
+    public bool PutOut(Transform driver, CarComponents car)
+    {
+        if (!fleet.ContainsKey(car.GameObject)) return false;
+        foreach ((Transform d, CarComponents _, float _) in putOut)
+        {
+            if (d == driver) return true;
+        }
+        putOut.Add((driver, car, Time.Elapsed));
+        return true;
+    }
+
+    // Drivers put out who have stood their while and are out of sight go to a car waiting for one, or wait themselves.
+    private void CollectDrivers(Camera? camera)
+    {
+        for (int i = putOut.Count - 1; i >= 0; i--)
+        {
+            (Transform driver, CarComponents car, float at) = putOut[i];
+            if (driver == null)
+            {
+                putOut.RemoveAt(i);
+                continue;
+            }
+            if (Time.Elapsed - at < CarComponents.DriverRemovalDelay || InSight(camera, driver.Position, BodyReach)) continue;
+            putOut.RemoveAt(i);
+            // The car may still name the driver it lost; it is no longer its.
+            if (car != null && car.driver == driver) car.driver = null;
+            driver.GameObject.SetActive(false);
+            driver.GameObject.GetComponentInChildren<Animator>()?.ResetState();
+            spareDrivers.Push(driver.GameObject);
+        }
+        while (driverless.Count > 0 && spareDrivers.Count > 0)
+        {
+            (GameObject car, Template template) = driverless[^1];
+            driverless.RemoveAt(driverless.Count - 1);
+            if (car == null) continue;
+            if (SeatSpare(car)) Park(car, template);
+            else driverless.Add((car, template));
+        }
     }
 
     private static int CarsPerLook(int limit, int looks) => looks == 0 ? 0 : (limit + looks - 1) / looks + SpareCarsPerLook;
@@ -289,10 +369,38 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             else if (cameraReady) SearchNodes(TrafficNear, TrafficFar, ai.vehicleTemplates, police: false);
         }
         officerCheck -= dt;
-        if (officerCheck <= 0f && sentOfficers.Count > 0)
+        if (officerCheck <= 0f && (sentOfficers.Count > 0 || fallenHumans.Count > 0 || wrecks.Count > 0 || putOut.Count > 0))
         {
             officerCheck = 1f;
+            Camera? camera = Camera.Main;
             CollectOfficers(ai);
+            CollectFallen();
+            CollectWrecks(ai.player is { } p && IsAlive(p) ? p.Position : Transform.Position, camera);
+            CollectDrivers(camera);
+        }
+    }
+
+    /// <summary>A pedestrian of the stock was killed: its body lies a while, then it is restored and kept for reuse.</summary>
+    public void Fallen(AICharacterControl civilian, Template template) => fallenHumans.Add((civilian, template));
+
+    // The killed whose bodies have lain their time and are out of sight stand up again, unseen, in the stock.
+    private void CollectFallen()
+    {
+        Camera? camera = Camera.Main;
+        for (int i = fallenHumans.Count - 1; i >= 0; i--)
+        {
+            (AICharacterControl civilian, Template template) = fallenHumans[i];
+            if (civilian == null)
+            {
+                fallenHumans.RemoveAt(i);
+                continue;
+            }
+            if (Time.Elapsed - civilian.DiedAt < AICharacterControl.BodyLifetime) continue;
+            Vector3 lying = civilian.KeptBody is { } body ? body.Transform.Position : civilian.Transform.Position;
+            if (InSight(camera, lying, BodyReach)) continue;
+            fallenHumans.RemoveAt(i);
+            civilian.Restore();
+            Park(civilian.GameObject, template);
         }
     }
 
@@ -488,16 +596,30 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         {
             if (!entry.Police && AICScript is { } ai) ai.currentVehicles--;
         }
-        // The driver the player threw out has left the car (and goes itself a little later).
-        if (car.GetComponent<CarComponents>() is { sitPoint: { } seat } bundle && (bundle.driver == null || !bundle.driver.IsChildOf(car.Transform))
-            && spareDrivers.TryPop(out GameObject? spare))
+        // A wreck is left where it burns until it is far behind and out of sight.
+        if (car.GetComponent<VehicleHealth>() is { IsWrecked: true }) return true;
+        // The driver the player threw out has left the car (and comes back to the stock a little later):
+        // a spare one takes the seat, or the car waits, out of play, until a driver is free. No car drives empty.
+        if (!SeatSpare(car))
         {
-            spare.Transform.SetParent(car.Transform);
-            spare.Transform.SetPositionAndRotation(seat.Position, seat.Rotation);
-            spare.SetActive(true);
-            bundle.driver = spare.Transform;
+            car.SetActive(false);
+            driverless.Add((car, template));
+            return true;
         }
         Park(car, template);
+        return true;
+    }
+
+    // True when the car has its driver in the seat, a spare one put there if need be.
+    private bool SeatSpare(GameObject car)
+    {
+        if (car.GetComponent<CarComponents>() is not { sitPoint: { } seat } bundle) return true;
+        if (bundle.driver != null && bundle.driver.IsChildOf(car.Transform)) return true;
+        if (!spareDrivers.TryPop(out GameObject? spare)) return false;
+        spare.Transform.SetParent(car.Transform);
+        spare.Transform.SetPositionAndRotation(seat.Position, seat.Rotation);
+        spare.SetActive(true);
+        bundle.driver = spare.Transform;
         return true;
     }
 
@@ -580,8 +702,8 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             return true;
         }
         if (ai.currentHumans >= ai.maxHumans) return false;
+        if (Take(template, hit.Position, ai) is not { } human) return false;
         ai.currentHumans++;
-        GameObject human = Take(template, hit.Position);
         NavAgent? agent = human.GetComponentInChildren<NavAgent>();
         if (agent != null)
         {
@@ -593,19 +715,29 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         return true;
     }
 
-    private GameObject Take(Template template, Vector3 at)
+    // A pedestrian waiting in the stock, of the drawn look when one waits. With none waiting the
+    // street waits for the fallen to come back; only a limit raised past the stock builds one in play.
+    private GameObject? Take(Template drawn, Vector3 at, AIContoller ai)
     {
-        GameObject human;
-        if (idle.TryGetValue(template, out Stack<GameObject>? stack) && stack.TryPop(out GameObject? parked) && parked != null)
+        Template template = drawn;
+        GameObject? human = TakeParked(drawn);
+        for (int i = 0; human == null && i < ai.humanTemplates.Count; i++)
         {
-            human = parked;
+            template = ai.humanTemplates[i];
+            human = TakeParked(template);
+        }
+        if (human != null)
+        {
             human.Transform.SetPositionAndRotation(at, Quaternion.Identity);
             human.SetActive(true);
             human.GetComponent<AICharacterControl>()?.ReadyForStreet();
         }
         else
         {
-            human = template.Spawn(at, Quaternion.Identity);
+            if (walkersMade >= ai.maxHumans) return null;
+            template = drawn;
+            human = drawn.Spawn(at, Quaternion.Identity);
+            walkersMade++;
         }
         Despawner? despawner = human.GetComponent<Despawner>();
         if (despawner != null)

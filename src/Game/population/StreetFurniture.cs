@@ -255,7 +255,9 @@ public sealed class StreetFurniture : Behaviour, IGivesWay
         Pole(b, 1.6f, 0.07f, 3.2f);
         b.AddBox(new Vector3(0f, 3.35f, 0.05f), new Vector3(0.36f, 1f, 0.3f), housing);
         b.AddBox(new Vector3(0f, 3.35f, -0.12f), new Vector3(0.5f, 1.15f, 0.03f), housing * 0.8f);
-        for (int i = 0; i < 3; i++) b.AddBox(new Vector3(0f, 3.72f - i * 0.31f, 0.26f), new Vector3(0.26f, 0.04f, 0.12f), housing * 0.8f);
+        // The visors over the lamps are a few centimetres thick: from afar the top one alone keeps the outline.
+        int visors = b.Detail < 1f ? 1 : 3;
+        for (int i = 0; i < visors; i++) b.AddBox(new Vector3(0f, 3.72f - i * 0.31f, 0.26f), new Vector3(0.26f, 0.04f, 0.12f), housing * 0.8f);
         return b;
     }
 

@@ -67,7 +67,7 @@ public sealed class CarComponents : Behaviour, IPlayerVehicle
             {
                 StopAllCoroutines();
                 StartCoroutine(playEngineSound(voice));
-                EngineObject.Destroy(driver.GameObject, DriverRemovalDelay);
+                RemoveLater(driver);
             }
             if (handleTrigger is not null) driver.Position = handleTrigger.Position;
             driver.SetParent(null);
@@ -99,7 +99,7 @@ public sealed class CarComponents : Behaviour, IPlayerVehicle
         if (voice.IsPlaying) return;
         voice.Clip = Random(deathSoundClips);
         voice.Play();
-        EngineObject.Destroy(driver.GameObject, DriverRemovalDelay);
+        RemoveLater(driver);
     }
 
     public void DestroyCarAfterUse()
@@ -184,6 +184,13 @@ public sealed class CarComponents : Behaviour, IPlayerVehicle
             if (handleTrigger is not null) driver.Position = System.Numerics.Vector3.Lerp(driver.Position, handleTrigger.Position, Axes.Clamp01(20f * dt));
             if (door is not null) door.LocalRotation = Axes.RotateTowards(door.LocalRotation, Axes.FromEuler(0f, 45f, 0f), 250f * dt);
         }
+    }
+
+    // A driver put out of a street car goes back to the street's stock; any other is removed a while after.
+    private void RemoveLater(Transform who)
+    {
+        if (GetComponent<AIVehicle>() is { takenBy: IDriverStock stock } && stock.PutOut(who, this)) return;
+        EngineObject.Destroy(who.GameObject, DriverRemovalDelay);
     }
 
     private void SeatDriver()

@@ -9,8 +9,8 @@ namespace ConcreteCrown.Game.Vehicles;
 /// <summary>
 /// Plays the free-roam scene by itself for a look at one moment: the player taken into the city's
 /// car, tank or helicopter through the get-in request (the helicopter lifted off), standing with
-/// its back to a wall, standing by a parked car's door, where the get-in prompt shows, or with the
-/// big map open.
+/// its back to a wall, standing by a parked car's door, where the get-in prompt shows, with the
+/// big map open, or on a gangster hunt taken at its mission point, its clock running.
 /// </summary>
 public sealed class GameplayTour : Behaviour
 {
@@ -22,6 +22,7 @@ public sealed class GameplayTour : Behaviour
         Wall,
         Door,
         Map,
+        Mission,
     }
 
     private bool placed;
@@ -49,6 +50,17 @@ public sealed class GameplayTour : Behaviour
         if (Show == Stage.Map)
         {
             GameObject.FindObjectOfType<Hud.GameUI>()?.ShowBigMap(true);
+            return;
+        }
+        if (Show == Stage.Mission)
+        {
+            foreach (MissionPoint point in GameObject.FindObjectsOfType<MissionPoint>())
+            {
+                if (point.typeOfLevel != LevelType.Kill_Gangsters) continue;
+                point.PlayerEntered();
+                GameObject.FindObjectOfType<Hud.UIManager>()?.MissionReceived?.AcceptMission();
+                return;
+            }
             return;
         }
         if (Show == Stage.Wall)

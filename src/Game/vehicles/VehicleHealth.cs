@@ -37,6 +37,11 @@ public sealed class VehicleHealth : Behaviour, IDamageable
     private Collider? body;
     private bool started;
 
+    // What the wreck changed, so a repair can undo it: each charred part's own paint, and the
+    // driver who died with it (hidden, kept with the car rather than destroyed).
+    private readonly List<(MeshRenderer Part, Material Paint)> charred = [];
+    private Transform? lostDriver;
+
     public bool IsWrecked { get; private set; }
 
     public float Fraction => maxHealth > 0f ? Math.Clamp(health / maxHealth, 0f, 1f) : 0f;
@@ -81,6 +86,50 @@ public sealed class VehicleHealth : Behaviour, IDamageable
         Vector3 hood = HoodPoint();
         smoke = Emitter("Smoke", EffectNames.Smoke, hood);
         fire = Emitter("Fire", EffectNames.Fire, hood);
+    }
+
+    /// <summary>
+    /// The wreck made whole, as it first came: full health, no smoke or fire, its own paint, its
+    /// engine, traffic driver, door and driver back. For a car taken back into use rather than
+    /// built anew; nothing is built.
+    /// </summary>
+    public void Repair()
+    {
+        health = maxHealth;
+        if (smoke is not null) smoke.Playing = false;
+        if (fire is not null)
+        {
+            fire.Playing = false;
+            fire.RateScale = 1f;
+        }
+        if (!IsWrecked) return;
+        IsWrecked = false;
+        foreach ((MeshRenderer part, Material paint) in charred)
+        {
+            if (part != null) part.Material = paint;
+        }
+        charred.Clear();
+        if (GetComponent<CarController>() is { } engine) engine.Enabled = true;
+        if (GetComponent<AIVehicle>() is { } traffic) traffic.Enabled = true;
+        if (GetComponent<CarComponents>() is { } car)
+        {
+            car.Enabled = true;
+            if (lostDriver != null && car.driver == null)
+            {
+                lostDriver.GameObject.SetActive(true);
+                car.driver = lostDriver;
+            }
+        }
+        if (GetComponent<BikeComponents>() is { } bike)
+        {
+            bike.Enabled = true;
+            if (lostDriver != null && bike.driver == null)
+            {
+                lostDriver.GameObject.SetActive(true);
+                bike.driver = lostDriver;
+            }
+        }
+        lostDriver = null;
     }
 
     protected override void Update()
@@ -157,10 +206,19 @@ public sealed class VehicleHealth : Behaviour, IDamageable
             bike.driver = null;
             bike.Enabled = false;
         }
-        if (driver != null) Destroy(driver.GameObject);
+        // A driver still in the seat dies with the car, hidden with it until a repair; one already put
+        // out is no longer the car's and goes its own way.
+        if (driver != null && driver.IsChildOf(Transform))
+        {
+            driver.GameObject.SetActive(false);
+            lostDriver = driver;
+        }
+        charred.Clear();
         foreach (MeshRenderer r in GetComponentsInChildren<MeshRenderer>())
         {
-            if (RiderOf(r.Transform) is null) r.Material = Charred;
+            if (RiderOf(r.Transform) is not null || r.Material == Charred) continue;
+            charred.Add((r, r.Material));
+            r.Material = Charred;
         }
     }
 

@@ -24,6 +24,10 @@ public sealed class Engine
     private readonly List<IEngineSystem> systems = [];
     private bool inFrame;
 
+    // Whether the last frame ended with a scene being loaded in slices (the frame that finished one
+    // included), or with a loading screen still over one.
+    private bool loadedInSlices;
+
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
@@ -186,6 +190,7 @@ public sealed class Engine
         mark = StepProbes.Mark(probe);
         Lifecycle.ProcessDestroys();
         StepProbes.Measured(probe, Lifecycle, FrameStep.Destroy, ref mark);
+        loadedInSlices = (Scenes.CurrentLoad is not null && Scenes.SwitchesInSlices) | Scenes.TakeClockHold();
         Scenes.Advance();
         StepProbes.Measured(probe, Scenes, FrameStep.SceneChange, ref mark);
         Lifecycle.CompactLists();
@@ -206,7 +211,11 @@ public sealed class Engine
     {
         TimeState t = Time;
         float unscaled = float.IsFinite(realDeltaTime) ? Math.Clamp(realDeltaTime, 0f, t.MaximumDeltaTime) : 0f;
-        float scaled = unscaled * t.TimeScale;
+        // A frame spent loading a scene in slices is long by design, and nothing in play waited
+        // through it: the game clock moves on by one physics step at most for it, so the next
+        // frame does not simulate the wait step by step (the unscaled clock keeps real time).
+        float played = loadedInSlices ? MathF.Min(unscaled, t.FixedDeltaTime) : unscaled;
+        float scaled = played * t.TimeScale;
         t.UnscaledDeltaTime = unscaled;
         t.UnscaledTime += unscaled;
         t.FrameDelta = scaled;

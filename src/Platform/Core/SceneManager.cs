@@ -39,6 +39,24 @@ public sealed class SceneManager
 
     private long BudgetTicks => LoadingBudget is { } b ? (long)(Math.Max(0, b.TotalSeconds) * Stopwatch.Frequency) : long.MaxValue;
 
+    private bool clockHeld;
+
+    /// <summary>
+    /// Asked for each frame by a loading screen that still covers a scene just switched in while
+    /// its view settles: as for the loading frames themselves, the game clock moves on by one
+    /// physics step at most for this frame, so the hidden scene does not catch up on slow frames
+    /// step by step (only in slices; see <see cref="LoadingBudget"/>).
+    /// </summary>
+    public void HoldGameClock() => clockHeld = true;
+
+    /// <summary>Whether the game clock was held this frame; the hold lasts a frame.</summary>
+    internal bool TakeClockHold()
+    {
+        bool held = clockHeld;
+        clockHeld = false;
+        return held && SwitchesInSlices;
+    }
+
     /// <summary>The operation in progress, if any.</summary>
     public SceneLoadOperation? CurrentLoad => loading;
 

@@ -14,6 +14,7 @@ public sealed class RenderWorld : IEngineSystem
     private readonly List<MapIcon> icons = [];
     private readonly List<MapView> mapViews = [];
     private readonly List<RenderGroup> groups = [];
+    private readonly List<Occluder> occluders = [];
 
     public RenderSettingsData Settings { get; } = new();
 
@@ -38,6 +39,8 @@ public sealed class RenderWorld : IEngineSystem
 
     public IReadOnlyList<RenderGroup> Groups => groups;
 
+    /// <summary>Solid boxes that hide what stands behind them (buildings), for the renderer to skip it.</summary>
+    public IReadOnlyList<Occluder> Occluders => occluders;
     /// <summary>The current engine's, made when first asked for.</summary>
     public static RenderWorld Current => Of(Engine.Current);
 
@@ -63,6 +66,10 @@ public sealed class RenderWorld : IEngineSystem
     internal void Add(RenderGroup g) => AddSlotted(groups, g, ref g.slot);
 
     internal void Remove(RenderGroup g) => RemoveSlotted(groups, g, ref g.slot, (x, i) => x.slot = i);
+
+    internal void Add(Occluder o) => AddSlotted(occluders, o, ref o.slot);
+
+    internal void Remove(Occluder o) => RemoveSlotted(occluders, o, ref o.slot, (x, i) => x.slot = i);
 
     internal void Add(Camera c) => cameras.Add(c);
 

@@ -42,6 +42,9 @@ public sealed class TrafficSystem : Behaviour
     // Found by the cars as they switch on, without a look through the scene.
     protected override void Awake() => SingleInstances.Current.Set(this);
 
+    // The junctions' lists of holders are made before the first car asks for one, not by it.
+    protected override void Start() => EnsureJunctions();
+
     protected override void OnDestroy() => SingleInstances.Current.Clear(this);
 
     /// <summary>Farther than this and unseen a car glides on its lane.</summary>

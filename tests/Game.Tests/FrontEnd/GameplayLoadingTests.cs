@@ -45,6 +45,10 @@ public sealed class GameplayLoadingTests
         Assert.True(flowFrames >= 10, $"the flow and HUD came in {flowFrames} frames");
         int lookFrames = progress.Count(p => p >= 0.9f * 0.01f && p < 0.9f * 0.02f);
         Assert.True(lookFrames >= 5, $"the pedestrians' looks came in {lookFrames} frames");
+        int meshFrames = progress.Count(p => p >= 0.9f * (0.05f + 0.55f * 0.5f) && p < 0.9f * (0.05f + 0.55f * 0.85f));
+        Assert.True(meshFrames >= 5, $"the city's meshes came in {meshFrames} frames");
+        int playerFrames = progress.Count(p => p >= 0.9f * 0.6f && p < 0.9f * 0.7f);
+        Assert.True(playerFrames >= 2, $"the playable characters came in {playerFrames} frames");
 
         // On the scene's first frame a ray down beside the player finds the street, not nothing.
         GameObject player = host.ActiveScene.Roots.First(r => r.Tag == GameplayScene.PlayerTag && r.ActiveInHierarchy);

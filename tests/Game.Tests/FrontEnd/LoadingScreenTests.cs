@@ -136,6 +136,9 @@ public sealed class LoadingScreenTests
         Assert.Equal(seenOverNewScene.Select(Percent).Order(), seenOverNewScene.Select(Percent));
         Assert.True(seenOverNewScene.Distinct().Count() > 2, "the bar moves on while the scene is switched in");
 
+        // Up through the new scene's first frame, whose view is the first one worth judging.
+        host.Step();
+        Assert.False(root.IsDestroyed);
         host.Step();
         Assert.True(root.IsDestroyed);
     }
@@ -143,7 +146,8 @@ public sealed class LoadingScreenTests
     private static float Percent(string shown) => float.Parse(shown.TrimEnd('%', ' '), System.Globalization.CultureInfo.InvariantCulture);
 
     [Theory]
-    [InlineData(Screen.Panel, 0, 1)]
+    // Even a view whole at once is judged on the frame drawn with the new scene's camera placed, its second.
+    [InlineData(Screen.Panel, 0, 2)]
     [InlineData(Screen.Panel, 3, 4)]
     [InlineData(Screen.Panel, int.MaxValue, 61)]
     [InlineData(Screen.AdScreen, 3, 4)]
@@ -164,13 +168,35 @@ public sealed class LoadingScreenTests
     }
 
     [Fact]
+    public void While_the_screen_waits_for_the_view_the_hidden_scene_s_clock_moves_a_physics_step_a_slow_frame()
+    {
+        using HeadlessHost host = SlicedLoad(Screen.Panel, out GameObject root, out _, out SceneLoadOperation op);
+        const float Slow = 0.1f;
+        Assert.True(host.RunUntil(() => op.IsDone, 5f, Slow));
+        RenderWorld view = RenderWorld.Of(host.Engine);
+        var waited = new List<float>();
+        while (!root.IsDestroyed && waited.Count < 200)
+        {
+            view.Settling = waited.Count < 5;
+            host.Step(frameTime: Slow);
+            waited.Add(host.Engine.Time.DeltaTime);
+        }
+        host.Step(frameTime: Slow);
+
+        Assert.Equal(6, waited.Count);
+        Assert.All(waited, dt => Assert.Equal(host.Engine.Time.FixedDeltaTime, dt, 4));
+        // Once the screen is gone, play takes its frames as they come.
+        Assert.Equal(Slow, host.Engine.Time.DeltaTime, 4);
+    }
+
+    [Fact]
     public void The_real_gameplay_scene_is_built_over_many_frames_so_its_bar_moves_and_it_comes_up_whole()
     {
         using var host = new HeadlessHost(engine => GameScenes.Register(engine.Scenes), seed: 5);
         SceneLoadOperation op = host.Engine.Scenes.LoadSceneAsync(GameScenes.Gameplay)!;
         op.AllowSceneActivation = true;
         var progress = new List<float>();
-        while (host.ActiveScene.Name != GameScenes.Gameplay && progress.Count < 100)
+        while (host.ActiveScene.Name != GameScenes.Gameplay && progress.Count < 1000)
         {
             host.Step();
             progress.Add(op.Progress);

@@ -123,14 +123,14 @@ public sealed class SpawnerTests
     {
         using StreetScene scene = StreetScene.Load(spawner: true);
         CreateAI spawner = scene.Spawner!;
-        int limit = scene.Traffic.maxHumans;
-        Assert.Equal(limit, spawner.IdleCount(PopulationTemplates.Pedestrian) + scene.Traffic.currentHumans);
+        int stocked = scene.Traffic.maxHumans;
+        Assert.Equal(stocked, spawner.IdleCount(PopulationTemplates.Pedestrian) + scene.Traffic.currentHumans);
 
         Assert.True(scene.Host.RunUntil(() => scene.Traffic.currentHumans == 3, 20f));
 
-        Assert.Equal(limit - 3, spawner.IdleCount(PopulationTemplates.Pedestrian));
+        Assert.Equal(stocked - 3, spawner.IdleCount(PopulationTemplates.Pedestrian));
         Assert.Equal(3, GameObject.FindObjectsOfType<AICharacterControl>().Length);
-        Assert.Equal(limit, GameObject.FindObjectsOfType<AICharacterControl>(includeInactive: true).Length);
+        Assert.Equal(stocked, GameObject.FindObjectsOfType<AICharacterControl>(includeInactive: true).Length);
     }
 
     [Fact]

@@ -15,6 +15,34 @@ namespace ConcreteCrown.Game.Tests.Traffic;
 public sealed class TrafficStockTests
 {
     [Fact]
+    public void The_first_cars_out_of_the_stock_take_the_street_allocating_nothing()
+    {
+        using PlayWorld play = PlayWorld.Load();
+        HeadlessHost host = play.Host;
+        play.World.Manager.NewMissionCallTime = 100000f;
+        AIContoller ai = AIContoller.manager!;
+        // The first seconds, as the benchmark's warm-up: the physics world's arrays grow once.
+        host.RunFor(2.5f);
+        int first = ai.currentVehicles;
+        Assert.True(first < ai.maxVehicles, "the street is not full at once");
+
+        // Cars that have never been in play before: their bodies, shapes, sounds and lists were all made while loading.
+        AllocationProbe probe = AllocationProbe.Attach(host.Engine);
+        Assert.True(host.RunUntil(() => ai.currentVehicles >= first + 2, 30f), $"more cars came out ({first}, then {ai.currentVehicles})");
+        host.RunFor(3f);
+        probe.Detach();
+
+        string report = probe.Report();
+        Assert.True(probe.BytesOf(typeof(CreateAI), FrameStep.Update) == 0, report);
+        Assert.True(probe.BytesOf(typeof(TrafficSystem), FrameStep.Update) == 0, report);
+        Assert.True(probe.BytesOf(typeof(CarController), FrameStep.Update) == 0, report);
+        Assert.True(probe.BytesOf(typeof(CarController), FrameStep.FixedUpdate) == 0, report);
+        Assert.True(probe.BytesOf(typeof(Bumper), FrameStep.Update) == 0, report);
+        // Whoever asks the physics first in a frame takes in what was switched on: the camera, often.
+        Assert.True(probe.BytesOf(typeof(ThirdPersonCamera), FrameStep.LateUpdate) == 0, report);
+    }
+
+    [Fact]
     public void A_long_run_of_clearing_and_filling_the_streets_builds_no_car_after_loading()
     {
         using PlayWorld play = PlayWorld.Load();
@@ -108,7 +136,72 @@ public sealed class TrafficStockTests
         MoveTo(away);
         MoveTo(home);
         Full("after a wreck");
-        Assert.False(wreck.GameObject.ActiveInHierarchy && wreck.Driver!.IsActiveAndEnabled, "the wreck never drives again");
+        Assert.False(health.IsWrecked && wreck.GameObject.ActiveInHierarchy && wreck.Driver!.IsActiveAndEnabled, "a wreck never drives");
+    }
+
+    [Fact]
+    public void More_wrecks_than_spare_cars_are_repaired_out_of_sight_and_the_street_stays_full_with_every_car_whole_and_driven()
+    {
+        using PlayWorld play = PlayWorld.Load();
+        HeadlessHost host = play.Host;
+        play.World.Health.MaxHealth = 1e7f;
+        play.World.Health.Heal(1e7f);
+        AIContoller ai = AIContoller.manager!;
+        TrafficSystem system = GameObject.FindObjectOfType<TrafficSystem>()!;
+        CityLayout layout = CityMap.Current!.Layout;
+        var loaded = new HashSet<CarController>(GameObject.FindObjectsOfType<CarController>(includeInactive: true));
+        var wrecked = new HashSet<VehicleHealth>();
+        Vector3 home = play.World.Player.Transform.Position;
+        Vector3 away = Farthest(layout, home);
+        int spare = CreateAI.SpareCarsPerLook * ai.vehicleTemplates.Count;
+        bool repairedDrove = false;
+
+        void MoveTo(Vector3 at)
+        {
+            at.Y = layout.GroundHeight(at) + 0.05f;
+            play.World.Player.Transform.Position = at;
+            Physics.SyncTransforms();
+            host.Step(2);
+        }
+
+        IEnumerable<AIVehicle> Street() => system.Cars.Select(c => c.GetComponent<AIVehicle>()!).Where(v => v.vehicleStatus == VehicleStatus.AI && v.GameObject.Name == CreateAI.TrafficCarName);
+
+        for (int w = 0; w < spare + 3; w++)
+        {
+            Assert.True(host.RunUntil(() => ai.currentVehicles == ai.maxVehicles, 60f), $"the street is full before wreck {w + 1} ({ai.currentVehicles} of {ai.maxVehicles})");
+            foreach (AIVehicle car in Street())
+            {
+                VehicleHealth h = car.GetComponent<VehicleHealth>()!;
+                Assert.False(h.IsWrecked, "no wreck drives");
+                CarComponents bundle = car.GetComponent<CarComponents>()!;
+                Assert.True(bundle.driver != null && bundle.driver.IsChildOf(car.Transform) && bundle.driver.GameObject.ActiveInHierarchy, "every car on the street has its driver at the wheel");
+                if (!wrecked.Contains(h)) continue;
+                repairedDrove = true;
+                Assert.True(bundle.Enabled && car.GetComponent<CarController>()!.Enabled && car.Enabled, "a repaired car works");
+                Assert.DoesNotContain(car.GetComponentsInChildren<MeshRenderer>(), r => r.Material.Name == "Wreck");
+            }
+            // Wrecks repaired and waiting in the stock are as new.
+            foreach (VehicleHealth h in wrecked.Where(h => !h.GameObject.ActiveSelf && !h.IsWrecked))
+            {
+                Assert.Equal(h.maxHealth, h.health);
+                Assert.False(h.IsSmoking || h.IsBurning, "a repaired car neither smokes nor burns");
+                Assert.DoesNotContain(h.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r.Material.Name == "Wreck");
+                CarComponents bundle = h.GetComponent<CarComponents>()!;
+                Assert.True(bundle.driver != null && bundle.driver.IsChildOf(h.Transform) && bundle.driver.GameObject.ActiveSelf, "a repaired car waits with its driver in the seat");
+            }
+            foreach (CarController c in GameObject.FindObjectsOfType<CarController>(includeInactive: true)) Assert.True(loaded.Contains(c), $"a car was built before wreck {w + 1}");
+
+            // The nearest, to be seen burning; the wrecks of the other street are far behind.
+            AIVehicle victim = Street().OrderBy(v => Vector3.Distance(v.Transform.Position, play.World.Player.Transform.Position)).First();
+            VehicleHealth health = victim.GetComponent<VehicleHealth>()!;
+            DamageRouting.Current.Deliver(new HitInfo { Collider = victim.GetComponentsInChildren<Collider>().First(c => !c.IsTrigger), Damage = 100000f, Kind = HitKind.Explosion, Point = victim.Transform.Position, Direction = Vector3.UnitX });
+            Assert.True(health.IsWrecked);
+            wrecked.Add(health);
+            host.Step(30);
+            Assert.True(health.IsBurning && health.IsWrecked, "a fresh wreck near the player burns where it stands");
+            MoveTo(w % 2 == 0 ? away : home);
+        }
+        Assert.True(repairedDrove, "wrecks came back to the street repaired");
     }
 
     [Fact]
@@ -143,6 +236,86 @@ public sealed class TrafficStockTests
     }
 
     [Fact]
+    public void Car_after_car_jacked_with_the_key_comes_back_with_a_driver_at_the_wheel_the_drivers_put_out_taking_seats_again_and_none_is_built()
+    {
+        using PlayWorld play = PlayWorld.Load();
+        HeadlessHost host = play.Host;
+        play.World.Health.MaxHealth = 1e7f;
+        play.World.Health.Heal(1e7f);
+        AIContoller ai = AIContoller.manager!;
+        TrafficSystem system = GameObject.FindObjectOfType<TrafficSystem>()!;
+        CityLayout layout = CityMap.Current!.Layout;
+        var drivers = new HashSet<GameObject>(Drivers());
+        Vector3 home = play.World.Player.Transform.Position;
+        Vector3 away = Farthest(layout, home);
+        var putOut = new HashSet<Transform>();
+        int spare = CreateAI.SpareCarsPerLook * ai.vehicleTemplates.Count;
+
+        IEnumerable<GameObject> Drivers() => GameObject.FindObjectsOfType<Transform>(includeInactive: true).Where(t => t.GameObject.Name == "Driver").Select(t => t.GameObject);
+        AIVehicle? Street() => system.Cars.Select(c => c.GetComponent<AIVehicle>()!)
+            .Where(v => v.vehicleStatus == VehicleStatus.AI && v.GameObject.Name == CreateAI.TrafficCarName)
+            .OrderBy(v => Vector3.Distance(v.Transform.Position, play.World.Player.Transform.Position)).FirstOrDefault();
+
+        void EveryCarDriven(string when)
+        {
+            foreach (TrafficDriver car in system.Cars)
+            {
+                if (car.GetComponent<AIVehicle>() is not { vehicleStatus: VehicleStatus.AI or VehicleStatus.PoliceCar }) continue;
+                Transform? at = car.GetComponent<CarComponents>()!.driver;
+                Assert.True(at != null && at.IsChildOf(car.Transform) && at.GameObject.ActiveInHierarchy, $"{car.GameObject.Name} drives with nobody at the wheel {when}");
+            }
+            foreach (GameObject d in Drivers()) Assert.True(drivers.Contains(d), $"a driver was built {when}");
+        }
+
+        void MoveTo(Vector3 at)
+        {
+            at.Y = layout.GroundHeight(at) + 0.05f;
+            play.World.Player.Transform.Position = at;
+            Physics.SyncTransforms();
+            host.Step(2);
+        }
+
+        // Car after car jacked, left, and cleared by the police call-off: more cars come back than there are spare drivers.
+        var jacked = new List<CarComponents>();
+        for (int jack = 0; jack < spare + 3; jack++)
+        {
+            AIVehicle? car = null;
+            Transform? own = null;
+            for (int attempt = 0; attempt < 3 && car is null; attempt++)
+            {
+                Assert.True(host.RunUntil(() => Street() is not null, 60f), $"a car came to be jacked ({jack} so far)");
+                EveryCarDriven($"before jack {jack + 1}");
+                AIVehicle next = Street()!;
+                own = next.GetComponent<CarComponents>()!.driver!;
+                // The player steps out beside it; the car brakes for the player, who then walks to its door
+                // (a car that got away in the meantime is let go for the next).
+                Rigidbody body = next.GetComponent<Rigidbody>()!;
+                play.StandBeside(next.GameObject, 0.3f);
+                host.RunUntil(() => body.Velocity.Length() < 0.3f, 5f);
+                play.StandBeside(next.GameObject, 0.3f);
+                if (play.GetInWithKey()) car = next;
+            }
+            Assert.True(car is not null, $"the player took the wheel of car {jack + 1}");
+            CarComponents bundle = car!.GetComponent<CarComponents>()!;
+            Assert.True(play.GetOutWithKey(), "and got out");
+            Assert.False(own!.IsChildOf(car.Transform), "its driver was put out");
+            putOut.Add(own);
+            jacked.Add(bundle);
+            play.World.Manager.setPoliceStatus(false);
+            host.Step(2);
+            Assert.False(car.GameObject.ActiveSelf, "the car left standing empty goes back to the stock");
+            EveryCarDriven($"after jack {jack + 1}");
+        }
+
+        // Far from where they were put out, the drivers go back to the stock and take the seats still empty.
+        MoveTo(away);
+        host.RunFor(CarComponents.DriverRemovalDelay + 2f);
+        EveryCarDriven("at the end");
+        Assert.All(jacked, c => Assert.True(c.driver != null && c.driver.IsChildOf(c.Transform) && c.driver.GameObject.ActiveSelf, "every car jacked and returned waits or drives with a driver"));
+        Assert.Contains(putOut, d => d != null && d.GameObject.ActiveSelf && d.Root.GameObject.GetComponent<CarComponents>() is { } c && c.driver == d);
+    }
+
+    [Fact]
     public void Cars_waiting_in_the_stock_already_carry_their_smoke_and_fire_so_their_first_drive_out_builds_nothing()
     {
         using PlayWorld play = PlayWorld.Load();
@@ -154,6 +327,78 @@ public sealed class TrafficStockTests
             Assert.Contains("Smoke", effects);
             Assert.Contains("Fire", effects);
         }
+    }
+
+    [Fact]
+    public void Pedestrians_killed_round_after_round_lie_a_while_then_walk_again_from_the_stock_and_none_is_built_after_loading()
+    {
+        using PlayWorld play = PlayWorld.Load();
+        HeadlessHost host = play.Host;
+        play.World.Health.MaxHealth = 1e7f;
+        play.World.Health.Heal(1e7f);
+        AIContoller ai = AIContoller.manager!;
+        CityLayout layout = CityMap.Current!.Layout;
+        var people = new HashSet<AICharacterControl>(GameObject.FindObjectsOfType<AICharacterControl>(includeInactive: true));
+        var bodies = new HashSet<GameObject>(Bodies());
+        Assert.NotEmpty(bodies);
+        Vector3 home = play.World.Player.Transform.Position;
+        Vector3 away = Farthest(layout, home);
+        var killed = new HashSet<AICharacterControl>();
+        bool cameBack = false;
+
+        IEnumerable<GameObject> Bodies() => GameObject.FindObjectsOfType<Transform>(includeInactive: true).Where(t => t.Parent is null && t.GameObject.Name == "DeadBody").Select(t => t.GameObject);
+        AICharacterControl[] Walking() => [.. GameObject.FindObjectsOfType<AICharacterControl>().Where(c => !c.IsDead && c.GetComponent<Despawner>() is { pool: not null })];
+
+        void MoveTo(Vector3 at)
+        {
+            at.Y = layout.GroundHeight(at) + 0.05f;
+            play.World.Player.Transform.Position = at;
+            Physics.SyncTransforms();
+            host.Step(2);
+        }
+
+        for (int round = 0; round < 3; round++)
+        {
+            Assert.True(host.RunUntil(() => ai.currentHumans == ai.maxHumans, 60f), $"the street filled with people in round {round + 1} ({ai.currentHumans} of {ai.maxHumans})");
+            AICharacterControl[] street = Walking();
+            foreach (AICharacterControl person in street)
+            {
+                Assert.Equal(person.totalHealth, person.currentHealth);
+                Assert.True(person.agent!.Enabled && person.Enabled, "a pedestrian back on the street walks");
+                Assert.True(person.KeptBody is { ActiveSelf: false }, "a walking pedestrian's body is not lying about");
+                Assert.All(person.SkinParts, r => Assert.True(r.Visible));
+                Assert.False(person.GetComponent<Collider>()!.IsTrigger, "and is solid");
+                cameBack |= killed.Contains(person);
+            }
+            foreach (AICharacterControl person in street)
+            {
+                Collider hit = person.GetComponent<Collider>()!;
+                for (int i = 0; i < 2 && !person.IsDead; i++) DamageRouting.Current.Deliver(new HitInfo { Collider = hit, Damage = 60f, Kind = HitKind.Bullet, Point = hit.Transform.Position + Vector3.UnitY, Direction = Vector3.UnitX, IsPlayer = true });
+                Assert.True(person.IsDead);
+                killed.Add(person);
+            }
+            host.Step(2);
+            Assert.All(street, p =>
+            {
+                Assert.False(p.IsDestroyed, "a killed pedestrian of the stock is kept");
+                Assert.True(p.KeptBody!.ActiveInHierarchy, "and its body lies where it fell");
+            });
+            host.RunFor(AICharacterControl.BodyLifetime + 1f);
+            Camera cam = Camera.Main!;
+            Frustum view = cam.GetFrustum();
+            float reach = GameObject.FindObjectOfType<TrafficSystem>()!.ViewDistance;
+            bool InSight(AICharacterControl p) => Vector3.Distance(p.KeptBody!.Transform.Position, cam.Transform.Position) < reach && view.Contains(p.KeptBody!.Transform.Position + Vector3.UnitY * 0.3f);
+            AICharacterControl[] seen = [.. street.Where(p => p.IsDead && InSight(p))];
+            Assert.All(street.Where(p => !p.IsDead), p => Assert.False(InSight(p), "only a body out of sight goes"));
+            Assert.True(round > 0 || seen.Length > 0, "some bodies lie in sight");
+
+            // Out of sight the bodies go, and the people wait whole in the stock for the street the player walks into.
+            MoveTo(round % 2 == 0 ? away : home);
+            Assert.True(host.RunUntil(() => street.All(p => !p.IsDead), 5f), "the killed are restored once out of sight");
+            foreach (AICharacterControl p in GameObject.FindObjectsOfType<AICharacterControl>(includeInactive: true)) Assert.True(people.Contains(p), $"a pedestrian was built in round {round + 1}");
+            foreach (GameObject b in Bodies()) Assert.True(bodies.Contains(b), $"a body was built in round {round + 1}");
+        }
+        Assert.True(cameBack, "pedestrians killed before walked the street again");
     }
 
     // The junction farthest from every one of the given points, and off it on a road.

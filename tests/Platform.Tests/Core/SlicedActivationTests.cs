@@ -19,7 +19,7 @@ public sealed class SlicedActivationTests
             {
                 Fixture.Add(new GameObject("Menu"), journal, "Menu");
                 var music = new GameObject("Music");
-                Fixture.Add(music, journal, "Music", frames: true);
+                Fixture.Add(music, journal, "Music", frames: true, fixedSteps: true);
                 GameObject.DontDestroyOnLoad(music);
             });
             engine.Scenes.Register("Gameplay", 1, _ =>
@@ -125,6 +125,41 @@ public sealed class SlicedActivationTests
         Assert.Equal("MainMenu", host.ActiveScene.Name);
         Assert.Contains("Part2.OnDestroy", journal);
         Assert.Null(GameObject.Find("Part2"));
+    }
+
+    [Fact]
+    public void Long_frames_of_a_sliced_load_move_the_game_clock_one_physics_step_each_and_real_time_keeps_its_pace()
+    {
+        var journal = new List<string>();
+        using HeadlessHost host = Scenes(journal);
+        TimeState clock = host.Engine.Time;
+        const float Long = 0.1f;
+        (double Game, double Real, int Steps) Frame()
+        {
+            double game = clock.Time, real = clock.UnscaledTime;
+            int before = journal.Count(e => e == "Music.FixedUpdate");
+            host.Step(frameTime: Long);
+            return (clock.Time - game, clock.UnscaledTime - real, journal.Count(e => e == "Music.FixedUpdate") - before);
+        }
+
+        // In play a long frame is caught up on step by step.
+        Assert.Equal(5, Frame().Steps);
+        SceneLoadOperation op = host.Engine.Scenes.LoadSceneAsync("Gameplay")!;
+        var loading = new List<(double Game, double Real, int Steps)>();
+        while (!op.IsDone && loading.Count < 40) loading.Add(Frame());
+        // The new scene's first frame comes after a loading frame too.
+        (double Game, double Real, int Steps) first = Frame();
+        (double Game, double Real, int Steps) after = Frame();
+
+        Assert.True(op.IsDone);
+        Assert.All(loading.Skip(1).Append(first), f =>
+        {
+            Assert.Equal(clock.FixedDeltaTime, f.Game, 4);
+            Assert.Equal(Long, f.Real, 4);
+            Assert.Equal(1, f.Steps);
+        });
+        Assert.Equal(Long, after.Game, 4);
+        Assert.Equal(5, after.Steps);
     }
 
     /// <summary>Switches another part's object off in its own creation step.</summary>

@@ -21,7 +21,10 @@ public static partial class CityBuilder
     private static readonly Color[] LeafColours = [new(0.2f, 0.42f, 0.16f), new(0.26f, 0.48f, 0.2f), new(0.18f, 0.36f, 0.2f)];
 
     /// <summary>The visible city: a mesh set per block, one for the roads, one for the edges and harbour.</summary>
-    private static void BuildMeshes(CityLayout layout, Transform root, Transform[] blockObjects, CityMaterials materials)
+    private const int BlocksEmittedAStep = 8;
+
+    /// <summary>The city's merged meshes, a part at a time (its progress 0..1 between parts): a whole city's in one go stalls a loading frame.</summary>
+    private static IEnumerable<float> BuildMeshSteps(CityLayout layout, Transform root, Transform[] blockObjects, CityMaterials materials)
     {
         var blockSets = new CityMeshSet[layout.Blocks.Length];
         foreach (CityBlock block in layout.Blocks)
@@ -62,7 +65,9 @@ public static partial class CityBuilder
             }
         }
 
+        yield return 0.1f;
         foreach (CityBuilding building in layout.Buildings) AddBuilding(blockSets[building.Block], materials, building);
+        yield return 0.3f;
         foreach (CityTree tree in layout.Trees)
         {
             (MeshBuilder near, MeshBuilder far) = SetAt(tree.Base).Round(materials.Props);
@@ -77,15 +82,22 @@ public static partial class CityBuilder
 
         AddHarbour(layout, edges, materials);
         if (layout.FindSpot("HelicopterSpawn") is { } pad) AddHelipad(SetAt(pad.Position).For(materials.Plain), pad.Position);
+        yield return 0.4f;
 
         // Blocks and the outskirts' cells go plainer with distance; roads and the harbour are a
         // few large surfaces that stay as they are.
         bool IsWall(Material m) => materials.IsFacade(m);
-        foreach (CityBlock block in layout.Blocks) blockSets[block.Index].EmitInLevels(blockObjects[block.Index], castShadows: true, materials, IsWall);
+        for (int i = 0; i < layout.Blocks.Length; i++)
+        {
+            CityBlock block = layout.Blocks[i];
+            blockSets[block.Index].EmitInLevels(blockObjects[block.Index], castShadows: true, materials, IsWall);
+            if ((i + 1) % BlocksEmittedAStep == 0) yield return 0.4f + 0.5f * (i + 1) / layout.Blocks.Length;
+        }
         roads.Emit(new GameObject("Roads", root).Transform, castShadows: false);
         Transform edgeObject = new GameObject("Edges", root).Transform;
         edges.Emit(edgeObject, castShadows: false);
         foreach (CityMeshSet cell in edgeCells.Values) cell.EmitInLevels(new GameObject(cell.Name, edgeObject).Transform, castShadows: true, materials, IsWall);
+        yield return 1f;
     }
 
     /// <summary>The block whose curb-to-curb area holds the point, found from the grid rather than by search.</summary>

@@ -66,8 +66,7 @@ public static partial class CityBuilder
         root.AddComponent<CityLighting>().materials = materials;
         BuildPropColliders(layout, root.Transform, blocks, materials.Lamps);
         yield return 0.5f;
-        BuildMeshes(layout, root.Transform, blocks, materials);
-        yield return 0.85f;
+        foreach (float part in BuildMeshSteps(layout, root.Transform, blocks, materials)) yield return 0.5f + part * 0.35f;
 
         var spots = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         Transform markers = Group(root.Transform, "Spots");
@@ -136,6 +135,8 @@ public static partial class CityBuilder
             var obstacle = b.AddComponent<NavObstacle>();
             obstacle.Size = building.Size;
             b.AddComponent<BoxCollider>().Size = building.Size;
+            // Its walls hide what stands behind them; the roof's slab stands proud of the box.
+            b.AddComponent<Occluder>().Size = building.Size;
         }
         return blocks;
     }

@@ -42,8 +42,9 @@ public static class GameplayScene
         clock.sun = sun;
         clock.city = city.GetComponent<CityLighting>();
         CitySpot spawn = layout.SpotsOf(SpotKind.PlayerSpawn).First();
-        List<GameObject> players = Players(spawn.Position, spawn.Yaw, out GameObject player);
-        yield return 0.7f;
+        var players = new List<GameObject>();
+        GameObject player = null!;
+        foreach (float part in PlayerSteps(spawn.Position, spawn.Yaw, players, chosen => player = chosen)) yield return 0.6f + part * 0.1f;
         var flowBuilt = new GameplayFlow.Parts[1];
         foreach (float part in GameplayFlow.BuildSteps(PlayMode.Chosen, players, CityMissionPoints.ForFlow(layout), flowBuilt)) yield return 0.7f + part * 0.09f;
         GameplayFlow.Parts flow = flowBuilt[0];
@@ -59,7 +60,10 @@ public static class GameplayScene
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         Camera camera = cameraObject.AddComponent<Camera>();
-        camera.Far = 400f;
+        // Past the fog's end everything is the fog's colour, but a skyline cut off by the far plane
+        // would still show flat tops against the sky: the view reaches across the whole city
+        // (whose farthest blocks cost two plain draws each).
+        camera.Far = layout.Bounds.Size.Length();
         cameraObject.AddComponent<AudioListener>();
         ThirdPersonCamera follow = cameraObject.AddComponent<ThirdPersonCamera>();
         follow.Target = player.Transform;
@@ -71,7 +75,8 @@ public static class GameplayScene
         hub.vehicleCamera = vehicleCamera;
         yield return 0.9f;
         var vehicles = new GameplayVehicles.Placed();
-        foreach (float part in GameplayVehicles.PlaceSteps(layout, new GameObject("Vehicles").Transform, vehicles)) yield return 0.9f + part * 0.05f;
+        Transform vehicleHolder = new GameObject("Vehicles").Transform;
+        foreach (float part in GameplayVehicles.PlaceSteps(layout, vehicleHolder, vehicles)) yield return 0.9f + part * 0.05f;
         // The helicopter's rig lays out its on-screen controls for the stored scheme; the layouts find it when they are built.
         var rig = new GameObject("HelicopterRig");
         FollowTargetCamera heliRig = rig.AddComponent<FollowTargetCamera>();
@@ -114,7 +119,7 @@ public static class GameplayScene
         }
         controls.tankTouchPad = flow.Hud.tankTouchPad;
         GameUIBuilder.WireTankPad(flow.Hud.tankTouchPad);
-        if (flow.Controller.gameType == GameType.Mission) Missions(flow, layout, player, vehicles, cameraObject);
+        if (flow.Controller.gameType == GameType.Mission) Missions(flow, layout, player, vehicles, vehicleHolder, cameraObject);
         SafetyNet.Attach(new GameObject("SafetyNet"), layout);
 
         AIContoller traffic = new GameObject("AIContoller").AddComponent<AIContoller>();
@@ -145,7 +150,7 @@ public static class GameplayScene
     /// Mission mode: the script on the player, the mission camera beside the third-person one, and
     /// every scripted mission's content, of which the controller brings up the stored one.
     /// </summary>
-    private static void Missions(GameplayFlow.Parts flow, CityLayout layout, GameObject player, GameplayVehicles.Placed vehicles, GameObject cameraObject)
+    private static void Missions(GameplayFlow.Parts flow, CityLayout layout, GameObject player, GameplayVehicles.Placed vehicles, Transform vehicleHolder, GameObject cameraObject)
     {
         RZ_GameController controller = flow.Controller;
         controller.tank = vehicles.Tank;
@@ -155,7 +160,7 @@ public static class GameplayScene
         script.missionPoints.detail = new RZ_MissionManager.Detail?[plans.Max(p => p.Tasks.Count)];
         cameraObject.AddComponent<MissionCamera>();
         var holder = new GameObject("Missions");
-        foreach (MissionPlan plan in plans) controller.missions.Add(MissionSiteBuilder.Build(plan, holder.Transform));
+        foreach (MissionPlan plan in plans) controller.missions.Add(MissionSiteBuilder.Build(plan, holder.Transform, vehicleHolder));
         int stored = Flow.Session.GameSession.Current.NextMission;
         MissionPlan current = plans[stored >= 0 && stored < plans.Count ? stored : 0];
         flow.Hud.ShowMissionBrief(current.Name, current.Brief);
@@ -172,24 +177,22 @@ public static class GameplayScene
     }
 
     /// <summary>
-    /// One object per playable character, in the shop's order; the stored choice (the first when
-    /// the stored one is not a character) plays, the others stay hidden.
+    /// One object per playable character, in the shop's order, a character a step; the stored
+    /// choice (the first when the stored one is not a character) plays, the others stay hidden.
     /// </summary>
-    private static List<GameObject> Players(Vector3 at, float yaw, out GameObject chosen)
+    private static IEnumerable<float> PlayerSteps(Vector3 at, float yaw, List<GameObject> players, Action<GameObject> chosen)
     {
         int index = Flow.Session.GameSession.Current.CurrentPlayer;
         if (index < 0 || index >= CharacterModels.Playable.Count) index = 0;
-        var players = new List<GameObject>();
-        chosen = null!;
         for (int i = 0; i < CharacterModels.Playable.Count; i++)
         {
             (string name, CharacterLook look) = CharacterModels.Playable[i];
             GameObject character = Player(name, look, at, yaw);
             players.Add(character);
-            if (i == index) chosen = character;
+            if (i == index) chosen(character);
             else character.SetActive(false);
+            yield return (i + 1f) / CharacterModels.Playable.Count;
         }
-        return players;
     }
 
     private static GameObject Player(string name, CharacterLook look, Vector3 at, float yaw)

@@ -3,7 +3,7 @@ using ConcreteCrown.Platform;
 
 namespace ConcreteCrown.Game.Content.Gameplay;
 
-/// <summary>The free-roam scene playing one moment by itself, for a look: "Gameplay.Car", ".Tank", ".Helicopter", ".Wall", ".Door" and ".Map".</summary>
+/// <summary>The free-roam scene playing one moment by itself, for a look: "Gameplay.Car", ".Tank", ".Helicopter", ".Wall", ".Door", ".Map" and ".Mission".</summary>
 public static class GameplayTours
 {
     /// <summary>Build indices of the tours, above the game's own scenes and the test lots.</summary>
