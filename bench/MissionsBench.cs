@@ -20,6 +20,8 @@ internal static class MissionsBench
             using var bot = new MissionBot(mission);
             string key = ConcreteCrown.Game.Content.Missions.MissionCatalogue.Titles[mission].Key.ToLowerInvariant();
             bool done = bot.Play(maxSeconds: MostSeconds) && bot.Completed;
+            // Where the time goes: each task's kind and the game time it was done at.
+            Console.WriteLine($"missions.{key}: " + string.Join(", ", bot.Records.Select(r => $"{r.Kind} {r.Seconds:F0}s")));
             if (done) completed++;
             else Console.Error.WriteLine($"mission {mission} ({key}) was not finished:{Environment.NewLine}{bot.Story}");
             BenchRunner.Report($"missions.{key}.game.seconds", done ? bot.GameSeconds : MostSeconds, "s", "<=600");

@@ -30,6 +30,9 @@ public sealed class RZ_GameController : Behaviour
 
         /// <summary>Where the helicopter stands; none leaves it as the scene has it.</summary>
         public Transform? heliposition;
+
+        /// <summary>The mission's own vehicles (a getaway car), kept out of the city until the mission is set up.</summary>
+        public List<GameObject> vehicles = [];
     }
 
     /// <summary>Kills since the scene started, kills towards the current target, and the target, per group.</summary>
@@ -176,6 +179,10 @@ public sealed class RZ_GameController : Behaviour
         }
         Mission m = missions[currentMission];
         if (m.missionObject != null) m.missionObject.SetActive(true);
+        foreach (GameObject vehicle in m.vehicles)
+        {
+            if (vehicle != null) vehicle.SetActive(true);
+        }
         Place(player, m.playerPosition);
         // The view starts behind the player as placed, looking where the mission begins.
         if (m.playerPosition != null && player?.GetComponent<ThirdPersonController>()?.CameraRig is { } rig) rig.AlignBehind(player.Transform.Forward);

@@ -18,7 +18,7 @@ internal struct SwitchCover
     private const int MostSettlingFrames = 60;
 
     private bool outlivesScene;
-    private int settlingFrames;
+    private int framesDone;
 
     /// <summary>Called every frame of the load; true once the screen should go.</summary>
     public bool Follow(GameObject screen, SceneLoadOperation op)
@@ -27,7 +27,10 @@ internal struct SwitchCover
         {
             // A screen that did not outlive the old scene went with it; this one stays until the view is whole.
             if (!outlivesScene) return false;
-            if (!RenderWorld.Current.Settling || settlingFrames++ >= MostSettlingFrames) return true;
+            // The frame the scene came in was drawn before its camera had a turn: the view judged
+            // then is not the player's, so the screen stays at least until that one has been drawn.
+            bool playersViewDrawn = framesDone++ > 0;
+            if (playersViewDrawn && (!RenderWorld.Current.Settling || framesDone > MostSettlingFrames)) return true;
             // Unseen under the screen, the scene need not catch up on these slow frames.
             Engine.Current.Scenes.HoldGameClock();
             return false;

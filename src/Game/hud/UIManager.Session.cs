@@ -111,6 +111,13 @@ public sealed partial class UIManager
     {
         MissionResultDialog? dialog = outcome.Completed ? MissionCompleted : MissionFailed;
         if (dialog == null) return;
+        // A scripted mission lost with the player dead is over: its dialog replaces the death
+        // panel, whose recovery would bring the player back into a mission that has ended.
+        RZ_GameController? controller = RZ_GameController.Instance;
+        if (controller != null && controller.gameType == GameType.Mission && playerDeadUI != null && playerDeadUI.GameObject.ActiveSelf)
+        {
+            playerDeadUI.GameObject.SetActive(false);
+        }
         dialog.GameObject.SetActive(true);
         // An open dialog shown again still goes to the top.
         ModalPanel? panel = dialog.GetComponent<ModalPanel>();

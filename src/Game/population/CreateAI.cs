@@ -246,6 +246,8 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
             Navigation.CalculateTriangulation();
             Navigation.CalculatePath(Transform.Position, Transform.Position, Navigation.AllAreas, path);
         }
+        // The engine's particle pool, made at the first effect: a pedestrian's first blood or a car's first smoke would make it in play.
+        _ = ParticleWorld.Current;
         // The first look for road nodes gathers every one in range: its lists, and the physics' own, grow now.
         Physics.OverlapSphere(Transform.Position, NodeSearchRadius, nearby, nodeMask, QueryTriggerInteraction.Collide);
         nearby.Clear();

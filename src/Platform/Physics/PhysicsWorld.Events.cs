@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Touching pairs made ready for each moving body as it joins, so that a tumbling body meeting new things in play takes them from the pool.</summary>
     private const int PairsPerBody = 6;
+    private const ulong SpareContactIds = 1UL << 62;
 
     private readonly Dictionary<long, PhysicsPair> pairs = [];
     private readonly List<PhysicsPair> pairOrder = [];
@@ -254,6 +255,26 @@ public sealed partial class PhysicsWorld
         pairOrder.EnsureCapacity(pairsMade);
         pendingExits.EnsureCapacity(pairsMade);
         events.EnsureCapacity(pairsMade);
+        ReserveLibraryContacts(wanted);
+    }
+
+    /// <summary>
+    /// Fills the physics library's own pool of contact records as far: a record made between two
+    /// spare bodies of ours and given back at once waits in that pool for the next real contact.
+    /// </summary>
+    private void ReserveLibraryContacts(int wanted)
+    {
+        if (libraryContactsMade >= wanted) return;
+        spareContacts.Clear();
+        while (libraryContactsMade < wanted)
+        {
+            // Ids far above any the library gives its shapes, so no real contact is met or disturbed.
+            ulong id = SpareContactIds + (ulong)libraryContactsMade++;
+            world.GetOrCreateArbiter(id, id + 1, spareA, spareB, out Arbiter made);
+            spareContacts.Add(made);
+        }
+        foreach (Arbiter made in spareContacts) world.Remove(made);
+        spareContacts.Clear();
     }
 
     /// <summary>Ends every pair of a collider that left the simulation; the leave notices go out after the next step.</summary>

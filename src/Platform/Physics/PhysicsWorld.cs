@@ -47,6 +47,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
     private readonly List<Transform> movedPlacements = [];
     private readonly List<RigidBodyShape> previousShapes = [];
     private readonly List<RigidBodyShape> roomShapes = [];
+    private readonly List<Arbiter> spareContacts = [];
+    private readonly RigidBody spareA, spareB;
+    private int libraryContactsMade;
     private readonly List<Rigidbody> roomBodies = [];
     private bool bodiesOrderDirty;
     private bool processing;
@@ -64,6 +67,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
         world.BroadPhaseFilter = new PairFilter(this);
         Array.Fill(layerCollisions, uint.MaxValue);
         InitQueries();
+        // Two bodies that never take part, between which the library's contact pool is filled ahead.
+        spareA = world.CreateRigidBody();
+        spareA.MotionType = MotionType.Static;
+        spareB = world.CreateRigidBody();
+        spareB.MotionType = MotionType.Static;
     }
 
     /// <summary>The physics of an engine, made on first use.</summary>

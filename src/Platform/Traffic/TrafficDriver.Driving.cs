@@ -44,6 +44,7 @@ public sealed partial class TrafficDriver
         float wanted = direct ? CruiseSpeed / 3.6f : CurveLimit(forward);
 
         WaitingAt = -1;
+        float lineSpeed = float.PositiveInfinity;
         if (!direct && NextJunction(front, out int junction, out Vector3 entering, out Vector3 leaving, out float toStop) && ReservedJunction != junction)
         {
             if (toStop < system.ReserveDistance && system.TryReserve(this, junction, entering, leaving))
@@ -54,7 +55,8 @@ public sealed partial class TrafficDriver
             else
             {
                 WaitingAt = junction;
-                wanted = MathF.Min(wanted, StopSpeed(toStop - 0.5f));
+                lineSpeed = StopSpeed(toStop - 0.5f);
+                wanted = MathF.Min(wanted, lineSpeed);
             }
         }
         if (brake) wanted = 0f;
@@ -68,6 +70,14 @@ public sealed partial class TrafficDriver
         }
         // Queued behind a car that is itself waiting or moving is not being blocked.
         bool queued = ahead is not null && ahead.Blocked < BlockedTime * 0.5f && !ahead.Reversing && ahead.Active;
+        // A queue that moves or waits at a junction is patience. Behind a car stopped for any other
+        // reason (held for the player in the road, or stalled after a crash) it runs out: the car then
+        // counts as blocked, and backs up and goes round like one blocked by anything else.
+        bool turn = queued && (ahead!.InLine || ahead.Speed > 0.5f);
+        HeldUp = queued && !turn ? HeldUp + dt : 0f;
+        if (HeldUp > HeldUpPatience) queued = false;
+        // At the stop line itself (a junction waited for farther off is not why it stands).
+        InLine = lineSpeed < 1f || turn;
         if (bypassLeft > 0f && !queued) obstacle = MathF.Max(obstacle, Gap + 1.5f);
         wanted = MathF.Min(wanted, StopSpeed(obstacle - Gap));
         TargetSpeed = wanted;

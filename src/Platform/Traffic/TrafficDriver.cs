@@ -22,6 +22,13 @@ public sealed partial class TrafficDriver : Behaviour
 
     public const float BypassTime = 4f;
 
+    /// <summary>
+    /// Seconds a car waits behind one that is stopped but not waiting its turn (held for the player
+    /// standing in the road after a crash, say) before it takes the queue for a blockage and gets
+    /// round or backs out.
+    /// </summary>
+    public const float HeldUpPatience = 5f;
+
     private const int RouteLength = 4;
     private const int MaxPoints = 24;
 
@@ -112,6 +119,12 @@ public sealed partial class TrafficDriver : Behaviour
     /// <summary>Seconds the car has wanted to move and not moved.</summary>
     public float Blocked { get; private set; }
 
+    /// <summary>Waiting its turn: at a junction's stop line, or in a queue that moves or leads to one.</summary>
+    public bool InLine { get; private set; }
+
+    /// <summary>Seconds spent queued behind a car that is not waiting its turn.</summary>
+    public float HeldUp { get; private set; }
+
     /// <summary>Backing up (part of getting free).</summary>
     public bool Reversing => reverseLeft > 0f;
 
@@ -172,6 +185,8 @@ public sealed partial class TrafficDriver : Behaviour
         Locate(Transform.Position);
         lastPosition = Transform.Position;
         Blocked = 0f;
+        HeldUp = 0f;
+        InLine = false;
         SinceProgress = 0f;
         reverseLeft = bypassLeft = 0f;
         Flipped = OffRoad = 0f;

@@ -231,6 +231,9 @@ public sealed class MissionModeTests
 
         player.TakeHit(10f);
         Assert.True(scene.Hud.MissionFailed.GameObject.ActiveSelf);
+        // The failed dialog takes the death panel's place rather than showing over it.
+        Assert.False(scene.Hud.playerDeadUI.GameObject.ActiveSelf);
+        Assert.True(scene.Hud.Modals.IsTop(scene.Hud.MissionFailed.GameObject));
         Assert.Equal(150, scene.Cash);
         player.TakeHit(10f);
         player.TakeHit(10f);

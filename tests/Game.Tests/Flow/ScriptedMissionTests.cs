@@ -76,6 +76,45 @@ public sealed class ScriptedMissionTests
         }, 60f), "the enemy tanks close in");
     }
 
+    public static TheoryData<int> CommandoMissions() =>
+        [.. Enumerable.Range(0, MissionCatalogue.Count).Where(m => MissionCatalogue.Plans(CityLayout.Generate(CityLayout.GameSeed))[m].Tasks.Any(t => t.Commandos > 0))];
+
+    [Theory]
+    [MemberData(nameof(CommandoMissions))]
+    public void The_drop_camera_holds_the_hovering_transport_well_inside_the_picture_and_the_ground_under_it(int mission)
+    {
+        using var game = new MissionGame(mission);
+        MissionPlan plan = MissionCatalogue.Plans(CityLayout.Generate(CityLayout.GameSeed))[mission];
+        int drop = plan.Tasks.ToList().FindIndex(t => t.Commandos > 0);
+        for (int i = 0; i <= drop; i++)
+        {
+            Assert.True(game.Host.RunUntil(() => game.Script.missionPoints.detail[i]!.checkPoint!.ActiveSelf, 3f));
+            MissionCheckPoint point = game.Script.missionPoints.detail[i]!.checkPoint!.GetComponent<MissionCheckPoint>()!;
+            game.Script.ReachCheckPoint(point);
+            if (i == drop) break;
+            if (point.IsFightTask) for (int k = 0; k < point.enemiesKills; k++) game.Controller.EnemyDead(RZ.Type.Soldier);
+            else if (point.missionType != MissionTypes.ReachAtPoint) game.Script.ActiveCurrentMissionPoint();
+        }
+        var look = (MissionCamera)game.Controller.RefClass.MissionCamera!;
+        Assert.True(game.Host.RunUntil(() => look is { Enabled: true, isLerp: true }, 60f), "the transport comes and the camera turns to the drop");
+        // Arrived at the viewpoint: the transport hovers over the zone while its commandos go down.
+        game.Host.RunFor(2.2f);
+        Assert.True(look.Enabled, "the camera holds the drop");
+        HeliAIController transport = GameObject.FindObjectsOfType<HeliAIController>().Single(h => h.specialEnemy.Enemies.Count > 0);
+        Camera view = Camera.Main!;
+        Vector3 at = transport.Transform.Position;
+        Vector3 heli = view.WorldToScreen(at);
+        // Its highest part (the rotor) is what meets the picture's top edge first.
+        float top = transport.GetComponentsInChildren<MeshRenderer>().Max(r => r.WorldBounds.Max.Y);
+        Vector3 rotor = view.WorldToScreen(at with { Y = top });
+        Vector3 ground = view.WorldToScreen(plan.Tasks[drop].DropZone);
+        Vector2 size = Camera.ScreenSize;
+        Assert.True(heli.Z > 0f && heli.X > size.X * 0.15f && heli.X < size.X * 0.85f && heli.Y < size.Y * 0.6f,
+            $"the transport shows at {heli.X / size.X:P0} across, {heli.Y / size.Y:P0} down");
+        Assert.True(rotor.Y > size.Y * 0.1f, $"the transport's top shows {rotor.Y / size.Y:P0} down from the picture's top edge");
+        Assert.True(ground.Z > 0f && ground.Y > heli.Y && ground.Y < size.Y * 0.95f, $"the ground under it shows at {ground.Y / size.Y:P0} down");
+    }
+
     [Fact]
     public void No_phone_offer_rings_over_a_scripted_mission()
     {

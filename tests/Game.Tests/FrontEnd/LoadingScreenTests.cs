@@ -136,6 +136,9 @@ public sealed class LoadingScreenTests
         Assert.Equal(seenOverNewScene.Select(Percent).Order(), seenOverNewScene.Select(Percent));
         Assert.True(seenOverNewScene.Distinct().Count() > 2, "the bar moves on while the scene is switched in");
 
+        // Up through the new scene's first frame, whose view is the first one worth judging.
+        host.Step();
+        Assert.False(root.IsDestroyed);
         host.Step();
         Assert.True(root.IsDestroyed);
     }
@@ -143,7 +146,8 @@ public sealed class LoadingScreenTests
     private static float Percent(string shown) => float.Parse(shown.TrimEnd('%', ' '), System.Globalization.CultureInfo.InvariantCulture);
 
     [Theory]
-    [InlineData(Screen.Panel, 0, 1)]
+    // Even a view whole at once is judged on the frame drawn with the new scene's camera placed, its second.
+    [InlineData(Screen.Panel, 0, 2)]
     [InlineData(Screen.Panel, 3, 4)]
     [InlineData(Screen.Panel, int.MaxValue, 61)]
     [InlineData(Screen.AdScreen, 3, 4)]

@@ -187,6 +187,17 @@ public sealed class RideTests
         Assert.Equal(kind, VehicleCamera(world).Kind);
         Assert.Equal(kind != VehicleCameraKind.Heli, ui.panels.tachometer!.ActiveSelf);
         Assert.Equal(kind == VehicleCameraKind.Tank, ui.tankCrossHair!.ActiveSelf);
+        if (kind == VehicleCameraKind.Tank)
+        {
+            // Seated, the player is inside: nothing of the figure shows above the turret's roof.
+            world.Host.Step(30);
+            float roof = vehicle.Transform.FindDeep(VehicleParts.Turret)!.Position.Y + VehicleModels.TankTurretHeight;
+            foreach (MeshRenderer part in world.Player.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (!part.IsActiveAndEnabled) continue;
+                Assert.True(part.WorldBounds.Max.Y < roof, $"{part.GameObject.Name} reaches {part.WorldBounds.Max.Y:F2} m, over the turret's roof at {roof:F2} m");
+            }
+        }
 
         Assert.True(HoldFToGetOut(world), $"out of the {template}");
         world.Host.Step(10);

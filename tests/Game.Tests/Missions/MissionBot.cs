@@ -27,6 +27,9 @@ internal sealed class MissionBot : IDisposable
     private const float ArriveDistance = 1.2f, RePlanSeconds = 2f, StuckSeconds = 1.6f;
     private const float EyeHeight = 1.45f, AimHeight = 1.15f;
 
+    // How far from a fight's check point the bot gets out of a car to walk in.
+    private const float StopShortOfFight = 22f;
+
     private readonly NavPath path = new();
     private readonly List<string> story = [];
     private readonly HashSet<Key> heldKeys = [];
@@ -168,10 +171,17 @@ internal sealed class MissionBot : IDisposable
                 continue;
             }
             bool reached = Reached(i);
-            if (Every(5f)) Note($"at {Fmt(Player.Transform.Position)}, check point {Fmt(at)}{(reached ? " reached" : "")}, health {Health.Health:F0}");
+            if (Every(5f)) Note($"at {Fmt(Player.Transform.Position)}, check point {Fmt(at)}{(reached ? " reached" : "")}, health {Health.Health:F0}{(Riding()?.GetComponent<VehicleHealth>() is { } ride ? $", the ride's {ride.Fraction:P0}" : "")}");
             if (fight && (reached || task.type != MissionTypes.TanksBattle) && FightStep()) continue;
             if (!reached)
             {
+                // A fight is walked into: the car is left short of it, not parked in the line of fire.
+                if (fight && Riding() is { } car && car.GetComponent<CarComponents>() is { isWeaponaryVehicle: false } && Flat(at - car.Transform.Position).Length() < StopShortOfFight)
+                {
+                    Note("leaving the car short of the fight");
+                    GetOut();
+                    continue;
+                }
                 Travel(at, fight ? 2f : 1f);
                 continue;
             }
@@ -546,6 +556,18 @@ internal sealed class MissionBot : IDisposable
         Walk(store.Transform.Position - store.Transform.Forward * 0.8f, 0.2f);
     }
 
+    private bool OutOfRounds => Player.GetComponent<ShooterManager>() is { } shooter && shooter.Guns.All(g => g.InMagazine + g.Carried == 0);
+
+    // The nearest pick-up that gives a gun, or rounds for a gun the player has.
+    private Pickup? Refill()
+    {
+        ShooterManager? shooter = Player.GetComponent<ShooterManager>();
+        Vector3 me = Player.Transform.Position;
+        return GameObject.FindObjectsOfType<Pickup>()
+            .Where(p => p.IsActiveAndEnabled && (p.Kind == PickupKind.Gun || shooter?.GunOf(p.Gun) is not null) && Vector3.Distance(p.Transform.Position, me) < 120f)
+            .MinBy(p => Vector3.DistanceSquared(p.Transform.Position, me));
+    }
+
     private IEnumerable<Pickup> Pickups() =>
         GameObject.FindObjectsOfType<Pickup>().Where(p => p.IsActiveAndEnabled && p.Kind == PickupKind.Gun && Vector3.Distance(p.Transform.Position, Player.Transform.Position) < 12f);
 
@@ -578,6 +600,13 @@ internal sealed class MissionBot : IDisposable
         Collect();
         if (targets.Count == 0) return false;
         GameObject? ride = Riding();
+        // Every gun empty: off to the nearest box of rounds or gun lying about, as a player would.
+        if (ride is null && OutOfRounds && Refill() is { } refill)
+        {
+            if (Every(2f)) Note($"out of rounds: going for {refill.Name} at {Fmt(refill.Transform.Position)}");
+            Walk(refill.Transform.Position, 0.3f);
+            return true;
+        }
         bool inTank = ride is not null && ride.GetComponent<CarComponents>() is { isWeaponaryVehicle: true } && ride.GetComponentInChildren<HelicopterController>() is null;
         if (ride is not null && !inTank)
         {
@@ -605,26 +634,40 @@ internal sealed class MissionBot : IDisposable
         return true;
     }
 
+    // The enemies in the scene are looked up a few times a second (a scene search is dear); where
+    // they stand and whether they still fight is read every frame.
     private void Collect()
     {
+        if (enemiesAge >= EnemySearchSeconds)
+        {
+            enemiesAge = 0f;
+            enemies.Clear();
+            enemies.AddRange(GameObject.FindObjectsOfType<_Enemy>());
+            enemies.AddRange(GameObject.FindObjectsOfType<_EnemyAIController>());
+            enemies.AddRange(GameObject.FindObjectsOfType<SpecialEnemyAI>());
+            enemies.AddRange(GameObject.FindObjectsOfType<RZ.Tank.TankAIController>());
+        }
         targets.Clear();
-        foreach (_Enemy e in GameObject.FindObjectsOfType<_Enemy>())
+        foreach (Behaviour b in enemies)
         {
-            if (!e.dead && e.GameObject.ActiveInHierarchy) targets.Add(new Target(e.GameObject, e.Transform.Position + Vector3.UnitY * AimHeight, false));
-        }
-        foreach (_EnemyAIController e in GameObject.FindObjectsOfType<_EnemyAIController>())
-        {
-            if (!e.life.isDead && e.IsActiveAndEnabled) targets.Add(new Target(e.GameObject, e.Transform.Position + Vector3.UnitY * AimHeight, false));
-        }
-        foreach (SpecialEnemyAI e in GameObject.FindObjectsOfType<SpecialEnemyAI>())
-        {
-            if (!e.dead && e.IsActiveAndEnabled) targets.Add(new Target(e.GameObject, e.Transform.Position + Vector3.UnitY * AimHeight, false));
-        }
-        foreach (RZ.Tank.TankAIController t in GameObject.FindObjectsOfType<RZ.Tank.TankAIController>())
-        {
-            if (!t.engine.isDestory && t.IsActiveAndEnabled) targets.Add(new Target(t.GameObject, t.Transform.Position + Vector3.UnitY * 1.2f, true));
+            if (b.IsDestroyed) continue;
+            switch (b)
+            {
+                case _Enemy e when !e.dead && e.GameObject.ActiveInHierarchy:
+                case _EnemyAIController a when !a.life.isDead && a.IsActiveAndEnabled:
+                case SpecialEnemyAI s when !s.dead && s.IsActiveAndEnabled:
+                    targets.Add(new Target(b.GameObject, b.Transform.Position + Vector3.UnitY * AimHeight, false));
+                    break;
+                case RZ.Tank.TankAIController t when !t.engine.isDestory && t.IsActiveAndEnabled:
+                    targets.Add(new Target(t.GameObject, t.Transform.Position + Vector3.UnitY * 1.2f, true));
+                    break;
+            }
         }
     }
+
+    private const float EnemySearchSeconds = 0.3f;
+    private readonly List<Behaviour> enemies = [];
+    private float enemiesAge = float.MaxValue;
 
     // Nothing solid between the eye and the target but the target itself (and the bot's own body or ride).
     private bool Sees(Vector3 eye, Target t)
@@ -839,6 +882,7 @@ internal sealed class MissionBot : IDisposable
         if (fireTrigger != lastFire) Host.GamepadAxis(GamepadAxis.RightTrigger, lastFire = fireTrigger);
         Host.Step();
         GameSeconds += FrameTime;
+        enemiesAge += FrameTime;
         RecordTasks();
         if (aimTrigger > 0f || fireTrigger > 0f)
         {

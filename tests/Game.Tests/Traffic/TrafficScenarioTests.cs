@@ -139,6 +139,56 @@ public sealed class TrafficScenarioTests
         Assert.True(car.Transform.Up.Y > 0.9f);
     }
 
+    public enum FirstCarStops
+    {
+        AtARedLight,
+        ForThePlayerStandingBesideIt,
+    }
+
+    [Theory]
+    // A queue at a red light waits its turn, however long the red.
+    [InlineData(FirstCarStops.AtARedLight, false)]
+    // Behind a car held for the player standing by it after a crash, the next one gets round after a while.
+    [InlineData(FirstCarStops.ForThePlayerStandingBesideIt, true)]
+    public void A_car_queued_behind_a_stopped_one_waits_its_turn_at_a_light_but_gets_round_one_held_up_for_good(FirstCarStops why, bool goesRound)
+    {
+        using TrafficWorld world = TrafficWorld.Load(spawning: false);
+        RoadJunction junction = world.Crossroads();
+        int[] south = world.Arm(junction, -Vector3.UnitZ);
+        world.PutPlayer(junction.Centre + new Vector3(-6f, 0f, 20f));
+        // Northbound traffic runs on phase 1.
+        if (why == FirstCarStops.AtARedLight)
+        {
+            Assert.True(world.Host.RunUntil(() => world.Lights.IsGreen(junction.Index, 1), 30f));
+            Assert.True(world.Host.RunUntil(() => !world.Lights.IsGreen(junction.Index, 1), 30f));
+        }
+        TrafficDriver first = world.Car(south[1], south[0]);
+        TrafficDriver second = world.Car(south[2], south[1], body: 1);
+        Transform player = world.World.Player.Transform;
+
+        float waited = 0f;
+        bool past = false, waitedAtLine = false;
+        while (waited < 25f && !past)
+        {
+            // Held for the player: the player stands at its kerb side, by its front, throughout.
+            if (why == FirstCarStops.ForThePlayerStandingBesideIt && MathF.Abs(first.Speed) < 0.3f)
+            {
+                player.Position = first.Front + first.Transform.Right * 3f - Vector3.UnitY * first.Front.Y;
+            }
+            world.Host.Step();
+            if (why == FirstCarStops.AtARedLight && world.Lights.IsGreen(junction.Index, 1)) break;
+            if (MathF.Abs(first.Speed) < 0.3f) waited += world.Host.FrameTime;
+            if (MathF.Abs(first.Speed) < 0.3f) waitedAtLine |= first.WaitingAt == junction.Index;
+            past = TrafficWorld.Along(second, Vector3.UnitZ) > TrafficWorld.Along(first, Vector3.UnitZ) + 2f;
+        }
+
+        Assert.True(waited > TrafficDriver.HeldUpPatience + TrafficDriver.BlockedTime + 1f || past, $"the first car stood long enough to try the queue's patience ({waited:0.0} s)");
+        Assert.Equal(goesRound, past);
+        Assert.Equal(goesRound, second.Unsticks > 0);
+        if (goesRound) Assert.True(MathF.Abs(first.Speed) < 0.5f && first.Active, "the first car is still held for the player");
+        else Assert.True(waitedAtLine, "the first car waited at the junction's line");
+    }
+
     [Fact]
     public void A_car_that_cannot_stop_knocks_a_pedestrian_down_hurts_it_and_drives_on_slowed()
     {
@@ -158,9 +208,17 @@ public sealed class TrafficScenarioTests
         float health = person.currentHealth;
         float passedAt = person.Transform.Position.X + 4f;
 
+        float start = Time.Elapsed;
         Assert.True(world.Host.RunUntil(() => car.Transform.Position.X > passedAt, 3f), "the car went on through");
         Assert.Equal(health - AICharacterControl.RunOverDamage, person.currentHealth);
         Assert.True(car.Speed > before * 0.5f, $"slowed, not stopped dead ({before:0.0} m/s before, {car.Speed:0.0} after)");
+
+        // Gone through for the blow only: afterwards the two are solid to each other again.
+        Collider carBody = car.GetComponents<Collider>().First(c => !c.IsTrigger);
+        Collider personBody = person.GetComponent<Collider>()!;
+        if (Time.Elapsed - start < Bumper.OneBlow - 0.1f) Assert.True(Physics.GetIgnoreCollision(carBody, personBody), "the car passes through the person it knocks down");
+        world.Host.RunFor(Bumper.OneBlow + 0.2f);
+        Assert.False(Physics.GetIgnoreCollision(carBody, personBody), "the car and the person collide again once the blow is over");
     }
 
     private static Vector3 OutOf(RoadJunction corner) => Vector3.Normalize(new Vector3(MathF.Sign(corner.Centre.X), 0f, MathF.Sign(corner.Centre.Z)));

@@ -75,7 +75,8 @@ public static class GameplayScene
         hub.vehicleCamera = vehicleCamera;
         yield return 0.9f;
         var vehicles = new GameplayVehicles.Placed();
-        foreach (float part in GameplayVehicles.PlaceSteps(layout, new GameObject("Vehicles").Transform, vehicles)) yield return 0.9f + part * 0.05f;
+        Transform vehicleHolder = new GameObject("Vehicles").Transform;
+        foreach (float part in GameplayVehicles.PlaceSteps(layout, vehicleHolder, vehicles)) yield return 0.9f + part * 0.05f;
         // The helicopter's rig lays out its on-screen controls for the stored scheme; the layouts find it when they are built.
         var rig = new GameObject("HelicopterRig");
         FollowTargetCamera heliRig = rig.AddComponent<FollowTargetCamera>();
@@ -118,7 +119,7 @@ public static class GameplayScene
         }
         controls.tankTouchPad = flow.Hud.tankTouchPad;
         GameUIBuilder.WireTankPad(flow.Hud.tankTouchPad);
-        if (flow.Controller.gameType == GameType.Mission) Missions(flow, layout, player, vehicles, cameraObject);
+        if (flow.Controller.gameType == GameType.Mission) Missions(flow, layout, player, vehicles, vehicleHolder, cameraObject);
         SafetyNet.Attach(new GameObject("SafetyNet"), layout);
 
         AIContoller traffic = new GameObject("AIContoller").AddComponent<AIContoller>();
@@ -149,7 +150,7 @@ public static class GameplayScene
     /// Mission mode: the script on the player, the mission camera beside the third-person one, and
     /// every scripted mission's content, of which the controller brings up the stored one.
     /// </summary>
-    private static void Missions(GameplayFlow.Parts flow, CityLayout layout, GameObject player, GameplayVehicles.Placed vehicles, GameObject cameraObject)
+    private static void Missions(GameplayFlow.Parts flow, CityLayout layout, GameObject player, GameplayVehicles.Placed vehicles, Transform vehicleHolder, GameObject cameraObject)
     {
         RZ_GameController controller = flow.Controller;
         controller.tank = vehicles.Tank;
@@ -159,7 +160,7 @@ public static class GameplayScene
         script.missionPoints.detail = new RZ_MissionManager.Detail?[plans.Max(p => p.Tasks.Count)];
         cameraObject.AddComponent<MissionCamera>();
         var holder = new GameObject("Missions");
-        foreach (MissionPlan plan in plans) controller.missions.Add(MissionSiteBuilder.Build(plan, holder.Transform));
+        foreach (MissionPlan plan in plans) controller.missions.Add(MissionSiteBuilder.Build(plan, holder.Transform, vehicleHolder));
         int stored = Flow.Session.GameSession.Current.NextMission;
         MissionPlan current = plans[stored >= 0 && stored < plans.Count ? stored : 0];
         flow.Hud.ShowMissionBrief(current.Name, current.Brief);

@@ -17,13 +17,14 @@ public static class MissionLookLevel
     public const string TanksName = "MissionTanks";
     public const string RoofName = "MissionRoof";
 
-    // The director's mode for the roof look: no task is played, the player stands on the stair's landing.
-    private const int RoofLook = -2;
+    // The director's modes for the roof look (no task is played, the player stands on the stair's
+    // landing) and the tank look (the tasks before the tank are skipped, then the player is seated).
+    private const int RoofLook = -2, TankLook = -1, DropLook = -3;
 
     public static void Register(SceneManager scenes)
     {
-        if (!scenes.Exists(DropName)) scenes.Register(DropName, 120, scene => Build(scene, mission: 2, commandoTask: 2));
-        if (!scenes.Exists(TanksName)) scenes.Register(TanksName, 121, scene => Build(scene, mission: 4, commandoTask: -1));
+        if (!scenes.Exists(DropName)) scenes.Register(DropName, 120, scene => Build(scene, mission: 2, commandoTask: DropLook));
+        if (!scenes.Exists(TanksName)) scenes.Register(TanksName, 121, scene => Build(scene, mission: 4, commandoTask: TankLook));
         if (!scenes.Exists(RoofName)) scenes.Register(RoofName, 125, scene => Build(scene, mission: 0, commandoTask: RoofLook));
     }
 
@@ -45,7 +46,11 @@ public static class MissionLookLevel
         {
             RZ_GameController? controller = RZ_GameController.Instance;
             if (controller == null || controller.missions.Count <= mission) return;
-            foreach (RZ_GameController.Mission m in controller.missions) m.missionObject?.SetActive(false);
+            foreach (RZ_GameController.Mission m in controller.missions)
+            {
+                m.missionObject?.SetActive(false);
+                foreach (GameObject vehicle in m.vehicles) vehicle.SetActive(false);
+            }
             controller.currentMission = mission;
             controller.ActiveCurrentMission();
             (string _, string name, string brief) = MissionCatalogue.Titles[mission];
@@ -80,36 +85,38 @@ public static class MissionLookLevel
                 if (controller.player.GetComponent<ThirdPersonController>()?.CameraRig is { } rig) rig.Yaw = MathF.Atan2(up.X, up.Z) * (180f / MathF.PI);
                 yield break;
             }
-            if (upTo >= 0)
+            int getIn = Array.FindIndex(tasks, t => t?.type == MissionTypes.GetTank);
+            int drop = Array.FindIndex(tasks, t => t?.type == MissionTypes.CommandoFight);
+            int skip = upTo == DropLook ? drop : getIn;
+            for (int i = 0; i < skip; i++)
             {
-                for (int i = 0; i < upTo; i++)
+                if (tasks[i]?.checkPoint?.GetComponent<MissionCheckPoint>() is not { } point) yield break;
+                script.ReachCheckPoint(point);
+                if (point.IsFightTask)
                 {
-                    if (tasks[i]?.checkPoint?.GetComponent<MissionCheckPoint>() is not { } point) yield break;
-                    script.ReachCheckPoint(point);
-                    if (point.IsFightTask)
-                    {
-                        // The look skips this fight: its crew leaves the field and counts as beaten.
-                        yield return new WaitForSeconds(0.5f);
-                        point.missionObject?.SetActive(false);
-                        for (int k = 0; k < point.enemiesKills; k++) controller.EnemyDead(RZ.Type.Terrorist);
-                    }
-                    yield return new WaitForSeconds(1.5f);
+                    // The look skips this fight: its crew leaves the field and counts as beaten.
+                    yield return new WaitForSeconds(0.5f);
+                    point.missionObject?.SetActive(false);
+                    for (int k = 0; k < point.enemiesKills; k++) controller.EnemyDead(RZ.Type.Terrorist);
                 }
-                if (tasks[upTo]?.checkPoint is { } fight) Teleport(player, fight.Transform.Position);
+                else if (point.missionType != MissionTypes.ReachAtPoint) script.ActiveCurrentMissionPoint();
+                yield return new WaitForSeconds(1.5f);
+            }
+            if (upTo == DropLook)
+            {
+                if (drop >= 0 && tasks[drop]?.checkPoint is { } fight) Teleport(player, fight.Transform.Position);
                 yield break;
             }
             // The tank battle: in the tank, at the battle's check point.
-            if (tasks[0]?.checkPoint?.GetComponent<MissionCheckPoint>() is { } first) script.ReachCheckPoint(first);
-            yield return new WaitForSeconds(1.5f);
-            if (controller.tank == null || tasks[1]?.checkPoint?.GetComponent<MissionCheckPoint>() is not { } getIn) yield break;
-            script.ReachCheckPoint(getIn);
+            if (controller.tank == null || getIn < 0 || tasks[getIn]?.checkPoint?.GetComponent<MissionCheckPoint>() is not { } tankPoint) yield break;
+            script.ReachCheckPoint(tankPoint);
             DriveVehicle drive = controller.player.GetComponent<DriveVehicle>()!;
             Teleport(player, controller.tank.Transform.Position + controller.tank.Transform.Right * 3f);
             yield return null;
             drive.ChooseVehicle(controller.tank);
             while (!drive.Seated) yield return null;
             yield return new WaitForSeconds(1.5f);
-            if (tasks[2]?.checkPoint is not { } battle) yield break;
+            if (tasks[getIn + 1]?.checkPoint is not { } battle) yield break;
             Place(controller.tank, battle.Transform.Position - new Vector3(0f, 0f, 6f), controller.tank.Transform.Rotation);
             // Their armour comes with the check point; the look then faces it rather than the city.
             yield return new WaitForSeconds(1f);

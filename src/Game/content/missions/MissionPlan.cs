@@ -23,6 +23,12 @@ public sealed record MissionPlan(string Key, string Name, string Brief, string D
     public IReadOnlyList<FallPlan> Falls { get; init; } = [];
 
     public IReadOnlyList<RooftopPlan> Rooftops { get; init; } = [];
+
+    /// <summary>Guns and boxes of rounds lying on the way, for a player who did not buy enough.</summary>
+    public IReadOnlyList<PickupPlan> Pickups { get; init; } = [];
+
+    /// <summary>Cars the mission parks for its own use (a getaway car by the fight it follows).</summary>
+    public IReadOnlyList<CarPlan> Cars { get; init; } = [];
 }
 
 /// <summary>One task: its kind, its check point and what comes when the player arrives there.</summary>
@@ -45,7 +51,16 @@ public sealed record TaskPlan(MissionTypes Kind, Vector3 At)
 
     /// <summary>A weapon store with its keeper stands at the check point, facing this way.</summary>
     public float? StoreYaw { get; init; }
+
+    /// <summary>Where the camera watches the commando drop from, off the drop zone; null for the usual corner.</summary>
+    public Vector3? DropViewOffset { get; init; }
 }
+
+/// <summary>A gun or a box of rounds for a gun, lying on the ground.</summary>
+public sealed record PickupPlan(PickupKind Kind, GunKind Gun, Vector3 At);
+
+/// <summary>A parked car: where it stands and the way its nose points.</summary>
+public sealed record CarPlan(Vector3 At, float Yaw);
 
 /// <summary>An automatic door: its frame's foot, the way it faces, and how wide the leaf is.</summary>
 public sealed record DoorPlan(string Name, Vector3 At, float Yaw, float Width = 3f);

@@ -31,10 +31,24 @@ public static class MissionSiteBuilder
 
     private const float CounterDepth = 0.5f, KeeperDepth = 1.4f, ShowHeight = 0.98f, ShowDepth = 0.2f;
 
+    /// <summary>Where the camera watches a commando drop from, off the drop zone, and the height above the zone it looks at.</summary>
+    public static readonly Vector3 DropViewOffset = new(-20f, 12f, -20f);
+    public const float DropViewAim = 8f;
+
+    /// <summary>Height over the drop zone the transport hovers at while its commandos go down the ropes.</summary>
+    public const float DropHover = 14f;
+
+    /// <summary>Rounds in a box of ammunition lying in the field: two magazines' worth.</summary>
+    public const int FieldMagazines = 2;
+
     private static readonly Color BeamColour = new(1f, 0.75f, 0.2f);
 
-    /// <summary>Builds the mission's content (left inactive) under <paramref name="parent"/> and returns the controller's record of it.</summary>
-    public static RZ_GameController.Mission Build(MissionPlan plan, Transform parent)
+    /// <summary>
+    /// Builds the mission's content (left inactive) under <paramref name="parent"/> and returns the
+    /// controller's record of it. The mission's own cars go under <paramref name="vehicles"/>, beside
+    /// the city's, inactive until the mission is set up.
+    /// </summary>
+    public static RZ_GameController.Mission Build(MissionPlan plan, Transform parent, Transform? vehicles = null)
     {
         var root = new GameObject("Mission_" + plan.Key, parent);
         var mission = new RZ_GameController.Mission
@@ -51,6 +65,16 @@ public static class MissionSiteBuilder
         foreach (DoorPlan door in plan.Doors) Door(root.Transform, door);
         foreach (FallPlan fall in plan.Falls) Fall(root.Transform, fall);
         foreach (RooftopPlan roof in plan.Rooftops) Rooftop(root.Transform, roof);
+        foreach (PickupPlan pickup in plan.Pickups) FieldPickup(root.Transform, pickup);
+        if (vehicles is not null)
+        {
+            for (int i = 0; i < plan.Cars.Count; i++)
+            {
+                GameObject car = GameplayVehicles.SpawnParked(GameplayVehicles.CarFor(2 * i), plan.Cars[i].At, plan.Cars[i].Yaw, vehicles, $"{plan.Key}_Car_{i}");
+                car.SetActive(false);
+                mission.vehicles.Add(car);
+            }
+        }
         root.SetActive(false);
         return mission;
     }
@@ -82,7 +106,7 @@ public static class MissionSiteBuilder
         check.missionType = task.Kind;
         check.enemiesKills = task.Kills;
         check.missionObject = content;
-        if (task.Commandos > 0) check.CamFollowObj = DropView(root, task.DropZone, index);
+        if (task.Commandos > 0) check.CamFollowObj = DropView(root, task.DropZone, task.DropViewOffset ?? DropViewOffset, index);
         Beam(point);
         if (task.StoreYaw is { } yaw) Store(root, task.At, yaw, index);
     }
@@ -99,12 +123,13 @@ public static class MissionSiteBuilder
     }
 
     // Where the mission camera looks from while commandos come down: up and off to one side of the drop zone.
-    private static GameObject DropView(Transform root, Vector3 zone, int index)
+    private static GameObject DropView(Transform root, Vector3 zone, Vector3 offset, int index)
     {
         var view = new GameObject($"DropView_{index}", root);
-        // Above the park's canopies, far enough back to hold the transport and the ropes down to the ground.
-        Vector3 from = zone + new Vector3(-16f, 15f, -16f);
-        Vector3 look = Vector3.Normalize(zone + new Vector3(0f, 6.5f, 0f) - from);
+        // Level with the canopies and far enough back to hold the hovering transport, its ropes and
+        // the ground under them, the transport in the upper middle of the picture rather than at its edge.
+        Vector3 from = zone + offset;
+        Vector3 look = Vector3.Normalize(zone + new Vector3(0f, DropViewAim, 0f) - from);
         view.Transform.SetPositionAndRotation(from, Axes.LookRotation(look, Vector3.UnitY));
         return view;
     }
@@ -129,7 +154,7 @@ public static class MissionSiteBuilder
     {
         Vector3 zone = task.DropZone;
         WaypointPath route = WaypointPath.Create("Commando Drop",
-            [zone + new Vector3(-110f, 35f, -40f), zone + new Vector3(0f, 14f, 0f), zone + new Vector3(120f, 40f, 50f)]);
+            [zone + new Vector3(-110f, 35f, -40f), zone + new Vector3(0f, DropHover, 0f), zone + new Vector3(120f, 40f, 50f)]);
         HeliAIController transport = ArmourTemplates.SpawnHelicopter(ArmourNames.TransportHelicopter, route);
         for (int i = 0; i < task.Commandos; i++)
         {
@@ -222,6 +247,14 @@ public static class MissionSiteBuilder
         pickup.Radius = 2.2f;
         pickup.Prompt = kind == PickupKind.Gun ? "Take " + gun : "Take ammo";
     });
+
+    private static void FieldPickup(Transform root, PickupPlan plan)
+    {
+        GunSettings gun = GunSettings.For(plan.Gun);
+        int rounds = plan.Kind == PickupKind.Gun ? gun.MagazineSize * FieldMagazines : gun.MagazineSize * FieldMagazines * 2;
+        Pickup pickup = Pickup.Create(plan.Kind, plan.Gun, plan.At, rounds);
+        pickup.Transform.SetParent(root, keepWorldPlacement: true);
+    }
 
     private static void Gift(Transform root, string name, Vector3 at)
     {

@@ -267,6 +267,9 @@ public static class VehicleModels
         RenderGroup.Ensure(root).LowDetailDistance = ModelKit.VehicleFarDistance;
     }
 
+    /// <summary>Height of the tank turret's roof over the turret's base.</summary>
+    public const float TankTurretHeight = 0.62f;
+
     public static void BuildTank(GameObject root)
     {
         Transform r = root.Transform;
@@ -296,7 +299,7 @@ public static class VehicleModels
         GameObject turret = ModelKit.Node(r, VehicleParts.Turret, new Vector3(0f, 1.42f, -0.3f));
         ModelKit.Part(turret.Transform, "TurretShell", ModelKit.Cached("Tank turret", b =>
         {
-            b.AddExtrusion([new(-1.05f, -1.3f), new(1.05f, -1.3f), new(1.25f, 0.2f), new(0.7f, 1.4f), new(-0.7f, 1.4f), new(-1.25f, 0.2f)], 0f, 0.62f, olive, floor: true);
+            b.AddExtrusion([new(-1.05f, -1.3f), new(1.05f, -1.3f), new(1.25f, 0.2f), new(0.7f, 1.4f), new(-0.7f, 1.4f), new(-1.25f, 0.2f)], 0f, TankTurretHeight, olive, floor: true);
             b.AddCylinder(new Vector3(0.45f, 0.7f, -0.4f), 0.32f, 0.16f, dark, 12);
             b.AddBox(new Vector3(0f, 0.35f, -1.45f), new Vector3(1.8f, 0.4f, 0.3f), dark);
             b.AddCylinderBetween(new Vector3(-0.6f, 0.62f, -0.7f), new Vector3(-0.6f, 1.6f, -0.7f), 0.015f, new Color(0.1f, 0.1f, 0.1f), 4);

@@ -158,6 +158,17 @@ public static class GameplayVehicles
         return false;
     }
 
+    /// <summary>A parked car of a template, standing at a point with its nose along <paramref name="yaw"/>, marked on the map like the city's own.</summary>
+    public static GameObject SpawnParked(string template, Vector3 at, float yaw, Transform parent, string name)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        Template t = Resources.Load(template) ?? throw new InvalidOperationException($"No vehicle template named '{template}' is registered.");
+        GameObject vehicle = t.Spawn(at + new Vector3(0f, DropHeight, 0f), Axes.FromEuler(0f, yaw, 0f), parent);
+        vehicle.Name = name;
+        Mark(vehicle, MapGroupCar, new Color(0.8f, 0.8f, 0.85f));
+        return vehicle;
+    }
+
     private static GameObject Spawn(string template, CitySpot spot, Transform parent, CityLayout layout)
     {
         Template t = Resources.Load(template) ?? throw new InvalidOperationException($"No vehicle template named '{template}' is registered.");

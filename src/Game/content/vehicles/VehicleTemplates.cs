@@ -115,6 +115,9 @@ public static class VehicleTemplates
         if (withRider) bundle.driver = Driver(r, CharacterModels.Gangster(GameRandom.Range(0, 100000)), bundle.sitPoint);
     }
 
+    /// <summary>How far under the tank's hatch seat point the player sits.</summary>
+    public const float TankSeatDrop = 1.9f;
+
     public static void BuildTank(GameObject root)
     {
         VehicleModels.BuildTank(root);
@@ -148,7 +151,8 @@ public static class VehicleTemplates
         VehicleHealth.Attach(root, TankHealth);
         bundle.handleTrigger = HandleZone(r, new Vector3(1.6f, 2f, 2f));
         bundle.door = hatch.Transform;
-        bundle.sitPoint = Seat(r, 0.95f);
+        // Down in the hull, so the seated player's head stays under the closed hatch.
+        bundle.sitPoint = Seat(r, TankSeatDrop);
         bundle.turretTank = turret;
         bundle.isWeaponaryVehicle = true;
         bundle.myVehicle = CarComponents.vehicleType.Tank;
