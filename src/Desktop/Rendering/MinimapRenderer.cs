@@ -34,7 +34,7 @@ internal sealed unsafe class MinimapRenderer : IDisposable
     private const int SettledFrames = 30;
 
     private readonly List<MapPicture> pictures = [];
-    private Scene? scene;
+    private Scene? shownScene;
     private int settled;
     private readonly Shader tint;
     private readonly int tintLight;
@@ -54,9 +54,9 @@ internal sealed unsafe class MinimapRenderer : IDisposable
         RenderWorld world = RenderWorld.Of(engine);
         IReadOnlyList<MapView> views = world.MapViews;
         KeepPicturesOf(views);
-        if (!ReferenceEquals(engine.Scenes.ActiveScene, this.scene))
+        if (!ReferenceEquals(engine.Scenes.ActiveScene, shownScene))
         {
-            this.scene = engine.Scenes.ActiveScene;
+            shownScene = engine.Scenes.ActiveScene;
             settled = 0;
         }
         settled = world.Settling ? 0 : settled + 1;
@@ -65,7 +65,7 @@ internal sealed unsafe class MinimapRenderer : IDisposable
         {
             MapView view = views[i];
             RenderTarget target = view.Target;
-            MapPicture? picture = view.DrawWorld ? PictureFor(world, scene, view) : null;
+            MapPicture? picture = view.DrawWorld ? PictureFor(world, scene, view, frame) : null;
             bool pictured = picture is { Complete: true };
             // The live map changes slowly; every third frame keeps it smooth at a third of the cost.
             if (!pictured && target.FramesDrawn > 0 && (frame + i) % 3 != 0) continue;
@@ -87,7 +87,7 @@ internal sealed unsafe class MinimapRenderer : IDisposable
     }
 
     /// <summary>The picture of the view's still world, drawing more of it this frame when it is not whole.</summary>
-    private MapPicture? PictureFor(RenderWorld world, SceneRenderer scene, MapView view)
+    private MapPicture? PictureFor(RenderWorld world, SceneRenderer scene, MapView view, long frame)
     {
         if (view.StillWorld is not { } root || !EngineObject.IsAlive(root) || !root.GameObject.ActiveInHierarchy) return null;
         float wanted = view.Resolution / MathF.Max(view.Size, 1e-3f) * MapPicture.Oversample;
@@ -111,7 +111,7 @@ internal sealed unsafe class MinimapRenderer : IDisposable
             if (picture is null) return null;
             pictures.Add(picture);
         }
-        if (!picture.Complete) picture.DrawSome(scene, world);
+        if (!picture.Complete) picture.DrawSome(scene, world, frame);
         return picture;
     }
 
