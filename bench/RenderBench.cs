@@ -33,6 +33,8 @@ internal static partial class RenderBench
     // Past the automatic choices (shadows, the 3-D view's size), which take some 240 frames.
     private const int Rounds = 3, WarmUp = 270, Frames = 240;
     private const int SteadyWarmUp = 900, SteadyFrames = 600;
+    // The interface alone is a small share of a frame, so it takes more turns to see it through the noise.
+    private const int InterfaceRounds = 5, InterfaceWarmUp = 120;
     private const int Width = 1280, Height = 720;
 
     public static void Run()
@@ -101,6 +103,32 @@ internal static partial class RenderBench
                 }
             }
         }
+        // The interface alone, over a cleared screen (no 3-D view): drawn gathered, drawn the plain way
+        // (a draw per change of picture, every picture mipmapped), and not drawn, taking turns. The
+        // processor time above the bare frame's, on the renderer threads and on the main thread, is the interface's.
+        var uiDriver = new List<double>();
+        var uiPlainDriver = new List<double>();
+        var uiRatio = new List<double>();
+        var uiMain = new List<double>();
+        var uiPlainMain = new List<double>();
+        string[][] interfaceWays = [["--plain-interface"], [], ["--no-interface"]];
+        for (int round = 0; round < InterfaceRounds; round++)
+        {
+            var ways = new GameRun[interfaceWays.Length];
+            for (int i = 0; i < ways.Length; i++)
+            {
+                int k = (i + round) % ways.Length;
+                ways[k] = RunGame(display, ["--scene", "Gameplay", "--no-world", "--no-shadows", .. interfaceWays[k]], Frames, InterfaceWarmUp, null);
+            }
+            if (ways.Any(w => !w.Ran)) continue;
+            double plain = ways[0].OthersMs - ways[2].OthersMs, gathered = ways[1].OthersMs - ways[2].OthersMs;
+            uiPlainDriver.Add(plain);
+            uiDriver.Add(gathered);
+            if (plain > 0) uiRatio.Add(gathered / plain);
+            // Processor time, not the wall clock: a driver's wait for its threads within the interface's draw is not its work.
+            uiPlainMain.Add(ways[0].CpuMs - ways[2].CpuMs);
+            uiMain.Add(ways[1].CpuMs - ways[2].CpuMs);
+        }
         // The window's steady frame: past the street's filling with people and cars (new bodies and
         // draw lists grow then), at a small render scale so the long run is quick; the scale changes
         // no allocation. With the probe asked for, who allocated is printed too.
@@ -121,12 +149,17 @@ internal static partial class RenderBench
         BenchRunner.ReportCount("render.triangles", triangles, "per frame");
         BenchRunner.ReportCount("render.draws", draws, "per frame");
         BenchRunner.ReportCount("render.ui.draws", uiDraws, "per frame");
+        BenchRunner.Report("render.ui.driver.ms", uiDriver, "ms", "none");
+        BenchRunner.Report("render.ui.plain.driver.ms", uiPlainDriver, "ms", "none");
+        BenchRunner.Report("render.ui.driver.ratio", uiRatio, "x", "<=0.8");
+        BenchRunner.Report("render.ui.main.ms", uiMain, "ms", "<=0.6");
+        BenchRunner.Report("render.ui.plain.main.ms", uiPlainMain, "ms", "none");
     }
 
     /// <summary>What one run of the game printed; <see cref="Ran"/> is false when it failed.</summary>
     internal readonly record struct GameRun(bool Ran, double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame,
         double OthersMs, double FirstFrameMs, double SwitchMs, double SwitchLongestMs, double ReferenceFps, double Scale,
-        int SwitchFrames = 0, string SwitchFrameList = "", double Slice = 0, double UiDraws = 0);
+        int SwitchFrames = 0, string SwitchFrameList = "", double Slice = 0, double UiDraws = 0, double CpuMs = 0);
 
     private static GameRun RunGame(string display, params string[] args) => RunGame(display, args, Frames, WarmUp, null);
 
@@ -174,6 +207,7 @@ internal static partial class RenderBench
         Match s = SwitchLine().Match(output);
         Match r = ReferenceLine().Match(output);
         Match f = SwitchFramesLine().Match(output);
+        Match u = MainCpuLine().Match(output);
         if (p.ExitCode != 0 || !m.Success || !a.Success)
         {
             Console.WriteLine($"BENCH-SKIP render: the game did not run on the display ({string.Join(' ', args)})");
@@ -184,7 +218,7 @@ internal static partial class RenderBench
         return new GameRun(true, Number(m, "fps"), Number(m, "tris") / n, Number(m, "draws") / n, Number(a, "alloc"), Number(a, "others"),
             firstFrameMs, s.Success ? Number(s, "ms") : 0, s.Success ? Number(s, "longest") : 0, r.Success ? Number(r, "fps") : 0, Number(a, "scale"),
             s.Success ? (int)Number(s, "frames") : 0, f.Success ? f.Groups["each"].Value : "", a.Groups["slice"].Success ? Number(a, "slice") : 0,
-            a.Groups["ui"].Success ? Number(a, "ui") : 0);
+            a.Groups["ui"].Success ? Number(a, "ui") : 0, u.Success ? Number(u, "ms") : 0);
     }
 
     private static double Number(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
@@ -238,6 +272,9 @@ internal static partial class RenderBench
 
     [GeneratedRegex(@"RUN-MS .* others=(?<others>[\d.]+) alloc=(?<alloc>[\d.]+) scale=(?<scale>[\d.]+)( slice=(?<slice>\d+))?( ui-draws=(?<ui>[\d.]+))?")]
     private static partial Regex AllocLine();
+
+    [GeneratedRegex(@"RUN-MS .* cpu=(?<ms>[\d.]+) ")]
+    private static partial Regex MainCpuLine();
 
     [GeneratedRegex(@"RUN-REFERENCE frames=\d+ fps=(?<fps>[\d.]+)")]
     private static partial Regex ReferenceLine();

@@ -88,7 +88,9 @@ public static class DesktopGame
         var renderScale = new RenderScaleChoice(options.RenderScalePercent);
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
-        using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector() };
+        using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector(), Gathered = (options.Draw & FrameParts.PlainInterface) == 0 };
+        // Read once: the loop's code may run unoptimised for a while, where asking a flag of an enum boxes it.
+        bool drawWorld = (options.Draw & FrameParts.World) != 0, drawInterface = (options.Draw & FrameParts.Interface) != 0;
 
         // --- Audio: the audio backend starts here ---
         AudioSystem audio = engine.AddSystem(new AudioSystem(RaylibAudioBackend.Create()) { FallbackListener = static () => Camera.Main?.Transform });
@@ -110,7 +112,7 @@ public static class DesktopGame
         // --- Loop ---
         var focus = new FocusPause();
         int frames = 0;
-        long uiDraws = 0, triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
+        long uiDraws = 0, uiTicks = 0, triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
         double cpuAtStart = 0, processCpuAtStart = 0;
         // Timing starts after the first frames, which upload meshes and compile shaders.
         int warmUp = options.WarmUpFrames;
@@ -144,14 +146,16 @@ public static class DesktopGame
             if (clock.IsRunning) recording?.BeginFrame();
             // Under a loading screen nothing of the view shows: it is made ready instead.
             bool covered = RenderWorld.Of(engine).IsCovered(engine.Time.FrameCount, out int coverOrder);
-            frame.DrawWorld(engine, covered);
+            if (drawWorld) frame.DrawWorld(engine, covered);
+            else Raylib.ClearBackground(Raylib_cs.Color.Black);
             long t2 = Stopwatch.GetTimestamp();
             drawn = MeasureDraw(probe, frame, drawn);
             // --- Interface: canvases are drawn here, over the 3-D view ---
             ShowcaseHud.Draw(engine, frame);
             bool last = options.Frames > 0 && frames + 1 >= options.Frames;
             if (last && options.CheckInterface) Console.WriteLine(InterfaceCheck.Run(engine, ui, PlainShot(options.Screenshot)));
-            else ui.Draw(engine, covered ? coverOrder : null, readying: covered && engine.Scenes.CurrentLoad is null);
+            else if (drawInterface) ui.Draw(engine, covered ? coverOrder : null, readying: covered && engine.Scenes.CurrentLoad is null);
+            long t2b = Stopwatch.GetTimestamp();
             // Behind a loading screen, the next scene's text is made ready a font size a frame.
             if (engine.Scenes.CurrentLoad is not null) ui.WarmFonts();
             RenderWorld.Of(engine).Settling = frame.Settling || ui.Readying;
@@ -196,6 +200,7 @@ public static class DesktopGame
                 updateTicks += t1 - t0;
                 drawTicks += t2 - t1;
                 presentTicks += t4 - t3;
+                uiTicks += t2b - t2;
             }
 
             engine.EndFrame();
@@ -237,7 +242,7 @@ public static class DesktopGame
             if (recording is not null) Console.WriteLine(FormattableString.Invariant($"RUN-REFERENCE frames={recording.Frames} fps={referenceFps:0.0}"));
             if (probe is not null) Console.Write(probe.Report());
             if (census is not null) Console.Write(census.Report());
-            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0} ui-draws={uiDraws / (double)Math.Max(1, result.Frames):0.0}"));
+            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} ui={ms(uiTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0} ui-draws={uiDraws / (double)Math.Max(1, result.Frames):0.0}"));
         }
         return result;
     }

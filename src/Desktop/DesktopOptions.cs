@@ -60,6 +60,9 @@ internal sealed record DesktopOptions
     /// <summary>On the last frame, draw the interface the plain way and the gathered way and report the pixels that differ (tests).</summary>
     public bool CheckInterface { get; init; }
 
+    /// <summary>Which parts of the frame are drawn (benchmarks: what each costs).</summary>
+    public FrameParts Draw { get; init; } = FrameParts.All;
+
     /// <summary>With the report: after the warm-up, draws and triangles by kind of thing and the 3-D view's overdraw, printed at the end.</summary>
     public bool Census { get; init; }
 
@@ -91,9 +94,12 @@ internal sealed record DesktopOptions
                 case "--then": o = o with { ThenScene = Required(a, next) }; i++; break;
                 case "--trips": o = o with { Trips = IntBetween(a, next, 1, MostTrips) }; i++; break;
                 case "--check-interface": o = o with { CheckInterface = true }; break;
+                case "--no-world": o = o with { Draw = o.Draw & ~FrameParts.World }; break;
+                case "--no-interface": o = o with { Draw = o.Draw & ~FrameParts.Interface }; break;
+                case "--plain-interface": o = o with { Draw = o.Draw | FrameParts.PlainInterface }; break;
                 case "--probe-alloc": o = o with { ProbeAllocations = true, Report = true }; break;
                 case "--census": o = o with { Census = true, Report = true }; break;
-                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz, --warm-up N, --then Scene, --trips N, --reference, --render-scale 50..100, --probe-alloc, --census, --check-interface.");
+                default: throw new ArgumentException($"Unknown option '{a}'. Options: --frames N, --screenshot file.png, --scene Name, --width N, --height N, --fly, --unthrottled, --report, --fixed-step, --no-msaa, --shadows, --no-shadows, --camera x,y,z,tx,ty,tz, --warm-up N, --then Scene, --trips N, --reference, --render-scale 50..100, --probe-alloc, --census, --check-interface, --no-world, --no-interface, --plain-interface.");
             }
         }
         if (o.Screenshot is not null && o.Frames == 0) o = o with { Frames = 30 };

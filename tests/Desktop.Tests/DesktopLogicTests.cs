@@ -38,6 +38,14 @@ public sealed class DesktopLogicTests
     }
 
     [Theory]
+    [InlineData(new string[0], "All")]
+    [InlineData(new[] { "--no-world" }, "Interface")]
+    [InlineData(new[] { "--no-interface", "--no-world" }, "None")]
+    [InlineData(new[] { "--plain-interface", "--no-world" }, "Interface, PlainInterface")]
+    public void The_command_line_chooses_the_parts_of_the_frame_drawn(string[] args, string parts) =>
+        Assert.Equal(parts, DesktopOptions.Parse(args).Draw.ToString());
+
+    [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]

@@ -79,8 +79,9 @@ public sealed partial class InterfaceDrawingTests
     }
 
     /// <summary>
-    /// The main menu, the HUD with a vehicle's controls, and the showcase's dialog, settings panel,
-    /// meters and icons, drawn the plain way and the gathered way over the same 3-D view.
+    /// The main menu, the HUD with a call dialog and with a vehicle's controls, and the showcase's
+    /// dialog, settings panel, meters and icons, drawn the plain way and the gathered way over the
+    /// same 3-D view.
     /// </summary>
     [DisplayFact]
     public void The_game_s_screens_come_out_pixel_for_pixel_the_same_in_fewer_draws()
@@ -89,6 +90,8 @@ public sealed partial class InterfaceDrawingTests
         [
             ("MainMenu", ["--frames", "40"]),
             ("UiShowcase", ["--frames", "40"]),
+            // The HUD on foot with the phone's incoming call open, and the HUD of a car (its turned needle).
+            ("Gameplay", ["--frames", "600", "--fixed-step"]),
             ("Gameplay.Car", ["--frames", "240", "--fixed-step"]),
         ];
         string artefacts = Path.Combine(AppContext.BaseDirectory, "artefacts");

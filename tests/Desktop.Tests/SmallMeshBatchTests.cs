@@ -53,15 +53,17 @@ public sealed class SmallMeshBatchTests : IDisposable
         MeshRenderer wall = Part("Wall", new Vector3(0, 0, 5), new Material("Wall"));
         MeshRenderer window1 = Part("Window1", new Vector3(4, 0, 0), glass), window2 = Part("Window2", new Vector3(5, 0, 0), glass), window3 = Part("Window3", new Vector3(6, 0, 0), glass);
         MeshRenderer dome1 = Part("Dome1", new Vector3(7, 0, 0), lamps, big);
+        // Few triangles, but large: drawn out of its near-to-far turn it would be shaded where nearer things hide it.
+        MeshRenderer slab = Part("Slab", new Vector3(0, -1, 0), lamps, new MeshBuilder().AddBox(Vector3.Zero, new Vector3(10f, 0.2f, 10f), Color.White).Build("Slab"));
         var pair = new Material("Pair");
         MeshRenderer p1 = Part("P1", new Vector3(8, 0, 0), pair), p2 = Part("P2", new Vector3(9, 0, 0), pair);
         Assert.True(big.TriangleCount > SmallMeshBatches.SmallTriangles);
 
         DrawItem[] drawn = Frame(Item(wall, 1f), Item(b, 2f), Item(window1, 2.5f), Item(p1, 2.6f), Item(a, 3f), Item(dome1, 3.5f), Item(window2, 3.6f),
-            Item(c, 4f), Item(p2, 4.1f), Item(window3, 5f));
+            Item(c, 4f), Item(p2, 4.1f), Item(slab, 4.5f), Item(window3, 5f));
 
         SmallMeshBatches.Batch lampBatch = batches.Of(lamps)!;
-        Assert.Equal(["Wall", "batch", "Window1", "P1", "Dome1", "Window2", "P2", "Window3"], drawn.Select(d => d.Batch is not null ? "batch" : d.Renderer!.GameObject.Name));
+        Assert.Equal(["Wall", "batch", "Window1", "P1", "Dome1", "Window2", "P2", "Slab", "Window3"], drawn.Select(d => d.Batch is not null ? "batch" : d.Renderer!.GameObject.Name));
         DrawItem merged = drawn[1];
         Assert.Same(lampBatch, merged.Batch);
         Assert.Equal(2f, merged.Distance);
@@ -158,5 +160,34 @@ public sealed class SmallMeshBatchTests : IDisposable
         DrawItem[] parked = [];
         for (int f = 0; f < 300; f++) parked = Frame([.. lights.Select((l, i) => Item(l, i))]);
         Assert.Single(parked);
+    }
+
+    [Fact]
+    public void Parts_going_out_of_view_for_long_and_coming_back_cost_no_allocation()
+    {
+        MeshRenderer[] heads = [Part("Head1", new Vector3(1, 0, 0)), Part("Head2", new Vector3(2, 0, 0)), Part("Head3", new Vector3(3, 0, 0))];
+        var shown = new DrawItem[heads.Length];
+        var list = new DrawItem[heads.Length];
+        for (int i = 0; i < heads.Length; i++) shown[i] = Item(heads[i], i);
+        void Frames(int frames, bool inView)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                int count = inView ? shown.Length : 0;
+                shown.AsSpan(0, count).CopyTo(list);
+                batches.Gather(list, ref count);
+                batches.EndFrame();
+            }
+        }
+
+        // Once round: seen, out of view long enough to be let go of, seen again.
+        Frames(10, inView: true);
+        Frames(300, inView: false);
+        Frames(10, inView: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300, inView: false);
+        Frames(10, inView: true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, batches.Of(lamps)!.Parts);
     }
 }

@@ -27,6 +27,7 @@ internal sealed class MapPicture : IDisposable
 
     private readonly RenderTexture2D texture;
     private int nextTile;
+    private long lastFrame = -1;
     private bool disposed;
 
     private MapPicture(Transform root, MapPictureFrame frame)
@@ -101,8 +102,11 @@ internal sealed class MapPicture : IDisposable
     /// tile during which part of the view was still being made ready (meshes not merged or copied
     /// yet) is drawn again in a later frame.
     /// </summary>
-    public void DrawSome(SceneRenderer scene, RenderWorld world, long budget)
+    public void DrawSome(SceneRenderer scene, RenderWorld world, long frame, long budget)
     {
+        // Two maps of one city share the picture and its frame's share of work.
+        if (frame == lastFrame) return;
+        lastFrame = frame;
         FramesSpent++;
         long start = Stopwatch.GetTimestamp();
         while (!Complete)

@@ -39,7 +39,7 @@ internal sealed unsafe class MinimapRenderer : IDisposable
     private int hiddenFrames;
 
     private readonly List<MapPicture> pictures = [];
-    private Scene? scene;
+    private Scene? shownScene;
     private int settled;
     private readonly Shader tint;
     private readonly int tintLight;
@@ -68,9 +68,9 @@ internal sealed unsafe class MinimapRenderer : IDisposable
         RenderWorld world = RenderWorld.Of(engine);
         IReadOnlyList<MapView> views = world.MapViews;
         KeepPicturesOf(views);
-        if (!ReferenceEquals(engine.Scenes.ActiveScene, this.scene))
+        if (!ReferenceEquals(engine.Scenes.ActiveScene, shownScene))
         {
-            this.scene = engine.Scenes.ActiveScene;
+            shownScene = engine.Scenes.ActiveScene;
             settled = 0;
         }
         settled = viewSettling ? 0 : settled + 1;
@@ -81,7 +81,7 @@ internal sealed unsafe class MinimapRenderer : IDisposable
         {
             MapView view = views[i];
             RenderTarget target = view.Target;
-            MapPicture? picture = view.DrawWorld ? PictureFor(world, scene, view, hidden) : null;
+            MapPicture? picture = view.DrawWorld ? PictureFor(world, scene, view, frame, hidden) : null;
             bool pictured = picture is { Complete: true };
             if (view.DrawWorld && view.StillWorld is not null && !pictured) Drawing = true;
             if (hidden && !pictured) continue;
@@ -105,7 +105,7 @@ internal sealed unsafe class MinimapRenderer : IDisposable
     }
 
     /// <summary>The picture of the view's still world, drawing more of it this frame when it is not whole.</summary>
-    private MapPicture? PictureFor(RenderWorld world, SceneRenderer scene, MapView view, bool hidden)
+    private MapPicture? PictureFor(RenderWorld world, SceneRenderer scene, MapView view, long frame, bool hidden)
     {
         if (view.StillWorld is not { } root || !EngineObject.IsAlive(root) || !root.GameObject.ActiveInHierarchy) return null;
         float wanted = view.Resolution / MathF.Max(view.Size, 1e-3f) * MapPicture.Oversample;
@@ -131,7 +131,7 @@ internal sealed unsafe class MinimapRenderer : IDisposable
             if (picture is null) return null;
             pictures.Add(picture);
         }
-        if (!picture.Complete) picture.DrawSome(scene, world, hidden ? HiddenTileBudget : MapPicture.TileBudget);
+        if (!picture.Complete) picture.DrawSome(scene, world, frame, hidden ? HiddenTileBudget : MapPicture.TileBudget);
         return picture;
     }
 

@@ -18,6 +18,12 @@ internal sealed unsafe class SmallMeshBatches(bool onGpu = true) : IDisposable
     /// <summary>Meshes of at most this many triangles are merged.</summary>
     public const int SmallTriangles = 256;
 
+    /// <summary>
+    /// Parts at most this big (half their box's diagonal, in metres) are merged: a part drawn out of
+    /// its near-to-far turn may be shaded and then hidden, which costs nothing only for small things.
+    /// </summary>
+    public const float SmallSize = 1f;
+
     /// <summary>Fewer parts than this are drawn on their own: nothing would be saved.</summary>
     public const int FewestParts = 3;
 
@@ -27,7 +33,6 @@ internal sealed unsafe class SmallMeshBatches(bool onGpu = true) : IDisposable
     private const int ForgetAfterFrames = 120;
 
     private readonly Dictionary<int, Batch> batches = [];
-    private readonly List<int> stale = [];
     private long frame;
 
     public int Count => batches.Count;
@@ -41,7 +46,7 @@ internal sealed unsafe class SmallMeshBatches(bool onGpu = true) : IDisposable
     /// <summary>Whether a queued item may go into a batch.</summary>
     public static bool Takes(in SceneRenderer.DrawItem item) =>
         item.Renderer is { } r && item.Mesh is { } m && item.Merged is null && item.Batch is null
-        && m.TriangleCount <= SmallTriangles && !r.Material.Transparent;
+        && m.TriangleCount <= SmallTriangles && !r.Material.Transparent && r.WorldBounds.Extents.Length() <= SmallSize;
 
     /// <summary>
     /// Replaces the batchable items of a sorted solid list by one item per batch, at the place of
@@ -82,22 +87,18 @@ internal sealed unsafe class SmallMeshBatches(bool onGpu = true) : IDisposable
         count = n;
     }
 
-    /// <summary>Once a frame: forgets the batches of materials no longer drawn.</summary>
+    /// <summary>
+    /// Once a frame: the batches of materials no longer drawn give back their GPU copies and let go
+    /// of their parts, but stay for the next time: a material comes and goes with what is in view.
+    /// </summary>
     public void EndFrame()
     {
         frame++;
         if (frame % 60 != 0) return;
-        stale.Clear();
-        foreach ((int id, Batch b) in batches)
+        foreach (Batch b in batches.Values)
         {
-            if (b.LastUsed < frame - ForgetAfterFrames) stale.Add(id);
+            if (b.LastUsed < frame - ForgetAfterFrames) b.Dispose();
         }
-        foreach (int id in stale)
-        {
-            batches[id].Dispose();
-            batches.Remove(id);
-        }
-        stale.Clear();
     }
 
     /// <summary>A new scene: nothing of the old one's parts is kept.</summary>

@@ -18,6 +18,7 @@ public static class TrafficLookLevel
     public const string PoliceName = "PoliceChase";
     public const string KerbName = "KerbLook";
     public const string FiringName = "OfficersFiring";
+    public const string JamName = "JamLook";
 
     public static void Register(SceneManager scenes)
     {
@@ -25,6 +26,13 @@ public static class TrafficLookLevel
         if (!scenes.Exists(PoliceName)) scenes.Register(PoliceName, 97, scene => Build(scene, police: true, firing: false));
         if (!scenes.Exists(KerbName)) scenes.Register(KerbName, 122, BuildKerb);
         if (!scenes.Exists(FiringName)) scenes.Register(FiringName, 123, scene => Build(scene, police: true, firing: true));
+        if (!scenes.Exists(JamName)) scenes.Register(JamName, 124, BuildJam);
+    }
+
+    private static void BuildJam(Scene scene)
+    {
+        GameplayScene.Build(scene);
+        new GameObject("JamLook").AddComponent<JamDirector>();
     }
 
     private static void BuildKerb(Scene scene)
@@ -150,6 +158,57 @@ public static class TrafficLookLevel
         }
     }
 
+    /// <summary>
+    /// The player stands in the road by a car that stops for them; the car behind waits, loses
+    /// patience, backs up and goes round. The clock stops as it draws level.
+    /// </summary>
+    private sealed class JamDirector : Behaviour
+    {
+        private TrafficDriver? held, behind;
+        private Transform? player;
+
+        protected override void Start()
+        {
+            if (GameManager.Instance is { } manager) manager.NewMissionCallTime = 100000f;
+            CreateAI? spawner = GameObject.FindObjectOfType<CreateAI>();
+            if (spawner != null) spawner.createVehicles = false;
+            CityMap? map = CityMap.Current;
+            TrafficSystem? roads = GameObject.FindObjectOfType<TrafficSystem>();
+            Camera? camera = Camera.Main;
+            player = RZ_GameController.Instance?.player?.Transform;
+            if (map == null || roads == null || camera == null || player is null) return;
+            CityLayout layout = map.Layout;
+            RoadJunction junction = layout.Junctions.Where(j => j.Arms == 4 && j.HasTrafficLights).OrderBy(j => Vector3.Distance(j.Centre, player.Position)).First();
+            int[] arm = KerbDirector.Arm(layout, junction, -Vector3.UnitZ);
+            if (arm.Length < 3) return;
+            held = Car(roads, arm[1], arm[0], 0);
+            behind = Car(roads, arm[2], arm[1], 2);
+            if (Camera.Main?.GetComponent<ThirdPersonCamera>() is { } follow) follow.Enabled = false;
+            Vector3 at = layout.RoadNodes[arm[1]].Position with { Y = 0f };
+            camera.Transform.Position = at + new Vector3(-14f, 9f, -16f);
+            camera.Transform.LookAt(at + new Vector3(0f, 0f, -2f));
+        }
+
+        private static TrafficDriver? Car(TrafficSystem roads, int from, int to, int body)
+        {
+            Vector3 at = TrafficDriver.LanePoint(roads.Graph, from, to) + Vector3.UnitY * 0.05f;
+            Vector3 d = roads.Graph.Direction(from, to);
+            TrafficDriver? driver = TrafficTemplates.Cars[body].Spawn(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z))).GetComponent<TrafficDriver>();
+            if (driver == null) return null;
+            driver.System = roads;
+            driver.Begin(from, to);
+            return driver;
+        }
+
+        // The player keeps to the held car's kerb side by its front; the picture is taken as the other draws level.
+        protected override void Update()
+        {
+            if (held == null || behind == null || player is null || Time.TimeScale == 0f) return;
+            if (MathF.Abs(held.Speed) < 0.3f) player.Position = held.Front + held.Transform.Right * 3f - Vector3.UnitY * held.Front.Y;
+            if (behind.Unsticks > 0 && !behind.Reversing && Vector3.Dot(behind.Front - held.Front, held.Transform.Forward) > -2.5f) Time.TimeScale = 0f;
+        }
+    }
+
     private sealed class KerbDirector : Behaviour
     {
         private AICharacterControl? person;
@@ -208,7 +267,7 @@ public static class TrafficLookLevel
             if (manners.SteppingBack && MathF.Abs(car.Transform.Position.X - person.Transform.Position.X) < 2.5f) Time.TimeScale = 0f;
         }
 
-        private static int[] Arm(CityLayout layout, RoadJunction junction, Vector3 outwards)
+        public static int[] Arm(CityLayout layout, RoadJunction junction, Vector3 outwards)
         {
             var arm = new List<int>();
             int previous = junction.Node, current = junction.Node;
