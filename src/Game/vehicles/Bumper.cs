@@ -29,6 +29,7 @@ public sealed class Bumper : Behaviour
 
     private readonly AICharacterControl?[] struck = new AICharacterControl?[4];
     private readonly float[] struckAt = new float[4];
+    private readonly List<Collider> own = new(8), theirs = new(8);
     private int next;
 
     public static Bumper Attach(GameObject vehicle, Vector3 size, Vector3 centre)
@@ -55,22 +56,43 @@ public sealed class Bumper : Behaviour
         if (zone is null || body is null) return;
         bool moving = !body.IsKinematic && body.Velocity.LengthSquared() > HarmlessBelow * HarmlessBelow;
         if (zone.Enabled != moving) zone.Enabled = moving;
+        // Once the blow is over the car and the person meet as solid things again: the list of
+        // ignored pairs stays as short as the blows going on, and a person back on the street later
+        // is not a ghost to this car.
+        for (int i = 0; i < struck.Length; i++)
+        {
+            if (struck[i] is not { } person || Time.Elapsed - struckAt[i] < OneBlow) continue;
+            struck[i] = null;
+            if (IsAlive(person)) Pass(person, through: false);
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (body is null || mark is null || !other.CompareTag(AICharacterControl.HumanTag)) return;
         if (other.GetComponent<AICharacterControl>() is not { } person || Recently(person)) return;
+        if (struck[next] is { } earlier && IsAlive(earlier)) Pass(earlier, through: false);
         struck[next] = person;
         struckAt[next] = Time.Elapsed;
         next = (next + 1) % struck.Length;
-        foreach (Collider own in body.GameObject.GetComponents<Collider>())
-        {
-            if (own.IsTrigger) continue;
-            foreach (Collider theirs in other.GameObject.GetComponents<Collider>()) Physics.IgnoreCollision(own, theirs);
-        }
+        Pass(person, through: true);
         body.Velocity *= SpeedKept;
         person.OnRunInto(mark);
+    }
+
+    // The vehicle's solid colliders go through the person's (or meet them again).
+    private void Pass(AICharacterControl person, bool through)
+    {
+        if (body is null) return;
+        body.GameObject.GetComponents(own);
+        person.GameObject.GetComponents(theirs);
+        foreach (Collider mine in own)
+        {
+            if (mine.IsTrigger) continue;
+            foreach (Collider other in theirs) Physics.IgnoreCollision(mine, other, through);
+        }
+        own.Clear();
+        theirs.Clear();
     }
 
     private bool Recently(AICharacterControl person)
