@@ -88,7 +88,9 @@ public static class DesktopGame
         var renderScale = new RenderScaleChoice(options.RenderScalePercent);
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
-        using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector(), Gathered = !options.Draw.HasFlag(FrameParts.PlainInterface) };
+        using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector(), Gathered = (options.Draw & FrameParts.PlainInterface) == 0 };
+        // Read once: the loop's code may run unoptimised for a while, where asking a flag of an enum boxes it.
+        bool drawWorld = (options.Draw & FrameParts.World) != 0, drawInterface = (options.Draw & FrameParts.Interface) != 0;
 
         // --- Audio: the audio backend starts here ---
         AudioSystem audio = engine.AddSystem(new AudioSystem(RaylibAudioBackend.Create()) { FallbackListener = static () => Camera.Main?.Transform });
@@ -142,7 +144,7 @@ public static class DesktopGame
             long drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             if (clock.IsRunning) recording?.BeginFrame();
-            if (options.Draw.HasFlag(FrameParts.World)) frame.DrawWorld(engine);
+            if (drawWorld) frame.DrawWorld(engine);
             else Raylib.ClearBackground(Raylib_cs.Color.Black);
             long t2 = Stopwatch.GetTimestamp();
             drawn = MeasureDraw(probe, frame, drawn);
@@ -150,7 +152,7 @@ public static class DesktopGame
             ShowcaseHud.Draw(engine, frame);
             bool last = options.Frames > 0 && frames + 1 >= options.Frames;
             if (last && options.CheckInterface) Console.WriteLine(InterfaceCheck.Run(engine, ui, PlainShot(options.Screenshot)));
-            else if (options.Draw.HasFlag(FrameParts.Interface)) ui.Draw(engine);
+            else if (drawInterface) ui.Draw(engine);
             long t2b = Stopwatch.GetTimestamp();
             // Behind a loading screen, the next scene's text is made ready a font size a frame.
             if (engine.Scenes.CurrentLoad is not null) ui.WarmFonts();
