@@ -32,8 +32,6 @@ public static class DesktopGame
         }
     }
 
-    private const int AutoShadowFrames = 90, AutoWarmUp = 30;
-
     private static readonly TimeSpan LoadingSliceBudget = TimeSpan.FromMilliseconds(40);
 
     internal static RunResult Run(DesktopOptions options)
@@ -88,7 +86,9 @@ public static class DesktopGame
         var renderScale = new RenderScaleChoice(options.RenderScalePercent);
         RenderWorld.Of(engine);
         ParticleWorld.Of(engine);
-        using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector(), Gathered = !options.Draw.HasFlag(FrameParts.PlainInterface) };
+        using var ui = new UiRenderer(frame.Targets) { Projector = new MainCameraProjector(), Gathered = (options.Draw & FrameParts.PlainInterface) == 0 };
+        // Read once: the loop's code may run unoptimised for a while, where asking a flag of an enum boxes it.
+        bool drawWorld = (options.Draw & FrameParts.World) != 0, drawInterface = (options.Draw & FrameParts.Interface) != 0;
 
         // --- Audio: the audio backend starts here ---
         AudioSystem audio = engine.AddSystem(new AudioSystem(RaylibAudioBackend.Create()) { FallbackListener = static () => Camera.Main?.Transform });
@@ -118,7 +118,7 @@ public static class DesktopGame
         var switching = new SceneSwitchTimer(options.ThenScene);
         var trips = new SceneTrips(options.Trips, DesktopScenes.DefaultScene, GameScenes.Gameplay);
         AllocationProbe? probe = null;
-        var autoClock = new Stopwatch();
+        var shadowChoice = new AutoShadowChoice();
         FrameRecording? recording = options.Reference && options.Frames > warmUp ? new FrameRecording(options.Frames - warmUp) : null;
         frame.Scene.Recording = recording;
         using DrawCensus? census = options.Census ? new DrawCensus() : null;
@@ -142,7 +142,9 @@ public static class DesktopGame
             long drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             if (clock.IsRunning) recording?.BeginFrame();
-            if (options.Draw.HasFlag(FrameParts.World)) frame.DrawWorld(engine);
+            // Under a loading screen nothing of the view shows: it is made ready instead.
+            bool covered = RenderWorld.Of(engine).IsCovered(engine.Time.FrameCount, out int coverOrder);
+            if (drawWorld) frame.DrawWorld(engine, covered);
             else Raylib.ClearBackground(Raylib_cs.Color.Black);
             long t2 = Stopwatch.GetTimestamp();
             drawn = MeasureDraw(probe, frame, drawn);
@@ -150,20 +152,16 @@ public static class DesktopGame
             ShowcaseHud.Draw(engine, frame);
             bool last = options.Frames > 0 && frames + 1 >= options.Frames;
             if (last && options.CheckInterface) Console.WriteLine(InterfaceCheck.Run(engine, ui, PlainShot(options.Screenshot)));
-            else if (options.Draw.HasFlag(FrameParts.Interface)) ui.Draw(engine);
+            else if (drawInterface) ui.Draw(engine, covered ? coverOrder : null, readying: covered && engine.Scenes.CurrentLoad is null);
             long t2b = Stopwatch.GetTimestamp();
             // Behind a loading screen, the next scene's text is made ready a font size a frame.
             if (engine.Scenes.CurrentLoad is not null) ui.WarmFonts();
+            RenderWorld.Of(engine).Settling = frame.Settling || ui.Readying;
             drawn = MeasureDraw(probe, ui, drawn);
 
             frames++;
-            // The automatic choices are made on the same frames whatever the report's warm-up.
-            if (frames == AutoWarmUp) autoClock.Start();
-            if (frames == AutoWarmUp + AutoShadowFrames)
-            {
-                double fps = AutoShadowFrames / Math.Max(1e-6, autoClock.Elapsed.TotalSeconds);
-                if (shadows == ShadowSetting.Auto) DecideShadows(frame, fps);
-            }
+            // The automatic choice is made on the same frames whatever the report's warm-up.
+            if (shadowChoice.AfterFrame(!covered && engine.Scenes.CurrentLoad is null, Stopwatch.GetTimestamp()) is double fps && shadows == ShadowSetting.Auto) DecideShadows(frame, fps);
             if (frames == warmUp)
             {
                 clock.Start();
@@ -185,7 +183,7 @@ public static class DesktopGame
             // Once the first screen is up, so that its start is not slowed: the city's layout gets
             // worked out before the player asks for it.
             if (frames == 1) CityLayoutPrefetch.Of(engine).Start();
-            switching.AfterFrame(engine, t4, options.Report);
+            switching.AfterFrame(engine, t4, options.Report, covered, frame.Ready);
             trips.AfterFrame(engine, frame, ui);
             if (clock.IsRunning)
             {
@@ -278,6 +276,6 @@ public static class DesktopGame
     {
         if (fps >= WindowSettings.AutoShadowsMinimumFps) return;
         frame.Scene.SunShadows = false;
-        Log.Info(FormattableString.Invariant($"Sun shadows are off: the first frames ran at {fps:0} per second. Set \"{WindowSettings.ShadowsKey}\" to 1 to keep them."));
+        Log.Info(FormattableString.Invariant($"Sun shadows are off: the first frames shown ran at {fps:0} per second. Set \"{WindowSettings.ShadowsKey}\" to 1 to keep them."));
     }
 }

@@ -224,7 +224,7 @@ internal sealed class DrawCensus : IDisposable
     {
         for (Transform? p = t; p is not null; p = p.Parent)
         {
-            if (p.GameObject.Name == name) return true;
+            if (p.GameObject.Name.StartsWith(name, StringComparison.Ordinal)) return true;
         }
         return false;
     }

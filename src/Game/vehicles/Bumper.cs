@@ -29,6 +29,8 @@ public sealed class Bumper : Behaviour
 
     private readonly AICharacterControl?[] struck = new AICharacterControl?[4];
     private readonly float[] struckAt = new float[4];
+    private readonly List<Collider> own = [];
+    private readonly List<Collider> theirs = [];
     private int next;
 
     public static Bumper Attach(GameObject vehicle, Vector3 size, Vector3 centre)
@@ -55,22 +57,52 @@ public sealed class Bumper : Behaviour
         if (zone is null || body is null) return;
         bool moving = !body.IsKinematic && body.Velocity.LengthSquared() > HarmlessBelow * HarmlessBelow;
         if (zone.Enabled != moving) zone.Enabled = moving;
+        // Once the blow is over the vehicle and the person meet as solid bodies again.
+        for (int i = 0; i < struck.Length; i++)
+        {
+            if (struck[i] is not null && Time.Elapsed - struckAt[i] >= OneBlow) Forget(i);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < struck.Length; i++) Forget(i);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (body is null || mark is null || !other.CompareTag(AICharacterControl.HumanTag)) return;
         if (other.GetComponent<AICharacterControl>() is not { } person || Recently(person)) return;
+        Forget(next);
         struck[next] = person;
         struckAt[next] = Time.Elapsed;
         next = (next + 1) % struck.Length;
-        foreach (Collider own in body.GameObject.GetComponents<Collider>())
-        {
-            if (own.IsTrigger) continue;
-            foreach (Collider theirs in other.GameObject.GetComponents<Collider>()) Physics.IgnoreCollision(own, theirs);
-        }
+        // Through the person for the blow, rather than stopped dead against a body that does not give way.
+        Ignore(person, true);
         body.Velocity *= SpeedKept;
         person.OnRunInto(mark);
+    }
+
+    private void Forget(int slot)
+    {
+        if (struck[slot] is { } person && person != null) Ignore(person, false);
+        struck[slot] = null;
+    }
+
+    private void Ignore(AICharacterControl person, bool ignore)
+    {
+        if (body is null) return;
+        if (own.Count == 0)
+        {
+            body.GameObject.GetComponents(own);
+            own.RemoveAll(static c => c.IsTrigger);
+        }
+        person.GameObject.GetComponents(theirs);
+        foreach (Collider mine in own)
+        {
+            foreach (Collider other in theirs) Physics.IgnoreCollision(mine, other, ignore);
+        }
+        theirs.Clear();
     }
 
     private bool Recently(AICharacterControl person)

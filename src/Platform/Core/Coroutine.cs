@@ -5,9 +5,33 @@ namespace ConcreteCrown.Platform.Core;
 /// <summary>A running timed sequence. Nested iterators and other sequences can be yielded and are waited for.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The iterator running now, and those it was yielded from: most sequences never nest, so the
+    // ones below are kept only once one does.
+    private IEnumerator? top;
+    private Stack<IEnumerator>? below;
 
     internal Coroutine(Behaviour owner) => Owner = owner;
+
+    internal IEnumerator? Top => top;
+
+    internal void Push(IEnumerator routine)
+    {
+        if (top is not null) (below ??= new Stack<IEnumerator>()).Push(top);
+        top = routine;
+    }
+
+    /// <summary>Goes back to the iterator that yielded the one finished; false when none is left.</summary>
+    internal bool Pop()
+    {
+        top = below is { Count: > 0 } ? below.Pop() : null;
+        return top is not null;
+    }
+
+    internal void Clear()
+    {
+        top = null;
+        below?.Clear();
+    }
 
     public Behaviour Owner { get; }
 
@@ -49,7 +73,7 @@ internal sealed class CoroutineScheduler(Engine engine)
             coroutine.IsRunning = false;
             return coroutine;
         }
-        coroutine.Stack.Push(routine);
+        coroutine.Push(routine);
         (owner.coroutines ??= []).Add(coroutine);
         running.Add(coroutine);
         // Started inside a frame, it has had its turn for that frame; started between frames, the next one is its first.
@@ -62,7 +86,7 @@ internal sealed class CoroutineScheduler(Engine engine)
     {
         if (!coroutine.IsRunning) return;
         coroutine.IsRunning = false;
-        coroutine.Stack.Clear();
+        coroutine.Clear();
         coroutine.Owner.coroutines?.Remove(coroutine);
         runningHoles++;
     }
@@ -76,7 +100,7 @@ internal sealed class CoroutineScheduler(Engine engine)
             Coroutine c = owned[i];
             if (!c.IsRunning) continue;
             c.IsRunning = false;
-            c.Stack.Clear();
+            c.Clear();
             runningHoles++;
         }
         owned.Clear();
@@ -162,7 +186,7 @@ internal sealed class CoroutineScheduler(Engine engine)
                 Stop(c);
                 return;
             }
-            IEnumerator top = c.Stack.Peek();
+            IEnumerator top = c.Top!;
             bool moved;
             try
             {
@@ -177,8 +201,7 @@ internal sealed class CoroutineScheduler(Engine engine)
             if (!c.IsRunning) return;
             if (!moved)
             {
-                c.Stack.Pop();
-                if (c.Stack.Count == 0)
+                if (!c.Pop())
                 {
                     Stop(c);
                     return;
@@ -225,7 +248,7 @@ internal sealed class CoroutineScheduler(Engine engine)
                 c.ConditionValue = false;
                 return true;
             case IEnumerator nested:
-                c.Stack.Push(nested);
+                c.Push(nested);
                 return false;
             case Coroutine other:
                 c.Waiting = Coroutine.WaitKind.Other;

@@ -125,6 +125,22 @@ public sealed class CityBuilderTests : IDisposable
             Assert.Equal(StreetFurniture.DrawDistance, piece.GetComponent<MeshRenderer>()!.CullDistance);
             Assert.Equal(StreetFurniture.PlainerFrom, group.LowDetailDistance);
         }
+        // A block's pieces are drawn a side at a time, so the sides behind its buildings are left out with them.
+        CityMap map = CityMap.Current!;
+        foreach (CityBlock block in layout.Blocks)
+        {
+            foreach (Transform holder in map.BlockObject(block.Index).Children.Where(c => c.GameObject.GetComponent<RenderGroup>() is not null))
+            {
+                Compass side = Enum.Parse<Compass>(holder.GameObject.Name["StreetFurniture_".Length..]);
+                AreaRect a = block.Area;
+                foreach (Transform piece in holder.Children)
+                {
+                    Vector3 p = piece.Position;
+                    float[] fromEdge = [a.MaxZ - p.Z, a.MaxX - p.X, p.Z - a.MinZ, p.X - a.MinX];
+                    Assert.True(fromEdge[(int)side] <= fromEdge.Min() + 0.01f, $"{piece.GameObject.Name} of {block.Name}'s {side} side stands nearer another side ({string.Join(", ", fromEdge)})");
+                }
+            }
+        }
         // A traffic light's post is drawn with its junction's, so the far side of town is not drawn with the near.
         foreach (TrafficLightSpot light in layout.TrafficLights)
         {

@@ -208,9 +208,17 @@ public sealed class TrafficScenarioTests
         float health = person.currentHealth;
         float passedAt = person.Transform.Position.X + 4f;
 
+        float start = Time.Elapsed;
         Assert.True(world.Host.RunUntil(() => car.Transform.Position.X > passedAt, 3f), "the car went on through");
         Assert.Equal(health - AICharacterControl.RunOverDamage, person.currentHealth);
         Assert.True(car.Speed > before * 0.5f, $"slowed, not stopped dead ({before:0.0} m/s before, {car.Speed:0.0} after)");
+
+        // Gone through for the blow only: afterwards the two are solid to each other again.
+        Collider carBody = car.GetComponents<Collider>().First(c => !c.IsTrigger);
+        Collider personBody = person.GetComponent<Collider>()!;
+        if (Time.Elapsed - start < Bumper.OneBlow - 0.1f) Assert.True(Physics.GetIgnoreCollision(carBody, personBody), "the car passes through the person it knocks down");
+        world.Host.RunFor(Bumper.OneBlow + 0.2f);
+        Assert.False(Physics.GetIgnoreCollision(carBody, personBody), "the car and the person collide again once the blow is over");
     }
 
     private static Vector3 OutOf(RoadJunction corner) => Vector3.Normalize(new Vector3(MathF.Sign(corner.Centre.X), 0f, MathF.Sign(corner.Centre.Z)));

@@ -217,11 +217,12 @@ public static partial class CityBuilder
 
     /// <summary>
     /// Lamps, hydrants, benches, bollards, signs, bins and fence panels are pieces of furniture of their own that a car knocks
-    /// over, drawn together per block as one merged mesh (traffic-light posts are their markers).
+    /// over, drawn together per side of a block as one merged mesh (traffic-light posts are their markers): from a
+    /// street the block's other sides are mostly behind its buildings, and are left out with them.
     /// </summary>
     private static void BuildPropColliders(CityLayout layout, Transform root, Transform[] blocks, Material lampGlow)
     {
-        var furniture = new GameObject?[blocks.Length];
+        var furniture = new GameObject?[blocks.Length, 4];
         GameObject? edgeFurniture = null;
         foreach (StreetProp prop in layout.Props)
         {
@@ -229,20 +230,33 @@ public static partial class CityBuilder
             Vector3 origin = Vector3.Zero;
             if (BlockAt(layout, prop.Position) is { } block)
             {
-                holder = furniture[block.Index] ??= FurnitureHolder(blocks[block.Index]);
+                Compass side = NearestSide(block.Area, prop.Position);
+                holder = furniture[block.Index, (int)side] ??= FurnitureHolder(blocks[block.Index], $"StreetFurniture_{side}");
                 origin = blocks[block.Index].LocalPosition;
             }
             else
             {
-                holder = edgeFurniture ??= FurnitureHolder(root);
+                holder = edgeFurniture ??= FurnitureHolder(root, "StreetFurniture");
             }
             StreetFurniture.Build(holder.Transform, origin, prop, lampGlow);
         }
     }
 
-    private static GameObject FurnitureHolder(Transform parent)
+    /// <summary>The side of the block whose edge is nearest the point.</summary>
+    private static Compass NearestSide(AreaRect area, Vector3 p)
     {
-        var holder = new GameObject("StreetFurniture", parent);
+        Compass side = Compass.North;
+        float best = area.MaxZ - p.Z;
+        if (p.Z - area.MinZ < best) (side, best) = (Compass.South, p.Z - area.MinZ);
+        if (area.MaxX - p.X < best) (side, best) = (Compass.East, area.MaxX - p.X);
+        if (p.X - area.MinX < best) side = Compass.West;
+        return side;
+    }
+
+    // Each holder stands at its block's middle, so all four sides go plainer together.
+    private static GameObject FurnitureHolder(Transform parent, string name)
+    {
+        var holder = new GameObject(name, parent);
         FurnitureGroup(holder);
         return holder;
     }

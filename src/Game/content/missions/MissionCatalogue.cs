@@ -94,7 +94,7 @@ public static class MissionCatalogue
             new(MissionTypes.GetVehicle, At(car, 3f)),
             new(MissionTypes.CommandoFight, southGate) { Kills = 4, Commandos = 4, DropZone = At(exit, 6f, 10f) },
             // Out past the gate to the open ground beyond the ring road, and east along it out of the zone.
-            new(MissionTypes.ReachAtPoint, new Vector3(CityLayout.RoadLine(3), southGate.Y, Outskirts)),
+            new(MissionTypes.ReachAtPoint, new Vector3(CityLayout.RoadLine(4), southGate.Y, Outskirts)),
         ]) with
         {
             Gifts = [city.Spot("Gift_8").Position, roof.OnRoof(-3f, 4f), At(exit, -6f, 6f), At(westGate, 4f, 8f)],
@@ -140,7 +140,7 @@ public static class MissionCatalogue
         {
             Gifts = [city.Spot("Gift_4").Position, middle + new Vector3(-20f, 0f, -4f)],
             Doors = [new DoorPlan("WarehouseGate", At(west, -18f), 90f, 4f)],
-            Pickups = [Ammo(GunKind.Pistol, quay + new Vector3(-10f, 0f, -4f)), new(PickupKind.Gun, GunKind.Rifle, middle + new Vector3(10f, 0f, -4f)), Ammo(GunKind.Rifle, At(west, 14f, -4f))],
+            Pickups = [Ammo(GunKind.Pistol, quay + new Vector3(-10f, 0f, -4f)), new(PickupKind.Gun, GunKind.Rifle, middle + new Vector3(-12f, 0f, -4f)), Ammo(GunKind.Rifle, At(west, 14f, -4f))],
         };
     }
 
@@ -148,12 +148,13 @@ public static class MissionCatalogue
     // avenues either side of the downtown block.
     private static MissionPlan GreenFire(CityLayout city)
     {
-        CitySpot park = city.Spot("MissionSite_7"), start = city.Spot("Gift_2");
+        CitySpot park = city.Spot("MissionSite_7"), start = city.Spot("Gift_4");
         Vector3 centre = park.Position;
         // The tank waits on the park's south path, where it meets their armour coming up the avenues,
         // off the street and its traffic.
         Vector3 tank = new(56f, centre.Y, 41f), battle = new(56f, centre.Y, 37f);
         Vector3 lawn = centre + new Vector3(12f, 0f, -13f);
+        // From the harbour front down the avenue to the park.
         return Plan(2, start, 0f, -3f,
         [
             new(MissionTypes.ReachAtPoint, centre + new Vector3(-10f, 0f, 10f)),
@@ -293,13 +294,14 @@ public static class MissionCatalogue
                 Soldiers = [Soldier(target + new Vector3(6f, 0f, 2f), 270f, 15), Soldier(target + new Vector3(-6f, 0f, 2f), 90f, 16)],
                 Patrols = [new PatrolPost(target + new Vector3(0f, 0f, 4f)) { Seed = 17 }],
             },
-            // The rest of the crew, further along the quay.
+            // The rest of the crew, further along the quay, and the reinforcements their helicopter brings.
             new(MissionTypes.EleminateEnemy, further)
             {
                 Kills = 4,
                 Soldiers = [Soldier(further + new Vector3(-8f, 0f, 2f), 90f, 31), Soldier(further + new Vector3(-12f, 0f, -2f), 110f, 32, EnemyGroup.Ranger), Soldier(further + new Vector3(-18f, 0f, 1f), 90f, 37)],
                 Patrols = [Patrol(further + new Vector3(-4f, 0f, 4f), further + new Vector3(-16f, 0f, 4f), 33)],
             },
+            new(MissionTypes.CommandoFight, further + new Vector3(-30f, 0f, 0f)) { Kills = 3, Commandos = 3, DropZone = further + new Vector3(-44f, 0f, 0f), DropViewOffset = new Vector3(-14f, 12f, 24f) },
         ]) with
         {
             HeliAt = pad.Position,
