@@ -51,7 +51,7 @@ internal static class GameplayBench
         AIContoller traffic = AIContoller.manager!;
         for (int f = 0; f < 60 * 60 && traffic.currentHumans < traffic.maxHumans; f++) Frame();
         double full = Measure("gameplay.full");
-        BenchRunner.Report("gameplay.filling.frame.alloc", filling, "bytes", "<=64");
+        BenchRunner.Report("gameplay.filling.frame.alloc", filling, "bytes", "<=24");
         BenchRunner.Report("gameplay.full.frame.alloc", full, "bytes", "<=0");
     }
 }

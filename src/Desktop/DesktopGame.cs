@@ -144,7 +144,9 @@ public static class DesktopGame
             long drawn = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             if (clock.IsRunning) recording?.BeginFrame();
-            if (drawWorld) frame.DrawWorld(engine);
+            // Under a loading screen nothing of the view shows: it is made ready instead.
+            bool covered = RenderWorld.Of(engine).IsCovered(engine.Time.FrameCount, out int coverOrder);
+            if (drawWorld) frame.DrawWorld(engine, covered);
             else Raylib.ClearBackground(Raylib_cs.Color.Black);
             long t2 = Stopwatch.GetTimestamp();
             drawn = MeasureDraw(probe, frame, drawn);
@@ -155,12 +157,13 @@ public static class DesktopGame
             else if (drawInterface)
             {
                 long uiStart = clock.IsRunning ? MainThreadCpu.ThreadNanoseconds() : 0;
-                ui.Draw(engine);
+                ui.Draw(engine, covered ? coverOrder : null, readying: covered && engine.Scenes.CurrentLoad is null);
                 if (clock.IsRunning) uiCpuNanos += MainThreadCpu.ThreadNanoseconds() - uiStart;
             }
             long t2b = Stopwatch.GetTimestamp();
             // Behind a loading screen, the next scene's text is made ready a font size a frame.
             if (engine.Scenes.CurrentLoad is not null) ui.WarmFonts();
+            RenderWorld.Of(engine).Settling = frame.Settling || ui.Readying;
             drawn = MeasureDraw(probe, ui, drawn);
 
             frames++;
@@ -192,7 +195,7 @@ public static class DesktopGame
             // Once the first screen is up, so that its start is not slowed: the city's layout gets
             // worked out before the player asks for it.
             if (frames == 1) CityLayoutPrefetch.Of(engine).Start();
-            switching.AfterFrame(engine, t4, options.Report);
+            switching.AfterFrame(engine, t4, options.Report, covered, frame.Ready);
             trips.AfterFrame(engine, frame, ui);
             if (clock.IsRunning)
             {

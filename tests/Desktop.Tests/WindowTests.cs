@@ -83,6 +83,27 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
+    public void From_the_menu_the_gameplay_scene_is_made_ready_under_the_loading_panel_so_its_first_shown_frame_has_all_it_shows()
+    {
+        string artefacts = Path.Combine(AppContext.BaseDirectory, "artefacts");
+        Directory.CreateDirectory(artefacts);
+        string shot = Path.Combine(artefacts, "window-first-shown.png");
+        File.Delete(shot);
+        string data = Path.Combine(Path.GetTempPath(), "concretecrown-window-test-" + Environment.ProcessId + "-readied");
+        SeededProfile.WithoutAds(data);
+        using VirtualDisplay display = VirtualDisplay.Open();
+        // The play button's way in: the loading panel, then the gameplay scene switched in under it.
+        (int exit, string output) = RunGame(display, data, timeoutSeconds: 120, "--then", "Gameplay", "--frames", "150", "--report", "--unthrottled", "--no-msaa", "--screenshot", shot);
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        string line = Assert.Single(output.Split('\n'), l => l.StartsWith("RUN-SWITCH scene=Gameplay", StringComparison.Ordinal)).Trim();
+        // Its meshes, pictures and merged groups copied, and the minimap's picture of the city whole, before the panel went.
+        Assert.True(line.EndsWith(" ready=1", StringComparison.Ordinal), line);
+        AssertCityOnMinimap(PngImage.Read(shot));
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
+
+    [DisplayFact]
     public void The_minimap_shows_the_city_from_a_picture_drawn_once_a_few_tiles_a_frame()
     {
         string artefacts = Path.Combine(AppContext.BaseDirectory, "artefacts");
@@ -98,8 +119,13 @@ public sealed class WindowTests
         string drawn = Assert.Single(output.Split('\n'), l => l.Contains("The map's picture of City is drawn", StringComparison.Ordinal));
         int frames = int.Parse(drawn.Split(" over ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(frames > 1, $"The whole picture was drawn in one frame: {drawn}");
-        // The minimap's frame, top right: streets, pavements and roofs, not one flat fill.
-        PngImage image = PngImage.Read(shot);
+        AssertCityOnMinimap(PngImage.Read(shot));
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
+
+    /// <summary>The minimap's frame, top right: streets, pavements and roofs, not one flat fill.</summary>
+    private static void AssertCityOnMinimap(PngImage image)
+    {
         var colours = new Dictionary<int, int>();
         for (int y = 30; y < 200; y += 2)
         {
@@ -113,7 +139,6 @@ public sealed class WindowTests
         int samples = colours.Values.Sum();
         Assert.True(colours.Count > 20, $"The minimap holds only {colours.Count} colours.");
         Assert.True(colours.Values.Max() < samples * 0.7, "One colour fills the minimap: the city is not on it.");
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
     [Fact]

@@ -19,6 +19,8 @@ internal sealed class FrameRenderer : IDisposable
     private RenderTexture2D view;
     private bool hasView;
     private bool slicerChecked;
+    // Whether the last frame's view waited for parts to be made ready (the maps wait for it to clear).
+    private bool viewSettling;
 
     public FrameRenderer(bool sunShadows) => scene.SunShadows = sunShadows;
 
@@ -45,7 +47,24 @@ internal sealed class FrameRenderer : IDisposable
 
     public const float MinimumRenderScale = 0.5f;
 
-    public void DrawWorld(Engine engine)
+    /// <summary>
+    /// True while what a frame under a loading screen readies for the new scene's view is not all
+    /// done: parts of the view still waiting for their first copy or merge, or a map's picture
+    /// still being drawn. The screen stays up until it clears.
+    /// </summary>
+    public bool Settling { get; private set; }
+
+    /// <summary>The last frame's view had all it showed ready, and every map its picture.</summary>
+    public bool Ready => !viewSettling && !minimaps.Drawing;
+
+    /// <summary>
+    /// Draws the frame's 3-D view. <paramref name="hidden"/>: a loading screen covers the whole
+    /// window, so nothing is shown; the new scene's view is drawn through a single pixel instead,
+    /// which makes its meshes, pictures, merged groups and the driver's shader variants ready at
+    /// little cost, and the maps' pictures are drawn in a larger share of the frame. The first
+    /// frame shown then pays for none of that.
+    /// </summary>
+    public void DrawWorld(Engine engine, bool hidden = false)
     {
         if (!slicerChecked)
         {
@@ -64,23 +83,48 @@ internal sealed class FrameRenderer : IDisposable
         }
         ParticleWorld effects = ParticleWorld.Of(engine);
         FrameRecording? rec = scene.Recording is { Recording: true } r ? r : null;
-        minimaps.Draw(engine, scene, targets, engine.Time.FrameCount);
+        // A scene still loading is not the one to make ready: under the screen, nothing is drawn for it.
+        bool readying = hidden && engine.Scenes.CurrentLoad is null;
+        if (hidden && !readying)
+        {
+            Settling = true;
+            scene.EndFrame();
+            return;
+        }
+        minimaps.Draw(engine, scene, targets, engine.Time.FrameCount, viewSettling, readying);
         PlatformCamera? camera = PlatformCamera.Main;
         bool scaled = BeginScaledView(rec, RlConvert.Color(world.Settings.SkyHorizon));
+        if (readying)
+        {
+            // The same targets and states as a shown frame (so the same shader variants), through one pixel.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, 1, 1);
+        }
         Raylib.ClearBackground(RlConvert.Color(world.Settings.SkyHorizon));
         rec?.Clear(RlConvert.Color(world.Settings.SkyHorizon));
         if (camera is null)
         {
             if (scaled) EndScaledView(rec);
+            if (readying) EndPixel();
+            viewSettling = false;
+            Settling = readying && minimaps.Drawing;
             scene.EndFrame();
             return;
         }
         scene.Draw(world, effects, camera, PlatformCamera.Aspect);
-        world.Settling = scene.Settling;
+        viewSettling = scene.Settling;
+        Settling = viewSettling || (readying && minimaps.Drawing);
         particles.Draw(effects, camera);
         DrawDebugLines(DebugLines.Of(engine));
         SceneRenderer.End();
         if (scaled) EndScaledView(rec);
+        if (readying)
+        {
+            EndPixel();
+            // The sun's shadow map was drawn through the pixel too: the first frame shown draws it whole.
+            scene.ForgetShadowMap();
+        }
         // The rest of the world is drawn while the interface is sent.
         DriverFlush.Flush();
         rec?.Flush();
@@ -125,6 +169,12 @@ internal sealed class FrameRenderer : IDisposable
             }
         }
         ui.EndReplay();
+    }
+
+    private static void EndPixel()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>Starts drawing the 3-D view into the smaller picture when the scale asks for one.</summary>

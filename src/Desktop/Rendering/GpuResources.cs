@@ -18,10 +18,10 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Picture, (Texture2D Texture, int Version, long LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> staleTextures = [];
 
-    // Real time a frame may spend on copies made for the first time; the rest wait a frame.
+    // Real time a frame may spend making copies for the first time; the rest wait a frame. Only
+    // the copying counts, not what is drawn in between, so each view that asks gets its share.
     private static readonly long FirstUploadBudget = System.Diagnostics.Stopwatch.Frequency / 125;
-    private long uploadStart;
-    private long uploadFrame = -1;
+    private long uploadSpent;
 
     public int MeshCount => meshes.Count;
 
@@ -39,7 +39,9 @@ internal sealed unsafe class GpuResources : IDisposable
             uploaded = default;
             return false;
         }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         uploaded = GetMesh(mesh);
+        uploadSpent += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         return true;
     }
 
@@ -51,20 +53,15 @@ internal sealed unsafe class GpuResources : IDisposable
             texture = default;
             return false;
         }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         texture = GetTexture(picture);
+        uploadSpent += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         return true;
     }
 
     private bool MayUpload()
     {
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (uploadFrame != frame)
-        {
-            uploadFrame = frame;
-            uploadStart = now;
-            return true;
-        }
-        if (now - uploadStart <= FirstUploadBudget) return true;
+        if (uploadSpent <= FirstUploadBudget) return true;
         Deferred = true;
         return false;
     }
@@ -98,6 +95,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         frame++;
         Deferred = false;
+        uploadSpent = 0;
         if (sceneStart >= 0)
         {
             ForgetUnusedSince(sceneStart);

@@ -26,9 +26,9 @@ internal sealed unsafe class GroupMeshes : IDisposable
     private long frame;
 
     // Real time a frame may spend merging groups seen for the first time; later ones wait a frame.
+    // Only the merging counts, not what is drawn in between.
     private static readonly long FirstMergeBudget = System.Diagnostics.Stopwatch.Frequency / 125;
-    private long firstMergeStart;
-    private long firstMergeFrame = -1;
+    private long firstMergeSpent;
 
     /// <summary>True when a group seen for the first time waited for a later frame this frame.</summary>
     public bool Deferred { get; private set; }
@@ -61,17 +61,15 @@ internal sealed unsafe class GroupMeshes : IDisposable
         if (!g.Built)
         {
             // A scene just come in shows hundreds of groups at once: they are merged over a few frames.
-            long now = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (firstMergeFrame != frame)
-            {
-                firstMergeFrame = frame;
-                firstMergeStart = now;
-            }
-            else if (now - firstMergeStart > FirstMergeBudget)
+            if (firstMergeSpent > FirstMergeBudget)
             {
                 Deferred = true;
                 return null;
             }
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            g.Refresh(group, frame);
+            firstMergeSpent += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            return g.VertexCount > 0 ? g : null;
         }
         g.Refresh(group, frame);
         return g.VertexCount > 0 ? g : null;
@@ -85,6 +83,7 @@ internal sealed unsafe class GroupMeshes : IDisposable
     {
         frame++;
         Deferred = false;
+        firstMergeSpent = 0;
         if (sceneStart >= 0)
         {
             ForgetUnusedSince(sceneStart);

@@ -22,7 +22,8 @@ internal sealed class MapPicture : IDisposable
     private const float ViewHeight = 300f;
     private const float IgnoreSmallerThan = 3f;
 
-    private static readonly long TileBudget = Stopwatch.Frequency / 250;
+    /// <summary>Real time a frame in play spends on a picture's tiles (one tile at least).</summary>
+    public static readonly long TileBudget = Stopwatch.Frequency / 250;
 
     private readonly RenderTexture2D texture;
     private int nextTile;
@@ -97,11 +98,11 @@ internal sealed class MapPicture : IDisposable
     }
 
     /// <summary>
-    /// Draws the next tiles within a few milliseconds of this frame (one at least). A tile during
-    /// which part of the view was still being made ready (meshes not merged or copied yet) is
-    /// drawn again in a later frame.
+    /// Draws the next tiles within <paramref name="budget"/> ticks of this frame (one at least). A
+    /// tile during which part of the view was still being made ready (meshes not merged or copied
+    /// yet) is drawn again in a later frame.
     /// </summary>
-    public void DrawSome(SceneRenderer scene, RenderWorld world, long frame)
+    public void DrawSome(SceneRenderer scene, RenderWorld world, long frame, long budget)
     {
         // Two maps of one city share the picture and its frame's share of work.
         if (frame == lastFrame) return;
@@ -115,7 +116,7 @@ internal sealed class MapPicture : IDisposable
             nextTile++;
             // One more only when another like this one still fits.
             long now = Stopwatch.GetTimestamp();
-            if (!Complete && now - start + (now - tileStart) > TileBudget) return;
+            if (!Complete && now - start + (now - tileStart) > budget) return;
         }
         Log.Info($"The map's picture of {Root.GameObject.Name} is drawn: {Frame.Texels}x{Frame.Texels} texels, {Frame.Side:F0} m across, in {Frame.TileCount} tiles over {FramesSpent} frames.");
     }

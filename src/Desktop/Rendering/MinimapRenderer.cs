@@ -33,6 +33,11 @@ internal sealed unsafe class MinimapRenderer : IDisposable
     // Frames in a row the view has been whole in this scene, before a picture is begun.
     private const int SettledFrames = 30;
 
+    // Real time a frame under a loading screen may spend on a picture's tiles: nothing else is drawn then.
+    private static readonly long HiddenTileBudget = System.Diagnostics.Stopwatch.Frequency / 70;
+    private const int HiddenFramesFirst = 2;
+    private int hiddenFrames;
+
     private readonly List<MapPicture> pictures = [];
     private Scene? shownScene;
     private int settled;
@@ -49,7 +54,16 @@ internal sealed unsafe class MinimapRenderer : IDisposable
     /// <summary>The pictures of still worlds kept now (one per still world some map shows).</summary>
     public IReadOnlyList<MapPicture> Pictures => pictures;
 
-    public void Draw(Engine engine, SceneRenderer scene, RenderTargets targets, long frame)
+    /// <summary>Whether the last frame left a map's picture of a still world to be drawn on.</summary>
+    public bool Drawing { get; private set; }
+
+    /// <summary>
+    /// <paramref name="viewSettling"/>: the last frame's view still waited for parts to be made
+    /// ready. <paramref name="hidden"/>: a loading screen hides the maps, so none is drawn live;
+    /// the pictures are drawn on at once, in a larger share of the frame, so they are whole when
+    /// the screen goes.
+    /// </summary>
+    public void Draw(Engine engine, SceneRenderer scene, RenderTargets targets, long frame, bool viewSettling, bool hidden)
     {
         RenderWorld world = RenderWorld.Of(engine);
         IReadOnlyList<MapView> views = world.MapViews;
@@ -59,14 +73,18 @@ internal sealed unsafe class MinimapRenderer : IDisposable
             shownScene = engine.Scenes.ActiveScene;
             settled = 0;
         }
-        settled = world.Settling ? 0 : settled + 1;
+        settled = viewSettling ? 0 : settled + 1;
+        hiddenFrames = hidden ? hiddenFrames + 1 : 0;
+        Drawing = false;
         FrameRecording? rec = scene.Recording is { Recording: true } r ? r : null;
         for (int i = 0; i < views.Count; i++)
         {
             MapView view = views[i];
             RenderTarget target = view.Target;
-            MapPicture? picture = view.DrawWorld ? PictureFor(world, scene, view, frame) : null;
+            MapPicture? picture = view.DrawWorld ? PictureFor(world, scene, view, frame, hidden) : null;
             bool pictured = picture is { Complete: true };
+            if (view.DrawWorld && view.StillWorld is not null && !pictured) Drawing = true;
+            if (hidden && !pictured) continue;
             // The live map changes slowly; every third frame keeps it smooth at a third of the cost.
             if (!pictured && target.FramesDrawn > 0 && (frame + i) % 3 != 0) continue;
             RenderTexture2D texture = targets.GetOrCreate(target);
@@ -87,7 +105,7 @@ internal sealed unsafe class MinimapRenderer : IDisposable
     }
 
     /// <summary>The picture of the view's still world, drawing more of it this frame when it is not whole.</summary>
-    private MapPicture? PictureFor(RenderWorld world, SceneRenderer scene, MapView view, long frame)
+    private MapPicture? PictureFor(RenderWorld world, SceneRenderer scene, MapView view, long frame, bool hidden)
     {
         if (view.StillWorld is not { } root || !EngineObject.IsAlive(root) || !root.GameObject.ActiveInHierarchy) return null;
         float wanted = view.Resolution / MathF.Max(view.Size, 1e-3f) * MapPicture.Oversample;
@@ -103,15 +121,17 @@ internal sealed unsafe class MinimapRenderer : IDisposable
             picture.Dispose();
             picture = null;
         }
-        // The city is drawn once the scene has settled: before, its meshes are still being made ready.
-        if (settled < SettledFrames) return picture;
+        // The city is drawn once the scene has settled: before, its meshes are still being made
+        // ready. Under a loading screen a tile drawn while they were is simply drawn again, from
+        // its third frame on: the first ones ready the view and the interface, dear enough alone.
+        if (hidden ? hiddenFrames <= HiddenFramesFirst : settled < SettledFrames) return picture;
         if (picture is null)
         {
             picture = MapPicture.For(world, root, wanted);
             if (picture is null) return null;
             pictures.Add(picture);
         }
-        if (!picture.Complete) picture.DrawSome(scene, world, frame);
+        if (!picture.Complete) picture.DrawSome(scene, world, frame, hidden ? HiddenTileBudget : MapPicture.TileBudget);
         return picture;
     }
 

@@ -408,6 +408,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         fixed (Vector3* pc = pointColor) Raylib.SetShaderValueV(shader, lit.PointColor, pc, ShaderUniformDataType.Vec3, ShaderSources.MaxPointLights);
     }
 
+    /// <summary>The sun's shadow map is drawn whole again at the next frame with shadows (the last one was not for showing).</summary>
+    public void ForgetShadowMap() => shadowMapFilled = false;
+
     /// <summary>After a scene has loaded: readies what drawing its groups will need.</summary>
     public void Prepare(int groupCount) => groups.Reserve(groupCount);
 

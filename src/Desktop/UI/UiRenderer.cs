@@ -31,6 +31,11 @@ internal sealed class UiRenderer : IDisposable
     private readonly Dictionary<Picture, GpuPicture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Picture Picture, int Version, int X0, int Y0, int X1, int Y1), long> regions = [];
     private readonly List<Picture> staleTextures = [];
+    // Canvases drawn under the loading screen up now, and whether font sizes are left to make.
+    private readonly HashSet<Canvas> readied = new(ReferenceEqualityComparer.Instance);
+    private bool fontsLeft = true;
+    // Real time a frame under a loading screen may spend drawing hidden canvases for the first time (one at least).
+    private static readonly long ReadyingBudget = System.Diagnostics.Stopwatch.Frequency / 80;
     private long frame;
     private readonly UiDrawList list = new();
     private readonly UiBatch batch = new();
@@ -76,9 +81,22 @@ internal sealed class UiRenderer : IDisposable
     public static void SyncScreen() => Platform.UI.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Makes one more font atlas ahead of need, while a loading screen hides the time it takes; false when all are made.</summary>
-    public bool WarmFonts() => fonts.WarmNext();
+    public bool WarmFonts() => fontsLeft = fontsLeft && fonts.WarmNext();
 
-    public void Draw(Engine engine)
+    /// <summary>
+    /// True while a loading screen hides canvases of the new scene not drawn yet under it, or font
+    /// sizes are still to be made: the first frame shown would pay for them.
+    /// </summary>
+    public bool Readying { get; private set; }
+
+    /// <summary>
+    /// Draws every active canvas. <paramref name="coverOrder"/>: a loading screen whose canvas has
+    /// this sorting order hides the 3-D view and every canvas below it. Those are not drawn, save
+    /// that each canvas of the new scene (<paramref name="readying"/>) is drawn once under the
+    /// screen, a share of the frame's time at a time, so its pictures, font sizes and code are
+    /// ready before it is first seen.
+    /// </summary>
+    public void Draw(Engine engine, int? coverOrder = null, bool readying = false)
     {
         ForgetUnusedTextures();
         UiEventSystem? ui = engine.GetSystem<UiEventSystem>();
@@ -88,8 +106,23 @@ internal sealed class UiRenderer : IDisposable
         Begin();
         IReadOnlyList<Canvas> canvases = ui.Canvases;
         FrameRecording? rec = Recording is { Recording: true } r ? r : null;
+        if (coverOrder is null) readied.Clear();
+        else if (readying && fontsLeft) fontsLeft = fonts.WarmNext();
+        bool left = false, drewHidden = false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int ci = 0; ci < canvases.Count; ci++)
         {
+            if (coverOrder is int order && (canvases[ci].RenderMode == CanvasRenderMode.WorldSpace || canvases[ci].SortingOrder < order))
+            {
+                if (!readying || readied.Contains(canvases[ci])) continue;
+                if (drewHidden && System.Diagnostics.Stopwatch.GetTimestamp() - start > ReadyingBudget)
+                {
+                    left = true;
+                    continue;
+                }
+                readied.Add(canvases[ci]);
+                drewHidden = true;
+            }
             ui.BuildDrawList(canvases[ci], list);
             rec?.Ui(list);
             Add(list.Commands, list.Vertices, list.Glyphs);
@@ -100,6 +133,7 @@ internal sealed class UiRenderer : IDisposable
             Add(list.Commands, list.Vertices, list.Glyphs);
         }
         End();
+        Readying = coverOrder is not null && (left || (readying && fontsLeft));
     }
 
     /// <summary>Draws one recorded canvas again, with no layout behind it; <see cref="EndReplay"/> sends the frame's last ones.</summary>

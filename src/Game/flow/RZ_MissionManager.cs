@@ -53,6 +53,10 @@ public sealed class RZ_MissionManager : Behaviour
     private PickupCollector? collector;
     private bool storePromptShown;
 
+    // No task is current until the player reaches its check point: before the first one,
+    // missionType only holds its default kind, and a gun or a car taken then must tick nothing off.
+    private bool taskReached;
+
     /// <summary>Registers a task; every check point but the first hides until its turn.</summary>
     public void AddMissonItem(int id, MissionTypes _type, GameObject thisGameObj, GameObject? missionObj, GameObject? camFollow)
     {
@@ -90,7 +94,7 @@ public sealed class RZ_MissionManager : Behaviour
     /// </summary>
     public void CompleteTaskOf(MissionTypes kind)
     {
-        if (missionType != kind || DetailAt(missionIndex) is not { isCompleted: false }) return;
+        if (!taskReached || missionType != kind || DetailAt(missionIndex) is not { isCompleted: false }) return;
         ActiveCurrentMissionPoint();
     }
 
@@ -183,6 +187,7 @@ public sealed class RZ_MissionManager : Behaviour
     {
         missionType = checkPoint.missionType;
         missionIndex = checkPoint.priorityIndex;
+        taskReached = true;
         checkPoint.GameObject.SetActive(false);
         ShowTaskPopUp();
         StartCoroutine(MissionAction());

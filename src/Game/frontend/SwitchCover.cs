@@ -33,8 +33,10 @@ internal struct SwitchCover
             if (playersViewDrawn && (!RenderWorld.Current.Settling || framesDone > MostSettlingFrames)) return true;
             // Unseen under the screen, the scene need not catch up on these slow frames.
             Engine.Current.Scenes.HoldGameClock();
+            CoverView(screen);
             return false;
         }
+        CoverView(screen);
         if (op.Progress >= BuiltProgress && !outlivesScene && Engine.Current.Scenes.SwitchesInSlices)
         {
             // The old scene goes at the end of this frame. The screen has a canvas of its own, so it stands on its own.
@@ -43,5 +45,11 @@ internal struct SwitchCover
             GameObject.DontDestroyOnLoad(screen);
         }
         return false;
+    }
+
+    /// <summary>The screen hides everything under its canvas this frame; the renderer readies the new scene's view meanwhile.</summary>
+    private static void CoverView(GameObject screen)
+    {
+        if (screen.GetComponent<Canvas>() is { } canvas) RenderWorld.Current.Cover(canvas.SortingOrder);
     }
 }

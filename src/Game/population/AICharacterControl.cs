@@ -43,6 +43,10 @@ public sealed class AICharacterControl : Behaviour, IDamageable
     private KerbManners? kerb;
     private bool dead;
 
+    // This person's own burst of blood, made once and replayed at each blow rather than spawned and destroyed.
+    private ParticleEmitter? blood;
+    private bool bloodPrepared;
+
     // A pedestrian kept for reuse lies as its own body, kept hidden while it walks, and stands up
     // again (Restore) instead of being destroyed.
     private GameObject? keptBody;
@@ -143,6 +147,36 @@ public sealed class AICharacterControl : Behaviour, IDamageable
         return WanderPoints.Pick(ref minBoundsPoint, ref maxBoundsPoint, ref boundsSize, out point);
     }
 
+    /// <summary>Makes now what the first blow would otherwise make in play: the burst of blood. The spawner prepares its stock while the scene loads.</summary>
+    public void Prepare()
+    {
+        if (bloodPrepared || bloodParticle is null) return;
+        bloodPrepared = true;
+        GameObject made = bloodParticle.Spawn(Transform.Position + Vector3.UnitY, Quaternion.Identity, Transform);
+        blood = made.GetComponent<ParticleEmitter>();
+        if (blood is null)
+        {
+            // Not a burst that can be replayed: each blow spawns its own.
+            Destroy(made);
+            return;
+        }
+        blood.Playing = false;
+    }
+
+    private void Bleed()
+    {
+        if (bloodParticle is null) return;
+        Prepare();
+        Vector3 at = Transform.Position + Vector3.UnitY;
+        if (blood is not null)
+        {
+            blood.Transform.Position = at;
+            blood.Restart();
+            return;
+        }
+        Destroy(bloodParticle.Spawn(at, Quaternion.Identity), 1f);
+    }
+
     protected override void Awake()
     {
         solid = GetComponent<Collider>();
@@ -206,11 +240,7 @@ public sealed class AICharacterControl : Behaviour, IDamageable
             animator.SetBool(HittedBool, true);
             animator.SetTrigger(HumanoidController.Hit);
         }
-        if (bloodParticle is not null)
-        {
-            GameObject blood = bloodParticle.Spawn(Transform.Position + Vector3.UnitY, Quaternion.Identity);
-            Destroy(blood, 1f);
-        }
+        Bleed();
         StopAllCoroutines();
         StartCoroutine(startBlocking(blockTime));
     }

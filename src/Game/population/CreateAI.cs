@@ -259,6 +259,7 @@ public sealed class CreateAI : Behaviour, IPoliceSpawner, ITrafficOwner, ITakenV
         {
             made.GetComponent<VehicleHealth>()?.Prepare();
             made.GetComponent<CarController>()?.Prepare();
+            made.GetComponent<AICharacterControl>()?.Prepare();
             Park(made, template);
         }
         stocked.Clear();

@@ -36,6 +36,14 @@ public sealed class ParticleEmitter : Behaviour
 
     protected override void Awake() => Resolve();
 
+    /// <summary>Plays again from the start (a burst kept for the next blow rather than made anew).</summary>
+    public void Restart()
+    {
+        played = 0f;
+        Array.Clear(owed);
+        Playing = true;
+    }
+
     protected override void Update()
     {
         if (!Playing) return;

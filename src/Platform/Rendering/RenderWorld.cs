@@ -25,6 +25,27 @@ public sealed class RenderWorld : IEngineSystem
     /// </summary>
     public bool Settling { get; set; }
 
+    private long coveredFrame = -1;
+    private int coverOrder;
+
+    /// <summary>
+    /// Told by a full-screen loading screen each frame it stays up, with its canvas's sorting
+    /// order: that frame the 3-D view and every canvas below that order are hidden, so the
+    /// window's renderer need not draw them (it makes what they will need ready instead).
+    /// </summary>
+    public void Cover(int sortingOrder)
+    {
+        coveredFrame = Engine.Current.Time.FrameCount;
+        coverOrder = sortingOrder;
+    }
+
+    /// <summary>Whether a loading screen covers the view on frame <paramref name="frame"/>, and its canvas's sorting order.</summary>
+    public bool IsCovered(long frame, out int sortingOrder)
+    {
+        sortingOrder = coverOrder;
+        return coveredFrame == frame;
+    }
+
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
     public IReadOnlyList<Camera> Cameras => cameras;

@@ -116,6 +116,27 @@ public sealed class ScriptedMissionTests
     }
 
     [Fact]
+    public void A_gun_taken_before_the_first_check_point_is_reached_ticks_no_task_off()
+    {
+        using var game = new MissionGame(1);
+        RZ_MissionManager.Detail first = game.Script.missionPoints.detail[0]!;
+        Assert.NotEqual(MissionTypes.PickYourWeapon, first.type);
+        ShooterManager guns = game.Player.GetComponent<ShooterManager>()!;
+        Pickup.Create(PickupKind.Gun, GunKind.Shotgun, game.Player.Transform.Position);
+
+        Assert.True(game.Host.RunUntil(() => guns.GunOf(GunKind.Shotgun) is not null, 3f), "the player walks over the gun and takes it");
+        game.Host.RunFor(NextTaskWait);
+        Assert.False(first.isCompleted, "taking a gun did the first task");
+        Assert.True(first.checkPoint!.ActiveSelf, "the first check point still waits");
+
+        game.Script.ReachCheckPoint(first.checkPoint.GetComponent<MissionCheckPoint>()!);
+        Assert.True(first.isCompleted, "reaching it does");
+    }
+
+    // Long enough for a ticked task's next check point to come up.
+    private const float NextTaskWait = RZ_MissionManager.HintDelay + RZ_MissionManager.NextCheckPointDelay + 0.5f;
+
+    [Fact]
     public void No_phone_offer_rings_over_a_scripted_mission()
     {
         using var game = new MissionGame(0);

@@ -167,6 +167,34 @@ public sealed class LoadingScreenTests
         Assert.Equal(framesUp, frames);
     }
 
+    [Theory]
+    [InlineData(Screen.Panel)]
+    [InlineData(Screen.AdScreen)]
+    public void Every_frame_it_is_up_the_screen_tells_the_renderer_the_view_is_hidden_under_its_canvas_and_the_frame_it_goes_is_shown(Screen screen)
+    {
+        using HeadlessHost host = SlicedLoad(screen, out GameObject root, out _, out SceneLoadOperation op);
+        root.AddComponent<Canvas>().SortingOrder = 500;
+        RenderWorld view = RenderWorld.Of(host.Engine);
+        var covered = new List<bool>();
+        int settling = 3;
+        while (!root.IsDestroyed && covered.Count < 200)
+        {
+            // The renderer still readies the new view for three frames once the load is done.
+            view.Settling = !op.IsDone || settling-- > 0;
+            host.Step();
+            long drawn = host.Engine.Time.FrameCount - 1;
+            bool hidden = view.IsCovered(drawn, out int order);
+            covered.Add(hidden);
+            if (hidden) Assert.Equal(500, order);
+        }
+
+        Assert.True(op.IsDone);
+        Assert.True(covered.Count >= 10, $"up for {covered.Count} frames");
+        // Hidden from the first frame of the load through the settling ones; the last frame, the screen's, shows the scene.
+        Assert.All(covered[..^1], Assert.True);
+        Assert.False(covered[^1]);
+    }
+
     [Fact]
     public void While_the_screen_waits_for_the_view_the_hidden_scene_s_clock_moves_a_physics_step_a_slow_frame()
     {

@@ -56,6 +56,34 @@ public sealed class CivilianTests
         Assert.Equal(100f - 30f * contacts, civilian.currentHealth);
     }
 
+    [Fact]
+    public void Blow_after_blow_a_pedestrian_replays_one_burst_of_blood_of_its_own()
+    {
+        using StreetScene scene = StreetScene.Load();
+        AICharacterControl civilian = scene.Pedestrian(new Vector3(0f, 0f, 20f));
+        Assert.NotNull(civilian.bloodParticle);
+        int Bursts() => civilian.GetComponentsInChildren<ParticleEmitter>(includeInactive: true).Length;
+
+        civilian.OnRunInto(StreetScene.Bumper());
+        scene.Host.Step(90);
+        Assert.Equal(1, Bursts());
+        ParticleEmitter burst = civilian.GetComponentInChildren<ParticleEmitter>()!;
+        Assert.False(burst.Playing, "the burst has played out");
+        long spawnedBefore = GameObject.FindObjectsOfType<ParticleEmitter>(includeInactive: true).Length;
+
+        // A shot and another bumper: the same burst plays again where the person now stands, and none is spawned.
+        civilian.Transform.Position = new Vector3(3f, 0f, 20f);
+        civilian.OnBulletEffect(10, Vector3.UnitX);
+        Assert.True(burst.Playing);
+        Assert.Equal(new Vector3(3f, 1f, 20f), burst.Transform.Position);
+        scene.Host.Step(90);
+        civilian.OnRunInto(StreetScene.Bumper());
+        scene.Host.Step(90);
+        Assert.Equal(1, Bursts());
+        Assert.Equal(spawnedBefore, GameObject.FindObjectsOfType<ParticleEmitter>(includeInactive: true).Length);
+        Assert.False(civilian.IsDead);
+    }
+
     [Theory]
     [InlineData(GameType.Free, 1, 1)]
     [InlineData(GameType.Mission, 1, 0)]

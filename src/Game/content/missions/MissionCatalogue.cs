@@ -140,7 +140,7 @@ public static class MissionCatalogue
         {
             Gifts = [city.Spot("Gift_4").Position, middle + new Vector3(-20f, 0f, -4f)],
             Doors = [new DoorPlan("WarehouseGate", At(west, -18f), 90f, 4f)],
-            Pickups = [Ammo(GunKind.Pistol, quay + new Vector3(-10f, 0f, -4f)), new(PickupKind.Gun, GunKind.Rifle, middle + new Vector3(10f, 0f, -4f)), Ammo(GunKind.Rifle, At(west, 14f, -4f))],
+            Pickups = [Ammo(GunKind.Pistol, quay + new Vector3(-10f, 0f, -4f)), new(PickupKind.Gun, GunKind.Rifle, middle + new Vector3(-12f, 0f, -4f)), Ammo(GunKind.Rifle, At(west, 14f, -4f))],
         };
     }
 
