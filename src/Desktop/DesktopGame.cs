@@ -32,8 +32,6 @@ public static class DesktopGame
         }
     }
 
-    private const int AutoShadowFrames = 90, AutoWarmUp = 30;
-
     private static readonly TimeSpan LoadingSliceBudget = TimeSpan.FromMilliseconds(40);
 
     internal static RunResult Run(DesktopOptions options)
@@ -120,7 +118,7 @@ public static class DesktopGame
         var switching = new SceneSwitchTimer(options.ThenScene);
         var trips = new SceneTrips(options.Trips, DesktopScenes.DefaultScene, GameScenes.Gameplay);
         AllocationProbe? probe = null;
-        var autoClock = new Stopwatch();
+        var shadowChoice = new AutoShadowChoice();
         FrameRecording? recording = options.Reference && options.Frames > warmUp ? new FrameRecording(options.Frames - warmUp) : null;
         frame.Scene.Recording = recording;
         using DrawCensus? census = options.Census ? new DrawCensus() : null;
@@ -167,13 +165,8 @@ public static class DesktopGame
             drawn = MeasureDraw(probe, ui, drawn);
 
             frames++;
-            // The automatic choices are made on the same frames whatever the report's warm-up.
-            if (frames == AutoWarmUp) autoClock.Start();
-            if (frames == AutoWarmUp + AutoShadowFrames)
-            {
-                double fps = AutoShadowFrames / Math.Max(1e-6, autoClock.Elapsed.TotalSeconds);
-                if (shadows == ShadowSetting.Auto) DecideShadows(frame, fps);
-            }
+            // The automatic choice is made on the same frames whatever the report's warm-up.
+            if (shadowChoice.AfterFrame(!covered && engine.Scenes.CurrentLoad is null, Stopwatch.GetTimestamp()) is double fps && shadows == ShadowSetting.Auto) DecideShadows(frame, fps);
             if (frames == warmUp)
             {
                 clock.Start();
@@ -288,6 +281,6 @@ public static class DesktopGame
     {
         if (fps >= WindowSettings.AutoShadowsMinimumFps) return;
         frame.Scene.SunShadows = false;
-        Log.Info(FormattableString.Invariant($"Sun shadows are off: the first frames ran at {fps:0} per second. Set \"{WindowSettings.ShadowsKey}\" to 1 to keep them."));
+        Log.Info(FormattableString.Invariant($"Sun shadows are off: the first frames shown ran at {fps:0} per second. Set \"{WindowSettings.ShadowsKey}\" to 1 to keep them."));
     }
 }
