@@ -105,7 +105,7 @@ internal static partial class RenderBench
         }
         // The interface alone, over a cleared screen (no 3-D view): drawn gathered, drawn the plain way
         // (a draw per change of picture, every picture mipmapped), and not drawn, taking turns. The
-        // processor time above the bare frame's, on the renderer threads and on the main thread, is the interface's.
+        // renderer threads' processor time above the bare frame's is the interface's.
         var uiDriver = new List<double>();
         var uiPlainDriver = new List<double>();
         var uiRatio = new List<double>();
@@ -125,9 +125,9 @@ internal static partial class RenderBench
             uiPlainDriver.Add(plain);
             uiDriver.Add(gathered);
             if (plain > 0) uiRatio.Add(gathered / plain);
-            // Processor time, not the wall clock: a driver's wait for its threads within the interface's draw is not its work.
-            uiPlainMain.Add(ways[0].CpuMs - ways[2].CpuMs);
-            uiMain.Add(ways[1].CpuMs - ways[2].CpuMs);
+            // The main thread's processor time in the interface's draw, not the wall clock: a driver's wait for its threads there is not its work.
+            uiPlainMain.Add(ways[0].UiCpuMs);
+            uiMain.Add(ways[1].UiCpuMs);
         }
         // The window's steady frame: past the street's filling with people and cars (new bodies and
         // draw lists grow then), at a small render scale so the long run is quick; the scale changes
@@ -152,14 +152,14 @@ internal static partial class RenderBench
         BenchRunner.Report("render.ui.driver.ms", uiDriver, "ms", "none");
         BenchRunner.Report("render.ui.plain.driver.ms", uiPlainDriver, "ms", "none");
         BenchRunner.Report("render.ui.driver.ratio", uiRatio, "x", "<=0.8");
-        BenchRunner.Report("render.ui.main.ms", uiMain, "ms", "<=0.6");
+        BenchRunner.Report("render.ui.main.ms", uiMain, "ms", "<=1");
         BenchRunner.Report("render.ui.plain.main.ms", uiPlainMain, "ms", "none");
     }
 
     /// <summary>What one run of the game printed; <see cref="Ran"/> is false when it failed.</summary>
     internal readonly record struct GameRun(bool Ran, double Fps, double TrianglesPerFrame, double DrawsPerFrame, double AllocatedPerFrame,
         double OthersMs, double FirstFrameMs, double SwitchMs, double SwitchLongestMs, double ReferenceFps, double Scale,
-        int SwitchFrames = 0, string SwitchFrameList = "", double Slice = 0, double UiDraws = 0, double CpuMs = 0);
+        int SwitchFrames = 0, string SwitchFrameList = "", double Slice = 0, double UiDraws = 0, double UiCpuMs = 0);
 
     private static GameRun RunGame(string display, params string[] args) => RunGame(display, args, Frames, WarmUp, null);
 
@@ -207,7 +207,7 @@ internal static partial class RenderBench
         Match s = SwitchLine().Match(output);
         Match r = ReferenceLine().Match(output);
         Match f = SwitchFramesLine().Match(output);
-        Match u = MainCpuLine().Match(output);
+        Match u = InterfaceCpuLine().Match(output);
         if (p.ExitCode != 0 || !m.Success || !a.Success)
         {
             Console.WriteLine($"BENCH-SKIP render: the game did not run on the display ({string.Join(' ', args)})");
@@ -273,8 +273,8 @@ internal static partial class RenderBench
     [GeneratedRegex(@"RUN-MS .* others=(?<others>[\d.]+) alloc=(?<alloc>[\d.]+) scale=(?<scale>[\d.]+)( slice=(?<slice>\d+))?( ui-draws=(?<ui>[\d.]+))?")]
     private static partial Regex AllocLine();
 
-    [GeneratedRegex(@"RUN-MS .* cpu=(?<ms>[\d.]+) ")]
-    private static partial Regex MainCpuLine();
+    [GeneratedRegex(@"RUN-MS .* ui-cpu=(?<ms>[\d.]+)")]
+    private static partial Regex InterfaceCpuLine();
 
     [GeneratedRegex(@"RUN-REFERENCE frames=\d+ fps=(?<fps>[\d.]+)")]
     private static partial Regex ReferenceLine();

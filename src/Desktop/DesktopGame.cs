@@ -110,7 +110,7 @@ public static class DesktopGame
         // --- Loop ---
         var focus = new FocusPause();
         int frames = 0;
-        long uiDraws = 0, uiTicks = 0, triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
+        long uiDraws = 0, uiTicks = 0, uiCpuNanos = 0, triangles = 0, draws = 0, updateTicks = 0, drawTicks = 0, presentTicks = 0, allocatedAtStart = 0;
         double cpuAtStart = 0, processCpuAtStart = 0;
         // Timing starts after the first frames, which upload meshes and compile shaders.
         int warmUp = options.WarmUpFrames;
@@ -152,7 +152,12 @@ public static class DesktopGame
             ShowcaseHud.Draw(engine, frame);
             bool last = options.Frames > 0 && frames + 1 >= options.Frames;
             if (last && options.CheckInterface) Console.WriteLine(InterfaceCheck.Run(engine, ui, PlainShot(options.Screenshot)));
-            else if (drawInterface) ui.Draw(engine, covered ? coverOrder : null, readying: covered && engine.Scenes.CurrentLoad is null);
+            else if (drawInterface)
+            {
+                long uiStart = clock.IsRunning ? MainThreadCpu.ThreadNanoseconds() : 0;
+                ui.Draw(engine, covered ? coverOrder : null, readying: covered && engine.Scenes.CurrentLoad is null);
+                if (clock.IsRunning) uiCpuNanos += MainThreadCpu.ThreadNanoseconds() - uiStart;
+            }
             long t2b = Stopwatch.GetTimestamp();
             // Behind a loading screen, the next scene's text is made ready a font size a frame.
             if (engine.Scenes.CurrentLoad is not null) ui.WarmFonts();
@@ -235,7 +240,7 @@ public static class DesktopGame
             if (recording is not null) Console.WriteLine(FormattableString.Invariant($"RUN-REFERENCE frames={recording.Frames} fps={referenceFps:0.0}"));
             if (probe is not null) Console.Write(probe.Report());
             if (census is not null) Console.Write(census.Report());
-            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} ui={ms(uiTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0} ui-draws={uiDraws / (double)Math.Max(1, result.Frames):0.0}"));
+            Console.WriteLine(FormattableString.Invariant($"RUN-MS update={ms(updateTicks):0.00} draw={ms(drawTicks):0.00} present={ms(presentTicks):0.00} ui={ms(uiTicks):0.00} cpu={cpu * 1000.0 / Math.Max(1, result.Frames):0.00} others={others * 1000.0 / Math.Max(1, result.Frames):0.00} alloc={allocated / (double)Math.Max(1, result.Frames):0.0} scale={frame.RenderScale:0.00} slice={frame.Scene.Slicer?.SliceTriangles ?? 0} ui-draws={uiDraws / (double)Math.Max(1, result.Frames):0.0} ui-cpu={uiCpuNanos / 1e6 / Math.Max(1, result.Frames):0.000}"));
         }
         return result;
     }

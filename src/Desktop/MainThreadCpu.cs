@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace ConcreteCrown.Desktop;
 
@@ -7,8 +8,10 @@ namespace ConcreteCrown.Desktop;
 /// wall-clock time swings with whatever else runs; the main thread's own time shows the work the
 /// game itself asked for (its logic, and the driver's share of drawing).
 /// </summary>
-internal static class MainThreadCpu
+internal static partial class MainThreadCpu
 {
+    private const int ThreadClock = 3;
+
     /// <summary>Seconds of processor time of this thread so far, or 0 where the system does not tell.</summary>
     public static double Seconds()
     {
@@ -31,5 +34,19 @@ internal static class MainThreadCpu
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         return self.TotalProcessorTime.TotalSeconds;
+    }
+
+    /// <summary>Nanoseconds of processor time of this thread, finely and without allocating (to time one step of a frame); 0 where the system does not tell.</summary>
+    public static long ThreadNanoseconds() =>
+        OperatingSystem.IsLinux() && ClockGetTime(ThreadClock, out TimeSpec t) == 0 ? t.Seconds * 1_000_000_000L + t.Nanoseconds : 0;
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
     }
 }

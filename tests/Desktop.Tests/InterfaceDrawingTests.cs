@@ -79,31 +79,34 @@ public sealed partial class InterfaceDrawingTests
     }
 
     /// <summary>
-    /// The main menu, the HUD with a call dialog and with a vehicle's controls, and the showcase's
-    /// dialog, settings panel, meters and icons, drawn the plain way and the gathered way over the
-    /// same 3-D view.
+    /// The main menu (also in a small window, multisampled), the HUD with a call dialog and with a
+    /// vehicle's controls, and the showcase's dialog, settings panel, meters and icons, drawn the
+    /// plain way and the gathered way over the same 3-D view.
     /// </summary>
     [DisplayFact]
     public void The_game_s_screens_come_out_pixel_for_pixel_the_same_in_fewer_draws()
     {
-        (string Scene, string[] Args)[] screens =
+        // Each: the scene, how it is run, and whether pictures are shown at or above their size (the cheap sampling applies).
+        (string Scene, string[] Args, bool AtSize)[] screens =
         [
-            ("MainMenu", ["--frames", "40"]),
-            ("UiShowcase", ["--frames", "40"]),
+            ("MainMenu", ["--frames", "40", "--no-msaa"], true),
+            ("UiShowcase", ["--frames", "40", "--no-msaa"], true),
             // The HUD on foot with the phone's incoming call open, and the HUD of a car (its turned needle).
-            ("Gameplay", ["--frames", "600", "--fixed-step"]),
-            ("Gameplay.Car", ["--frames", "240", "--fixed-step"]),
+            ("Gameplay", ["--frames", "600", "--fixed-step", "--no-msaa"], true),
+            ("Gameplay.Car", ["--frames", "240", "--fixed-step", "--no-msaa"], true),
+            // A small window shrinks every picture (mipmaps read), with multisampling on.
+            ("MainMenu", ["--frames", "40", "--width", "960", "--height", "540"], false),
         ];
         string artefacts = Path.Combine(AppContext.BaseDirectory, "artefacts");
         Directory.CreateDirectory(artefacts);
         using VirtualDisplay display = VirtualDisplay.Open();
         var failures = new List<string>();
-        foreach (var (scene, args) in screens)
+        foreach (var (scene, args, atSize) in screens)
         {
             string data = Path.Combine(Path.GetTempPath(), $"concretecrown-interface-test-{Environment.ProcessId}-{scene}");
             SeededProfile.WithoutAds(data);
-            string shot = Path.Combine(artefacts, $"interface-{scene}.png");
-            (int exit, string output) = WindowTests.RunGame(display, data, 90, ["--scene", scene, .. args, "--no-msaa", "--check-interface", "--screenshot", shot]);
+            string shot = Path.Combine(artefacts, $"interface-{scene}-{(atSize ? "1280" : "960")}.png");
+            (int exit, string output) = WindowTests.RunGame(display, data, 90, ["--scene", scene, .. args, "--check-interface", "--screenshot", shot]);
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
             Match m = CheckLine().Match(output);
             if (exit != 0 || !m.Success)
@@ -114,8 +117,9 @@ public sealed partial class InterfaceDrawingTests
             int Number(string name) => int.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
             if (Number("differing") != 0) failures.Add($"{scene}: {Number("differing")} pixels differ (by up to {Number("worst")}); the plain picture is beside {shot}");
             if (Number("draws") > Number("plain")) failures.Add($"{scene}: {Number("draws")} draws gathered against {Number("plain")} plain");
-            // The cheap sampling was used: shown at or above size without mipmaps, and some in plain colour.
-            if (Number("flat") == 0 || Number("colour") == 0) failures.Add($"{scene}: nothing was sampled the cheap way ({m.Value})");
+            // The cheap sampling was used where it applies: shown at or above size without mipmaps, and some in plain colour.
+            if (atSize && (Number("flat") == 0 || Number("colour") == 0)) failures.Add($"{scene}: nothing was sampled the cheap way ({m.Value})");
+            if (!atSize && Number("flat") > 0) failures.Add($"{scene}: shrunk pictures were sampled without their mipmaps ({m.Value})");
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }

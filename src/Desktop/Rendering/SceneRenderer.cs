@@ -332,7 +332,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             rec?.Item(merged, batch.Material, inWorld);
             if (Census is { } bc)
             {
-                bc.Drew(batch.First, batch.Material, null, batch.TriangleCount, transparent: false);
+                bc.Drew(batch.First, batch.Material, batch.FirstName, batch.TriangleCount, transparent: false);
                 bc.KeepOpaque(merged, inWorld);
             }
             DrawCalls++;

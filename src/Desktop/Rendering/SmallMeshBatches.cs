@@ -137,6 +137,9 @@ internal sealed unsafe class SmallMeshBatches(bool onGpu = true) : IDisposable
         /// <summary>Where the first part is (for telling what kind of thing the batch holds).</summary>
         public ConcreteCrown.Platform.Core.Transform? First => built.Count > 0 ? built[0].Renderer.Transform : null;
 
+        /// <summary>The first part's object's name (the census tells lamp heads from lenses by it).</summary>
+        public string? FirstName => built.Count > 0 ? built[0].Renderer.GameObject.Name : null;
+
         public int TriangleCount { get; private set; }
 
         /// <summary>Times the parts were merged afresh.</summary>

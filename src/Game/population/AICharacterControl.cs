@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using ConcreteCrown.Game.Combat;
 using ConcreteCrown.Game.Flow;
@@ -42,6 +41,9 @@ public sealed class AICharacterControl : Behaviour, IDamageable
     private CivilianPanic? panic;
     private KerbManners? kerb;
     private bool dead;
+    // The hurt pause, timed here rather than by a sequence made at every blow.
+    private bool pausing;
+    private float pauseEnds;
 
     // This person's own burst of blood, made once and replayed at each blow rather than spawned and destroyed.
     private ParticleEmitter? blood;
@@ -50,6 +52,7 @@ public sealed class AICharacterControl : Behaviour, IDamageable
     // A pedestrian kept for reuse lies as its own body, kept hidden while it walks, and stands up
     // again (Restore) instead of being destroyed.
     private GameObject? keptBody;
+    private readonly List<Rigidbody> keptParts = [];
     private Collider? solid;
     private bool solidWasTrigger;
 
@@ -83,19 +86,22 @@ public sealed class AICharacterControl : Behaviour, IDamageable
     /// <summary>Switches the ragdoll's physics on (true) or off.</summary>
     public void DisableRagdoll(bool active) => Ragdoll.Switch(playerRoot, active);
 
-    /// <summary>The hurt pause: the pedestrian stands still, then walks on.</summary>
-    public IEnumerator startBlocking(float time)
+    /// <summary>The hurt pause: the pedestrian stands still for <paramref name="time"/> seconds, then walks on. A new blow starts it again.</summary>
+    public void startBlocking(float time)
     {
         if (agent != null) agent.Enabled = false;
-        yield return new WaitForSeconds(time);
-        if (agent != null) agent.Enabled = true;
-        if (animator != null) animator.SetBool(HittedBool, false);
+        pausing = true;
+        pauseEnds = Time.Elapsed + time;
     }
+
+    /// <summary>Stands still after a blow.</summary>
+    public bool IsHurtPaused => pausing;
 
     /// <summary>Back on the street after waiting unused: full health and no hurt pause left over.</summary>
     public void ReadyForStreet()
     {
         currentHealth = totalHealth;
+        pausing = false;
         StopAllCoroutines();
         if (panic != null) panic.Calm();
         if (agent != null) agent.Enabled = true;
@@ -107,6 +113,7 @@ public sealed class AICharacterControl : Behaviour, IDamageable
     {
         if (keptBody is not null || DeadBody is null) return;
         keptBody = DeadBody.Spawn(Transform.Position, Transform.Rotation);
+        keptBody.GetComponentsInChildren(keptParts, includeInactive: true);
         keptBody.SetActive(false);
     }
 
@@ -201,6 +208,7 @@ public sealed class AICharacterControl : Behaviour, IDamageable
 
     protected override void Update()
     {
+        if (pausing && Time.Elapsed >= pauseEnds) EndPause();
         if (agent == null || !agent.Enabled) return;
         if (panic != null && panic.IsActing) return;
         if (agent.PathPending) return;
@@ -241,13 +249,20 @@ public sealed class AICharacterControl : Behaviour, IDamageable
             animator.SetTrigger(HumanoidController.Hit);
         }
         Bleed();
-        StopAllCoroutines();
-        StartCoroutine(startBlocking(blockTime));
+        startBlocking(blockTime);
+    }
+
+    private void EndPause()
+    {
+        pausing = false;
+        if (agent != null) agent.Enabled = true;
+        if (animator != null) animator.SetBool(HittedBool, false);
     }
 
     private void Death(Vector3 dir)
     {
         dead = true;
+        pausing = false;
         DiedAt = Time.Elapsed;
         // One of the spawner's stock is switched off rather than taken apart: it is restored and reused.
         Despawner? despawner = GetComponent<Despawner>();
@@ -304,16 +319,18 @@ public sealed class AICharacterControl : Behaviour, IDamageable
             body.SetActive(true);
         }
         Vector3 push = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) * ragdollForce : Vector3.Zero;
-        foreach (Rigidbody part in body.GetComponentsInChildren<Rigidbody>())
+        if (kept)
         {
-            if (kept)
+            foreach (Rigidbody part in keptParts)
             {
                 part.Velocity = Vector3.Zero;
                 part.AngularVelocity = Vector3.Zero;
+                part.AddForce(push, ForceMode.Impulse);
             }
-            part.AddForce(push, ForceMode.Impulse);
+            return;
         }
-        if (!kept) Destroy(body, BodyLifetime);
+        foreach (Rigidbody part in body.GetComponentsInChildren<Rigidbody>()) part.AddForce(push, ForceMode.Impulse);
+        Destroy(body, BodyLifetime);
     }
 
     private void PlayRandom(List<AudioClip> clips)

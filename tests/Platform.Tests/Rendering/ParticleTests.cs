@@ -58,6 +58,48 @@ public sealed class ParticleTests : IDisposable
         Assert.False(emitter.Playing);
     }
 
+    public enum Replay
+    {
+        Restart,
+        PlayingAgain,
+    }
+
+    [Theory]
+    [InlineData(Replay.Restart)]
+    [InlineData(Replay.PlayingAgain)]
+    public void An_emitter_of_a_burst_makes_it_once_each_time_it_starts_playing(Replay replay)
+    {
+        Assert.True(Effects.TryGet(EffectNames.BloodBurst, out ParticleEffect[] layers));
+        int burst = layers.Sum(l => l.Burst);
+        Assert.True(burst > 0 && layers.All(l => l.Rate == 0f), "a burst-only effect");
+        var spurt = new GameObject("Spurt");
+        spurt.Transform.Position = new Vector3(4f, 1f, 0f);
+        ParticleEmitter emitter = ParticleEmitter.Attach(spurt, EffectNames.BloodBurst);
+        emitter.Duration = 0.3f;
+        ParticleWorld world = ParticleWorld.Current;
+
+        host.Step();
+        Assert.Equal(burst, world.Count);
+        host.RunFor(1f);
+        Assert.False(emitter.Playing);
+        Assert.Equal(0, world.Count);
+
+        // Kept for the next time and started again, moved: one burst more, where it now stands.
+        spurt.Transform.Position = new Vector3(-6f, 1f, 2f);
+        if (replay == Replay.Restart) emitter.Restart();
+        else emitter.Playing = true;
+        host.Step(3);
+        Assert.Equal(burst, world.Count);
+        foreach (Particle p in world.Particles) Assert.True(Vector3.Distance(p.Position, spurt.Transform.Position) < 1f);
+
+        // Stopped before its frame came: nothing.
+        host.RunFor(1f);
+        emitter.Restart();
+        emitter.Playing = false;
+        host.Step(3);
+        Assert.Equal(0, world.Count);
+    }
+
     [Fact]
     public void A_tracer_flies_from_muzzle_to_hit_and_ends_there()
     {

@@ -10,7 +10,8 @@ namespace ConcreteCrown.Game.Content.Levels;
 /// watches the junction nearest the player from above its corner while the traffic comes and goes;
 /// "PoliceChase" is the gameplay scene a moment after the player has shot four passers-by, the
 /// police called in by it; "KerbLook" holds still the moment a pedestrian at the kerb has stepped
-/// back for a car going by.
+/// back for a car going by; "BloodLook" stops the clock a moment after the player's shot has
+/// hurt a passer-by, the burst of blood in the air.
 /// </summary>
 public static class TrafficLookLevel
 {
@@ -19,6 +20,7 @@ public static class TrafficLookLevel
     public const string KerbName = "KerbLook";
     public const string FiringName = "OfficersFiring";
     public const string JamName = "JamLook";
+    public const string BloodName = "BloodLook";
 
     public static void Register(SceneManager scenes)
     {
@@ -27,6 +29,13 @@ public static class TrafficLookLevel
         if (!scenes.Exists(KerbName)) scenes.Register(KerbName, 122, BuildKerb);
         if (!scenes.Exists(FiringName)) scenes.Register(FiringName, 123, scene => Build(scene, police: true, firing: true));
         if (!scenes.Exists(JamName)) scenes.Register(JamName, 124, BuildJam);
+        if (!scenes.Exists(BloodName)) scenes.Register(BloodName, 140, BuildBlood);
+    }
+
+    private static void BuildBlood(Scene scene)
+    {
+        GameplayScene.Build(scene);
+        new GameObject("BloodLook").AddComponent<BloodDirector>();
     }
 
     private static void BuildJam(Scene scene)
@@ -206,6 +215,45 @@ public static class TrafficLookLevel
             if (held == null || behind == null || player is null || Time.TimeScale == 0f) return;
             if (MathF.Abs(held.Speed) < 0.3f) player.Position = held.Front + held.Transform.Right * 3f - Vector3.UnitY * held.Front.Y;
             if (behind.Unsticks > 0 && !behind.Reversing && Vector3.Dot(behind.Front - held.Front, held.Transform.Forward) > -2.5f) Time.TimeScale = 0f;
+        }
+    }
+
+    /// <summary>A passer-by a few steps ahead of the player takes a shot from them; the clock stops as the blood flies.</summary>
+    private sealed class BloodDirector : Behaviour
+    {
+        private const float ShootAt = 0.6f, HoldAfter = 0.12f;
+
+        private AICharacterControl? person;
+        private Transform? player;
+        private float hitAt = float.PositiveInfinity;
+        private float shootAt;
+        private bool shot;
+
+        protected override void Start()
+        {
+            shootAt = Time.Elapsed + ShootAt;
+            if (GameManager.Instance is { } manager) manager.NewMissionCallTime = 100000f;
+            if (GameObject.FindObjectOfType<CreateAI>() is { } spawner) spawner.createVehicles = false;
+            player = RZ_GameController.Instance?.player?.Transform;
+            if (player is null) return;
+            Vector3 at = player.Position + player.Forward * 4.5f + player.Right * 1.2f;
+            person = PopulationTemplates.Pedestrian.Spawn(at, Quaternion.Identity).GetComponent<AICharacterControl>();
+            if (AIContoller.manager is { } ai) ai.currentHumans++;
+        }
+
+        protected override void Update()
+        {
+            if (person == null || player is null || Time.TimeScale == 0f) return;
+            if (!shot && Time.Elapsed >= shootAt)
+            {
+                shot = true;
+                Vector3 from = player.Position + Vector3.UnitY * 1.4f;
+                Projectile round = Projectile.Launch(from, person.Transform.Position + Vector3.UnitY * 1.2f - from, player, "Bullet");
+                round.IsPlayer = true;
+                round.Struck += (_, _) => hitAt = Time.Elapsed;
+                return;
+            }
+            if (Time.Elapsed >= hitAt + HoldAfter) Time.TimeScale = 0f;
         }
     }
 
