@@ -7,8 +7,8 @@ namespace ConcreteCrown.Desktop.Rendering;
 /// <summary>
 /// Draws each <see cref="MapView"/> into the map's render target: the world seen straight down,
 /// then the icons on top. A map with a still world shows that part of its pre-drawn picture each
-/// frame (drawn over frames once the scene has settled); until it is whole, and on maps without
-/// one, the world is drawn live every third frame.
+/// third frame (drawn over frames once the scene has settled); until it is whole, and on maps
+/// without one, the world is drawn live, as often.
 /// </summary>
 internal sealed unsafe class MinimapRenderer : IDisposable
 {
@@ -85,8 +85,9 @@ internal sealed unsafe class MinimapRenderer : IDisposable
             bool pictured = picture is { Complete: true };
             if (view.DrawWorld && view.StillWorld is not null && !pictured) Drawing = true;
             if (hidden && !pictured) continue;
-            // The live map changes slowly; every third frame keeps it smooth at a third of the cost.
-            if (!pictured && target.FramesDrawn > 0 && (frame + i) % 3 != 0) continue;
+            // The map changes slowly; every third frame keeps it smooth at a third of the cost. Drawn
+            // every frame, the interface would wait each frame for a software driver to finish it.
+            if (target.FramesDrawn > 0 && (frame + i) % 3 != 0) continue;
             RenderTexture2D texture = targets.GetOrCreate(target);
             Raylib.BeginTextureMode(texture);
             Raylib.ClearBackground(RlConvert.Color(view.Background));
