@@ -71,6 +71,8 @@ public sealed class CarComponents : Behaviour, IPlayerVehicle
             }
             if (handleTrigger is not null) driver.Position = handleTrigger.Position;
             driver.SetParent(null);
+            // Held at the door while the player climbs in; then they run for it.
+            if (driver.GameObject.GetComponent<Population.DriverFlight>() is { } flight) flight.HoldAtDoor(driver.Position, Transform.Position, Transform.Forward, Length(), TakenFrom());
         }
         if (Anim is not null && Anim != null)
         {
@@ -185,6 +187,16 @@ public sealed class CarComponents : Behaviour, IPlayerVehicle
             if (door is not null) door.LocalRotation = Axes.RotateTowards(door.LocalRotation, Axes.FromEuler(0f, 45f, 0f), 250f * dt);
         }
     }
+
+    private float Length()
+    {
+        if (GetComponent<Collider>() is not { } body) return 4.5f;
+        System.Numerics.Vector3 size = body.Bounds.Size;
+        return MathF.Max(size.X, size.Z);
+    }
+
+    private System.Numerics.Vector3 TakenFrom() =>
+        GetComponent<AIVehicle>()?.player is { } p && p != null ? p.Position : handleTrigger?.Position ?? Transform.Position;
 
     // A driver put out of a street car goes back to the street's stock; any other is removed a while after.
     private void RemoveLater(Transform who)

@@ -402,6 +402,6 @@ public sealed class TrafficStockTests
     }
 
     // The junction farthest from every one of the given points, and off it on a road.
-    private static Vector3 Farthest(CityLayout layout, params Vector3[] from) =>
+    internal static Vector3 Farthest(CityLayout layout, params Vector3[] from) =>
         layout.Junctions.OrderByDescending(j => from.Min(p => Vector3.Distance(j.Centre, p))).First().Centre + new Vector3(6f, 0f, 20f);
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using ConcreteCrown.Game.Content.Gameplay;
+using ConcreteCrown.Game.Population;
 using ConcreteCrown.Game.Vehicles;
 using ConcreteCrown.Game.Vehicles.OrinHeli;
 using ConcreteCrown.Platform;
@@ -261,6 +263,13 @@ public static class VehicleTemplates
         Animator animator = person.AddComponent<Animator>();
         animator.Controller = HumanoidController.Create();
         person.AddComponent<AudioSource>().SpatialBlend = 1f;
+        // Put out of the car, they run for the pavement (walking the city's paths only then).
+        NavAgent legs = person.AddComponent<NavAgent>();
+        legs.Radius = PopulationTemplates.Radius;
+        legs.StoppingDistance = 0.5f;
+        legs.UpdateRotation = false;
+        legs.Enabled = false;
+        person.AddComponent<DriverFlight>();
     }
 
     private static void Voices(List<AudioClip> dialogue, List<AudioClip> cries)
