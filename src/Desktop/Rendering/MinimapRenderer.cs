@@ -7,8 +7,8 @@ namespace ConcreteCrown.Desktop.Rendering;
 /// <summary>
 /// Draws each <see cref="MapView"/> into the map's render target: the world seen straight down,
 /// then the icons on top. A map with a still world shows that part of its pre-drawn picture each
-/// frame (drawn over frames once the scene has settled); until it is whole, and on maps without
-/// one, the world is drawn live every third frame.
+/// third frame (drawn over frames once the scene has settled); until it is whole, and on maps
+/// without one, the world is drawn live, as often.
 /// </summary>
 internal sealed unsafe class MinimapRenderer : IDisposable
 {
@@ -81,12 +81,14 @@ internal sealed unsafe class MinimapRenderer : IDisposable
         {
             MapView view = views[i];
             RenderTarget target = view.Target;
-            MapPicture? picture = view.DrawWorld ? PictureFor(world, scene, view, frame, hidden) : null;
+            bool due = false;
+            MapPicture? picture = view.DrawWorld ? PictureFor(world, scene, view, frame, hidden, out due) : null;
             bool pictured = picture is { Complete: true };
-            if (view.DrawWorld && view.StillWorld is not null && !pictured) Drawing = true;
+            if (due) Drawing = true;
             if (hidden && !pictured) continue;
-            // The live map changes slowly; every third frame keeps it smooth at a third of the cost.
-            if (!pictured && target.FramesDrawn > 0 && (frame + i) % 3 != 0) continue;
+            // The map changes slowly; every third frame keeps it smooth at a third of the cost. Drawn
+            // every frame, the interface would wait each frame for a software driver to finish it.
+            if (target.FramesDrawn > 0 && (frame + i) % 3 != 0) continue;
             RenderTexture2D texture = targets.GetOrCreate(target);
             Raylib.BeginTextureMode(texture);
             Raylib.ClearBackground(RlConvert.Color(view.Background));
@@ -104,9 +106,14 @@ internal sealed unsafe class MinimapRenderer : IDisposable
         }
     }
 
-    /// <summary>The picture of the view's still world, drawing more of it this frame when it is not whole.</summary>
-    private MapPicture? PictureFor(RenderWorld world, SceneRenderer scene, MapView view, long frame, bool hidden)
+    /// <summary>
+    /// The picture of the view's still world, drawing more of it this frame when it is not whole;
+    /// <paramref name="due"/>: the view will have a picture that is not whole yet (a world with
+    /// nothing drawn under it, or none, has none).
+    /// </summary>
+    private MapPicture? PictureFor(RenderWorld world, SceneRenderer scene, MapView view, long frame, bool hidden, out bool due)
     {
+        due = false;
         if (view.StillWorld is not { } root || !EngineObject.IsAlive(root) || !root.GameObject.ActiveInHierarchy) return null;
         float wanted = view.Resolution / MathF.Max(view.Size, 1e-3f) * MapPicture.Oversample;
         MapPicture? picture = null;
@@ -124,7 +131,11 @@ internal sealed unsafe class MinimapRenderer : IDisposable
         // The city is drawn once the scene has settled: before, its meshes are still being made
         // ready. Under a loading screen a tile drawn while they were is simply drawn again, from
         // its third frame on: the first ones ready the view and the interface, dear enough alone.
-        if (hidden ? hiddenFrames <= HiddenFramesFirst : settled < SettledFrames) return picture;
+        if (hidden ? hiddenFrames <= HiddenFramesFirst : settled < SettledFrames)
+        {
+            due = picture is not { Complete: true };
+            return picture;
+        }
         if (picture is null)
         {
             picture = MapPicture.For(world, root, wanted);
@@ -132,6 +143,7 @@ internal sealed unsafe class MinimapRenderer : IDisposable
             pictures.Add(picture);
         }
         if (!picture.Complete) picture.DrawSome(scene, world, frame, hidden ? HiddenTileBudget : MapPicture.TileBudget);
+        due = !picture.Complete;
         return picture;
     }
 

@@ -129,6 +129,11 @@ public sealed class Engine
         for (int i = 0; i < systems.Count; i++) systems[i].SceneStepBuilt();
     }
 
+    internal void SceneSwitchedIn(Scene scene)
+    {
+        for (int i = 0; i < systems.Count; i++) systems[i].SceneSwitchedIn(scene);
+    }
+
     /// <summary>Runs a whole frame with nothing drawn: the headless host's frame.</summary>
     public void RunFrame(float realDeltaTime)
     {

@@ -29,6 +29,14 @@ public interface IEngineSystem
     /// </summary>
     void SceneStepBuilt() { }
 
+    /// <summary>
+    /// When a scene loaded in slices has become the active one (the old one's objects gone),
+    /// before its behaviours' creation steps, in a frame's slice of its own: a system readies what
+    /// the new scene asks for first (navigation bakes its walkable area), so that cost does not
+    /// fall on top of a full slice of creation steps.
+    /// </summary>
+    void SceneSwitchedIn(Scene scene) { }
+
     /// <summary>When a scene's objects are gone.</summary>
     void SceneUnloaded(Scene scene) { }
 }

@@ -210,6 +210,12 @@ public sealed class SceneManager
         active.IsLoaded = true;
         op.Activating = true;
         engine.Lifecycle.Hold();
+        if (LoadingBudget is not null)
+        {
+            // The systems' turn has this frame's slice; the creation steps begin at the next.
+            engine.SceneSwitchedIn(active);
+            return;
+        }
         ContinueActivation(op);
     }
 

@@ -154,6 +154,12 @@ public sealed class NavigationSystem : IEngineSystem
 
     void IEngineSystem.SceneUnloaded(Scene scene) => Navigation.MarkChanged();
 
+    // The new scene's first walkers ask at once; the bake would otherwise land in a slice of creation steps.
+    void IEngineSystem.SceneSwitchedIn(Scene scene)
+    {
+        if (area is null || settingsChanged || builtVersion != changeVersion) Bake();
+    }
+
     internal void Register(NavAgent agent) => crowd.Add(agent);
 
     internal void Unregister(NavAgent agent)

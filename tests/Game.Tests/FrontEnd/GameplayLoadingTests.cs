@@ -4,6 +4,7 @@ using ConcreteCrown.Game.Content;
 using ConcreteCrown.Game.Content.Gameplay;
 using ConcreteCrown.Game.Hud;
 using ConcreteCrown.Platform;
+using ConcreteCrown.Platform.Navigation;
 using ConcreteCrown.Platform.Physics;
 
 namespace ConcreteCrown.Game.Tests.FrontEnd;
@@ -55,6 +56,39 @@ public sealed class GameplayLoadingTests
         Vector3 above = player.Transform.Position + new Vector3(0.8f, 3f, 0f);
         Assert.True(ConcreteCrown.Platform.Physics.Physics.Raycast(above, -Vector3.UnitY, out RaycastHit hit, 10f));
         Assert.NotSame(player, hit.Collider!.GameObject);
+    }
+
+    [Fact]
+    public void Switched_in_over_frames_the_walkable_area_is_baked_once_in_a_slice_of_its_own_and_serves_the_walkers_as_the_street_fills()
+    {
+        using var host = new HeadlessHost(engine =>
+        {
+            GameScenes.Register(engine.Scenes);
+            engine.Scenes.Register("Blank", 50, _ => { });
+        });
+        host.LoadScene("Blank");
+        host.Engine.Scenes.LoadingBudget = TimeSpan.FromMilliseconds(40);
+        SceneLoadOperation op = host.Engine.Scenes.LoadSceneAsync(GameScenes.Gameplay)!;
+        op.AllowSceneActivation = true;
+        NavigationSystem navigation = host.Engine.GetOrAddSystem(static () => new NavigationSystem());
+        int bakedWhenSwitched = -1;
+        float progressWhenSwitched = -1f;
+        for (int frame = 0; frame < 2000 && !op.IsDone; frame++)
+        {
+            host.Step();
+            if (bakedWhenSwitched >= 0 || host.ActiveScene.Name != GameScenes.Gameplay) continue;
+            bakedWhenSwitched = navigation.BakeCount;
+            progressWhenSwitched = op.Progress;
+        }
+        Assert.True(op.IsDone);
+        // The frame the scene came in baked the area and created nothing: the bar had not moved past the build.
+        Assert.Equal(1, bakedWhenSwitched);
+        Assert.Equal(0.9f, progressWhenSwitched, 3);
+
+        host.RunFor(5f);
+        Assert.True(navigation.Agents.Count > 0, "nobody walks the street");
+        Assert.True(navigation.PlannedPaths > 0, "no walker asked for a path");
+        Assert.Equal(1, navigation.BakeCount);
     }
 
     [Fact]

@@ -58,14 +58,15 @@ public sealed class SlicedActivationTests
 
         Assert.True(op.IsDone);
         Assert.Equal("Gameplay", host.ActiveScene.Name);
-        // Built over two frames (its one step, then its end), then: the switch with the first
-        // part's creation, one more part a frame, then one first frame a frame, and the parts'
-        // per-frame steps after the last.
+        // Built over two frames (its one step, then its end), then: the switch (the old scene
+        // goes and the engine's systems ready the new one, in a slice of its own), one part's
+        // creation a frame, then one first frame a frame, and the parts' per-frame steps after the last.
         Assert.Equal(
         [
             [],
             [],
-            ["Menu.OnDisable", "Menu.OnDestroy", "Part0.Awake", "Part0.OnEnable"],
+            ["Menu.OnDisable", "Menu.OnDestroy"],
+            ["Part0.Awake", "Part0.OnEnable"],
             ["Part1.Awake", "Part1.OnEnable"],
             ["Part2.Awake", "Part2.OnEnable", "Part0.Start"],
             ["Part1.Start"],
@@ -112,7 +113,8 @@ public sealed class SlicedActivationTests
         var journal = new List<string>();
         using HeadlessHost host = Scenes(journal);
         SceneLoadOperation first = host.Engine.Scenes.LoadSceneAsync("Gameplay")!;
-        host.Step(3);
+        // Built, switched, and its first part created.
+        host.Step(4);
         Assert.Equal("Gameplay", host.ActiveScene.Name);
         Assert.False(first.IsDone);
         journal.Clear();
