@@ -81,9 +81,10 @@ internal sealed unsafe class MinimapRenderer : IDisposable
         {
             MapView view = views[i];
             RenderTarget target = view.Target;
-            MapPicture? picture = view.DrawWorld ? PictureFor(world, scene, view, frame, hidden) : null;
+            bool due = false;
+            MapPicture? picture = view.DrawWorld ? PictureFor(world, scene, view, frame, hidden, out due) : null;
             bool pictured = picture is { Complete: true };
-            if (view.DrawWorld && view.StillWorld is not null && !pictured) Drawing = true;
+            if (due) Drawing = true;
             if (hidden && !pictured) continue;
             // The map changes slowly; every third frame keeps it smooth at a third of the cost. Drawn
             // every frame, the interface would wait each frame for a software driver to finish it.
@@ -105,9 +106,14 @@ internal sealed unsafe class MinimapRenderer : IDisposable
         }
     }
 
-    /// <summary>The picture of the view's still world, drawing more of it this frame when it is not whole.</summary>
-    private MapPicture? PictureFor(RenderWorld world, SceneRenderer scene, MapView view, long frame, bool hidden)
+    /// <summary>
+    /// The picture of the view's still world, drawing more of it this frame when it is not whole;
+    /// <paramref name="due"/>: the view will have a picture that is not whole yet (a world with
+    /// nothing drawn under it, or none, has none).
+    /// </summary>
+    private MapPicture? PictureFor(RenderWorld world, SceneRenderer scene, MapView view, long frame, bool hidden, out bool due)
     {
+        due = false;
         if (view.StillWorld is not { } root || !EngineObject.IsAlive(root) || !root.GameObject.ActiveInHierarchy) return null;
         float wanted = view.Resolution / MathF.Max(view.Size, 1e-3f) * MapPicture.Oversample;
         MapPicture? picture = null;
@@ -125,7 +131,11 @@ internal sealed unsafe class MinimapRenderer : IDisposable
         // The city is drawn once the scene has settled: before, its meshes are still being made
         // ready. Under a loading screen a tile drawn while they were is simply drawn again, from
         // its third frame on: the first ones ready the view and the interface, dear enough alone.
-        if (hidden ? hiddenFrames <= HiddenFramesFirst : settled < SettledFrames) return picture;
+        if (hidden ? hiddenFrames <= HiddenFramesFirst : settled < SettledFrames)
+        {
+            due = picture is not { Complete: true };
+            return picture;
+        }
         if (picture is null)
         {
             picture = MapPicture.For(world, root, wanted);
@@ -133,6 +143,7 @@ internal sealed unsafe class MinimapRenderer : IDisposable
             pictures.Add(picture);
         }
         if (!picture.Complete) picture.DrawSome(scene, world, frame, hidden ? HiddenTileBudget : MapPicture.TileBudget);
+        due = !picture.Complete;
         return picture;
     }
 

@@ -75,26 +75,30 @@ public static class MissionCatalogue
             new(MissionTypes.PickYourWeapon, store.Position) { StoreYaw = store.Yaw },
             new(MissionTypes.EleminateEnemy, site + new Vector3(0f, 0f, 10f))
             {
-                Kills = 5,
+                Kills = 7,
                 Soldiers =
                 [
                     Soldier(site + new Vector3(-4f, 0f, -2f), 0f, 1), Soldier(site + new Vector3(4f, 0f, -3f), 20f, 2), Soldier(site + new Vector3(0f, 0f, -6f), 340f, 3),
-                    Soldier(site + new Vector3(-2f, 0f, -12f), 10f, 34, EnemyGroup.Ranger),
+                    Soldier(site + new Vector3(-2f, 0f, -12f), 10f, 34, EnemyGroup.Ranger), Soldier(site + new Vector3(-7f, 0f, -9f), 30f, 48, EnemyGroup.Ranger),
                 ],
-                Patrols = [Patrol(site + new Vector3(6f, 0f, 2f), site + new Vector3(6f, 0f, -8f), 18)],
+                Patrols = [Patrol(site + new Vector3(6f, 0f, 2f), site + new Vector3(6f, 0f, -8f), 18), Patrol(site + new Vector3(-8f, 0f, 4f), site + new Vector3(-8f, 0f, -6f), 49)],
             },
             new(MissionTypes.ReachAtPoint, roof.OnRoof()),
             // Down from the roof: a second crew has come for the yard's car.
             new(MissionTypes.EleminateEnemy, carGuard)
             {
-                Kills = 4,
-                Soldiers = [Soldier(At(car, -3f, -8f), 0f, 19), Soldier(At(car, -9f, -6f), 20f, 20, EnemyGroup.Ranger), Soldier(At(car, -6f, -12f), 350f, 35)],
-                Patrols = [Patrol(At(car, -2f, -11f), At(car, -10f, -11f), 21)],
+                Kills = 6,
+                Soldiers =
+                [
+                    Soldier(At(car, -3f, -8f), 0f, 19), Soldier(At(car, -9f, -6f), 20f, 20, EnemyGroup.Ranger), Soldier(At(car, -6f, -12f), 350f, 35),
+                    Soldier(At(car, -11f, -10f), 30f, 50),
+                ],
+                Patrols = [Patrol(At(car, -2f, -11f), At(car, -10f, -11f), 21), Patrol(At(car, -12f, -3f), At(car, -4f, -3f), 51)],
             },
             new(MissionTypes.GetVehicle, At(car, 3f)),
-            new(MissionTypes.CommandoFight, southGate) { Kills = 4, Commandos = 4, DropZone = At(exit, 6f, 10f) },
-            // Out past the gate to the open ground beyond the ring road, and east along it out of the zone.
-            new(MissionTypes.ReachAtPoint, new Vector3(CityLayout.RoadLine(4), southGate.Y, Outskirts)),
+            new(MissionTypes.CommandoFight, southGate) { Kills = 5, Commandos = 5, DropZone = At(exit, 6f, 10f) },
+            // Out past the gate to the open ground beyond the ring road, and east along it well clear of the zone.
+            new(MissionTypes.ReachAtPoint, new Vector3(CityLayout.RoadLine(5), southGate.Y, Outskirts)),
         ]) with
         {
             Gifts = [city.Spot("Gift_8").Position, roof.OnRoof(-3f, 4f), At(exit, -6f, 6f), At(westGate, 4f, 8f)],
@@ -160,22 +164,27 @@ public static class MissionCatalogue
             new(MissionTypes.ReachAtPoint, centre + new Vector3(-10f, 0f, 10f)),
             new(MissionTypes.EleminateEnemy, centre)
             {
-                Kills = 5,
+                Kills = 7,
                 Soldiers =
                 [
                     Soldier(centre + new Vector3(5f, 0f, -4f), 200f, 7), Soldier(centre + new Vector3(-5f, 0f, -6f), 160f, 8),
-                    Soldier(centre + new Vector3(8f, 0f, 3f), 250f, 9, EnemyGroup.Ranger),
+                    Soldier(centre + new Vector3(8f, 0f, 3f), 250f, 9, EnemyGroup.Ranger), Soldier(centre + new Vector3(-8f, 0f, 2f), 120f, 55),
+                    Soldier(centre + new Vector3(2f, 0f, -14f), 180f, 56, EnemyGroup.Ranger),
                 ],
                 Patrols = [new PatrolPost(centre + new Vector3(0f, 0f, -9f)) { Seed = 10 }, Patrol(centre + new Vector3(-12f, 0f, -12f), centre + new Vector3(12f, 0f, -12f), 26)],
             },
             // Their second squad holds the south-east lawn.
             new(MissionTypes.EleminateEnemy, lawn)
             {
-                Kills = 4,
-                Soldiers = [Soldier(lawn + new Vector3(4f, 0f, -3f), 300f, 42), Soldier(lawn + new Vector3(-3f, 0f, -5f), 20f, 43, EnemyGroup.Ranger), Soldier(lawn + new Vector3(2f, 0f, 4f), 270f, 44)],
-                Patrols = [Patrol(lawn + new Vector3(-6f, 0f, 2f), lawn + new Vector3(-6f, 0f, -8f), 45)],
+                Kills = 6,
+                Soldiers =
+                [
+                    Soldier(lawn + new Vector3(4f, 0f, -3f), 300f, 42), Soldier(lawn + new Vector3(-3f, 0f, -5f), 20f, 43, EnemyGroup.Ranger), Soldier(lawn + new Vector3(2f, 0f, 4f), 270f, 44),
+                    Soldier(lawn + new Vector3(7f, 0f, 5f), 250f, 46, EnemyGroup.Ranger),
+                ],
+                Patrols = [Patrol(lawn + new Vector3(-6f, 0f, 2f), lawn + new Vector3(-6f, 0f, -8f), 45), Patrol(lawn + new Vector3(8f, 0f, -6f), lawn + new Vector3(-2f, 0f, -6f), 47)],
             },
-            new(MissionTypes.CommandoFight, centre + new Vector3(6f, 0f, 8f)) { Kills = 3, Commandos = 3, DropZone = centre + new Vector3(10f, 0f, 10f) },
+            new(MissionTypes.CommandoFight, centre + new Vector3(6f, 0f, 8f)) { Kills = 5, Commandos = 5, DropZone = centre + new Vector3(10f, 0f, 10f) },
             new(MissionTypes.GetTank, tank + new Vector3(0f, 0f, -6f)),
             new(MissionTypes.TanksBattle, battle)
             {
@@ -183,54 +192,63 @@ public static class MissionCatalogue
                 // One up each avenue either side of the downtown block.
                 Tanks = [(battle + new Vector3(-28f, 0f, -35f), 0f), (battle + new Vector3(28f, 0f, -35f), 0f)],
             },
+            // Then the column behind them, from further down the avenues and along the cross street.
+            new(MissionTypes.TanksBattle, battle)
+            {
+                Kills = 3,
+                Tanks = [(battle + new Vector3(-28f, 0f, -70f), 0f), (battle + new Vector3(28f, 0f, -75f), 0f), (battle + new Vector3(0f, 0f, -65f), 0f)],
+            },
         ]) with
         {
             TankAt = tank,
             TankYaw = 0f,
             Gifts = [centre + new Vector3(-12f, 0f, -2f), centre + new Vector3(14f, 0f, -16f)],
-            Pickups = [new(PickupKind.Gun, GunKind.Rifle, centre + new Vector3(-13f, 0f, 8f)), Ammo(GunKind.Rifle, centre + new Vector3(2f, 0f, 12f))],
+            Pickups = [new(PickupKind.Gun, GunKind.Rifle, centre + new Vector3(-13f, 0f, 8f)), Ammo(GunKind.Rifle, centre + new Vector3(2f, 0f, 12f)), Ammo(GunKind.Rifle, lawn + new Vector3(-8f, 0f, 6f))],
         };
     }
 
-    // Downtown: the rifle, the checkpoint, a getaway car by it, a drive east through their second
+    // Downtown: the rifle, the checkpoint, a getaway car by it, a drive south and east to their second
     // checkpoint, commandos dropped on the avenue by the park, then clear to the harbour.
     private static MissionPlan CrownHeights(CityLayout city)
     {
         CitySpot store = city.Spot("WeaponStore_2"), way = city.Spot("Gift_7"), end = city.Spot("Gift_4");
         Vector3 block = way.Position;
         Vector3 getaway = new(-101f, block.Y, -22.2f);
-        Vector3 junction = new(CityLayout.RoadLine(3), block.Y, CityLayout.RoadLine(3));
-        Vector3 second = new(CityLayout.RoadLine(4), block.Y, CityLayout.RoadLine(3));
-        Vector3 roadblock = new(CityLayout.RoadLine(4), block.Y, CityLayout.RoadLine(4) + CityLayout.BlockPitch * 0.5f);
+        // South first, round the long way, to shake off whoever follows from the checkpoint.
+        Vector3 junction = new(CityLayout.RoadLine(3), block.Y, CityLayout.RoadLine(2));
+        Vector3 second = new(CityLayout.RoadLine(5), block.Y, CityLayout.RoadLine(3));
+        Vector3 roadblock = new(CityLayout.RoadLine(5), block.Y, CityLayout.RoadLine(4) + CityLayout.BlockPitch * 0.5f);
         return AtCounter(3, store,
         [
             new(MissionTypes.PickYourWeapon, store.Position) { StoreYaw = store.Yaw },
             new(MissionTypes.EleminateEnemy, block)
             {
-                Kills = 5,
+                Kills = 7,
                 // In front of the two buildings and down the alley between them, where rounds can reach.
                 Soldiers =
                 [
                     Soldier(block + new Vector3(3.5f, 0f, -2f), 0f, 11), Soldier(block + new Vector3(-3.5f, 0f, -1.8f), 10f, 12),
                     Soldier(block + new Vector3(0f, 0f, -10f), 350f, 13, EnemyGroup.Chief), Soldier(block + new Vector3(9f, 0f, -1.2f), 340f, 27),
+                    Soldier(block + new Vector3(-9f, 0f, -1.5f), 20f, 52, EnemyGroup.Ranger),
                 ],
-                Patrols = [Patrol(block + new Vector3(6f, 0f, -1.5f), block + new Vector3(14f, 0f, -1.5f), 14)],
+                Patrols = [Patrol(block + new Vector3(6f, 0f, -1.5f), block + new Vector3(14f, 0f, -1.5f), 14), Patrol(block + new Vector3(-6f, 0f, -1.5f), block + new Vector3(-14f, 0f, -1.5f), 57)],
             },
             new(MissionTypes.GetVehicle, getaway),
             new(MissionTypes.ReachAtPoint, junction),
-            // Their second checkpoint holds the next junction east.
+            // Their second checkpoint holds a junction two blocks further east.
             new(MissionTypes.EleminateEnemy, second)
             {
-                Kills = 4,
+                Kills = 6,
                 Soldiers =
                 [
                     Soldier(second + new Vector3(6f, 0f, -3f), 270f, 38), Soldier(second + new Vector3(8f, 0f, 3f), 250f, 39, EnemyGroup.Ranger),
-                    Soldier(second + new Vector3(2f, 0f, -8f), 300f, 40),
+                    Soldier(second + new Vector3(2f, 0f, -8f), 300f, 40), Soldier(second + new Vector3(-2f, 0f, 8f), 240f, 53, EnemyGroup.Ranger),
                 ],
-                Patrols = [Patrol(second + new Vector3(4f, 0f, 6f), second + new Vector3(4f, 0f, -6f), 41)],
+                Patrols = [Patrol(second + new Vector3(4f, 0f, 6f), second + new Vector3(4f, 0f, -6f), 41), Patrol(second + new Vector3(-4f, 0f, -5f), second + new Vector3(-4f, 0f, 5f), 54)],
             },
-            new(MissionTypes.CommandoFight, roadblock) { Kills = 3, Commandos = 3, DropZone = roadblock + new Vector3(0f, 0f, 14f), DropViewOffset = new Vector3(-3f, 12f, -28f) },
-            new(MissionTypes.ReachAtPoint, end.Position),
+            new(MissionTypes.CommandoFight, roadblock) { Kills = 5, Commandos = 5, DropZone = roadblock + new Vector3(0f, 0f, 14f), DropViewOffset = new Vector3(-3f, 12f, -28f) },
+            // Clear to the harbour front, well west of where they last saw the car.
+            new(MissionTypes.ReachAtPoint, At(end, -70f)),
         ]) with
         {
             Doors = [new DoorPlan("CompoundGate", block + new Vector3(0f, 0f, 4f), 0f, 4f)],
