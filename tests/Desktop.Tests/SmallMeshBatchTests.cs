@@ -190,4 +190,28 @@ public sealed class SmallMeshBatchTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(3, batches.Of(lamps)!.Parts);
     }
+    [Fact]
+    public void More_parts_coming_into_view_than_a_batch_has_held_cost_no_allocation()
+    {
+        var heads = new DrawItem[40];
+        for (int i = 0; i < heads.Length; i++) heads[i] = Item(Part("Head" + i, new Vector3(i, 0, 0)), i);
+        var list = new DrawItem[heads.Length];
+        void Frames(int shown)
+        {
+            for (int f = 0; f < 3; f++)
+            {
+                int count = shown;
+                heads.AsSpan(0, count).CopyTo(list);
+                batches.Gather(list, ref count);
+                batches.EndFrame();
+            }
+        }
+
+        // The batch is made for a few parts; a street's worth then comes into view.
+        Frames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(heads.Length);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(heads.Length, batches.Of(lamps)!.Parts);
+    }
 }

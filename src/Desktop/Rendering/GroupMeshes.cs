@@ -19,7 +19,8 @@ internal sealed unsafe class GroupMeshes : IDisposable
     private const int ForgetAfterFrames = 120;
 
     private readonly Dictionary<(int Group, bool Far), GroupMesh> meshes = [];
-    private readonly List<(int, bool)> stale = [];
+    // Sized up front: the first groups forgotten in play must not grow it.
+    private readonly List<(int, bool)> stale = new(64);
     // Merged meshes of groups gone from view, kept for the next group seen: people come and go
     // all the time, and each new one would otherwise allocate its merging buffers afresh.
     private readonly Stack<GroupMesh> spare = new();

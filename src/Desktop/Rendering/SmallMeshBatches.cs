@@ -113,8 +113,11 @@ internal sealed unsafe class SmallMeshBatches(bool onGpu = true) : IDisposable
     /// <summary>One material's merged parts, in world space.</summary>
     internal sealed class Batch(PlatformMaterial material, bool onGpu) : IDisposable
     {
-        private readonly List<(MeshRenderer Renderer, PlatformMesh Mesh)> offered = [];
-        private readonly List<(MeshRenderer Renderer, int MeshId, int Placement)> built = [];
+        private const int PartsRoom = 64;
+
+        // Room for a street's worth of parts from the first, so the lists do not grow in play.
+        private readonly List<(MeshRenderer Renderer, PlatformMesh Mesh)> offered = new(PartsRoom);
+        private readonly List<(MeshRenderer Renderer, int MeshId, int Placement)> built = new(PartsRoom);
         private RlMesh gpu;
         private int vertexCapacity, indexCapacity;
         private bool uploaded;
