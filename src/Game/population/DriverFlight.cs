@@ -35,6 +35,7 @@ public sealed class DriverFlight : Behaviour
     private long heldFrame;
     private Vector3 clear, along, goal;
     private float ranFor;
+    private bool kerbFirst;
 
     /// <summary>Running from the car (past its end or along the pavement).</summary>
     public bool IsRunning => stage is Stage.Clearing or Stage.Running;
@@ -108,16 +109,25 @@ public sealed class DriverFlight : Behaviour
         Go(step / left, dt);
     }
 
+    // Off the road at the nearest kerb first, then on along the pavement.
     private void StartRunning()
     {
-        if (agent == null || !PavementAhead(out goal))
+        if (agent == null)
+        {
+            Stand();
+            return;
+        }
+        Vector3 from = Transform.Position;
+        kerbFirst = Navigation.SamplePosition(from + along * 3f, out NavHit kerb, 10f, WanderPoints.SidewalkMask);
+        if (kerbFirst) from = kerb.Position;
+        if (!PavementAhead(from, out goal))
         {
             Stand();
             return;
         }
         agent.Enabled = true;
         agent.Speed = RunSpeed;
-        if (!agent.SetDestination(goal)) Stand();
+        if (!agent.SetDestination(kerbFirst ? kerb.Position : goal)) Stand();
         else stage = Stage.Running;
     }
 
@@ -130,7 +140,13 @@ public sealed class DriverFlight : Behaviour
             return;
         }
         if (agent.PathPending) return;
-        if (ranFor > MostSeconds || agent.RemainingDistance <= agent.StoppingDistance + 0.3f || !agent.HasPath)
+        bool there = agent.RemainingDistance <= agent.StoppingDistance + 0.3f;
+        if (there && kerbFirst)
+        {
+            kerbFirst = false;
+            if (agent.SetDestination(goal)) return;
+        }
+        if (ranFor > MostSeconds || there || !agent.HasPath)
         {
             Stand();
             return;
@@ -142,9 +158,8 @@ public sealed class DriverFlight : Behaviour
     }
 
     // The pavement a good way on along the road, or a little to either side of it.
-    private bool PavementAhead(out Vector3 point)
+    private bool PavementAhead(Vector3 from, out Vector3 point)
     {
-        Vector3 from = Transform.Position;
         for (int i = 0; i < 3; i++)
         {
             float turn = i switch { 0 => 0f, 1 => 35f, _ => -35f };

@@ -11,7 +11,8 @@ namespace ConcreteCrown.Game.Content.Levels;
 /// "PoliceChase" is the gameplay scene a moment after the player has shot four passers-by, the
 /// police called in by it; "KerbLook" holds still the moment a pedestrian at the kerb has stepped
 /// back for a car going by; "BloodLook" stops the clock a moment after the player's shot has
-/// hurt a passer-by, the burst of blood in the air.
+/// hurt a passer-by, the burst of blood in the air; "DriverLook" stops it as the driver the
+/// player has thrown out of a street car runs off.
 /// </summary>
 public static class TrafficLookLevel
 {
@@ -21,6 +22,7 @@ public static class TrafficLookLevel
     public const string FiringName = "OfficersFiring";
     public const string JamName = "JamLook";
     public const string BloodName = "BloodLook";
+    public const string DriverName = "DriverLook";
 
     public static void Register(SceneManager scenes)
     {
@@ -30,6 +32,13 @@ public static class TrafficLookLevel
         if (!scenes.Exists(FiringName)) scenes.Register(FiringName, 123, scene => Build(scene, police: true, firing: true));
         if (!scenes.Exists(JamName)) scenes.Register(JamName, 124, BuildJam);
         if (!scenes.Exists(BloodName)) scenes.Register(BloodName, 140, BuildBlood);
+        if (!scenes.Exists(DriverName)) scenes.Register(DriverName, 141, BuildDriver);
+    }
+
+    private static void BuildDriver(Scene scene)
+    {
+        GameplayScene.Build(scene);
+        new GameObject("DriverLook").AddComponent<DriverDirector>();
     }
 
     private static void BuildBlood(Scene scene)
@@ -255,6 +264,68 @@ public static class TrafficLookLevel
             }
             if (Time.Elapsed >= hitAt + HoldAfter) Time.TimeScale = 0f;
         }
+    }
+
+    /// <summary>
+    /// The player waits beside the door of the nearest street car that has stopped for them, takes
+    /// it, and the clock stops as its driver runs off.
+    /// </summary>
+    private sealed class DriverDirector : Behaviour
+    {
+        private const float HoldAt = 6f;
+
+        private Transform? player;
+        private DriveVehicle? drive;
+        private AIVehicle? car;
+        private DriverFlight? driver;
+
+        protected override void Start()
+        {
+            if (GameManager.Instance is { } manager) manager.NewMissionCallTime = 100000f;
+            player = RZ_GameController.Instance?.player?.Transform;
+            drive = player?.GameObject.GetComponent<DriveVehicle>();
+        }
+
+        protected override void Update()
+        {
+            if (player is null || drive == null || Time.TimeScale == 0f) return;
+            if (driver != null && car != null)
+            {
+                if (Flat(driver.Transform.Position - car.Transform.Position) > HoldAt) Hold();
+                return;
+            }
+            if (car == null)
+            {
+                AIVehicle? nearest = null;
+                float best = 40f;
+                foreach (AIVehicle v in GameObject.FindObjectsOfType<AIVehicle>())
+                {
+                    float d = Vector3.Distance(v.Transform.Position, player.Position);
+                    if (v.vehicleStatus == VehicleStatus.AI && v.GameObject.Name == CreateAI.TrafficCarName && d < best) (best, nearest) = (d, v);
+                }
+                car = nearest;
+                return;
+            }
+            CarComponents? bundle = car.GetComponent<CarComponents>();
+            if (bundle?.handleTrigger is not { } handle || bundle.driver is not { } seated) return;
+            Rigidbody? body = car.GetComponent<Rigidbody>();
+            if (body != null && body.Velocity.Length() > 0.3f)
+            {
+                // Beside its door, so that it stops there.
+                Vector3 local = car.Transform.InverseTransformPoint(handle.Position);
+                Vector3 at = car.Transform.TransformPoint(new Vector3(local.X + MathF.Sign(local.X) * 0.3f, 0f, local.Z)) with { Y = handle.Position.Y };
+                player.Position = at;
+                player.GameObject.GetComponent<Rigidbody>()?.MovePosition(at);
+                return;
+            }
+            driver = seated.GameObject.GetComponent<DriverFlight>();
+            drive.ChooseVehicle(car.GameObject);
+        }
+
+        // As the player sees it from the seat.
+        private static void Hold() => Time.TimeScale = 0f;
+
+        private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
     }
 
     private sealed class KerbDirector : Behaviour
