@@ -147,7 +147,8 @@ internal sealed unsafe class GroupMeshes : IDisposable
         private const float StaleMargin = 0.75f;
 
         private bool far;
-        private readonly List<MeshRenderer> parts = [];
+        // Sized as the arrays beside it: a spare first used in play must not grow it part by part.
+        private readonly List<MeshRenderer> parts = new(32);
         private Matrix4x4[] placed = new Matrix4x4[32];
         private int[] meshIds = new int[32];
         private RlMesh gpu;
@@ -231,8 +232,10 @@ internal sealed unsafe class GroupMeshes : IDisposable
             membership = group.MembershipVersion;
             parts.Clear();
             int vertices = 0, triangles = 0;
-            foreach (MeshRenderer r in group.Members)
+            IReadOnlyList<MeshRenderer> members = group.Members;
+            for (int i = 0; i < members.Count; i++)
             {
+                MeshRenderer r = members[i];
                 if (!Takes(r)) continue;
                 PlatformMesh m = r.MeshFor(far)!;
                 if (vertices + m.VertexCount > PlatformMesh.MaxVertices) break;
