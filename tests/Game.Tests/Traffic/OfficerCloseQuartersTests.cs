@@ -46,7 +46,14 @@ public sealed class OfficerCloseQuartersTests
             // The officer stands where it was put, so the player's blow has a still target.
             officer.Agent!.Warp(player.Transform.Position + player.Transform.Forward * 0.9f);
             Punch(world, by);
-            host.Step(30);
+            int landedAt = -1;
+            for (int f = 0; f < 30; f++)
+            {
+                host.Step();
+                if (landedAt < 0 && punches.Count == i) landedAt = f;
+                // The first blow, before the officer can answer: the blood where the fist struck is theirs.
+                if (i == 1 && landedAt == f) Assert.True(BloodAt(punches[^1].Point) >= 5, "a punch that lands draws blood");
+            }
             Assert.Equal(i, punches.Count);
             HitInfo blow = punches[^1];
             Assert.True(blow.IsPlayer);
@@ -94,6 +101,16 @@ public sealed class OfficerCloseQuartersTests
     private static float MeleeDamage(GameObject player) => player.GetComponent<MeleeAttack>()!.Damage;
 
     // An officer on its feet just in front of the player, who faces it.
+    private static int BloodAt(Vector3 point)
+    {
+        int n = 0;
+        foreach (Particle p in ParticleWorld.Current.Particles)
+        {
+            if (p.StartColor.R > 0.4f && p.StartColor.G < 0.1f && Vector3.Distance(p.Position, point) < 0.6f) n++;
+        }
+        return n;
+    }
+
     private static PoliceMan_Enemy Facing(TrafficWorld world, float distance)
     {
         GameObject player = world.World.Player;

@@ -50,7 +50,12 @@ public sealed class HitPoint : Behaviour, IDamageable
     }
 
     /// <summary>A player's bullet, punch, missile or blast on this part.</summary>
-    public void ApplyHit(in HitInfo hit) => ApplyDamage(hit.Damage, hit.IsExplosion || hit.Kind == HitKind.Explosion);
+    public void ApplyHit(in HitInfo hit)
+    {
+        // A round bleeds where it struck by itself; a fist needs its own.
+        if (hit.Kind == HitKind.Melee && Parent is { Dead: false }) Effects.Play(EffectNames.BloodBurst, hit.Point, -hit.Direction, 0.6f);
+        ApplyDamage(hit.Damage, hit.IsExplosion || hit.Kind == HitKind.Explosion);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -75,11 +75,12 @@ public static class MissionCatalogue
             new(MissionTypes.PickYourWeapon, store.Position) { StoreYaw = store.Yaw },
             new(MissionTypes.EleminateEnemy, site + new Vector3(0f, 0f, 10f))
             {
-                Kills = 7,
+                Kills = 8,
                 Soldiers =
                 [
                     Soldier(site + new Vector3(-4f, 0f, -2f), 0f, 1), Soldier(site + new Vector3(4f, 0f, -3f), 20f, 2), Soldier(site + new Vector3(0f, 0f, -6f), 340f, 3),
                     Soldier(site + new Vector3(-2f, 0f, -12f), 10f, 34, EnemyGroup.Ranger), Soldier(site + new Vector3(-7f, 0f, -9f), 30f, 48, EnemyGroup.Ranger),
+                    Soldier(site + new Vector3(5f, 0f, -10f), 350f, 58),
                 ],
                 Patrols = [Patrol(site + new Vector3(6f, 0f, 2f), site + new Vector3(6f, 0f, -8f), 18), Patrol(site + new Vector3(-8f, 0f, 4f), site + new Vector3(-8f, 0f, -6f), 49)],
             },
@@ -87,18 +88,18 @@ public static class MissionCatalogue
             // Down from the roof: a second crew has come for the yard's car.
             new(MissionTypes.EleminateEnemy, carGuard)
             {
-                Kills = 6,
+                Kills = 8,
                 Soldiers =
                 [
                     Soldier(At(car, -3f, -8f), 0f, 19), Soldier(At(car, -9f, -6f), 20f, 20, EnemyGroup.Ranger), Soldier(At(car, -6f, -12f), 350f, 35),
-                    Soldier(At(car, -11f, -10f), 30f, 50),
+                    Soldier(At(car, -11f, -10f), 30f, 50), Soldier(At(car, -7f, -14f), 10f, 59, EnemyGroup.Ranger), Soldier(At(car, -13f, -6f), 40f, 60),
                 ],
                 Patrols = [Patrol(At(car, -2f, -11f), At(car, -10f, -11f), 21), Patrol(At(car, -12f, -3f), At(car, -4f, -3f), 51)],
             },
             new(MissionTypes.GetVehicle, At(car, 3f)),
-            new(MissionTypes.CommandoFight, southGate) { Kills = 5, Commandos = 5, DropZone = At(exit, 6f, 10f) },
+            new(MissionTypes.CommandoFight, southGate) { Kills = 6, Commandos = 6, DropZone = At(exit, 6f, 10f) },
             // Out past the gate to the open ground beyond the ring road, and east along it well clear of the zone.
-            new(MissionTypes.ReachAtPoint, new Vector3(CityLayout.RoadLine(5), southGate.Y, Outskirts)),
+            new(MissionTypes.ReachAtPoint, new Vector3(CityLayout.RoadLine(6), southGate.Y, Outskirts)),
         ]) with
         {
             Gifts = [city.Spot("Gift_8").Position, roof.OnRoof(-3f, 4f), At(exit, -6f, 6f), At(westGate, 4f, 8f)],
