@@ -29,8 +29,9 @@ public sealed class Bumper : Behaviour
 
     private readonly AICharacterControl?[] struck = new AICharacterControl?[4];
     private readonly float[] struckAt = new float[4];
-    private readonly List<Collider> own = [];
-    private readonly List<Collider> theirs = [];
+    // Room for a vehicle's and a person's colliders from the first, so a first blow grows no list.
+    private readonly List<Collider> own = new(8);
+    private readonly List<Collider> theirs = new(8);
     private int next;
 
     public static Bumper Attach(GameObject vehicle, Vector3 size, Vector3 centre)

@@ -41,7 +41,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IPlacementWatcher
     private readonly List<Rigidbody> rebuildBodies = [];
     private readonly List<Collider> triggers = [];
     private readonly uint[] layerCollisions = new uint[32];
-    private readonly HashSet<long> ignoredPairs = [];
+    // Sized for a street's worth of vehicles passing through people for a blow, so the first blows grow nothing.
+    private readonly HashSet<long> ignoredPairs = new(256);
 
     // Placements of colliders and bodies (or above them) changed since the last sync: all that sync looks at.
     private readonly List<Transform> movedPlacements = [];
