@@ -165,12 +165,8 @@ internal sealed unsafe class GpuResources : IDisposable
     public static RlMesh Upload(PlatformMesh mesh)
     {
         int n = mesh.VertexCount;
-        var rm = new RlMesh { VertexCount = n, TriangleCount = mesh.TriangleCount };
-        rm.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        rm.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        rm.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        rm.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
+        RlMesh rm = MeshBuffers.Make(n, mesh.Indices.Length);
+        rm.TriangleCount = mesh.TriangleCount;
         ReadOnlySpan<System.Numerics.Vector3> pos = mesh.Positions, nor = mesh.Normals;
         ReadOnlySpan<System.Numerics.Vector2> uv = mesh.Uvs;
         ReadOnlySpan<ConcreteCrown.Platform.Maths.Color> col = mesh.Colors;

@@ -254,12 +254,7 @@ internal sealed unsafe class GroupMeshes : IDisposable
             VertexCount = vertices;
             TriangleCount = triangles;
             if (vertices == 0) return;
-            gpu = new RlMesh { VertexCount = vertices, TriangleCount = triangles };
-            gpu.Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 12));
-            gpu.Normals = (float*)Raylib.MemAlloc((uint)(vertices * 12));
-            gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 8));
-            gpu.Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4));
-            gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles * 3 * 2));
+            gpu = MeshBuffers.Make(vertices, triangles * 3);
             int v = 0, k = 0;
             foreach (MeshRenderer r in parts)
             {
@@ -326,16 +321,7 @@ internal sealed unsafe class GroupMeshes : IDisposable
 
         private void ReleaseGpu()
         {
-            if (uploaded) Raylib.UnloadMesh(gpu);
-            else if (gpu.Vertices != null)
-            {
-                Raylib.MemFree(gpu.Vertices);
-                Raylib.MemFree(gpu.Normals);
-                Raylib.MemFree(gpu.TexCoords);
-                Raylib.MemFree(gpu.Colors);
-                Raylib.MemFree(gpu.Indices);
-            }
-            gpu = default;
+            MeshBuffers.Free(ref gpu, uploaded);
             uploaded = false;
         }
 

@@ -311,26 +311,12 @@ internal sealed unsafe class SmallMeshBatches(bool onGpu = true) : IDisposable
             Release();
             vertexCapacity = vertices;
             indexCapacity = indices;
-            gpu = new RlMesh { VertexCount = vertices, TriangleCount = indices / 3 };
-            gpu.Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 12));
-            gpu.Normals = (float*)Raylib.MemAlloc((uint)(vertices * 12));
-            gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 8));
-            gpu.Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4));
-            gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(indices * 2));
+            gpu = MeshBuffers.Make(vertices, indices);
         }
 
         private void Release()
         {
-            if (uploaded) Raylib.UnloadMesh(gpu);
-            else if (gpu.Vertices != null)
-            {
-                Raylib.MemFree(gpu.Vertices);
-                Raylib.MemFree(gpu.Normals);
-                Raylib.MemFree(gpu.TexCoords);
-                Raylib.MemFree(gpu.Colors);
-                Raylib.MemFree(gpu.Indices);
-            }
-            gpu = default;
+            MeshBuffers.Free(ref gpu, uploaded);
             uploaded = false;
             vertexCapacity = indexCapacity = 0;
         }
