@@ -285,22 +285,8 @@ internal sealed unsafe class GroupMeshes : IDisposable
                 Matrix4x4 m = r.Transform.LocalToWorld * toGroup;
                 placed[p] = m;
                 PlatformMesh mesh = r.MeshFor(far)!;
-                ReadOnlySpan<Vector3> pos = mesh.Positions, nor = mesh.Normals;
-                bool mirrored = m.GetDeterminant() < 0f;
-                for (int i = 0; i < pos.Length; i++, v++)
-                {
-                    Vector3 q = Vector3.Transform(pos[i], m);
-                    Vector3 n = Vector3.Normalize(Vector3.TransformNormal(nor[i], m));
-                    if (mirrored) n = -n;
-                    gpu.Vertices[v * 3] = q.X;
-                    gpu.Vertices[v * 3 + 1] = q.Y;
-                    gpu.Vertices[v * 3 + 2] = q.Z;
-                    gpu.Normals[v * 3] = n.X;
-                    gpu.Normals[v * 3 + 1] = n.Y;
-                    gpu.Normals[v * 3 + 2] = n.Z;
-                    min = Vector3.Min(min, q);
-                    max = Vector3.Max(max, q);
-                }
+                MeshBuffers.WritePlaced(gpu, v, mesh.Positions, mesh.Normals, m, ref min, ref max);
+                v += mesh.VertexCount;
             }
             LocalBounds = new MeshBounds(min, max);
             if (!uploaded)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -16,6 +17,30 @@ internal static unsafe class MeshBuffers
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices * sizeof(ushort)));
         return mesh;
+    }
+
+    /// <summary>
+    /// Writes a part's positions and normals placed by <paramref name="placing"/> from vertex
+    /// <paramref name="first"/> on, widening <paramref name="min"/> and <paramref name="max"/> to the placed box.
+    /// </summary>
+    public static void WritePlaced(RlMesh mesh, int first, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, Matrix4x4 placing, ref Vector3 min, ref Vector3 max)
+    {
+        // A mirroring placement turns the faces inside out; their normals must follow.
+        bool mirrored = placing.GetDeterminant() < 0f;
+        for (int i = 0, v = first; i < positions.Length; i++, v++)
+        {
+            Vector3 q = Vector3.Transform(positions[i], placing);
+            Vector3 n = Vector3.Normalize(Vector3.TransformNormal(normals[i], placing));
+            if (mirrored) n = -n;
+            mesh.Vertices[v * 3] = q.X;
+            mesh.Vertices[v * 3 + 1] = q.Y;
+            mesh.Vertices[v * 3 + 2] = q.Z;
+            mesh.Normals[v * 3] = n.X;
+            mesh.Normals[v * 3 + 1] = n.Y;
+            mesh.Normals[v * 3 + 2] = n.Z;
+            min = Vector3.Min(min, q);
+            max = Vector3.Max(max, q);
+        }
     }
 
     /// <summary>Gives a mesh's memory back: through the driver once uploaded, the buffers alone before; the mesh is empty after.</summary>

@@ -259,25 +259,15 @@ internal sealed unsafe class SmallMeshBatches(bool onGpu = true) : IDisposable
             if (vertices > vertexCapacity || indices > indexCapacity) Grow(Math.Min(PlatformMesh.MaxVertices, vertices * 2), indices * 2);
             built.Clear();
             int v = 0, k = 0;
+            Vector3 unusedMin = default, unusedMax = default;
             foreach ((MeshRenderer r, PlatformMesh m) in offered)
             {
-                Matrix4x4 world = r.Transform.LocalToWorld;
-                bool mirrored = world.GetDeterminant() < 0f;
-                ReadOnlySpan<Vector3> pos = m.Positions, nor = m.Normals;
                 ReadOnlySpan<Vector2> uv = m.Uvs;
                 ReadOnlySpan<ConcreteCrown.Platform.Maths.Color> col = m.Colors;
                 foreach (int index in m.Indices) gpu.Indices[k++] = (ushort)(index + v);
-                for (int i = 0; i < pos.Length; i++, v++)
+                MeshBuffers.WritePlaced(gpu, v, m.Positions, m.Normals, r.Transform.LocalToWorld, ref unusedMin, ref unusedMax);
+                for (int i = 0; i < m.VertexCount; i++, v++)
                 {
-                    Vector3 q = Vector3.Transform(pos[i], world);
-                    Vector3 n = Vector3.Normalize(Vector3.TransformNormal(nor[i], world));
-                    if (mirrored) n = -n;
-                    gpu.Vertices[v * 3] = q.X;
-                    gpu.Vertices[v * 3 + 1] = q.Y;
-                    gpu.Vertices[v * 3 + 2] = q.Z;
-                    gpu.Normals[v * 3] = n.X;
-                    gpu.Normals[v * 3 + 1] = n.Y;
-                    gpu.Normals[v * 3 + 2] = n.Z;
                     gpu.TexCoords[v * 2] = uv[i].X;
                     gpu.TexCoords[v * 2 + 1] = uv[i].Y;
                     gpu.Colors[v * 4] = col[i].RByte;
