@@ -6,7 +6,10 @@ namespace ConcreteCrown.Platform.Core;
 internal static class MessageDispatcher
 {
     private static readonly Dictionary<(Type Target, string Name, Type? Arg), MethodInfo?> Cache = [];
-    private static readonly object?[] OneArgument = new object?[1];
+
+    // One per thread: engines on other threads send messages at the same moment.
+    [ThreadStatic]
+    private static object?[]? oneArgument;
 
     public static void Send(GameObject target, string message, object? argument)
     {
@@ -28,8 +31,9 @@ internal static class MessageDispatcher
                 else
                 {
                     bool widen = parameters[0].ParameterType == typeof(float) && argument is int or double;
-                    OneArgument[0] = widen ? Convert.ToSingle(argument, System.Globalization.CultureInfo.InvariantCulture) : argument;
-                    method.Invoke(behaviour, OneArgument);
+                    object?[] args = oneArgument ??= new object?[1];
+                    args[0] = widen ? Convert.ToSingle(argument, System.Globalization.CultureInfo.InvariantCulture) : argument;
+                    method.Invoke(behaviour, args);
                 }
             }
             catch (TargetInvocationException ex)
@@ -38,7 +42,7 @@ internal static class MessageDispatcher
             }
             finally
             {
-                OneArgument[0] = null;
+                if (oneArgument is not null) oneArgument[0] = null;
             }
         }
     }

@@ -49,6 +49,45 @@ public sealed class MessageTests
         Assert.Equal(["Root.Ping", "Leaf.Ping"], journal);
     }
 
+    [Fact]
+    public void Messages_sent_on_two_threads_at_once_each_carry_their_own_argument()
+    {
+        GameObject? a = null, b = null;
+        using HeadlessHost host = Fixture.Host(_ =>
+        {
+            a = new GameObject("A");
+            a.AddComponent<Tally>().Expected = 1f;
+            b = new GameObject("B");
+            b.AddComponent<Tally>().Expected = 2f;
+        });
+
+        void Send(GameObject target, float value)
+        {
+            for (int i = 0; i < 20000; i++) target.SendMessage("damageHit", value);
+        }
+        Parallel.Invoke(() => Send(a!, 1f), () => Send(b!, 2f));
+
+        foreach (GameObject target in (GameObject[])[a!, b!])
+        {
+            Tally tally = target.GetComponent<Tally>()!;
+            Assert.Equal(20000, tally.Received);
+            Assert.Equal(0, tally.Wrong);
+        }
+    }
+
+    private sealed class Tally : Behaviour
+    {
+        public float Expected;
+        public int Received;
+        public int Wrong;
+
+        public void damageHit(float amount)
+        {
+            Received++;
+            if (amount != Expected) Wrong++;
+        }
+    }
+
     private sealed class Deaf : Behaviour
     {
         public void damageHit(string text) => throw new InvalidOperationException($"must not be called with {text}");
